@@ -1,0 +1,20 @@
+namespace Dustline.Bench;
+
+/// <summary>Benchmarks: `dotnet run -c Release --project bench -- NAME` prints `key: value` lines.</summary>
+public static class Program
+{
+    static readonly Dictionary<string, Func<string[], int>> Benchmarks = new()
+    {
+        ["runtime"] = RuntimeBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine("usage: bench NAME   (" + string.Join(", ", Benchmarks.Keys) + ")");
+            return 2;
+        }
+        return run(args[1..]);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Dustline.Game.Ads;
+using Dustline.Game.Shell;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Content;
+
+/// <summary>Builders of the splash, the opening cut scene and the screens still under construction.</summary>
+public static class ShellScenes
+{
+    public static void BuildSplash(Scene scene)
+    {
+        // The run-long services live here and carry themselves across every load.
+        var ads = scene.CreateObject("AdmobAdsManager");
+        ads.AddComponent<AdmobAdsManager>();
+        foreach (var hook in scene.World.Get<FirstSceneHooks>()?.Hooks ?? new()) hook(scene);
+
+        scene.Look.Sky = SkyMaterial.Dusk;
+        scene.Look.FogColour = Colour.FromHex(0x8E6A5C);
+        Ground(scene, Theme.Sand);
+        var stand = scene.CreateObject("Showroom");
+        stand.Transform.Position = new Vector3(0, 0, 0);
+        stand.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 24);
+        Models.Bike(stand, "Bike", Colour.FromHex(0xE0521B), Colour.FromHex(0xF2A516));
+        Models.Part(stand, "Plinth", Mesh.Cylinder, new(0, -0.05f, 0), new(3.4f, 0.1f, 3.4f), Colour.FromHex(0x2C3850));
+        Models.Camera(scene, new Vector3(0.5f, 2.0f, -5.2f), new Vector3(0, 1.0f, 0));
+
+        var canvas = UiKit.Canvas(scene);
+        UiKit.Text(canvas, "Title", "DUSTLINE", Anchor.Top, 0, 60, 1000, 140, 120, Theme.Accent);
+        UiKit.Text(canvas, "Tagline", "Stunts  -  Races  -  Free ride  -  Highway", Anchor.Top, 0, 190, 1000, 44, 30, Theme.Text);
+        var status = UiKit.Text(canvas, "LoadingText", "", Anchor.Bottom, 0, 60, 900, 50, 34, Theme.Text);
+        scene.CreateObject("Splash").AddComponent<Splash>(s => s.LoadingText = status);
+    }
+
+    public static void BuildCutScene(Scene scene)
+    {
+        scene.Look.Sky = SkyMaterial.Day;
+        Ground(scene, Theme.Sand);
+        var road = Models.Part(scene.CreateObject("Track"), "Road", Mesh.Box, new(20, 0.01f, 0), new(120, 0.02f, 6), Theme.Road);
+        for (int i = 0; i < 12; i++)
+            Models.Part(road.Transform.Parent!.Object, "Cone" + i, Mesh.Cylinder, new(-20 + i * 8, 0.4f, 3.6f), new(0.4f, 0.8f, 0.4f), Colour.FromHex(0xFF6A00));
+        Models.Part(scene.CreateObject("Ramp"), "RampBody", Mesh.Box, new(18, 0.6f, 0), new(6, 0.3f, 5), Colour.FromHex(0x8A6A43), new(0, 0, 12));
+
+        var rider = scene.CreateObject("RiderRig");
+        Models.Bike(rider, "Bike", Colour.FromHex(0x1F7AE0), Colour.FromHex(0xF2A516));
+        var cam = Models.Camera(scene, new Vector3(-14, 3, -9), new Vector3(-10, 1, 0));
+
+        var canvas = UiKit.Canvas(scene);
+        UiKit.Text(canvas, "Caption", "Somewhere past the last paved road...", Anchor.Bottom, 0, 120, 1100, 50, 36, Theme.Text);
+        var loading = UiKit.LoadingPanel(canvas, "Loading", "Heading to the menu");
+        var end = scene.CreateObject("End", active: false);
+        end.AddComponent<End>(e => e.Loading = loading);
+        var skipHost = scene.CreateObject("Skip");
+        var skip = skipHost.AddComponent<Skip>(s => s.Loading = loading);
+        UiKit.Button(canvas, "SkipButton", "Skip", Anchor.TopRight, 30, 30, 170, 64, skip.SkipScene, ButtonStyle.Ghost, icon: "play", shortcut: Platform.Input.Key.Escape);
+        // The loading panel sits above the skip button.
+        loading.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
+        scene.CreateObject("Director").AddComponent<CutSceneDirector>(d => { d.Rider = rider; d.Camera = cam; d.EndObject = end; });
+    }
+
+    /// <summary>A screen whose content comes later: its name and a way back to the menu.</summary>
+    public static Action<Scene> UnderConstruction(string name) => scene =>
+    {
+        scene.Look.Sky = SkyMaterial.Day;
+        Ground(scene, Theme.Sand);
+        var stand = scene.CreateObject("Showroom");
+        stand.AddComponent<Models.Spinner>();
+        Models.Bike(stand, "Bike", Colour.FromHex(0x6A6F7A), Colour.FromHex(0xF2A516));
+        Models.Camera(scene, new Vector3(0.5f, 2.2f, -6f), new Vector3(0, 1, 0));
+        var canvas = UiKit.Canvas(scene);
+        var card = UiKit.Panel(canvas, "Card", Anchor.Center, 0, 150, 700, 250, Theme.Panel);
+        UiKit.Text(card, "SceneName", name, Anchor.Top, 0, 24, 640, 70, 56, Theme.Accent);
+        UiKit.Text(card, "Note", "This place is still being built.", Anchor.Top, 0, 96, 640, 40, 28, Theme.TextDim);
+        UiKit.Button(card, "MenuButton", "Back to Menu", Anchor.Bottom, 0, 24, 320, 70, () => scene.World.LoadScene(SceneNames.Menu),
+            icon: "back", shortcut: Platform.Input.Key.Escape);
+    };
+
+    public static SceneObject Ground(Scene scene, Colour colour)
+    {
+        var g = scene.CreateObject("Ground");
+        g.Transform.LocalScale = new Vector3(400, 1, 400);
+        g.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Plane; m.Material = new Material(colour) { Name = "Ground" }; });
+        return g;
+    }
+}
+
+/// <summary>Runs the opening ride: the rider crosses the track and jumps; at the end the End object switches on.</summary>
+public sealed class CutSceneDirector : Component
+{
+    public SceneObject? Rider;
+    public SceneObject? Camera;
+    public SceneObject? EndObject;
+    public float Duration = 9f;
+    double _start;
+
+    protected override void OnFirstFrame() => _start = Time.Time;
+
+    protected override void OnFrame()
+    {
+        float t = (float)(Time.Time - _start);
+        if (Rider != null)
+        {
+            float x = -12 + t * 6f;
+            // A hop over the ramp between x = 15 and x = 27.
+            float y = x is > 18 and < 30 ? MathF.Sin((x - 18) / 12f * MathF.PI) * 3.2f : 0f;
+            Rider.Transform.Position = new Vector3(x, y, 0);
+            Rider.Transform.LocalEulerAngles = new Vector3(0, 0, x is > 18 and < 30 ? 12f - (x - 18) * 2f : 0f);
+            if (Camera != null)
+            {
+                var target = new Vector3(x + 2, 1 + y * 0.5f, 0);
+                Camera.Transform.Position = new Vector3(x - 7, 3.2f, -9);
+                Camera.Transform.Rotation = Models.LookRotation(target - Camera.Transform.Position);
+            }
+        }
+        if (t >= Duration && EndObject != null && !EndObject.ActiveSelf) EndObject.SetActive(true);
+    }
+}
+
+/// <summary>Extra set-up of the first scene that other subsystems add (remote configuration, ...).</summary>
+public sealed class FirstSceneHooks
+{
+    public List<Action<Scene>> Hooks { get; } = new();
+}

@@ -1,0 +1,49 @@
+using Dustline.Game.Ads;
+using Dustline.Game.Content;
+using Dustline.Game.Shell;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Services;
+using Dustline.Platform.Store;
+
+namespace Dustline.Game;
+
+/// <summary>Where this run keeps its files (the store, analytics).</summary>
+public sealed record DataFolder(string Path);
+
+public sealed class GameOptions
+{
+    public ISettingsStore? Store { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Offline { get; init; }
+    public BuildSettings? Settings { get; init; }
+    public GameLog? Log { get; init; }
+    public DeviceServices? Device { get; init; }
+}
+
+/// <summary>Puts the game together: the world, its services and the scene list.</summary>
+public static class DustlineGame
+{
+    public static World CreateWorld(GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        // The single instances belong to a run, and a new world is a new run.
+        AdmobAdsManager.ResetForNewRun();
+
+        var device = options.Device ?? new DeviceServices();
+        if (options.Offline) device.Reachability = 0;
+        var world = new World(new WorldOptions { Store = options.Store, Seed = options.Seed, Log = options.Log, Device = device });
+        var settings = options.Settings ?? BuildSettings.Load();
+        world.Provide(settings);
+        world.Provide(new FirstSceneHooks());
+
+        foreach (var name in SceneNames.BuildOrder) world.Scenes.Register(name, BuilderFor(name));
+        return world;
+    }
+
+    static Action<Scene> BuilderFor(string name) => name switch
+    {
+        SceneNames.Splash => ShellScenes.BuildSplash,
+        SceneNames.CutScene => ShellScenes.BuildCutScene,
+        _ => ShellScenes.UnderConstruction(name),
+    };
+}

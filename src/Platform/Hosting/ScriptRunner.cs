@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Dustline.Platform.Input;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Platform.Hosting;
+
+public enum ScriptState { Running, Done, Failed }
+
+/// <summary>
+/// Plays a scenario, one step a line, on either host:
+/// wait S | click NAME | hold KEY S | pointer X Y S | set KEY int|float VALUE | expect-scene NAME |
+/// expect-store KEY VALUE | expect-active NAME | expect-text NAME TEXT | screenshot NAME.
+/// Names with spaces go in double quotes (a last argument may also run to the end of the line).
+/// Prints "ok: STEP" or "failed: STEP: WHY" for each step and stops at the first failure.
+/// </summary>
+public sealed class ScriptRunner
+{
+    readonly List<(int Line, string Text, string[] Args)> _steps = new();
+    int _index;
+    // State of the step in progress.
+    bool _begun;
+    double _until;
+    long _framesLeft;
+    int _clickPhase;
+    Key _heldKey;
+    Vector2 _pointer;
+
+    public ScriptRunner(IEnumerable<string> lines)
+    {
+        int n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            _steps.Add((n, line, Tokenise(line)));
+        }
+    }
+
+    public static ScriptRunner FromFile(string path) => new(File.ReadAllLines(path));
+
+    public int StepCount => _steps.Count;
+    public string? FailedStep { get; private set; }
+    public string? FailureReason { get; private set; }
+
+    public static string[] Tokenise(string line)
+    {
+        var list = new List<string>();
+        var sb = new StringBuilder();
+        bool quoted = false, any = false;
+        foreach (char ch in line)
+        {
+            if (ch == '"') { quoted = !quoted; any = true; continue; }
+            if (char.IsWhiteSpace(ch) && !quoted)
+            {
+                if (any) { list.Add(sb.ToString()); sb.Clear(); any = false; }
+                continue;
+            }
+            sb.Append(ch); any = true;
+        }
+        if (any) list.Add(sb.ToString());
+        return list.ToArray();
+    }
+
+    /// <summary>Everything after the verb and <paramref name="skip"/> arguments, as one name.</summary>
+    static string Rest(string[] a, int from) => a.Length <= from ? "" : string.Join(' ', a, from, a.Length - from);
+
+    /// <summary>
+    /// Runs the instant steps and sets up the input of the next frame. <paramref name="screenshot"/>
+    /// saves a picture and returns null, or returns why it could not; null means no window.
+    /// </summary>
+    public ScriptState BeforeFrame(World world, TextWriter output, Func<string, string?>? screenshot)
+    {
+        while (_index < _steps.Count)
+        {
+            var (_, text, a) = _steps[_index];
+            string verb = a[0];
+            string? error;
+            bool finished;
+            try { (finished, error) = Advance(world, verb, a, screenshot); }
+            catch (Exception e) { (finished, error) = (true, e.Message); }
+            if (error != null)
+            {
+                FailedStep = text; FailureReason = error;
+                output.WriteLine("failed: " + text + ": " + error);
+                output.Flush();
+                ReleaseInput(world);
+                return ScriptState.Failed;
+            }
+            if (!finished) return ScriptState.Running;
+            output.WriteLine("ok: " + text);
+            output.Flush();
+            _index++;
+            _begun = false;
+        }
+        ReleaseInput(world);
+        return ScriptState.Done;
+    }
+
+    /// <summary>Called after each frame the step was waiting on.</summary>
+    public void AfterFrame(World world)
+    {
+        if (_framesLeft > 0) _framesLeft--;
+    }
+
+    static void ReleaseInput(World world)
+    {
+        foreach (var k in Enum.GetValues<Key>()) world.Input.SetKey(k, false);
+    }
+
+    (bool Finished, string? Error) Advance(World w, string verb, string[] a, Func<string, string?>? screenshot)
+    {
+        switch (verb)
+        {
+            case "wait":
+            {
+                if (a.Length != 2 || !TryFloat(a[1], out float s) || s < 0) return (true, "usage: wait SECONDS");
+                if (!_begun) { _begun = true; _until = w.Time.Time + s - 1e-9; _framesLeft = (long)(s * 600) + 600; }
+                if (w.Time.Time >= _until) return (true, null);
+                if (_framesLeft == 0) return (true, "game time did not advance (time scale " + w.Time.TimeScale.ToString(CultureInfo.InvariantCulture) + ")");
+                return (false, null);
+            }
+            case "click":
+            {
+                string name = Rest(a, 1);
+                if (name.Length == 0) return (true, "usage: click NAME");
+                if (!_begun)
+                {
+                    var target = FindButton(w, name);
+                    if (target == null) return (true, "no active button named " + name);
+                    var why = w.Ui.WhyNotClickable(target);
+                    if (why != null) return (true, why);
+                    _pointer = w.Ui.RectOf(target.GetComponent<UiRect>()!).Center;
+                    _begun = true; _clickPhase = 0;
+                }
+                // One frame pressed, one frame released: the click lands on the release.
+                if (_clickPhase == 0) { w.Input.SetPointer(_pointer, true); _clickPhase = 1; return (false, null); }
+                if (_clickPhase == 1) { w.Input.SetPointer(_pointer, false); _clickPhase = 2; return (false, null); }
+                return (true, null);
+            }
+            case "hold":
+            {
+                if (a.Length != 3 || !Enum.TryParse<Key>(a[1], true, out var key) || !TryFloat(a[2], out float s))
+                    return (true, "usage: hold KEY SECONDS");
+                if (!_begun) { _begun = true; _heldKey = key; _until = w.Time.Time + s - 1e-9; _framesLeft = (long)(s * 600) + 600; }
+                if (w.Time.Time >= _until || _framesLeft == 0) { w.Input.SetKey(_heldKey, false); return (true, null); }
+                w.Input.SetKey(_heldKey, true);
+                return (false, null);
+            }
+            case "pointer":
+            {
+                if (a.Length != 4 || !TryFloat(a[1], out float x) || !TryFloat(a[2], out float y) || !TryFloat(a[3], out float s))
+                    return (true, "usage: pointer X Y SECONDS");
+                if (!_begun) { _begun = true; _until = w.Time.Time + s - 1e-9; _framesLeft = (long)(s * 600) + 600; _clickPhase = 0; }
+                var p = new Vector2(x, y);
+                if (_clickPhase == 0 && (w.Time.Time < _until && _framesLeft > 0 || !w.Input.PointerHeld))
+                {
+                    w.Input.SetPointer(p, true);
+                    if (w.Time.Time >= _until - 1e-9 && w.Input.PointerHeld && _framesLeft < (long)(s * 600) + 600) _clickPhase = 1;
+                    return (false, null);
+                }
+                if (_clickPhase <= 1) { w.Input.SetPointer(p, false); _clickPhase = 2; return (false, null); }
+                return (true, null);
+            }
+            case "set":
+            {
+                if (a.Length != 4) return (true, "usage: set KEY int|float VALUE");
+                if (a[2] == "int" && int.TryParse(a[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int iv)) w.Store.SetInt(a[1], iv);
+                else if (a[2] == "float" && TryFloat(a[3], out float fv)) w.Store.SetFloat(a[1], fv);
+                else return (true, "usage: set KEY int|float VALUE");
+                return (true, null);
+            }
+            case "expect-scene":
+            {
+                string name = Rest(a, 1);
+                if (w.IsLoadPending) return (false, null); // a load asked for this frame lands before the next
+                return (true, w.ActiveScene.Name == name ? null : "active scene is " + w.ActiveScene.Name);
+            }
+            case "expect-store":
+            {
+                if (a.Length != 3) return (true, "usage: expect-store KEY VALUE");
+                if (a[2].Contains('.') && TryFloat(a[2], out float f))
+                {
+                    float got = w.Store.GetFloat(a[1]);
+                    return (true, MathF.Abs(got - f) < 1e-4f ? null : a[1] + " is " + got.ToString(CultureInfo.InvariantCulture));
+                }
+                if (!int.TryParse(a[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) return (true, "usage: expect-store KEY VALUE");
+                int gi = w.Store.GetInt(a[1]);
+                return (true, gi == v ? null : a[1] + " is " + gi);
+            }
+            case "expect-active":
+            {
+                string name = Rest(a, 1);
+                return (true, w.Find(name) != null ? null : name + " is not active");
+            }
+            case "expect-text":
+            {
+                if (a.Length < 3) return (true, "usage: expect-text NAME TEXT");
+                var o = w.Find(a[1]);
+                if (o == null) return (true, a[1] + " is not active");
+                var t = o.GetComponentInChildren<UiText>();
+                if (t == null) return (true, a[1] + " has no text");
+                string want = Rest(a, 2);
+                return (true, t.Text == want ? null : "text is \"" + t.Text + "\"");
+            }
+            case "screenshot":
+            {
+                string name = Rest(a, 1);
+                if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
+                    return (true, "usage: screenshot NAME (a plain file name)");
+                if (screenshot == null) return (true, null); // no window: nothing to capture
+                return (true, screenshot(name));
+            }
+            default:
+                return (true, "unknown step " + verb);
+        }
+    }
+
+    static SceneObject? FindButton(World w, string name)
+    {
+        SceneObject? fallback = null;
+        foreach (var scene in new[] { w.ActiveScene, w.PersistentScene })
+            foreach (var o in scene.Objects)
+            {
+                if (o.Name != name || !o.ActiveInHierarchy) continue;
+                if (o.GetComponent<UiButton>() != null)
+                {
+                    if (w.Ui.WhyNotClickable(o) == null) return o;
+                    fallback ??= o;
+                }
+            }
+        return fallback;
+    }
+
+    static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+}

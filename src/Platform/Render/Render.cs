@@ -1,0 +1,131 @@
+using System.Numerics;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Platform.Render;
+
+/// <summary>An RGBA colour with components 0..1.</summary>
+public readonly record struct Colour(float R, float G, float B, float A = 1f)
+{
+    public static Colour FromHex(uint rgb, float a = 1f) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
+
+    public Colour WithAlpha(float a) => this with { A = a };
+
+    public static Colour Lerp(Colour a, Colour b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    public static readonly Colour White = new(1, 1, 1);
+    public static readonly Colour Black = new(0, 0, 0);
+    public static readonly Colour Clear = new(0, 0, 0, 0);
+    public static readonly Colour Green = new(0.2f, 0.85f, 0.3f);
+}
+
+public enum MeshShape { Box, Cylinder, Sphere, Plane, Custom }
+
+/// <summary>
+/// A mesh: one of the built-in shapes (unit size, centred) or generated triangles.
+/// Generated meshes bump <see cref="Version"/> when changed so the renderer re-uploads them.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(MeshShape shape) { Shape = shape; }
+
+    public MeshShape Shape { get; }
+    public Vector3[] Vertices = Array.Empty<Vector3>();
+    public Vector3[] Normals = Array.Empty<Vector3>();
+    public Vector2[] UVs = Array.Empty<Vector2>();
+    public int[] Indices = Array.Empty<int>();
+    public int Version;
+
+    public static readonly Mesh Box = new(MeshShape.Box);
+    public static readonly Mesh Cylinder = new(MeshShape.Cylinder);
+    public static readonly Mesh Sphere = new(MeshShape.Sphere);
+    public static readonly Mesh Plane = new(MeshShape.Plane);
+
+    public static Mesh Custom(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices) =>
+        new(MeshShape.Custom) { Vertices = vertices, Normals = normals, UVs = uvs, Indices = indices };
+}
+
+/// <summary>A surface: colour, optional texture with offset and tiling, and whether light reaches it.</summary>
+public sealed class Material
+{
+    public Material(Colour colour) { Colour = colour; }
+    public string Name = "";
+    public Colour Colour;
+    /// <summary>A texture known to the renderer by name (procedural or loaded), or null.</summary>
+    public string? Texture;
+    public Vector2 TextureOffset;
+    public Vector2 TextureScale = Vector2.One;
+    public bool Unlit;
+    public Colour Emission = Colour.Black;
+}
+
+/// <summary>Draws a mesh with a material at the object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh Mesh = Mesh.Box;
+    public Material Material = new(Colour.White);
+    public bool CastShadows = true;
+}
+
+/// <summary>A camera; the enabled one with the highest depth draws.</summary>
+public sealed class Camera : Component
+{
+    public float Depth;
+    public float FieldOfView = 60f;
+    public float Near = 0.1f;
+    public float Far = 1000f;
+    public Colour? ClearColour;
+
+    public Matrix4x4 View
+    {
+        get
+        {
+            var p = Transform.Position;
+            return Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up);
+        }
+    }
+}
+
+/// <summary>The light, sky and fog of a scene.</summary>
+public sealed class SceneLook
+{
+    public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    public Colour SunColour = new(1f, 0.96f, 0.88f);
+    public Colour Ambient = new(0.38f, 0.40f, 0.46f);
+    public SkyMaterial Sky = SkyMaterial.Day;
+    public bool Fog = true;
+    public Colour FogColour = new(0.75f, 0.82f, 0.9f);
+    public float FogStart = 60f;
+    public float FogEnd = 400f;
+}
+
+/// <summary>A sky gradient from the horizon to the top.</summary>
+public sealed record SkyMaterial(string Name, Colour Top, Colour Horizon, Colour Bottom)
+{
+    public static readonly SkyMaterial Day = new("Day", Colour.FromHex(0x3C7FD6), Colour.FromHex(0xBFE0F5), Colour.FromHex(0xD9C9A3));
+    public static readonly SkyMaterial Dusk = new("Dusk", Colour.FromHex(0x2B2A5A), Colour.FromHex(0xF29B5C), Colour.FromHex(0x5A3D3A));
+    public static readonly SkyMaterial Night = new("Night", Colour.FromHex(0x070B1E), Colour.FromHex(0x1E2A4A), Colour.FromHex(0x0B0F19));
+}
+
+/// <summary>Graphics quality levels, chosen by index.</summary>
+public sealed class Graphics
+{
+    public static readonly string[] LevelNames = { "Low", "Medium", "High" };
+
+    int _level = 2;
+
+    public int QualityLevel
+    {
+        get => _level;
+        set => _level = Math.Clamp(value, 0, LevelNames.Length - 1);
+    }
+
+    public int LevelCount => LevelNames.Length;
+
+    /// <summary>How far the camera draws at the current level.</summary>
+    public float DrawDistance => _level switch { 0 => 220f, 1 => 450f, _ => 900f };
+
+    public bool Antialiasing => _level >= 1;
+    public bool Shadows => _level >= 2;
+}

@@ -1,0 +1,96 @@
+using Dustline.Platform.Store;
+
+namespace Dustline.Platform.Runtime;
+
+/// <summary>
+/// A behaviour attached to a scene object. The world calls these, in this order within a frame:
+///  1. <see cref="OnCreated"/> once, when its object first becomes active (after the scene or template
+///     that made it has been built); then <see cref="OnEnabled"/>. <see cref="OnDisabled"/> when it or
+///     its object is switched off; <see cref="OnDestroyed"/> at the end of its life.
+///  2. <see cref="OnPhysicsStep"/> at a fixed 0.02 s of game time (zero or more per frame), each step
+///     followed by the contact and trigger-entry calls it produced.
+///  3. <see cref="OnFirstFrame"/> once, before its first every-frame call.
+///  4. <see cref="OnFrame"/>; then timed routines resume, then due delayed calls run; then <see cref="OnAfterFrame"/>.
+///  5. <see cref="OnAppPause"/> when the window loses or regains focus, or is minimised and restored.
+/// Objects destroyed during a frame go at its end. A scene load asked for during a frame happens
+/// before the next one. Physics steps and every-frame calls reach only components whose
+/// <see cref="OnFirstFrame"/> has run.
+/// </summary>
+public abstract class Component
+{
+    bool _enabled = true;
+    SceneObject? _object;
+
+    internal bool Created, Live, Started;
+    internal int RegistryIndex = -1;
+
+    public SceneObject Object => _object ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => Object.Transform;
+    public World World => Object.World;
+    public GameTime Time => World.Time;
+    public ISettingsStore Store => World.Store;
+    public GameLog Log => World.Log;
+    public GameRandom Random => World.Random;
+    public Scene Scene => Object.Scene;
+    public bool IsDestroyed { get; internal set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (value == _enabled) return;
+            _enabled = value;
+            if (_object == null || !Object.ActiveInHierarchy || IsDestroyed) return;
+            if (value) World.Activate(this);
+            else World.Deactivate(this, objectDeactivated: false);
+        }
+    }
+
+    public bool IsActiveAndEnabled => Live && !IsDestroyed;
+
+    internal void Attach(SceneObject o) => _object = o;
+
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnContact(Physics.Contact contact) { }
+    protected virtual void OnTriggerEntered(Physics.Collider other) { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnAfterFrame() { }
+    protected virtual void OnAppPause(bool paused) { }
+
+
+    internal void CallCreated() => OnCreated();
+    internal void CallEnabled() => OnEnabled();
+    internal void CallDisabled() => OnDisabled();
+    internal void CallDestroyed() => OnDestroyed();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallContact(Physics.Contact contact) => OnContact(contact);
+    internal void CallTriggerEntered(Physics.Collider other) => OnTriggerEntered(other);
+    internal void CallFirstFrame() => OnFirstFrame();
+    internal void CallFrame() => OnFrame();
+    internal void CallAfterFrame() => OnAfterFrame();
+    internal void CallAppPause(bool paused) => OnAppPause(paused);
+
+    /// <summary>Starts a timed routine: it runs to its first wait at once, then resumes after each wait.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait?> routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of game time, under a name.</summary>
+    public void CallLater(string name, float seconds, Action action) => World.Calls.Schedule(this, name, seconds, action);
+
+    public bool IsCallPending(string name) => World.Calls.IsPending(this, name);
+
+    public void CancelCall(string name) => World.Calls.Cancel(this, name);
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    public T AddComponent<T>(Action<T>? init = null) where T : Component, new() => Object.AddComponent(init);
+}

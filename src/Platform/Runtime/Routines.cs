@@ -1,0 +1,185 @@
+namespace Dustline.Platform.Runtime;
+
+/// <summary>What a timed routine waits for before it resumes.</summary>
+public sealed class Wait
+{
+    public enum Kind { Frame, GameSeconds, RealSeconds }
+
+    Wait(Kind kind, double seconds) { WaitKind = kind; Duration = seconds; }
+
+    public Kind WaitKind { get; }
+    public double Duration { get; }
+
+    /// <summary>Resume on the next frame. Yielding null means the same.</summary>
+    public static readonly Wait Frame = new(Kind.Frame, 0);
+
+    /// <summary>Resume after this many seconds of game time (frozen at time scale 0). Safe to cache and reuse.</summary>
+    public static Wait Seconds(double s) => new(Kind.GameSeconds, s);
+
+    /// <summary>Resume after this many real seconds, whatever the time scale.</summary>
+    public static Wait RealSeconds(double s) => new(Kind.RealSeconds, s);
+}
+
+/// <summary>A running timed routine; pass it to StopRoutine.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Component owner, IEnumerator<Wait?> body) { Owner = owner; Body = body; }
+    internal readonly Component Owner;
+    internal readonly IEnumerator<Wait?> Body;
+    internal Wait.Kind WaitKind;
+    internal double ResumeAt;
+    internal long WaitFrame;
+    public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>Runs every timed routine of a world.</summary>
+public sealed class RoutineScheduler
+{
+    readonly World _world;
+    readonly List<RoutineHandle> _running = new();
+
+    internal RoutineScheduler(World world) { _world = world; }
+
+    public int Count => _running.Count;
+
+    internal RoutineHandle Start(Component owner, IEnumerator<Wait?> body)
+    {
+        var h = new RoutineHandle(owner, body);
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            // A switched-off object cannot run routines.
+            _world.Log.Error("routine not started: " + owner.Object.Name + " is inactive");
+            h.IsRunning = false;
+            return h;
+        }
+        _running.Add(h);
+        Step(h);
+        return h;
+    }
+
+    internal void Stop(RoutineHandle? h)
+    {
+        if (h != null) h.IsRunning = false;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var h in _running) if (h.Owner == owner) h.IsRunning = false;
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        foreach (var h in _running) if (h.Owner.Object == obj) h.IsRunning = false;
+    }
+
+    internal void StopAllIn(Scene scene)
+    {
+        foreach (var h in _running) if (h.Owner.Object.Scene == scene) h.IsRunning = false;
+    }
+
+    /// <summary>Resumes every routine whose wait is over; routines started during this pass wait for the next.</summary>
+    internal void Resume()
+    {
+        var time = _world.Time;
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var h = _running[i];
+            if (!h.IsRunning || h.WaitFrame >= time.FrameCount) continue;
+            bool due = h.WaitKind switch
+            {
+                Wait.Kind.Frame => true,
+                Wait.Kind.GameSeconds => time.Time + 1e-7 >= h.ResumeAt,
+                _ => time.RealTime + 1e-7 >= h.ResumeAt,
+            };
+            if (due) Step(h);
+        }
+        _running.RemoveAll(static h => !h.IsRunning);
+    }
+
+    void Step(RoutineHandle h)
+    {
+        bool more;
+        try { more = h.Body.MoveNext(); }
+        catch (Exception e)
+        {
+            _world.Log.Error("routine of " + h.Owner.Object.Name + " failed: " + e.Message);
+            more = false;
+        }
+        if (!more || !h.IsRunning) { h.IsRunning = false; return; }
+        var w = h.Body.Current ?? Wait.Frame;
+        h.WaitKind = w.WaitKind;
+        h.WaitFrame = _world.Time.FrameCount;
+        h.ResumeAt = w.WaitKind == Wait.Kind.RealSeconds ? _world.Time.RealTime + w.Duration : _world.Time.Time + w.Duration;
+    }
+}
+
+/// <summary>Named operations called once after some seconds of game time.</summary>
+public sealed class DelayedCalls
+{
+    sealed class Entry
+    {
+        public Component Owner = null!;
+        public string Name = "";
+        public double Due;
+        public long Frame;
+        public Action Action = null!;
+        public bool Cancelled;
+    }
+
+    readonly World _world;
+    readonly List<Entry> _pending = new();
+
+    internal DelayedCalls(World world) { _world = world; }
+
+    public int Count => _pending.Count;
+
+    internal void Schedule(Component owner, string name, float seconds, Action action) =>
+        _pending.Add(new Entry { Owner = owner, Name = name, Due = _world.Time.Time + seconds, Frame = _world.Time.FrameCount, Action = action });
+
+    internal bool IsPending(Component owner, string name)
+    {
+        foreach (var e in _pending) if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Whether any component of the world has a pending call of this name.</summary>
+    public bool AnyPending(string name)
+    {
+        foreach (var e in _pending) if (!e.Cancelled && e.Name == name) return true;
+        return false;
+    }
+
+    internal void Cancel(Component owner, string name)
+    {
+        foreach (var e in _pending) if (e.Owner == owner && e.Name == name) e.Cancelled = true;
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        foreach (var e in _pending) if (e.Owner == owner) e.Cancelled = true;
+    }
+
+    internal void CancelAllIn(Scene scene)
+    {
+        foreach (var e in _pending) if (e.Owner.Object.Scene == scene) e.Cancelled = true;
+    }
+
+    internal void RunDue()
+    {
+        if (_pending.Count == 0) return;
+        double now = _world.Time.Time + 1e-7;
+        long frame = _world.Time.FrameCount;
+        int n = _pending.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var e = _pending[i];
+            if (e.Cancelled || e.Due > now || e.Frame >= frame) continue;
+            e.Cancelled = true;
+            if (e.Owner.IsDestroyed) continue;
+            try { e.Action(); }
+            catch (Exception ex) { _world.Log.Error("delayed call " + e.Name + " failed: " + ex.Message); }
+        }
+        _pending.RemoveAll(static e => e.Cancelled);
+    }
+}

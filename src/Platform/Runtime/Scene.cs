@@ -1,0 +1,63 @@
+using Dustline.Platform.Physics;
+using Dustline.Platform.Render;
+
+namespace Dustline.Platform.Runtime;
+
+/// <summary>A loaded scene: its root objects, its physics world and its look (sky, fog, sun).</summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> _roots = new();
+    readonly List<SceneObject> _all = new();
+
+    internal Scene(World world, string name, int buildIndex, bool persistentHolder = false)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+        IsPersistentHolder = persistentHolder;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public World World { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public bool IsPersistentHolder { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneLook Look { get; } = new();
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every object of the scene, in creation order, active or not.</summary>
+    public IReadOnlyList<SceneObject> Objects => _all;
+
+    public SceneObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var o = new SceneObject(this, name);
+        if (!active) o.SetActiveSilently(false);
+        _all.Add(o);
+        _roots.Add(o);
+        if (parent != null) o.Transform.SetParent(parent);
+        return o;
+    }
+
+    /// <summary>The first active object with this name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _all) if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>The first object with this name, active or not.</summary>
+    public SceneObject? FindAny(string name)
+    {
+        foreach (var o in _all) if (o.Name == name && !o.IsDestroyed) return o;
+        return null;
+    }
+
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
+    internal void AddObject(SceneObject o) => _all.Add(o);
+    internal void RemoveObject(SceneObject o) => _all.Remove(o);
+
+    public override string ToString() => Name;
+}

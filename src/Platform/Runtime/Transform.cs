@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Dustline.Platform.Runtime;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent, with ordered children.
+/// World values are computed on demand from the parent chain.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> _children = new();
+    Transform? _parent;
+
+    internal Transform(SceneObject owner) { Object = owner; }
+
+    public SceneObject Object { get; }
+
+    public Vector3 LocalPosition = Vector3.Zero;
+    public Quaternion LocalRotation = Quaternion.Identity;
+    public Vector3 LocalScale = Vector3.One;
+
+    public Transform? Parent => _parent;
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int i) => _children[i];
+
+    /// <summary>Local rotation as Euler angles in degrees (X pitch, Y yaw, Z roll; applied Z, X, Y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.ToDegrees(LocalRotation);
+        set => LocalRotation = Euler.FromDegrees(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Euler.ToDegrees(Rotation);
+        set => Rotation = Euler.FromDegrees(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+
+    public Vector3 Position
+    {
+        get => _parent == null ? LocalPosition : Vector3.Transform(LocalPosition, _parent.WorldMatrix);
+        set
+        {
+            if (_parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent == null ? LocalRotation : Quaternion.Normalize(LocalRotation * _parent.Rotation);
+        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(value * Quaternion.Inverse(_parent.Rotation));
+    }
+
+    /// <summary>World scale, ignoring skew.</summary>
+    public Vector3 LossyScale => _parent == null ? LocalScale : LocalScale * _parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void Translate(Vector3 delta) => LocalPosition += delta;
+
+    /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(LocalRotation * Euler.FromDegrees(eulerDegrees));
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>Re-parents this object; with keepWorld the world position and rotation stay put.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = false)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
+        var pos = Position; var rot = Rotation;
+        bool wasActive = Object.ActiveInHierarchy;
+        _parent?._children.Remove(this);
+        if (_parent == null) Object.Scene?.RemoveRoot(Object);
+        _parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            if (parent.Object.Scene != Object.Scene) Object.MoveToScene(parent.Object.Scene);
+        }
+        else Object.Scene?.AddRoot(Object);
+        if (keepWorld) { Position = pos; Rotation = rot; }
+        Object.HierarchyActiveChanged(wasActive);
+    }
+
+    /// <summary>The first child with this name; a path "a/b" walks down.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.Object.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of the whole subtree (including inactive objects).</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Object.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public int SiblingIndex => _parent == null ? Object.Scene?.RootIndex(Object) ?? 0 : _parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+}
+
+/// <summary>Euler-angle helpers in degrees, the convention of the whole game: roll Z, then pitch X, then yaw Y.</summary>
+public static class Euler
+{
+    const float Deg = MathF.PI / 180f;
+
+    public static Quaternion FromDegrees(Vector3 e) => FromDegrees(e.X, e.Y, e.Z);
+
+    public static Quaternion FromDegrees(float x, float y, float z) =>
+        Quaternion.CreateFromYawPitchRoll(y * Deg, x * Deg, z * Deg);
+
+    public static Vector3 ToDegrees(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        // Inverse of CreateFromYawPitchRoll (Y yaw, X pitch, Z roll).
+        float sinp = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch = MathF.Abs(sinp) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinp) : MathF.Asin(sinp);
+        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(Wrap(pitch / Deg), Wrap(yaw / Deg), Wrap(roll / Deg));
+    }
+
+    static float Wrap(float d)
+    {
+        d %= 360f;
+        if (d < 0f) d += 360f;
+        return d >= 359.9995f ? 0f : d;
+    }
+}

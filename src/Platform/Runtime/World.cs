@@ -1,0 +1,434 @@
+using System.Numerics;
+using Dustline.Platform.Audio;
+using Dustline.Platform.Input;
+using Dustline.Platform.Render;
+using Dustline.Platform.Services;
+using Dustline.Platform.Store;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Platform.Runtime;
+
+/// <summary>What a world is made with: the store, the seed, the log and the device services.</summary>
+public sealed class WorldOptions
+{
+    public ISettingsStore? Store { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public GameLog? Log { get; init; }
+    public DeviceServices? Device { get; init; }
+}
+
+/// <summary>
+/// One running game: its time, scenes, objects, routines, delayed calls, store, input, UI and sound.
+/// Nothing here is process-wide, so several worlds can run side by side in tests.
+/// </summary>
+public sealed class World
+{
+    readonly List<Component> _components = new();
+    readonly List<Component> _pendingActivation = new();
+    readonly List<SceneObject> _pendingDestroy = new();
+    readonly List<Component> _pendingDestroyComponents = new();
+    int _batchDepth;
+    int _pendingLoad = -1;
+    bool _appPaused;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new GameLog();
+        Store = options.Store ?? new MemoryStore();
+        Random = new GameRandom(options.Seed);
+        Device = options.Device ?? new DeviceServices();
+        Routines = new RoutineScheduler(this);
+        Calls = new DelayedCalls(this);
+        Ui = new UiSystem(this);
+        PersistentScene = new Scene(this, "Persistent", -1, persistentHolder: true);
+        ActiveScene = new Scene(this, "", -1);
+    }
+
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public GameLog Log { get; }
+    public GameThread GameThread { get; } = new();
+    public ISettingsStore Store { get; }
+    public DeviceServices Device { get; }
+    public InputState Input { get; } = new();
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; } = new();
+    public Graphics Graphics { get; } = new();
+    public SceneCatalogue Scenes { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls Calls { get; }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    public bool QuitRequested { get; private set; }
+    public bool AppPaused => _appPaused;
+
+    /// <summary>Raised after a scene has been built and its objects created.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Called at the very end of each frame (the host draws after it).</summary>
+    public event Action? FrameEnded;
+
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>Hands the game's own services (settings, analytics, ...) to every component of this world.</summary>
+    public void Provide<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- scene loading ----
+
+    /// <summary>Loads the first scene of the catalogue at once.</summary>
+    public void Start()
+    {
+        if (Scenes.Count == 0) throw new InvalidOperationException("no scenes registered");
+        LoadNow(0);
+    }
+
+    /// <summary>Asks for a scene by name; it loads before the next frame. Unknown names load nothing.</summary>
+    public bool LoadScene(string name)
+    {
+        int i = Scenes.IndexOf(name);
+        if (i < 0) { Log.Error("no scene named " + name); return false; }
+        _pendingLoad = i;
+        return true;
+    }
+
+    /// <summary>Asks for a scene by its build index; it loads before the next frame.</summary>
+    public bool LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Count) { Log.Error("no scene at index " + buildIndex); return false; }
+        _pendingLoad = buildIndex;
+        return true;
+    }
+
+    public bool IsLoadPending => _pendingLoad >= 0;
+
+    void LoadNow(int index)
+    {
+        var old = ActiveScene;
+        Routines.StopAllIn(old);
+        Calls.CancelAllIn(old);
+        foreach (var root in old.Roots.ToArray()) DestroyNow(root);
+        CompactRegistry();
+
+        var scene = new Scene(this, Scenes.NameAt(index), index);
+        ActiveScene = scene;
+        BeginBatch();
+        try { Scenes.BuilderAt(index)(scene); }
+        catch (Exception e) { Log.Error("scene " + scene.Name + " failed to build: " + e.Message); }
+        finally { EndBatch(); }
+        Ui.SceneChanged();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    // ---- frame loop ----
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
+    public void Frame(double realDelta)
+    {
+        if (_pendingLoad >= 0) { int i = _pendingLoad; _pendingLoad = -1; LoadNow(i); }
+        Time.FrameCount++;
+        GameThread.Drain(Log);
+
+        double real = Math.Clamp(realDelta, 0, GameTime.MaxFrameTime);
+        double game = real * Time.TimeScale;
+        Time.RealDeltaTime = (float)real;
+        Time.RealTime += real;
+        Time.DeltaTime = (float)game;
+        Time.Time += game;
+
+        PhysicsSteps(game);
+        Time.DeltaTime = (float)game;
+
+        Ui.Process();
+
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (!c.Live || c.Started || c.IsDestroyed) continue;
+            c.Started = true;
+            try { c.CallFirstFrame(); } catch (Exception e) { Fail(c, "first frame", e); }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (!c.Live || !c.Started || c.IsDestroyed) continue;
+            try { c.CallFrame(); } catch (Exception e) { Fail(c, "frame", e); }
+        }
+        Routines.Resume();
+        Calls.RunDue();
+        n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (!c.Live || !c.Started || c.IsDestroyed) continue;
+            try { c.CallAfterFrame(); } catch (Exception e) { Fail(c, "after frame", e); }
+        }
+
+        EndOfFrame();
+        Input.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    void PhysicsSteps(double game)
+    {
+        Time.PhysicsAccumulator += game;
+        int steps = 0;
+        while (Time.PhysicsAccumulator + 1e-9 >= GameTime.PhysicsStep)
+        {
+            if (steps == GameTime.MaxStepsPerFrame) { Time.PhysicsAccumulator = 0; break; }
+            Time.PhysicsAccumulator -= GameTime.PhysicsStep;
+            steps++;
+            Time.InPhysicsStep = true;
+            Time.DeltaTime = GameTime.PhysicsStep;
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (!c.Live || !c.Started || c.IsDestroyed) continue;
+                try { c.CallPhysicsStep(); } catch (Exception e) { Fail(c, "physics step", e); }
+            }
+            PersistentScene.Physics.Step(GameTime.PhysicsStep);
+            ActiveScene.Physics.Step(GameTime.PhysicsStep);
+            Time.InPhysicsStep = false;
+        }
+    }
+
+    void EndOfFrame()
+    {
+        if (_pendingDestroyComponents.Count > 0)
+        {
+            foreach (var c in _pendingDestroyComponents) DestroyComponentNow(c);
+            _pendingDestroyComponents.Clear();
+        }
+        if (_pendingDestroy.Count > 0)
+        {
+            // Destroy calls made by OnDestroyed land in the same batch.
+            for (int i = 0; i < _pendingDestroy.Count; i++) DestroyNow(_pendingDestroy[i]);
+            _pendingDestroy.Clear();
+            CompactRegistry();
+        }
+        if (Store.IsDirty) Store.Flush();
+    }
+
+    void Fail(Component c, string phase, Exception e) =>
+        Log.Error(c.GetType().Name + " on " + c.Object.Name + " failed in " + phase + ": " + e.Message);
+
+    /// <summary>Window focus or minimise changes, as the host sees them.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (paused == _appPaused) return;
+        _appPaused = paused;
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (!c.Live || c.IsDestroyed) continue;
+            try { c.CallAppPause(paused); } catch (Exception e) { Fail(c, "app pause", e); }
+        }
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Ends the run: the store reaches the disk.</summary>
+    public void Shutdown()
+    {
+        if (Store.IsDirty) Store.Flush();
+    }
+
+    // ---- lifecycle plumbing ----
+
+    /// <summary>While a batch is open, created/enabled calls wait until it closes (scene and template builds).</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        for (int i = 0; i < _pendingActivation.Count; i++) RunActivation(_pendingActivation[i]);
+        _pendingActivation.Clear();
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.RegistryIndex = _components.Count;
+        _components.Add(c);
+    }
+
+    internal void Activate(Component c)
+    {
+        if (_batchDepth > 0) { _pendingActivation.Add(c); return; }
+        RunActivation(c);
+    }
+
+    void RunActivation(Component c)
+    {
+        if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            try { c.CallCreated(); } catch (Exception e) { Fail(c, "created", e); }
+        }
+        if (c.Enabled && !c.Live && !c.IsDestroyed && c.Object.ActiveInHierarchy)
+        {
+            c.Live = true;
+            try { c.CallEnabled(); } catch (Exception e) { Fail(c, "enabled", e); }
+        }
+    }
+
+    internal void Deactivate(Component c, bool objectDeactivated)
+    {
+        if (c.Live)
+        {
+            c.Live = false;
+            try { c.CallDisabled(); } catch (Exception e) { Fail(c, "disabled", e); }
+        }
+        if (objectDeactivated) Routines.StopAll(c);
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyed || _pendingDestroy.Contains(o)) return;
+        _pendingDestroy.Add(o);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed || _pendingDestroyComponents.Contains(c)) return;
+        _pendingDestroyComponents.Add(c);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Deactivate(c, objectDeactivated: true);
+        Calls.CancelAll(c);
+        if (c.Created) { try { c.CallDestroyed(); } catch (Exception e) { Fail(c, "destroyed", e); } }
+        c.IsDestroyed = true;
+        c.Object.ComponentList.Remove(c);
+        CompactRegistry();
+    }
+
+    void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var c in o.ComponentList) Deactivate(c, objectDeactivated: true);
+        foreach (var c in o.ComponentList)
+        {
+            Calls.CancelAll(c);
+            if (c.Created && !c.IsDestroyed) { try { c.CallDestroyed(); } catch (Exception e) { Fail(c, "destroyed", e); } }
+            c.IsDestroyed = true;
+        }
+        foreach (var child in o.Transform.Children.ToArray()) DestroyNow(child.Object);
+        o.IsDestroyed = true;
+        if (o.Transform.Parent == null) o.Scene.RemoveRoot(o);
+        o.Transform.DetachFromParentForDestroy();
+        o.Scene.RemoveObject(o);
+    }
+
+    void CompactRegistry() => _components.RemoveAll(static c => c.IsDestroyed);
+
+    // ---- finding ----
+
+    /// <summary>The first active object with this name, in the active scene or among the persistent ones.</summary>
+    public SceneObject? Find(string name) => ActiveScene.Find(name) ?? PersistentScene.Find(name);
+
+    /// <summary>The first object with this name, active or not.</summary>
+    public SceneObject? FindAny(string name) => ActiveScene.FindAny(name) ?? PersistentScene.FindAny(name);
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in ActiveScene.Objects) if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        foreach (var o in PersistentScene.Objects) if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        foreach (var o in ActiveScene.Objects) if (o.Tag == tag && o.ActiveInHierarchy) into.Add(o);
+        foreach (var o in PersistentScene.Objects) if (o.Tag == tag && o.ActiveInHierarchy) into.Add(o);
+    }
+
+    /// <summary>The first component of this type on an active object.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.Object.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.Object.ActiveInHierarchy) into.Add(t);
+    }
+
+    // ---- templates ----
+
+    /// <summary>Builds a fresh copy of the template, named "NAME(Clone)", in the active scene.</summary>
+    public SceneObject Instantiate(Template template, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+    {
+        BeginBatch();
+        try
+        {
+            var scene = parent?.Object.Scene ?? ActiveScene;
+            var root = scene.CreateObject(template.Name + "(Clone)", parent);
+            root.Tag = template.Tag;
+            root.Transform.LocalPosition = position ?? template.Position;
+            root.Transform.LocalRotation = rotation ?? template.Rotation;
+            root.Transform.LocalScale = template.Scale;
+            template.Build(root);
+            return root;
+        }
+        finally { EndBatch(); }
+    }
+}
+
+/// <summary>The game's scene list: a name and a builder for each, the first at build index 0.</summary>
+public sealed class SceneCatalogue
+{
+    readonly List<(string Name, Action<Scene> Build)> _scenes = new();
+
+    public int Count => _scenes.Count;
+
+    public int Register(string name, Action<Scene> build)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException("scene registered twice: " + name);
+        _scenes.Add((name, build));
+        return _scenes.Count - 1;
+    }
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < _scenes.Count; i++) if (_scenes[i].Name == name) return i;
+        return -1;
+    }
+
+    public string NameAt(int index) => _scenes[index].Name;
+
+    internal Action<Scene> BuilderAt(int index) => _scenes[index].Build;
+
+    public IEnumerable<string> Names { get { foreach (var s in _scenes) yield return s.Name; } }
+}
+
+/// <summary>A factory of object graphs: a name, its own placement, and the code that fills a fresh root.</summary>
+public sealed class Template
+{
+    public Template(string name, Action<SceneObject> build) { Name = name; Build = build; }
+
+    public string Name { get; }
+    public Action<SceneObject> Build { get; }
+    public string Tag { get; init; } = "Untagged";
+    public Vector3 Position { get; init; } = Vector3.Zero;
+    public Quaternion Rotation { get; init; } = Quaternion.Identity;
+    public Vector3 Scale { get; init; } = Vector3.One;
+}

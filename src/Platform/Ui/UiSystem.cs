@@ -1,0 +1,229 @@
+using System.Numerics;
+using Dustline.Platform.Input;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Platform.Ui;
+
+/// <summary>One visible UI element, in the order it is drawn.</summary>
+public readonly record struct UiDrawItem(SceneObject Object, Rect Rect, float Alpha, int Depth);
+
+/// <summary>
+/// Lays out every canvas on the reference canvas scaled to the window, finds what the pointer is
+/// over, and turns presses and releases into clicks, slider drags and dropdown picks.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
+
+    readonly World _world;
+    readonly List<Canvas> _canvases = new();
+    readonly List<UiDrawItem> _draw = new();
+    long _stamp;
+    Component? _pressedTarget;
+    UiDropdown? _openDropdown;
+
+    internal UiSystem(World world) { _world = world; }
+
+    /// <summary>Canvas size in reference pixels: the short side of the window maps to 1280x720.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            float sw = Math.Max(1, _world.Input.ScreenWidth), sh = Math.Max(1, _world.Input.ScreenHeight);
+            float scale = Math.Min(sw / ReferenceWidth, sh / ReferenceHeight);
+            return new Vector2(sw / scale, sh / scale);
+        }
+    }
+
+    /// <summary>Window pixels per reference pixel.</summary>
+    public float Scale => Math.Min(Math.Max(1, _world.Input.ScreenWidth) / ReferenceWidth, Math.Max(1, _world.Input.ScreenHeight) / ReferenceHeight);
+
+    /// <summary>True when the pointer is over an element that catches it.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    public UiDropdown? OpenDropdown => _openDropdown;
+
+    internal void SceneChanged() { _pressedTarget = null; _openDropdown = null; }
+
+    public Rect RectOf(UiRect r)
+    {
+        if (r.CachedStamp == _stamp) return r.Cached;
+        Rect parent;
+        var p = r.Object.Transform.Parent?.Object.GetComponentInParent<UiRect>();
+        if (p != null) parent = RectOf(p);
+        else { var s = CanvasSize; parent = new Rect(0, 0, s.X, s.Y); }
+        float ax0 = parent.X + r.AnchorMin.X * parent.W, ay0 = parent.Y + r.AnchorMin.Y * parent.H;
+        float ax1 = parent.X + r.AnchorMax.X * parent.W, ay1 = parent.Y + r.AnchorMax.Y * parent.H;
+        float w = ax1 - ax0 + r.SizeDelta.X, h = ay1 - ay0 + r.SizeDelta.Y;
+        float px = ax0 + (ax1 - ax0) * r.Pivot.X + r.Position.X, py = ay0 + (ay1 - ay0) * r.Pivot.Y + r.Position.Y;
+        r.Cached = new Rect(px - w * r.Pivot.X, py - h * r.Pivot.Y, w, h);
+        r.CachedStamp = _stamp;
+        return r.Cached;
+    }
+
+    /// <summary>Visible elements in draw order (canvases by sort order, parents before children).</summary>
+    public IReadOnlyList<UiDrawItem> BuildDrawList()
+    {
+        _stamp++;
+        _draw.Clear();
+        CollectCanvases();
+        foreach (var c in _canvases) Collect(c.Object, 1f, 0, true);
+        return _draw;
+    }
+
+    void CollectCanvases()
+    {
+        _canvases.Clear();
+        _world.FindObjectsOfType(_canvases);
+        for (int i = _canvases.Count - 1; i >= 0; i--) if (!_canvases[i].IsActiveAndEnabled) _canvases.RemoveAt(i);
+        // Stable insertion sort by sort order (few canvases, no allocation).
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i]; int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    void Collect(SceneObject o, float alpha, int depth, bool interactive)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var g = o.GetComponent<UiGroup>();
+        if (g != null && g.IsActiveAndEnabled)
+        {
+            alpha *= Math.Clamp(g.Alpha, 0f, 1f);
+            interactive &= g.Interactable && g.BlocksPointer;
+        }
+        var rect = o.GetComponent<UiRect>();
+        if (rect != null) _draw.Add(new UiDrawItem(o, RectOf(rect), interactive ? alpha : -alpha - 1f, depth));
+        foreach (var child in o.Transform.Children) Collect(child.Object, alpha, depth + 1, interactive);
+    }
+
+    /// <summary>The top element under a canvas point that catches the pointer, with the control it belongs to.</summary>
+    public (SceneObject? Hit, Component? Control) HitTest(Vector2 point)
+    {
+        var list = BuildDrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var item = list[i];
+            if (item.Alpha < 0f) continue; // inside a group that lets the pointer through
+            if (!item.Rect.Contains(point)) continue;
+            var o = item.Object;
+            var img = o.GetComponent<UiImage>();
+            bool catches = (img != null && img.IsActiveAndEnabled && img.RaycastTarget)
+                || o.GetComponent<UiButton>() != null || o.GetComponent<UiSlider>() != null || o.GetComponent<UiDropdown>() != null;
+            if (!catches) continue;
+            return (o, ControlOf(o));
+        }
+        return (null, null);
+    }
+
+    static Component? ControlOf(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var obj = t.Object;
+            var b = obj.GetComponent<UiButton>(); if (b != null && b.IsActiveAndEnabled) return b;
+            var s = obj.GetComponent<UiSlider>(); if (s != null && s.IsActiveAndEnabled) return s;
+            var d = obj.GetComponent<UiDropdown>(); if (d != null && d.IsActiveAndEnabled) return d;
+            if (obj.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>Runs once a frame, before the every-frame calls.</summary>
+    internal void Process()
+    {
+        var input = _world.Input;
+        var pos = input.PointerPosition;
+
+        if (_openDropdown != null && (!_openDropdown.IsActiveAndEnabled))
+            _openDropdown = null;
+
+        // An open dropdown list takes the pointer first.
+        if (_openDropdown != null && input.PointerPressed)
+        {
+            var dd = _openDropdown;
+            for (int i = 0; i < dd.Options.Count; i++)
+                if (dd.OptionRect(i).Contains(pos)) { dd.Expanded = false; _openDropdown = null; dd.Value = i; PointerOverUi = true; return; }
+            dd.Expanded = false;
+            _openDropdown = null;
+            var self = dd.GetComponent<UiRect>();
+            if (self != null && RectOf(self).Contains(pos)) { PointerOverUi = true; return; }
+        }
+
+        var (hit, control) = HitTest(pos);
+        PointerOverUi = hit != null;
+        HoverOnly(control);
+
+        if (input.PointerPressed)
+        {
+            _pressedTarget = control;
+            if (control is UiButton b && b.Interactable) b.IsPressed = true;
+        }
+        if (input.PointerHeld && _pressedTarget is UiSlider s && s.Interactable && s.IsActiveAndEnabled)
+        {
+            var r = RectOf(s.GetComponent<UiRect>()!);
+            float t = r.W > 0 ? Math.Clamp((pos.X - r.X) / r.W, 0f, 1f) : 0f;
+            s.Value = s.Min + (s.Max - s.Min) * t;
+        }
+        if (input.PointerReleased)
+        {
+            var pressed = _pressedTarget;
+            _pressedTarget = null;
+            if (pressed is UiButton pb) pb.IsPressed = false;
+            if (pressed != null && pressed == control)
+            {
+                if (control is UiButton btn) btn.Click();
+                else if (control is UiDropdown dd && dd.Interactable) { dd.Expanded = true; _openDropdown = dd; }
+            }
+        }
+
+        ProcessShortcuts(input);
+    }
+
+    readonly List<UiButton> _buttons = new();
+
+    void HoverOnly(Component? control)
+    {
+        _buttons.Clear();
+        _world.FindObjectsOfType(_buttons);
+        foreach (var b in _buttons) b.IsHovered = b == control;
+    }
+
+    void ProcessShortcuts(InputState input)
+    {
+        foreach (var b in _buttons)
+        {
+            if (b.Shortcut == Key.None || !input.WasPressed(b.Shortcut) || !b.IsActiveAndEnabled || !b.Interactable) continue;
+            // Only a button the player could click: visible and not under a blocking group.
+            if (!IsReachable(b.Object)) continue;
+            b.Click();
+            return;
+        }
+    }
+
+    static bool IsReachable(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var g = t.Object.GetComponent<UiGroup>();
+            if (g != null && g.IsActiveAndEnabled && (!g.Interactable || g.Alpha <= 0.01f)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Why a player could not click this object now, or null when a click at its centre reaches it.</summary>
+    public string? WhyNotClickable(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return "not active";
+        var b = o.GetComponent<UiButton>();
+        if (b == null) return "no button";
+        if (!b.Interactable) return "not interactable";
+        var r = o.GetComponent<UiRect>();
+        if (r == null) return "no rectangle";
+        var (hit, control) = HitTest(RectOf(r).Center);
+        if (control != b) return "covered by " + (hit?.Name ?? "nothing (outside the screen?)");
+        return null;
+    }
+}

@@ -4,8 +4,8 @@ using Dustline.Platform.Runtime;
 
 namespace Dustline.Platform.Ui;
 
-/// <summary>One visible UI element, in the order it is drawn.</summary>
-public readonly record struct UiDrawItem(SceneObject Object, Rect Rect, float Alpha, int Depth);
+/// <summary>One visible UI element, in the order it is drawn. Interactive is false inside a group that lets the pointer through.</summary>
+public readonly record struct UiDrawItem(SceneObject Object, Rect Rect, float Alpha, int Depth, bool Interactive);
 
 /// <summary>
 /// Lays out every canvas on the reference canvas scaled to the window, finds what the pointer is
@@ -95,7 +95,7 @@ public sealed class UiSystem
             interactive &= g.Interactable && g.BlocksPointer;
         }
         var rect = o.GetComponent<UiRect>();
-        if (rect != null) _draw.Add(new UiDrawItem(o, RectOf(rect), interactive ? alpha : -alpha - 1f, depth));
+        if (rect != null) _draw.Add(new UiDrawItem(o, RectOf(rect), alpha, depth, interactive));
         foreach (var child in o.Transform.Children) Collect(child.Object, alpha, depth + 1, interactive);
     }
 
@@ -106,7 +106,7 @@ public sealed class UiSystem
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];
-            if (item.Alpha < 0f) continue; // inside a group that lets the pointer through
+            if (!item.Interactive) continue;
             if (!item.Rect.Contains(point)) continue;
             var o = item.Object;
             var img = o.GetComponent<UiImage>();

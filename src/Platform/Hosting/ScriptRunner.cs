@@ -156,13 +156,13 @@ public sealed class ScriptRunner
                     return (true, "usage: pointer X Y SECONDS");
                 if (!_begun) { _begun = true; _until = w.Time.Time + s - 1e-9; _framesLeft = (long)(s * 600) + 600; _clickPhase = 0; }
                 var p = new Vector2(x, y);
-                if (_clickPhase == 0 && (w.Time.Time < _until && _framesLeft > 0 || !w.Input.PointerHeld))
+                if (_clickPhase == 0)
                 {
-                    w.Input.SetPointer(p, true);
-                    if (w.Time.Time >= _until - 1e-9 && w.Input.PointerHeld && _framesLeft < (long)(s * 600) + 600) _clickPhase = 1;
-                    return (false, null);
+                    // Held for at least one frame, then for the rest of the seconds.
+                    if (!w.Input.PointerHeld || (w.Time.Time < _until && _framesLeft > 0)) { w.Input.SetPointer(p, true); return (false, null); }
+                    _clickPhase = 1;
                 }
-                if (_clickPhase <= 1) { w.Input.SetPointer(p, false); _clickPhase = 2; return (false, null); }
+                if (_clickPhase == 1) { w.Input.SetPointer(p, false); _clickPhase = 2; return (false, null); }
                 return (true, null);
             }
             case "set":

@@ -196,8 +196,8 @@ public sealed class UiSystem
         foreach (var b in _buttons)
         {
             if (b.Shortcut == Key.None || !input.WasPressed(b.Shortcut) || !b.IsActiveAndEnabled || !b.Interactable) continue;
-            // Only a button the player could click: visible and not under a blocking group.
-            if (!IsReachable(b.Object)) continue;
+            // Only a button the player could click: visible, not under a blocking group, not covered.
+            if (!IsReachable(b.Object) || WhyNotClickable(b.Object) != null) continue;
             b.Click();
             return;
         }

@@ -385,3 +385,37 @@ public class RuntimeTests
         Assert.Contains(log.Errors, e => e.Contains("boom"));
     }
 }
+
+public class BatchTests
+{
+    sealed class Spawner : Component
+    {
+        public static Template Child = new("child", root => root.AddComponent<Mark>());
+        public Mark? Made;
+        protected override void OnCreated() => Made = World.Instantiate(Child).GetComponent<Mark>();
+    }
+
+    sealed class Mark : Component
+    {
+        public bool WasCreated;
+        protected override void OnCreated() => WasCreated = true;
+    }
+
+    [Fact]
+    public void A_template_made_while_a_scene_is_being_created_is_created_at_once_and_nothing_is_skipped()
+    {
+        var world = new World(new WorldOptions { Log = new GameLog { Out = null } });
+        world.Scenes.Register("A", s =>
+        {
+            s.CreateObject("spawner").AddComponent<Spawner>();
+            for (int i = 0; i < 3; i++) s.CreateObject("m" + i).AddComponent<Mark>();
+        });
+        new HeadlessHost(world).Boot();
+        var spawner = world.FindObjectOfType<Spawner>()!;
+        Assert.True(spawner.Made!.WasCreated);
+        var marks = new List<Mark>();
+        world.FindObjectsOfType(marks);
+        Assert.Equal(4, marks.Count);
+        Assert.All(marks, m => Assert.True(m.WasCreated));
+    }
+}

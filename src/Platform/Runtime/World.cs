@@ -246,14 +246,23 @@ public sealed class World
 
     // ---- lifecycle plumbing ----
 
+    readonly Stack<int> _batchStarts = new();
+
     /// <summary>While a batch is open, created/enabled calls wait until it closes (scene and template builds).</summary>
-    public void BeginBatch() => _batchDepth++;
+    public void BeginBatch()
+    {
+        _batchStarts.Push(_pendingActivation.Count);
+        _batchDepth++;
+    }
 
     public void EndBatch()
     {
-        if (--_batchDepth > 0) return;
-        for (int i = 0; i < _pendingActivation.Count; i++) RunActivation(_pendingActivation[i]);
-        _pendingActivation.Clear();
+        int start = _batchStarts.Pop();
+        if (--_batchDepth > 0) return; // the outer batch runs them
+        // A build started from a created call (a template made in OnCreated) runs its own range and
+        // removes it, so this loop only ever sees its own entries.
+        for (int i = start; i < _pendingActivation.Count; i++) RunActivation(_pendingActivation[i]);
+        _pendingActivation.RemoveRange(start, _pendingActivation.Count - start);
     }
 
     internal void RegisterComponent(Component c)

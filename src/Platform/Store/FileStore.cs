@@ -8,11 +8,10 @@ namespace Dustline.Platform.Store;
 /// as <c>settings.dat.bak</c>. A flush writes a temporary file, syncs it and swaps it in, so a
 /// crash at any point leaves either the old or the new settings on disk.
 /// </summary>
-public sealed class FileStore : ISettingsStore
+public sealed class FileStore : TableStore
 {
     public const string FileName = "settings.dat";
 
-    private readonly SettingsTable _table = new();
     private readonly Action<string> _logError;
     private readonly string _folder;
     private readonly string _mainPath;
@@ -51,25 +50,12 @@ public sealed class FileStore : ISettingsStore
         return Path.Combine(home, ".local", "share", "Dustline");
     }
 
-    public int GetInt(string key, int defaultValue = 0) => _table.GetInt(key, defaultValue);
 
-    public void SetInt(string key, int value) => _table.Set(key, StoredValue.FromInt(value));
-
-    public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
-
-    public void SetFloat(string key, float value) => _table.Set(key, StoredValue.FromFloat(value));
-
-    public bool HasKey(string key) => _table.HasKey(key);
-
-    public void DeleteAll() => _table.DeleteAll();
-
-    public bool IsDirty => _table.IsDirty;
-
-    public void Flush()
+    public override void Flush()
     {
-        if (!_table.IsDirty)
+        if (!Table.IsDirty)
             return;
-        byte[] bytes = StoreFormat.Encode(_table.Values);
+        byte[] bytes = StoreFormat.Encode(Table.Values);
         try
         {
             Directory.CreateDirectory(_folder);
@@ -83,7 +69,7 @@ public sealed class FileStore : ISettingsStore
             else
                 File.Move(_tempPath, _mainPath);
             FolderSync.TrySync(_folder);
-            _table.MarkClean();
+            Table.MarkClean();
             _lastFlushFailed = false;
         }
         catch (Exception e) when (IsIoFailure(e))
@@ -113,7 +99,7 @@ public sealed class FileStore : ISettingsStore
         var main = Read(_mainPath, out bool mainExists);
         if (main != null)
         {
-            _table.Load(main);
+            Table.Load(main);
             return;
         }
 
@@ -132,9 +118,9 @@ public sealed class FileStore : ISettingsStore
 
         if (backup != null)
         {
-            _table.Load(backup);
+            Table.Load(backup);
             // The main file is gone; the next flush writes it again with the backup's values.
-            _table.MarkDirty();
+            Table.MarkDirty();
             notes.Add("loaded settings from the backup");
         }
         else if (notes.Count > 0)

@@ -1,0 +1,146 @@
+using System.Net;
+using System.Text;
+
+namespace Dustline.Platform.Services;
+
+/// <summary>Why a document could not be had.</summary>
+public enum FetchFailure { None, BadAddress, Offline, Timeout, HttpStatus, TooLarge, NotFound, Io }
+
+/// <summary>A fetched document, or why there is none. Carries no address, so it is safe to log.</summary>
+public sealed record FetchedDocument(FetchFailure Failure, string? Text, string Detail)
+{
+    public bool Ok => Failure == FetchFailure.None;
+
+    public static FetchedDocument Fail(FetchFailure failure, string detail) => new(failure, null, detail);
+}
+
+/// <summary>
+/// Fetches a text document from an http or https address, a file: address, or a path relative to a
+/// base folder, with a bounded wait and a size cap. Never throws: every failure comes back as a result.
+/// </summary>
+public sealed class DocumentFetcher : IDisposable
+{
+    readonly HttpClient _http;
+
+    public DocumentFetcher()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            UseCookies = false,
+        };
+        // The caller's timeout bounds each request, body included.
+        _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>Gets the document as UTF-8 text.</summary>
+    /// <param name="address">http, https, file: or a relative path under <paramref name="baseFolder"/>.</param>
+    /// <param name="networkReachable">When false, network addresses fail at once; files still load.</param>
+    public async Task<FetchedDocument> GetTextAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes,
+        bool networkReachable = true, CancellationToken cancel = default)
+    {
+        try
+        {
+            if (string.IsNullOrWhiteSpace(address)) return FetchedDocument.Fail(FetchFailure.BadAddress, "no address");
+            if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            {
+                if (string.IsNullOrEmpty(uri.Host)) return FetchedDocument.Fail(FetchFailure.BadAddress, "no host");
+                if (!networkReachable) return FetchedDocument.Fail(FetchFailure.Offline, "network not reachable");
+                return await GetHttpAsync(uri, timeout, maxBytes, cancel).ConfigureAwait(false);
+            }
+            string? path = ResolveFile(address, uri, baseFolder);
+            if (path == null) return FetchedDocument.Fail(FetchFailure.BadAddress, "not an http, https or file address");
+            return await GetFileAsync(path, timeout, maxBytes, cancel).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            return FetchedDocument.Fail(FetchFailure.Io, e.GetType().Name);
+        }
+    }
+
+    static string? ResolveFile(string address, Uri? absolute, string baseFolder)
+    {
+        if (absolute != null)
+            return absolute.IsFile ? absolute.LocalPath : null;
+        if (Path.IsPathRooted(address)) return null;
+        // A relative path stays inside the base folder.
+        var root = Path.GetFullPath(baseFolder);
+        var full = Path.GetFullPath(Path.Combine(root, address));
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+    }
+
+    async Task<FetchedDocument> GetHttpAsync(Uri uri, TimeSpan timeout, int maxBytes, CancellationToken cancel)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        cts.CancelAfter(timeout);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true };
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                return FetchedDocument.Fail(FetchFailure.HttpStatus, "HTTP " + (int)response.StatusCode);
+            if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
+                return FetchedDocument.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes");
+            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            return await ReadCapped(body, maxBytes, cts.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return FetchedDocument.Fail(FetchFailure.Timeout, "no answer within " + timeout.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s");
+        }
+        catch (HttpRequestException e)
+        {
+            return FetchedDocument.Fail(FetchFailure.Io, e.HttpRequestError.ToString());
+        }
+    }
+
+    static async Task<FetchedDocument> GetFileAsync(string path, TimeSpan timeout, int maxBytes, CancellationToken cancel)
+    {
+        if (!File.Exists(path)) return FetchedDocument.Fail(FetchFailure.NotFound, "no such file");
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        cts.CancelAfter(timeout);
+        try
+        {
+            await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
+            if (stream.Length > maxBytes) return FetchedDocument.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes");
+            return await ReadCapped(stream, maxBytes, cts.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return FetchedDocument.Fail(FetchFailure.Timeout, "file not read in time");
+        }
+        catch (IOException e)
+        {
+            return FetchedDocument.Fail(FetchFailure.Io, e.GetType().Name);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return FetchedDocument.Fail(FetchFailure.Io, "access denied");
+        }
+    }
+
+    /// <summary>Reads at most <paramref name="maxBytes"/>; one byte more means the document is too large.</summary>
+    static async Task<FetchedDocument> ReadCapped(Stream body, int maxBytes, CancellationToken cancel)
+    {
+        var buffer = new byte[Math.Min(maxBytes + 1, 16 * 1024)];
+        using var kept = new MemoryStream();
+        while (true)
+        {
+            int n = await body.ReadAsync(buffer, cancel).ConfigureAwait(false);
+            if (n == 0) break;
+            if (kept.Length + n > maxBytes) return FetchedDocument.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes");
+            kept.Write(buffer, 0, n);
+        }
+        var bytes = kept.GetBuffer().AsSpan(0, (int)kept.Length);
+        // A byte-order mark is not part of the text.
+        if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        return new FetchedDocument(FetchFailure.None, Encoding.UTF8.GetString(bytes), "");
+    }
+
+    public void Dispose() => _http.Dispose();
+}

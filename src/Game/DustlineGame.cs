@@ -35,6 +35,7 @@ public static class DustlineGame
         var settings = options.Settings ?? BuildSettings.Load();
         world.Provide(settings);
         world.Provide(new FirstSceneHooks());
+        OnlineServicesContent.Register(world);
 
         foreach (var name in SceneNames.BuildOrder) world.Scenes.Register(name, BuilderFor(name));
         return world;
@@ -44,6 +45,10 @@ public static class DustlineGame
     {
         SceneNames.Splash => ShellScenes.BuildSplash,
         SceneNames.CutScene => ShellScenes.BuildCutScene,
+        SceneNames.Menu => MenuScenes.BuildMenu,
+        SceneNames.Mode => MenuScenes.BuildMode,
+        SceneNames.Player => PlayerScene.Build,
+        SceneNames.Level => MenuScenes.BuildLevel,
         _ => ShellScenes.UnderConstruction(name),
     };
 }

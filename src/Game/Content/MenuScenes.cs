@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using Dustline.Game.Shell;
+using Dustline.Platform.Input;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Content;
+
+/// <summary>Builders of the main menu, the mode screen and the level screen.</summary>
+public static class MenuScenes
+{
+    public const int StuntLevelCount = 10;
+    public const int RaceLevelCount = 20;
+
+    public static void BuildMenu(Scene scene)
+    {
+        ScreenKit.DesertBackdrop(scene, Theme.Sand, SkyMaterial.Dusk);
+        var top = ScreenKit.Stand(scene, new Vector3(1.9f, 0, 0.8f), 12, -35);
+        var shown = scene.World.Store.GetInt(Keys.SelectedBike, 0);
+        BikeCatalogue.ShowroomBike(top, shown);
+        Models.Camera(scene, new Vector3(0, 1.9f, -5.2f), new Vector3(0, 1.0f, 0.8f));
+
+        var menu = scene.CreateObject("Menu").AddComponent<Menu>();
+        var canvas = UiKit.Canvas(scene);
+        var (controls, target) = ScreenKit.Controls(canvas);
+
+        var side = UiKit.Panel(controls, "Sidebar", Anchor.Left, 30, 0, 480, 650, Colour.FromHex(0x0B0F17, 0.62f));
+        side.GetComponent<UiImage>()!.CornerRadius = 24;
+        UiKit.Text(side, "GameTitle", "DUSTLINE", Anchor.Top, 0, 26, 440, 110, 96, Theme.Accent);
+        UiKit.Text(side, "Tagline", "Dirt bikes. Big air. Open desert.", Anchor.Top, 0, 132, 440, 36, 24, Theme.TextDim);
+        UiKit.Button(side, "PlayButton", "PLAY", Anchor.Top, 0, 196, 400, 100, menu.Play, icon: "play", fontSize: 48, shortcut: Key.Enter);
+        var video = UiKit.Button(side, "CoinsVideoButton", "+200 Coins", Anchor.Top, 0, 314, 400, 72, menu.GetCoins, ButtonStyle.Secondary, icon: "video", fontSize: 30);
+        video.Object.SetActive(false); // offered only while a video is ready
+        var rate = UiKit.Button(side, "RateUsButton", "Rate Us", Anchor.Top, -136, 404, 128, 60, menu.RateUS, ButtonStyle.Ghost, fontSize: 21);
+        UiKit.Button(side, "MoreGamesButton", "More Games", Anchor.Top, 0, 404, 128, 60, menu.MG, ButtonStyle.Ghost, fontSize: 21);
+        UiKit.Button(side, "PrivacyButton", "Privacy", Anchor.Top, 136, 404, 128, 60, menu.PP, ButtonStyle.Ghost, fontSize: 21);
+        UiKit.Button(side, "ExitButton", "Exit", Anchor.Bottom, 0, 30, 400, 64, menu.Exit, ButtonStyle.Danger, icon: "cross", fontSize: 30, shortcut: Key.Escape);
+        var coins = UiKit.CoinChip(controls);
+        UiKit.Text(controls, "KeysHint", "Enter  Play     Esc  Exit", Anchor.BottomRight, 30, 24, 420, 30, 22, Theme.TextDim, TextAlign.Right);
+
+        var exit = UiKit.Fill(canvas, "ExitPanel", Colour.FromHex(0x05070B, 0.72f), active: false);
+        exit.AddComponent<Modal>(m => m.Blocks = target);
+        var card = UiKit.Panel(exit, "ExitCard", Anchor.Center, 0, 0, 600, 300, Theme.Panel);
+        card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.6f);
+        UiKit.Text(card, "ExitQuestion", "Leave Dustline?", Anchor.Top, 0, 34, 540, 60, 46, Theme.Text);
+        UiKit.Text(card, "ExitNote", "Your coins and progress are kept.", Anchor.Top, 0, 100, 540, 36, 26, Theme.TextDim);
+        UiKit.Button(card, "YesButton", "Yes, quit", Anchor.Bottom, -140, 34, 240, 76, menu.Yes, ButtonStyle.Danger, fontSize: 32);
+        UiKit.Button(card, "NoButton", "No", Anchor.Bottom, 140, 34, 240, 76, menu.No, ButtonStyle.Secondary, fontSize: 32, shortcut: Key.Escape);
+
+        var loading = ScreenKit.Loading(canvas, target, "Warming up the engine");
+        menu.Loading = loading;
+        menu.ExitPanel = exit;
+        menu.RateUs_Btn = rate.Object;
+        menu.Coins = coins;
+        menu.adbtn = video.Object;
+    }
+
+    public static void BuildMode(Scene scene)
+    {
+        ScreenKit.DesertBackdrop(scene, Theme.Sand, SkyMaterial.Day);
+        var top = ScreenKit.Stand(scene, new Vector3(0, 0, 6), 18, 0);
+        BikeCatalogue.ShowroomBike(top, scene.World.Store.GetInt(Keys.SelectedBike, 0));
+        Models.Camera(scene, new Vector3(0, 3.2f, -3), new Vector3(0, 1.2f, 6));
+
+        var mode = scene.CreateObject("ModeSelection").AddComponent<ModeSelection>();
+        var canvas = UiKit.Canvas(scene);
+        var (controls, target) = ScreenKit.Controls(canvas);
+        UiKit.Fill(controls, "Shade", Colour.FromHex(0x0B0F17, 0.35f)).GetComponent<UiImage>()!.RaycastTarget = false;
+        ScreenKit.Title(controls, "Choose a mode", "Every mode is ridden on a bike you pick next");
+        ScreenKit.BackButton(controls, mode.Back);
+        var coins = UiKit.CoinChip(controls);
+
+        const float w = 270, h = 330, step = 294, y = -10;
+        ScreenKit.Card(controls, "OpenWorldButton", "Free Ride", "Roam the open dunes", Colour.FromHex(0x3B82C4), Anchor.Center, -1.5f * step, y, w, h, () => mode.Mode(GameModes.OpenWorld));
+        ScreenKit.Card(controls, "StuntButton", "Stunts", "Ramps, loops, big air", Theme.Accent, Anchor.Center, -0.5f * step, y, w, h, () => mode.Mode(GameModes.Stunt));
+        ScreenKit.Card(controls, "VillageButton", "Village", "Ride the old village", Theme.Good, Anchor.Center, 0.5f * step, y, w, h, () => mode.Mode(GameModes.Village));
+        ScreenKit.Card(controls, "RaceButton", "Races", "Twenty desert races", Theme.Danger, Anchor.Center, 1.5f * step, y, w, h, () => mode.Mode(GameModes.Race));
+
+        var loading = ScreenKit.Loading(canvas, target, "Rolling out");
+        var highwayHost = scene.CreateObject("Highway");
+        var highway = highwayHost.AddComponent<SceneLink>(l => { l.Target = SceneNames.Garage; l.Loading = loading; });
+        var hw = UiKit.Button(controls, "HighwayButton", "Highway", Anchor.Bottom, 0, 36, 4 * w + 3 * (step - w), 86, highway.Open, ButtonStyle.Secondary, icon: "play", fontSize: 34);
+        UiKit.Text(hw.Object, "HighwayNote", "endless traffic run + car garage", Anchor.Right, 30, 0, 380, 40, 22, Theme.Text.WithAlpha(0.8f), TextAlign.Right).Shadow = false;
+
+        mode.Loading = loading;
+        mode.Coins = coins;
+    }
+
+    public static void BuildLevel(Scene scene)
+    {
+        ScreenKit.DesertBackdrop(scene, Theme.Sand, SkyMaterial.Dusk);
+        Models.Camera(scene, new Vector3(0, 2.4f, -4), new Vector3(0, 1.6f, 10));
+
+        var level = scene.CreateObject("Level").AddComponent<Level>();
+        var canvas = UiKit.Canvas(scene);
+        var (controls, target) = ScreenKit.Controls(canvas);
+        UiKit.Fill(controls, "Shade", Colour.FromHex(0x0B0F17, 0.45f)).GetComponent<UiImage>()!.RaycastTarget = false;
+        ScreenKit.BackButton(controls, level.Back);
+        var coins = UiKit.CoinChip(controls);
+
+        var stunt = UiKit.Layer(controls, "Stunt");
+        ScreenKit.Title(stunt, "Stunt Levels", "Finish a level to open the next, or watch a video to open it now");
+        var stuntButtons = Grid(stunt, "StuntLevel", "StuntUnlock", StuntLevelCount, 5, 200, 176, 22, 150, level.PlayStuntLevel, level.stuntlevelad);
+
+        var racing = UiKit.Layer(controls, "Racing", active: false);
+        ScreenKit.Title(racing, "Race Levels", "Win a race to open the next, or watch a video to open it now");
+        var raceButtons = Grid(racing, "RaceLevel", "RaceUnlock", RaceLevelCount, 5, 200, 108, 16, 140, level.PlayRaceLevel, level.DirtBikelevelad);
+
+        UiKit.Text(controls, "KeysHint", "Esc  Back", Anchor.BottomRight, 30, 18, 300, 28, 22, Theme.TextDim, TextAlign.Right);
+        var loading = ScreenKit.Loading(canvas, target, "Heading to the track");
+
+        level.Loading = loading;
+        level.Coins = coins;
+        level.Stunt = stunt;
+        level.StuntLevel = stuntButtons;
+        level.Racing = racing;
+        level.RacingLevel = raceButtons;
+    }
+
+    /// <summary>
+    /// A grid of level buttons. Each has, in order, its number text, its lock icon and the next-level
+    /// marker, which covers the button and carries the watch-video offer for that level.
+    /// </summary>
+    static UiButton[] Grid(SceneObject panel, string prefix, string unlockPrefix, int count, int columns, float cw, float ch, float gap, float top,
+        Action<int> play, Action<int> unlock)
+    {
+        var buttons = new UiButton[count];
+        float rowWidth = columns * cw + (columns - 1) * gap;
+        for (int i = 0; i < count; i++)
+        {
+            int index = i;
+            int col = i % columns, row = i / columns;
+            float x = -rowWidth / 2 + cw / 2 + col * (cw + gap);
+            float y = top + row * (ch + gap);
+            string number = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var b = UiKit.Button(panel, prefix + number, number, Anchor.Top, x, y, cw, ch, () => play(index), fontSize: Math.Min(60, ch * 0.5f));
+            UiKit.Icon(b.Object, "Lock", "lock", Anchor.TopRight, 10, 10, Math.Min(38, ch * 0.32f), Theme.Text);
+            var marker = b.Object.AddChild(unlockPrefix + number, active: false);
+            marker.AddComponent<UiRect>(r => r.Stretch());
+            marker.AddComponent<UiImage>(img => { img.CornerRadius = Math.Min(18, ch / 2); img.Outline = Theme.Coin; });
+            var offer = marker.AddComponent<UiButton>(mb => { mb.Normal = Theme.Secondary.WithAlpha(0.92f); mb.Hover = Theme.SecondaryHover; mb.Pressed = Theme.SecondaryPressed; });
+            offer.AddListener(() => unlock(index));
+            float icon = Math.Min(44, ch * 0.36f);
+            UiKit.Icon(marker, "VideoIcon", "video", Anchor.Top, 0, ch * 0.12f, icon, Theme.Text);
+            UiKit.Text(marker, "Offer", "Watch to unlock " + number, Anchor.Bottom, 0, ch * 0.08f, cw - 12, ch * 0.3f, Math.Min(22, ch * 0.2f), Theme.Text).Shadow = false;
+            buttons[i] = b;
+        }
+        return buttons;
+    }
+}

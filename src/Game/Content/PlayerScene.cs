@@ -1,0 +1,66 @@
+using System.Numerics;
+using Dustline.Game.Vehicles;
+using Dustline.Platform.Input;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Content;
+
+/// <summary>Builder of the bike-selection screen: the bike on a turning stand, its stats, price, buy and select.</summary>
+public static class PlayerScene
+{
+    public static void Build(Scene scene)
+    {
+        ScreenKit.DesertBackdrop(scene, Theme.Sand, SkyMaterial.Day);
+        var top = ScreenKit.Stand(scene, Vector3.Zero, 20, -30);
+        var (_, painted, suit) = BikeCatalogue.ShowroomBike(top, 0);
+        Models.Camera(scene, new Vector3(0, 1.55f, -3.9f), new Vector3(0, 0.85f, 0));
+
+        var select = scene.CreateObject("PlayerSelect").AddComponent<PlayerSelect>();
+        var canvas = UiKit.Canvas(scene);
+        var (controls, target) = ScreenKit.Controls(canvas);
+        ScreenKit.Title(controls, "Choose your bike");
+        ScreenKit.BackButton(controls, select.Back);
+        var coins = UiKit.CoinChip(controls);
+        var name = UiKit.Text(controls, "BikeName", "", Anchor.Top, 0, 96, 600, 56, 44, Theme.Text);
+
+        var stats = UiKit.Panel(controls, "Stats", Anchor.Left, 24, 20, 300, 270, Theme.Panel);
+        UiKit.Text(stats, "StatsTitle", "Stats", Anchor.TopLeft, 24, 16, 252, 36, 30, Theme.Accent, TextAlign.Left);
+        var acc = ScreenKit.StatBar(stats, "AccelerationBar", "Acceleration", 62, BikeCatalogue.StatMax);
+        var handle = ScreenKit.StatBar(stats, "HandlingBar", "Handling", 128, BikeCatalogue.StatMax);
+        var grip = ScreenKit.StatBar(stats, "GripBar", "Grip", 194, BikeCatalogue.StatMax);
+
+        UiKit.Button(controls, "PrevButton", "<", Anchor.Center, -250, 0, 90, 90, select.Prev, ButtonStyle.Ghost, fontSize: 52, shortcut: Key.Left);
+        UiKit.Button(controls, "NextButton", ">", Anchor.Center, 250, 0, 90, 90, select.Next, ButtonStyle.Ghost, fontSize: 52, shortcut: Key.Right);
+
+        // The purchase group: 0 the notice, 1 the price, 2 the locked badge, then the buy button.
+        var buy = UiKit.Layer(controls, "Buy");
+        var notice = UiKit.Panel(buy, "NotEnoughCoins", Anchor.Center, 0, -150, 520, 76, Theme.Danger.WithAlpha(0.95f), active: false);
+        UiKit.Text(notice, "NoticeText", "Not enough coins!", Anchor.Center, 0, 0, 500, 60, 36, Theme.Text);
+        var price = UiKit.Panel(buy, "PriceTag", Anchor.Bottom, 0, 146, 380, 54, Colour.FromHex(0x000000, 0.6f));
+        UiKit.Icon(price, "PriceCoin", "coin", Anchor.Left, 14, 0, 36, Theme.Coin);
+        UiKit.Text(price, "PriceText", "", Anchor.Center, 16, 0, 320, 50, 30, Theme.Coin);
+        var badge = UiKit.Panel(buy, "LockedBadge", Anchor.Top, 0, 156, 200, 44, Colour.FromHex(0x000000, 0.6f));
+        UiKit.Icon(badge, "LockIcon", "lock", Anchor.Left, 14, 0, 30, Theme.Text);
+        UiKit.Text(badge, "LockedText", "Locked", Anchor.Center, 16, 0, 140, 40, 26, Theme.Text);
+        UiKit.Button(buy, "BuyButton", "Buy", Anchor.Bottom, 0, 40, 380, 92, select.BuyBike, icon: "coin", fontSize: 40, shortcut: Key.Enter);
+
+        var choose = UiKit.Button(controls, "SelectButton", "Ride this bike", Anchor.Bottom, 0, 40, 380, 92, select.SelectBike, icon: "play", fontSize: 36, shortcut: Key.Enter);
+        UiKit.Text(controls, "KeysHint", "Left/Right  Browse     Enter  Choose     Esc  Back", Anchor.TopRight, 24, 92, 600, 28, 20, Theme.TextDim, TextAlign.Right);
+
+        var loading = ScreenKit.Loading(canvas, target, "Fuelling up");
+
+        select.Player = suit;
+        select.Bike = painted;
+        select.Acceleration = acc;
+        select.Handle = handle;
+        select.Grip = grip;
+        select.Buy = buy;
+        select.Select = choose.Object;
+        select.Coins = coins;
+        select.Loading = loading;
+        select.dirtBikes = BikeCatalogue.DirtBikes();
+        select.BikeName = name;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Dustline.Platform.Input;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Content;
+
+/// <summary>
+/// A screen's own controls: while any panel with a <see cref="Modal"/> is up (the exit question,
+/// the loading panel), they take neither the pointer nor their keyboard shortcuts.
+/// </summary>
+public sealed class ModalTarget : Component
+{
+    public UiGroup? Group;
+    int _blockers;
+
+    public bool Blocked => _blockers > 0;
+
+    internal void Block() { _blockers++; if (Group != null) Group.Interactable = false; }
+
+    internal void Release()
+    {
+        if (_blockers > 0) _blockers--;
+        if (_blockers == 0 && Group != null) Group.Interactable = true;
+    }
+}
+
+/// <summary>Put on a panel that, while shown, sits in front of the screen's controls.</summary>
+public sealed class Modal : Component
+{
+    public ModalTarget? Blocks;
+    protected override void OnEnabled() => Blocks?.Block();
+    protected override void OnDisabled() => Blocks?.Release();
+}
+
+/// <summary>Builders shared by the menu, mode, bike and level screens.</summary>
+public static class ScreenKit
+{
+    /// <summary>The layer that holds a screen's controls; returns it with its modal target.</summary>
+    public static (SceneObject Layer, ModalTarget Target) Controls(SceneObject canvas, string name = "Controls")
+    {
+        var layer = UiKit.Layer(canvas, name);
+        var group = layer.AddComponent<UiGroup>();
+        var target = layer.AddComponent<ModalTarget>(t => t.Group = group);
+        return (layer, target);
+    }
+
+    /// <summary>A loading panel in front of everything, which also holds the screen's keys while it shows.</summary>
+    public static SceneObject Loading(SceneObject canvas, ModalTarget target, string subtitle)
+    {
+        var panel = UiKit.LoadingPanel(canvas, "Loading", subtitle);
+        panel.AddComponent<Modal>(m => m.Blocks = target);
+        return panel;
+    }
+
+    /// <summary>The screen's title, top centre, with an optional line under it.</summary>
+    public static UiText Title(SceneObject parent, string text, string? subtitle = null)
+    {
+        var t = UiKit.Text(parent, "Title", text, Anchor.Top, 0, 22, 760, 70, 56, Theme.Accent);
+        if (subtitle != null) UiKit.Text(parent, "Subtitle", subtitle, Anchor.Top, 0, 92, 760, 34, 26, Theme.TextDim);
+        return t;
+    }
+
+    /// <summary>The back button of a screen, top left; Escape presses it.</summary>
+    public static UiButton BackButton(SceneObject parent, Action onClick) =>
+        UiKit.Button(parent, "BackButton", "Back", Anchor.TopLeft, 24, 22, 170, 62, onClick, ButtonStyle.Ghost, icon: "back", fontSize: 28, shortcut: Key.Escape);
+
+    /// <summary>A big clickable card: a coloured band, a title and a line of description.</summary>
+    public static UiButton Card(SceneObject parent, string name, string title, string description, Colour band,
+        Anchor anchor, float x, float y, float w, float h, Action onClick, Key shortcut = Key.None)
+    {
+        var o = parent.AddChild(name);
+        o.AddComponent<UiRect>(r => r.Place(anchor, x, y, w, h));
+        o.AddComponent<UiImage>(i => { i.CornerRadius = 18; i.Outline = band.WithAlpha(0.9f); });
+        var b = o.AddComponent<UiButton>(b =>
+        {
+            b.Normal = Theme.Panel; b.Hover = Theme.PanelLight; b.Pressed = Colour.FromHex(0x151C29); b.Disabled = Theme.Disabled;
+            b.Shortcut = shortcut;
+        });
+        b.AddListener(onClick);
+        var stripe = o.AddChild("Band");
+        stripe.AddComponent<UiRect>(r => { r.AnchorMin = new Vector2(0, 0); r.AnchorMax = new Vector2(1, 0); r.Pivot = new Vector2(0.5f, 0); r.SizeDelta = new Vector2(-16, Math.Min(110, h * 0.36f)); r.Position = new Vector2(0, 8); });
+        stripe.AddComponent<UiImage>(i => { i.Colour = band; i.CornerRadius = 12; i.RaycastTarget = false; });
+        var label = UiKit.Text(o, "Label", title, Anchor.Top, 0, Math.Min(110, h * 0.36f) + 20, w - 24, 48, 36, Theme.Text);
+        label.Shadow = false;
+        UiKit.Text(o, "Description", description, Anchor.Top, 0, Math.Min(110, h * 0.36f) + 74, w - 28, 60, 22, Theme.TextDim);
+        return b;
+    }
+
+    /// <summary>A labelled stat bar (a slider the player cannot drag), 0 to <paramref name="max"/>.</summary>
+    public static UiSlider StatBar(SceneObject parent, string name, string label, float y, float max)
+    {
+        UiKit.Text(parent, name + "Label", label, Anchor.TopLeft, 24, y, 260, 32, 24, Theme.TextDim, TextAlign.Left);
+        var o = parent.AddChild(name);
+        o.AddComponent<UiRect>(r => r.Place(Anchor.TopLeft, 24, y + 36, 252, 18));
+        return o.AddComponent<UiSlider>(s => { s.Min = 0; s.Max = max; s.Interactable = false; s.FillColour = Theme.Accent; });
+    }
+
+    /// <summary>A desert to stand things in: ground, far mesas, rocks and cacti, placed by a fixed pattern.</summary>
+    public static void DesertBackdrop(Scene scene, Colour sand, SkyMaterial sky)
+    {
+        scene.Look.Sky = sky;
+        scene.Look.FogColour = sky.Horizon;
+        scene.Look.FogStart = 40;
+        scene.Look.FogEnd = 260;
+        ShellScenes.Ground(scene, sand);
+        var far = scene.CreateObject("Scenery");
+        var mesa = Colour.FromHex(0xA8643A);
+        var mesaCap = Colour.FromHex(0x8F5331);
+        var rock = Colour.FromHex(0x8C7A62);
+        var cactus = Colour.FromHex(0x4F7A3A);
+        for (int i = 0; i < 9; i++)
+        {
+            // Golden-angle spread keeps the pattern even and the same on every run.
+            float a = i * 2.39996f;
+            float d = 70 + (i * 37 % 50);
+            var p = new Vector3(MathF.Sin(a) * d, 0, 40 + MathF.Abs(MathF.Cos(a)) * d);
+            float hgt = 8 + (i * 13 % 14);
+            Models.Part(far, "Mesa" + i, Mesh.Box, p + new Vector3(0, hgt / 2, 0), new Vector3(18 + i % 4 * 6, hgt, 14), mesa, new Vector3(0, i * 23, 0));
+            Models.Part(far, "MesaCap" + i, Mesh.Box, p + new Vector3(0, hgt + 0.6f, 0), new Vector3(20 + i % 4 * 6, 1.2f, 15), mesaCap, new Vector3(0, i * 23, 0));
+        }
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i * 2.39996f + 0.7f;
+            float d = 7 + i * 1.6f;
+            var p = new Vector3(MathF.Sin(a) * d, 0, 4 + MathF.Abs(MathF.Cos(a)) * d);
+            if (i % 3 == 0)
+            {
+                float h = 1.4f + i % 4 * 0.4f;
+                Models.Part(far, "Cactus" + i, Mesh.Cylinder, p + new Vector3(0, h / 2, 0), new Vector3(0.35f, h, 0.35f), cactus);
+                Models.Part(far, "CactusArm" + i, Mesh.Cylinder, p + new Vector3(0.28f, h * 0.6f, 0), new Vector3(0.22f, h * 0.4f, 0.22f), cactus, new Vector3(0, 0, -20));
+            }
+            else
+            {
+                float s = 0.5f + i % 5 * 0.35f;
+                Models.Part(far, "Rock" + i, Mesh.Sphere, p + new Vector3(0, s * 0.3f, 0), new Vector3(s * 1.4f, s * 0.8f, s), rock);
+            }
+        }
+    }
+
+    /// <summary>A round showroom stand with a slow turn; returns the turning top to put a model on.</summary>
+    public static SceneObject Stand(Scene scene, Vector3 at, float degreesPerSecond, float startYaw)
+    {
+        var stand = scene.CreateObject("Stand");
+        stand.Transform.Position = at;
+        Models.Part(stand, "Plinth", Mesh.Cylinder, new(0, 0.06f, 0), new(3.6f, 0.12f, 3.6f), Colour.FromHex(0x2C3850));
+        Models.Part(stand, "PlinthRim", Mesh.Cylinder, new(0, 0.125f, 0), new(3.75f, 0.02f, 3.75f), Theme.Accent);
+        var top = stand.AddChild("Turntable");
+        top.Transform.LocalPosition = new Vector3(0, 0.14f, 0);
+        top.Transform.LocalEulerAngles = new Vector3(0, startYaw, 0);
+        top.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = degreesPerSecond);
+        return top;
+    }
+}

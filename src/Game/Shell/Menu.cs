@@ -1,0 +1,88 @@
+using Dustline.Game.Ads;
+using Dustline.Game.Services;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Services;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Shell;
+
+/// <summary>
+/// The main menu: the coin balance, Play, coins for a video, the outside pages and the exit
+/// confirmation.
+/// </summary>
+public sealed class Menu : ScreenController
+{
+    public const string PrivacyPolicyEvent = "Privacy_policy_main_menu";
+    public const string MoreGamesEvent = "More_Games_main_menu";
+    public const string RateUsEvent = "Rate_US_main_menu";
+
+    /// <summary>The menu that was created last.</summary>
+    public static Menu? Instance;
+
+    public SceneObject? Loading;
+    public SceneObject? ExitPanel;
+    public SceneObject? RateUs_Btn;
+    public UiText? Coins;
+    public SceneObject? adbtn;
+
+    readonly CoinReadout _coins = new();
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnFirstFrame()
+    {
+        var config = RemoteConfigScript.Instance;
+        if (config != null && RateUs_Btn != null) RateUs_Btn.SetActive(config.allConfigData.RateUs);
+        RequestBanners();
+        WatchAdBtn();
+    }
+
+    protected override void OnFrame() => ShowCoins();
+
+    public void ShowCoins() => _coins.Show(Coins, Store.GetInt(Keys.Coins, 0));
+
+    public void Play()
+    {
+        StartRoutine(LoadingScene());
+        RequestInterstitial();
+    }
+
+    IEnumerator<Wait?> LoadingScene() => SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, SceneNames.Mode));
+
+    /// <summary>A video worth 200 coins, when one is ready.</summary>
+    public void GetCoins() => ShowRewarded(RewardCodes.Coins200);
+
+    /// <summary>Shows the video offer when a video is ready; never hides it.</summary>
+    public void WatchAdBtn()
+    {
+        var ads = AdmobAdsManager.Instance;
+        if (ads != null && ads.IsRewardedAdReady()) adbtn?.SetActive(true);
+    }
+
+    public void Exit() => ExitPanel?.SetActive(true);
+
+    public void Yes() => World.RequestQuit();
+
+    public void No() => ExitPanel?.SetActive(false);
+
+    public void PP() => OpenPage(Settings?.PrivacyPolicyUrl, PrivacyPolicyEvent);
+
+    public void MG() => OpenPage(Settings?.DeveloperPageUrl, MoreGamesEvent);
+
+    public void RateUS() => OpenPage(Settings?.StorePageUrl, RateUsEvent);
+
+    BuildSettings? Settings => World.Get<BuildSettings>();
+
+    /// <summary>The page first, whatever the network; then the event, only when the network is reachable.</summary>
+    void OpenPage(string? address, string eventName)
+    {
+        if (DeviceServices.IsSafeAddress(address))
+        {
+            // The player leaves the app: coming back must not greet them with an app-open ad.
+            MediationHandler.ForeGroundedAD = true;
+            if (!World.Device.OpenUrl(address)) Log.Info("the page could not be opened");
+        }
+        else Log.Error("page address is not an http or https address; not opened");
+        if (World.Device.Reachability != 0) Analytics.Send(World, eventName);
+    }
+}

@@ -1,0 +1,89 @@
+using Dustline.Game.Ads;
+using Dustline.Game.Shell;
+using Dustline.Platform.Input;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Tests;
+
+/// <summary>
+/// An ad service whose readiness the test sets and which remembers what it was asked. When a
+/// rewarded video is shown and <see cref="Earn"/> is set, it grants the stored reward code the way
+/// the service's reward dispatch does.
+/// </summary>
+sealed class RecordingAds : AdmobAdsManager
+{
+    public bool RewardedReady, InterstitialReady, BannerReady, BannerTwoReady;
+    public bool Earn = true;
+    public readonly List<string> Calls = new();
+
+    public int Count(string call) => Calls.Count(c => c == call);
+
+    public override bool IsRewardedAdReady() => RewardedReady;
+    public override bool IsInterstitialAdReady() => InterstitialReady;
+    public override bool IsSmallBannerReady() => BannerReady;
+    public override bool IsSmallBannerTwoReady() => BannerTwoReady;
+    public override void LoadInterstitial() => Calls.Add(nameof(LoadInterstitial));
+    public override void ShowInterstitial() => Calls.Add(nameof(ShowInterstitial));
+    public override void LoadSmallBanner() => Calls.Add(nameof(LoadSmallBanner));
+    public override void LoadSmallBannerTwo() => Calls.Add(nameof(LoadSmallBannerTwo));
+    public override void ShowSmallBanner() => Calls.Add(nameof(ShowSmallBanner));
+    public override void ShowSmallBannerTwo() => Calls.Add(nameof(ShowSmallBannerTwo));
+
+    public override void ShowRewardedVideoBtnEvent()
+    {
+        Calls.Add(nameof(ShowRewardedVideoBtnEvent));
+        if (!Earn) return;
+        var store = World.Store;
+        switch (store.GetInt(Keys.Reward))
+        {
+            case RewardCodes.Coins200: store.SetInt(Keys.Coins, store.GetInt(Keys.Coins) + 200); break;
+            case RewardCodes.StuntLevels when Level.Instance != null:
+                store.SetInt(Keys.StuntLevel, Level.Instance.reward); Level.Instance.Init(); break;
+            case RewardCodes.RaceLevels when Level.Instance != null:
+                store.SetInt(Keys.Levels, Level.Instance.reward2); Level.Instance.Init(); break;
+        }
+    }
+}
+
+static class ScreenTestKit
+{
+    /// <summary>Boots the game and opens a screen directly, as if the player had come to it.</summary>
+    public static TestGame Open(string scene, Action<TestGame>? beforeLoad = null, bool offline = false)
+    {
+        var game = new TestGame(offline: offline).Boot();
+        beforeLoad?.Invoke(game);
+        game.World.LoadScene(scene);
+        game.Host.Step(2);
+        if (game.Scene != scene) throw new InvalidOperationException("could not open " + scene);
+        return game;
+    }
+
+    /// <summary>Replaces the inert ad service with a recording one.</summary>
+    public static RecordingAds UseRecordingAds(this TestGame game, Action<RecordingAds>? init = null) =>
+        game.World.PersistentScene.CreateObject("RecordingAds").AddComponent(init);
+
+    public static SceneObject Obj(this TestGame game, string name) =>
+        game.World.FindAny(name) ?? throw new Xunit.Sdk.XunitException("no object named " + name);
+
+    public static bool Active(this TestGame game, string name) => game.Obj(name).ActiveInHierarchy;
+
+    public static string Text(this TestGame game, string name) =>
+        game.Obj(name).GetComponentInChildren<UiText>(includeInactive: true)?.Text ?? throw new Xunit.Sdk.XunitException(name + " has no text");
+
+    /// <summary>Presses and releases a key over two frames, as a player's key press.</summary>
+    public static void Press(this TestGame game, Key key)
+    {
+        game.World.Input.SetKey(key, true);
+        game.Host.Step();
+        game.World.Input.SetKey(key, false);
+        game.Host.Step();
+    }
+
+    /// <summary>Runs until the scene is active and returns the game seconds it took from <paramref name="since"/>.</summary>
+    public static double SecondsUntilScene(this TestGame game, string scene, double since, double maxSeconds = 12)
+    {
+        if (!game.RunUntilScene(scene, maxSeconds)) throw new Xunit.Sdk.XunitException("did not reach " + scene + "; now in " + game.Scene);
+        return game.World.Time.Time - since;
+    }
+}

@@ -98,7 +98,11 @@ public static class Program
                 code = 0;
             }
         }
-        else code = WindowHost.Run(world, new WindowOptions { ScreenshotDir = o.ScreenshotDir, FixedStep = script != null }, script);
+        else code = WindowHost.Run(world, new WindowOptions
+        {
+            ScreenshotDir = o.ScreenshotDir, FixedStep = script != null,
+            CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
+        }, script);
         world.Shutdown();
         return code;
     }

@@ -1,5 +1,15 @@
+using System.Diagnostics;
+using System.Numerics;
+using Dustline.Desktop.Rendering;
+using Dustline.Desktop.Sound;
+using Dustline.Desktop.Ui;
+using Dustline.Platform.Audio;
 using Dustline.Platform.Hosting;
+using Dustline.Platform.Input;
 using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+using Raylib_cs;
+using PKey = Dustline.Platform.Input.Key;
 
 namespace Dustline.Desktop;
 
@@ -8,14 +18,279 @@ public sealed class WindowOptions
     public string? ScreenshotDir { get; init; }
     /// <summary>Scripted runs step 1/60 s of game time per frame, whatever the real frame took.</summary>
     public bool FixedStep { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Components whose switching on is worth a picture (loading panels) when screenshots are kept.</summary>
+    public Type[] CaptureWhenShown { get; init; } = Array.Empty<Type>();
 }
 
-/// <summary>Runs a world in a window.</summary>
+/// <summary>
+/// Runs a world in a window: each frame writes the input, runs the world's frame, then draws the
+/// 3D scene and the UI. With a script, the script drives the input and decides when the run ends.
+/// </summary>
 public static class WindowHost
 {
     public static int Run(World world, WindowOptions options, ScriptRunner? script)
     {
-        Console.Error.WriteLine("the window is not ready yet; use --headless");
-        return 2;
+        using var window = new GameWindow(world, options, script);
+        return window.Run();
+    }
+}
+
+internal sealed class GameWindow : IDisposable
+{
+    const int FramesBeforeSceneShot = 8, FramesBeforePanelShot = 20;
+
+    static readonly (PKey Key, KeyboardKey Raylib)[] KeyMap =
+    {
+        (PKey.Up, KeyboardKey.Up), (PKey.Down, KeyboardKey.Down), (PKey.Left, KeyboardKey.Left), (PKey.Right, KeyboardKey.Right),
+        (PKey.A, KeyboardKey.A), (PKey.D, KeyboardKey.D), (PKey.W, KeyboardKey.W), (PKey.S, KeyboardKey.S),
+        (PKey.Space, KeyboardKey.Space), (PKey.Enter, KeyboardKey.Enter), (PKey.Escape, KeyboardKey.Escape), (PKey.P, KeyboardKey.P),
+        (PKey.Backspace, KeyboardKey.Backspace), (PKey.LeftShift, KeyboardKey.LeftShift), (PKey.F11, KeyboardKey.F11), (PKey.Tab, KeyboardKey.Tab),
+    };
+
+    readonly World _world;
+    readonly WindowOptions _options;
+    readonly ScriptRunner? _script;
+    readonly SceneRenderer _scene;
+    readonly UiRenderer _ui;
+    readonly RaylibAudio? _audio;
+    readonly Func<string, string?> _screenshot;
+    readonly Dictionary<UiButton, int> _clicks = new(ReferenceEqualityComparer.Instance);
+    readonly List<UiButton> _buttons = new();
+    readonly HashSet<Component> _shownBefore = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Component Panel, int Frames)> _pendingPanels = new();
+    readonly Dictionary<string, int> _shotNames = new();
+    bool _paused;
+    int _sceneShotIn = -1;
+    string _sceneShotName = "";
+    bool _captureFailed;
+
+    public GameWindow(World world, WindowOptions options, ScriptRunner? script)
+    {
+        _world = world;
+        _options = options;
+        _script = script;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (script == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Dustline");
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(0);
+        _scene = new SceneRenderer(world.Log.Error);
+        _ui = new UiRenderer(_scene.Textures);
+        _audio = RaylibAudio.TryOpen(world.Log.Info);
+        if (_audio != null)
+        {
+            world.Audio.Backend = _audio;
+            _audio.SetMasterVolume(world.Audio.MasterVolume);
+        }
+        _screenshot = Screenshot;
+        if (options.ScreenshotDir != null) Directory.CreateDirectory(options.ScreenshotDir);
+        world.SceneLoaded += OnSceneLoaded;
+    }
+
+    public int Run()
+    {
+        WriteScreenSize();
+        if (_world.ActiveScene.BuildIndex < 0) _world.Start();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int code = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { code = _script != null ? 1 : 0; break; }
+            if (_world.QuitRequested) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            WriteScreenSize();
+            if (_script == null) { WriteInput(); WatchFocus(); }
+            else
+            {
+                var state = _script.BeforeFrame(_world, Console.Out, _screenshot);
+                if (state != ScriptState.Running) { code = state == ScriptState.Done ? 0 : 1; break; }
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = _options.FixedStep ? HeadlessHost.DefaultFrameTime : now - last;
+            last = now;
+            _world.Frame(dt);
+            _script?.AfterFrame(_world);
+
+            _audio?.Tick();
+            ClickSounds();
+            Raylib.BeginDrawing();
+            DrawFrame();
+            Raylib.EndDrawing();
+            AutomaticShots();
+        }
+        if (_captureFailed && code == 0) code = 1;
+        return code;
+    }
+
+    void DrawFrame()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _scene.Draw(_world, w, h);
+        _ui.Draw(_world);
+    }
+
+    void WriteScreenSize()
+    {
+        _world.Input.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        _world.Input.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    void WriteInput()
+    {
+        var input = _world.Input;
+        var mouse = Raylib.GetMousePosition() / _world.Ui.Scale;
+        input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            input.Stick = new Vector2(DeadZone(x), DeadZone(y));
+            input.GamepadA = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            input.GamepadB = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+        }
+        else
+        {
+            input.Stick = Vector2.Zero;
+            input.GamepadA = input.GamepadB = false;
+        }
+    }
+
+    static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : Math.Clamp((v - MathF.CopySign(0.15f, v)) / 0.85f, -1f, 1f);
+
+    /// <summary>Focus lost or the window minimised pauses the app; getting them back resumes it.</summary>
+    void WatchFocus()
+    {
+        bool paused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        if (paused == _paused) return;
+        _paused = paused;
+        _world.SetAppPaused(paused);
+    }
+
+    void ClickSounds()
+    {
+        _buttons.Clear();
+        _world.FindObjectsOfType(_buttons);
+        foreach (var b in _buttons)
+        {
+            int clicks = b.Clicks;
+            if (_clicks.TryGetValue(b, out int seen) && clicks > seen) _audio?.PlayOneShot(SoundBank.Click, 0.8f);
+            _clicks[b] = clicks;
+        }
+    }
+
+    // ---- pictures ----
+
+    void OnSceneLoaded(Scene scene)
+    {
+        _clicks.Clear();
+        _shownBefore.Clear();
+        _pendingPanels.Clear();
+        if (_options.ScreenshotDir == null) return;
+        _sceneShotIn = FramesBeforeSceneShot;
+        _sceneShotName = "scene-" + Safe(scene.Name);
+    }
+
+    void AutomaticShots()
+    {
+        if (_options.ScreenshotDir == null) return;
+        if (_sceneShotIn > 0 && --_sceneShotIn == 0) Capture(UniqueName(_sceneShotName), automatic: true);
+
+        if (_options.CaptureWhenShown.Length > 0)
+        {
+            var all = _world.AllComponents;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var c = all[i];
+                if (!c.IsActiveAndEnabled || Array.IndexOf(_options.CaptureWhenShown, c.GetType()) < 0) continue;
+                if (_shownBefore.Add(c)) _pendingPanels.Add((c, FramesBeforePanelShot));
+            }
+            // A panel switched off may be shown again later: it will earn a new picture.
+            _shownBefore.RemoveWhere(c => !c.IsActiveAndEnabled);
+        }
+        for (int i = _pendingPanels.Count - 1; i >= 0; i--)
+        {
+            var (panel, frames) = _pendingPanels[i];
+            if (!panel.IsActiveAndEnabled) { _pendingPanels.RemoveAt(i); continue; }
+            if (--frames > 0) { _pendingPanels[i] = (panel, frames); continue; }
+            _pendingPanels.RemoveAt(i);
+            Capture(UniqueName("loading-" + Safe(_world.ActiveScene.Name) + "-" + Safe(panel.Object.Name)), automatic: true);
+        }
+    }
+
+    string UniqueName(string name)
+    {
+        _shotNames.TryGetValue(name, out int n);
+        _shotNames[name] = ++n;
+        return n == 1 ? name : name + "-" + n;
+    }
+
+    static string Safe(string s)
+    {
+        var chars = s.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (!char.IsLetterOrDigit(chars[i]) && chars[i] != '-' && chars[i] != '_') chars[i] = '-';
+        return new string(chars);
+    }
+
+    /// <summary>The script's screenshot step: the current frame, saved when a folder was given.</summary>
+    string? Screenshot(string name) => Capture(name, automatic: false);
+
+    unsafe string? Capture(string name, bool automatic)
+    {
+        // Draw the current state again into the back buffer and read it before it is shown.
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Rlgl.DrawRenderBatchActive(); // the UI still waits in Raylib's batch
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            if (image.Data == null || image.Width <= 0) return Fail("the window gave no picture for " + name);
+            if (IsSingleColour(image)) return Fail("the picture " + name + " is a single colour");
+            if (_options.ScreenshotDir != null)
+            {
+                var path = Path.Combine(_options.ScreenshotDir, name + ".png");
+                if (!Raylib.ExportImage(image, path)) return Fail("could not write " + path);
+                Console.WriteLine("screenshot: " + path);
+            }
+            return null;
+        }
+        finally { Raylib.UnloadImage(image); }
+
+        string Fail(string why)
+        {
+            if (automatic) { _captureFailed = true; Console.Error.WriteLine("screenshot failed: " + why); }
+            return why;
+        }
+    }
+
+    static unsafe bool IsSingleColour(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+        var px = (uint*)image.Data;
+        int n = image.Width * image.Height;
+        uint first = px[0] & 0x00FFFFFF;
+        for (int i = 1; i < n; i++) if ((px[i] & 0x00FFFFFF) != first) return false;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _world.SceneLoaded -= OnSceneLoaded;
+        if (_audio != null)
+        {
+            if (_world.Audio.Backend == _audio) _world.Audio.Backend = null;
+            _audio.Dispose();
+        }
+        _ui.Dispose();
+        _scene.Dispose();
+        Raylib.CloseWindow();
     }
 }

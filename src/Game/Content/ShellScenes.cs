@@ -24,7 +24,7 @@ public static class ShellScenes
         stand.Transform.Position = new Vector3(0, 0, 0);
         stand.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 24);
         Models.Bike(stand, "Bike", Colour.FromHex(0xE0521B), Colour.FromHex(0xF2A516));
-        Models.Part(stand, "Plinth", Mesh.Cylinder, new(0, -0.05f, 0), new(3.4f, 0.1f, 3.4f), Colour.FromHex(0x2C3850));
+        Models.Part(stand, "Plinth", Mesh.Cylinder, new(0, -0.02f, 0), new(3.4f, 0.1f, 3.4f), Colour.FromHex(0x2C3850));
         Models.Camera(scene, new Vector3(0.5f, 2.0f, -5.2f), new Vector3(0, 1.0f, 0));
 
         var canvas = UiKit.Canvas(scene);

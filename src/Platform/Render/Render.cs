@@ -77,14 +77,11 @@ public sealed class Camera : Component
     public float Far = 1000f;
     public Colour? ClearColour;
 
-    public Matrix4x4 View
-    {
-        get
-        {
-            var p = Transform.Position;
-            return Matrix4x4.CreateLookAt(p, p + Transform.Forward, Transform.Up);
-        }
-    }
+    /// <summary>World to camera space (x right, y up, z forward), as the window draws it.</summary>
+    public Matrix4x4 View => Render.Projection.View(Transform.Position, Transform.Rotation);
+
+    /// <summary>The projection for a window of this aspect (width over height).</summary>
+    public Matrix4x4 ProjectionFor(float aspect) => Render.Projection.Perspective(FieldOfView, aspect, Near, Far);
 }
 
 /// <summary>The light, sky and fog of a scene.</summary>

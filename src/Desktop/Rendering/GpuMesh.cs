@@ -1,0 +1,147 @@
+using System.Numerics;
+using Raylib_cs;
+using PMesh = Dustline.Platform.Render.Mesh;
+
+namespace Dustline.Desktop.Rendering;
+
+/// <summary>
+/// A mesh on the graphics card: vertex buffers, an index buffer (16-bit, so large meshes are
+/// expanded instead) and a per-instance buffer of transform, colour and emission.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    /// <summary>Floats per instance: transform (16), colour (4), emission and lit flag (4).</summary>
+    public const int InstanceFloats = 24;
+    const int GL_FLOAT = 0x1406;
+
+    uint _vao, _vboPos, _vboNormal, _vboUv, _ebo, _vboInstances;
+    int _instanceCapacity;
+    bool _indexed;
+
+    public int DrawCount { get; private set; }
+    public Vector3 BoundsCentre { get; private set; }
+    public float BoundsRadius { get; private set; }
+    public int Version { get; private set; }
+
+    public GpuMesh(PMesh source) { Upload(source); }
+
+    public void Upload(PMesh source)
+    {
+        Release();
+        Version = source.Version;
+        var verts = source.Vertices;
+        int n = verts.Length;
+        var normals = source.Normals.Length == n ? source.Normals : FlatNormals(verts, source.Indices);
+        var uvs = source.UVs.Length == n ? source.UVs : new Vector2[n];
+        var indices = source.Indices.Length > 0 ? source.Indices : Sequence(n);
+        foreach (int i in indices) if ((uint)i >= (uint)n) throw new ArgumentException("mesh index out of range");
+
+        Bounds(verts);
+        _indexed = n <= ushort.MaxValue;
+        if (!_indexed)
+        {
+            // Too many vertices for 16-bit indices: draw the triangles as a plain list.
+            var ev = new Vector3[indices.Length]; var en = new Vector3[indices.Length]; var eu = new Vector2[indices.Length];
+            for (int i = 0; i < indices.Length; i++) { ev[i] = verts[indices[i]]; en[i] = normals[indices[i]]; eu[i] = uvs[indices[i]]; }
+            verts = ev; normals = en; uvs = eu;
+        }
+
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        fixed (Vector3* p = verts) _vboPos = Rlgl.LoadVertexBuffer(p, verts.Length * 12, false);
+        Rlgl.SetVertexAttribute(Shaders.LocPosition, 3, GL_FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(Shaders.LocPosition);
+        fixed (Vector3* p = normals) _vboNormal = Rlgl.LoadVertexBuffer(p, normals.Length * 12, false);
+        Rlgl.SetVertexAttribute(Shaders.LocNormal, 3, GL_FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(Shaders.LocNormal);
+        fixed (Vector2* p = uvs) _vboUv = Rlgl.LoadVertexBuffer(p, uvs.Length * 8, false);
+        Rlgl.SetVertexAttribute(Shaders.LocTexCoord, 2, GL_FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(Shaders.LocTexCoord);
+        if (_indexed)
+        {
+            var shorts = new ushort[indices.Length];
+            for (int i = 0; i < shorts.Length; i++) shorts[i] = (ushort)indices[i];
+            fixed (ushort* p = shorts) _ebo = Rlgl.LoadVertexBufferElement(p, shorts.Length * 2, false);
+            DrawCount = shorts.Length;
+        }
+        else DrawCount = verts.Length;
+        EnsureInstanceCapacity(16);
+        Rlgl.DisableVertexArray();
+    }
+
+    void Bounds(Vector3[] verts)
+    {
+        if (verts.Length == 0) { BoundsCentre = Vector3.Zero; BoundsRadius = 0; return; }
+        Vector3 min = verts[0], max = verts[0];
+        foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        var c = (min + max) * 0.5f;
+        float r2 = 0;
+        foreach (var v in verts) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, c));
+        BoundsCentre = c;
+        BoundsRadius = MathF.Sqrt(r2);
+    }
+
+    void EnsureInstanceCapacity(int count)
+    {
+        if (count <= _instanceCapacity) return;
+        int cap = Math.Max(16, _instanceCapacity);
+        while (cap < count) cap *= 2;
+        Rlgl.EnableVertexArray(_vao);
+        if (_vboInstances != 0) Rlgl.UnloadVertexBuffer(_vboInstances);
+        _vboInstances = Rlgl.LoadVertexBuffer(null, cap * InstanceFloats * 4, true);
+        const int stride = InstanceFloats * 4;
+        for (int c = 0; c < 4; c++)
+        {
+            uint loc = (uint)(Shaders.LocTransform + c);
+            Rlgl.SetVertexAttribute(loc, 4, GL_FLOAT, false, stride, c * 16);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.SetVertexAttribute(Shaders.LocColour, 4, GL_FLOAT, false, stride, 64);
+        Rlgl.EnableVertexAttribute(Shaders.LocColour);
+        Rlgl.SetVertexAttributeDivisor(Shaders.LocColour, 1);
+        Rlgl.SetVertexAttribute(Shaders.LocEmission, 4, GL_FLOAT, false, stride, 80);
+        Rlgl.EnableVertexAttribute(Shaders.LocEmission);
+        Rlgl.SetVertexAttributeDivisor(Shaders.LocEmission, 1);
+        _instanceCapacity = cap;
+    }
+
+    /// <summary>Draws <paramref name="count"/> instances from the packed buffer with the bound shader.</summary>
+    public void DrawInstances(float[] instances, int count)
+    {
+        if (count <= 0 || DrawCount == 0) return;
+        EnsureInstanceCapacity(count);
+        fixed (float* p = instances) Rlgl.UpdateVertexBuffer(_vboInstances, p, count * InstanceFloats * 4, 0);
+        Rlgl.EnableVertexArray(_vao);
+        if (_indexed) Rlgl.DrawVertexArrayElementsInstanced(0, DrawCount, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, DrawCount, count);
+        Rlgl.DisableVertexArray();
+    }
+
+    static int[] Sequence(int n) { var a = new int[n - n % 3]; for (int i = 0; i < a.Length; i++) a[i] = i; return a; }
+
+    static Vector3[] FlatNormals(Vector3[] v, int[] idx)
+    {
+        var n = new Vector3[v.Length];
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            // Front faces wind clockwise from outside, so the outward normal is the reversed cross product.
+            var f = Vector3.Cross(v[idx[i + 2]] - v[idx[i]], v[idx[i + 1]] - v[idx[i]]);
+            n[idx[i]] += f; n[idx[i + 1]] += f; n[idx[i + 2]] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
+    void Release()
+    {
+        if (_vao == 0) return;
+        Rlgl.UnloadVertexArray(_vao);
+        foreach (var b in stackalloc uint[] { _vboPos, _vboNormal, _vboUv, _ebo, _vboInstances })
+            if (b != 0) Rlgl.UnloadVertexBuffer(b);
+        _vao = _vboPos = _vboNormal = _vboUv = _ebo = _vboInstances = 0;
+        _instanceCapacity = 0;
+    }
+
+    public void Dispose() => Release();
+}

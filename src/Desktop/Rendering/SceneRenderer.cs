@@ -1,0 +1,426 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Raylib_cs;
+using PCamera = Dustline.Platform.Render.Camera;
+using PMesh = Dustline.Platform.Render.Mesh;
+
+namespace Dustline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D part of a world: the sky of the active scene, then every active mesh renderer of
+/// the active and persistent scenes seen by the deepest enabled camera, culled against its view and
+/// draw distance and grouped so that each mesh and texture takes one instanced draw.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const float ShadowDistance = 70f;
+
+    readonly TextureBank _textures;
+    readonly GpuMesh[] _builtins = new GpuMesh[4];
+    readonly Dictionary<PMesh, CustomMesh> _custom = new(ReferenceEqualityComparer.Instance);
+    readonly List<PMesh> _staleMeshes = new();
+    readonly Dictionary<BatchKey, Batch> _lookup = new();
+    readonly List<Batch> _batches = new();
+    readonly Dictionary<GpuMesh, Batch> _shadowLookup = new(ReferenceEqualityComparer.Instance);
+    readonly List<Batch> _shadowBatches = new();
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<PCamera> _cameras = new();
+    readonly HashSet<PMesh> _brokenMeshes = new(ReferenceEqualityComparer.Instance);
+    readonly Action<string>? _log;
+    int _frame;
+    float _lastPlaneHeight;
+
+    Shader _lit, _sky, _shadow;
+    LitLocations _litLoc;
+    int _skyForward, _skyRight, _skyUp, _skyTan, _skyTop, _skyHorizon, _skyBottom, _skySun, _skySunColour;
+    int _shMvp, _shSun, _shPlane, _shColour, _shCamera, _shDistance;
+
+    /// <summary>Instances drawn and draw calls made in the last frame.</summary>
+    public int LastInstances { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    public SceneRenderer(Action<string>? log = null)
+    {
+        _log = log;
+        GlExtras.Load();
+        _textures = new TextureBank(log);
+        _builtins[(int)MeshShape.Box] = new GpuMesh(Shapes.Build(MeshShape.Box));
+        _builtins[(int)MeshShape.Cylinder] = new GpuMesh(Shapes.Build(MeshShape.Cylinder));
+        _builtins[(int)MeshShape.Sphere] = new GpuMesh(Shapes.Build(MeshShape.Sphere));
+        _builtins[(int)MeshShape.Plane] = new GpuMesh(Shapes.Build(MeshShape.Plane));
+
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litLoc = new LitLocations(_lit);
+        // Raylib's own instanced draw (5.5) looks the per-instance transform attribute up in the model slot.
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
+
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyForward = Raylib.GetShaderLocation(_sky, "camForward");
+        _skyRight = Raylib.GetShaderLocation(_sky, "camRight");
+        _skyUp = Raylib.GetShaderLocation(_sky, "camUp");
+        _skyTan = Raylib.GetShaderLocation(_sky, "tanHalf");
+        _skyTop = Raylib.GetShaderLocation(_sky, "skyTop");
+        _skyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
+        _skyBottom = Raylib.GetShaderLocation(_sky, "skyBottom");
+        _skySun = Raylib.GetShaderLocation(_sky, "sunDirection");
+        _skySunColour = Raylib.GetShaderLocation(_sky, "sunColour");
+
+        _shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        _shMvp = Raylib.GetShaderLocation(_shadow, "mvp");
+        _shSun = Raylib.GetShaderLocation(_shadow, "sunDirection");
+        _shPlane = Raylib.GetShaderLocation(_shadow, "planeHeight");
+        _shColour = Raylib.GetShaderLocation(_shadow, "shadowColour");
+        _shCamera = Raylib.GetShaderLocation(_shadow, "cameraPosition");
+        _shDistance = Raylib.GetShaderLocation(_shadow, "shadowDistance");
+    }
+
+    /// <summary>The lit surface shader, for drawing outside the scene graph with the same light.</summary>
+    public Shader LitShader => _lit;
+
+    public TextureBank Textures => _textures;
+
+    /// <summary>The camera that draws: the enabled one with the highest depth.</summary>
+    public PCamera? FindCamera(World world)
+    {
+        _cameras.Clear();
+        world.FindObjectsOfType(_cameras);
+        PCamera? best = null;
+        foreach (var c in _cameras)
+            if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+        return best;
+    }
+
+    /// <summary>Clears the window and draws the sky and every visible mesh of the world.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        _frame++;
+        LastInstances = 0;
+        LastDrawCalls = 0;
+        var look = world.ActiveScene.Look;
+        var camera = FindCamera(world);
+        GlExtras.Multisample(world.Graphics.Antialiasing);
+        if (camera == null)
+        {
+            // Screens without a camera still get their scene's sky, top to bottom.
+            Raylib.ClearBackground(ToColor(look.Sky.Horizon));
+            int half = height / 2;
+            Raylib.DrawRectangleGradientV(0, 0, width, half, ToColor(look.Sky.Top), ToColor(look.Sky.Horizon));
+            Raylib.DrawRectangleGradientV(0, half, width, height - half, ToColor(look.Sky.Horizon), ToColor(look.Sky.Bottom));
+            return;
+        }
+
+        float aspect = width / (float)Math.Max(1, height);
+        float far = MathF.Min(camera.Far, world.Graphics.DrawDistance);
+        var position = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        var view = Projection.View(position, rotation);
+        var proj = Projection.Perspective(camera.FieldOfView, aspect, camera.Near, far);
+        var viewProj = view * proj;
+
+        if (camera.ClearColour is { } clear) Raylib.ClearBackground(ToColor(clear));
+        else
+        {
+            Raylib.ClearBackground(ToColor(look.Sky.Horizon));
+            DrawSky(look, rotation, camera.FieldOfView, aspect, width, height);
+        }
+
+        float planeHeight = Collect(world, viewProj, position, far, world.Graphics.Shadows, out bool hasPlane);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(_lit.Id);
+        Rlgl.SetUniformMatrix(_litLoc.Mvp, Matrix4x4.Transpose(viewProj));
+        ApplyLook(look, position, far, camera.Far);
+        SetVec4(_litLoc.ColDiffuse, Vector4.One);
+        int zero = 0;
+        Rlgl.SetUniform(_litLoc.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+
+        // Opaque first, then shadows over the ground, then see-through surfaces without depth writes.
+        foreach (var b in _batches) if (!b.Transparent && b.Count > 0) DrawBatch(b);
+        if (hasPlane && _shadowBatches.Count > 0) DrawShadows(viewProj, look, position, planeHeight);
+        bool anyTransparent = false;
+        foreach (var b in _batches) anyTransparent |= b.Transparent && b.Count > 0;
+        if (anyTransparent)
+        {
+            Rlgl.EnableShader(_lit.Id);
+            Rlgl.DisableDepthMask();
+            foreach (var b in _batches) if (b.Transparent && b.Count > 0) DrawBatch(b);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        if ((_frame & 255) == 0) PruneCustomMeshes();
+    }
+
+    /// <summary>Sets the sun, ambient light and fog of a look on the lit shader (it must be enabled).</summary>
+    public void ApplyLook(SceneLook look, Vector3 cameraPosition, float far, float cameraFar)
+    {
+        SetVec3(_litLoc.SunDirection, SafeSun(look.SunDirection));
+        SetVec3(_litLoc.SunColour, Rgb(look.SunColour));
+        SetVec3(_litLoc.Ambient, Rgb(look.Ambient));
+        SetVec3(_litLoc.CameraPosition, cameraPosition);
+        Vector3 fog;
+        Vector3 fogColour = Rgb(look.FogColour);
+        if (look.Fog)
+        {
+            float end = MathF.Min(look.FogEnd, far);
+            fog = new Vector3(MathF.Min(look.FogStart, end * 0.7f), end, 1f);
+        }
+        else if (far < cameraFar)
+        {
+            // A short draw distance fades into the horizon instead of cutting off.
+            fog = new Vector3(far * 0.75f, far, 1f);
+            fogColour = Rgb(look.Sky.Horizon);
+        }
+        else fog = new Vector3(0, 1, 0);
+        SetVec3(_litLoc.FogRange, fog);
+        SetVec3(_litLoc.FogColour, fogColour);
+        SetVec4(_litLoc.UvTransform, new Vector4(1, 1, 0, 0));
+    }
+
+    float Collect(World world, Matrix4x4 viewProj, Vector3 eye, float far, bool shadows, out bool hasPlane)
+    {
+        foreach (var b in _batches) b.Count = 0;
+        foreach (var b in _shadowBatches) b.Count = 0;
+        _renderers.Clear();
+        world.FindObjectsOfType(_renderers);
+        var frustum = new Frustum(viewProj);
+        float bestPlaneArea = 0, planeHeight = 0;
+        hasPlane = false;
+        foreach (var r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh == null || r.Material == null) continue;
+            var gpu = Resolve(r.Mesh);
+            if (gpu == null) continue;
+            var m = r.Transform.WorldMatrix;
+            var centre = Vector3.Transform(gpu.BoundsCentre, m);
+            float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+            float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+            float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+            float radius = gpu.BoundsRadius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+            bool isPlane = r.Mesh.Shape == MeshShape.Plane;
+            if (isPlane && shadows)
+            {
+                float area = sx * sz;
+                if (area > bestPlaneArea) { bestPlaneArea = area; planeHeight = m.M42; hasPlane = true; }
+            }
+            if (!frustum.Intersects(centre, radius)) continue;
+
+            var mat = r.Material;
+            bool transparent = mat.Colour.A < 0.999f;
+            bool twoSided = r.Mesh.Shape == MeshShape.Custom || m.GetDeterminant() < 0;
+            var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
+            string? tex = mat.Texture;
+            var key = new BatchKey(gpu, tex, uv, twoSided, transparent);
+            if (!_lookup.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(gpu, tex, uv, twoSided, transparent);
+                _lookup[key] = batch;
+                _batches.Add(batch);
+            }
+            batch.Add(m, mat.Colour, mat.Emission, !mat.Unlit);
+
+            if (shadows && r.CastShadows && !isPlane && !transparent && Vector3.Distance(eye, centre) < ShadowDistance + radius
+                && Top(r.Mesh.Shape, m, centre.Y + radius) > _lastPlaneHeight + 0.12f)
+            {
+                if (!_shadowLookup.TryGetValue(gpu, out var sb))
+                {
+                    sb = new Batch(gpu, null, Vector4.Zero, true, false);
+                    _shadowLookup[gpu] = sb;
+                    _shadowBatches.Add(sb);
+                }
+                sb.Add(m, Colour.Black, Colour.Black, false);
+            }
+        }
+        _lastPlaneHeight = planeHeight;
+        return planeHeight;
+    }
+
+    /// <summary>Highest world Y of a built-in shape; things lying flat on the ground cast no shadow worth drawing.</summary>
+    static float Top(MeshShape shape, in Matrix4x4 m, float sphereTop) => shape == MeshShape.Custom
+        ? sphereTop
+        : m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
+
+    GpuMesh? Resolve(PMesh mesh)
+    {
+        if (mesh.Shape != MeshShape.Custom) return _builtins[(int)mesh.Shape];
+        if (_custom.TryGetValue(mesh, out var entry))
+        {
+            entry.LastUsed = _frame;
+            if (entry.Gpu.Version != mesh.Version)
+            {
+                try { entry.Gpu.Upload(mesh); }
+                catch (Exception e) { Broken(mesh, e); return null; }
+            }
+            return entry.Gpu;
+        }
+        if (mesh.Vertices.Length == 0 || _brokenMeshes.Contains(mesh)) return null;
+        try
+        {
+            var gpu = new GpuMesh(mesh);
+            _custom[mesh] = new CustomMesh(gpu) { LastUsed = _frame };
+            return gpu;
+        }
+        catch (Exception e) { Broken(mesh, e); return null; }
+    }
+
+    void Broken(PMesh mesh, Exception e)
+    {
+        if (_brokenMeshes.Add(mesh)) _log?.Invoke("mesh could not be drawn: " + e.Message);
+        if (_custom.Remove(mesh, out var entry)) Forget(entry.Gpu);
+    }
+
+    /// <summary>Frees generated meshes nobody has drawn for a while.</summary>
+    void PruneCustomMeshes()
+    {
+        _staleMeshes.Clear();
+        foreach (var kv in _custom) if (_frame - kv.Value.LastUsed > 600) _staleMeshes.Add(kv.Key);
+        foreach (var m in _staleMeshes)
+        {
+            if (_custom.Remove(m, out var entry)) Forget(entry.Gpu);
+        }
+    }
+
+    void Forget(GpuMesh gpu)
+    {
+        for (int i = _batches.Count - 1; i >= 0; i--)
+            if (_batches[i].Mesh == gpu) { _lookup.Remove(_batches[i].Key); _batches.RemoveAt(i); }
+        if (_shadowLookup.Remove(gpu, out var sb)) _shadowBatches.Remove(sb);
+        gpu.Dispose();
+    }
+
+    void DrawBatch(Batch b)
+    {
+        if (b.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        uint texId = _textures.TryGet(b.Texture, out var tex) ? tex.Id : Rlgl.GetTextureIdDefault();
+        Rlgl.EnableTexture(texId);
+        SetVec4(_litLoc.UvTransform, b.Uv);
+        b.Mesh.DrawInstances(b.Data, b.Count);
+        LastInstances += b.Count;
+        LastDrawCalls++;
+    }
+
+    void DrawShadows(Matrix4x4 viewProj, SceneLook look, Vector3 eye, float planeHeight)
+    {
+        Rlgl.EnableShader(_shadow.Id);
+        Rlgl.SetUniformMatrix(_shMvp, Matrix4x4.Transpose(viewProj));
+        SetVec3(_shSun, SafeSun(look.SunDirection));
+        float h = planeHeight;
+        Rlgl.SetUniform(_shPlane, &h, (int)ShaderUniformDataType.Float, 1);
+        // Darker under a bright sun, fainter under a dim one.
+        float strength = Math.Clamp((look.SunColour.R + look.SunColour.G + look.SunColour.B) / 3f, 0f, 1f) * 0.38f;
+        SetVec4(_shColour, new Vector4(0.05f, 0.04f, 0.08f, strength));
+        SetVec3(_shCamera, eye);
+        float dist = ShadowDistance;
+        Rlgl.SetUniform(_shDistance, &dist, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.DisableBackfaceCulling();
+        // Strict depth test: where two shadows overlap, the second does not darken again.
+        GlExtras.DepthLess(true);
+        foreach (var b in _shadowBatches)
+            if (b.Count > 0) { b.Mesh.DrawInstances(b.Data, b.Count); LastDrawCalls++; }
+        GlExtras.DepthLess(false);
+    }
+
+    void DrawSky(SceneLook look, Quaternion rotation, float fov, float aspect, int width, int height)
+    {
+        float t = MathF.Tan(Math.Clamp(fov, 1f, 179f) * MathF.PI / 360f);
+        Raylib.BeginShaderMode(_sky);
+        SetSky(_skyForward, Vector3.Transform(Vector3.UnitZ, rotation));
+        SetSky(_skyRight, Vector3.Transform(Vector3.UnitX, rotation));
+        SetSky(_skyUp, Vector3.Transform(Vector3.UnitY, rotation));
+        Raylib.SetShaderValue(_sky, _skyTan, new Vector2(t * aspect, t), ShaderUniformDataType.Vec2);
+        SetSky(_skyTop, Rgb(look.Sky.Top));
+        SetSky(_skyHorizon, Rgb(look.Sky.Horizon));
+        SetSky(_skyBottom, Rgb(look.Sky.Bottom));
+        SetSky(_skySun, SafeSun(look.SunDirection));
+        SetSky(_skySunColour, Rgb(look.SunColour));
+        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    void SetSky(int loc, Vector3 v) => Raylib.SetShaderValue(_sky, loc, v, ShaderUniformDataType.Vec3);
+
+    static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+
+    static Vector3 SafeSun(Vector3 d) => d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : -Vector3.UnitY;
+    static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
+
+    public static Color ToColor(Colour c, float alpha = 1f) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * alpha * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var g in _builtins) g?.Dispose();
+        foreach (var c in _custom.Values) c.Gpu.Dispose();
+        _custom.Clear();
+        _textures.Dispose();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_shadow);
+    }
+
+    readonly record struct BatchKey(GpuMesh Mesh, string? Texture, Vector4 Uv, bool TwoSided, bool Transparent);
+
+    sealed class CustomMesh
+    {
+        public CustomMesh(GpuMesh gpu) { Gpu = gpu; }
+        public readonly GpuMesh Gpu;
+        public int LastUsed;
+    }
+
+    /// <summary>Instances that share a mesh, texture and tiling; colour and emission ride per instance.</summary>
+    sealed class Batch
+    {
+        public Batch(GpuMesh mesh, string? texture, Vector4 uv, bool twoSided, bool transparent)
+        {
+            Mesh = mesh; Texture = texture; Uv = uv; TwoSided = twoSided; Transparent = transparent;
+        }
+
+        public readonly GpuMesh Mesh;
+        public readonly string? Texture;
+        public readonly Vector4 Uv;
+        public readonly bool TwoSided, Transparent;
+        public float[] Data = new float[GpuMesh.InstanceFloats * 8];
+        public int Count;
+
+        public BatchKey Key => new(Mesh, Texture, Uv, TwoSided, Transparent);
+
+        public void Add(Matrix4x4 m, Colour colour, Colour emission, bool lit)
+        {
+            int o = Count * GpuMesh.InstanceFloats;
+            if (o + GpuMesh.InstanceFloats > Data.Length) Array.Resize(ref Data, Data.Length * 2);
+            Unsafe.As<float, Matrix4x4>(ref Data[o]) = m;
+            Data[o + 16] = colour.R; Data[o + 17] = colour.G; Data[o + 18] = colour.B; Data[o + 19] = colour.A;
+            Data[o + 20] = emission.R; Data[o + 21] = emission.G; Data[o + 22] = emission.B; Data[o + 23] = lit ? 1f : 0f;
+            Count++;
+        }
+    }
+
+    readonly struct LitLocations
+    {
+        public readonly int Mvp, ColDiffuse, Texture, UvTransform, SunDirection, SunColour, Ambient, CameraPosition, FogColour, FogRange;
+
+        public LitLocations(Shader s)
+        {
+            Mvp = Raylib.GetShaderLocation(s, "mvp");
+            ColDiffuse = Raylib.GetShaderLocation(s, "colDiffuse");
+            Texture = Raylib.GetShaderLocation(s, "texture0");
+            UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
+            SunDirection = Raylib.GetShaderLocation(s, "sunDirection");
+            SunColour = Raylib.GetShaderLocation(s, "sunColour");
+            Ambient = Raylib.GetShaderLocation(s, "ambient");
+            CameraPosition = Raylib.GetShaderLocation(s, "cameraPosition");
+            FogColour = Raylib.GetShaderLocation(s, "fogColour");
+            FogRange = Raylib.GetShaderLocation(s, "fogRange");
+        }
+    }
+}

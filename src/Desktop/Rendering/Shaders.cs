@@ -1,0 +1,141 @@
+namespace Dustline.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources: the one lit surface shader, the sky and the planar shadows.</summary>
+internal static class Shaders
+{
+    // Attribute slots: the names are Raylib's, so Raylib's own instanced draw can feed this shader too.
+    public const int LocPosition = 0, LocTexCoord = 1, LocNormal = 2, LocColour = 3, LocTransform = 4, LocEmission = 8;
+
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 4) in mat4 instanceTransform;
+        layout(location = 8) in vec4 instanceEmission;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec4 fragEmission;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            // Inverse-transpose of rotation times scale: divide by the squared axis lengths.
+            vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-10));
+            fragNormal = m * (vertexNormal / s2);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragEmission = instanceEmission;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec4 fragEmission;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        uniform vec3 ambient;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColour;
+        uniform vec3 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            // Sky above, ground bounce below: sides facing away from the sun keep some shape.
+            float hemi = 0.8 + 0.35 * n.y;
+            vec3 light = ambient * hemi + sunColour * diffuse;
+            vec3 colour = mix(albedo.rgb, albedo.rgb * light, fragEmission.a) + fragEmission.rgb;
+            float d = distance(fragPosition, cameraPosition);
+            float fog = fogRange.z * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(colour, fogColour, fog), albedo.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec2 ndc;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            ndc = gl_Position.xy / gl_Position.w;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 ndc;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
+            float e = dir.y;
+            vec3 c = e >= 0.0 ? mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.7, e), 0.7))
+                              : mix(skyHorizon, skyBottom, smoothstep(0.0, 0.2, -e));
+            float sun = max(dot(dir, -sunDirection), 0.0);
+            c += sunColour * (pow(sun, 300.0) * 0.9 + pow(sun, 12.0) * 0.18);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string ShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 4) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 sunDirection;
+        uniform float planeHeight;
+        out vec3 fragPosition;
+        void main()
+        {
+            vec3 p = (instanceTransform * vec4(vertexPosition, 1.0)).xyz;
+            float above = max(p.y - planeHeight, 0.0);
+            p += sunDirection * (above / max(-sunDirection.y, 0.15));
+            p.y = planeHeight + 0.04;
+            fragPosition = p;
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec3 fragPosition;
+        uniform vec4 shadowColour;
+        uniform vec3 cameraPosition;
+        uniform float shadowDistance;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = distance(fragPosition, cameraPosition);
+            float fade = 1.0 - smoothstep(shadowDistance * 0.6, shadowDistance, d);
+            finalColor = vec4(shadowColour.rgb, shadowColour.a * fade);
+        }
+        """;
+}

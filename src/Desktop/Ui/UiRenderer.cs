@@ -1,0 +1,236 @@
+using System.Numerics;
+using Dustline.Desktop.Rendering;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+using Raylib_cs;
+
+namespace Dustline.Desktop.Ui;
+
+/// <summary>
+/// Draws the UI of a world from its draw list: the reference canvas scaled to the window, panels,
+/// bars, icons, texts, sliders and dropdowns, with group opacity. A dropdown draws its own box,
+/// caption and arrow; its open list goes over everything else.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    static readonly Colour DropBox = Colour.FromHex(0x2C3850), DropText = Colour.FromHex(0xF5F1E8),
+        DropHighlight = Colour.FromHex(0xF2A516), DropList = Colour.FromHex(0x1E2636), Outline = Colour.FromHex(0x000000, 0.4f);
+
+    readonly TextDrawer _text;
+    readonly TextureBank? _textures;
+    float _scale = 1f;
+
+    public UiRenderer(TextureBank? textures)
+    {
+        _text = new TextDrawer();
+        _textures = textures;
+    }
+
+    public TextDrawer Text => _text;
+
+    public void Draw(World world)
+    {
+        _text.NextFrame();
+        _scale = world.Ui.Scale;
+        // Icons and panels are filled both ways round; no face is a back face on the screen.
+        Rlgl.DisableBackfaceCulling();
+        var list = world.Ui.BuildDrawList();
+        for (int i = 0; i < list.Count; i++) DrawItem(list[i]);
+        var open = world.Ui.OpenDropdown;
+        if (open != null && open.IsActiveAndEnabled && open.Expanded) DrawOpenList(open, world.Input.PointerPosition);
+    }
+
+    Rectangle Px(Rect r) => new(r.X * _scale, r.Y * _scale, r.W * _scale, r.H * _scale);
+
+    void DrawItem(in UiDrawItem item)
+    {
+        float alpha = item.Alpha;
+        if (alpha <= 0.003f) return;
+        var o = item.Object;
+        var box = Px(item.Rect);
+        var image = o.GetComponent<UiImage>();
+        if (image != null && image.IsActiveAndEnabled) DrawImage(o, image, box, alpha);
+        var slider = o.GetComponent<UiSlider>();
+        if (slider != null && slider.IsActiveAndEnabled) DrawSlider(slider, box, alpha);
+        var dropdown = o.GetComponent<UiDropdown>();
+        if (dropdown != null && dropdown.IsActiveAndEnabled) DrawDropdown(dropdown, box, alpha);
+        var text = o.GetComponent<UiText>();
+        if (text != null && text.IsActiveAndEnabled) DrawText(text, box, alpha);
+    }
+
+    void DrawImage(SceneObject o, UiImage image, Rectangle box, float alpha)
+    {
+        var colour = image.Colour;
+        var button = o.GetComponent<UiButton>();
+        if (button != null && button.IsActiveAndEnabled) colour = Multiply(colour, button.CurrentColour);
+        var c = SceneRenderer.ToColor(colour, alpha);
+        float amount = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (image.Fill != FillMethod.None && amount <= 0f) return;
+
+        if (image.Icon != null)
+        {
+            if (c.A == 0) return;
+            bool clip = image.Fill is FillMethod.Horizontal or FillMethod.Vertical && amount < 1f;
+            if (clip) BeginClip(image.Fill, amount, box);
+            Icons.Draw(image.Icon, box, c);
+            if (clip) Raylib.EndScissorMode();
+            return;
+        }
+        if (image.Texture != null && _textures != null && _textures.TryGet(image.Texture, out var tex))
+        {
+            var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            if (c.A > 0) Raylib.DrawTexturePro(tex, src, box, Vector2.Zero, 0, c);
+            return;
+        }
+        float radius = image.CornerRadius * _scale;
+        if (c.A > 0)
+        {
+            switch (image.Fill)
+            {
+                case FillMethod.Radial:
+                {
+                    var centre = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+                    float r = MathF.Min(box.Width, box.Height) / 2;
+                    Raylib.DrawCircleSector(centre, r, -90f, -90f + 360f * amount, Math.Max(8, (int)(64 * amount)), c);
+                    break;
+                }
+                case FillMethod.Horizontal:
+                case FillMethod.Vertical:
+                    BeginClip(image.Fill, amount, box);
+                    RoundedRect(box, radius, c);
+                    Raylib.EndScissorMode();
+                    break;
+                default:
+                    RoundedRect(box, radius, c);
+                    break;
+            }
+        }
+        if (image.Outline is { } outline && image.Fill == FillMethod.None)
+        {
+            var oc = SceneRenderer.ToColor(outline, alpha);
+            if (oc.A > 0) RoundedOutline(box, radius, MathF.Max(1f, 2f * _scale), oc);
+        }
+    }
+
+    static void BeginClip(FillMethod fill, float amount, Rectangle box)
+    {
+        if (fill == FillMethod.Horizontal)
+            Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width * amount), (int)MathF.Ceiling(box.Height));
+        else
+        {
+            // Vertical bars fill from the bottom up.
+            float h = box.Height * amount;
+            Raylib.BeginScissorMode((int)box.X, (int)(box.Y + box.Height - h), (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(h));
+        }
+    }
+
+    static void RoundedRect(Rectangle box, float radius, Color c)
+    {
+        float side = MathF.Min(box.Width, box.Height);
+        if (side <= 0) return;
+        if (radius < 0.5f) { Raylib.DrawRectangleRec(box, c); return; }
+        Raylib.DrawRectangleRounded(box, Math.Clamp(2 * radius / side, 0f, 1f), Segments(radius), c);
+    }
+
+    static void RoundedOutline(Rectangle box, float radius, float thick, Color c)
+    {
+        float side = MathF.Min(box.Width, box.Height);
+        if (side <= 0) return;
+        Raylib.DrawRectangleRoundedLinesEx(box, Math.Clamp(2 * radius / side, 0f, 1f), Segments(radius), thick, c);
+    }
+
+    static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
+
+    void DrawText(UiText t, Rectangle box, float alpha)
+    {
+        var s = t.Text;
+        if (string.IsNullOrEmpty(s)) return;
+        float size = MathF.Max(1f, t.FontSize * _scale);
+        var m = _text.Measure(s, size);
+        // Too long for its box: shrink to fit rather than spill over its neighbours.
+        if (m.X > box.Width && m.X > 0) { size *= box.Width / m.X; m = _text.Measure(s, size); }
+        float x = t.Align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - m.X,
+            _ => box.X + (box.Width - m.X) / 2,
+        };
+        float y = box.Y + (box.Height - m.Y) / 2;
+        var colour = SceneRenderer.ToColor(t.Colour, alpha);
+        if (t.Shadow)
+        {
+            float d = MathF.Max(1f, size * 0.05f);
+            _text.Draw(s, new Vector2(x + d, y + d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.5f)));
+        }
+        _text.Draw(s, new Vector2(x, y), size, colour);
+    }
+
+    void DrawSlider(UiSlider s, Rectangle box, float alpha)
+    {
+        float n = Math.Clamp(s.Normalised, 0f, 1f);
+        float th = MathF.Max(6f * _scale, box.Height * 0.3f);
+        var track = new Rectangle(box.X, box.Y + (box.Height - th) / 2, box.Width, th);
+        RoundedRect(track, th / 2, SceneRenderer.ToColor(s.Track, alpha));
+        if (n > 0)
+        {
+            var fill = new Rectangle(track.X, track.Y, MathF.Max(th, track.Width * n), th);
+            RoundedRect(fill, th / 2, SceneRenderer.ToColor(s.Interactable ? s.FillColour : Colour.FromHex(0x6B6B6B), alpha));
+        }
+        var knob = new Vector2(box.X + box.Width * n, box.Y + box.Height / 2);
+        float r = MathF.Max(th, box.Height * 0.42f);
+        Raylib.DrawCircleV(knob + new Vector2(0, 2 * _scale), r, SceneRenderer.ToColor(Colour.Black, alpha * 0.3f));
+        Raylib.DrawCircleV(knob, r, SceneRenderer.ToColor(Colour.White, alpha));
+        Raylib.DrawCircleV(knob, r * 0.45f, SceneRenderer.ToColor(s.FillColour, alpha));
+    }
+
+    void DrawDropdown(UiDropdown d, Rectangle box, float alpha)
+    {
+        float radius = MathF.Min(10f * _scale, box.Height / 2);
+        RoundedRect(box, radius, SceneRenderer.ToColor(d.Interactable ? DropBox : Colour.FromHex(0x3A3F4A), alpha));
+        RoundedOutline(box, radius, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(Outline, alpha));
+        float pad = box.Height * 0.3f;
+        var arrow = box.Height * 0.22f;
+        var ac = new Vector2(box.X + box.Width - pad - arrow, box.Y + box.Height / 2);
+        var colour = SceneRenderer.ToColor(DropText, alpha);
+        if (d.Expanded) Raylib.DrawTriangle(ac + new Vector2(-arrow, arrow * 0.5f), ac + new Vector2(arrow, arrow * 0.5f), ac + new Vector2(0, -arrow * 0.6f), colour);
+        else Raylib.DrawTriangle(ac + new Vector2(-arrow, -arrow * 0.5f), ac + new Vector2(0, arrow * 0.6f), ac + new Vector2(arrow, -arrow * 0.5f), colour);
+        if (d.Options.Count == 0) return;
+        var caption = d.Options[Math.Clamp(d.Value, 0, d.Options.Count - 1)];
+        Caption(caption, new Rectangle(box.X + pad, box.Y, box.Width - 3 * pad - 2 * arrow, box.Height), colour);
+    }
+
+    void Caption(string s, Rectangle box, Color colour)
+    {
+        float size = box.Height * 0.5f;
+        var m = _text.Measure(s, size);
+        if (m.X > box.Width && m.X > 0) { size *= box.Width / m.X; m = _text.Measure(s, size); }
+        _text.Draw(s, new Vector2(box.X, box.Y + (box.Height - m.Y) / 2), size, colour);
+    }
+
+    void DrawOpenList(UiDropdown d, Vector2 pointer)
+    {
+        if (d.Options.Count == 0) return;
+        var first = Px(d.OptionRect(0));
+        var last = Px(d.OptionRect(d.Options.Count - 1));
+        var all = new Rectangle(first.X, first.Y, first.Width, last.Y + last.Height - first.Y);
+        float radius = MathF.Min(10f * _scale, first.Height / 2);
+        RoundedRect(new Rectangle(all.X + 3 * _scale, all.Y + 4 * _scale, all.Width, all.Height), radius, new Color(0, 0, 0, 90));
+        RoundedRect(all, radius, SceneRenderer.ToColor(DropList));
+        for (int i = 0; i < d.Options.Count; i++)
+        {
+            var rect = d.OptionRect(i);
+            var box = Px(rect);
+            bool hover = rect.Contains(pointer);
+            if (hover) RoundedRect(box, radius, SceneRenderer.ToColor(DropBox));
+            var colour = SceneRenderer.ToColor(i == d.Value ? DropHighlight : DropText);
+            float pad = box.Height * 0.3f;
+            Caption(d.Options[i], new Rectangle(box.X + pad, box.Y, box.Width - 2 * pad, box.Height), colour);
+        }
+        RoundedOutline(all, radius, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(Outline));
+    }
+
+    static Colour Multiply(Colour a, Colour b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public void Dispose() => _text.Dispose();
+}

@@ -187,11 +187,14 @@ public static class GameThreadTasks
     public static Task ContinueOnGameThread<T>(this T task, World world, Action<T> next) where T : Task
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        task.ContinueWith(t => world.GameThread.Post(() =>
+        void Post() => world.GameThread.Post(() =>
         {
-            try { next((T)t); done.TrySetResult(); }
+            try { next(task); done.TrySetResult(); }
             catch (Exception e) { done.TrySetException(e); throw; }
-        }), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        });
+        // A task that is already over goes straight to the next frame, with no detour through the pool.
+        if (task.IsCompleted) Post();
+        else task.ContinueWith(_ => Post(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return done.Task;
     }
 }

@@ -31,11 +31,13 @@ public static class MenuScenes
         UiKit.Text(side, "GameTitle", "DUSTLINE", Anchor.Top, 0, 26, 440, 110, 96, Theme.Accent);
         UiKit.Text(side, "Tagline", "Dirt bikes. Big air. Open desert.", Anchor.Top, 0, 132, 440, 36, 24, Theme.TextDim);
         UiKit.Button(side, "PlayButton", "PLAY", Anchor.Top, 0, 196, 400, 100, menu.Play, icon: "play", fontSize: 48, shortcut: Key.Enter);
-        var video = UiKit.Button(side, "CoinsVideoButton", "+200 Coins", Anchor.Top, 0, 314, 400, 72, menu.GetCoins, ButtonStyle.Secondary, icon: "video", fontSize: 30);
+        var rate = UiKit.Button(side, "RateUsButton", "Rate Us", Anchor.Top, -136, 314, 128, 60, menu.RateUS, ButtonStyle.Ghost, fontSize: 21);
+        UiKit.Button(side, "MoreGamesButton", "More Games", Anchor.Top, 0, 314, 128, 60, menu.MG, ButtonStyle.Ghost, fontSize: 21);
+        UiKit.Button(side, "PrivacyButton", "Privacy", Anchor.Top, 136, 314, 128, 60, menu.PP, ButtonStyle.Ghost, fontSize: 21);
+        var video = UiKit.Button(side, "CoinsVideoButton", "+200 Coins", Anchor.Top, 0, 396, 400, 76, menu.GetCoins, ButtonStyle.Secondary, icon: "video", fontSize: 30);
         video.Object.SetActive(false); // offered only while a video is ready
-        var rate = UiKit.Button(side, "RateUsButton", "Rate Us", Anchor.Top, -136, 404, 128, 60, menu.RateUS, ButtonStyle.Ghost, fontSize: 21);
-        UiKit.Button(side, "MoreGamesButton", "More Games", Anchor.Top, 0, 404, 128, 60, menu.MG, ButtonStyle.Ghost, fontSize: 21);
-        UiKit.Button(side, "PrivacyButton", "Privacy", Anchor.Top, 136, 404, 128, 60, menu.PP, ButtonStyle.Ghost, fontSize: 21);
+        var riding = BikeCatalogue.All[Math.Clamp(shown, 0, BikeCatalogue.Count - 1)].Name;
+        UiKit.Text(side, "RidingText", "Your bike: " + riding, Anchor.Bottom, 0, 118, 440, 36, 26, Theme.TextDim);
         UiKit.Button(side, "ExitButton", "Exit", Anchor.Bottom, 0, 30, 400, 64, menu.Exit, ButtonStyle.Danger, icon: "cross", fontSize: 30, shortcut: Key.Escape);
         var coins = UiKit.CoinChip(controls);
         UiKit.Text(controls, "KeysHint", "Enter  Play     Esc  Exit", Anchor.BottomRight, 30, 24, 420, 30, 22, Theme.TextDim, TextAlign.Right);
@@ -60,9 +62,7 @@ public static class MenuScenes
     public static void BuildMode(Scene scene)
     {
         ScreenKit.DesertBackdrop(scene, Theme.Sand, SkyMaterial.Day);
-        var top = ScreenKit.Stand(scene, new Vector3(0, 0, 6), 18, 0);
-        BikeCatalogue.ShowroomBike(top, scene.World.Store.GetInt(Keys.SelectedBike, 0));
-        Models.Camera(scene, new Vector3(0, 3.2f, -3), new Vector3(0, 1.2f, 6));
+        Models.Camera(scene, new Vector3(0, 3.2f, -3), new Vector3(0, 2.2f, 12));
 
         var mode = scene.CreateObject("ModeSelection").AddComponent<ModeSelection>();
         var canvas = UiKit.Canvas(scene);
@@ -73,15 +73,15 @@ public static class MenuScenes
         var coins = UiKit.CoinChip(controls);
 
         const float w = 270, h = 330, step = 294, y = -10;
-        ScreenKit.Card(controls, "OpenWorldButton", "Free Ride", "Roam the open dunes", Colour.FromHex(0x3B82C4), Anchor.Center, -1.5f * step, y, w, h, () => mode.Mode(GameModes.OpenWorld));
-        ScreenKit.Card(controls, "StuntButton", "Stunts", "Ramps, loops, big air", Theme.Accent, Anchor.Center, -0.5f * step, y, w, h, () => mode.Mode(GameModes.Stunt));
-        ScreenKit.Card(controls, "VillageButton", "Village", "Ride the old village", Theme.Good, Anchor.Center, 0.5f * step, y, w, h, () => mode.Mode(GameModes.Village));
-        ScreenKit.Card(controls, "RaceButton", "Races", "Twenty desert races", Theme.Danger, Anchor.Center, 1.5f * step, y, w, h, () => mode.Mode(GameModes.Race));
+        ScreenKit.Card(controls, "OpenWorldButton", "Free Ride", "Roam the open dunes", Colour.FromHex(0x3B82C4), "right", Anchor.Center, -1.5f * step, y, w, h, () => mode.Mode(GameModes.OpenWorld));
+        ScreenKit.Card(controls, "StuntButton", "Stunts", "Ramps, loops, big air", Theme.Accent, "star", Anchor.Center, -0.5f * step, y, w, h, () => mode.Mode(GameModes.Stunt));
+        ScreenKit.Card(controls, "VillageButton", "Village", "Ride the old village", Theme.Good, "home", Anchor.Center, 0.5f * step, y, w, h, () => mode.Mode(GameModes.Village));
+        ScreenKit.Card(controls, "RaceButton", "Races", "Twenty desert races", Theme.Danger, "trophy", Anchor.Center, 1.5f * step, y, w, h, () => mode.Mode(GameModes.Race));
 
         var loading = ScreenKit.Loading(canvas, target, "Rolling out");
         var highwayHost = scene.CreateObject("Highway");
         var highway = highwayHost.AddComponent<SceneLink>(l => { l.Target = SceneNames.Garage; l.Loading = loading; });
-        var hw = UiKit.Button(controls, "HighwayButton", "Highway", Anchor.Bottom, 0, 36, 4 * w + 3 * (step - w), 86, highway.Open, ButtonStyle.Secondary, icon: "play", fontSize: 34);
+        var hw = UiKit.Button(controls, "HighwayButton", "Highway", Anchor.Bottom, 0, 36, 4 * w + 3 * (step - w), 86, highway.Open, ButtonStyle.Secondary, icon: "next", fontSize: 34);
         UiKit.Text(hw.Object, "HighwayNote", "endless traffic run + car garage", Anchor.Right, 30, 0, 380, 40, 22, Theme.Text.WithAlpha(0.8f), TextAlign.Right).Shadow = false;
 
         mode.Loading = loading;

@@ -13,9 +13,9 @@ public static class PlayerScene
     public static void Build(Scene scene)
     {
         ScreenKit.DesertBackdrop(scene, Theme.Sand, SkyMaterial.Day);
-        var top = ScreenKit.Stand(scene, Vector3.Zero, 20, -30);
+        var top = ScreenKit.Stand(scene, Vector3.Zero, 20, -30, diameter: 3.0f);
         var (_, painted, suit) = BikeCatalogue.ShowroomBike(top, 0);
-        Models.Camera(scene, new Vector3(0, 1.55f, -3.9f), new Vector3(0, 0.85f, 0));
+        Models.Camera(scene, new Vector3(0, 1.8f, -4.5f), new Vector3(0, 1.0f, 0));
 
         var select = scene.CreateObject("PlayerSelect").AddComponent<PlayerSelect>();
         var canvas = UiKit.Canvas(scene);
@@ -31,12 +31,12 @@ public static class PlayerScene
         var handle = ScreenKit.StatBar(stats, "HandlingBar", "Handling", 128, BikeCatalogue.StatMax);
         var grip = ScreenKit.StatBar(stats, "GripBar", "Grip", 194, BikeCatalogue.StatMax);
 
-        UiKit.Button(controls, "PrevButton", "<", Anchor.Center, -250, 0, 90, 90, select.Prev, ButtonStyle.Ghost, fontSize: 52, shortcut: Key.Left);
-        UiKit.Button(controls, "NextButton", ">", Anchor.Center, 250, 0, 90, 90, select.Next, ButtonStyle.Ghost, fontSize: 52, shortcut: Key.Right);
+        UiKit.Button(controls, "PrevButton", "", Anchor.Center, -250, 0, 90, 90, select.Prev, ButtonStyle.Ghost, icon: "left", shortcut: Key.Left);
+        UiKit.Button(controls, "NextButton", "", Anchor.Center, 250, 0, 90, 90, select.Next, ButtonStyle.Ghost, icon: "right", shortcut: Key.Right);
 
         // The purchase group: 0 the notice, 1 the price, 2 the locked badge, then the buy button.
         var buy = UiKit.Layer(controls, "Buy");
-        var notice = UiKit.Panel(buy, "NotEnoughCoins", Anchor.Center, 0, -150, 520, 76, Theme.Danger.WithAlpha(0.95f), active: false);
+        var notice = UiKit.Panel(buy, "NotEnoughCoins", Anchor.Bottom, 0, 212, 520, 76, Theme.Danger.WithAlpha(0.95f), active: false);
         UiKit.Text(notice, "NoticeText", "Not enough coins!", Anchor.Center, 0, 0, 500, 60, 36, Theme.Text);
         var price = UiKit.Panel(buy, "PriceTag", Anchor.Bottom, 0, 146, 380, 54, Colour.FromHex(0x000000, 0.6f));
         UiKit.Icon(price, "PriceCoin", "coin", Anchor.Left, 14, 0, 36, Theme.Coin);
@@ -44,10 +44,10 @@ public static class PlayerScene
         var badge = UiKit.Panel(buy, "LockedBadge", Anchor.Top, 0, 156, 200, 44, Colour.FromHex(0x000000, 0.6f));
         UiKit.Icon(badge, "LockIcon", "lock", Anchor.Left, 14, 0, 30, Theme.Text);
         UiKit.Text(badge, "LockedText", "Locked", Anchor.Center, 16, 0, 140, 40, 26, Theme.Text);
-        UiKit.Button(buy, "BuyButton", "Buy", Anchor.Bottom, 0, 40, 380, 92, select.BuyBike, icon: "coin", fontSize: 40, shortcut: Key.Enter);
+        UiKit.Button(buy, "BuyButton", "Buy", Anchor.Bottom, 0, 40, 380, 92, select.BuyBike, icon: "cart", fontSize: 40, shortcut: Key.Enter);
 
         var choose = UiKit.Button(controls, "SelectButton", "Ride this bike", Anchor.Bottom, 0, 40, 380, 92, select.SelectBike, icon: "play", fontSize: 36, shortcut: Key.Enter);
-        UiKit.Text(controls, "KeysHint", "Left/Right  Browse     Enter  Choose     Esc  Back", Anchor.TopRight, 24, 92, 600, 28, 20, Theme.TextDim, TextAlign.Right);
+        UiKit.Text(controls, "KeysHint", "Left/Right  Browse    Enter  Choose    Esc  Back", Anchor.BottomLeft, 24, 18, 410, 28, 18, Theme.TextDim, TextAlign.Left);
 
         var loading = ScreenKit.Loading(canvas, target, "Fuelling up");
 

@@ -67,7 +67,7 @@ public static class ScreenKit
         UiKit.Button(parent, "BackButton", "Back", Anchor.TopLeft, 24, 22, 170, 62, onClick, ButtonStyle.Ghost, icon: "back", fontSize: 28, shortcut: Key.Escape);
 
     /// <summary>A big clickable card: a coloured band, a title and a line of description.</summary>
-    public static UiButton Card(SceneObject parent, string name, string title, string description, Colour band,
+    public static UiButton Card(SceneObject parent, string name, string title, string description, Colour band, string icon,
         Anchor anchor, float x, float y, float w, float h, Action onClick, Key shortcut = Key.None)
     {
         var o = parent.AddChild(name);
@@ -82,6 +82,7 @@ public static class ScreenKit
         var stripe = o.AddChild("Band");
         stripe.AddComponent<UiRect>(r => { r.AnchorMin = new Vector2(0, 0); r.AnchorMax = new Vector2(1, 0); r.Pivot = new Vector2(0.5f, 0); r.SizeDelta = new Vector2(-16, Math.Min(110, h * 0.36f)); r.Position = new Vector2(0, 8); });
         stripe.AddComponent<UiImage>(i => { i.Colour = band; i.CornerRadius = 12; i.RaycastTarget = false; });
+        UiKit.Icon(stripe, "CardIcon", icon, Anchor.Center, 0, 0, Math.Min(72, h * 0.24f), Theme.Text);
         var label = UiKit.Text(o, "Label", title, Anchor.Top, 0, Math.Min(110, h * 0.36f) + 20, w - 24, 48, 36, Theme.Text);
         label.Shadow = false;
         UiKit.Text(o, "Description", description, Anchor.Top, 0, Math.Min(110, h * 0.36f) + 74, w - 28, 60, 22, Theme.TextDim);
@@ -140,12 +141,13 @@ public static class ScreenKit
     }
 
     /// <summary>A round showroom stand with a slow turn; returns the turning top to put a model on.</summary>
-    public static SceneObject Stand(Scene scene, Vector3 at, float degreesPerSecond, float startYaw)
+    public static SceneObject Stand(Scene scene, Vector3 at, float degreesPerSecond, float startYaw, float diameter = 3.2f)
     {
         var stand = scene.CreateObject("Stand");
         stand.Transform.Position = at;
-        Models.Part(stand, "Plinth", Mesh.Cylinder, new(0, 0.06f, 0), new(3.6f, 0.12f, 3.6f), Colour.FromHex(0x2C3850));
-        Models.Part(stand, "PlinthRim", Mesh.Cylinder, new(0, 0.125f, 0), new(3.75f, 0.02f, 3.75f), Theme.Accent);
+        // A dark top over an orange band round the side.
+        Models.Part(stand, "PlinthRim", Mesh.Cylinder, new(0, 0.05f, 0), new(diameter + 0.1f, 0.08f, diameter + 0.1f), Theme.Accent);
+        Models.Part(stand, "Plinth", Mesh.Cylinder, new(0, 0.07f, 0), new(diameter, 0.14f, diameter), Colour.FromHex(0x2C3850));
         var top = stand.AddChild("Turntable");
         top.Transform.LocalPosition = new Vector3(0, 0.14f, 0);
         top.Transform.LocalEulerAngles = new Vector3(0, startYaw, 0);

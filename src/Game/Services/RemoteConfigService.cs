@@ -101,7 +101,8 @@ public sealed class RemoteConfigService
     {
         _ = cacheExpiration; // nothing is cached between fetches, so every expiry means "ask now"
         var settings = _world.Get<BuildSettings>() ?? new BuildSettings();
-        var timeout = TimeSpan.FromSeconds(Math.Clamp(settings.RemoteConfigTimeoutSeconds, 0.05, 60));
+        double seconds = double.IsFinite(settings.RemoteConfigTimeoutSeconds) ? settings.RemoteConfigTimeoutSeconds : 5;
+        var timeout = TimeSpan.FromSeconds(Math.Clamp(seconds, 0.05, 60));
         bool reachable = _world.Device.Reachability != 0;
         lock (_gate) _info = _info with { LastFetchStatus = LastFetchStatus.Pending, Failure = FetchFailure.None, Detail = "" };
         return Task.Run(async () =>

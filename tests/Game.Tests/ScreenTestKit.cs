@@ -52,11 +52,26 @@ static class ScreenTestKit
     public static TestGame Open(string scene, Action<TestGame>? beforeLoad = null, bool offline = false)
     {
         var game = new TestGame(offline: offline).Boot();
+        game.SettleRemoteConfig();
         beforeLoad?.Invoke(game);
         game.World.LoadScene(scene);
         game.Host.Step(2);
         if (game.Scene != scene) throw new InvalidOperationException("could not open " + scene);
         return game;
+    }
+
+    /// <summary>
+    /// Waits (in real time, stepping frames) until the first scene's remote-configuration fetch has
+    /// been applied or given up, so that it cannot overwrite values a test sets afterwards.
+    /// </summary>
+    public static void SettleRemoteConfig(this TestGame game)
+    {
+        var task = Services.RemoteConfigScript.Instance?.FetchTask;
+        if (task == null) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted && clock.Elapsed.TotalSeconds < 10) { game.Host.Step(); Thread.Sleep(1); }
+        if (!task.IsCompleted) throw new Xunit.Sdk.XunitException("the remote configuration fetch did not come back");
+        game.Host.Step(2);
     }
 
     /// <summary>Replaces the inert ad service with a recording one.</summary>

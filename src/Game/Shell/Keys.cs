@@ -14,6 +14,8 @@ public static class Keys
     public const string StuntLevel = "StuntLevel";
     /// <summary>Race level to play, and the highest unlocked one.</summary>
     public const string Levels = "levels";
+    /// <summary>Highest race level ever reached; replaying an earlier race keeps the later ones open.</summary>
+    public const string RaceLevelReached = "RaceLevelReached";
     public const string SelectedBike = "SelectedBike";
     /// <summary>Highest unlocked bike.</summary>
     public const string UnlockBikes = "UnlockBikes";

@@ -17,7 +17,7 @@ public sealed class Level : ScreenController
     /// lowers it; the list is drawn against the higher of the two so that replaying an old race keeps
     /// the later ones open.
     /// </summary>
-    public const string RaceReachedKey = "RaceLevelReached";
+    public const string RaceReachedKey = Keys.RaceLevelReached;
 
     /// <summary>Targets of the timed scene change by index; 5 and beyond load nothing.</summary>
     public static readonly string?[] Targets =

@@ -17,6 +17,8 @@ public sealed class LaunchOptions
     public int Seed = 1;
     public bool Offline;
     public bool Help;
+    /// <summary>Window size in pixels (the UI canvas scales to it).</summary>
+    public int Width = 1280, Height = 720;
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -35,6 +37,15 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) throw new ArgumentException("--seed needs a whole number");
                     break;
                 case "--offline": o.Offline = true; break;
+                case "--size":
+                {
+                    var parts = Next().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height)
+                        || o.Width < 320 || o.Height < 240 || o.Width > 8192 || o.Height > 8192)
+                        throw new ArgumentException("--size needs WIDTHxHEIGHT, e.g. 1920x1080");
+                    break;
+                }
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
@@ -43,7 +54,7 @@ public sealed class LaunchOptions
     }
 
     public const string Usage =
-        "dustline [--headless] [--tour] [--script FILE] [--screenshots DIR] [--data-dir DIR] [--seed N] [--offline]";
+        "dustline [--headless] [--tour] [--script FILE] [--screenshots DIR] [--data-dir DIR] [--seed N] [--offline] [--size WxH]";
 }
 
 public static class Program
@@ -100,7 +111,7 @@ public static class Program
         }
         else code = WindowHost.Run(world, new WindowOptions
         {
-            ScreenshotDir = o.ScreenshotDir, FixedStep = script != null,
+            ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = o.Width, Height = o.Height,
             CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
         }, script);
         world.Shutdown();

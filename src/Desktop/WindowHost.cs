@@ -99,6 +99,10 @@ internal sealed class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int code = 0;
+        // DUSTLINE_FRAME_STATS=1 prints the frame rate and the bytes each frame allocates.
+        bool stats = Environment.GetEnvironmentVariable("DUSTLINE_FRAME_STATS") == "1";
+        long statFrames = 0, statBytes = GC.GetAllocatedBytesForCurrentThread();
+        double statStart = last;
         while (true)
         {
             if (Raylib.WindowShouldClose()) { code = _script != null ? 1 : 0; break; }
@@ -124,6 +128,14 @@ internal sealed class GameWindow : IDisposable
             DrawFrame();
             Raylib.EndDrawing();
             AutomaticShots();
+            if (stats && ++statFrames == 300)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                double t = clock.Elapsed.TotalSeconds;
+                Console.WriteLine("frame-stats: " + _world.ActiveScene.Name + " fps " + (300 / (t - statStart)).ToString("F1")
+                    + ", bytes per frame " + (bytes - statBytes) / 300 + ", instances " + _scene.LastInstances + ", draws " + _scene.LastDrawCalls);
+                statFrames = 0; statBytes = GC.GetAllocatedBytesForCurrentThread(); statStart = t;
+            }
         }
         if (_captureFailed && code == 0) code = 1;
         return code;

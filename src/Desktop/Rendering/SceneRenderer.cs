@@ -211,7 +211,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 float area = sx * sz;
                 if (area > bestPlaneArea) { bestPlaneArea = area; planeHeight = m.M42; hasPlane = true; }
             }
-            if (!frustum.Intersects(centre, radius)) continue;
+            if (radius <= 0f || !frustum.Intersects(centre, radius)) continue;
 
             var mat = r.Material;
             bool transparent = mat.Colour.A < 0.999f;
@@ -315,7 +315,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float h = planeHeight;
         Rlgl.SetUniform(_shPlane, &h, (int)ShaderUniformDataType.Float, 1);
         // Darker under a bright sun, fainter under a dim one.
-        float strength = Math.Clamp((look.SunColour.R + look.SunColour.G + look.SunColour.B) / 3f, 0f, 1f) * 0.38f;
+        float strength = Math.Clamp((look.SunColour.R + look.SunColour.G + look.SunColour.B) / 3f, 0f, 1f) * 0.45f;
         SetVec4(_shColour, new Vector4(0.05f, 0.04f, 0.08f, strength));
         SetVec3(_shCamera, eye);
         float dist = ShadowDistance;

@@ -58,9 +58,10 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -sunDirection), 0.0);
-            // Sky above, ground bounce below: sides facing away from the sun keep some shape.
-            float hemi = 0.8 + 0.35 * n.y;
-            vec3 light = ambient * hemi + sunColour * diffuse;
+            // Sky above, ground bounce below: sides facing away from the sun keep some shape;
+            // a surface facing the sun comes out near its own colour rather than washed out.
+            float hemi = 0.72 + 0.28 * n.y;
+            vec3 light = ambient * hemi + sunColour * (diffuse * 0.74);
             vec3 colour = mix(albedo.rgb, albedo.rgb * light, fragEmission.a) + fragEmission.rgb;
             float d = distance(fragPosition, cameraPosition);
             float fog = fogRange.z * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -136,6 +137,9 @@ internal static class Shaders
             float d = distance(fragPosition, cameraPosition);
             float fade = 1.0 - smoothstep(shadowDistance * 0.6, shadowDistance, d);
             finalColor = vec4(shadowColour.rgb, shadowColour.a * fade);
+            // Every shadow on a pixel lies on the same plane; rounding the depth towards the camera
+            // makes them all equal, so the strict depth test lets only the first one darken it.
+            gl_FragDepth = floor(gl_FragCoord.z * 1048576.0) / 1048576.0;
         }
         """;
 }

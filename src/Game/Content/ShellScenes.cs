@@ -20,6 +20,7 @@ public static class ShellScenes
         scene.Look.Sky = SkyMaterial.Dusk;
         scene.Look.FogColour = Colour.FromHex(0x8E6A5C);
         Ground(scene, Theme.Sand);
+        Backdrop(scene, Colour.FromHex(0x9A5A3C));
         var stand = scene.CreateObject("Showroom");
         stand.Transform.Position = new Vector3(0, 0, 0);
         stand.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 24);
@@ -42,9 +43,11 @@ public static class ShellScenes
         for (int i = 0; i < 12; i++)
             Models.Part(road.Transform.Parent!.Object, "Cone" + i, Mesh.Cylinder, new(-20 + i * 8, 0.4f, 3.6f), new(0.4f, 0.8f, 0.4f), Colour.FromHex(0xFF6A00));
         Models.Part(scene.CreateObject("Ramp"), "RampBody", Mesh.Box, new(18, 0.6f, 0), new(6, 0.3f, 5), Colour.FromHex(0x8A6A43), new(0, 0, 12));
+        Backdrop(scene, Colour.FromHex(0xB0683F));
 
         var rider = scene.CreateObject("RiderRig");
         Models.Bike(rider, "Bike", Colour.FromHex(0x1F7AE0), Colour.FromHex(0xF2A516));
+        scene.CreateObject("Dust").AddComponent<DustTrail>(d => d.Rider = rider);
         var cam = Models.Camera(scene, new Vector3(-14, 3, -9), new Vector3(-10, 1, 0));
 
         var canvas = UiKit.Canvas(scene);
@@ -65,17 +68,43 @@ public static class ShellScenes
     {
         scene.Look.Sky = SkyMaterial.Day;
         Ground(scene, Theme.Sand);
+        Backdrop(scene, Colour.FromHex(0xB0683F));
         var stand = scene.CreateObject("Showroom");
         stand.AddComponent<Models.Spinner>();
         Models.Bike(stand, "Bike", Colour.FromHex(0x6A6F7A), Colour.FromHex(0xF2A516));
-        Models.Camera(scene, new Vector3(0.5f, 2.2f, -6f), new Vector3(0, 1, 0));
+        // The bike stands above the card, not behind it.
+        Models.Camera(scene, new Vector3(0.5f, 1.5f, -6.5f), new Vector3(0, -0.3f, 0));
         var canvas = UiKit.Canvas(scene);
-        var card = UiKit.Panel(canvas, "Card", Anchor.Center, 0, 150, 700, 250, Theme.Panel);
+        var card = UiKit.Panel(canvas, "Card", Anchor.Bottom, 0, 40, 700, 230, Theme.Panel);
         UiKit.Text(card, "SceneName", name, Anchor.Top, 0, 24, 640, 70, 56, Theme.Accent);
         UiKit.Text(card, "Note", "This place is still being built.", Anchor.Top, 0, 96, 640, 40, 28, Theme.TextDim);
         UiKit.Button(card, "MenuButton", "Back to Menu", Anchor.Bottom, 0, 24, 320, 70, () => scene.World.LoadScene(SceneNames.Menu),
             icon: "back", shortcut: Platform.Input.Key.Escape);
     };
+
+    /// <summary>Far mesas, cacti and rocks, so the desert has a horizon; placed by a fixed pattern.</summary>
+    public static SceneObject Backdrop(Scene scene, Colour rock)
+    {
+        var root = scene.CreateObject("Scenery");
+        var shade = Colour.Lerp(rock, Colour.Black, 0.18f);
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -150 + i * 38 + (i % 3) * 9, z = 95 + (i * 37 % 5) * 14;
+            float w = 22 + (i * 13 % 4) * 9, h = 14 + (i * 7 % 5) * 5, d = 18 + (i % 2) * 10;
+            Models.Part(root, "Mesa" + i, Mesh.Box, new(x, h / 2, z), new(w, h, d), i % 2 == 0 ? rock : shade);
+            Models.Part(root, "MesaCap" + i, Mesh.Box, new(x, h + 0.6f, z), new(w + 3, 1.2f, d + 3), Colour.Lerp(rock, Colour.White, 0.12f));
+        }
+        var cactus = Colour.FromHex(0x3E7A3A);
+        for (int i = 0; i < 10; i++)
+        {
+            float x = -40 + i * 13 + (i % 3) * 4, z = 14 + (i * 7 % 4) * 7;
+            float h = 2.2f + (i % 3) * 0.8f;
+            var c = Models.Part(root, "Cactus" + i, Mesh.Cylinder, new(x, h / 2, z), new(0.45f, h, 0.45f), cactus);
+            Models.Part(c, "Arm", Mesh.Cylinder, new(i % 2 == 0 ? 0.9f : -0.9f, 0.05f, 0), new(0.7f, 0.22f, 0.7f), cactus);
+            Models.Part(root, "Rock" + i, Mesh.Sphere, new(x + 5, 0.2f, z - 3 + (i % 2) * 9), new(1.6f + (i % 3) * 0.6f, 0.9f, 1.3f), Colour.FromHex(0x8C7B68));
+        }
+        return root;
+    }
 
     public static SceneObject Ground(Scene scene, Colour colour)
     {
@@ -115,6 +144,55 @@ public sealed class CutSceneDirector : Component
             }
         }
         if (t >= Duration && EndObject != null && !EndObject.ActiveSelf) EndObject.SetActive(true);
+    }
+}
+
+/// <summary>Puffs of dust kicked up behind the rear wheel: a small pool of spheres that grow and fade.</summary>
+public sealed class DustTrail : Component
+{
+    public SceneObject? Rider;
+    const int Count = 14;
+    readonly SceneObject[] _puffs = new SceneObject[Count];
+    readonly float[] _age = new float[Count];
+    int _next;
+    float _timer;
+    static readonly Colour Dust = Colour.FromHex(0xE3CFA0, 0.7f);
+
+    protected override void OnCreated()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            _puffs[i] = Models.Part(Object, "Puff" + i, Mesh.Sphere, Vector3.Zero, Vector3.Zero, Dust);
+            var r = _puffs[i].GetComponent<MeshRenderer>()!;
+            r.CastShadows = false;
+            r.Material.Unlit = true; // dust glows with the daylight it hangs in, no dark underside
+            _age[i] = 99f;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Rider == null) return;
+        float dt = Time.DeltaTime;
+        _timer -= dt;
+        var p = Rider.Transform.Position;
+        if (_timer <= 0 && p.Y < 0.05f)
+        {
+            _timer = 0.07f;
+            _age[_next] = 0;
+            _puffs[_next].Transform.LocalPosition = p + new Vector3(-0.9f, 0.25f, (_next % 3 - 1) * 0.15f);
+            _next = (_next + 1) % Count;
+        }
+        for (int i = 0; i < Count; i++)
+        {
+            _age[i] += dt;
+            var t = _puffs[i].Transform;
+            float life = _age[i] / 0.9f;
+            if (life >= 1f) { t.LocalScale = Vector3.Zero; continue; }
+            t.LocalScale = Vector3.One * (0.3f + life * 1.1f);
+            t.LocalPosition += new Vector3(-0.6f, 0.5f, 0) * dt;
+            _puffs[i].GetComponent<MeshRenderer>()!.Material.Colour = Dust.WithAlpha(0.6f * (1f - life));
+        }
     }
 }
 

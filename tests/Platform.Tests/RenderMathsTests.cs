@@ -1,0 +1,156 @@
+using System.Numerics;
+using Dustline.Platform.Render;
+using Xunit;
+
+namespace Dustline.Platform.Tests;
+
+public class ShapeTests
+{
+    public static TheoryData<MeshShape> BuiltIns => new() { MeshShape.Box, MeshShape.Cylinder, MeshShape.Sphere, MeshShape.Plane };
+
+    [Theory, MemberData(nameof(BuiltIns))]
+    public void Every_triangle_winds_clockwise_seen_from_outside(MeshShape shape)
+    {
+        // The window culls faces wound the other way: a wrong winding shows a model inside out.
+        var m = Shapes.Build(shape);
+        Assert.True(m.Indices.Length >= 6 && m.Indices.Length % 3 == 0);
+        for (int i = 0; i < m.Indices.Length; i += 3)
+        {
+            Vector3 a = m.Vertices[m.Indices[i]], b = m.Vertices[m.Indices[i + 1]], c = m.Vertices[m.Indices[i + 2]];
+            var outward = m.Normals[m.Indices[i]] + m.Normals[m.Indices[i + 1]] + m.Normals[m.Indices[i + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(cross, outward) < 0, $"{shape} triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Theory, MemberData(nameof(BuiltIns))]
+    public void Shapes_are_unit_sized_centred_and_inside_their_bounding_radius(MeshShape shape)
+    {
+        var m = Shapes.Build(shape);
+        Assert.Equal(m.Vertices.Length, m.Normals.Length);
+        Assert.Equal(m.Vertices.Length, m.UVs.Length);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var v in m.Vertices)
+        {
+            min = Vector3.Min(min, v); max = Vector3.Max(max, v);
+            Assert.True(v.Length() <= Shapes.BoundingRadius(shape), $"{v} outside the radius");
+        }
+        var size = max - min;
+        Assert.Equal(1f, size.X, 3);
+        Assert.Equal(shape == MeshShape.Plane ? 0f : 1f, size.Y, 3);
+        Assert.Equal(1f, size.Z, 3);
+        Assert.True(Vector3.Distance((min + max) / 2, Vector3.Zero) < 1e-3f);
+        foreach (var n in m.Normals) Assert.Equal(1f, n.Length(), 3);
+    }
+}
+
+public class ProjectionTests
+{
+    static readonly Matrix4x4 Proj = Projection.Perspective(60, 16f / 9f, 0.1f, 500f);
+
+    public static TheoryData<Vector3, float, float> Points => new()
+    {
+        // camera at the origin looking along +Z, expected NDC x and y signs
+        { new Vector3(0, 0, 10), 0, 0 },
+        { new Vector3(3, 0, 10), 1, 0 },   // to the camera's right: the right of the screen
+        { new Vector3(-3, 0, 10), -1, 0 },
+        { new Vector3(0, 2, 10), 0, 1 },   // above: the top of the screen
+        { new Vector3(0, -2, 10), 0, -1 },
+    };
+
+    [Theory, MemberData(nameof(Points))]
+    public void Right_and_up_of_the_camera_land_right_and_up_on_the_screen(Vector3 p, float sx, float sy)
+    {
+        var c = Vector4.Transform(new Vector4(p, 1), Projection.View(Vector3.Zero, Quaternion.Identity) * Proj);
+        Assert.True(c.W > 0);
+        Assert.Equal(sx, MathF.Sign(MathF.Round(c.X / c.W, 4)));
+        Assert.Equal(sy, MathF.Sign(MathF.Round(c.Y / c.W, 4)));
+    }
+
+    [Theory]
+    [InlineData(0.1f, -1f)]
+    [InlineData(500f, 1f)]
+    public void Near_and_far_planes_map_to_the_ends_of_the_depth_range(float z, float ndc)
+    {
+        var c = Vector4.Transform(new Vector4(0, 0, z, 1), Proj);
+        Assert.Equal(ndc, c.Z / c.W, 3);
+    }
+
+    [Fact]
+    public void A_turned_camera_sees_what_its_forward_points_at()
+    {
+        // Yawed 90 degrees: forward is +X, so a point on +X is straight ahead.
+        var rot = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+        var eye = new Vector3(5, 1, -2);
+        var vp = Projection.View(eye, rot) * Proj;
+        var ahead = Projection.WorldToScreen(eye + Vector3.Transform(Vector3.UnitZ, rot) * 20, vp, 1280, 720);
+        Assert.NotNull(ahead);
+        Assert.Equal(640, ahead!.Value.X, 1);
+        Assert.Equal(360, ahead.Value.Y, 1);
+        Assert.Null(Projection.WorldToScreen(eye - Vector3.Transform(Vector3.UnitZ, rot) * 20, vp, 1280, 720));
+    }
+
+    public static TheoryData<Vector3, float, bool> Spheres => new()
+    {
+        { new Vector3(0, 0, 50), 1, true },     // ahead
+        { new Vector3(0, 0, -50), 1, false },   // behind
+        { new Vector3(0, 0, -0.5f), 1, true },  // round the camera
+        { new Vector3(200, 0, 50), 1, false },  // far to the side
+        { new Vector3(200, 0, 50), 190, true }, // ... unless it is huge
+        { new Vector3(0, 0, 600), 1, false },   // past the far plane
+        { new Vector3(0, 0, 0.05f), 0.01f, false }, // closer than the near plane
+    };
+
+    [Theory, MemberData(nameof(Spheres))]
+    public void Frustum_keeps_what_the_camera_can_see(Vector3 centre, float radius, bool visible)
+    {
+        var f = new Frustum(Projection.View(Vector3.Zero, Quaternion.Identity) * Proj);
+        Assert.Equal(visible, f.Intersects(centre, radius));
+    }
+}
+
+public class ProceduralTextureTests
+{
+    public static TheoryData<string> Names()
+    {
+        var d = new TheoryData<string>();
+        foreach (var n in ProceduralTextures.Names) d.Add(n);
+        return d;
+    }
+
+    [Theory, MemberData(nameof(Names))]
+    public void Each_texture_is_opaque_has_detail_and_tiles_without_a_seam(string name)
+    {
+        var px = ProceduralTextures.Generate(name)!;
+        int s = ProceduralTextures.Size;
+        Assert.Equal(s * s * 4, px.Length);
+        var distinct = new HashSet<int>();
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            Assert.Equal(255, px[i + 3]);
+            distinct.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
+        }
+        Assert.True(distinct.Count > 1, name + " is one flat colour");
+        // Across the wrap the step is no bigger than the largest step inside the picture.
+        int Lum(int x, int y) { int i = ((y % s) * s + (x % s)) * 4; return px[i] + px[i + 1] + px[i + 2]; }
+        int inner = 0, seam = 0;
+        for (int y = 0; y < s; y++)
+        {
+            for (int x = 0; x < s - 1; x++) inner = Math.Max(inner, Math.Abs(Lum(x, y) - Lum(x + 1, y)));
+            seam = Math.Max(seam, Math.Abs(Lum(s - 1, y) - Lum(0, y)));
+        }
+        for (int x = 0; x < s; x++)
+        {
+            for (int y = 0; y < s - 1; y++) inner = Math.Max(inner, Math.Abs(Lum(x, y) - Lum(x, y + 1)));
+            seam = Math.Max(seam, Math.Abs(Lum(x, s - 1) - Lum(x, 0)));
+        }
+        Assert.True(seam <= inner, $"{name}: seam step {seam} > inner step {inner}");
+    }
+
+    [Fact]
+    public void Unknown_names_have_no_pixels_and_generation_repeats()
+    {
+        Assert.Null(ProceduralTextures.Generate("no-such-texture"));
+        Assert.Equal(ProceduralTextures.Generate("sand"), ProceduralTextures.Generate("sand"));
+    }
+}

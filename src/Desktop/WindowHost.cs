@@ -101,7 +101,7 @@ internal sealed class GameWindow : IDisposable
         int code = 0;
         // DUSTLINE_FRAME_STATS=1 prints the frame rate and the bytes each frame allocates.
         bool stats = Environment.GetEnvironmentVariable("DUSTLINE_FRAME_STATS") == "1";
-        long statFrames = 0, statBytes = GC.GetAllocatedBytesForCurrentThread();
+        long statFrames = 0, statBytes = GC.GetAllocatedBytesForCurrentThread(), statWorldBytes = 0, statDrawBytes = 0;
         double statStart = last;
         while (true)
         {
@@ -119,22 +119,26 @@ internal sealed class GameWindow : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             double dt = _options.FixedStep ? HeadlessHost.DefaultFrameTime : now - last;
             last = now;
+            long a0 = stats ? GC.GetAllocatedBytesForCurrentThread() : 0;
             _world.Frame(dt);
             _script?.AfterFrame(_world);
+            long a1 = stats ? GC.GetAllocatedBytesForCurrentThread() : 0;
 
             _audio?.Tick();
             ClickSounds();
             Raylib.BeginDrawing();
             DrawFrame();
             Raylib.EndDrawing();
+            if (stats) statDrawBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
+            if (stats) statWorldBytes += a1 - a0;
             AutomaticShots();
             if (stats && ++statFrames == 300)
             {
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 double t = clock.Elapsed.TotalSeconds;
                 Console.WriteLine("frame-stats: " + _world.ActiveScene.Name + " fps " + (300 / (t - statStart)).ToString("F1")
-                    + ", bytes per frame " + (bytes - statBytes) / 300 + ", instances " + _scene.LastInstances + ", draws " + _scene.LastDrawCalls);
-                statFrames = 0; statBytes = GC.GetAllocatedBytesForCurrentThread(); statStart = t;
+                    + ", bytes per frame " + (bytes - statBytes) / 300 + " (world " + statWorldBytes / 300 + ", drawing " + statDrawBytes / 300 + "), instances " + _scene.LastInstances + ", draws " + _scene.LastDrawCalls);
+                statFrames = 0; statWorldBytes = statDrawBytes = 0; statBytes = GC.GetAllocatedBytesForCurrentThread(); statStart = t;
             }
         }
         if (_captureFailed && code == 0) code = 1;

@@ -96,7 +96,9 @@ public sealed class UiSystem
         }
         var rect = o.GetComponent<UiRect>();
         if (rect != null) _draw.Add(new UiDrawItem(o, RectOf(rect), alpha, depth, interactive));
-        foreach (var child in o.Transform.Children) Collect(child.Object, alpha, depth + 1, interactive);
+        // By index: a foreach over the read-only list would box its enumerator on every frame.
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).Object, alpha, depth + 1, interactive);
     }
 
     /// <summary>The top element under a canvas point that catches the pointer, with the control it belongs to.</summary>

@@ -13,7 +13,8 @@ namespace Dustline.Bench;
 /// scene walk, culling, batching and the instanced draws) against a bare Raylib loop drawing the
 /// same boxes with the same shader in one instanced call, in one window with vsync off. Blocks of
 /// frames alternate between the two so a busy machine slows both alike.
-/// Options: --frames N (per block), --blocks N, --pictures DIR (saves what each loop drew).
+/// Options: --frames N (per block), --blocks N, --pictures DIR (saves what each loop drew),
+/// --detail (milliseconds of our world frame and renderer walk).
 /// </summary>
 public static class RenderBench
 {
@@ -23,11 +24,13 @@ public static class RenderBench
     {
         int frames = 100, blocks = 3;
         string? pictures = null;
+        bool detail = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--blocks" && i + 1 < args.Length) blocks = int.Parse(args[++i]);
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
+            else if (args[i] == "--detail") detail = true;
         }
         if (pictures != null) Directory.CreateDirectory(pictures);
 
@@ -90,6 +93,20 @@ public static class RenderBench
                 bareTime += Time(Bare, frames);
             }
             double oursFps = blocks * frames / oursTime, bareFps = blocks * frames / bareTime;
+            if (detail)
+            {
+                // Where our frame goes on the CPU: the world's frame and the renderer's walk, before the card draws.
+                var sw = new Stopwatch(); double w = 0, d = 0;
+                for (int i = 0; i < frames; i++)
+                {
+                    Raylib.BeginDrawing();
+                    sw.Restart(); world.Frame(1.0 / 60.0); w += sw.Elapsed.TotalMilliseconds;
+                    sw.Restart(); renderer.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); d += sw.Elapsed.TotalMilliseconds;
+                    Raylib.EndDrawing();
+                }
+                Console.WriteLine("render-ms-world-" + n + ": " + (w / frames).ToString("F3"));
+                Console.WriteLine("render-ms-renderer-cpu-" + n + ": " + (d / frames).ToString("F3"));
+            }
             Console.WriteLine("render-fps-ours-" + n + ": " + oursFps.ToString("F1"));
             Console.WriteLine("render-fps-bare-" + n + ": " + bareFps.ToString("F1"));
             Console.WriteLine("render-ratio-" + n + ": " + (oursFps / bareFps).ToString("F3"));

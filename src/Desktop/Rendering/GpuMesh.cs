@@ -14,8 +14,13 @@ internal sealed unsafe class GpuMesh : IDisposable
     public const int InstanceFloats = 24;
     const int GL_FLOAT = 0x1406;
 
-    uint _vao, _vboPos, _vboNormal, _vboUv, _ebo, _vboInstances;
-    int _instanceCapacity;
+    // Instance data rotates through a few buffers, so writing this frame's never waits on the
+    // card still drawing from last frame's.
+    const int Ring = 3;
+    uint _vao, _vboPos, _vboNormal, _vboUv, _ebo;
+    readonly uint[] _instanceVbos = new uint[Ring];
+    readonly int[] _instanceCaps = new int[Ring];
+    int _ring;
     bool _indexed;
 
     public int DrawCount { get; private set; }
@@ -65,7 +70,6 @@ internal sealed unsafe class GpuMesh : IDisposable
             DrawCount = shorts.Length;
         }
         else DrawCount = verts.Length;
-        EnsureInstanceCapacity(16);
         Rlgl.DisableVertexArray();
     }
 
@@ -81,14 +85,22 @@ internal sealed unsafe class GpuMesh : IDisposable
         BoundsRadius = MathF.Sqrt(r2);
     }
 
-    void EnsureInstanceCapacity(int count)
+    /// <summary>Makes the next buffer of the ring hold <paramref name="count"/> instances and points the mesh at it.</summary>
+    void UseInstanceBuffer(int count)
     {
-        if (count <= _instanceCapacity) return;
-        int cap = Math.Max(16, _instanceCapacity);
-        while (cap < count) cap *= 2;
+        _ring = (_ring + 1) % Ring;
+        ref uint vbo = ref _instanceVbos[_ring];
+        ref int cap = ref _instanceCaps[_ring];
+        if (count > cap || vbo == 0)
+        {
+            int n = Math.Max(16, cap);
+            while (n < count) n *= 2;
+            if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+            vbo = Rlgl.LoadVertexBuffer(null, n * InstanceFloats * 4, true);
+            cap = n;
+        }
         Rlgl.EnableVertexArray(_vao);
-        if (_vboInstances != 0) Rlgl.UnloadVertexBuffer(_vboInstances);
-        _vboInstances = Rlgl.LoadVertexBuffer(null, cap * InstanceFloats * 4, true);
+        Rlgl.EnableVertexBuffer(vbo);
         const int stride = InstanceFloats * 4;
         for (int c = 0; c < 4; c++)
         {
@@ -103,16 +115,14 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.SetVertexAttribute(Shaders.LocEmission, 4, GL_FLOAT, false, stride, 80);
         Rlgl.EnableVertexAttribute(Shaders.LocEmission);
         Rlgl.SetVertexAttributeDivisor(Shaders.LocEmission, 1);
-        _instanceCapacity = cap;
     }
 
     /// <summary>Draws <paramref name="count"/> instances from the packed buffer with the bound shader.</summary>
     public void DrawInstances(float[] instances, int count)
     {
         if (count <= 0 || DrawCount == 0) return;
-        EnsureInstanceCapacity(count);
-        fixed (float* p = instances) Rlgl.UpdateVertexBuffer(_vboInstances, p, count * InstanceFloats * 4, 0);
-        Rlgl.EnableVertexArray(_vao);
+        UseInstanceBuffer(count);
+        fixed (float* p = instances) Rlgl.UpdateVertexBuffer(_instanceVbos[_ring], p, count * InstanceFloats * 4, 0);
         if (_indexed) Rlgl.DrawVertexArrayElementsInstanced(0, DrawCount, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, DrawCount, count);
         Rlgl.DisableVertexArray();
@@ -137,10 +147,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         if (_vao == 0) return;
         Rlgl.UnloadVertexArray(_vao);
-        foreach (var b in stackalloc uint[] { _vboPos, _vboNormal, _vboUv, _ebo, _vboInstances })
+        foreach (var b in stackalloc uint[] { _vboPos, _vboNormal, _vboUv, _ebo })
             if (b != 0) Rlgl.UnloadVertexBuffer(b);
-        _vao = _vboPos = _vboNormal = _vboUv = _ebo = _vboInstances = 0;
-        _instanceCapacity = 0;
+        for (int i = 0; i < Ring; i++)
+        {
+            if (_instanceVbos[i] != 0) Rlgl.UnloadVertexBuffer(_instanceVbos[i]);
+            _instanceVbos[i] = 0; _instanceCaps[i] = 0;
+        }
+        _vao = _vboPos = _vboNormal = _vboUv = _ebo = 0;
     }
 
     public void Dispose() => Release();

@@ -194,6 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(viewProj);
         float bestPlaneArea = 0, planeHeight = 0;
         hasPlane = false;
+        Batch? last = null;
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled || r.Mesh == null || r.Material == null) continue;
@@ -219,11 +220,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
             string? tex = mat.Texture;
             var key = new BatchKey(gpu, tex, uv, twoSided, transparent);
-            if (!_lookup.TryGetValue(key, out var batch))
+            // Neighbours in the scene usually share a batch: try the last one before hashing.
+            var batch = last;
+            if (batch == null || !batch.Matches(key))
             {
-                batch = new Batch(gpu, tex, uv, twoSided, transparent);
-                _lookup[key] = batch;
-                _batches.Add(batch);
+                if (!_lookup.TryGetValue(key, out batch))
+                {
+                    batch = new Batch(gpu, tex, uv, twoSided, transparent);
+                    _lookup[key] = batch;
+                    _batches.Add(batch);
+                }
+                last = batch;
             }
             batch.Add(m, mat.Colour, mat.Emission, !mat.Unlit);
 
@@ -393,6 +400,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Count;
 
         public BatchKey Key => new(Mesh, Texture, Uv, TwoSided, Transparent);
+
+        public bool Matches(in BatchKey k) => k.Mesh == Mesh && k.TwoSided == TwoSided && k.Transparent == Transparent
+            && k.Uv == Uv && ReferenceEquals(k.Texture, Texture) | string.Equals(k.Texture, Texture);
 
         public void Add(Matrix4x4 m, Colour colour, Colour emission, bool lit)
         {

@@ -56,7 +56,7 @@ public static class RenderBench
             var rayCam = new Camera3D
             {
                 Position = camera.Transform.Position, Target = camera.Transform.Position + camera.Transform.Forward,
-                Up = Vector3.UnitY, FovY = camera.FieldOfView, Projection = CameraProjection.Perspective,
+                Up = new Vector3(0, 1, 0), FovY = camera.FieldOfView, Projection = CameraProjection.Perspective,
             };
             unsafe { material.Maps[0].Color = SceneRenderer.ToColor(BoxColour); }
 

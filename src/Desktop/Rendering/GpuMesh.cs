@@ -139,7 +139,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             var f = Vector3.Cross(v[idx[i + 2]] - v[idx[i]], v[idx[i + 1]] - v[idx[i]]);
             n[idx[i]] += f; n[idx[i + 1]] += f; n[idx[i + 2]] += f;
         }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : new Vector3(0, 1, 0);
         return n;
     }
 

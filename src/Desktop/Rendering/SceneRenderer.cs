@@ -341,7 +341,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginShaderMode(_sky);
         SetSky(_skyForward, Vector3.Transform(Vector3.UnitZ, rotation));
         SetSky(_skyRight, Vector3.Transform(Vector3.UnitX, rotation));
-        SetSky(_skyUp, Vector3.Transform(Vector3.UnitY, rotation));
+        SetSky(_skyUp, Vector3.Transform(new Vector3(0, 1, 0), rotation));
         Raylib.SetShaderValue(_sky, _skyTan, new Vector2(t * aspect, t), ShaderUniformDataType.Vec2);
         SetSky(_skyTop, Rgb(look.Sky.Top));
         SetSky(_skyHorizon, Rgb(look.Sky.Horizon));
@@ -357,7 +357,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
     static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
 
-    static Vector3 SafeSun(Vector3 d) => d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : -Vector3.UnitY;
+    static Vector3 SafeSun(Vector3 d) => d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : new Vector3(0, -1, 0);
     static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
 
     public static Color ToColor(Colour c, float alpha = 1f) => new(

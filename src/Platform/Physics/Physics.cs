@@ -155,7 +155,7 @@ public sealed class PhysicsWorld
         var (amin, amax) = a.Bounds; var (bmin, bmax) = b.Bounds;
         var point = (Vector3.Max(amin, bmin) + Vector3.Min(amax, bmax)) * 0.5f;
         var dir = (amin + amax) * 0.5f - (bmin + bmax) * 0.5f;
-        var normal = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitY;
+        var normal = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : new Vector3(0, 1, 0);
         Tell(a.Object, b, trigger: false, new Contact(a, b, point, normal));
         Tell(b.Object, a, trigger: false, new Contact(b, a, point, -normal));
     }

@@ -52,11 +52,11 @@ public static class Shapes
     static Mesh Box()
     {
         var b = new Builder();
-        Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, new Vector3(0, 1, 0), new Vector3(0, -1, 0), Vector3.UnitZ, -Vector3.UnitZ };
         foreach (var n in normals)
         {
             // Two axes across the face; u x v = n.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX * MathF.Sign(n.Y) : Vector3.Cross(Vector3.UnitY, n);
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX * MathF.Sign(n.Y) : Vector3.Cross(new Vector3(0, 1, 0), n);
             var v = Vector3.Cross(n, u);
             int i0 = b.Add(n * 0.5f - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
             int i1 = b.Add(n * 0.5f + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
@@ -130,7 +130,7 @@ public static class Shapes
     static Mesh Plane()
     {
         var b = new Builder();
-        var n = Vector3.UnitY;
+        var n = new Vector3(0, 1, 0);
         int i0 = b.Add(new(-0.5f, 0, -0.5f), n, new(0, 1));
         int i1 = b.Add(new(0.5f, 0, -0.5f), n, new(1, 1));
         int i2 = b.Add(new(0.5f, 0, 0.5f), n, new(1, 0));

@@ -6,6 +6,7 @@ public static class Program
     static readonly Dictionary<string, Func<string[], int>> Benchmarks = new()
     {
         ["runtime"] = RuntimeBench.Run,
+        ["screens"] = ScreensBench.Run,
         ["render"] = RenderBench.Run,
     };
 

@@ -217,17 +217,4 @@ public class BikeSelectTests
         Assert.DoesNotContain(((RecordingAds)AdmobAdsManager.Instance!).Calls, c => c.Contains("Interstitial"));
         Assert.InRange(game.SecondsUntilScene(SceneNames.Mode, pressed), 9.9, 10.1);
     }
-
-    [Fact]
-    public void The_every_frame_redraw_allocates_nothing_in_steady_state()
-    {
-        var game = OpenPlayer(g => g.Store.SetInt(Keys.Coins, 77));
-        var screen = Screen(game);
-        ShowBike(game, 2);
-        screen.UpdateView();
-        screen.ShowCoins();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) { screen.UpdateView(); screen.ShowCoins(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }

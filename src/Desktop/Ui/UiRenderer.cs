@@ -169,14 +169,16 @@ public sealed class UiRenderer : IDisposable
     void DrawSlider(UiSlider s, Rectangle box, float alpha)
     {
         float n = Math.Clamp(s.Normalised, 0f, 1f);
-        float th = MathF.Max(6f * _scale, box.Height * 0.3f);
+        float th = s.Interactable ? MathF.Max(6f * _scale, box.Height * 0.3f) : box.Height;
         var track = new Rectangle(box.X, box.Y + (box.Height - th) / 2, box.Width, th);
         RoundedRect(track, th / 2, SceneRenderer.ToColor(s.Track, alpha));
         if (n > 0)
         {
             var fill = new Rectangle(track.X, track.Y, MathF.Max(th, track.Width * n), th);
-            RoundedRect(fill, th / 2, SceneRenderer.ToColor(s.Interactable ? s.FillColour : Colour.FromHex(0x6B6B6B), alpha));
+            RoundedRect(fill, th / 2, SceneRenderer.ToColor(s.FillColour, alpha));
         }
+        // A slider the player cannot move is a display bar: no knob.
+        if (!s.Interactable) return;
         var knob = new Vector2(box.X + box.Width * n, box.Y + box.Height / 2);
         float r = MathF.Max(th, box.Height * 0.42f);
         Raylib.DrawCircleV(knob + new Vector2(0, 2 * _scale), r, SceneRenderer.ToColor(Colour.Black, alpha * 0.3f));

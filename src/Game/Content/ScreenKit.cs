@@ -95,7 +95,7 @@ public static class ScreenKit
         UiKit.Text(parent, name + "Label", label, Anchor.TopLeft, 24, y, 260, 32, 24, Theme.TextDim, TextAlign.Left);
         var o = parent.AddChild(name);
         o.AddComponent<UiRect>(r => r.Place(Anchor.TopLeft, 24, y + 36, 252, 18));
-        return o.AddComponent<UiSlider>(s => { s.Min = 0; s.Max = max; s.Interactable = false; s.FillColour = Theme.Accent; });
+        return o.AddComponent<UiSlider>(s => { s.Min = 0; s.Max = max; s.Interactable = false; s.FillColour = Theme.Accent; s.Track = Colour.FromHex(0x0B0F17); });
     }
 
     /// <summary>A desert to stand things in: ground, far mesas, rocks and cacti, placed by a fixed pattern.</summary>

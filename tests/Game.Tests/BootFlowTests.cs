@@ -8,14 +8,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-/// <summary>An ad service with a rewarded video always ready, which remembers what it was asked.</summary>
-sealed class ReadyRewardedAds : AdmobAdsManager
-{
-    public int RewardedShown;
-    public override bool IsRewardedAdReady() => true;
-    public override void ShowRewardedVideoBtnEvent() => RewardedShown++;
-}
-
 [Collection("Game")]
 public class BootFlowTests
 {
@@ -96,10 +88,10 @@ public class BootFlowTests
     {
         var game = new TestGame().Boot();
         Assert.True(game.RunUntilScene(SceneNames.CutScene, 11));
-        var ads = game.World.PersistentScene.CreateObject("FakeAds").AddComponent<ReadyRewardedAds>();
+        var ads = game.UseRecordingAds(a => a.RewardedReady = true);
         game.Store.SetInt(Keys.Reward, 4);
         game.World.FindObjectOfType<Skip>()!.SkipScene();
-        Assert.Equal(1, ads.RewardedShown);
+        Assert.Equal(1, ads.Count(nameof(AdmobAdsManager.ShowRewardedVideoBtnEvent)));
         Assert.Equal(RewardCodes.None, game.Store.GetInt(Keys.Reward));
         Assert.True(game.RunUntilScene(SceneNames.Menu, 11));
     }

@@ -32,8 +32,38 @@ public static class WindowHost
 {
     public static int Run(World world, WindowOptions options, ScriptRunner? script)
     {
+        // Without a screen the window library cannot start at all; say what to do instead.
+        if (OperatingSystem.IsLinux() && !DisplayCheck.CanOpen())
+        {
+            Console.Error.WriteLine("No display found. Run ./play.sh to play the tour on a virtual screen, or add --headless.");
+            return 2;
+        }
         using var window = new GameWindow(world, options, script);
         return window.Run();
+    }
+}
+
+/// <summary>Asks the X server whether it answers before the window library tries (it crashes when it cannot).</summary>
+internal static partial class DisplayCheck
+{
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    public static bool CanOpen()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception) { return true; } // no X library to ask: let the window library try
     }
 }
 
@@ -76,6 +106,8 @@ internal sealed class GameWindow : IDisposable
         if (script == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Dustline");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the game window could not open on this display. Run ./play.sh to play on a virtual screen, or add --headless.");
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0);

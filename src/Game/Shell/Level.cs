@@ -147,5 +147,5 @@ public sealed class Level : ScreenController
     public void Back() => StartRoutine(LoadingScene(4));
 
     public IEnumerator<Wait?> LoadingScene(int index) =>
-        SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, index >= 0 && index < Targets.Length ? Targets[index] : null));
+        SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, Targets, index));
 }

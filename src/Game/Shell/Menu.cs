@@ -83,6 +83,6 @@ public sealed class Menu : ScreenController
             if (!World.Device.OpenUrl(address)) Log.Info("the page could not be opened");
         }
         else Log.Error("page address is not an http or https address; not opened");
-        if (World.Device.Reachability != 0) Analytics.Send(World, eventName);
+        Analytics.Send(World, eventName); // sent only when the network is reachable
     }
 }

@@ -45,11 +45,11 @@ public sealed class ModeSelection : ScreenController
     {
         StartRoutine(LoadingScene(4));
         RequestInterstitial();
-        if (World.Device.Reachability != 0) Analytics.Send(World, BackEvent);
+        Analytics.Send(World, BackEvent); // sent only when the network is reachable
     }
 
     public IEnumerator<Wait?> LoadingScene(int index) =>
-        SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, index >= 0 && index < Targets.Length ? Targets[index] : null));
+        SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, Targets, index));
 }
 
 /// <summary>

@@ -23,6 +23,10 @@ public static class SceneFlow
 
     /// <summary>Loads by name, or nothing for a null target (an index outside the table).</summary>
     public static Action Load(World world, string? scene) => () => { if (scene != null) world.LoadScene(scene); };
+
+    /// <summary>Loads the scene at <paramref name="index"/> of a controller's table; an index outside it (or a null entry) loads nothing.</summary>
+    public static Action Load(World world, IReadOnlyList<string?> table, int index) =>
+        Load(world, index >= 0 && index < table.Count ? table[index] : null);
 }
 
 /// <summary>A loading panel whose bar fills over the wait of the scene change that showed it.</summary>

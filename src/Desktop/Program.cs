@@ -109,11 +109,16 @@ public static class Program
                 code = 0;
             }
         }
-        else code = WindowHost.Run(world, new WindowOptions
+        else
         {
-            ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = o.Width, Height = o.Height,
-            CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
-        }, script);
+            // A scenario owns the input; otherwise the triggers join the keys and the stick.
+            if (script == null) world.FrameEnded += () => GamepadTriggers.Write(world.Input);
+            code = WindowHost.Run(world, new WindowOptions
+            {
+                ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = o.Width, Height = o.Height,
+                CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
+            }, script);
+        }
         world.Shutdown();
         return code;
     }

@@ -49,6 +49,9 @@ public static class DustlineGame
         SceneNames.Mode => MenuScenes.BuildMode,
         SceneNames.Player => PlayerScene.Build,
         SceneNames.Level => MenuScenes.BuildLevel,
+        SceneNames.Stunt => RideScenes.BuildStunt,
+        SceneNames.OpenWorld => RideScenes.BuildOpenWorld,
+        SceneNames.Village => RideScenes.BuildVillage,
         _ => ShellScenes.UnderConstruction(name),
     };
 }

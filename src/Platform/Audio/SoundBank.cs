@@ -7,20 +7,20 @@ namespace Dustline.Platform.Audio;
 /// </summary>
 public static class SoundBank
 {
-    public const string Engine = "engine", Click = "click", Coin = "coin", Hit = "hit", Crash = "crash", Win = "win", Lose = "lose", Whoosh = "whoosh";
+    public const string Engine = "engine", Click = "click", Coin = "coin", Hit = "hit", Crash = "crash", Win = "win", Lose = "lose", Whoosh = "whoosh", Tyre = "tyre";
 
-    public static readonly string[] Names = { Engine, Click, Coin, Hit, Crash, Win, Lose, Whoosh };
+    public static readonly string[] Names = { Engine, Click, Coin, Hit, Crash, Win, Lose, Whoosh, Tyre };
 
     public const int SampleRate = 44100;
 
     public static bool Exists(string name) => Array.IndexOf(Names, name) >= 0;
 
-    public static bool IsLoopable(string name) => name == Engine;
+    public static bool IsLoopable(string name) => name == Engine || name == Tyre;
 
     /// <summary>Length in seconds of a named sound.</summary>
     public static float Length(string name) => name switch
     {
-        Engine => 1f, Click => 0.06f, Coin => 0.4f, Hit => 0.25f, Crash => 1.1f, Win => 0.9f, Lose => 0.9f, Whoosh => 0.5f,
+        Engine => 1f, Click => 0.06f, Coin => 0.4f, Hit => 0.25f, Crash => 1.1f, Win => 0.9f, Lose => 0.9f, Whoosh => 0.5f, Tyre => 1f,
         _ => 0f,
     };
 
@@ -49,9 +49,10 @@ public static class SoundBank
                 Win => Chime(t % 0.22f, Notes(t, 523.25f, 659.25f, 783.99f, 1046.5f), t % 0.22f) * 0.5f,
                 Lose => Chime(t % 0.3f, Notes(t * 0.733f, 392f, 349.23f, 293.66f, 261.63f), t % 0.3f) * 0.5f,
                 Whoosh => rng.Next() * MathF.Sin(k * MathF.PI) * 0.5f,
+                Tyre => TyreAt(t),
                 _ => 0f,
             };
-            if (name != Engine) s[i] *= Fade(i, n);
+            if (!IsLoopable(name)) s[i] *= Fade(i, n);
         }
         if (name == Whoosh) Smooth(s, 6);
         if (name == Crash) Smooth(s, 2);
@@ -66,6 +67,15 @@ public static class SoundBank
         for (int h = 1; h <= 9; h++) v += MathF.Sin(MathF.Tau * 55f * h * t + h * 0.7f) / h;
         float pulse = 0.65f + 0.35f * MathF.Sin(MathF.Tau * 27f * t);
         return v * pulse * 0.5f;
+    }
+
+    static float TyreAt(float t)
+    {
+        // Knobbly tyres on dirt: a band of whole-hertz partials (so the second loops) at scattered phases.
+        float v = 0;
+        for (int f = 70; f <= 420; f += 7)
+            v += MathF.Sin(MathF.Tau * f * t + f * 2.3999f) * (70f / f);
+        return v * 0.2f;
     }
 
     static float Chime(float local, float freq, float since) =>

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Dustline.Game.Content.FreeRide;
+using Dustline.Game.Content.Stunt;
+using Dustline.Game.Levels;
+using Dustline.Game.Shell;
+using Dustline.Platform.Physics;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Content;
+
+/// <summary>Builders of the bike scenes: the stunt levels and the two free-ride maps.</summary>
+public static class RideScenes
+{
+    public static void BuildStunt(Scene scene)
+    {
+        var gm = RideKit.Controller(scene);
+        Floor(scene, Theme.Sand, 1400f, new Vector3(0, 0, 250));
+        ShellScenes.Backdrop(scene, Colour.FromHex(0xA8643A));
+        var starts = new Vector3[StuntLevels.Count];
+        for (int i = 0; i < StuntLevels.Count; i++)
+        {
+            var level = StuntLevels.All[i];
+            var root = scene.CreateObject("Level" + (i + 1), active: false);
+            starts[i] = level.Build(root).Start;
+            gm.Levels.Add(root);
+            gm.SkyMat.Add(level.Sky);
+        }
+        int index = GameManager.LevelToPlay(scene.World.Store.GetInt(Keys.PlayLevel, 0), StuntLevels.Count);
+        scene.Look.FogStart = 90f;
+        scene.Look.FogEnd = 520f;
+        RideKit.Furnish(scene, gm, starts[index], Quaternion.Identity, "Level " + StuntLevels.All[index].Title, stunt: true);
+    }
+
+    public static void BuildOpenWorld(Scene scene)
+    {
+        var gm = RideKit.Controller(scene);
+        var start = OpenWorldDesert.Build(scene);
+        RideKit.Furnish(scene, gm, start, Quaternion.Identity, "Free Ride  -  Desert", stunt: false);
+    }
+
+    public static void BuildVillage(Scene scene)
+    {
+        var gm = RideKit.Controller(scene);
+        var start = VillageStreets.Build(scene);
+        RideKit.Furnish(scene, gm, start, Quaternion.Identity, "Free Ride  -  Village", stunt: false);
+    }
+
+    /// <summary>The ground of a ride: a wide plane that is drawn and collided.</summary>
+    public static SceneObject Floor(Scene scene, Colour colour, float size, Vector3 centre)
+    {
+        var g = scene.CreateObject("Ground");
+        g.Transform.Position = centre;
+        g.Transform.LocalScale = new Vector3(size, 1, size);
+        g.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Plane; m.Material = new Material(colour) { Name = "Ground" }; m.CastShadows = false; });
+        var solid = scene.CreateObject("GroundSolid");
+        solid.Transform.Position = centre + new Vector3(0, -1f, 0);
+        solid.AddComponent<BoxCollider>(c => c.Size = new Vector3(size, 2f, size));
+        return g;
+    }
+}

@@ -1,0 +1,27 @@
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Content.Stunt;
+
+/// <summary>Level 4: round platforms shuttle across a gap; ride on, wait for the hand-over, ride off.</summary>
+public static class Level04Shuttles
+{
+    public const string Title = "4  Shuttles";
+    const float RunIn = 50f, Crossing = 24f, PlatformSpeed = 3f, PlatformWait = 1.5f, Middle = 40f, KickerAngle = 14f, Gap = 6f, RunOut = 50f;
+    const int Platforms = 2;
+
+    public static readonly SkyMaterial Sky = new("Teal", Colour.FromHex(0x1E6F8C), Colour.FromHex(0xA8E0E0), Colour.FromHex(0xCDB68A));
+    static readonly CoursePalette Palette = new(Colour.FromHex(0x5E5A52), Colour.FromHex(0xF2A516), Colour.FromHex(0x77716A), Colour.FromHex(0x8C6A48), Colour.FromHex(0x2AA8A8));
+
+    public const string Ride = "0 +Up";
+
+    public static Course Build(SceneObject root)
+    {
+        var c = new Course(root, Palette).Flat(RunIn).Coins(5, 6f);
+        c.MovingPlatforms(Crossing, Platforms, PlatformSpeed, PlatformWait);
+        c.Checkpoint().Flat(Middle).Coins(5, 6f);
+        c.SlowMotion().Kicker(KickerAngle);
+        var lip = c.Cursor;
+        return c.Gap(Gap, resumeHeight: lip.Y - 1f).Landing(KickerAngle, 1f).Flat(RunOut).Finish();
+    }
+}

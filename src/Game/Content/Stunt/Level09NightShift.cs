@@ -1,0 +1,28 @@
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Content.Stunt;
+
+/// <summary>Level 9: by night, shuttles and wrecking balls in turn, then a quarter pipe over a gap.</summary>
+public static class Level09NightShift
+{
+    public const string Title = "9  Night Shift";
+    const float RunIn = 50f, Crossing = 36f, PlatformSpeed = 3.5f, PlatformWait = 1.2f, Spacing = 26f, PipeAngle = 45f, Gap = 10f, RunOut = 50f;
+    const int Platforms = 3;
+
+    public static readonly SkyMaterial Sky = new("Night", Colour.FromHex(0x070B1E), Colour.FromHex(0x27355E), Colour.FromHex(0x0B0F19));
+    static readonly CoursePalette Palette = new(Colour.FromHex(0x4A4E5A), Colour.FromHex(0x7FD321), Colour.FromHex(0x3A3E48), Colour.FromHex(0x5A5E6A), Colour.FromHex(0x8E44AD));
+
+    public const string Ride = "0 +Up";
+
+    public static Course Build(SceneObject root)
+    {
+        var c = new Course(root, Palette).Flat(RunIn).Coins(4, 6f);
+        c.MovingPlatforms(Crossing, Platforms, PlatformSpeed, PlatformWait).Checkpoint();
+        c.Flat(20f).Pendulum(Spacing * 0.5f, 60f, 1.7f).Flat(Spacing).Pendulum(Spacing * 0.5f, 60f, 1.3f).Flat(Spacing).Coins(4, 6f);
+        c.Checkpoint().Flat(60f);
+        c.SlowMotion().QuarterPipe(PipeAngle);
+        var lip = c.Cursor;
+        return c.Gap(Gap, resumeHeight: lip.Y - 2f).Landing(30f, 2f).Flat(RunOut).Finish();
+    }
+}

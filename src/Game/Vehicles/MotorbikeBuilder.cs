@@ -21,12 +21,14 @@ public static class MotorbikeBuilder
     {
         int index = Math.Clamp(bikeIndex, 0, BikeCatalogue.Count - 1);
         var look = BikeCatalogue.All[index];
+        facing = Quaternion.Normalize(facing);
         var root = scene.CreateObject("Motorbike");
         root.Transform.Position = position;
         root.Transform.Rotation = facing;
         // The model faces +X; the bike's forward is the root's +Z.
         var model = Models.Bike(root, "Model", look.Body, Colour.FromHex(0xF2A516));
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+
         var bikeMat = BikeCatalogue.BikeMaterial(index);
         var painted = new List<SceneObject>();
         foreach (var name in Painted)
@@ -35,9 +37,26 @@ public static class MotorbikeBuilder
         var riderMat = BikeCatalogue.RiderMaterial(index);
         foreach (var name in Suit)
             if (rider.Child(name) is { } part) Paint(part, riderMat);
-        var bike = root.AddComponent<Motorbike>(b => { b.Checkpoint = position; b.CheckpointFacing = facing; });
-        bike.Rider = rider;
-        bike.BikeParts = painted.ToArray();
+
+        var tumble = scene.CreateObject("RiderTumble");
+        var tuning = BikeTuning.For(index);
+        var chassis = new StandInChassis(scene.Physics);
+        var bike = root.AddComponent<Motorbike>(b =>
+        {
+            b.Checkpoint = position;
+            b.CheckpointFacing = facing;
+            b.Rider = rider;
+            b.BikeParts = painted.ToArray();
+            b.Model = model;
+            b.RearWheel = model.Child("RearWheel");
+            b.FrontWheel = model.Child("FrontWheel");
+            b.RearHub = model.Child("RearHub");
+            b.FrontHub = model.Child("FrontHub");
+            b.Chassis = chassis;
+            b.Ride = new BikeRide(tuning, chassis);
+            b.TumblePivot = tumble;
+        });
+        bike.PlaceAt(position, facing);
         return bike;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustline.Game.Vehicles;
+using Dustline.Platform.Runtime;
 using Xunit;
 
 namespace Dustline.Game.Tests;
@@ -47,7 +48,7 @@ public sealed class BikeRideTests
         var rig = new BikeRig(bikeIndex);
         float top = rig.Bike.Tuning!.TopSpeed;
         float fastest = 0f;
-        for (int i = 0; i < 15 * 50; i++)
+        for (int i = 0; i < 15f / GameTime.PhysicsStep; i++)
         {
             rig.Ride(1, BikeRig.Throttle());
             fastest = MathF.Max(fastest, rig.Bike.Speed);
@@ -63,10 +64,10 @@ public sealed class BikeRideTests
     public void Brakes_to_a_stop_then_reverses_at_walking_pace()
     {
         var rig = new BikeRig();
-        rig.RideUntil(b => b.Speed >= 20f, BikeRig.Throttle(), 600);
+        rig.RideUntil(b => b.Speed >= 20f, BikeRig.Throttle(), 12f);
         float startZ = rig.Position.Z;
-        int steps = rig.RideUntil(b => b.Speed <= 0.05f, new BikeIntent { Brake = 1f }, 500);
-        Assert.True(steps > 0, "did not stop");
+        float seconds = rig.RideUntil(b => b.Speed <= 0.05f, new BikeIntent { Brake = 1f }, 10f);
+        Assert.True(seconds > 0f, "did not stop");
         float distance = rig.Position.Z - startZ;
         // From 72 km/h: a real trail bike needs about 25-35 m; ours stops inside that, without a crash.
         Assert.InRange(distance, 10f, 35f);
@@ -117,7 +118,7 @@ public sealed class BikeRideTests
 
         // Dropped on its back from two metres.
         rig.Bike.PlaceAt(new Vector3(0f, 2.5f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
-        int toCrash = rig.RideUntil(b => b.Crashed, BikeRig.Throttle(), 150);
+        float toCrash = rig.RideUntil(b => b.Crashed, BikeRig.Throttle(), 3f);
         Assert.True(toCrash >= 0, "landing on its back was no crash");
         Assert.Equal(1, crashes);
         Assert.NotEqual("Model", rig.Bike.Rider!.Transform.Parent?.Object.Name);
@@ -144,7 +145,7 @@ public sealed class BikeRideTests
     public void Steering_at_speed_leans_into_the_turn_and_keeps_it_upright()
     {
         var rig = new BikeRig();
-        rig.RideUntil(b => b.Speed >= 15f, BikeRig.Throttle(), 500);
+        rig.RideUntil(b => b.Speed >= 15f, BikeRig.Throttle(), 10f);
         float heading = Heading(rig.Rotation);
         rig.Ride(1.5f, new BikeIntent { Throttle = 0.4f, Steer = 1f });
         Assert.True(rig.Bike.LeanAngle > 0.35f, "lean " + rig.Bike.LeanAngle);
@@ -162,14 +163,14 @@ public sealed class BikeRideTests
     public void The_wheelie_lifts_the_front_and_the_bike_rides_on()
     {
         var rig = new BikeRig();
-        rig.RideUntil(b => b.Speed >= 8f, BikeRig.Throttle(), 300);
-        int up = 0;
-        for (int i = 0; i < 150; i++)
+        rig.RideUntil(b => b.Speed >= 8f, BikeRig.Throttle(), 6f);
+        int up = 0, steps = (int)(3f / GameTime.PhysicsStep);
+        for (int i = 0; i < steps; i++)
         {
             rig.Ride(1, new BikeIntent { Throttle = 0.5f, Wheelie = true });
             if (rig.Bike.Wheelie) up++;
         }
-        Assert.True(up > 100, "front up for " + up + " of 150 steps");
+        Assert.True(up > steps * 2 / 3, "front up for " + up + " of " + steps + " steps");
         Assert.False(rig.Bike.Crashed);
         rig.Ride(2f, BikeRig.Throttle(0.3f));
         Assert.True(rig.Bike.Ride!.Front.Contact, "front did not come down");
@@ -182,9 +183,9 @@ public sealed class BikeRideTests
         static (Vector3 Pos, Quaternion Rot, float Speed) Replay()
         {
             var rig = new BikeRig(3);
-            for (int i = 0; i < 900; i++)
+            for (int i = 0; i < 18f / GameTime.PhysicsStep; i++)
             {
-                float t = i * 0.02f;
+                float t = i * GameTime.PhysicsStep;
                 var intent = new BikeIntent
                 {
                     Throttle = t < 8f ? 1f : 0f,

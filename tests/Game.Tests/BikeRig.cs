@@ -33,8 +33,15 @@ sealed class BikeRig
 
     public void Ride(float seconds, BikeIntent intent) => Ride((int)MathF.Round(seconds / GameTime.PhysicsStep), intent);
 
+    /// <summary>Steps until the condition holds; the seconds it took, or -1.</summary>
+    public float RideUntil(Func<Motorbike, bool> done, BikeIntent intent, float maxSeconds)
+    {
+        int steps = Steps(done, intent, (int)MathF.Ceiling(maxSeconds / GameTime.PhysicsStep));
+        return steps < 0 ? -1f : steps * GameTime.PhysicsStep;
+    }
+
     /// <summary>Steps until the condition holds; the number of steps it took, or -1.</summary>
-    public int RideUntil(Func<Motorbike, bool> done, BikeIntent intent, int maxSteps)
+    public int Steps(Func<Motorbike, bool> done, BikeIntent intent, int maxSteps)
     {
         for (int i = 0; i < maxSteps; i++)
         {

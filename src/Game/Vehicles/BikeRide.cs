@@ -15,12 +15,13 @@ internal sealed class BikeRide
     const float CastMargin = 0.3f;      // the sweep starts this far above the top of the travel
     const int SolverRounds = 4;
     const float BumpStopRange = 0.05f;
+    const float CrownRadius = 0.1f;
 
     public struct Wheel
     {
         public float HubZ;
         public bool Contact;
-        public Vector3 Point, Normal;
+        public Vector3 Point, Normal, GroundVelocity;
         public float Compression;       // 0 fully out .. Travel bottomed
         public float Load;              // N pressing the tyre on the ground
         public bool Sliding;
@@ -108,8 +109,8 @@ internal sealed class BikeRide
         _steer += Math.Clamp(steerIn - _steer, -steerRate, steerRate);
 
         Speed = Vector3.Dot(v, fwd);
-        Sense(ref Rear, frame, q, up);
-        Sense(ref Front, frame, q, up);
+        Sense(ref Rear, frame, q, up, right);
+        Sense(ref Front, frame, q, up, right);
 
         // Front wheel heading: the steer angle that asks for the turn the handling allows at this speed.
         float absSpeed = MathF.Abs(Speed);
@@ -119,7 +120,6 @@ internal sealed class BikeRide
             : _steer * _t.LowSpeedLock;
         steerAngle = Math.Clamp(steerAngle, -_t.LowSpeedLock, _t.LowSpeedLock);
         SteerAngle = steerAngle;
-        var frontHeading = fwd * MathF.Cos(steerAngle) + right * MathF.Sin(steerAngle);
 
         // Engine, brakes, reverse.
         bool reversing = brake > 0f && throttle <= 0f && Speed < 0.5f;
@@ -141,9 +141,9 @@ internal sealed class BikeRide
         v -= v * (MathF.Min(_t.AirDrag * v.Length() * _invMass * dt, 0.5f));
 
         var rear = new Contact(); var front = new Contact();
-        if (Rear.Contact) Prepare(ref rear, ref Rear, com, ref v, ref w, q, up, fwd, dt,
+        if (Rear.Contact) Prepare(ref rear, ref Rear, com, ref v, ref w, q, up, fwd, 0f, dt,
             drive * dt, (brakeForce * (1f - _t.FrontBrakeShare) + 0.5f * _t.RollingDrag + engineBrake) * dt);
-        if (Front.Contact) Prepare(ref front, ref Front, com, ref v, ref w, q, up, frontHeading, dt,
+        if (Front.Contact) Prepare(ref front, ref Front, com, ref v, ref w, q, up, fwd, steerAngle, dt,
             0f, (brakeForce * _t.FrontBrakeShare + 0.5f * _t.RollingDrag) * dt);
 
         for (int round = 0; round < SolverRounds; round++)
@@ -160,7 +160,8 @@ internal sealed class BikeRide
             if (Front.Contact) n += Front.Normal;
             n = Vector3.Normalize(n);
             GroundNormal = n;
-            if (riderOn) RideOnGround(ref w, n, up, fwd, right, lean, intent.Wheelie, yawTarget, dt);
+            var pivot = Rear.Contact && Front.Contact ? (Rear.Point + Front.Point) * 0.5f : Rear.Contact ? Rear.Point : Front.Point;
+            if (riderOn) RideOnGround(ref v, ref w, com, pivot, n, up, fwd, right, lean, intent.Wheelie, yawTarget, dt);
             else LeanAngle = LeanFrom(n, up, fwd);
         }
         else if (riderOn) RideInAir(ref w, up, fwd, right, lean, dt);
@@ -182,19 +183,30 @@ internal sealed class BikeRide
         return steer * MathF.Min(kinematic, pull);
     }
 
-    void Sense(ref Wheel wheel, Vector3 frame, Quaternion q, Vector3 up)
+    /// <summary>
+    /// Feels for the ground under a wheel. The tyre is a ring: a crown of <see cref="CrownRadius"/> round
+    /// the rim, so a leaned wheel touches on its shoulder and keeps its spring length, as a real one does.
+    /// The crown's lowest circle point is swept down the suspension from the top of the travel.
+    /// </summary>
+    void Sense(ref Wheel wheel, Vector3 frame, Quaternion q, Vector3 up, Vector3 right)
     {
-        var start = frame + Vector3.Transform(new Vector3(0f, _hubTopY + CastMargin, wheel.HubZ), q);
-        if (_body.CastWheel(start, -up, _t.WheelRadius, CastMargin + _t.Travel, out var hit) && Vector3.Dot(hit.Normal, up) > 0.2f)
+        var n = wheel.Contact ? wheel.Normal : GroundNormal;
+        var toGround = -(n - right * Vector3.Dot(n, right));
+        toGround = toGround.LengthSquared() > 1e-6f ? Vector3.Normalize(toGround) : -up;
+        var hubTop = frame + Vector3.Transform(new Vector3(0f, _hubTopY, wheel.HubZ), q);
+        var start = hubTop + toGround * (_t.WheelRadius - CrownRadius) + up * CastMargin;
+        if (_body.CastWheel(start, -up, CrownRadius, CastMargin + _t.Travel, out var hit) && Vector3.Dot(hit.Normal, up) > 0.2f)
         {
             wheel.Contact = true;
             wheel.Point = hit.Point;
             wheel.Normal = hit.Normal;
+            wheel.GroundVelocity = hit.GroundVelocity;
             wheel.Compression = _t.Travel - (hit.Distance - CastMargin);
         }
         else
         {
             wheel.Contact = false;
+            wheel.GroundVelocity = Vector3.Zero;
             wheel.Compression = 0f;
             wheel.Load = 0f;
             wheel.Sliding = false;
@@ -212,18 +224,25 @@ internal sealed class BikeRide
         public float PushOut;           // m/s that lifts a bottomed wheel back out of the ground
     }
 
-    void Prepare(ref Contact c, ref Wheel wheel, Vector3 com, ref Vector3 v, ref Vector3 w, Quaternion q, Vector3 up, Vector3 heading, float dt, float driveImpulse, float brakeImpulse)
+    void Prepare(ref Contact c, ref Wheel wheel, Vector3 com, ref Vector3 v, ref Vector3 w, Quaternion q, Vector3 up, Vector3 heading, float steer, float dt, float driveImpulse, float brakeImpulse)
     {
         var n = wheel.Normal;
         c.Arm = wheel.Point - com;
         var along = heading - n * Vector3.Dot(heading, n);
         c.Along = along.LengthSquared() > 1e-6f ? Vector3.Normalize(along) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, q), n));
         c.Across = Vector3.Cross(n, c.Along);
+        if (steer != 0f)
+        {
+            // The front wheel turns about the ground's normal, so the turn it asks for holds at any lean.
+            var turned = c.Along * MathF.Cos(steer) + c.Across * MathF.Sin(steer);
+            c.Along = turned;
+            c.Across = Vector3.Cross(n, turned);
+        }
         c.MassNormal = EffectiveMass(c.Arm, n, q);
         c.MassAlong = EffectiveMass(c.Arm, c.Along, q);
         c.MassAcross = EffectiveMass(c.Arm, c.Across, q);
 
-        var vp = v + Vector3.Cross(w, c.Arm);
+        var vp = v + Vector3.Cross(w, c.Arm) - wheel.GroundVelocity;
         // How fast the spring closes: the contact's speed into the ground, not along it.
         float closing = -Vector3.Dot(vp, n) / MathF.Max(Vector3.Dot(up, n), 0.3f);
         float s = wheel.Compression;
@@ -259,13 +278,13 @@ internal sealed class BikeRide
         if (c.Bottomed || c.StopImpulse > 0f)
         {
             // Out of travel: the ground holds the chassis like a rigid stop.
-            float vn = Vector3.Dot(v + Vector3.Cross(w, c.Arm), n);
+            float vn = Vector3.Dot(v + Vector3.Cross(w, c.Arm) - wheel.GroundVelocity, n);
             float next = MathF.Max(c.StopImpulse + (c.PushOut - vn) * c.MassNormal, 0f);
             Apply(n * (next - c.StopImpulse), c.Arm, ref v, ref w, q);
             c.StopImpulse = next;
         }
 
-        var vp = v + Vector3.Cross(w, c.Arm);
+        var vp = v + Vector3.Cross(w, c.Arm) - wheel.GroundVelocity;
         float brake = Math.Clamp(c.BrakeAcc - Vector3.Dot(vp, c.Along) * c.MassAlong, -c.BrakeLimit, c.BrakeLimit);
         float across = c.AcrossAcc - Vector3.Dot(vp, c.Across) * c.MassAcross * _t.LateralStiffness;
         float along = c.Drive + brake;
@@ -283,7 +302,7 @@ internal sealed class BikeRide
         c.AcrossAcc = across;
     }
 
-    void RideOnGround(ref Vector3 w, Vector3 n, Vector3 up, Vector3 fwd, Vector3 right, float lean, bool wheelie, float yawTarget, float dt)
+    void RideOnGround(ref Vector3 v, ref Vector3 w, Vector3 com, Vector3 pivot, Vector3 n, Vector3 up, Vector3 fwd, Vector3 right, float lean, bool wheelie, float yawTarget, float dt)
     {
         float phi = LeanFrom(n, up, fwd);
         LeanAngle = phi;
@@ -291,12 +310,22 @@ internal sealed class BikeRide
 
         // Lean into the turn as far as the turn asks; at walking pace the rider keeps it upright.
         float yawNow = Vector3.Dot(w, n);
-        float pull = Speed * (0.5f * yawTarget * MathF.Sign(Speed == 0f ? 1f : Speed) + 0.5f * yawNow);
+        float pull = Speed * (0.7f * yawTarget * MathF.Sign(Speed == 0f ? 1f : Speed) + 0.3f * yawNow);
         float target = MathF.Atan(pull / Gravity) * Math.Clamp(absSpeed / 3f, 0f, 1f);
         target = Math.Clamp(target, -_t.MaxLean, _t.MaxLean);
         float leanRate = -Vector3.Dot(w, fwd);
         float accel = _t.LeanStiffness * (target - phi) - _t.LeanDamping * leanRate;
-        w -= fwd * (accel * dt);
+        // The rider rolls the bike about its tyres' contact line, not about the centre of mass, so the
+        // tyres need not fight the lean.
+        var roll = -fwd * (accel * dt);
+        w += roll;
+        v += Vector3.Cross(roll, com - pivot);
+
+        // A slide that turns the bike faster than the bars ask is caught, as a rider's counter-steer would.
+        float runaway = yawNow - yawTarget * MathF.Sign(Speed == 0f ? 1f : Speed);
+        float spare = 0.25f + 0.1f * absSpeed * MathF.Abs(yawTarget);
+        if (MathF.Abs(runaway) > spare && absSpeed > 2f)
+            w -= n * ((runaway - MathF.CopySign(spare, runaway)) * (1f - MathF.Exp(-_t.SlideCatch * dt)));
 
         // Weight fore and aft pitches the bike on its springs.
         w += right * (_t.GroundLeanTorque * lean * _invInertia.X * dt);

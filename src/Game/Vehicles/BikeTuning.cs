@@ -46,6 +46,7 @@ public sealed class BikeTuning
     public float WheelieAngle = 0.55f;              // rad, nose up while the wheelie is held
     public float WheelieStiffness = 40f;
     public float WheelieDamping = 10f;
+    public float SlideCatch = 6f;                   // 1/s, how quickly the rider catches a yaw that runs away
 
     // ---- the air ----
     public float AirPitchRate = 6.2f;               // rad/s at full lean
@@ -78,13 +79,13 @@ public sealed class BikeTuning
         return new BikeTuning
         {
             TopSpeed = 28f + 1.4f * a,              // 101 .. 126 km/h
-            DriveForce = 900f + 90f * a,
+            DriveForce = 1000f + 80f * a,
             Power = 26000f + 4000f * a,
-            TurnAcceleration = 7.2f + 0.55f * h,
+            TurnAcceleration = 6.8f + 0.5f * h,
             LeanStiffness = 60f + 8f * h,
             LowSpeedLock = 0.55f + 0.03f * h,
             AirPitchRate = 5.6f + 0.3f * h,
-            PeakGrip = 1.15f + 0.07f * g,
+            PeakGrip = 1.35f + 0.08f * g,
             SlideGrip = 0.85f + 0.01f * g,
             BrakeForce = 2500f + 140f * g,
         };

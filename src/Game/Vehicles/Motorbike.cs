@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustline.Platform.Physics;
 using Dustline.Platform.Runtime;
 
 namespace Dustline.Game.Vehicles;
@@ -43,6 +44,10 @@ public sealed class Motorbike : Component
     internal IChassisBody? Chassis;
 
     float _sinceCrash;
+    bool _riderTouched;
+
+    /// <summary>The rider's head and body as colliders of the chassis: touching anything solid is a crash.</summary>
+    internal Collider? HeadCollider, TorsoCollider;
     readonly RiderTumble _tumble = new();
 
     /// <summary>A free object the thrown rider hangs from while tumbling.</summary>
@@ -82,9 +87,8 @@ public sealed class Motorbike : Component
     public void PlaceAt(Vector3 position, Quaternion facing)
     {
         facing = Quaternion.Normalize(facing);
-        Ride?.Place(position, facing);
-        Transform.Position = position;
-        Transform.Rotation = facing;
+        if (Ride != null) Ride.Place(position, facing);
+        else { Transform.Position = position; Transform.Rotation = facing; }
         AirTime = 0f;
         _sinceCrash = 0f;
         if (Rider != null && Model != null) _tumble.Restore(Rider, Model);
@@ -95,22 +99,19 @@ public sealed class Motorbike : Component
     {
         if (Ride == null || Chassis == null) return;
         float dt = Time.DeltaTime;
-        Ride.Step(Intent, riderOn: !Crashed, dt);
-        if (Chassis is StandInChassis own) own.Integrate(dt);
-
-        AirTime = Ride.Grounded ? 0f : AirTime + dt;
-        Ride.FramePose(out var pos, out var rot);
-        Transform.Position = pos;
-        Transform.Rotation = rot;
-        PoseWheels();
-
         if (!Crashed)
         {
-            if (RiderHit(pos, rot)) Crash();
+            Ride.FramePose(out var pos, out var rot);
+            if (_riderTouched || RiderHit(pos, rot)) Crash();
         }
-        else
+        _riderTouched = false;
+
+        Ride.Step(Intent, riderOn: !Crashed, dt);
+        AirTime = Ride.Grounded ? 0f : AirTime + dt;
+        PoseWheels();
+
+        if (Crashed)
         {
-            _tumble.Step(Chassis, dt);
             _sinceCrash += dt;
             if (_sinceCrash >= ResetDelay) PlaceAt(Checkpoint, CheckpointFacing);
         }
@@ -124,6 +125,12 @@ public sealed class Motorbike : Component
         _sinceCrash = 0f;
         if (Rider != null && Chassis != null) _tumble.Throw(Rider, Chassis);
         OnCrash?.Invoke();
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        // Crashing from inside the contact calls would change the body mid-dispatch; the next step does it.
+        if (!Crashed && (contact.Self == HeadCollider || contact.Self == TorsoCollider)) _riderTouched = true;
     }
 
     // Points of the rider's body in the bike's frame: hip (inside the bike), head, chest.

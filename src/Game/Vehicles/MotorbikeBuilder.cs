@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustline.Game.Content;
+using Dustline.Platform.Physics;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -8,6 +9,12 @@ namespace Dustline.Game.Vehicles;
 /// <summary>Builds the ridden bike: model, rider, chassis and the ride feel of the chosen bike.</summary>
 public static class MotorbikeBuilder
 {
+    /// <summary>Collision layer of the bikes' colliders: their wheels' casts look past it.</summary>
+    public const int BikeLayer = 8;
+
+    /// <summary>Layer of a thrown rider: it lands on the ground but not on bikes.</summary>
+    public const int ThrownRiderLayer = 9;
+
     /// <summary>The parts that wear the bike's paint, and the rider's parts that wear the suit.</summary>
     static readonly string[] Painted = { "Tank", "RearFender", "FrontFender" };
     static readonly string[] Suit = { "Torso", "Arms" };
@@ -38,9 +45,29 @@ public static class MotorbikeBuilder
         foreach (var name in Suit)
             if (rider.Child(name) is { } part) Paint(part, riderMat);
 
-        var tumble = scene.CreateObject("RiderTumble");
         var tuning = BikeTuning.For(index);
-        var chassis = new StandInChassis(scene.Physics);
+        var com = new Vector3(0f, tuning.CentreOfMassY, tuning.CentreOfMassZ);
+        var body = root.AddComponent<Body>(b =>
+        {
+            b.Mass = tuning.Mass;
+            b.CenterOfMass = com;
+            b.Inertia = new Vector3(tuning.PitchInertia, tuning.YawInertia, tuning.RollInertia);
+            b.CanSleep = false;
+            b.ContinuousCollision = true;
+            b.AngularDamping = 0.05f;
+        });
+        // Frame and engine (clear of the ground while the wheels have travel left), the rider's head and body.
+        root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.66f, 0.02f); c.Size = new Vector3(0.32f, 0.44f, 1.3f); c.Layer = BikeLayer; c.Friction = 0.5f; });
+        var head = root.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 1.86f, -0.02f); c.Radius = 0.2f; c.Layer = BikeLayer; });
+        var torso = root.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 1.4f, -0.12f); c.Radius = 0.24f; c.Layer = BikeLayer; });
+
+        // The thrown rider's own body, kept off until a crash.
+        var tumble = scene.CreateObject("RiderTumble", active: false);
+        tumble.AddComponent<Body>(b => { b.Mass = 75f; b.AngularDamping = 0.8f; b.LinearDamping = 0.1f; b.ContinuousCollision = true; });
+        tumble.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1.5f; c.Center = new Vector3(0f, -0.2f, 0f); c.Layer = ThrownRiderLayer; c.Friction = 0.8f; });
+        scene.Physics.Layers.Set(BikeLayer, ThrownRiderLayer, false);
+
+        var chassis = new PhysicsChassis(body, com, ~(CollisionLayers.Mask(BikeLayer) | CollisionLayers.Mask(ThrownRiderLayer)));
         var bike = root.AddComponent<Motorbike>(b =>
         {
             b.Checkpoint = position;
@@ -55,6 +82,8 @@ public static class MotorbikeBuilder
             b.Chassis = chassis;
             b.Ride = new BikeRide(tuning, chassis);
             b.TumblePivot = tumble;
+            b.HeadCollider = head;
+            b.TorsoCollider = torso;
         });
         bike.PlaceAt(position, facing);
         return bike;

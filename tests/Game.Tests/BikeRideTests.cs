@@ -1,5 +1,7 @@
 using System.Numerics;
+using Dustline.Game.Content;
 using Dustline.Game.Vehicles;
+using Dustline.Platform.Physics;
 using Dustline.Platform.Runtime;
 using Xunit;
 
@@ -142,9 +144,81 @@ public sealed class BikeRideTests
     }
 
     [Fact]
+    public void Riding_into_a_beam_at_head_height_throws_the_rider()
+    {
+        // A beam across the lane: the wheels pass under, the rider's chest and head do not.
+        var rig = new BikeRig(extra: scene =>
+        {
+            var beam = scene.CreateObject("Beam");
+            beam.Transform.Position = new Vector3(0f, 1.75f, 15f);
+            beam.AddComponent<BoxCollider>(c => c.Size = new Vector3(6f, 0.6f, 0.4f));
+        });
+        int crashes = 0;
+        rig.Bike.OnCrash += () => crashes++;
+        float t = rig.RideUntil(b => b.Crashed, BikeRig.Throttle(), 6f);
+        Assert.True(t > 0f, "rode under the beam");
+        Assert.Equal(1, crashes);
+        Assert.InRange(rig.Position.Z, 13f, 15.5f);
+        // While down, the throttle does nothing.
+        float z = rig.Position.Z;
+        rig.Ride(1f, BikeRig.Throttle());
+        Assert.True(rig.Bike.Crashed);
+        Assert.True(rig.Bike.Speed < 3f);
+    }
+
+    /// <summary>Each stat bar orders the bikes by what it promises: pull, tightness of turn, stopping.</summary>
+    [Fact]
+    public void The_bikes_ride_as_their_stat_bars_promise()
+    {
+        int n = BikeCatalogue.Count;
+        var zeroToSixty = new float[n];
+        var turnRadius = new float[n];
+        var stopping = new float[n];
+        for (int b = 0; b < n; b++)
+        {
+            var rig = new BikeRig(b);
+            zeroToSixty[b] = rig.RideUntil(x => x.Speed >= 60f / 3.6f, BikeRig.Throttle(), 10f);
+
+            rig.RideUntil(x => x.Speed >= 20f, BikeRig.Throttle(), 10f);
+            float z0 = rig.Position.Z;
+            rig.RideUntil(x => x.Speed <= 0.05f, new BikeIntent { Brake = 1f }, 10f);
+            stopping[b] = rig.Position.Z - z0;
+
+            // Full right at 15 m/s, speed held: the radius of the circle it settles on (the yard's ramps out of the way).
+            rig = new BikeRig(b, ramps: false);
+            rig.RideUntil(x => x.Speed >= 15f, BikeRig.Throttle(), 10f);
+            float turned = 0f; int steps = 0;
+            for (int i = 0; i < 4f / GameTime.PhysicsStep; i++)
+            {
+                var before = Heading(rig.Rotation);
+                rig.Ride(1, new BikeIntent { Throttle = Math.Clamp((15f - rig.Bike.Speed) * 0.5f, 0f, 1f), Steer = 1f });
+                float d = Heading(rig.Rotation) - before;
+                if (d > MathF.PI) d -= 2f * MathF.PI;
+                if (d < -MathF.PI) d += 2f * MathF.PI;
+                if (i >= 2f / GameTime.PhysicsStep) { turned += d; steps++; }
+            }
+            turnRadius[b] = 15f * steps * GameTime.PhysicsStep / turned;
+            Assert.False(rig.Bike.Crashed);
+        }
+
+        var bikes = BikeCatalogue.All;
+        string figures = " (0-60 " + string.Join(", ", zeroToSixty) + "; radius " + string.Join(", ", turnRadius) + "; stop " + string.Join(", ", stopping) + ")";
+        for (int a = 0; a < n; a++)
+            for (int b = 0; b < n; b++)
+            {
+                if (bikes[a].Acceleration > bikes[b].Acceleration) Assert.True(zeroToSixty[a] < zeroToSixty[b], bikes[a].Name + " pulls no harder than " + bikes[b].Name + figures);
+                if (bikes[a].Handle > bikes[b].Handle) Assert.True(turnRadius[a] < turnRadius[b], bikes[a].Name + " turns no tighter than " + bikes[b].Name + figures);
+                if (bikes[a].Grip > bikes[b].Grip) Assert.True(stopping[a] < stopping[b], bikes[a].Name + " stops no shorter than " + bikes[b].Name + figures);
+            }
+        // The figures of a trail bike: 0-60 km/h in about 3 s for the first, a good deal quicker for the last.
+        Assert.InRange(zeroToSixty[0], 2.8f, 3.8f);
+        Assert.InRange(zeroToSixty[n - 1], 1.8f, 2.8f);
+    }
+
+    [Fact]
     public void Steering_at_speed_leans_into_the_turn_and_keeps_it_upright()
     {
-        var rig = new BikeRig();
+        var rig = new BikeRig(ramps: false);
         rig.RideUntil(b => b.Speed >= 15f, BikeRig.Throttle(), 10f);
         float heading = Heading(rig.Rotation);
         rig.Ride(1.5f, new BikeIntent { Throttle = 0.4f, Steer = 1f });
@@ -180,9 +254,12 @@ public sealed class BikeRideTests
     [Fact]
     public void A_replay_of_intents_rides_the_same_every_time()
     {
-        static (Vector3 Pos, Quaternion Rot, float Speed) Replay()
+        static (Vector3 Pos, Quaternion Rot, float Speed, float Air) Replay()
         {
+            // Over the yard's kicker and landing, so tyre casts and body contacts on the ramp meshes count too.
             var rig = new BikeRig(3);
+            rig.Bike.PlaceAt(BikeSandbox.JumpStart, Quaternion.Identity);
+            float air = 0f;
             for (int i = 0; i < 18f / GameTime.PhysicsStep; i++)
             {
                 float t = i * GameTime.PhysicsStep;
@@ -190,13 +267,14 @@ public sealed class BikeRideTests
                 {
                     Throttle = t < 8f ? 1f : 0f,
                     Brake = t > 14f ? 1f : 0f,
-                    Steer = MathF.Sin(t * 0.9f),
-                    Lean = t is > 4f and < 5f ? -0.7f : 0f,
-                    Wheelie = t is > 5.5f and < 6.5f,
+                    Steer = t < 5f ? 0.1f * MathF.Sin(t * 2f) : MathF.Sin(t * 0.9f),
+                    Lean = t is > 3.2f and < 3.6f ? -0.7f : 0f,
+                    Wheelie = t is > 6.5f and < 7.5f,
                 };
                 rig.Ride(1, intent);
+                air = MathF.Max(air, rig.Bike.AirTime);
             }
-            return (rig.Position, rig.Rotation, rig.Bike.Speed);
+            return (rig.Position, rig.Rotation, rig.Bike.Speed, air);
         }
 
         var first = Replay();
@@ -204,6 +282,7 @@ public sealed class BikeRideTests
         Assert.Equal(first.Pos, second.Pos);
         Assert.Equal(first.Rot, second.Rot);
         Assert.Equal(first.Speed, second.Speed);
-        Assert.True(first.Pos.Length() > 50f, "the replay hardly moved");
+        Assert.True(Vector3.Distance(first.Pos, BikeSandbox.JumpStart) > 50f, "the replay hardly moved");
+        Assert.True(first.Air > 0.5f, "the replay never left the ground");
     }
 }

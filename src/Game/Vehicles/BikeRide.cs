@@ -164,7 +164,7 @@ internal sealed class BikeRide
             if (riderOn) RideOnGround(ref v, ref w, com, pivot, n, up, fwd, right, lean, intent.Wheelie, yawTarget, dt);
             else LeanAngle = LeanFrom(n, up, fwd);
         }
-        else if (riderOn) RideInAir(ref w, up, fwd, right, lean, dt);
+        else if (riderOn) RideInAir(ref w, v, up, fwd, right, lean, dt);
 
         _body.Velocity = v;
         _body.AngularVelocity = w;
@@ -245,15 +245,16 @@ internal sealed class BikeRide
         var vp = v + Vector3.Cross(w, c.Arm) - wheel.GroundVelocity;
         // How fast the spring closes: the contact's speed into the ground, not along it.
         float closing = -Vector3.Dot(vp, n) / MathF.Max(Vector3.Dot(up, n), 0.3f);
-        float s = wheel.Compression;
+        // Past the end of the travel the rigid stop below takes over; the spring stays at its end.
+        float s = MathF.Min(wheel.Compression, _t.Travel);
         float force = _t.SpringRate * s + _t.SpringDamping * closing;
         float stopStart = _t.Travel - BumpStopRange;
         if (s > stopStart) force += _t.BumpStopStiffness * (s - stopStart);
-        force = MathF.Max(force, 0f);
+        force = Math.Clamp(force, 0f, 12f * _t.Mass * Gravity);
         c.NormalImpulse = force * dt;
-        c.Bottomed = s >= _t.Travel;
+        c.Bottomed = wheel.Compression >= _t.Travel;
         c.StopImpulse = 0f;
-        c.PushOut = MathF.Max(s - _t.Travel, 0f) * 0.2f / dt;
+        c.PushOut = MathF.Min(MathF.Max(wheel.Compression - _t.Travel, 0f) * 8f, 1.5f);
         wheel.Load = force;
 
         // Grip: the peak while the tyre tracks, less once it slides; a heavily loaded tyre grips a little less per newton.
@@ -340,16 +341,29 @@ internal sealed class BikeRide
         }
     }
 
-    void RideInAir(ref Vector3 w, Vector3 up, Vector3 fwd, Vector3 right, float lean, float dt)
+    void RideInAir(ref Vector3 w, Vector3 v, Vector3 up, Vector3 fwd, Vector3 right, float lean, float dt)
     {
         LeanAngle = 0f;
-        // The rider's lean spins the bike about its axle: the flip.
         float pitch = Vector3.Dot(w, right);
+
+        // The arc: how fast the flight path turns over, and how far the nose is off it (nose-down positive).
+        float speed2 = v.LengthSquared();
+        float arcRate = speed2 > 1f ? Vector3.Dot(Vector3.Cross(v, new Vector3(0f, -Gravity, 0f)), right) / speed2 : 0f;
+        var path = v - right * Vector3.Dot(v, right);
+        float offPath = path.LengthSquared() > 1f ? MathF.Atan2(Vector3.Dot(Vector3.Cross(fwd, path), right), Vector3.Dot(fwd, path)) : 0f;
+
         if (MathF.Abs(lean) > 0.05f)
         {
-            float aim = lean * _t.AirPitchRate;
-            float k = 1f - MathF.Exp(-_t.AirPitchResponse * dt);
-            w += right * ((aim - pitch) * k);
+            // The rider's lean spins the bike about its axle: the flip.
+            float aim = arcRate + lean * _t.AirPitchRate;
+            w += right * ((aim - pitch) * (1f - MathF.Exp(-_t.AirPitchResponse * dt)));
+        }
+        else if (MathF.Abs(offPath) < _t.AirAssistRange)
+        {
+            // Hands off and near the flight path: the rider lets the bike follow its arc, so a plain
+            // jump lands on both wheels and a flip that comes round settles onto the path.
+            float aim = arcRate + 4f * offPath;
+            w += right * ((aim - pitch) * (1f - MathF.Exp(-_t.AirAssist * dt)));
         }
 
         // Steer in the air turns the bike a little, and the rider keeps it level sideways.

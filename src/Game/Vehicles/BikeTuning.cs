@@ -53,6 +53,8 @@ public sealed class BikeTuning
     public float AirPitchResponse = 5f;             // 1/s, how fast the spin follows the lean
     public float AirSteerRate = 1.2f;               // rad/s of yaw at full steer
     public float AirUpright = 3f;                   // 1/s^2, a gentle pull back to level sideways
+    public float AirAssist = 8f;                    // 1/s, how firmly a hands-off bike follows its flight path
+    public float AirAssistRange = 0.6f;             // rad off the path within which it does
 
     // ---- tyres ----
     public float PeakGrip = 1.2f;                   // friction at the peak, dry dirt, exaggerated

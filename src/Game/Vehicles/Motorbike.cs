@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustline.Platform.Physics;
 using Dustline.Platform.Runtime;
 
 namespace Dustline.Game.Vehicles;
@@ -15,16 +16,14 @@ public struct BikeIntent
 }
 
 /// <summary>
-/// The ridden bike, on the root object of bike and rider (forward is the root's +Z). The caller tags
-/// the root "Player".
+/// The ridden bike, on the root object of bike and rider. The root's +Z is the bike's forward and its
+/// origin sits on the ground between the wheels when the bike stands. The caller tags the root "Player".
+/// A crash (the rider's body in the ground, or the bike landing on its back) throws the rider off;
+/// after <see cref="ResetDelay"/> the bike is put back at <see cref="Checkpoint"/>.
 /// </summary>
 public sealed class Motorbike : Component
 {
     public BikeIntent Intent;
-
-    /// <summary>The rider's figure (its suit wears the rider material) and the painted bike parts.</summary>
-    public SceneObject? Rider;
-    public SceneObject[] BikeParts = Array.Empty<SceneObject>();
 
     /// <summary>Where a crash puts the bike back; the start unless a checkpoint moved it.</summary>
     public Vector3 Checkpoint;
@@ -33,11 +32,32 @@ public sealed class Motorbike : Component
     /// <summary>Seconds between a crash and the bike being put back.</summary>
     public float ResetDelay = 2f;
 
+    /// <summary>The rider's figure (its suit wears the rider material) and the painted bike parts.</summary>
+    public SceneObject? Rider;
+    public SceneObject[] BikeParts = Array.Empty<SceneObject>();
+
+    /// <summary>The drawn model and its wheels, moved on their springs each step.</summary>
+    internal SceneObject? Model;
+    internal SceneObject? RearWheel, FrontWheel, RearHub, FrontHub;
+
+    internal BikeRide? Ride;
+    internal IChassisBody? Chassis;
+
+    float _sinceCrash;
+    bool _riderTouched;
+
+    /// <summary>The rider's head and body as colliders of the chassis: touching anything solid is a crash.</summary>
+    internal Collider? HeadCollider, TorsoCollider;
+    readonly RiderTumble _tumble = new();
+
+    /// <summary>A free object the thrown rider hangs from while tumbling.</summary>
+    internal SceneObject? TumblePivot { get => _tumble.Pivot; set => _tumble.Pivot = value; }
+
     /// <summary>Forward speed in m/s, negative when reversing.</summary>
-    public float Speed { get; private set; }
+    public float Speed => Ride?.Speed ?? 0f;
 
     /// <summary>Either wheel touches the ground.</summary>
-    public bool Grounded { get; private set; } = true;
+    public bool Grounded => Ride?.Grounded ?? false;
 
     /// <summary>The rider is down and the bike waits to be put back.</summary>
     public bool Crashed { get; private set; }
@@ -45,31 +65,102 @@ public sealed class Motorbike : Component
     /// <summary>Seconds since both wheels left the ground; 0 on the ground.</summary>
     public float AirTime { get; private set; }
 
+    /// <summary>Pitch rate about the bike's right axis in rad/s; positive noses down (a front flip).</summary>
+    public float PitchRate => Ride?.PitchRate ?? 0f;
+
+    /// <summary>Lean into a turn in radians, right positive.</summary>
+    public float LeanAngle => Ride?.LeanAngle ?? 0f;
+
+    /// <summary>Either tyre is sliding.</summary>
+    public bool Sliding => Ride != null && (Ride.Rear.Sliding || Ride.Front.Sliding);
+
+    /// <summary>The front wheel is up while the rear one rolls.</summary>
+    public bool Wheelie => Ride != null && Ride.Rear.Contact && !Ride.Front.Contact;
+
+    /// <summary>The ride numbers of this bike (from its stats).</summary>
+    public BikeTuning? Tuning => Ride?.Tuning;
+
     public event Action? OnCrash;
     public event Action? OnReset;
 
     /// <summary>Puts the bike at a pose, standing still, rider back on.</summary>
     public void PlaceAt(Vector3 position, Quaternion facing)
     {
-        Transform.Position = position;
-        Transform.Rotation = facing;
-        Speed = 0f;
+        facing = Quaternion.Normalize(facing);
+        if (Ride != null) Ride.Place(position, facing);
+        else { Transform.Position = position; Transform.Rotation = facing; }
         AirTime = 0f;
-        Grounded = true;
+        _sinceCrash = 0f;
+        if (Rider != null && Model != null) _tumble.Restore(Rider, Model);
         if (Crashed) { Crashed = false; OnReset?.Invoke(); }
     }
 
-    /// <summary>Arcade stand-in until the chassis rides on the physics world.</summary>
     protected override void OnPhysicsStep()
     {
-        if (Crashed) return;
+        if (Ride == null || Chassis == null) return;
         float dt = Time.DeltaTime;
-        float accel = Intent.Throttle * 8f - Intent.Brake * 12f * MathF.Sign(Speed);
-        Speed = Math.Clamp(Speed + accel * dt, -4f, 30f);
-        var rot = Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Intent.Steer * 1.2f * dt);
-        Transform.Rotation = Quaternion.Normalize(rot);
-        Transform.Position += Transform.Forward * Speed * dt;
+        if (!Crashed)
+        {
+            Ride.FramePose(out var pos, out var rot);
+            if (_riderTouched || RiderHit(pos, rot)) Crash();
+        }
+        _riderTouched = false;
+
+        Ride.Step(Intent, riderOn: !Crashed, dt);
+        AirTime = Ride.Grounded ? 0f : AirTime + dt;
+        PoseWheels();
+
+        if (Crashed)
+        {
+            _sinceCrash += dt;
+            if (_sinceCrash >= ResetDelay) PlaceAt(Checkpoint, CheckpointFacing);
+        }
     }
 
-    internal void RaiseCrash() { Crashed = true; OnCrash?.Invoke(); }
+    /// <summary>Throws the rider off now (a die trigger or the rider's body hitting the ground).</summary>
+    public void Crash()
+    {
+        if (Crashed) return;
+        Crashed = true;
+        _sinceCrash = 0f;
+        if (Rider != null && Chassis != null) _tumble.Throw(Rider, Chassis);
+        OnCrash?.Invoke();
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        // Crashing from inside the contact calls would change the body mid-dispatch; the next step does it.
+        if (!Crashed && (contact.Self == HeadCollider || contact.Self == TorsoCollider)) _riderTouched = true;
+    }
+
+    // Points of the rider's body in the bike's frame: hip (inside the bike), head, chest.
+    static readonly Vector3 Hip = new(0f, 1.0f, -0.2f);
+    static readonly Vector3 Head = new(0f, 1.95f, -0.02f);
+    static readonly Vector3 Chest = new(0f, 1.45f, 0.3f);
+    static readonly Vector3 Back = new(0f, 1.3f, -0.55f);
+
+    bool RiderHit(Vector3 pos, Quaternion rot)
+    {
+        var hip = pos + Vector3.Transform(Hip, rot);
+        return Chassis!.Blocked(hip, pos + Vector3.Transform(Head, rot))
+            || Chassis.Blocked(hip, pos + Vector3.Transform(Chest, rot))
+            || Chassis.Blocked(hip, pos + Vector3.Transform(Back, rot));
+    }
+
+    static readonly Quaternion WheelBase = Euler.FromDegrees(90f, 0f, 0f);
+
+    void PoseWheels()
+    {
+        var ride = Ride!;
+        // The model faces +X: its x is the bike's z.
+        PoseWheel(RearWheel, RearHub, ride.Rear.HubZ, ride.HubY(ride.Rear), ride.Rear.SpinAngle, 0f);
+        PoseWheel(FrontWheel, FrontHub, ride.Front.HubZ, ride.HubY(ride.Front), ride.Front.SpinAngle, ride.SteerAngle);
+    }
+
+    static void PoseWheel(SceneObject? wheel, SceneObject? hub, float z, float y, float spin, float steer)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -spin) * WheelBase;
+        if (wheel != null) { wheel.Transform.LocalPosition = new Vector3(z, y, 0f); wheel.Transform.LocalRotation = turn; }
+        if (hub != null) { hub.Transform.LocalPosition = new Vector3(z, y, 0f); hub.Transform.LocalRotation = turn; }
+    }
 }

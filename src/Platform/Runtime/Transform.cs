@@ -55,8 +55,9 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _parent == null ? LocalRotation : Quaternion.Normalize(LocalRotation * _parent.Rotation);
-        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(value * Quaternion.Inverse(_parent.Rotation));
+        // Quaternion a * b turns by b first, then by a: the local turn comes first, as in WorldMatrix.
+        get => _parent == null ? LocalRotation : Quaternion.Normalize(_parent.Rotation * LocalRotation);
+        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
     /// <summary>World scale, ignoring skew.</summary>

@@ -178,15 +178,13 @@ public sealed class World
         FrameEnded?.Invoke();
     }
 
+    readonly Physics.PhysicsClock _physicsClock = new();
+
     void PhysicsSteps(double game)
     {
-        Time.PhysicsAccumulator += game;
-        int steps = 0;
-        while (Time.PhysicsAccumulator + 1e-9 >= GameTime.PhysicsStep)
+        int steps = _physicsClock.BeginFrame(this, game);
+        for (int s = 0; s < steps; s++)
         {
-            if (steps == GameTime.MaxStepsPerFrame) { Time.PhysicsAccumulator = 0; break; }
-            Time.PhysicsAccumulator -= GameTime.PhysicsStep;
-            steps++;
             Time.InPhysicsStep = true;
             Time.DeltaTime = GameTime.PhysicsStep;
             int n = _components.Count;
@@ -196,10 +194,10 @@ public sealed class World
                 if (!c.Live || !c.Started || c.IsDestroyed) continue;
                 try { c.CallPhysicsStep(); } catch (Exception e) { Fail(c, "physics step", e); }
             }
-            PersistentScene.Physics.Step(GameTime.PhysicsStep);
-            ActiveScene.Physics.Step(GameTime.PhysicsStep);
+            _physicsClock.Step(this, s, steps);
             Time.InPhysicsStep = false;
         }
+        _physicsClock.EndFrame(this);
     }
 
     void EndOfFrame()

@@ -19,6 +19,25 @@ static class StuntKit
             set?.Invoke(g);
         });
 
+    /// <summary>
+    /// Opens a stunt level at the same moment of the run every time (frame 300, whenever the remote
+    /// configuration came back), so a recorded ride meets the movers at the same places.
+    /// </summary>
+    public static TestGame OpenForRide(int level)
+    {
+        var game = new TestGame().Boot();
+        game.SettleRemoteConfig();
+        if (game.World.Time.FrameCount >= 300) throw new InvalidOperationException("the run took too long to settle");
+        game.Store.SetInt(Keys.Mode, GameModes.Stunt);
+        game.Store.SetInt(Keys.ControlsCardSeen, 1);
+        game.Store.SetInt(Keys.PlayLevel, level);
+        game.Store.SetInt(Keys.StuntLevel, level);
+        while (game.World.Time.FrameCount < 300) game.Host.Step();
+        game.World.LoadScene(SceneNames.Stunt);
+        game.Host.Step(2);
+        return game;
+    }
+
     public static TestGame OpenRide(string scene, int mode, Action<TestGame>? set = null) =>
         ScreenTestKit.Open(scene, g =>
         {
@@ -73,8 +92,9 @@ static class StuntKit
     }
 
     /// <summary>Rides a recording from the bike's start until the complete panel shows or the seconds run out.</summary>
-    public static (bool Finished, double Seconds, Vector3 Position) Ride(this TestGame game, string recording, double maxSeconds)
+    public static (bool Finished, double Seconds, Vector3 Position, bool Failed) Ride(this TestGame game, string recording, double maxSeconds)
     {
+        bool failed = false;
         var ride = RideRecording.Parse(recording);
         var gm = game.Manager();
         double start = game.World.Time.Time;
@@ -83,11 +103,12 @@ static class StuntKit
         {
             ride.Apply(game.World.Input, game.World.Time.Time - start);
             game.Host.Step();
+            failed |= gm.FailPanel!.ActiveSelf;
             if (gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf) break;
         }
         foreach (var c in ride.Changes) game.World.Input.SetKey(c.Key, false);
         bool done = gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf;
-        return (done, game.World.Time.Time - start, game.Bike().Transform.Position);
+        return (done, game.World.Time.Time - start, game.Bike().Transform.Position, failed);
     }
 
     public static string Recording(int level) => StuntLevels.All[level].Ride;

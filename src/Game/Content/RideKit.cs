@@ -36,8 +36,6 @@ public static class RideKit
         var pickup = collector.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Coin); a.Volume = 0.8f; });
         collector.AddComponent<SphereCollider>(c => { c.Radius = 1.1f; c.IsTrigger = true; });
         collector.AddComponent<TriggerOpen>(t => t.item = pickup);
-        // A bike still without a physics body of its own needs one to meet the course's triggers.
-        if (root.GetComponentInChildren<Body>(includeInactive: true) == null) root.AddComponent<Body>(b => b.IsKinematic = true);
 
         var sounds = root.AddChild("Sounds");
         var engine = sounds.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Engine); a.Loop = true; a.Volume = 0.3f; });

@@ -11,7 +11,7 @@ public sealed record CoursePalette(Colour Deck, Colour Edge, Colour Pillar, Colo
 
 /// <summary>
 /// Lays a stunt course piece after piece along +Z on decks raised over the desert floor: flats,
-/// rollers, kickers, gaps with landings, a loop, a quarter-pipe kicker, moving platforms, pendulums,
+/// rollers, kickers, gaps with landings, a quarter-pipe kicker, shuttle bridges on paths, pendulums,
 /// a crossing car, coins, checkpoints, slow-motion triggers and the finish. Decks are procedural
 /// meshes that are both drawn and collided; a fall from any deck ends in the floor's die trigger.
 /// </summary>
@@ -140,58 +140,34 @@ public sealed class Course
         return this;
     }
 
-    /// <summary>A loop of <paramref name="radius"/>; its exit is shifted sideways by a deck's width so the rider passes beside the entry.</summary>
-    public Course Loop(float radius)
-    {
-        var a = Cursor;
-        float shift = Width + 1f;
-        var path = TrackMeshes.Arc(a, 0, 360, radius, 48, drift: shift);
-        Deck("Loop", path, _palette.Accent, thickness: 0.5f);
-        Pillars(a, a + new Vector3(0, 0, radius));
-        Cursor = path[^1];
-        return this;
-    }
-
     /// <summary>
-    /// A gap bridged by round platforms that shuttle along the course on their paths: ride on, wait
-    /// for the far side, ride off. A die trigger fills the gap.
+    /// A gap bridged by a deck that slides in from the side on its path, waits in line with the
+    /// course, and slides away again: arrive while it is there. A die trigger fills the gap.
     /// </summary>
-    public Course MovingPlatforms(float length, int count, float speed, float wait)
+    public Course ShuttleBridge(float gap, float travel, float speed, float wait, bool startInLine = true)
     {
         var a = Cursor;
-        float seg = length / count;
-        for (int i = 0; i < count; i++)
-        {
-            var from = a + new Vector3(0, -0.3f, seg * i + 3.5f);
-            var to = a + new Vector3(0, -0.3f, seg * (i + 1) - 3.5f);
-            var path = _root.AddChild("Path" + _pieces + "_" + i);
-            var wp = path.AddComponent<waypoints>();
-            path.AddChild("Point0").Transform.Position = from;
-            path.AddChild("Point1").Transform.Position = to;
-            var platform = _root.AddChild("MovingPlatform" + _pieces + "_" + i);
-            platform.Transform.Position = i % 2 == 0 ? from : to;
-            var mover = platform.AddComponent<Move_step_by_step>(m =>
-            {
-                m.waypoints = wp; m.isloop = true; m.mvspd = speed; m.wait_to_delay = wait; m.distanfwp = 0.1f;
-            });
-            if (i % 2 == 1) mover.waypoints = Reverse(path, wp);
-            platform.AddComponent<Body>(b => b.IsKinematic = true);
-            var top = Models.Part(platform, "Top", Mesh.Cylinder, new(0, 0, 0), new(7f, 0.6f, 7f), _palette.Accent);
-            top.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 1f, 0.9f));
-            Models.Part(platform, "Stripe", Mesh.Cylinder, new(0, 0.31f, 0), new(5f, 0.02f, 5f), _palette.Edge);
-        }
-        Gap(length);
-        Cursor = a + new Vector3(0, 0, length);
+        var inLine = a + new Vector3(0, -0.4f, gap / 2);
+        var aside = inLine + new Vector3(travel, 0, 0);
+        var path = _root.AddChild("BridgePath" + _pieces);
+        var wp = path.AddComponent<waypoints>();
+        path.AddChild("InLine").Transform.Position = inLine;
+        path.AddChild("Aside").Transform.Position = aside;
+        if (!startInLine) path.Transform.GetChild(1).SetSiblingIndex(0);
+        var mover = _root.AddChild("Shuttle" + _pieces);
+        mover.Transform.Position = startInLine ? inLine : aside;
+        mover.AddComponent<Move_step_by_step>(m => { m.waypoints = wp; m.isloop = true; m.mvspd = speed; m.wait_to_delay = wait; });
+        // The mover turns to face where it goes; the deck it carries stays square to the course.
+        var deck = mover.AddChild("ShuttleDeck");
+        deck.AddComponent<KeepLevel>();
+        deck.AddComponent<Body>(b => b.IsKinematic = true);
+        deck.AddComponent<BoxCollider>(c => { c.Size = new Vector3(Width, 0.8f, gap - 0.1f); c.Friction = CourseColliders.DeckFriction; });
+        Models.Part(deck, "Slab", Mesh.Box, Vector3.Zero, new(Width, 0.8f, gap - 0.1f), _palette.Accent);
+        Models.Part(deck, "StripeL", Mesh.Box, new(-Width / 2 + 0.4f, 0.41f, 0), new(0.3f, 0.02f, gap - 0.3f), _palette.Edge);
+        Models.Part(deck, "StripeR", Mesh.Box, new(Width / 2 - 0.4f, 0.41f, 0), new(0.3f, 0.02f, gap - 0.3f), _palette.Edge);
+        Gap(gap);
         _pieces++;
         return this;
-    }
-
-    /// <summary>A path whose points are the given one's in the other order, so neighbours move against each other.</summary>
-    waypoints Reverse(SceneObject path, waypoints wp)
-    {
-        var t = path.Transform;
-        if (t.ChildCount == 2) t.GetChild(1).SetSiblingIndex(0);
-        return wp;
     }
 
     /// <summary>A wrecking ball on a chain from a gantry, swinging across the deck <paramref name="ahead"/> metres on.</summary>
@@ -378,4 +354,14 @@ public sealed class Course
     void DieTrigger(Vector3 centre, Vector3 size, string name = CourseTags.DieTrigger) => Trigger(name, centre, size);
 
     static float Deg(float rise, float run) => MathF.Atan2(rise, run) * 180f / MathF.PI;
+}
+
+/// <summary>Holds its object's world rotation at what it was built with, whatever its parent turns to.</summary>
+public sealed class KeepLevel : Component
+{
+    Quaternion _rotation;
+
+    protected override void OnCreated() => _rotation = Transform.Rotation;
+    protected override void OnFirstFrame() => Transform.Rotation = _rotation;
+    protected override void OnFrame() => Transform.Rotation = _rotation;
 }

@@ -3,11 +3,11 @@ using Dustline.Platform.Runtime;
 
 namespace Dustline.Game.Content.Stunt;
 
-/// <summary>Level 10: everything at once: a loop, shuttles, wrecking balls, a crossing car and the big jump.</summary>
+/// <summary>Level 10: everything at once: a quarter pipe, a sliding bridge, wrecking balls, a crossing car and the big jump.</summary>
 public static class Level10Gauntlet
 {
     public const string Title = "10  Gauntlet";
-    const float RunIn = 110f, LoopRadius = 5.5f, Crossing = 24f, BigAngle = 24f, BigGap = 16f, RunOut = 50f;
+    const float RunIn = 90f, PipeAngle = 40f, PipeGap = 9f, BridgeGap = 8f, BigAngle = 24f, BigGap = 16f, RunOut = 50f;
 
     public static readonly SkyMaterial Sky = new("Ember", Colour.FromHex(0x1A0F2E), Colour.FromHex(0xE0521B), Colour.FromHex(0x2A1410));
     static readonly CoursePalette Palette = new(Colour.FromHex(0x3E3430), Colour.FromHex(0xF2A516), Colour.FromHex(0x4E403A), Colour.FromHex(0x6A4A36), Colour.FromHex(0xF2A516));
@@ -17,8 +17,10 @@ public static class Level10Gauntlet
     public static Course Build(SceneObject root)
     {
         var c = new Course(root, Palette).Flat(RunIn).Coins(8, 7f);
-        c.Loop(LoopRadius).Checkpoint().Flat(40f);
-        c.MovingPlatforms(Crossing, 2, 3.5f, 1.2f).Checkpoint();
+        c.QuarterPipe(PipeAngle);
+        var pipeLip = c.Cursor;
+        c.Gap(PipeGap, resumeHeight: pipeLip.Y - 1.5f).Landing(28f, 1.5f).Checkpoint().Flat(40f);
+        c.ShuttleBridge(BridgeGap, 12f, 5f, 1.8f).Checkpoint();
         c.Flat(20f).Pendulum(13f, 60f, 1.6f).Flat(26f);
         c.CrossingCar(50f, 42f, 14f, Colour.FromHex(0x1F7AE0)).Flat(110f).Checkpoint().Flat(30f);
         c.SlowMotion().Kicker(BigAngle);

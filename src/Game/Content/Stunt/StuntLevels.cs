@@ -15,7 +15,7 @@ public static class StuntLevels
         new(Level02FirstJump.Title, Level02FirstJump.Sky, Level02FirstJump.Build, Level02FirstJump.Ride),
         new(Level03Quarterpipe.Title, Level03Quarterpipe.Sky, Level03Quarterpipe.Build, Level03Quarterpipe.Ride),
         new(Level04Shuttles.Title, Level04Shuttles.Sky, Level04Shuttles.Build, Level04Shuttles.Ride),
-        new(Level05Loop.Title, Level05Loop.Sky, Level05Loop.Build, Level05Loop.Ride),
+        new(Level05BigAir.Title, Level05BigAir.Sky, Level05BigAir.Build, Level05BigAir.Ride),
         new(Level06Pendulums.Title, Level06Pendulums.Sky, Level06Pendulums.Build, Level06Pendulums.Ride),
         new(Level07Crossing.Title, Level07Crossing.Sky, Level07Crossing.Build, Level07Crossing.Ride),
         new(Level08CanyonGaps.Title, Level08CanyonGaps.Sky, Level08CanyonGaps.Build, Level08CanyonGaps.Ride),

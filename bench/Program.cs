@@ -11,6 +11,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["crowd"] = CrowdBench.Run,
         ["bike"] = BikeBench.Run,
+        ["stunt"] = StuntBench.Run,
     };
 
     public static int Main(string[] args)

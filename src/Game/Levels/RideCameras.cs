@@ -12,7 +12,7 @@ namespace Dustline.Game.Levels;
 public sealed class ChaseCamera : Component
 {
     public SceneObject? Target;
-    public float Distance = 6.5f, Height = 2.6f, LookHeight = 1.1f;
+    public float Distance = 7.5f, Height = 3.4f, LookHeight = 0.9f;
     /// <summary>How fast the view catches up, per second (higher is stiffer).</summary>
     public float Stiffness = 5f, TurnStiffness = 3f;
 

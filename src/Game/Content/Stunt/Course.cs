@@ -303,10 +303,10 @@ public sealed class Course
     }
 
     /// <summary>A mesh that is drawn and collided: the renderer and the static collider share it.</summary>
-    public static SceneObject Solid(SceneObject parent, string name, Mesh mesh, Colour colour)
+    public static SceneObject Solid(SceneObject parent, string name, Mesh mesh, Colour colour, string texture = "dirt")
     {
         var o = parent.AddChild(name);
-        o.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = new Material(colour) { Name = name }; });
+        o.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = new Material(colour) { Name = name, Texture = texture, TextureScale = new Vector2(2f, 2f) }; });
         CourseColliders.Mesh(o, mesh);
         return o;
     }

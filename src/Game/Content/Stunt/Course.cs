@@ -126,6 +126,21 @@ public sealed class Course
         return this;
     }
 
+    /// <summary>
+    /// A whole jump: a kicker of <paramref name="angle"/> (a quarter pipe when <paramref name="pipe"/>),
+    /// a gap of <paramref name="gap"/> over a die trigger, and a landing whose foot lies <paramref name="drop"/>
+    /// below the lip (its top as high again, or <paramref name="landingHeight"/>); optionally a slow-motion trigger before the kicker and a coin over the gap.
+    /// </summary>
+    public Course Jump(float angle, float gap, float drop, bool slowMotion = false, bool coin = false, bool pipe = false,
+        float radius = 10f, float landingAngle = float.NaN, bool rampTrigger = true, float landingHeight = float.NaN)
+    {
+        if (slowMotion) SlowMotion(rampTrigger);
+        if (pipe) QuarterPipe(angle, radius); else Kicker(angle, radius);
+        var lip = Cursor;
+        if (coin) Coin(lip + new Vector3(0, 2.5f + angle * 0.06f, gap * 0.45f));
+        return Gap(gap, resumeHeight: lip.Y - drop).Landing(float.IsNaN(landingAngle) ? MathF.Min(angle, 28f) : landingAngle, float.IsNaN(landingHeight) ? drop : landingHeight);
+    }
+
     /// <summary>A landing that meets a falling bike: it drops from <paramref name="height"/> above the cursor down to it at <paramref name="angle"/>.</summary>
     public Course Landing(float angle, float height)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -18,10 +17,8 @@ public static class Level03Quarterpipe
     public static Course Build(SceneObject root)
     {
         var c = new Course(root, Palette).Flat(RunIn).Coins(8, 6f);
-        c.SlowMotion().QuarterPipe(PipeAngle, PipeRadius);
-        var lip = c.Cursor;
-        c.Coin(lip + new Vector3(0, 4f, Gap * 0.4f));
-        c.Gap(Gap, resumeHeight: lip.Y + Climb - LandingHeight).Landing(LandingAngle, LandingHeight);
+        // The landing's top stands higher than the lip: a step up onto the next deck.
+        c.Jump(PipeAngle, Gap, LandingHeight - Climb, slowMotion: true, coin: true, pipe: true, radius: PipeRadius, landingAngle: LandingAngle, landingHeight: LandingHeight);
         return c.Checkpoint().Flat(RunOut).Coins(6, 6f).Finish();
     }
 }

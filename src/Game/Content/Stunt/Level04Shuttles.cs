@@ -19,8 +19,6 @@ public static class Level04Shuttles
         var c = new Course(root, Palette).Flat(RunIn).Coins(5, 6f);
         c.ShuttleBridge(BridgeGap, Travel, BridgeSpeed, BridgeWait).Checkpoint().Flat(Middle).Coins(5, 6f);
         c.ShuttleBridge(BridgeGap, -Travel, BridgeSpeed, BridgeWait, startInLine: false).Flat(20f);
-        c.SlowMotion().Kicker(KickerAngle);
-        var lip = c.Cursor;
-        return c.Gap(Gap, resumeHeight: lip.Y - 1f).Landing(KickerAngle, 1f).Flat(RunOut).Finish();
+        return c.Jump(KickerAngle, Gap, 1f, slowMotion: true).Flat(RunOut).Finish();
     }
 }

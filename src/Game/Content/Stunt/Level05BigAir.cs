@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -18,13 +17,8 @@ public static class Level05BigAir
     public static Course Build(SceneObject root)
     {
         var c = new Course(root, Palette).Flat(RunIn).Coins(10, 6f);
-        c.SlowMotion().Kicker(KickerAngle, KickerRadius);
-        var lip = c.Cursor;
-        c.Coin(lip + new Vector3(0, 4f, Gap * 0.45f));
-        c.Gap(Gap, resumeHeight: lip.Y - Drop).Landing(KickerAngle, Drop);
+        c.Jump(KickerAngle, Gap, Drop, slowMotion: true, coin: true, radius: KickerRadius);
         c.Checkpoint().Flat(Middle).Coins(5, 6f);
-        c.Kicker(SmallAngle);
-        lip = c.Cursor;
-        return c.Gap(SmallGap, resumeHeight: lip.Y - 1f).Landing(SmallAngle, 1f).Flat(RunOut).Finish();
+        return c.Jump(SmallAngle, SmallGap, 1f).Flat(RunOut).Finish();
     }
 }

@@ -20,8 +20,6 @@ public static class Level06Pendulums
         var c = new Course(root, Palette).Flat(RunIn);
         foreach (var pace in Paces) c.Pendulum(Spacing * 0.5f, Swing, pace).Flat(Spacing).Coins(3, 6f);
         c.Checkpoint().Flat(RunOut);
-        c.SlowMotion().Kicker(KickerAngle);
-        var lip = c.Cursor;
-        return c.Gap(Gap, resumeHeight: lip.Y - 1.5f).Landing(KickerAngle, 1.5f).Flat(RunOut).Finish();
+        return c.Jump(KickerAngle, Gap, 1.5f, slowMotion: true).Flat(RunOut).Finish();
     }
 }

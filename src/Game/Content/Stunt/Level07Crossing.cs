@@ -19,8 +19,6 @@ public static class Level07Crossing
         var c = new Course(root, Palette).Flat(RunIn).Coins(5, 6f);
         c.CrossingCar(CrossingAhead, Warning, CarSpeed, Colour.FromHex(0xC62828)).Flat(AfterCrossing).Coins(8, 6f);
         c.Checkpoint().Flat(30f);
-        c.SlowMotion().Kicker(KickerAngle);
-        var lip = c.Cursor;
-        return c.Gap(Gap, resumeHeight: lip.Y - 2f).Landing(KickerAngle, 2f).Flat(RunOut).Finish();
+        return c.Jump(KickerAngle, Gap, 2f, slowMotion: true).Flat(RunOut).Finish();
     }
 }

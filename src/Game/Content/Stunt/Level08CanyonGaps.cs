@@ -21,11 +21,7 @@ public static class Level08CanyonGaps
         for (int i = 0; i < Jumps.Length; i++)
         {
             var (angle, gap, drop) = Jumps[i];
-            if (i == Jumps.Length - 1) c.SlowMotion(ramp: false);
-            c.Kicker(angle);
-            var lip = c.Cursor;
-            c.Coin(lip + new System.Numerics.Vector3(0, 2.5f, gap * 0.5f));
-            c.Gap(gap, resumeHeight: lip.Y - drop).Landing(angle, drop).Checkpoint().Flat(Between).Coins(4, 7f);
+            c.Jump(angle, gap, drop, slowMotion: i == Jumps.Length - 1, coin: true, rampTrigger: false).Checkpoint().Flat(Between).Coins(4, 7f);
         }
         return c.Flat(RunOut).Finish();
     }

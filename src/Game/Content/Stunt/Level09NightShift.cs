@@ -20,8 +20,6 @@ public static class Level09NightShift
         c.ShuttleBridge(BridgeGap, Travel, BridgeSpeed, BridgeWait).Flat(12f).ShuttleBridge(BridgeGap, -Travel, BridgeSpeed, BridgeWait, startInLine: false).Checkpoint();
         c.Flat(20f).Pendulum(Spacing * 0.5f, 60f, 1.7f).Flat(Spacing).Pendulum(Spacing * 0.5f, 60f, 1.3f).Flat(Spacing).Coins(4, 6f);
         c.Checkpoint().Flat(60f);
-        c.SlowMotion().QuarterPipe(PipeAngle);
-        var lip = c.Cursor;
-        return c.Gap(Gap, resumeHeight: lip.Y - 2f).Landing(30f, 2f).Flat(RunOut).Finish();
+        return c.Jump(PipeAngle, Gap, 2f, slowMotion: true, pipe: true, radius: 7f, landingAngle: 30f).Flat(RunOut).Finish();
     }
 }

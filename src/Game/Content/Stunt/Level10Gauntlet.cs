@@ -17,15 +17,10 @@ public static class Level10Gauntlet
     public static Course Build(SceneObject root)
     {
         var c = new Course(root, Palette).Flat(RunIn).Coins(8, 7f);
-        c.QuarterPipe(PipeAngle);
-        var pipeLip = c.Cursor;
-        c.Gap(PipeGap, resumeHeight: pipeLip.Y - 1.5f).Landing(28f, 1.5f).Checkpoint().Flat(40f);
+        c.Jump(PipeAngle, PipeGap, 1.5f, pipe: true, radius: 7f).Checkpoint().Flat(40f);
         c.ShuttleBridge(BridgeGap, 12f, 5f, 1.8f).Checkpoint();
         c.Flat(20f).Pendulum(13f, 60f, 1.6f).Flat(26f);
         c.CrossingCar(50f, 42f, 14f, Colour.FromHex(0x1F7AE0)).Flat(110f).Checkpoint().Flat(30f);
-        c.SlowMotion().Kicker(BigAngle);
-        var lip = c.Cursor;
-        c.Coin(lip + new System.Numerics.Vector3(0, 4f, BigGap * 0.5f));
-        return c.Gap(BigGap, resumeHeight: lip.Y - 3f).Landing(BigAngle, 3f).Flat(RunOut).Finish();
+        return c.Jump(BigAngle, BigGap, 3f, slowMotion: true, coin: true).Flat(RunOut).Finish();
     }
 }

@@ -92,9 +92,11 @@ static class StuntKit
     }
 
     /// <summary>Rides a recording from the bike's start until the complete panel shows or the seconds run out.</summary>
-    public static (bool Finished, double Seconds, Vector3 Position, bool Failed) Ride(this TestGame game, string recording, double maxSeconds)
+    public static (bool Finished, double Seconds, Vector3 Position, bool Failed, int Crashes) Ride(this TestGame game, string recording, double maxSeconds)
     {
         bool failed = false;
+        int crashes = 0;
+        game.Bike().OnCrash += () => crashes++;
         var ride = RideRecording.Parse(recording);
         var gm = game.Manager();
         double start = game.World.Time.Time;
@@ -108,7 +110,7 @@ static class StuntKit
         }
         foreach (var c in ride.Changes) game.World.Input.SetKey(c.Key, false);
         bool done = gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf;
-        return (done, game.World.Time.Time - start, game.Bike().Transform.Position, failed);
+        return (done, game.World.Time.Time - start, game.Bike().Transform.Position, failed, crashes);
     }
 
     public static string Recording(int level) => StuntLevels.All[level].Ride;

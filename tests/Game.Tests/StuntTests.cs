@@ -76,6 +76,21 @@ public class StuntControllerTests
         Assert.True(game.Bike().Intent.Wheelie);
     }
 
+    [Theory]
+    [InlineData("OpenWorld", 0)]
+    [InlineData("Village", 2)]
+    public void Free_ride_counts_the_coins_found_of_those_hidden_about_the_map(string scene, int mode)
+    {
+        var game = StuntKit.OpenRide(scene, mode, g => g.Store.SetInt(Keys.Coins, 0));
+        var hunt = game.World.FindObjectOfType<Content.FreeRide.CoinHunt>()!;
+        Assert.True(hunt.Coins.Length >= 20, "a map worth exploring hides plenty of coins");
+        Assert.Equal("0 / " + hunt.Coins.Length + " coins found", game.Text("FoundText"));
+        game.Enter(hunt.Coins[3]);
+        Assert.Equal(1, hunt.Found);
+        Assert.Equal(TriggerOpen.CoinValue, game.Store.GetInt(Keys.Coins));
+        Assert.Equal("1 / " + hunt.Coins.Length + " coins found", game.Text("FoundText"));
+    }
+
     [Fact]
     public void Pause_freezes_game_time_and_Home_from_the_pause_panel_reaches_Mode_after_four_seconds()
     {

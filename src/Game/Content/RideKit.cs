@@ -119,6 +119,12 @@ public static class RideKit
         titleChip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(titleChip, "LevelTitle", title, Anchor.Center, 0, 0, 340, 50, 30, stunt ? Theme.Accent : Theme.Text);
         gm.Coins = UiKit.CoinChip(hud);
+        if (!stunt)
+        {
+            var found = UiKit.Panel(hud, "FoundChip", Anchor.Top, 0, 84, 300, 40, Colour.FromHex(0x000000, 0.45f));
+            found.GetComponent<UiImage>()!.RaycastTarget = false;
+            UiKit.Text(found, "FoundText", "", Anchor.Center, 0, 0, 290, 36, 24, Theme.Coin);
+        }
 
         input.Left_btn = Touch(hud, "LeftButton", "left", Anchor.BottomLeft, 30, 40, 120);
         input.Right_btn = Touch(hud, "RightButton", "right", Anchor.BottomLeft, 170, 40, 120);

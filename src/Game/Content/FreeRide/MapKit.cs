@@ -3,6 +3,7 @@ using Dustline.Game.Content.Stunt;
 using Dustline.Platform.Physics;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
 
 namespace Dustline.Game.Content.FreeRide;
 
@@ -44,8 +45,42 @@ public static class MapKit
         return o;
     }
 
+    /// <summary>The coins of a map, with the hunt that counts how many have been found.</summary>
     public static void Coins(SceneObject parent, string prefix, IReadOnlyList<Vector3> places)
     {
-        for (int i = 0; i < places.Count; i++) Course.PlaceCoin(parent, prefix + i, places[i]);
+        var coins = new SceneObject[places.Count];
+        for (int i = 0; i < places.Count; i++) coins[i] = Course.PlaceCoin(parent, prefix + i, places[i]);
+        parent.AddComponent<CoinHunt>(h => h.Coins = coins);
+    }
+}
+
+/// <summary>
+/// The coins hidden about a free-ride map: how many of them the rider has found, shown on the HUD
+/// as "N / M coins found" (the text is rebuilt only when the count changes).
+/// </summary>
+public sealed class CoinHunt : Component
+{
+    public SceneObject[] Coins = Array.Empty<SceneObject>();
+    UiText? _text;
+    string[] _texts = Array.Empty<string>();
+    int _shown = -1;
+
+    public int Found { get; private set; }
+
+    protected override void OnFirstFrame()
+    {
+        _text = Scene.FindAny("FoundText")?.GetComponent<UiText>();
+        _texts = new string[Coins.Length + 1];
+        for (int i = 0; i <= Coins.Length; i++) _texts[i] = i + " / " + Coins.Length + " coins found";
+    }
+
+    protected override void OnFrame()
+    {
+        int found = 0;
+        for (int i = 0; i < Coins.Length; i++) if (!Coins[i].ActiveSelf) found++;
+        Found = found;
+        if (found == _shown || _text == null) return;
+        _shown = found;
+        _text.Text = _texts[found];
     }
 }

@@ -8,12 +8,13 @@ public static class Level06Pendulums
 {
     public const string Title = "6  Wrecking Balls";
     const float RunIn = 40f, Spacing = 28f, Swing = 55f, RunOut = 40f, KickerAngle = 18f, Gap = 10f;
-    static readonly float[] Paces = { 1.4f, 1.8f, 1.2f };
+    static readonly float[] Paces = { 1.83f, 1.8f, 1.2f };
 
     public static readonly SkyMaterial Sky = new("Storm", Colour.FromHex(0x3A4250), Colour.FromHex(0xA9B0B8), Colour.FromHex(0x6E665C));
     static readonly CoursePalette Palette = new(Colour.FromHex(0x55504A), Colour.FromHex(0xD9473B), Colour.FromHex(0x6A645C), Colour.FromHex(0x7E6A52), Colour.FromHex(0xD9473B));
 
-    public const string Ride = "0 +Up";
+    /// <summary>Flat out runs into the first ball: ease off for a moment and let it swing by.</summary>
+    public const string Ride = "0 +Up; 3 -Up +Down; 3.6 -Down +Up";
 
     public static Course Build(SceneObject root)
     {

@@ -331,13 +331,20 @@ internal sealed class BikeRide
         // Weight fore and aft pitches the bike on its springs.
         w += right * (_t.GroundLeanTorque * lean * _invInertia.X * dt);
 
-        if (wheelie && Rear.Contact && absSpeed > 1.5f)
+        if (Rear.Contact)
         {
             float pitchUp = MathF.Asin(Math.Clamp(Vector3.Dot(fwd, Rear.Normal), -1f, 1f));
             float pitchUpRate = -Vector3.Dot(w, right);
-            float aim = _t.WheelieAngle - 0.25f * lean;
-            float up2 = _t.WheelieStiffness * (aim - pitchUp) - _t.WheelieDamping * pitchUpRate;
-            w -= right * (up2 * dt);
+            float aim = float.NaN;
+            // The held wheelie balances the bike on its rear wheel; the rider's lean sets how high.
+            if (wheelie && absSpeed > 1.5f) aim = _t.WheelieAngle - 0.25f * lean;
+            // Without it, a power wheelie that climbs too far is caught before it loops over.
+            else if (!Front.Contact && pitchUp > _t.LoopOutAngle && pitchUpRate > -0.5f) aim = _t.LoopOutAngle;
+            if (!float.IsNaN(aim))
+            {
+                float up2 = _t.WheelieStiffness * (aim - pitchUp) - _t.WheelieDamping * pitchUpRate;
+                w -= right * (up2 * dt);
+            }
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class BikeTuning
     public float Travel = 0.30f;                    // suspension travel
     public float Sag = 0.10f;                       // compression at rest
     public float CentreOfMassY = 0.62f;             // above the ground at rest
-    public float CentreOfMassZ = -0.02f;
+    public float CentreOfMassZ = 0.01f;
     /// <summary>Moments of inertia about the bike's right, up and forward axes (pitch, yaw, roll).</summary>
     public float PitchInertia = 55f, YawInertia = 45f, RollInertia = 22f;
     public float SpringDamping = 1400f;             // N s/m per wheel
@@ -42,10 +42,11 @@ public sealed class BikeTuning
     public float LeanStiffness = 70f;               // 1/s^2, how hard the rider holds the lean
     public float LeanDamping = 14f;                 // 1/s
     public float MaxLean = 0.95f;                   // rad
-    public float GroundLeanTorque = 380f;           // N m of weight shift fore and aft on the ground
+    public float GroundLeanTorque = 600f;           // N m of weight shift fore and aft on the ground
     public float WheelieAngle = 0.55f;              // rad, nose up while the wheelie is held
     public float WheelieStiffness = 40f;
     public float WheelieDamping = 10f;
+    public float LoopOutAngle = 0.95f;              // rad nose up on the rear wheel past which the rider dabs the brake
     public float SlideCatch = 6f;                   // 1/s, how quickly the rider catches a yaw that runs away
 
     // ---- the air ----

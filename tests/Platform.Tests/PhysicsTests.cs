@@ -592,3 +592,34 @@ public class PhysicsMaterialTests
         Assert.True(Peak(0f) < 0.6f);
     }
 }
+
+public class PhysicsSceneTests
+{
+    [Fact]
+    public void Bodies_made_persistent_take_their_physics_along_and_outlive_the_scene_that_made_them()
+    {
+        var world = new World(new WorldOptions { Seed = 1, Log = new GameLog { Out = null, ErrorOut = null } });
+        world.Scenes.Register("A", s =>
+        {
+            var floor = s.CreateObject("floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 1, 20));
+            floor.MakePersistent();
+            var crate = s.CreateObject("crate");
+            crate.Transform.Position = new Vector3(0, 3, 0);
+            crate.AddComponent<Body>();
+            crate.AddComponent<BoxCollider>();
+            crate.MakePersistent();
+            s.CreateObject("wall").AddComponent<BoxCollider>();
+        });
+        world.Scenes.Register("B", s => s.CreateObject("empty"));
+        var host = new HeadlessHost(world).Boot();
+        host.RunSeconds(0.2);
+        world.LoadScene("B");
+        host.RunSeconds(3);
+        var body = world.Find("crate")!.GetComponent<Body>()!;
+        Assert.Equal(0.5f, body.Position.Y, 1);
+        Assert.Equal(2, world.PersistentScene.Physics.Colliders.Count);
+        Assert.Empty(world.ActiveScene.Physics.Colliders);
+    }
+}

@@ -278,6 +278,32 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         return null;
     }
 
+    /// <summary>An object is moving to another scene: its live bodies and colliders leave this world.</summary>
+    internal static bool Leave(SceneObject o)
+    {
+        bool any = false;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Body { Physics: { } pb } b) { pb.World.RemoveBody(b); any = true; }
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { Holder: { } h } c) { h.World.RemoveCollider(c); any = true; }
+        }
+        return any;
+    }
+
+    /// <summary>...and join the world of the scene it arrived in.</summary>
+    internal static void Rejoin(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Body b && b.IsActiveAndEnabled) o.Scene.Physics.AddBody(b);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && c.IsActiveAndEnabled) o.Scene.Physics.AddCollider(c);
+    }
+
     internal void RebuildBody(PhysicsBody pb)
     {
         var pos = pb.CurrentPosition; var rot = pb.CurrentRotation;
@@ -489,6 +515,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         {
             var pb = _dynamic[i];
             var t = pb.Owner!.Transform;
+            // A body at rest is left alone, so its transform (and what hangs below it) stays clean.
+            if (pb.HasWritten && pb.PreviousPosition == pb.CurrentPosition && pb.PreviousRotation == pb.CurrentRotation
+                && t.LocalPosition == pb.WrittenPosition && t.LocalRotation == pb.WrittenRotation) continue;
             var pos = Vector3.Lerp(pb.PreviousPosition, pb.CurrentPosition, alpha);
             var rot = Quaternion.Slerp(pb.PreviousRotation, pb.CurrentRotation, alpha);
             t.Position = pos;

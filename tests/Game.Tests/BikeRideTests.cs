@@ -144,6 +144,42 @@ public sealed class BikeRideTests
     }
 
     [Fact]
+    public void Falling_off_the_world_counts_as_a_crash_and_comes_back()
+    {
+        var rig = new BikeRig();
+        int resets = 0;
+        rig.Bike.OnReset += () => resets++;
+        rig.Bike.PlaceAt(new Vector3(BikeSandbox.GroundSize, 2f, 0f), Quaternion.Identity);
+        Assert.True(rig.RideUntil(b => b.Crashed, BikeRig.Throttle(), 10f) > 0f, "fell for ever");
+        rig.Ride(rig.Bike.ResetDelay + 0.5f, default);
+        Assert.Equal(1, resets);
+        Assert.True(Vector3.Distance(rig.Position, BikeSandbox.Start) < 0.1f, "not back at the start: " + rig.Position);
+    }
+
+    [Fact]
+    public void A_crash_called_from_outside_can_hold_the_bike_until_the_scene_puts_it_back()
+    {
+        // As a die trigger with a fail panel would: crash now, no reset of its own.
+        var rig = new BikeRig();
+        int crashes = 0, resets = 0;
+        rig.Bike.OnCrash += () => crashes++;
+        rig.Bike.OnReset += () => resets++;
+        rig.RideUntil(b => b.Speed > 8f, BikeRig.Throttle(), 5f);
+        rig.Bike.ResetDelay = float.PositiveInfinity;
+        rig.Bike.Crash();
+        rig.Bike.Crash();
+        Assert.Equal(1, crashes);
+        rig.Ride(5f, BikeRig.Throttle());
+        Assert.True(rig.Bike.Crashed);
+        Assert.Equal(0, resets);
+        rig.Bike.ResetToCheckpoint();
+        Assert.False(rig.Bike.Crashed);
+        Assert.Equal(1, resets);
+        rig.Ride(1f, default);
+        Assert.True(Vector3.Distance(rig.Position, BikeSandbox.Start) < 0.05f);
+    }
+
+    [Fact]
     public void Riding_into_a_beam_at_head_height_throws_the_rider()
     {
         // A beam across the lane: the wheels pass under, the rider's chest and head do not.

@@ -84,6 +84,36 @@ public sealed class BikeRideTests
         Assert.InRange(rig.Bike.Speed, -rig.Bike.Tuning!.ReverseSpeed - 0.05f, -0.5f * rig.Bike.Tuning.ReverseSpeed);
     }
 
+    [Fact]
+    public void On_a_steep_ramp_the_brake_stops_it_and_backs_it_down_at_walking_pace()
+    {
+        var rig = new BikeRig();
+        // Uphill on the flip lane's kicker face, where it is about 20 degrees steep.
+        float z = BikeSandbox.KickerStartZ + 4.6f;
+        var physics = rig.World.ActiveScene.Physics;
+        Assert.True(physics.Raycast(new Vector3(BikeSandbox.FlipLaneX, 20f, z), -Vector3.UnitY, 40f, out var hit));
+        float slope = MathF.Acos(hit.Normal.Y);
+        Assert.InRange(slope * 180f / MathF.PI, 15f, 30f);
+        rig.Bike.PlaceAt(hit.Point, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        // Rolling up at a walking pace, then the brake: it stops on the slope before it backs away.
+        rig.Ride(0.3f, BikeRig.Throttle());
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 4f / GameTime.PhysicsStep; i++)
+        {
+            rig.Ride(1, new BikeIntent { Brake = 1f });
+            lowest = MathF.Min(lowest, rig.Bike.Speed);
+            Assert.True(rig.Bike.Speed > -rig.Bike.Tuning!.ReverseSpeed - 0.5f, "ran away backwards at " + rig.Bike.Speed);
+        }
+        Assert.True(lowest < -1f, "never backed away");
+        Assert.False(rig.Bike.Crashed);
+
+        // Hands off on the slope: it rolls back down by itself.
+        rig.Bike.PlaceAt(hit.Point, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        rig.Ride(1f, default);
+        Assert.True(rig.Bike.Speed < -1f, "did not roll back: " + rig.Bike.Speed);
+        Assert.True(rig.Position.Z < hit.Point.Z - 0.5f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]

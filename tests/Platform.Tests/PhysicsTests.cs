@@ -387,6 +387,14 @@ public class PhysicsTests
         Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 5), -Vector3.UnitZ, 10, out var hit));
         Assert.Equal("front", hit.Collider.Object.Name);
         Assert.Same(body, hit.Body);
+        // The bike feeling for the ground from its own middle passes through itself.
+        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 0.75f), -Vector3.UnitY, 10, out var own));
+        Assert.Same(body, own.Body);
+        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 0.75f), -Vector3.UnitY, 10, out var down, ignore: body));
+        Assert.Equal("ground", down.Collider.Object.Name);
+        Assert.True(world.ActiveScene.Physics.SphereCast(new Vector3(0, 2, 0.75f), 0.1f, -Vector3.UnitY, 10, out down, ignore: body));
+        Assert.Equal("ground", down.Collider.Object.Name);
+        Assert.Equal(1.9f, down.Distance, 2);
         host.RunSeconds(3);
         // Both wheels rest on the ground and the children moved with the body.
         Assert.Equal(0.33f, world.Find("front")!.Transform.Position.Y, 1);

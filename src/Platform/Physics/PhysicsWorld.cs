@@ -770,6 +770,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     int _queryMask = CollisionLayers.All;
     bool _queryTriggers;
+    Body? _queryIgnore;
     int _queryStamp;
     readonly List<IDynamicTreeProxy> _candidates = new();
     DynamicTree.RayCastFilterPre? _rayPre;
@@ -779,11 +780,15 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
         if ((_queryMask & (1 << c.Layer)) == 0) return false;
+        if (_queryIgnore != null && c.Owner == _queryIgnore) return false;
         return _queryTriggers || !c.IsTrigger;
     }
 
-    /// <summary>The nearest collider the ray hits within <paramref name="maxDistance"/>, on the layers of the mask.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false)
+    /// <summary>
+    /// The nearest collider the ray hits within <paramref name="maxDistance"/>, on the layers of the mask;
+    /// the colliders of <paramref name="ignore"/> (the body casting, say a bike feeling for the ground) are passed through.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false, Body? ignore = null)
     {
         hit = default;
         float len = direction.Length();
@@ -791,7 +796,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         if (_native != null && len > 1e-9f && maxDistance > 0f)
         {
             var dir = direction / len;
-            _queryMask = layerMask; _queryTriggers = hitTriggers;
+            _queryMask = layerMask; _queryTriggers = hitTriggers; _queryIgnore = ignore;
             _rayPre ??= Accept;
             if (_native.DynamicTree.RayCast(PhysicsMath.J(origin), PhysicsMath.J(dir), maxDistance, _rayPre, null, out var proxy, out var n, out float lambda)
                 && proxy is RigidBodyShape s && _byShape.TryGetValue(s, out var c))
@@ -801,13 +806,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                 hit = new RayHit { Collider = c, Point = origin + dir * lambda, Normal = normal, Distance = lambda };
                 found = true;
             }
+            _queryIgnore = null;
             RecordCast(origin, dir, found ? hit.Distance : maxDistance, 0f, found);
         }
         return found;
     }
 
-    /// <summary>Sweeps a sphere along the direction; the nearest collider it would touch within maxDistance.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false)
+    /// <summary>Sweeps a sphere along the direction; the nearest collider it would touch within maxDistance (see <see cref="Raycast"/>).</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false, Body? ignore = null)
     {
         hit = default;
         float len = direction.Length();
@@ -815,7 +821,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         if (_native != null && len > 1e-9f && maxDistance > 0f && radius > 0f)
         {
             var dir = direction / len;
-            _queryMask = layerMask; _queryTriggers = hitTriggers;
+            _queryMask = layerMask; _queryTriggers = hitTriggers; _queryIgnore = ignore;
             _sweepPre ??= Accept;
             var pos = PhysicsMath.J(origin);
             var jdir = PhysicsMath.J(dir);
@@ -828,6 +834,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                 hit = new RayHit { Collider = c, Point = PhysicsMath.V(pointB), Normal = Vector3.Normalize(normal), Distance = lambda };
                 found = true;
             }
+            _queryIgnore = null;
             RecordCast(origin, dir, found ? hit.Distance : maxDistance, radius, found);
         }
         return found;

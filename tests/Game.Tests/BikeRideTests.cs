@@ -209,6 +209,67 @@ public sealed class BikeRideTests
         Assert.True(Vector3.Distance(rig.Position, BikeSandbox.Start) < 0.05f);
     }
 
+    sealed class Slider : Component
+    {
+        public Vector3 Velocity;
+        protected override void OnFrame() => Transform.Position += Velocity * Time.DeltaTime;
+    }
+
+    [Fact]
+    public void A_bike_standing_on_a_moving_platform_rides_along_with_it()
+    {
+        var rig = new BikeRig(ramps: false, extra: scene =>
+        {
+            // Clear of the start, so nothing of the bike ever overlapped it.
+            var deck = scene.CreateObject("Deck");
+            deck.Transform.Position = new Vector3(10f, 1f, 0f);
+            deck.AddComponent<Body>(b => b.IsKinematic = true);
+            deck.AddComponent<BoxCollider>(c => c.Size = new Vector3(4f, 0.4f, 4f));
+            deck.AddComponent<Slider>(m => m.Velocity = new Vector3(2f, 0f, 0f));
+        });
+        rig.Bike.PlaceAt(new Vector3(10f, 1.2f, 0f), Quaternion.Identity);
+        rig.Ride(1f, default);
+        float x0 = rig.Position.X;
+        rig.Ride(3f, default);
+        var deck = rig.World.Find("Deck")!.Transform.Position;
+        Assert.InRange(rig.Position.X - x0, 5.5f, 6.5f);
+        Assert.True(MathF.Abs(rig.Position.X - deck.X) < 0.3f, "slid off the deck's middle: bike " + rig.Position + ", deck " + deck);
+        Assert.False(rig.Bike.Crashed);
+        Assert.True(rig.Bike.Grounded);
+    }
+
+    /// <summary>A long ride on random intents over the yard: the chassis never blows up or runs off.</summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void Random_riding_over_the_yard_stays_sane(int seed)
+    {
+        var rig = new BikeRig(seed % BikeCatalogue.Count);
+        rig.Bike.PlaceAt(BikeSandbox.JumpStart, Quaternion.Identity);
+        var random = new Random(seed);
+        var intent = default(BikeIntent);
+        var body = rig.Bike.GetComponent<Body>()!;
+        for (int i = 0; i < 60f / GameTime.PhysicsStep; i++)
+        {
+            if (i % 30 == 0)
+                intent = new BikeIntent
+                {
+                    Throttle = random.NextSingle() < 0.7f ? 1f : 0f,
+                    Brake = random.NextSingle() < 0.15f ? 1f : 0f,
+                    Steer = random.NextSingle() * 2f - 1f,
+                    Lean = random.Next(3) - 1,
+                    Wheelie = random.NextSingle() < 0.1f,
+                };
+            rig.Ride(1, intent);
+            var p = rig.Position;
+            Assert.False(float.IsNaN(p.X + p.Y + p.Z), "the pose went bad at step " + i);
+            Assert.True(body.Velocity.Length() < 60f, "ran off at " + body.Velocity.Length() + " m/s, step " + i);
+            Assert.True(body.AngularVelocity.Length() < 40f, "spun up to " + body.AngularVelocity.Length() + " rad/s, step " + i);
+            Assert.True(p.Y > -5f, "fell through the ground at step " + i);
+        }
+    }
+
     [Fact]
     public void Riding_into_a_beam_at_head_height_throws_the_rider()
     {

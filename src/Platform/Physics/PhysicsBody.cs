@@ -31,6 +31,9 @@ sealed class PhysicsBody
     public Vector3 WrittenPosition;
     public Quaternion WrittenRotation;
     public bool HasWritten;
+    // The transform pose a kinematic body was last sent towards.
+    public Vector3 DrivenPosition;
+    public Quaternion DrivenRotation;
     public int ListIndex = -1;
 
     public PhysicsBody(PhysicsWorld world, Body? owner)

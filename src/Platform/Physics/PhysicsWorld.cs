@@ -444,7 +444,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
         // Kinematic bodies reach their transform's pose by the frame's last step, at an even pace.
         float span = (count - index) * dt;
-        for (int i = 0; i < _kinematic.Count; i++) DriveKinematic(_kinematic[i], span);
+        for (int i = 0; i < _kinematic.Count; i++) DriveKinematic(_kinematic[i], span, index > 0);
 
         for (int i = 0; i < _dynamic.Count; i++)
         {
@@ -484,11 +484,16 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         b.PendingForce = b.PendingTorque = Vector3.Zero;
     }
 
-    static void DriveKinematic(PhysicsBody pb, float span)
+    static void DriveKinematic(PhysicsBody pb, float span, bool laterStep)
     {
         var t = pb.Owner!.Transform;
         var rot = t.Rotation;
-        var target = pb.RigidPositionFor(t.Position, rot);
+        var position = t.Position;
+        // Later steps of a frame keep the pace set by the first, unless the transform moved since.
+        if (laterStep && position == pb.DrivenPosition && rot == pb.DrivenRotation) return;
+        pb.DrivenPosition = position;
+        pb.DrivenRotation = rot;
+        var target = pb.RigidPositionFor(position, rot);
         var rigid = pb.Rigid;
         var v = (target - rigid.Position) * (1f / span);
         var q = PhysicsMath.J(rot);

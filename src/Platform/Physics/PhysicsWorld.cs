@@ -422,10 +422,20 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---- stepping ----
 
-    /// <summary>Before a frame's steps: a simulated body whose transform game code moved goes there.</summary>
+    /// <summary>
+    /// Before a frame's steps: a simulated body whose transform game code moved goes there, and each
+    /// kinematic body's pose is noted, to tell a move made once a frame from moves made every step.
+    /// </summary>
     internal void BeginFrame()
     {
         if (_native == null) return;
+        for (int i = 0; i < _kinematic.Count; i++)
+        {
+            var pb = _kinematic[i];
+            var t = pb.Owner!.Transform;
+            pb.FramePosition = t.Position;
+            pb.FrameRotation = t.Rotation;
+        }
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var pb = _dynamic[i];
@@ -442,9 +452,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         if (_native == null) { FlushDeferred(); return; }
         float dt = StepSeconds;
 
-        // Kinematic bodies reach their transform's pose by the frame's last step, at an even pace.
+        // Kinematic bodies moved once a frame reach their transform's pose by the frame's last step, at
+        // an even pace; those moved in the steps themselves reach it by the end of this step.
         float span = (count - index) * dt;
-        for (int i = 0; i < _kinematic.Count; i++) DriveKinematic(_kinematic[i], span);
+        for (int i = 0; i < _kinematic.Count; i++) DriveKinematic(_kinematic[i], span, dt, index > 0);
 
         for (int i = 0; i < _dynamic.Count; i++)
         {
@@ -484,11 +495,17 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         b.PendingForce = b.PendingTorque = Vector3.Zero;
     }
 
-    static void DriveKinematic(PhysicsBody pb, float span)
+    static void DriveKinematic(PhysicsBody pb, float span, float step, bool laterStep)
     {
         var t = pb.Owner!.Transform;
         var rot = t.Rotation;
-        var target = pb.RigidPositionFor(t.Position, rot);
+        var position = t.Position;
+        if (position != pb.FramePosition || rot != pb.FrameRotation) span = step;
+        // Later steps of a frame keep the pace set by the first, unless the transform moved since.
+        else if (laterStep && position == pb.DrivenPosition && rot == pb.DrivenRotation) return;
+        pb.DrivenPosition = position;
+        pb.DrivenRotation = rot;
+        var target = pb.RigidPositionFor(position, rot);
         var rigid = pb.Rigid;
         var v = (target - rigid.Position) * (1f / span);
         var q = PhysicsMath.J(rot);

@@ -60,6 +60,8 @@ public sealed class BikeJumpTests
     {
         var (air, rotation, landedZ, rig) = RideLane(bike, BikeSandbox.JumpStart, lean: 0f);
         Assert.True(air > 0.6f, "air time " + air);
+        Assert.Single(rig.Landings);
+        Assert.InRange(rig.Landings[0], 0.5f, 8f);
         Assert.True(landedZ > BikeSandbox.JumpLandingZ + 1.5f, "came down at z " + landedZ + ", in the gap");
         // No lean: the bike follows its arc and lands as it left, not flipped.
         Assert.InRange(rotation, -0.4f, 0.4f);

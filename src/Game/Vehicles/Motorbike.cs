@@ -83,6 +83,11 @@ public sealed class Motorbike : Component
     public event Action? OnCrash;
     public event Action? OnReset;
 
+    /// <summary>A wheel touched down after a jump (more than a quarter second in the air); the argument is the speed into the ground, m/s.</summary>
+    public event Action<float>? OnLand;
+
+    const float LandingAirTime = 0.25f;
+
     /// <summary>Puts the bike at a pose, standing still, rider back on.</summary>
     public void PlaceAt(Vector3 position, Quaternion facing)
     {
@@ -112,7 +117,9 @@ public sealed class Motorbike : Component
             if (Rider != null) _tumble.Throw(Rider, Chassis);
         }
 
+        float falling = -Vector3.Dot(Chassis.Velocity, Ride.GroundNormal);
         Ride.Step(Intent, riderOn: !Crashed, dt);
+        if (Ride.Grounded && AirTime > LandingAirTime && !Crashed) OnLand?.Invoke(MathF.Max(falling, 0f));
         AirTime = Ride.Grounded ? 0f : AirTime + dt;
         EngineRevs = Revs(dt);
         PoseWheels();

@@ -115,6 +115,23 @@ public sealed class BikeRideTests
     }
 
     [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void Weight_shift_on_the_ground_pitches_the_bike_on_its_springs(float lean)
+    {
+        var rig = new BikeRig(ramps: false);
+        rig.Ride(1f, default);
+        float level = MathF.Asin(rig.Bike.Transform.Forward.Y);
+        rig.Ride(1f, new BikeIntent { Lean = lean });
+        float noseDown = level - MathF.Asin(rig.Bike.Transform.Forward.Y);
+        // Forward squats the fork, back squats the shock: a few degrees, both wheels still down.
+        Assert.InRange(noseDown * lean * 180f / MathF.PI, 2f, 8f);
+        Assert.True(rig.Bike.Ride!.Rear.Contact && rig.Bike.Ride.Front.Contact);
+        rig.Ride(1f, default);
+        Assert.InRange(MathF.Asin(rig.Bike.Transform.Forward.Y) - level, -0.005f, 0.005f);
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
     public void Lean_in_the_air_spins_the_bike(float lean)

@@ -83,6 +83,7 @@ internal sealed class GameWindow : IDisposable
     readonly WindowOptions _options;
     readonly ScriptRunner? _script;
     readonly SceneRenderer _scene;
+    readonly PhysicsDebugView _physicsView = new();
     readonly UiRenderer _ui;
     readonly RaylibAudio? _audio;
     readonly Func<string, string?> _screenshot;
@@ -122,6 +123,8 @@ internal sealed class GameWindow : IDisposable
         _screenshot = Screenshot;
         if (options.ScreenshotDir != null) Directory.CreateDirectory(options.ScreenshotDir);
         world.SceneLoaded += OnSceneLoaded;
+        // DUSTLINE_PHYSICS_VIEW=1 starts with the physics debug view on (F3 toggles it).
+        if (Environment.GetEnvironmentVariable("DUSTLINE_PHYSICS_VIEW") == "1") _physicsView.Toggle(world);
     }
 
     public int Run()
@@ -140,6 +143,7 @@ internal sealed class GameWindow : IDisposable
             if (Raylib.WindowShouldClose()) { code = _script != null ? 1 : 0; break; }
             if (_world.QuitRequested) break;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _physicsView.Toggle(_world);
             WriteScreenSize();
             if (_script == null) { WriteInput(); WatchFocus(); }
             else
@@ -181,6 +185,7 @@ internal sealed class GameWindow : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(_world, w, h);
+        _physicsView.Draw(_world, _scene);
         _ui.Draw(_world);
     }
 
@@ -240,6 +245,7 @@ internal sealed class GameWindow : IDisposable
         _clicks.Clear();
         _shownBefore.Clear();
         _pendingPanels.Clear();
+        _physicsView.SceneLoaded(scene);
         if (_options.ScreenshotDir == null) return;
         _sceneShotIn = FramesBeforeSceneShot;
         _sceneShotName = "scene-" + Safe(scene.Name);

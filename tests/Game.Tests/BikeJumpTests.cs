@@ -18,19 +18,29 @@ public sealed class BikeJumpTests
         var rig = new BikeRig(bike);
         rig.Bike.PlaceAt(start, Quaternion.Identity);
         float longestAir = 0f, rotation = 0f, landedZ = float.NaN;
-        bool flying = false;
+        bool flying = false, cameRound = false;
         for (int i = 0; i < 8f / Dt; i++)
         {
             var intent = BikeRig.Throttle();
-            if (lean != 0f && !rig.Bike.Grounded && rig.Bike.AirTime > 0.1f && (MathF.Abs(rotation) < 4.7f || MathF.Abs(OffPath(rig)) > 0.5f))
-                intent.Lean = lean;
+            // As a player does: lean until the bike has come round to its flight path, then let go.
+            cameRound |= MathF.Abs(rotation) > 5f && MathF.Abs(OffPath(rig)) < 0.5f;
+            if (lean != 0f && !rig.Bike.Grounded && rig.Bike.AirTime > 0.1f && !cameRound) intent.Lean = lean;
             rig.Ride(1, intent);
-            if (!rig.Bike.Grounded) rotation += rig.Bike.PitchRate * Dt;
+            // Turn relative to the flight path, which itself turns over as the bike rises and falls.
+            if (!rig.Bike.Grounded) rotation += (rig.Bike.PitchRate - PathTurnRate(rig)) * Dt;
             longestAir = MathF.Max(longestAir, rig.Bike.AirTime);
             if (flying && rig.Bike.Grounded && float.IsNaN(landedZ)) landedZ = rig.Position.Z;
             flying = rig.Bike.AirTime > 0.3f;
         }
         return (longestAir, rotation, landedZ, rig);
+    }
+
+    /// <summary>How fast the flight path turns over about the bike's axle (nose-down positive), rad/s.</summary>
+    static float PathTurnRate(BikeRig rig)
+    {
+        var v = rig.Bike.GetComponent<Body>()!.Velocity;
+        float v2 = v.LengthSquared();
+        return v2 < 1f ? 0f : Vector3.Dot(Vector3.Cross(v, new Vector3(0f, -9.81f, 0f)), rig.Bike.Transform.Right) / v2;
     }
 
     /// <summary>How far the nose points off the flight path, radians.</summary>
@@ -50,9 +60,11 @@ public sealed class BikeJumpTests
     {
         var (air, rotation, landedZ, rig) = RideLane(bike, BikeSandbox.JumpStart, lean: 0f);
         Assert.True(air > 0.6f, "air time " + air);
+        Assert.Single(rig.Landings);
+        Assert.InRange(rig.Landings[0], 0.5f, 8f);
         Assert.True(landedZ > BikeSandbox.JumpLandingZ + 1.5f, "came down at z " + landedZ + ", in the gap");
-        // No lean: the bike follows its arc and lands nose a little down, not flipped.
-        Assert.InRange(rotation, 0f, 1.2f);
+        // No lean: the bike follows its arc and lands as it left, not flipped.
+        Assert.InRange(rotation, -0.4f, 0.4f);
         Assert.False(rig.Bike.Crashed);
         Assert.True(rig.Bike.Grounded);
         Assert.True(rig.Bike.Transform.Up.Y > 0.95f, "not upright after the landing");
@@ -67,9 +79,8 @@ public sealed class BikeJumpTests
     {
         var (air, rotation, _, rig) = RideLane(bike, BikeSandbox.FlipStart, lean);
         Assert.True(air > 1.2f, "air time " + air);
-        // Round once relative to the flight path (which itself turns over about a quarter turn).
-        Assert.True(rotation * lean > 4.5f, "rotated " + rotation + " rad");
-        Assert.True(rotation * lean < 8.5f, "over-rotated " + rotation + " rad");
+        // Once round, relative to the flight path.
+        Assert.InRange(rotation * lean, 2f * MathF.PI - 0.8f, 2f * MathF.PI + 0.8f);
         Assert.False(rig.Bike.Crashed);
         Assert.True(rig.Bike.Transform.Up.Y > 0.95f, "not upright after the landing");
     }

@@ -84,6 +84,53 @@ public sealed class BikeRideTests
         Assert.InRange(rig.Bike.Speed, -rig.Bike.Tuning!.ReverseSpeed - 0.05f, -0.5f * rig.Bike.Tuning.ReverseSpeed);
     }
 
+    [Fact]
+    public void On_a_steep_ramp_the_brake_stops_it_and_backs_it_down_at_walking_pace()
+    {
+        var rig = new BikeRig();
+        // Uphill on the flip lane's kicker face, where it is about 20 degrees steep.
+        float z = BikeSandbox.KickerStartZ + 4.6f;
+        var physics = rig.World.ActiveScene.Physics;
+        Assert.True(physics.Raycast(new Vector3(BikeSandbox.FlipLaneX, 20f, z), -Vector3.UnitY, 40f, out var hit));
+        float slope = MathF.Acos(hit.Normal.Y);
+        Assert.InRange(slope * 180f / MathF.PI, 15f, 30f);
+        rig.Bike.PlaceAt(hit.Point, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        // Rolling up at a walking pace, then the brake: it stops on the slope before it backs away.
+        rig.Ride(0.3f, BikeRig.Throttle());
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 4f / GameTime.PhysicsStep; i++)
+        {
+            rig.Ride(1, new BikeIntent { Brake = 1f });
+            lowest = MathF.Min(lowest, rig.Bike.Speed);
+            Assert.True(rig.Bike.Speed > -rig.Bike.Tuning!.ReverseSpeed - 0.5f, "ran away backwards at " + rig.Bike.Speed);
+        }
+        Assert.True(lowest < -1f, "never backed away");
+        Assert.False(rig.Bike.Crashed);
+
+        // Hands off on the slope: it rolls back down by itself.
+        rig.Bike.PlaceAt(hit.Point, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        rig.Ride(1f, default);
+        Assert.True(rig.Bike.Speed < -1f, "did not roll back: " + rig.Bike.Speed);
+        Assert.True(rig.Position.Z < hit.Point.Z - 0.5f);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void Weight_shift_on_the_ground_pitches_the_bike_on_its_springs(float lean)
+    {
+        var rig = new BikeRig(ramps: false);
+        rig.Ride(1f, default);
+        float level = MathF.Asin(rig.Bike.Transform.Forward.Y);
+        rig.Ride(1f, new BikeIntent { Lean = lean });
+        float noseDown = level - MathF.Asin(rig.Bike.Transform.Forward.Y);
+        // Forward squats the fork, back squats the shock: a few degrees, both wheels still down.
+        Assert.InRange(noseDown * lean * 180f / MathF.PI, 2f, 8f);
+        Assert.True(rig.Bike.Ride!.Rear.Contact && rig.Bike.Ride.Front.Contact);
+        rig.Ride(1f, default);
+        Assert.InRange(MathF.Asin(rig.Bike.Transform.Forward.Y) - level, -0.005f, 0.005f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
@@ -141,6 +188,103 @@ public sealed class BikeRideTests
         Assert.True(AngleBetween(facing, rig.Rotation) < 0.02f, "not facing the course");
         Assert.False(rig.Bike.Crashed);
         Assert.Equal(1, crashes);
+    }
+
+    [Fact]
+    public void Falling_off_the_world_counts_as_a_crash_and_comes_back()
+    {
+        var rig = new BikeRig();
+        int resets = 0;
+        rig.Bike.OnReset += () => resets++;
+        rig.Bike.PlaceAt(new Vector3(BikeSandbox.GroundSize, 2f, 0f), Quaternion.Identity);
+        Assert.True(rig.RideUntil(b => b.Crashed, BikeRig.Throttle(), 10f) > 0f, "fell for ever");
+        rig.Ride(rig.Bike.ResetDelay + 0.5f, default);
+        Assert.Equal(1, resets);
+        Assert.True(Vector3.Distance(rig.Position, BikeSandbox.Start) < 0.1f, "not back at the start: " + rig.Position);
+    }
+
+    [Fact]
+    public void A_crash_called_from_outside_can_hold_the_bike_until_the_scene_puts_it_back()
+    {
+        // As a die trigger with a fail panel would: crash now, no reset of its own.
+        var rig = new BikeRig();
+        int crashes = 0, resets = 0;
+        rig.Bike.OnCrash += () => crashes++;
+        rig.Bike.OnReset += () => resets++;
+        rig.RideUntil(b => b.Speed > 8f, BikeRig.Throttle(), 5f);
+        rig.Bike.ResetDelay = float.PositiveInfinity;
+        rig.Bike.Crash();
+        rig.Bike.Crash();
+        Assert.Equal(1, crashes);
+        rig.Ride(5f, BikeRig.Throttle());
+        Assert.True(rig.Bike.Crashed);
+        Assert.Equal(0, resets);
+        rig.Bike.ResetToCheckpoint();
+        Assert.False(rig.Bike.Crashed);
+        Assert.Equal(1, resets);
+        rig.Ride(1f, default);
+        Assert.True(Vector3.Distance(rig.Position, BikeSandbox.Start) < 0.05f);
+    }
+
+    sealed class Slider : Component
+    {
+        public Vector3 Velocity;
+        protected override void OnFrame() => Transform.Position += Velocity * Time.DeltaTime;
+    }
+
+    [Fact]
+    public void A_bike_standing_on_a_moving_platform_rides_along_with_it()
+    {
+        var rig = new BikeRig(ramps: false, extra: scene =>
+        {
+            // Clear of the start, so nothing of the bike ever overlapped it.
+            var deck = scene.CreateObject("Deck");
+            deck.Transform.Position = new Vector3(10f, 1f, 0f);
+            deck.AddComponent<Body>(b => b.IsKinematic = true);
+            deck.AddComponent<BoxCollider>(c => c.Size = new Vector3(4f, 0.4f, 4f));
+            deck.AddComponent<Slider>(m => m.Velocity = new Vector3(2f, 0f, 0f));
+        });
+        rig.Bike.PlaceAt(new Vector3(10f, 1.2f, 0f), Quaternion.Identity);
+        rig.Ride(1f, default);
+        float x0 = rig.Position.X;
+        rig.Ride(3f, default);
+        var deck = rig.World.Find("Deck")!.Transform.Position;
+        Assert.InRange(rig.Position.X - x0, 5.5f, 6.5f);
+        Assert.True(MathF.Abs(rig.Position.X - deck.X) < 0.3f, "slid off the deck's middle: bike " + rig.Position + ", deck " + deck);
+        Assert.False(rig.Bike.Crashed);
+        Assert.True(rig.Bike.Grounded);
+    }
+
+    /// <summary>A long ride on random intents over the yard: the chassis never blows up or runs off.</summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void Random_riding_over_the_yard_stays_sane(int seed)
+    {
+        var rig = new BikeRig(seed % BikeCatalogue.Count);
+        rig.Bike.PlaceAt(BikeSandbox.JumpStart, Quaternion.Identity);
+        var random = new Random(seed);
+        var intent = default(BikeIntent);
+        var body = rig.Bike.GetComponent<Body>()!;
+        for (int i = 0; i < 60f / GameTime.PhysicsStep; i++)
+        {
+            if (i % 30 == 0)
+                intent = new BikeIntent
+                {
+                    Throttle = random.NextSingle() < 0.7f ? 1f : 0f,
+                    Brake = random.NextSingle() < 0.15f ? 1f : 0f,
+                    Steer = random.NextSingle() * 2f - 1f,
+                    Lean = random.Next(3) - 1,
+                    Wheelie = random.NextSingle() < 0.1f,
+                };
+            rig.Ride(1, intent);
+            var p = rig.Position;
+            Assert.False(float.IsNaN(p.X + p.Y + p.Z), "the pose went bad at step " + i);
+            Assert.True(body.Velocity.Length() < 60f, "ran off at " + body.Velocity.Length() + " m/s, step " + i);
+            Assert.True(body.AngularVelocity.Length() < 40f, "spun up to " + body.AngularVelocity.Length() + " rad/s, step " + i);
+            Assert.True(p.Y > -5f, "fell through the ground at step " + i);
+        }
     }
 
     [Fact]

@@ -18,12 +18,16 @@ sealed class BikeRig
             extra?.Invoke(scene);
         });
         Host = new HeadlessHost(World, GameTime.PhysicsStep).Boot();
+        Bike.OnLand += speed => Landings.Add(speed);
         Host.Step(1);
     }
 
     public World World { get; }
     public HeadlessHost Host { get; }
     public Motorbike Bike { get; private set; } = null!;
+
+    /// <summary>Speeds into the ground of every landing after a jump.</summary>
+    public List<float> Landings { get; } = new();
 
     /// <summary>Runs physics steps (one frame each) holding the intent.</summary>
     public void Ride(int steps, BikeIntent intent)

@@ -35,7 +35,8 @@ internal sealed class BikeRide
     readonly float _hubTopY;
     public Wheel Rear, Front;
 
-    float _steer;
+    float _steer, _backing;
+    const float ReverseAfter = 0.4f;
 
     public BikeRide(BikeTuning tuning, IChassisBody body)
     {
@@ -82,7 +83,7 @@ internal sealed class BikeRide
         _body.Place(centre, facing);
         Rear.Contact = Front.Contact = false;
         Rear.Compression = Front.Compression = 0f;
-        _steer = 0f;
+        _steer = _backing = 0f;
         SteerAngle = 0f;
         Speed = 0f;
     }
@@ -122,7 +123,10 @@ internal sealed class BikeRide
         SteerAngle = steerAngle;
 
         // Engine, brakes, reverse.
-        bool reversing = brake > 0f && throttle <= 0f && Speed < 0.5f;
+        // The brake holds the bike once it has stopped; held on at a standstill, it backs the bike away.
+        bool wantsBack = brake > 0f && throttle <= 0f && Speed < 0.5f;
+        _backing = wantsBack ? (_backing > 0f || MathF.Abs(Speed) < 0.3f ? _backing + dt : 0f) : 0f;
+        bool reversing = _backing > ReverseAfter;
         float drive = 0f;
         if (reversing)
         {
@@ -134,7 +138,8 @@ internal sealed class BikeRide
             float taper = Math.Clamp((_t.TopSpeed - Speed) / (0.06f * _t.TopSpeed), 0f, 1f);
             drive = throttle * MathF.Min(_t.DriveForce, _t.Power / MathF.Max(MathF.Abs(Speed), 1f)) * taper;
         }
-        float brakeForce = reversing ? 0f : brake * _t.BrakeForce;
+        // Backing away never runs faster than walking pace, downhill too: the brake keeps it there.
+        float brakeForce = reversing ? brake * _t.BrakeForce * Math.Clamp(-Speed - _t.ReverseSpeed, 0f, 1f) : brake * _t.BrakeForce;
         float engineBrake = throttle <= 0f && !reversing ? _t.EngineBraking : 0f;
 
         // Air drag on the whole chassis.
@@ -331,13 +336,20 @@ internal sealed class BikeRide
         // Weight fore and aft pitches the bike on its springs.
         w += right * (_t.GroundLeanTorque * lean * _invInertia.X * dt);
 
-        if (wheelie && Rear.Contact && absSpeed > 1.5f)
+        if (Rear.Contact)
         {
             float pitchUp = MathF.Asin(Math.Clamp(Vector3.Dot(fwd, Rear.Normal), -1f, 1f));
             float pitchUpRate = -Vector3.Dot(w, right);
-            float aim = _t.WheelieAngle - 0.25f * lean;
-            float up2 = _t.WheelieStiffness * (aim - pitchUp) - _t.WheelieDamping * pitchUpRate;
-            w -= right * (up2 * dt);
+            float aim = float.NaN;
+            // The held wheelie balances the bike on its rear wheel; the rider's lean sets how high.
+            if (wheelie && absSpeed > 1.5f) aim = _t.WheelieAngle - 0.25f * lean;
+            // Without it, a power wheelie that climbs too far is caught before it loops over.
+            else if (!Front.Contact && pitchUp > _t.LoopOutAngle && pitchUpRate > -0.5f) aim = _t.LoopOutAngle;
+            if (!float.IsNaN(aim))
+            {
+                float up2 = _t.WheelieStiffness * (aim - pitchUp) - _t.WheelieDamping * pitchUpRate;
+                w -= right * (up2 * dt);
+            }
         }
     }
 

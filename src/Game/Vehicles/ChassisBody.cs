@@ -65,7 +65,7 @@ internal sealed class PhysicsChassis : IChassisBody
     public bool CastWheel(Vector3 from, Vector3 direction, float radius, float maxDistance, out WheelHit hit)
     {
         hit = default;
-        if (!World.SphereCast(from, radius, direction, maxDistance, out var ray, _groundMask)) return false;
+        if (!World.SphereCast(from, radius, direction, maxDistance, out var ray, _groundMask, ignore: _body)) return false;
         hit = new WheelHit
         {
             Point = ray.Point,
@@ -80,6 +80,6 @@ internal sealed class PhysicsChassis : IChassisBody
     {
         var d = to - from;
         float len = d.Length();
-        return len > 1e-5f && World.Raycast(from, d, len, out _, _groundMask);
+        return len > 1e-5f && World.Raycast(from, d, len, out _, _groundMask, ignore: _body);
     }
 }

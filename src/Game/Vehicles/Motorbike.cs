@@ -43,8 +43,8 @@ public sealed class Motorbike : Component
     internal BikeRide? Ride;
     internal IChassisBody? Chassis;
 
-    float _sinceCrash;
-    bool _riderTouched;
+    float _sinceCrash, _stranded;
+    bool _riderTouched, _throwPending;
 
     /// <summary>The rider's head and body as colliders of the chassis: touching anything solid is a crash.</summary>
     internal Collider? HeadCollider, TorsoCollider;
@@ -83,6 +83,11 @@ public sealed class Motorbike : Component
     public event Action? OnCrash;
     public event Action? OnReset;
 
+    /// <summary>A wheel touched down after a jump (more than a quarter second in the air); the argument is the speed into the ground, m/s.</summary>
+    public event Action<float>? OnLand;
+
+    const float LandingAirTime = 0.25f;
+
     /// <summary>Puts the bike at a pose, standing still, rider back on.</summary>
     public void PlaceAt(Vector3 position, Quaternion facing)
     {
@@ -90,7 +95,8 @@ public sealed class Motorbike : Component
         if (Ride != null) Ride.Place(position, facing);
         else { Transform.Position = position; Transform.Rotation = facing; }
         AirTime = 0f;
-        _sinceCrash = 0f;
+        _sinceCrash = _stranded = 0f;
+        _throwPending = false;
         if (Rider != null && Model != null) _tumble.Restore(Rider, Model);
         if (Crashed) { Crashed = false; OnReset?.Invoke(); }
     }
@@ -102,12 +108,20 @@ public sealed class Motorbike : Component
         if (!Crashed)
         {
             Ride.FramePose(out var pos, out var rot);
-            if (_riderTouched || RiderHit(pos, rot)) Crash();
+            if (_riderTouched || RiderHit(pos, rot) || Stranded(pos, rot, dt)) Crash();
         }
         _riderTouched = false;
+        if (_throwPending)
+        {
+            _throwPending = false;
+            if (Rider != null) _tumble.Throw(Rider, Chassis);
+        }
 
+        float falling = -Vector3.Dot(Chassis.Velocity, Ride.GroundNormal);
         Ride.Step(Intent, riderOn: !Crashed, dt);
+        if (Ride.Grounded && AirTime > LandingAirTime && !Crashed) OnLand?.Invoke(MathF.Max(falling, 0f));
         AirTime = Ride.Grounded ? 0f : AirTime + dt;
+        EngineRevs = Revs(dt);
         PoseWheels();
 
         if (Crashed)
@@ -117,14 +131,56 @@ public sealed class Motorbike : Component
         }
     }
 
-    /// <summary>Throws the rider off now (a die trigger or the rider's body hitting the ground).</summary>
+    /// <summary>
+    /// Throws the rider off now (a die trigger may call it; the bike calls it when the rider's body
+    /// hits something). After <see cref="ResetDelay"/> the bike is put back; a scene that wants to hold
+    /// it (a fail panel) sets the delay to infinity and calls <see cref="ResetToCheckpoint"/> itself.
+    /// </summary>
     public void Crash()
     {
         if (Crashed) return;
         Crashed = true;
         _sinceCrash = 0f;
-        if (Rider != null && Chassis != null) _tumble.Throw(Rider, Chassis);
+        _stranded = 0f;
+        // The rider leaves on the next step, outside any contact or trigger call that got us here.
+        _throwPending = true;
         OnCrash?.Invoke();
+    }
+
+    /// <summary>Puts the bike back on its checkpoint at once.</summary>
+    public void ResetToCheckpoint() => PlaceAt(Checkpoint, CheckpointFacing);
+
+    /// <summary>
+    /// On its back and going nowhere, or fallen far below where it was put back last: a crash too,
+    /// so the bike never lies stuck or falls for ever.
+    /// </summary>
+    bool Stranded(Vector3 pos, Quaternion rot, float dt)
+    {
+        if (pos.Y < Checkpoint.Y - FallLimit) return true;
+        bool onItsBack = Vector3.Transform(Vector3.UnitY, rot).Y < 0f && Chassis!.Velocity.LengthSquared() < 4f;
+        _stranded = onItsBack ? _stranded + dt : 0f;
+        return _stranded > 1f;
+    }
+
+    const float FallLimit = 150f;
+
+    /// <summary>0 at idle .. 1 at the top of a gear, for the engine's sound: rises with speed through the gears, and with throttle when the wheel is free.</summary>
+    public float EngineRevs { get; private set; }
+
+    float _revs;
+
+    float Revs(float dt)
+    {
+        var t = Ride!.Tuning;
+        float load = Math.Clamp(MathF.Abs(Speed) / t.TopSpeed, 0f, 1f);
+        // Five gears over the speed range; each one climbs from a third of the revs to full.
+        float gear = load * 5f;
+        float inGear = gear >= 5f ? 1f : gear - MathF.Floor(gear);
+        float onRoad = 0.33f + 0.67f * inGear;
+        float free = Crashed ? 0f : Math.Clamp(Intent.Throttle, 0f, 1f);
+        float aim = Grounded && !Sliding ? MathF.Max(0.15f, onRoad * (0.6f + 0.4f * free)) : 0.15f + 0.85f * free;
+        _revs += (aim - _revs) * (1f - MathF.Exp(-8f * dt));
+        return _revs;
     }
 
     protected override void OnContactBegin(Contact contact)

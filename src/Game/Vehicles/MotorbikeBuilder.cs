@@ -9,7 +9,7 @@ namespace Dustline.Game.Vehicles;
 /// <summary>Builds the ridden bike: model, rider, chassis and the ride feel of the chosen bike.</summary>
 public static class MotorbikeBuilder
 {
-    /// <summary>Collision layer of the bikes' colliders: their wheels' casts look past it.</summary>
+    /// <summary>Collision layer of the bikes' colliders: a thrown rider does not collide with it.</summary>
     public const int BikeLayer = 8;
 
     /// <summary>Layer of a thrown rider: it lands on the ground but not on bikes.</summary>
@@ -67,7 +67,8 @@ public static class MotorbikeBuilder
         tumble.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1.5f; c.Center = new Vector3(0f, -0.2f, 0f); c.Layer = ThrownRiderLayer; c.Friction = 0.8f; });
         scene.Physics.Layers.Set(BikeLayer, ThrownRiderLayer, false);
 
-        var chassis = new PhysicsChassis(body, com, ~(CollisionLayers.Mask(BikeLayer) | CollisionLayers.Mask(ThrownRiderLayer)));
+        // The wheels feel for anything solid but this bike itself and a thrown rider (another bike is ground too).
+        var chassis = new PhysicsChassis(body, com, ~CollisionLayers.Mask(ThrownRiderLayer));
         var bike = root.AddComponent<Motorbike>(b =>
         {
             b.Checkpoint = position;

@@ -51,13 +51,13 @@ public abstract class Collider : Component
     }
 
     protected override void OnEnabled() => Scene.Physics.AddCollider(this);
-    protected override void OnDisabled() => Scene.Physics.RemoveCollider(this);
+    protected override void OnDisabled() => (Holder?.World ?? Scene.Physics).RemoveCollider(this);
 
     /// <summary>Takes new sizes, scale or offset into account.</summary>
     public void Rebuild()
     {
         if (!IsActiveAndEnabled) return;
-        Scene.Physics.RemoveCollider(this);
+        (Holder?.World ?? Scene.Physics).RemoveCollider(this);
         Scene.Physics.AddCollider(this);
     }
 

@@ -278,6 +278,32 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         return null;
     }
 
+    /// <summary>An object is moving to another scene: its live bodies and colliders leave this world.</summary>
+    internal static bool Leave(SceneObject o)
+    {
+        bool any = false;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Body { Physics: { } pb } b) { pb.World.RemoveBody(b); any = true; }
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { Holder: { } h } c) { h.World.RemoveCollider(c); any = true; }
+        }
+        return any;
+    }
+
+    /// <summary>...and join the world of the scene it arrived in.</summary>
+    internal static void Rejoin(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Body b && b.IsActiveAndEnabled) o.Scene.Physics.AddBody(b);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && c.IsActiveAndEnabled) o.Scene.Physics.AddCollider(c);
+    }
+
     internal void RebuildBody(PhysicsBody pb)
     {
         var pos = pb.CurrentPosition; var rot = pb.CurrentRotation;
@@ -396,10 +422,20 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---- stepping ----
 
-    /// <summary>Before a frame's steps: a simulated body whose transform game code moved goes there.</summary>
+    /// <summary>
+    /// Before a frame's steps: a simulated body whose transform game code moved goes there, and each
+    /// kinematic body's pose is noted, to tell a move made once a frame from moves made every step.
+    /// </summary>
     internal void BeginFrame()
     {
         if (_native == null) return;
+        for (int i = 0; i < _kinematic.Count; i++)
+        {
+            var pb = _kinematic[i];
+            var t = pb.Owner!.Transform;
+            pb.FramePosition = t.Position;
+            pb.FrameRotation = t.Rotation;
+        }
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var pb = _dynamic[i];
@@ -416,9 +452,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         if (_native == null) { FlushDeferred(); return; }
         float dt = StepSeconds;
 
-        // Kinematic bodies reach their transform's pose by the frame's last step, at an even pace.
+        // Kinematic bodies moved once a frame reach their transform's pose by the frame's last step, at
+        // an even pace; those moved in the steps themselves reach it by the end of this step.
         float span = (count - index) * dt;
-        for (int i = 0; i < _kinematic.Count; i++) DriveKinematic(_kinematic[i], span);
+        for (int i = 0; i < _kinematic.Count; i++) DriveKinematic(_kinematic[i], span, dt, index > 0);
 
         for (int i = 0; i < _dynamic.Count; i++)
         {
@@ -458,11 +495,17 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         b.PendingForce = b.PendingTorque = Vector3.Zero;
     }
 
-    static void DriveKinematic(PhysicsBody pb, float span)
+    static void DriveKinematic(PhysicsBody pb, float span, float step, bool laterStep)
     {
         var t = pb.Owner!.Transform;
         var rot = t.Rotation;
-        var target = pb.RigidPositionFor(t.Position, rot);
+        var position = t.Position;
+        if (position != pb.FramePosition || rot != pb.FrameRotation) span = step;
+        // Later steps of a frame keep the pace set by the first, unless the transform moved since.
+        else if (laterStep && position == pb.DrivenPosition && rot == pb.DrivenRotation) return;
+        pb.DrivenPosition = position;
+        pb.DrivenRotation = rot;
+        var target = pb.RigidPositionFor(position, rot);
         var rigid = pb.Rigid;
         var v = (target - rigid.Position) * (1f / span);
         var q = PhysicsMath.J(rot);
@@ -489,6 +532,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         {
             var pb = _dynamic[i];
             var t = pb.Owner!.Transform;
+            // A body at rest is left alone, so its transform (and what hangs below it) stays clean.
+            if (pb.HasWritten && pb.PreviousPosition == pb.CurrentPosition && pb.PreviousRotation == pb.CurrentRotation
+                && t.LocalPosition == pb.WrittenPosition && t.LocalRotation == pb.WrittenRotation) continue;
             var pos = Vector3.Lerp(pb.PreviousPosition, pb.CurrentPosition, alpha);
             var rot = Quaternion.Slerp(pb.PreviousRotation, pb.CurrentRotation, alpha);
             t.Position = pos;
@@ -741,6 +787,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     int _queryMask = CollisionLayers.All;
     bool _queryTriggers;
+    Body? _queryIgnore;
     int _queryStamp;
     readonly List<IDynamicTreeProxy> _candidates = new();
     DynamicTree.RayCastFilterPre? _rayPre;
@@ -750,11 +797,15 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
         if ((_queryMask & (1 << c.Layer)) == 0) return false;
+        if (_queryIgnore != null && c.Owner == _queryIgnore) return false;
         return _queryTriggers || !c.IsTrigger;
     }
 
-    /// <summary>The nearest collider the ray hits within <paramref name="maxDistance"/>, on the layers of the mask.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false)
+    /// <summary>
+    /// The nearest collider the ray hits within <paramref name="maxDistance"/>, on the layers of the mask;
+    /// the colliders of <paramref name="ignore"/> (the body casting, say a bike feeling for the ground) are passed through.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false, Body? ignore = null)
     {
         hit = default;
         float len = direction.Length();
@@ -762,7 +813,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         if (_native != null && len > 1e-9f && maxDistance > 0f)
         {
             var dir = direction / len;
-            _queryMask = layerMask; _queryTriggers = hitTriggers;
+            _queryMask = layerMask; _queryTriggers = hitTriggers; _queryIgnore = ignore;
             _rayPre ??= Accept;
             if (_native.DynamicTree.RayCast(PhysicsMath.J(origin), PhysicsMath.J(dir), maxDistance, _rayPre, null, out var proxy, out var n, out float lambda)
                 && proxy is RigidBodyShape s && _byShape.TryGetValue(s, out var c))
@@ -772,13 +823,14 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                 hit = new RayHit { Collider = c, Point = origin + dir * lambda, Normal = normal, Distance = lambda };
                 found = true;
             }
+            _queryIgnore = null;
             RecordCast(origin, dir, found ? hit.Distance : maxDistance, 0f, found);
         }
         return found;
     }
 
-    /// <summary>Sweeps a sphere along the direction; the nearest collider it would touch within maxDistance.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false)
+    /// <summary>Sweeps a sphere along the direction; the nearest collider it would touch within maxDistance (see <see cref="Raycast"/>).</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false, Body? ignore = null)
     {
         hit = default;
         float len = direction.Length();
@@ -786,7 +838,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         if (_native != null && len > 1e-9f && maxDistance > 0f && radius > 0f)
         {
             var dir = direction / len;
-            _queryMask = layerMask; _queryTriggers = hitTriggers;
+            _queryMask = layerMask; _queryTriggers = hitTriggers; _queryIgnore = ignore;
             _sweepPre ??= Accept;
             var pos = PhysicsMath.J(origin);
             var jdir = PhysicsMath.J(dir);
@@ -799,6 +851,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
                 hit = new RayHit { Collider = c, Point = PhysicsMath.V(pointB), Normal = Vector3.Normalize(normal), Distance = lambda };
                 found = true;
             }
+            _queryIgnore = null;
             RecordCast(origin, dir, found ? hit.Distance : maxDistance, radius, found);
         }
         return found;

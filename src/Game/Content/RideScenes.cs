@@ -27,8 +27,8 @@ public static class RideScenes
             gm.SkyMat.Add(level.Sky);
         }
         int index = GameManager.LevelToPlay(scene.World.Store.GetInt(Keys.PlayLevel, 0), StuntLevels.Count);
-        scene.Look.FogStart = 90f;
-        scene.Look.FogEnd = 520f;
+        scene.Look.FogStart = 160f;
+        scene.Look.FogEnd = 800f;
         RideKit.Furnish(scene, gm, starts[index], Quaternion.Identity, "Level " + StuntLevels.All[index].Title, stunt: true);
     }
 
@@ -60,7 +60,7 @@ public static class RideScenes
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float z = -80f + (i / 2) * 60f + (i * 37 % 5) * 8f;
-            float x = side * (150f + (i * 53 % 7) * 22f);
+            float x = side * (95f + (i * 53 % 7) * 16f);
             float w = 30 + (i * 13 % 4) * 14, h = 18 + (i * 7 % 5) * 9, d = 26 + (i % 3) * 12;
             Models.Part(root, "Mesa" + i, Mesh.Box, new(x, h / 2, z), new(w, h, d), i % 3 == 0 ? shade : rock);
             Models.Part(root, "MesaCap" + i, Mesh.Box, new(x, h + 0.8f, z), new(w + 4, 1.6f, d + 4), cap);

@@ -253,6 +253,28 @@ public class RiderControlsTests
     }
 
     [Fact]
+    public void The_engine_climbs_with_speed_and_the_tyres_hiss_on_the_ground_and_fall_silent_in_the_air()
+    {
+        var game = StuntKit.OpenStunt(0, 0);
+        var sounds = game.World.FindObjectOfType<RideSounds>()!;
+        game.Host.Step(30);
+        float idle = sounds.EnginePitch;
+        Assert.True(sounds.Engine!.IsPlaying && sounds.Engine.Loop);
+        game.World.Input.SetKey(Key.Up, true);
+        game.Run(4);
+        Assert.True(game.Bike().Speed > 10f);
+        Assert.True(sounds.EnginePitch > idle + 0.3f, "pitch " + sounds.EnginePitch + " against " + idle + " at rest");
+        Assert.True(sounds.TyreVolume > 0.1f);
+        game.Bike().PlaceAt(new Vector3(0, 80, 0), Quaternion.Identity);
+        game.Run(0.8);
+        Assert.False(game.Bike().Grounded);
+        Assert.True(sounds.TyreVolume < 0.02f, "tyres in the air at " + sounds.TyreVolume);
+        game.World.Time.TimeScale = 0f;
+        game.Host.Step(2);
+        Assert.Equal(0f, sounds.Engine.Volume); // a paused game is silent
+    }
+
+    [Fact]
     public void Once_the_ride_is_over_the_bike_only_brakes()
     {
         var game = StuntKit.OpenStunt(0, 0);

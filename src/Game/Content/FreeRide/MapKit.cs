@@ -45,6 +45,39 @@ public static class MapKit
         return o;
     }
 
+    /// <summary>
+    /// The edge of a map: solid mesas in a ring round its middle, and cacti scattered inside it, all
+    /// of them collided so a rider meets them as the rock they look like. Placed by a fixed pattern.
+    /// </summary>
+    public static SceneObject Scenery(Scene scene, Vector3 centre, float radius, Colour rock, int cacti, float cactusRadius, Func<Vector3, bool>? clear = null)
+    {
+        var root = scene.CreateObject("Scenery");
+        var cap = Colour.Lerp(rock, Colour.White, 0.12f);
+        var shade = Colour.Lerp(rock, Colour.Black, 0.18f);
+        int mesas = Math.Max(8, (int)(radius * MathF.Tau / 70f));
+        for (int i = 0; i < mesas; i++)
+        {
+            float a = i * MathF.Tau / mesas + (i % 3) * 0.05f;
+            float d = radius + (i * 37 % 5) * 12f;
+            var p = centre + new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
+            float w = 34 + (i * 13 % 4) * 12, h = 16 + (i * 7 % 5) * 8, depth = 26 + (i % 3) * 10;
+            Block(root, "Mesa" + i, p + new Vector3(0, h / 2, 0), new Vector3(w, h, depth), i % 3 == 0 ? shade : rock, a * 180f / MathF.PI);
+            Models.Part(root, "MesaCap" + i, Mesh.Box, p + new Vector3(0, h + 0.8f, 0), new(w + 4, 1.6f, depth + 4), cap, new(0, a * 180f / MathF.PI, 0));
+        }
+        var green = Colour.FromHex(0x3E7A3A);
+        for (int i = 0; i < cacti; i++)
+        {
+            // Golden-angle spread from the middle outwards, clear of the start.
+            float a = i * 2.39996f + 0.4f, d = 30f + cactusRadius * MathF.Sqrt((i + 1f) / cacti);
+            var p = centre + new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d);
+            if (clear != null && !clear(p)) continue;
+            float h = 2.2f + (i % 3) * 0.8f;
+            var c = Block(root, "Cactus" + i, p + new Vector3(0, h / 2, 0), new Vector3(0.5f, h, 0.5f), green);
+            Models.Part(c, "Arm", Mesh.Box, new(1.2f, 0.1f, 0), new(1.6f, 0.2f, 0.9f), green);
+        }
+        return root;
+    }
+
     /// <summary>The coins of a map, with the hunt that counts how many have been found.</summary>
     public static void Coins(SceneObject parent, string prefix, IReadOnlyList<Vector3> places)
     {

@@ -36,7 +36,7 @@ public static class OpenWorldDesert
         scene.Look.FogStart = 120f;
         scene.Look.FogEnd = 600f;
         RideScenes.Floor(scene, Sand, Size, Vector3.Zero);
-        ShellScenes.Backdrop(scene, Rock);
+        MapKit.Scenery(scene, new Vector3(0, 0, 60f), 430f, Rock, 40, 300f, Clear);
         var map = scene.CreateObject("Desert");
 
         for (int i = 0; i < Kickers.Length; i++)
@@ -68,6 +68,15 @@ public static class OpenWorldDesert
         }
         MapKit.Coins(map, "Coin", coins);
         return new Vector3(0, 0.05f, 0);
+    }
+
+    /// <summary>Open sand: not on a kicker's run, in the canyon or its slopes, or in the halfpipe.</summary>
+    static bool Clear(Vector3 p)
+    {
+        foreach (var (x, z, _, _) in Kickers)
+            if (Vector3.Distance(p, new Vector3(x, 0, z)) < 25f) return false;
+        if (MathF.Abs(p.X) < CanyonWidth / 2 + PlateauWidth + 10f && p.Z > CanyonZ - 60f && p.Z < CanyonZ + CanyonLength + 10f) return false;
+        return Vector3.Distance(p, HalfpipeAt) > HalfpipeLength;
     }
 
     static void Canyon(SceneObject map)

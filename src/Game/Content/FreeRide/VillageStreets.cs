@@ -30,10 +30,13 @@ public static class VillageStreets
     public static Vector3 Build(Scene scene)
     {
         GameManager.ApplySky(scene.Look, Sky);
+        // A low western sun and a warm fill, so the adobe walls read in their own colours on both sides of a street.
+        scene.Look.SunDirection = Vector3.Normalize(new Vector3(0.55f, -0.75f, 0.35f));
+        scene.Look.Ambient = new Colour(0.56f, 0.52f, 0.48f);
         scene.Look.FogStart = 80f;
         scene.Look.FogEnd = 420f;
         RideScenes.Floor(scene, Earth, 900f, Vector3.Zero);
-        ShellScenes.Backdrop(scene, Colour.FromHex(0xB0683F));
+        MapKit.Scenery(scene, Vector3.Zero, 230f, Colour.FromHex(0xB0683F), 0, 0f);
         var village = scene.CreateObject("Village");
         var coins = new List<Vector3>();
 

@@ -71,20 +71,6 @@ public sealed class Course
         return this;
     }
 
-    /// <summary>A straight slope that climbs (or drops, when negative) <paramref name="rise"/> over its length.</summary>
-    public Course Slope(float length, float rise)
-    {
-        var a = Cursor; var b = a + new Vector3(0, rise, length);
-        var path = TrackMeshes.Join(TrackMeshes.Arc(a, 0, Deg(rise, length), 6f, 6), new List<Vector3>());
-        var end = path[^1];
-        TrackMeshes.Join(path, TrackMeshes.Line(end, b - new Vector3(0, 0, 0), 2));
-        Deck("Slope", path, _palette.Ramp);
-        Pillars(a, b);
-        Cursor = b;
-        // Level out at the top or bottom.
-        return this;
-    }
-
     /// <summary>
     /// A kicker: the deck curves up to <paramref name="angle"/> degrees over a radius and ends in a lip.
     /// The cursor is left at the lip.
@@ -367,8 +353,6 @@ public sealed class Course
     }
 
     void DieTrigger(Vector3 centre, Vector3 size, string name = CourseTags.DieTrigger) => Trigger(name, centre, size);
-
-    static float Deg(float rise, float run) => MathF.Atan2(rise, run) * 180f / MathF.PI;
 }
 
 /// <summary>Holds its object's world rotation at what it was built with, whatever its parent turns to.</summary>

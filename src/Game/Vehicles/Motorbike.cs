@@ -215,7 +215,8 @@ public sealed class Motorbike : Component
 
     static void PoseWheel(SceneObject? wheel, SceneObject? hub, float z, float y, float spin, float steer)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -spin) * WheelBase;
+        // On its axle (the model's z) first, then about the steering axis: the model's -z is the bike's right.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -spin) * WheelBase;
         if (wheel != null) { wheel.Transform.LocalPosition = new Vector3(z, y, 0f); wheel.Transform.LocalRotation = turn; }
         if (hub != null) { hub.Transform.LocalPosition = new Vector3(z, y, 0f); hub.Transform.LocalRotation = turn; }
     }

@@ -176,7 +176,6 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (c.Holder != null) return;
         if (c.Id == 0) c.Id = _nextColliderId++;
-        if ((uint)c.Layer >= CollisionLayers.Count) { _scene.World.Log.Error("collider on " + c.Object.Name + " has layer " + c.Layer + "; layers run from 0 to 31"); c.Layer &= 31; }
         var body = NearestLiveBody(c);
         try
         {
@@ -244,8 +243,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         {
             var t = _touchList[i];
             if (t.A != c && t.B != c) continue;
-            // Removal ends the touch without Jitter2 telling us: the other side still hears of it.
-            _deferred.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
+            // Removal ends the touch without Jitter2 telling us: the other side still hears of it
+            // (unless the touch was too new to have been told at all).
+            if (!t.IsNew) _deferred.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
             RemoveTouchAt(i);
         }
         ForgetPairs(_triggerPrev, c);
@@ -603,6 +603,33 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         }
         _ended.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
         RemoveTouchAt(t.Index);
+    }
+
+    readonly List<Arbiter> _arbiterScratch = new();
+
+    /// <summary>
+    /// Forgets the touches of a body whose layers or trigger flags changed (the filters decide again
+    /// from the next step) and wakes what rested on it.
+    /// </summary>
+    internal void DropContacts(PhysicsBody pb)
+    {
+        if (_native == null) return;
+        var rigid = pb.Rigid;
+        if (rigid.MotionType != Jitter2.Dynamics.MotionType.Static) rigid.SetActivationState(true);
+        _arbiterScratch.Clear();
+        foreach (var a in rigid.Contacts) _arbiterScratch.Add(a);
+        foreach (var a in _arbiterScratch)
+        {
+            var other = a.Body1 == rigid ? a.Body2 : a.Body1;
+            if (other.MotionType != Jitter2.Dynamics.MotionType.Static) other.SetActivationState(true);
+            if (_touches.TryGetValue(a, out var t))
+            {
+                if (!t.IsNew) _deferred.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
+                RemoveTouchAt(t.Index);
+            }
+            _native.Remove(a);
+        }
+        _arbiterScratch.Clear();
     }
 
     void RemoveTouchAt(int i)

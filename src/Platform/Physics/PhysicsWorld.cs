@@ -15,7 +15,7 @@ namespace Dustline.Platform.Physics;
 /// bodies, colliders, triggers, contacts, casts and overlap queries. The native world is made when the
 /// first collider arrives, so scenes without physics cost nothing.
 /// </summary>
-public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
+public sealed class PhysicsWorld
 {
     /// <summary>
     /// One physics step: 120 per second, so a 60 Hz frame runs exactly two and a bike's wheels and
@@ -55,7 +55,19 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     List<PhysicsEvent> _events = new(), _dispatching = new();
     readonly List<PhysicsEvent> _deferred = new();
 
-    internal PhysicsWorld(Scene scene) { _scene = scene; }
+    readonly Filters _filters;
+
+    internal PhysicsWorld(Scene scene) { _scene = scene; _filters = new Filters(this); }
+
+    /// <summary>Jitter2's filter hooks, kept off the public face of the physics world.</summary>
+    sealed class Filters : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        readonly PhysicsWorld _world;
+        public Filters(PhysicsWorld world) { _world = world; }
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => _world.BroadPhase(a, b);
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            _world.NarrowPhaseContact(a, b, ref pointA, ref pointB, ref normal, ref penetration);
+    }
 
     public Scene Scene => _scene;
 
@@ -101,8 +113,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             Gravity = PhysicsMath.J(_gravity),
             SubstepCount = _substeps,
             SolverIterations = _iterations,
-            BroadPhaseFilter = this,
-            NarrowPhaseFilter = this,
+            BroadPhaseFilter = _filters,
+            NarrowPhaseFilter = _filters,
         };
         return w;
     }
@@ -547,7 +559,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---- broad and narrow phase filters (called by Jitter2 inside a step) ----
 
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    bool BroadPhase(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         var pa = (PhysicsBody)sa.RigidBody.Tag!;
@@ -568,7 +580,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 
-    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    bool NarrowPhaseContact(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         // Wheels and boxes roll over the seams of triangle ground instead of catching on them.
         if (shapeA is TriangleShape || shapeB is TriangleShape)

@@ -19,6 +19,16 @@ public static class MotorbikeBuilder
     static readonly string[] Painted = { "Tank", "RearFender", "FrontFender" };
     static readonly string[] Suit = { "Torso", "Arms" };
 
+    static readonly string[] TurnsWithBars = { "Fork", "Bars", "NumberPlate", "FrontFender" };
+
+    static SceneObject[] Steered(SceneObject model)
+    {
+        var parts = new List<SceneObject>(TurnsWithBars.Length);
+        foreach (var name in TurnsWithBars)
+            if (model.Child(name) is { } part) parts.Add(part);
+        return parts.ToArray();
+    }
+
     static void Paint(SceneObject part, Material material)
     {
         if (part.GetComponent<MeshRenderer>() is { } r) r.Material = material;
@@ -80,6 +90,7 @@ public static class MotorbikeBuilder
             b.FrontWheel = model.Child("FrontWheel");
             b.RearHub = model.Child("RearHub");
             b.FrontHub = model.Child("FrontHub");
+            b.SteeredParts = Steered(model);
             b.Chassis = chassis;
             b.Ride = new BikeRide(tuning, chassis);
             b.TumblePivot = tumble;

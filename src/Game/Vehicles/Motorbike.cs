@@ -106,6 +106,7 @@ public sealed class Motorbike : Component
         _sinceCrash = _stranded = 0f;
         _throwPending = false;
         if (Rider != null && Model != null) _tumble.Restore(Rider, Model);
+        SeatTaken(true);
         if (Crashed) { Crashed = false; OnReset?.Invoke(); }
     }
 
@@ -123,6 +124,8 @@ public sealed class Motorbike : Component
         {
             _throwPending = false;
             if (Rider != null) _tumble.Throw(Rider, Chassis);
+            // The rider has left the seat: the bike tumbles on as a bike alone.
+            SeatTaken(false);
         }
 
         float falling = -Vector3.Dot(Chassis.Velocity, Ride.GroundNormal);
@@ -153,6 +156,13 @@ public sealed class Motorbike : Component
         // The rider leaves on the next step, outside any contact or trigger call that got us here.
         _throwPending = true;
         OnCrash?.Invoke();
+    }
+
+    void SeatTaken(bool taken)
+    {
+        int layer = taken ? MotorbikeBuilder.BikeLayer : MotorbikeBuilder.EmptySeatLayer;
+        if (HeadCollider != null) HeadCollider.Layer = layer;
+        if (TorsoCollider != null) TorsoCollider.Layer = layer;
     }
 
     /// <summary>Puts the bike back on its checkpoint at once.</summary>

@@ -15,6 +15,9 @@ public static class MotorbikeBuilder
     /// <summary>Layer of a thrown rider: it lands on the ground but not on bikes.</summary>
     public const int ThrownRiderLayer = 9;
 
+    /// <summary>Layer the seat's head and body shapes move to while the rider is off: it touches nothing.</summary>
+    public const int EmptySeatLayer = 10;
+
     /// <summary>The parts that wear the bike's paint, and the rider's parts that wear the suit.</summary>
     static readonly string[] Painted = { "Tank", "RearFender", "FrontFender" };
     static readonly string[] Suit = { "Torso", "Arms" };
@@ -76,9 +79,10 @@ public static class MotorbikeBuilder
         tumble.AddComponent<Body>(b => { b.Mass = 75f; b.AngularDamping = 0.8f; b.LinearDamping = 0.1f; b.ContinuousCollision = true; });
         tumble.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1.5f; c.Center = new Vector3(0f, -0.2f, 0f); c.Layer = ThrownRiderLayer; c.Friction = 0.8f; });
         scene.Physics.Layers.Set(BikeLayer, ThrownRiderLayer, false);
+        for (int layer = 0; layer < CollisionLayers.Count; layer++) scene.Physics.Layers.Set(EmptySeatLayer, layer, false);
 
         // The wheels feel for anything solid but this bike itself and a thrown rider (another bike is ground too).
-        var chassis = new PhysicsChassis(body, com, ~CollisionLayers.Mask(ThrownRiderLayer));
+        var chassis = new PhysicsChassis(body, com, ~(CollisionLayers.Mask(ThrownRiderLayer) | CollisionLayers.Mask(EmptySeatLayer)));
         var bike = root.AddComponent<Motorbike>(b =>
         {
             b.Checkpoint = position;

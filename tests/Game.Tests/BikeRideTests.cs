@@ -303,11 +303,13 @@ public sealed class BikeRideTests
         Assert.True(t > 0f, "rode under the beam");
         Assert.Equal(1, crashes);
         Assert.InRange(rig.Position.Z, 13f, 15.5f);
-        // While down, the throttle does nothing.
-        float z = rig.Position.Z;
+        // The rider stays at the beam; the bike coasts on under it with no one on the throttle.
+        float speed = rig.Bike.Speed;
         rig.Ride(1f, BikeRig.Throttle());
         Assert.True(rig.Bike.Crashed);
-        Assert.True(rig.Bike.Speed < 3f);
+        Assert.True(rig.Bike.Speed < speed - 1f, "still pulling: " + speed + " -> " + rig.Bike.Speed);
+        var rider = rig.Bike.Rider!.Transform.Position;
+        Assert.True(rider.Z < 16f, "the rider went through the beam to z " + rider.Z);
     }
 
     /// <summary>Each stat bar orders the bikes by what it promises: pull, tightness of turn, stopping.</summary>

@@ -455,6 +455,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_crate_asleep_on_the_ground_falls_once_the_ground_moves_to_a_layer_it_does_not_touch()
+    {
+        var (world, host) = Run(s =>
+        {
+            s.Physics.Layers.Set(0, 5, false);
+            Ground(s);
+            Crate(s, "crate", new Vector3(0, 0.6f, 0));
+        });
+        host.RunSeconds(3);
+        var crate = world.Find("crate")!.GetComponent<Body>()!;
+        Assert.True(crate.IsSleeping);
+        world.Find("ground")!.GetComponent<BoxCollider>()!.Layer = 5;
+        host.RunSeconds(1);
+        Assert.True(crate.Position.Y < -1f, "fell: " + crate.Position.Y);
+    }
+
+    [Fact]
     public void Forces_torques_and_teleports_act_as_their_units_say()
     {
         var (world, host) = Run(s =>

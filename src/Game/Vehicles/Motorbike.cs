@@ -40,6 +40,14 @@ public sealed class Motorbike : Component
     internal SceneObject? Model;
     internal SceneObject? RearWheel, FrontWheel, RearHub, FrontHub;
 
+    /// <summary>The parts that turn with the bars (fork, bars, plate, front fender), with their resting poses.</summary>
+    internal SceneObject[] SteeredParts = Array.Empty<SceneObject>();
+    Vector3[] _restPosition = Array.Empty<Vector3>();
+    Quaternion[] _restRotation = Array.Empty<Quaternion>();
+
+    // The steering axis in the model's frame: upright through the head of the frame.
+    static readonly Vector3 SteeringHead = new(0.62f, 0f, 0f);
+
     internal BikeRide? Ride;
     internal IChassisBody? Chassis;
 
@@ -98,6 +106,7 @@ public sealed class Motorbike : Component
         _sinceCrash = _stranded = 0f;
         _throwPending = false;
         if (Rider != null && Model != null) _tumble.Restore(Rider, Model);
+        SeatTaken(true);
         if (Crashed) { Crashed = false; OnReset?.Invoke(); }
     }
 
@@ -115,6 +124,8 @@ public sealed class Motorbike : Component
         {
             _throwPending = false;
             if (Rider != null) _tumble.Throw(Rider, Chassis);
+            // The rider has left the seat: the bike tumbles on as a bike alone.
+            SeatTaken(false);
         }
 
         float falling = -Vector3.Dot(Chassis.Velocity, Ride.GroundNormal);
@@ -145,6 +156,13 @@ public sealed class Motorbike : Component
         // The rider leaves on the next step, outside any contact or trigger call that got us here.
         _throwPending = true;
         OnCrash?.Invoke();
+    }
+
+    void SeatTaken(bool taken)
+    {
+        int layer = taken ? MotorbikeBuilder.BikeLayer : MotorbikeBuilder.EmptySeatLayer;
+        if (HeadCollider != null) HeadCollider.Layer = layer;
+        if (TorsoCollider != null) TorsoCollider.Layer = layer;
     }
 
     /// <summary>Puts the bike back on its checkpoint at once.</summary>
@@ -205,9 +223,27 @@ public sealed class Motorbike : Component
 
     static readonly Quaternion WheelBase = Euler.FromDegrees(90f, 0f, 0f);
 
+    protected override void OnCreated()
+    {
+        _restPosition = new Vector3[SteeredParts.Length];
+        _restRotation = new Quaternion[SteeredParts.Length];
+        for (int i = 0; i < SteeredParts.Length; i++)
+        {
+            _restPosition[i] = SteeredParts[i].Transform.LocalPosition;
+            _restRotation[i] = SteeredParts[i].Transform.LocalRotation;
+        }
+    }
+
     void PoseWheels()
     {
         var ride = Ride!;
+        var bars = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ride.SteerAngle);
+        for (int i = 0; i < SteeredParts.Length; i++)
+        {
+            var t = SteeredParts[i].Transform;
+            t.LocalPosition = SteeringHead + Vector3.Transform(_restPosition[i] - SteeringHead, bars);
+            t.LocalRotation = bars * _restRotation[i];
+        }
         // The model faces +X: its x is the bike's z.
         PoseWheel(RearWheel, RearHub, ride.Rear.HubZ, ride.HubY(ride.Rear), ride.Rear.SpinAngle, 0f);
         PoseWheel(FrontWheel, FrontHub, ride.Front.HubZ, ride.HubY(ride.Front), ride.Front.SpinAngle, ride.SteerAngle);
@@ -215,8 +251,12 @@ public sealed class Motorbike : Component
 
     static void PoseWheel(SceneObject? wheel, SceneObject? hub, float z, float y, float spin, float steer)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -steer) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -spin) * WheelBase;
-        if (wheel != null) { wheel.Transform.LocalPosition = new Vector3(z, y, 0f); wheel.Transform.LocalRotation = turn; }
-        if (hub != null) { hub.Transform.LocalPosition = new Vector3(z, y, 0f); hub.Transform.LocalRotation = turn; }
+        // On its axle (the model's z) first, then about the steering axis: the model's -z is the bike's right.
+        var bars = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer);
+        var turn = bars * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -spin) * WheelBase;
+        var at = new Vector3(z, y, 0f);
+        if (steer != 0f) at = SteeringHead + Vector3.Transform(at - SteeringHead, bars);
+        if (wheel != null) { wheel.Transform.LocalPosition = at; wheel.Transform.LocalRotation = turn; }
+        if (hub != null) { hub.Transform.LocalPosition = at; hub.Transform.LocalRotation = turn; }
     }
 }

@@ -15,9 +15,22 @@ public static class MotorbikeBuilder
     /// <summary>Layer of a thrown rider: it lands on the ground but not on bikes.</summary>
     public const int ThrownRiderLayer = 9;
 
+    /// <summary>Layer the seat's head and body shapes move to while the rider is off: it touches nothing.</summary>
+    public const int EmptySeatLayer = 10;
+
     /// <summary>The parts that wear the bike's paint, and the rider's parts that wear the suit.</summary>
     static readonly string[] Painted = { "Tank", "RearFender", "FrontFender" };
     static readonly string[] Suit = { "Torso", "Arms" };
+
+    static readonly string[] TurnsWithBars = { "Fork", "Bars", "NumberPlate", "FrontFender" };
+
+    static SceneObject[] Steered(SceneObject model)
+    {
+        var parts = new List<SceneObject>(TurnsWithBars.Length);
+        foreach (var name in TurnsWithBars)
+            if (model.Child(name) is { } part) parts.Add(part);
+        return parts.ToArray();
+    }
 
     static void Paint(SceneObject part, Material material)
     {
@@ -66,9 +79,10 @@ public static class MotorbikeBuilder
         tumble.AddComponent<Body>(b => { b.Mass = 75f; b.AngularDamping = 0.8f; b.LinearDamping = 0.1f; b.ContinuousCollision = true; });
         tumble.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1.5f; c.Center = new Vector3(0f, -0.2f, 0f); c.Layer = ThrownRiderLayer; c.Friction = 0.8f; });
         scene.Physics.Layers.Set(BikeLayer, ThrownRiderLayer, false);
+        for (int layer = 0; layer < CollisionLayers.Count; layer++) scene.Physics.Layers.Set(EmptySeatLayer, layer, false);
 
         // The wheels feel for anything solid but this bike itself and a thrown rider (another bike is ground too).
-        var chassis = new PhysicsChassis(body, com, ~CollisionLayers.Mask(ThrownRiderLayer));
+        var chassis = new PhysicsChassis(body, com, ~(CollisionLayers.Mask(ThrownRiderLayer) | CollisionLayers.Mask(EmptySeatLayer)));
         var bike = root.AddComponent<Motorbike>(b =>
         {
             b.Checkpoint = position;
@@ -80,6 +94,7 @@ public static class MotorbikeBuilder
             b.FrontWheel = model.Child("FrontWheel");
             b.RearHub = model.Child("RearHub");
             b.FrontHub = model.Child("FrontHub");
+            b.SteeredParts = Steered(model);
             b.Chassis = chassis;
             b.Ride = new BikeRide(tuning, chassis);
             b.TumblePivot = tumble;

@@ -63,6 +63,13 @@ sealed class PhysicsBody
         }
     }
 
+    /// <summary>A collider's layer or trigger flag changed: bodies resting on this one must look again.</summary>
+    public void Changed()
+    {
+        Refresh();
+        World.DropContacts(this);
+    }
+
     // ---- a body's settings ----
 
     public void ApplyAll()

@@ -63,7 +63,7 @@ public sealed class BikeRideTests
     }
 
     [Fact]
-    public void Brakes_to_a_stop_then_reverses_at_walking_pace()
+    public void Brakes_to_a_stop_holds_it_and_a_fresh_press_reverses_at_walking_pace()
     {
         var rig = new BikeRig();
         rig.RideUntil(b => b.Speed >= 20f, BikeRig.Throttle(), 12f);
@@ -75,17 +75,20 @@ public sealed class BikeRideTests
         Assert.InRange(distance, 10f, 35f);
         Assert.False(rig.Bike.Crashed);
 
-        // Let go: it stays put.
+        // Held on, the brake keeps it where it stopped.
+        var stopped = rig.Position;
+        rig.Ride(2f, new BikeIntent { Brake = 1f });
+        Assert.True(Vector3.Distance(stopped, rig.Position) < 0.05f, "crept from " + stopped + " to " + rig.Position);
+
+        // Let go: it stays put. Press again at the standstill: it backs away, no faster than walking pace.
         rig.Ride(1f, default);
         Assert.InRange(rig.Bike.Speed, -0.05f, 0.05f);
-
-        // Hold the brake at a standstill: it backs away, no faster than walking pace.
         rig.Ride(3f, new BikeIntent { Brake = 1f });
         Assert.InRange(rig.Bike.Speed, -rig.Bike.Tuning!.ReverseSpeed - 0.05f, -0.5f * rig.Bike.Tuning.ReverseSpeed);
     }
 
     [Fact]
-    public void On_a_steep_ramp_the_brake_stops_it_and_backs_it_down_at_walking_pace()
+    public void On_a_steep_ramp_the_brake_holds_it_and_backs_it_down_at_walking_pace()
     {
         var rig = new BikeRig();
         // Uphill on the flip lane's kicker face, where it is about 20 degrees steep.
@@ -94,11 +97,20 @@ public sealed class BikeRideTests
         Assert.True(physics.Raycast(new Vector3(BikeSandbox.FlipLaneX, 20f, z), -Vector3.UnitY, 40f, out var hit));
         float slope = MathF.Acos(hit.Normal.Y);
         Assert.InRange(slope * 180f / MathF.PI, 15f, 30f);
-        rig.Bike.PlaceAt(hit.Point, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
-        // Rolling up at a walking pace, then the brake: it stops on the slope before it backs away.
+        var uphill = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
+
+        // Rolling up at a walking pace, then the brake: it stops on the slope and stays there.
+        rig.Bike.PlaceAt(hit.Point, uphill);
         rig.Ride(0.3f, BikeRig.Throttle());
+        rig.RideUntil(b => MathF.Abs(b.Speed) < 0.05f, new BikeIntent { Brake = 1f }, 3f);
+        var held = rig.Position;
+        rig.Ride(3f, new BikeIntent { Brake = 1f });
+        Assert.True(Vector3.Distance(held, rig.Position) < 0.05f, "slid from " + held + " to " + rig.Position);
+
+        // Let go a moment and press again: it backs down, never faster than walking pace.
+        rig.Ride(1, default);
         float lowest = float.MaxValue;
-        for (int i = 0; i < 4f / GameTime.PhysicsStep; i++)
+        for (int i = 0; i < 3f / GameTime.PhysicsStep; i++)
         {
             rig.Ride(1, new BikeIntent { Brake = 1f });
             lowest = MathF.Min(lowest, rig.Bike.Speed);
@@ -108,7 +120,7 @@ public sealed class BikeRideTests
         Assert.False(rig.Bike.Crashed);
 
         // Hands off on the slope: it rolls back down by itself.
-        rig.Bike.PlaceAt(hit.Point, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        rig.Bike.PlaceAt(hit.Point, uphill);
         rig.Ride(1f, default);
         Assert.True(rig.Bike.Speed < -1f, "did not roll back: " + rig.Bike.Speed);
         Assert.True(rig.Position.Z < hit.Point.Z - 0.5f);

@@ -35,8 +35,9 @@ internal sealed class BikeRide
     readonly float _hubTopY;
     public Wheel Rear, Front;
 
-    float _steer, _backing;
-    const float ReverseAfter = 0.4f;
+    float _steer, _backing = -1f;
+    bool _braking;
+    const float ReverseAfter = 0.25f;
 
     public BikeRide(BikeTuning tuning, IChassisBody body)
     {
@@ -83,7 +84,9 @@ internal sealed class BikeRide
         _body.Place(centre, facing);
         Rear.Contact = Front.Contact = false;
         Rear.Compression = Front.Compression = 0f;
-        _steer = _backing = 0f;
+        _steer = 0f;
+        _backing = -1f;
+        _braking = false;
         SteerAngle = 0f;
         Speed = 0f;
     }
@@ -123,10 +126,13 @@ internal sealed class BikeRide
         SteerAngle = steerAngle;
 
         // Engine, brakes, reverse.
-        // The brake holds the bike once it has stopped; held on at a standstill, it backs the bike away.
-        bool wantsBack = brake > 0f && throttle <= 0f && Speed < 0.5f;
-        _backing = wantsBack ? (_backing > 0f || MathF.Abs(Speed) < 0.3f ? _backing + dt : 0f) : 0f;
-        bool reversing = _backing > ReverseAfter;
+        // The brake stops the bike and, held on, keeps it stopped (on a slope too). Pressed afresh at a
+        // standstill, it backs the bike away.
+        if (brake <= 0f || throttle > 0f) _backing = -1f;
+        else if (_backing < 0f && !_braking && MathF.Abs(Speed) < 0.5f) _backing = 0f;
+        else if (_backing >= 0f) _backing += dt;
+        _braking = brake > 0f;
+        bool reversing = _backing > ReverseAfter && Speed < 0.5f;
         float drive = 0f;
         if (reversing)
         {
@@ -227,6 +233,7 @@ internal sealed class BikeRide
         public float BrakeAcc, AcrossAcc, AppliedAlong, AppliedAcross;
         public bool Bottomed;
         public float PushOut;           // m/s that lifts a bottomed wheel back out of the ground
+        public float HoldAlong;         // m/s along the tyre that this step's gravity will take back
     }
 
     void Prepare(ref Contact c, ref Wheel wheel, Vector3 com, ref Vector3 v, ref Vector3 w, Quaternion q, Vector3 up, Vector3 heading, float steer, float dt, float driveImpulse, float brakeImpulse)
@@ -269,6 +276,8 @@ internal sealed class BikeRide
         float staticLoad = _t.Mass * Gravity * 0.5f;
         float loadFactor = Math.Clamp(1f - _t.LoadSensitivity * (force / staticLoad - 1f), 0.7f, 1.1f);
         c.Grip = _t.PeakGrip * (1f + (_t.SlideGrip - 1f) * slideBlend) * loadFactor;
+        // A held brake aims past this step's pull of gravity, so a bike standing on a slope does not creep.
+        c.HoldAlong = Gravity * dt * c.Along.Y;
         c.Drive = driveImpulse;
         c.BrakeLimit = brakeImpulse;
         c.BrakeAcc = c.AcrossAcc = c.AppliedAlong = c.AppliedAcross = 0f;
@@ -291,7 +300,7 @@ internal sealed class BikeRide
         }
 
         var vp = v + Vector3.Cross(w, c.Arm) - wheel.GroundVelocity;
-        float brake = Math.Clamp(c.BrakeAcc - Vector3.Dot(vp, c.Along) * c.MassAlong, -c.BrakeLimit, c.BrakeLimit);
+        float brake = Math.Clamp(c.BrakeAcc + (c.HoldAlong - Vector3.Dot(vp, c.Along)) * c.MassAlong, -c.BrakeLimit, c.BrakeLimit);
         float across = c.AcrossAcc - Vector3.Dot(vp, c.Across) * c.MassAcross * _t.LateralStiffness;
         float along = c.Drive + brake;
         float limit = c.Grip * (c.NormalImpulse + c.StopImpulse);

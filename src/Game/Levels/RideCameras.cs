@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dustline.Game.Content;
+using Dustline.Game.Vehicles;
+using Dustline.Platform.Physics;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -59,9 +61,18 @@ public sealed class ChaseCamera : Component
         var flat = new Vector3(pos.X - target.X, 0, pos.Z - target.Z);
         if (flat.Length() < Distance * 0.5f && flat.LengthSquared() > 1e-6f) pos = new Vector3(target.X, pos.Y, target.Z) + Vector3.Normalize(flat) * Distance * 0.5f;
         if (pos.Y < target.Y + 0.8f) pos.Y = target.Y + 0.8f;
+        // A wall between the bike and the view (a village street, a canyon side) pulls the view in front of it.
+        var eye = target + new Vector3(0, LookHeight + 0.4f, 0);
+        var reach = pos - eye;
+        float length = reach.Length();
+        if (length > 0.5f && Scene.Physics.Raycast(eye, reach, length, out var hit, SeeThrough))
+            pos = eye + reach / length * MathF.Max(0.5f, hit.Distance - 0.4f);
         Transform.Position = pos;
         Transform.Rotation = Models.LookRotation(target + new Vector3(0, LookHeight, 0) - pos);
     }
+
+    /// <summary>The bike and a thrown rider never block the view.</summary>
+    static readonly int SeeThrough = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer));
 
     public static float HeadingOf(Quaternion rotation)
     {

@@ -14,8 +14,8 @@ namespace Dustline.Bench;
 
 /// <summary>
 /// A stunt level (by default the last, which has every kind of piece) ridden on the throttle in the real "Stunt" scene (controller, course triggers,
-/// pendulums, HUD, sounds): the median physics step, the bytes a step allocates once warm, and the
-/// whole frame. The baseline, stepped in the same run, is a bare world holding the same level's
+/// pendulums, HUD, sounds): the median physics step (a frame of one step less the same frame with
+/// none), the bytes a step allocates once warm, and the whole frame of 1/60 s. The baseline, stepped in the same run, is a bare world holding the same level's
 /// triangle meshes and one awake body with the bike's mass and colliders.
 /// </summary>
 public static class StuntBench
@@ -63,8 +63,12 @@ public static class StuntBench
         for (int i = 0; i < 60; i++) world.Frame(HeadlessHost.DefaultFrameTime);
         var bare = BareWorld(world);
 
+        // A frame of one physics step against a frame of none (no game time passes): the difference is
+        // the step itself, the bike's and the pendulums' step calls and the contacts included.
         var ours = new long[StepSamples];
+        var oursIdle = new long[StepSamples];
         var baseline = new long[StepSamples];
+        var baselineIdle = new long[StepSamples];
         long allocated = 0;
         for (int i = 0; i < StepSamples; i++)
         {
@@ -72,11 +76,17 @@ public static class StuntBench
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(PhysicsWorld.StepSeconds);
             long t1 = Stopwatch.GetTimestamp();
+            world.Frame(0);
+            long t2 = Stopwatch.GetTimestamp();
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             bare.Frame(PhysicsWorld.StepSeconds);
-            long t2 = Stopwatch.GetTimestamp();
+            long t3 = Stopwatch.GetTimestamp();
+            bare.Frame(0);
+            long t4 = Stopwatch.GetTimestamp();
             ours[i] = t1 - t0;
-            baseline[i] = t2 - t1;
+            oursIdle[i] = t2 - t1;
+            baseline[i] = t3 - t2;
+            baselineIdle[i] = t4 - t3;
         }
         var frames = new long[FrameSamples];
         long frameBytes = 0;
@@ -90,12 +100,13 @@ public static class StuntBench
         }
         var gm = GameManager.Instance!;
         var bike = gm.MainPlayer!.GetComponent<Dustline.Game.Vehicles.Motorbike>()!;
-        double o = Timing.Median(ours), b = Timing.Median(baseline);
+        double o = Math.Max(1, Timing.Median(ours) - Timing.Median(oursIdle)), b = Math.Max(1, Timing.Median(baseline) - Timing.Median(baselineIdle));
         Console.WriteLine("level: " + (level + 1));
         Console.WriteLine("warm-up-seconds: " + warm.ToString("F2", CultureInfo.InvariantCulture));
         Console.WriteLine("warm-up-rides: " + rides);
         Console.WriteLine("bike-z: " + bike.Transform.Position.Z.ToString("F1", CultureInfo.InvariantCulture) + " speed " + bike.Speed.ToString("F1", CultureInfo.InvariantCulture)
             + " crashed " + bike.Crashed + " (still riding: " + !gm.RideOver + ", up held " + world.Input.IsHeld(Key.Up) + ")");
+        Console.WriteLine("step-frame-ns: " + (long)Timing.Median(ours) + " (a frame of one step; the same frame with no step: " + (long)Timing.Median(oursIdle) + ")");
         Console.WriteLine("step-ns: " + (long)o);
         Console.WriteLine("bare-step-ns: " + (long)b);
         Console.WriteLine("stunt-ratio: " + (o / b).ToString("F2", CultureInfo.InvariantCulture));

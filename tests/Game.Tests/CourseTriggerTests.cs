@@ -52,6 +52,28 @@ public class FinishTests
     }
 
     [Fact]
+    public void An_opponent_reaching_the_finish_first_completes_the_level_and_the_player_after_it_is_not_paid_again()
+    {
+        var game = StuntKit.OpenStunt(0, 0, g => g.Store.SetInt(Keys.Coins, 0));
+        foreach (var o in game.World.ActiveScene.Objects) if (o.Tag == CourseTags.Coin) o.SetActive(false);
+        var finish = game.ActiveLevel().Child("Finish")!;
+        var rival = game.World.ActiveScene.CreateObject("Rival");
+        rival.Tag = CourseTags.Opponent;
+        rival.Transform.Position = finish.Transform.Position + new Vector3(0, 0, -30);
+        rival.AddComponent<Platform.Physics.Body>(b => b.IsKinematic = true);
+        rival.AddComponent<Platform.Physics.BoxCollider>(c => c.Size = new Vector3(1, 1, 2));
+        game.Host.Step(2);
+        rival.Transform.Position = finish.Transform.Position;
+        game.Host.Step(3);
+        Assert.True(game.Active("CompletePanel"));
+        Assert.Equal(finishPoint.Reward, game.Store.GetInt(Keys.Coins));
+        Assert.Equal(1, game.Store.GetInt(Keys.StuntLevel));
+        game.EnterFinish();
+        Assert.Equal(finishPoint.Reward, game.Store.GetInt(Keys.Coins));
+        Assert.Equal(1, game.Store.GetInt(Keys.StuntLevel));
+    }
+
+    [Fact]
     public void A_replay_logs_that_the_progress_needs_no_update()
     {
         var game = StuntKit.OpenStunt(3, 6);
@@ -151,6 +173,19 @@ public class NamedTriggerTests
         double t0 = game.World.Time.Time;
         Assert.True(game.Host.RunUntil(() => !gm.ChecPoint.ActiveSelf, 3000));
         Assert.InRange(game.World.Time.Time - t0, 2.48, 2.53);
+    }
+
+    [Fact]
+    public void A_die_trigger_that_is_also_a_camera_trigger_fails_first_then_swings_to_the_orbit()
+    {
+        // The die part puts the main view back on; the camera part, tested after it, then finds it on.
+        var game = StuntKit.OpenStunt(0, 0);
+        var gm = game.Manager();
+        game.Enter(game.AddTrigger("DieTrigger cameraChanger", Sky), frames: 1);
+        Assert.True(gm.FailPanel!.ActiveSelf);
+        Assert.True(CameraRig.IsOn(gm.OrbitCam));
+        Assert.False(CameraRig.IsOn(gm.MainCam));
+        Assert.Equal(triggerscript.SlowScale, game.World.Time.TimeScale);
     }
 
     [Fact]

@@ -31,6 +31,11 @@ public class StuntControllerTests
     {
         var names = StuntLevels.All.Select(l => l.Sky.Name).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
+        // The night level is lit by a dim moon, the first by the full sun.
+        var morning = new SceneLook(); GameManager.ApplySky(morning, StuntLevels.All[0].Sky);
+        var night = new SceneLook(); GameManager.ApplySky(night, StuntLevels.All[8].Sky);
+        Assert.Equal(new SceneLook().SunColour, morning.SunColour);
+        Assert.True(night.SunColour.R < 0.6f && night.Ambient.G < 0.3f);
     }
 
     [Fact]

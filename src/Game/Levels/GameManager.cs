@@ -83,12 +83,21 @@ public sealed class GameManager : ScreenController
     /// </summary>
     public static int LevelToPlay(int playLevel, int count) => count <= 0 ? 0 : Math.Clamp(playLevel, 0, count - 1);
 
-    /// <summary>A sky material sets the gradient and the fog that melts into its horizon.</summary>
+    /// <summary>
+    /// A sky material sets the gradient, the fog that melts into its horizon, and the light: under a
+    /// dark horizon the sun gives way to a cool, dim moonlight.
+    /// </summary>
     public static void ApplySky(SceneLook look, SkyMaterial sky)
     {
         look.Sky = sky;
         look.FogColour = sky.Horizon;
+        var h = sky.Horizon;
+        float day = Math.Clamp((0.3f * h.R + 0.59f * h.G + 0.11f * h.B - 0.15f) * 2.2f, 0f, 1f);
+        look.SunColour = Colour.Lerp(new Colour(0.42f, 0.48f, 0.68f), DaySun, day);
+        look.Ambient = Colour.Lerp(new Colour(0.16f, 0.18f, 0.28f), DayAmbient, day);
     }
+
+    static readonly Colour DaySun = new SceneLook().SunColour, DayAmbient = new SceneLook().Ambient;
 
     static void Dress(SceneObject part, Material material)
     {

@@ -86,6 +86,7 @@ internal sealed class GameWindow : IDisposable
     readonly UiRenderer _ui;
     readonly RaylibAudio? _audio;
     readonly Func<string, string?> _screenshot;
+    readonly PointerEvents? _pointerEvents;
     readonly Dictionary<UiButton, int> _clicks = new(ReferenceEqualityComparer.Instance);
     readonly List<UiButton> _buttons = new();
     readonly HashSet<Component> _shownBefore = new(ReferenceEqualityComparer.Instance);
@@ -111,6 +112,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0);
+        // A scripted run drives the pointer itself; real clicks would only get in its way.
+        if (script == null) _pointerEvents = PointerEvents.Attach(world.Input.PointerButtons, world.Log.Info);
         _scene = new SceneRenderer(world.Log.Error);
         _ui = new UiRenderer(_scene.Textures);
         _audio = RaylibAudio.TryOpen(world.Log.Info);
@@ -194,7 +197,8 @@ internal sealed class GameWindow : IDisposable
     {
         var input = _world.Input;
         var mouse = Raylib.GetMousePosition() / _world.Ui.Scale;
-        input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (_pointerEvents != null) _pointerEvents.Write(input, mouse);
+        else input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -337,6 +341,7 @@ internal sealed class GameWindow : IDisposable
             if (_world.Audio.Backend == _audio) _world.Audio.Backend = null;
             _audio.Dispose();
         }
+        _pointerEvents?.Dispose();
         _ui.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();

@@ -137,6 +137,7 @@ public sealed class UiSystem
     internal void Process()
     {
         var input = _world.Input;
+        input.TakeQueuedPointerButtons();
         var pos = input.PointerPosition;
 
         if (_openDropdown != null && (!_openDropdown.IsActiveAndEnabled))

@@ -80,6 +80,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == WindowProbe.Argument) return WindowProbe.Child();
         LaunchOptions o;
         try { o = LaunchOptions.Parse(args); }
         catch (ArgumentException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine(LaunchOptions.Usage); return 2; }
@@ -119,6 +120,13 @@ public static class Program
         if (scriptPath != null && !ScriptRunner.TryFromFile(scriptPath, out script, out var scriptProblem))
         {
             Console.Error.WriteLine("failed: the script " + scriptPath + " " + scriptProblem);
+            return 2;
+        }
+
+        // The window library crashes instead of failing when the display cannot give it a window.
+        if (!o.Headless && OperatingSystem.IsLinux() && DisplayCheck.CanOpen() && !WindowProbe.WindowOpens(out var windowProblem))
+        {
+            Console.Error.WriteLine("The game window could not open on this display (" + windowProblem + "). Run ./play.sh to play on a virtual screen, or add --headless.");
             return 2;
         }
 

@@ -29,6 +29,9 @@ public sealed class FileStore : TableStore
     private readonly string _backupTempPath;
 
     private int _failures;
+
+    /// <summary>Saves tried so far, failed or not (tests check the retry timer with it).</summary>
+    internal int SaveAttempts { get; private set; }
     private double _retryAt;
     private string? _loggedProblem;
 
@@ -92,6 +95,7 @@ public sealed class FileStore : TableStore
 
     private void Save()
     {
+        SaveAttempts++;
         byte[] bytes = StoreFormat.Encode(Table.Values);
         if (bytes.Length > MaxFileBytes)
         {
@@ -131,8 +135,6 @@ public sealed class FileStore : TableStore
                 Publish(_backupTempPath, _backupPath, bytes, "first backup");
 
             Table.MarkClean();
-            if (_saveProblem != null)
-                Log("saved again; " + _mainPath + " is up to date");
             _saveProblem = null;
             _loggedProblem = null;
             _failures = 0;

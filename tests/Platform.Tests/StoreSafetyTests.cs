@@ -156,16 +156,23 @@ public sealed class StoreSafetyTests : IDisposable
         Assert.True(stepsOfAFullSave.Count == (start == "damaged main" ? 3 : 5), string.Join(", ", stepsOfAFullSave));
     }
 
-    [Fact]
-    public void AMainFileDamagedWhileTheGameRunsIsNeverKeptAsTheBackup()
+    /// <summary>A store that has saved generations 1 and 2: the main file holds 2, the backup 1.</summary>
+    private static FileStore TwoSaves(string folder, List<string> log)
     {
-        string folder = NewFolder();
-        var log = new List<string>();
         var store = new FileStore(folder, log.Add);
         WriteGeneration(store, 1);
         store.Flush();
         WriteGeneration(store, 2);
         store.Flush();
+        return store;
+    }
+
+    [Fact]
+    public void AMainFileDamagedWhileTheGameRunsIsNeverKeptAsTheBackup()
+    {
+        string folder = NewFolder();
+        var log = new List<string>();
+        var store = TwoSaves(folder, log);
         var noise = new byte[200];
         new Random(3).NextBytes(noise);
         File.WriteAllBytes(Path.Combine(folder, Dat), noise);
@@ -269,11 +276,7 @@ public sealed class StoreSafetyTests : IDisposable
             return;
         string folder = NewFolder();
         var log = new List<string>();
-        var store = new FileStore(folder, log.Add);
-        WriteGeneration(store, 1);
-        store.Flush();
-        WriteGeneration(store, 2);
-        store.Flush();
+        var store = TwoSaves(folder, log);
         string path = Path.Combine(folder, Dat + suffix);
         if (RegularFile.KindOf(path) == PathKind.File)
             File.Delete(path);

@@ -54,6 +54,10 @@ sealed class Harness(int trials, int seed, double damageShare)
 
     void Trial(string folder, int index)
     {
+        // A backup that was there before the saver started must be there at every instant after;
+        // a folder whose first save was cut short may not have one yet.
+        string backup = Path.Combine(folder, FileStore.FileName + ".bak");
+        bool hadBackupAtStart = File.Exists(backup);
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Started the same way as this process (an apphost or "dotnet harness.dll").
         string self = typeof(Harness).Assembly.Location;
@@ -65,10 +69,8 @@ sealed class Harness(int trials, int seed, double damageShare)
         child.BeginErrorReadLine();
         long confirmed = 0;
         long completed = 0;
-        string? line = child.StandardOutput.ReadLine(); // "ready GEN": the store is open
+        string? line = child.StandardOutput.ReadLine(); // "ready GEN": the store is open and holds GEN
         if (line == null || !line.StartsWith("ready ", StringComparison.Ordinal)) throw new InvalidOperationException("child did not start: " + line);
-        long startGen = long.Parse(line[6..], CultureInfo.InvariantCulture);
-        bool hadBackupAtStart = startGen > 0;
 
         // Read confirmations while waiting for the kill instant.
         var reader = Task.Run(() =>
@@ -103,7 +105,6 @@ sealed class Harness(int trials, int seed, double damageShare)
         _savesSeen += (int)Interlocked.Read(ref completed);
 
         // The backup first: opening the store tidies the folder.
-        string backup = Path.Combine(folder, FileStore.FileName + ".bak");
         bool saveCompleted = hadBackupAtStart || lastConfirmed > 0;
         if (saveCompleted)
         {

@@ -109,7 +109,7 @@ sealed class Harness(int trials, int seed, double damageShare)
         if (saveCompleted)
         {
             if (!File.Exists(backup)) { _missingBackups++; Report(index, "no backup after a completed save"); }
-            else if (Generation(ReadCopy(backup)) is not { } g || g < 0) { _badBackups++; Report(index, "the backup is not a whole save"); }
+            else if (ReadCopy(backup) is not { } copy || Generation(copy) is not { } g || g <= 0) { _badBackups++; Report(index, "the backup is not a whole save"); }
         }
 
         var store = new FileStore(folder, _ => { });
@@ -120,15 +120,16 @@ sealed class Harness(int trials, int seed, double damageShare)
 
     static void Report(int trial, string what) => Console.WriteLine($"  trial {trial}: {what}");
 
-    /// <summary>Opens a copy of one file as a store of its own.</summary>
-    FileStore ReadCopy(string file)
+    /// <summary>Opens a copy of one file as a store of its own; null when the store found it damaged.</summary>
+    FileStore? ReadCopy(string file)
     {
         string copy = Path.Combine(_root, "copy-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(copy);
         File.Copy(file, Path.Combine(copy, FileStore.FileName));
-        var store = new FileStore(copy, _ => { });
+        bool damaged = false;
+        var store = new FileStore(copy, _ => damaged = true);
         Directory.Delete(copy, recursive: true);
-        return store;
+        return damaged ? null : store;
     }
 
     /// <summary>The save's generation when every key agrees with it (0 for an empty store), -1 for a mix, null for nothing.</summary>

@@ -58,7 +58,7 @@ sealed class Harness(int trials, int seed, double damageShare)
         // a folder whose first save was cut short may not have one yet.
         string backup = Path.Combine(folder, FileStore.FileName + ".bak");
         bool hadBackupAtStart = File.Exists(backup);
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         // Started the same way as this process (an apphost or "dotnet harness.dll").
         string self = typeof(Harness).Assembly.Location;
         if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).StartsWith("Dustline", StringComparison.Ordinal)) psi.ArgumentList.Add(self);
@@ -147,6 +147,8 @@ static class Child
     /// <summary>Saves a new generation of four values as fast as it can until killed.</summary>
     public static int Run(string folder)
     {
+        // The harness holds our input open; when it goes (stopped by hand), so do we.
+        new Thread(() => { Console.In.ReadToEnd(); Environment.Exit(0); }) { IsBackground = true }.Start();
         var store = new FileStore(folder, line => Console.Error.WriteLine(line));
         long gen = store.GetInt("gen", 0);
         Console.WriteLine("ready " + gen.ToString(CultureInfo.InvariantCulture));

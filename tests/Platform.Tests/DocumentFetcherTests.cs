@@ -23,7 +23,8 @@ public sealed class DocumentFetcherTests : IDisposable
 
     FetchedDocument Get(string address)
     {
-        var task = _fetcher.GetTextAsync(address, _base, TimeSpan.FromSeconds(2), 1024);
+        // On another thread: opening a pipe would block the caller itself.
+        var task = Task.Run(() => _fetcher.GetTextAsync(address, _base, TimeSpan.FromSeconds(2), 1024));
         Assert.True(task.Wait(TimeSpan.FromSeconds(15)), "the fetch did not end");
         return task.Result;
     }

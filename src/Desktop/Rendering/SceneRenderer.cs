@@ -39,11 +39,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
 
-    public SceneRenderer(Action<string>? log = null)
+    public SceneRenderer(ProceduralTextures textures, Action<string>? log = null)
     {
         _log = log;
         GlExtras.Load();
-        _textures = new TextureBank(log);
+        _textures = new TextureBank(textures, log);
         _builtins[(int)MeshShape.Box] = new GpuMesh(Shapes.Build(MeshShape.Box));
         _builtins[(int)MeshShape.Cylinder] = new GpuMesh(Shapes.Build(MeshShape.Cylinder));
         _builtins[(int)MeshShape.Sphere] = new GpuMesh(Shapes.Build(MeshShape.Sphere));

@@ -118,6 +118,9 @@ public sealed class Graphics
 
     int _level = 2;
 
+    /// <summary>The textures materials can name; the game describes them, the window draws them at start-up.</summary>
+    public ProceduralTextures Textures { get; } = new();
+
     public int QualityLevel
     {
         get => _level;

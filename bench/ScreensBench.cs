@@ -29,7 +29,8 @@ public static class ScreensBench
         foreach (var name in Screens)
         {
             world.LoadScene(name);
-            host.Step(600); // settle: first frames, banner retries, JIT
+            host.Step(600); // settle: first frames, banner retries
+            double warm = Warmup.Run(() => world.Frame(HeadlessHost.DefaultFrameTime));
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -41,6 +42,7 @@ public static class ScreensBench
             Array.Sort(samples);
             Console.WriteLine("frame-ns-" + name + ": " + (long)(samples[frames / 2] * 1e9 / Stopwatch.Frequency));
             Console.WriteLine("alloc-bytes-per-frame-" + name + ": " + bytes / frames);
+            Warmup.Print("warmup-seconds-" + name, warm);
         }
         return 0;
     }

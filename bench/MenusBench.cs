@@ -19,8 +19,6 @@ namespace Dustline.Bench;
 /// </summary>
 public static class MenusBench
 {
-    static readonly string[] Screens = { SceneNames.Menu, SceneNames.Mode, SceneNames.Player, SceneNames.Level };
-
     public static int Run(string[] args)
     {
         int frames = 60, blocks = 4;
@@ -29,15 +27,7 @@ public static class MenusBench
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--blocks" && i + 1 < args.Length) blocks = int.Parse(args[++i], CultureInfo.InvariantCulture);
         }
-        var store = new MemoryStore();
-        store.SetInt(Keys.SkipCut, 1);
-        store.SetInt(Keys.Coins, 1234);
-        store.SetInt(Keys.Mode, 1);
-        var world = DustlineGame.CreateWorld(new GameOptions
-        {
-            Store = store, Seed = 3, Log = new GameLog { Out = null, ErrorOut = null },
-            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
-        });
+        var world = ScreensBench.MenuWorld();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
@@ -77,7 +67,7 @@ public static class MenusBench
         double warm = Warmup.Run(() => { world.Graphics.QualityLevel = high; Frame(); world.Graphics.QualityLevel = high - 1; Frame(); });
         Warmup.Print("warmup-seconds", warm);
         double worstPlain = double.MaxValue;
-        foreach (var name in Screens)
+        foreach (var name in ScreensBench.Screens)
         {
             world.LoadScene(name);
             for (int i = 0; i < 120; i++) Frame(); // settle the screen's entrance

@@ -9,6 +9,8 @@ public static class Program
         ["screens"] = ScreensBench.Run,
         ["render"] = RenderBench.Run,
         ["menus"] = MenusBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["crowd"] = CrowdBench.Run,
     };
 
     public static int Main(string[] args)

@@ -17,7 +17,7 @@ internal static class WindowProbe
     public static int Child()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow); // the game's window asks for no more than this
         Raylib.InitWindow(64, 64, "Dustline probe");
         bool ready = Raylib.IsWindowReady();
         if (ready) Raylib.CloseWindow();

@@ -7,22 +7,41 @@ namespace Dustline.Platform.Runtime;
 ///  1. <see cref="OnCreated"/> once, when its object first becomes active (after the scene or template
 ///     that made it has been built); then <see cref="OnEnabled"/>. <see cref="OnDisabled"/> when it or
 ///     its object is switched off; <see cref="OnDestroyed"/> at the end of its life.
-///  2. <see cref="OnPhysicsStep"/> at a fixed 0.02 s of game time (zero or more per frame), each step
-///     followed by the contact and trigger-entry calls it produced.
+///  2. Physics, at a fixed <see cref="Physics.PhysicsWorld.StepSeconds"/> (1/120 s) of game time, zero or
+///     more steps per frame (at most <see cref="Physics.PhysicsWorld.MaxStepsPerFrame"/>). Each step is
+///     <see cref="OnPhysicsStep"/> on every component, then the simulation, then the calls that step
+///     produced, in this order: <see cref="OnContactBegin"/>, <see cref="OnContactEnd"/>,
+///     <see cref="OnTriggerEntered"/>, <see cref="OnTriggerExited"/>, each to the enabled components of
+///     both colliders' objects (and of the body's object when a collider sits below it). A collider
+///     switched off ends its touches and overlaps; the other side hears it after the next step. After
+///     the last step, simulated bodies' transforms are set between their last two step poses.
 ///  3. <see cref="OnFirstFrame"/> once, before its first every-frame call.
 ///  4. <see cref="OnFrame"/>; then timed routines resume, then due delayed calls run; then <see cref="OnAfterFrame"/>.
 ///  5. <see cref="OnAppPause"/> when the window loses or regains focus, or is minimised and restored.
 /// Objects destroyed during a frame go at its end. A scene load asked for during a frame happens
-/// before the next one. Physics steps and every-frame calls reach only components whose
-/// <see cref="OnFirstFrame"/> has run.
+/// before the next one. <see cref="OnPhysicsStep"/> and every-frame calls reach only components whose
+/// <see cref="OnFirstFrame"/> has run; contact and trigger calls reach every enabled component.
+/// Each phase walks only the enabled components whose type overrides it (see <see cref="PhaseTable"/>),
+/// in creation order; a component switched on or off mid-frame joins or leaves at once, and no
+/// component gets the same call twice in one frame.
 /// </summary>
 public abstract class Component
 {
     bool _enabled = true;
     SceneObject? _object;
 
-    internal bool Created, Live, Started;
+    internal bool Created, Live, Started, Starting, DestroyQueued;
     internal int RegistryIndex = -1;
+    /// <summary>Creation order in its world; phase lists and registries keep to it.</summary>
+    internal long Serial;
+    internal Phases Phases;
+    internal ListSlots Slots;
+    internal long FrameStamp = -1, AfterFrameStamp = -1, PhysicsStamp = -1;
+
+    protected Component()
+    {
+        for (int i = 0; i < ComponentList.SlotCount; i++) Slots[i] = -1;
+    }
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => Object.Transform;
@@ -49,15 +68,21 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => Live && !IsDestroyed;
 
-    internal void Attach(SceneObject o) => _object = o;
+    internal void Attach(SceneObject o)
+    {
+        _object = o;
+        Phases = PhaseTable.Of(GetType());
+    }
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
     protected virtual void OnDisabled() { }
     protected virtual void OnDestroyed() { }
     protected virtual void OnPhysicsStep() { }
-    protected virtual void OnContact(Physics.Contact contact) { }
+    protected virtual void OnContactBegin(Physics.Contact contact) { }
+    protected virtual void OnContactEnd(Physics.Contact contact) { }
     protected virtual void OnTriggerEntered(Physics.Collider other) { }
+    protected virtual void OnTriggerExited(Physics.Collider other) { }
     protected virtual void OnFirstFrame() { }
     protected virtual void OnFrame() { }
     protected virtual void OnAfterFrame() { }
@@ -69,8 +94,10 @@ public abstract class Component
     internal void CallDisabled() => OnDisabled();
     internal void CallDestroyed() => OnDestroyed();
     internal void CallPhysicsStep() => OnPhysicsStep();
-    internal void CallContact(Physics.Contact contact) => OnContact(contact);
+    internal void CallContactBegin(in Physics.Contact contact) => OnContactBegin(contact);
+    internal void CallContactEnd(in Physics.Contact contact) => OnContactEnd(contact);
     internal void CallTriggerEntered(Physics.Collider other) => OnTriggerEntered(other);
+    internal void CallTriggerExited(Physics.Collider other) => OnTriggerExited(other);
     internal void CallFirstFrame() => OnFirstFrame();
     internal void CallFrame() => OnFrame();
     internal void CallAfterFrame() => OnAfterFrame();

@@ -22,6 +22,7 @@ public sealed class SceneObject
     public Scene Scene { get; private set; }
     public World World => Scene.World;
     public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued;
 
     /// <summary>Set when the object survives scene loads.</summary>
     public bool IsPersistent => Scene.IsPersistentHolder;
@@ -128,6 +129,7 @@ public sealed class SceneObject
     internal void MoveToScene(Scene target)
     {
         if (target == Scene) return;
+        bool inPhysics = Physics.PhysicsWorld.Leave(this);
         bool root = Transform.Parent == null;
         if (root) Scene.RemoveRoot(this);
         Scene.RemoveObject(this);
@@ -135,6 +137,7 @@ public sealed class SceneObject
         target.AddObject(this);
         if (root) target.AddRoot(this);
         foreach (var child in Transform.Children) child.Object.MoveToScene(target);
+        if (inPhysics) Physics.PhysicsWorld.Rejoin(this);
     }
 
     internal void HierarchyActiveChanged(bool wasActive)

@@ -1,6 +1,9 @@
 #!/usr/bin/env bash
 # The tour in a real window under a virtual screen: every scene drawn, a picture of each.
 # Fails when the game fails, when no picture was written, or when a picture is one flat colour.
+# Then: a quick click sent as real X events (press and release back to back, as a touchpad tap
+# sends them) must work in the window, a display without OpenGL must give one line and a
+# non-zero exit instead of a crash, and an empty or unusable --data-dir is a usage error.
 # Usage: .ci/window-tour.sh [SCREENSHOT_DIR]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -17,6 +20,7 @@ command -v xauth >/dev/null || need+=(xauth)
 command -v fc-match >/dev/null || need+=(fontconfig)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
 command -v identify >/dev/null || need+=(imagemagick)
+command -v xdotool >/dev/null || need+=(xdotool)
 for lib in libGL.so.1:libgl1 libX11.so.6:libx11-6 libXrandr.so.2:libxrandr2 libXi.so.6:libxi6 \
            libXcursor.so.1:libxcursor1 libXinerama.so.1:libxinerama1 libasound.so.2:libasound2; do
     ldconfig -p | grep -q "${lib%%:*}" || need+=("${lib##*:}")
@@ -56,3 +60,63 @@ if [ "$count" -eq 0 ]; then
 fi
 [ "$flat" -eq 0 ] || exit 1
 echo "window tour passed: $count pictures in $shots"
+
+# ---- a quick click in the window, as real X events ----
+click_data="$(mktemp -d)"
+trap 'rm -rf "$data" "$click_data"' EXIT
+# Start past the first-launch cut scene, so the menu comes straight after the splash.
+printf 'set SkipCut int 1\n' > "$click_data/seed.txt"
+dotnet run -c Release --no-build --project src/Desktop -- --headless --script "$click_data/seed.txt" --data-dir "$click_data" >/dev/null
+cat > "$click_data/click.sh" <<'INNER'
+#!/usr/bin/env bash
+# Runs on the virtual screen: the game in a window, the menu's Play button tapped once.
+set -u
+log="$1/game.log"
+dotnet run -c Release --no-build --project src/Desktop -- --data-dir "$1" >"$log" 2>&1 &
+game=$!
+stop() { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; }
+for _ in $(seq 1 120); do grep -q '^scene: Menu' "$log" && break; sleep 0.5; done
+if ! grep -q '^scene: Menu' "$log"; then echo "quick click: the menu never came"; cat "$log"; stop; exit 1; fi
+sleep 1.5
+window="$(xdotool search --name '^Dustline$' | head -1)"
+if [ -z "$window" ]; then echo "quick click: no game window"; stop; exit 1; fi
+# The Play button's middle on the 1280x720 canvas; press and release with nothing in between.
+xdotool mousemove --window "$window" 270 280 mousedown 1 mouseup 1
+for _ in $(seq 1 60); do grep -q '^scene: Mode' "$log" && break; sleep 0.5; done
+if grep -q '^scene: Mode' "$log"; then status=0; else echo "quick click: Play did not answer a press and release sent together"; status=1; fi
+stop
+exit "$status"
+INNER
+if ! xvfb-run -a -s "-screen 0 1280x720x24" bash "$click_data/click.sh" "$click_data"; then
+    echo "window tour failed: a quick click was lost"
+    exit 1
+fi
+echo "quick click passed: a press and release sent back to back opened the mode screen"
+
+# ---- a display that cannot give a window ----
+set +e
+no_gl="$(xvfb-run -a -s "-screen 0 1280x720x24 -extension GLX" \
+    dotnet run -c Release --no-build --project src/Desktop -- --data-dir "$click_data" 2>&1 >/dev/null)"
+no_gl_status=$?
+set -e
+no_gl_lines="$(printf '%s\n' "$no_gl" | grep -c . || true)"
+if [ "$no_gl_status" -eq 0 ] || [ "$no_gl_status" -ge 128 ] || [ "$no_gl_lines" -ne 1 ]; then
+    echo "window tour failed: without OpenGL the game exited with $no_gl_status and said:"
+    printf '%s\n' "$no_gl"
+    exit 1
+fi
+echo "no-window check passed: exit $no_gl_status, \"$no_gl\""
+
+# ---- unusable data folders are usage errors ----
+for bad in "" "$click_data/seed.txt"; do
+    set +e
+    dotnet run -c Release --no-build --project src/Desktop -- --headless --data-dir "$bad" >/dev/null 2>"$click_data/usage.txt"
+    code=$?
+    set -e
+    if [ "$code" -ne 2 ] || ! grep -q 'usage\|dustline \[' "$click_data/usage.txt"; then
+        echo "window tour failed: --data-dir '$bad' exited with $code:"
+        cat "$click_data/usage.txt"
+        exit 1
+    fi
+done
+echo "data folder check passed: an empty or unusable --data-dir exits 2 with the usage"

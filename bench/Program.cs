@@ -8,6 +8,7 @@ public static class Program
         ["runtime"] = RuntimeBench.Run,
         ["screens"] = ScreensBench.Run,
         ["render"] = RenderBench.Run,
+        ["menus"] = MenusBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["crowd"] = CrowdBench.Run,
         ["bike"] = BikeBench.Run,

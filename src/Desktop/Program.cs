@@ -32,7 +32,10 @@ public sealed class LaunchOptions
                 case "--tour": o.Tour = true; break;
                 case "--script": o.Script = Next(); break;
                 case "--screenshots": o.ScreenshotDir = Next(); break;
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new ArgumentException("--data-dir needs a folder");
+                    break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) throw new ArgumentException("--seed needs a whole number");
                     break;
@@ -53,6 +56,22 @@ public sealed class LaunchOptions
         return o;
     }
 
+    /// <summary>Why the folder cannot hold the game's data, or null when it can (created if missing).</summary>
+    public static string? CheckDataDir(string dir)
+    {
+        try
+        {
+            var full = Path.GetFullPath(dir);
+            if (File.Exists(full)) return "--data-dir " + dir + " is a file, not a folder";
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return "--data-dir " + dir + " cannot be used: " + e.Message.ReplaceLineEndings(" ");
+        }
+    }
+
     public const string Usage =
         "dustline [--headless] [--tour] [--script FILE] [--screenshots DIR] [--data-dir DIR] [--seed N] [--offline] [--size WxH]";
 }
@@ -61,10 +80,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == WindowProbe.Argument) return WindowProbe.Child();
         LaunchOptions o;
         try { o = LaunchOptions.Parse(args); }
         catch (ArgumentException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine(LaunchOptions.Usage); return 2; }
         if (o.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
+        if (o.DataDir != null && LaunchOptions.CheckDataDir(o.DataDir) is { } why)
+        {
+            Console.Error.WriteLine(why);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
 
         try { return Run(o); }
         catch (Exception e)
@@ -91,23 +117,24 @@ public static class Program
 
         ScriptRunner? script = null;
         var scriptPath = o.Script ?? (o.Tour ? settings.ContentPath("tour.txt") : null);
-        if (scriptPath != null)
+        if (scriptPath != null && !ScriptRunner.TryFromFile(scriptPath, out script, out var scriptProblem))
         {
-            if (!File.Exists(scriptPath)) { Console.Error.WriteLine("no such script: " + scriptPath); return 2; }
-            script = ScriptRunner.FromFile(scriptPath);
+            Console.Error.WriteLine("failed: the script " + scriptPath + " " + scriptProblem);
+            return 2;
+        }
+
+        // The window library crashes instead of failing when the display cannot give it a window.
+        if (!o.Headless && OperatingSystem.IsLinux() && DisplayCheck.CanOpen() && !WindowProbe.WindowOpens(out var windowProblem))
+        {
+            Console.Error.WriteLine("The game window could not open on this display (" + windowProblem + "). Run ./play.sh to play on a virtual screen, or add --headless.");
+            return 2;
         }
 
         int code;
         if (o.Headless)
         {
             var host = new HeadlessHost(world);
-            if (script != null) code = host.RunScript(script, Console.Out);
-            else
-            {
-                host.Boot();
-                while (!world.QuitRequested) host.Step();
-                code = 0;
-            }
+            code = script != null ? host.RunScript(script, Console.Out) : host.Run();
         }
         else
         {
@@ -120,6 +147,8 @@ public static class Program
             }, script);
         }
         world.Shutdown();
+        // Quitting is the last chance: try once more even if the retry timer says wait.
+        store.SaveNow();
         return code;
     }
 }

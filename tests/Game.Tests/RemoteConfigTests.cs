@@ -71,7 +71,7 @@ sealed class LoopbackServer : IDisposable
 [Collection("Game")]
 public class RemoteConfigTests
 {
-    static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
+    static readonly string Content = Path.Combine(AppContext.BaseDirectory, "data");
 
     sealed class Run
     {
@@ -234,7 +234,7 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void The_shipped_endpoint_file_is_read_from_the_content_folder()
+    public void The_shipped_endpoint_file_is_read_from_the_data_folder()
     {
         var run = Start("remoteconfig.json");
         run.UntilFetched();
@@ -249,10 +249,11 @@ public class RemoteConfigTests
 
     [Theory]
     [InlineData("../buildsettings.json")]
+    [InlineData("/etc/hostname")]
     [InlineData("no-such-file.json")]
     [InlineData("ftp://127.0.0.1/config")]
     [InlineData("")]
-    public void An_endpoint_outside_the_content_folder_or_of_another_kind_is_refused(string endpoint)
+    public void An_endpoint_outside_the_data_folder_or_of_another_kind_is_refused(string endpoint)
     {
         var run = Start(endpoint);
         run.UntilFetched();
@@ -316,5 +317,52 @@ public class RemoteConfigTests
     {
         var pairs = RemoteConfigService.Parse("{\"a\": 1, \"b\": 2, \"a\": 3}", out _)!;
         Assert.Equal(new[] { "a:3", "b:2" }, pairs.Select(p => p.Key + ":" + p.Value.StringValue));
+    }
+
+    [Theory]
+    [InlineData(500, "{}", "HTTP 500")]
+    [InlineData(200, "<html>not json</html>", "not JSON")]
+    [InlineData(200, "[\"Rate_US\", false]", "not a JSON object")]
+    public void A_failed_fetch_puts_its_reason_on_the_error_log_beside_the_fixed_error_text(int status, string body, string reason)
+    {
+        using var server = LoopbackServer.Answering(status, body);
+        var run = Start(server.Address);
+        run.UntilFetched();
+        var errors = run.Log.Errors;
+        int fixedText = errors.ToList().IndexOf("FetchComplete was unsuccessful\nLastFetchStatus: Failure");
+        Assert.True(fixedText >= 0, string.Join(" | ", errors));
+        Assert.Equal("remote configuration kept its defaults: " + reason, errors[fixedText + 1]);
+    }
+
+    [Theory]
+    [InlineData("\"maybe\"")]
+    [InlineData("{\"on\": true}")]
+    [InlineData("[true]")]
+    [InlineData("null")]
+    public void A_rate_us_value_that_is_not_true_or_false_logs_one_error_and_keeps_its_default(string json)
+    {
+        using var server = LoopbackServer.Answering(200, "{\"Rate_US\": " + json + ", \"Gameplay_Ads\": 90}");
+        var run = Start(server.Address);
+        run.UntilFetched();
+        Assert.True(run.Config.Applied);
+        Assert.Equal(OnlineServicesContent.Defaults().RateUs, run.Config.allConfigData.RateUs);
+        Assert.Equal(90, run.Config.allConfigData.GamePlay_Ads);
+        Assert.Single(run.Log.Errors, e => e.Contains("Rate_US is not true or false"));
+        Assert.Single(run.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("\"off\"", false)]
+    [InlineData("\"Yes\"", true)]
+    [InlineData("0", false)]
+    [InlineData("\"1\"", true)]
+    [InlineData("false", false)]
+    public void Rate_us_values_that_mean_true_or_false_still_apply(string json, bool expected)
+    {
+        using var server = LoopbackServer.Answering(200, "{\"Rate_US\": " + json + "}");
+        var run = Start(server.Address);
+        run.UntilFetched();
+        Assert.Equal(expected, run.Config.allConfigData.RateUs);
+        Assert.Empty(run.Log.Errors);
     }
 }

@@ -140,4 +140,183 @@ public class ScriptRunnerTests
         Assert.Equal(1, code);
         Assert.Contains("usage: ", output);
     }
+
+    /// <summary>Runs the action on another thread; a step or a read that hangs fails the test instead of the run.</summary>
+    static T Bounded<T>(Func<T> action)
+    {
+        var task = Task.Run(action);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "the script did not end");
+        return task.Result;
+    }
+
+    [Theory]
+    [InlineData("wait Infinity")]
+    [InlineData("wait 1e30")]
+    [InlineData("wait 3601")]
+    [InlineData("wait NaN")]
+    [InlineData("wait -1")]
+    [InlineData("hold A Infinity")]
+    [InlineData("hold A NaN")]
+    [InlineData("hold A -5")]
+    [InlineData("hold A 1e30")]
+    [InlineData("pointer 10 10 Infinity")]
+    [InlineData("pointer NaN 10 1")]
+    [InlineData("pointer 10 -Infinity 1")]
+    [InlineData("pointer 1e30 10 1")]
+    public void A_number_that_is_not_finite_negative_or_absurd_fails_its_step_at_once(string step)
+    {
+        var world = NewWorld();
+        var (code, output) = Bounded(() => Run(world, step, "set after int 1"));
+        Assert.Equal(1, code);
+        Assert.Contains("failed: " + step + ": usage: ", output);
+        Assert.True(world.Time.FrameCount < 5, "the step failed before playing frames");
+        Assert.Equal(0, world.Store.GetInt("after"));
+    }
+
+    [Fact]
+    public void A_long_wait_on_a_frozen_clock_still_ends()
+    {
+        var world = NewWorld();
+        // A frozen clock cannot make a long wait hang: its frame budget runs out.
+        world.Time.TimeScale = 0;
+        var (code, output) = Bounded(() => Run(world, "wait 60"));
+        Assert.Equal(1, code);
+        Assert.Contains("failed: wait 60: game time did not advance", output);
+    }
+
+    public static TheoryData<string> BadScriptFiles => new() { "folder", "pipe", "link to /dev/zero", "too large", "missing" };
+
+    [Theory]
+    [MemberData(nameof(BadScriptFiles))]
+    public void A_script_file_that_is_not_a_small_regular_file_is_refused_unread(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "dustline-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "tour.txt");
+            switch (kind)
+            {
+                case "folder": Directory.CreateDirectory(path); break;
+                case "pipe":
+                    using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) p.WaitForExit();
+                    break;
+                case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "too large": File.WriteAllText(path, "wait 1\n" + new string('#', ScriptRunner.MaxFileBytes)); break;
+            }
+            var (ok, why) = Bounded(() => (ScriptRunner.TryFromFile(path, out _, out var w), w));
+            Assert.False(ok);
+            Assert.False(string.IsNullOrWhiteSpace(why));
+            var e = Bounded(() => Assert.Throws<InvalidDataException>(() => ScriptRunner.FromFile(path)));
+            Assert.Contains(path, e.Message);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_script_file_reads_like_its_lines()
+    {
+        string path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "\uFEFFexpect-scene Start\r\nclick Go\r\n\r\nexpect-scene Next\n");
+            Assert.True(ScriptRunner.TryFromFile(path, out var runner, out _));
+            Assert.Equal(3, runner!.StepCount);
+            Assert.Equal(0, new HeadlessHost(NewWorld()).RunScript(runner, new StringWriter()));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_is_one_click()
+    {
+        var world = NewWorld();
+        var host = new HeadlessHost(world).Boot();
+        host.Step();
+        var go = world.Find("Go")!.GetComponent<UiButton>()!;
+        world.Input.MovePointer(new System.Numerics.Vector2(640, 360));
+        world.Input.PointerButtons.Add(true);
+        world.Input.PointerButtons.Add(false);
+        host.Step();
+        Assert.Equal(1, go.Clicks);
+        Assert.False(world.Input.PointerHeld);
+        host.Step();
+        Assert.Equal("Next", world.ActiveScene.Name);
+    }
+
+    [Theory]
+    // button changes since the last frame (d down, u up), whether held before, then per frame: pressed, released, held
+    [InlineData("du", false, "PRu")]
+    [InlineData("dudu", false, "PRu,PRu")]
+    [InlineData("d", false, "P-d")]
+    [InlineData("u", true, "-Ru")]
+    [InlineData("ud", true, "-Ru,P-d")]
+    [InlineData("dd", false, "P-d")]
+    [InlineData("uu", false, "")]
+    [InlineData("udu", true, "-Ru,PRu")]
+    public void Queued_button_changes_give_each_frame_at_most_a_press_and_the_release_after_it(string changes, bool heldBefore, string frames)
+    {
+        var queue = new PointerButtonQueue();
+        foreach (char c in changes) queue.Add(c == 'd');
+        bool held = heldBefore;
+        var seen = new List<string>();
+        while (queue.Count > 0)
+        {
+            queue.Take(ref held, out bool pressed, out bool released);
+            if (!pressed && !released) continue;
+            seen.Add((pressed ? "P" : "-") + (released ? "R" : "-") + (held ? "d" : "u"));
+        }
+        Assert.Equal(frames, string.Join(",", seen));
+    }
+}
+
+/// <summary>A host that writes down what the frame loop asks of it.</summary>
+sealed class JournalHost : IFrameHost
+{
+    public readonly List<string> Calls = new();
+    public int CloseAfter = int.MaxValue;
+    public bool ShouldClose => Calls.Count(c => c == "end") >= CloseAfter;
+    public void BeginFrame(Runtime.World world) => Calls.Add("begin");
+    public void ReadInput(Runtime.World world) => Calls.Add("input");
+    public double FrameSeconds() { Calls.Add("clock"); return 0.05; }
+    public void EndFrame(Runtime.World world) => Calls.Add("end " + world.Time.FrameCount);
+}
+
+public class FrameLoopTests
+{
+    static Runtime.World NewWorld()
+    {
+        var w = new Runtime.World(new Runtime.WorldOptions { Log = new Runtime.GameLog { Out = null, ErrorOut = null } });
+        w.Scenes.Register("A", _ => { });
+        return w;
+    }
+
+    [Fact]
+    public void A_frame_asks_the_host_in_order_and_runs_the_world_on_its_clock()
+    {
+        var world = NewWorld();
+        var host = new JournalHost();
+        var loop = new FrameLoop(world, host);
+        loop.Boot();
+        loop.Step();
+        loop.Step();
+        Assert.Equal(new[] { "begin", "input", "clock", "end 1", "begin", "input", "clock", "end 2" }, host.Calls);
+        Assert.Equal(0.1, world.Time.RealTime, 6);
+    }
+
+    [Fact]
+    public void A_script_replaces_the_players_input_and_its_end_or_a_closed_window_ends_the_run()
+    {
+        var world = NewWorld();
+        var host = new JournalHost();
+        int code = new FrameLoop(world, host, new ScriptRunner(new[] { "wait 0.1" })).Run();
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("input", host.Calls);
+        Assert.Contains("end 2", host.Calls);
+
+        var closed = new JournalHost { CloseAfter = 0 };
+        Assert.Equal(1, new FrameLoop(NewWorld(), closed, new ScriptRunner(new[] { "wait 5" })).Run());
+        Assert.Equal(0, new FrameLoop(NewWorld(), new JournalHost { CloseAfter = 0 }).Run());
+    }
 }

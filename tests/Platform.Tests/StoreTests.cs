@@ -368,47 +368,35 @@ public sealed class StoreTests : IDisposable
         return copy;
     }
 
-    [Theory]
-    [InlineData("temporary file path is a folder")]
-    [InlineData("main file path is a folder")]
-    [InlineData("settings folder is a file")]
-    public void AFailedFlushStaysDirtyLogsOnceAndALaterFlushSucceeds(string obstacle)
+    [Fact]
+    public void AFailedFlushStaysDirtyLogsOnceAndALaterFlushSucceeds()
     {
+        // The folder itself is a file: nothing the store may move out of the way.
         string folder = NewFolder();
+        double now = 100;
         var log = new List<string>();
-        var store = new FileStore(folder, log.Add);
+        var store = new FileStore(folder, log.Add, () => now);
         Apply(store, Old);
         store.Flush();
         Apply(store, New);
-
-        Action clear = obstacle switch
-        {
-            "temporary file path is a folder" => Block(Path.Combine(folder, Dat + ".tmp")),
-            "main file path is a folder" => Block(Path.Combine(folder, Dat)),
-            _ => BlockFolder(folder),
-        };
+        Action clear = BlockFolder(folder);
 
         store.Flush();
         Assert.True(store.IsDirty);
         Assert.Single(log);
+        now += 60;
         store.Flush();
         Assert.True(store.IsDirty);
         Assert.Single(log); // a disk that keeps failing is reported once, not every frame
 
         clear();
+        now += 60;
         store.Flush();
         Assert.False(store.IsDirty);
         Assert.Single(log);
+        Assert.Null(store.SaveProblem);
         AssertHolds(new FileStore(folder, log.Add), New, "after the retried flush");
         Assert.Single(log);
-    }
-
-    private static Action Block(string path)
-    {
-        if (File.Exists(path))
-            File.Delete(path);
-        Directory.CreateDirectory(path);
-        return () => Directory.Delete(path);
     }
 
     private static Action BlockFolder(string folder)

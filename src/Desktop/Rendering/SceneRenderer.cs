@@ -25,8 +25,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Batch> _batches = new();
     readonly Dictionary<GpuMesh, Batch> _shadowLookup = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> _shadowBatches = new();
-    readonly List<MeshRenderer> _renderers = new();
-    readonly List<PCamera> _cameras = new();
     readonly HashSet<PMesh> _brokenMeshes = new(ReferenceEqualityComparer.Instance);
     readonly Action<string>? _log;
     int _frame;
@@ -45,11 +43,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public Matrix4x4 LastViewProjection { get; private set; }
     public bool LastHadCamera { get; private set; }
 
-    public SceneRenderer(Action<string>? log = null)
+    public SceneRenderer(ProceduralTextures textures, Action<string>? log = null)
     {
         _log = log;
         GlExtras.Load();
-        _textures = new TextureBank(log);
+        _textures = new TextureBank(textures, log);
         _builtins[(int)MeshShape.Box] = new GpuMesh(Shapes.Build(MeshShape.Box));
         _builtins[(int)MeshShape.Cylinder] = new GpuMesh(Shapes.Build(MeshShape.Cylinder));
         _builtins[(int)MeshShape.Sphere] = new GpuMesh(Shapes.Build(MeshShape.Sphere));
@@ -80,6 +78,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shDistance = Raylib.GetShaderLocation(_shadow, "shadowDistance");
     }
 
+    /// <summary>What the graphics driver calls itself (a software renderer says so), or "" (needs an open window).</summary>
+    public static string GpuName()
+    {
+        GlExtras.Load();
+        return GlExtras.RendererName();
+    }
+
     /// <summary>The lit surface shader, for drawing outside the scene graph with the same light.</summary>
     public Shader LitShader => _lit;
 
@@ -88,11 +93,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera that draws: the enabled one with the highest depth.</summary>
     public PCamera? FindCamera(World world)
     {
-        _cameras.Clear();
-        world.FindObjectsOfType(_cameras);
+        var cameras = world.Cameras;
         PCamera? best = null;
-        foreach (var c in _cameras)
-            if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c != null && (best == null || c.Depth > best.Depth)) best = c;
+        }
         return best;
     }
 
@@ -195,15 +202,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var b in _batches) b.Count = 0;
         foreach (var b in _shadowBatches) b.Count = 0;
-        _renderers.Clear();
-        world.FindObjectsOfType(_renderers);
+        var renderers = world.Renderers;
         var frustum = new Frustum(viewProj);
         float bestPlaneArea = 0, planeHeight = 0;
         hasPlane = false;
         Batch? last = null;
-        foreach (var r in _renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh == null || r.Material == null) continue;
+            var r = renderers[i];
+            if (r == null || r.Mesh == null || r.Material == null) continue;
             var gpu = Resolve(r.Mesh);
             if (gpu == null) continue;
             var m = r.Transform.WorldMatrix;

@@ -19,6 +19,7 @@ public sealed class UiRenderer : IDisposable
 
     readonly TextDrawer _text;
     readonly TextureBank? _textures;
+    readonly SaveNotice _saveNotice = new();
     float _scale = 1f;
 
     public UiRenderer(TextureBank? textures)
@@ -39,6 +40,7 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < list.Count; i++) DrawItem(list[i]);
         var open = world.Ui.OpenDropdown;
         if (open != null && open.IsActiveAndEnabled && open.Expanded) DrawOpenList(open, world.Input.PointerPosition);
+        _saveNotice.Draw(world, _text, _scale);
     }
 
     Rectangle Px(Rect r) => new(r.X * _scale, r.Y * _scale, r.W * _scale, r.H * _scale);

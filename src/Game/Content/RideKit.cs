@@ -26,6 +26,7 @@ public static class RideKit
     public static Motorbike Furnish(Scene scene, GameManager gm, Vector3 start, Quaternion facing, string title, bool stunt)
     {
         var store = scene.World.Store;
+        var bank = scene.World.Audio.Sounds;
         int bikeIndex = store.GetInt(Keys.SelectedBike, 0);
         var bike = MotorbikeBuilder.Build(scene, bikeIndex, start, facing);
         var root = bike.Object;
@@ -33,18 +34,18 @@ public static class RideKit
         var collector = root.AddChild("Collector");
         collector.Tag = CourseTags.Player;
         collector.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        var pickup = collector.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Coin); a.Volume = 0.8f; });
+        var pickup = collector.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Coin); a.Volume = 0.8f; });
         collector.AddComponent<SphereCollider>(c => { c.Radius = 1.1f; c.IsTrigger = true; });
         collector.AddComponent<TriggerOpen>(t => t.item = pickup);
 
         var sounds = root.AddChild("Sounds");
-        var engine = sounds.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Engine); a.Loop = true; a.Volume = 0.3f; });
+        var engine = sounds.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Engine); a.Loop = true; a.Volume = 0.3f; });
         var tyresHost = sounds.AddChild("Tyres");
-        var tyres = tyresHost.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Tyre); a.Loop = true; a.Volume = 0f; });
+        var tyres = tyresHost.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Tyre); a.Loop = true; a.Volume = 0f; });
         var thumpHost = sounds.AddChild("Thump");
-        var thump = thumpHost.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Hit); a.Volume = 0.7f; });
+        var thump = thumpHost.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Hit); a.Volume = 0.7f; });
         var crashHost = sounds.AddChild("CrashSound");
-        var crash = crashHost.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Crash); a.Volume = 0.9f; });
+        var crash = crashHost.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Crash); a.Volume = 0.9f; });
         sounds.AddComponent<RideSounds>(r => { r.Bike = bike; r.Engine = engine; r.Tyres = tyres; r.Thump = thump; r.Crash = crash; });
 
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
@@ -56,7 +57,7 @@ public static class RideKit
         orbit.GetComponent<Camera>()!.Enabled = false;
         orbit.AddComponent<OrbitCamera>(c => c.Target = root);
 
-        var item = gm.Object.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Win); a.Volume = 0.6f; });
+        var item = gm.Object.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Win); a.Volume = 0.6f; });
         var canvas = UiKit.Canvas(scene);
         var (hud, target) = ScreenKit.Controls(canvas, "Hud");
         var input = root.AddComponent<RiderInput>(r => r.Bike = bike);

@@ -69,8 +69,8 @@ public sealed class RemoteConfigScript : Component
         if (info.LastFetchStatus != LastFetchStatus.Success)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} was unsuccessful\n{1}: {2}", "FetchComplete", "LastFetchStatus", info.LastFetchStatus));
-            // The reason names no address, so it is safe to keep.
-            if (info.Detail.Length > 0) Log.Info("remote configuration kept its defaults: " + info.Detail);
+            // Why, beside it on the error log; the reason names no address, so it is safe to keep.
+            Log.Error("remote configuration kept its defaults: " + (info.Detail.Length > 0 ? info.Detail : info.Failure.ToString()));
             return;
         }
         Service.ActivateAsync().ContinueOnGameThread(World, _ => Apply());
@@ -100,7 +100,8 @@ public sealed class RemoteConfigScript : Component
                     else Log.Error(PushNotificationKey + " is not a whole number; kept " + allConfigData.Push_Notification);
                     break;
                 case RateUsKey:
-                    allConfigData.RateUs = pair.Value.BooleanValue;
+                    if (pair.Value.TryGetBool(out var rate)) allConfigData.RateUs = rate;
+                    else Log.Error(RateUsKey + " is not true or false; kept " + (allConfigData.RateUs ? "true" : "false"));
                     break;
             }
         }

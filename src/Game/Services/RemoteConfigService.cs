@@ -42,20 +42,37 @@ public sealed class ConfigValue
 
     public long LongValue => TryGetLong(out var v) ? v : 0;
 
-    /// <summary>true, "true", "1", "yes", "on" (any case) and non-zero numbers are true; everything else false.</summary>
-    public bool BooleanValue
+    /// <summary>
+    /// The value as a bool: JSON true and false; numbers (non-zero is true); the words true, t, yes,
+    /// y, on and false, f, no, n, off in any case, or a number, as text; empty text is false.
+    /// Anything else (a null, an object, "maybe") is not a bool.
+    /// </summary>
+    public bool TryGetBool(out bool value)
     {
-        get
+        value = false;
+        switch (_kind)
         {
-            if (_kind == JsonValueKind.True) return true;
-            if (_kind == JsonValueKind.False) return false;
-            var s = StringValue.Trim();
-            if (s.Equals("true", StringComparison.OrdinalIgnoreCase) || s.Equals("yes", StringComparison.OrdinalIgnoreCase)
-                || s.Equals("on", StringComparison.OrdinalIgnoreCase) || s.Equals("t", StringComparison.OrdinalIgnoreCase)
-                || s.Equals("y", StringComparison.OrdinalIgnoreCase)) return true;
-            return double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d != 0;
+            case JsonValueKind.True: value = true; return true;
+            case JsonValueKind.False: return true;
+            case JsonValueKind.String: case JsonValueKind.Number: break;
+            default: return false;
         }
+        var s = StringValue.Trim();
+        if (s.Length == 0) return true;
+        foreach (var word in TrueWords)
+            if (s.Equals(word, StringComparison.OrdinalIgnoreCase)) { value = true; return true; }
+        foreach (var word in FalseWords)
+            if (s.Equals(word, StringComparison.OrdinalIgnoreCase)) return true;
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return false;
+        value = d != 0;
+        return true;
     }
+
+    static readonly string[] TrueWords = { "true", "t", "yes", "y", "on" };
+    static readonly string[] FalseWords = { "false", "f", "no", "n", "off" };
+
+    /// <summary>The value as a bool, false when it is not one.</summary>
+    public bool BooleanValue => TryGetBool(out var v) && v;
 
     public override string ToString() => StringValue;
 }

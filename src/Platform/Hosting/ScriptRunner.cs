@@ -41,7 +41,38 @@ public sealed class ScriptRunner
         }
     }
 
-    public static ScriptRunner FromFile(string path) => new(File.ReadAllLines(path));
+    /// <summary>A scenario is a few kilobytes of text; a file larger than this is refused unread.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The longest a wait, hold or pointer step may last, in seconds: a step always ends.</summary>
+    public const float MaxStepSeconds = 3600f;
+
+    /// <summary>How far off the canvas a pointer step may point.</summary>
+    const float MaxPointerCoordinate = 100_000f;
+
+    /// <summary>Reads a scenario file; throws <see cref="InvalidDataException"/> for anything but a regular text file within the cap.</summary>
+    public static ScriptRunner FromFile(string path)
+    {
+        if (!TryFromFile(path, out var runner, out var why)) throw new InvalidDataException("the script " + path + " " + why);
+        return runner!;
+    }
+
+    /// <summary>Reads a scenario file, or says why it cannot be played (missing, a folder, a pipe, too large, unreadable).</summary>
+    public static bool TryFromFile(string path, out ScriptRunner? runner, out string why)
+    {
+        runner = null;
+        var read = Store.RegularFile.Read(path, MaxFileBytes);
+        if (!read.Ok)
+        {
+            why = read.Outcome == Store.ReadOutcome.Missing ? "does not exist" : read.Why;
+            return false;
+        }
+        var text = new UTF8Encoding(false).GetString(read.Bytes!);
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        runner = new ScriptRunner(text.Split('\n'));
+        why = "";
+        return true;
+    }
 
     public int StepCount => _steps.Count;
     public string? FailedStep { get; private set; }
@@ -118,7 +149,8 @@ public sealed class ScriptRunner
         {
             case "wait":
             {
-                if (a.Length != 2 || !TryFloat(a[1], out float s) || s < 0) return (true, "usage: wait SECONDS");
+                if (a.Length != 2) return (true, "usage: wait SECONDS");
+                if (!TrySeconds(a[1], out float s)) return (true, SecondsUsage("wait SECONDS", a[1]));
                 if (!_begun) { _begun = true; _until = w.Time.Time + s - 1e-9; _framesLeft = (long)(s * 600) + 600; }
                 if (w.Time.Time >= _until) return (true, null);
                 if (_framesLeft == 0) return (true, "game time did not advance (time scale " + w.Time.TimeScale.ToString(CultureInfo.InvariantCulture) + ")");
@@ -144,8 +176,9 @@ public sealed class ScriptRunner
             }
             case "hold":
             {
-                if (a.Length != 3 || !Enum.TryParse<Key>(a[1], true, out var key) || !TryFloat(a[2], out float s))
+                if (a.Length != 3 || !Enum.TryParse<Key>(a[1], true, out var key) || key == Key.None || !Enum.IsDefined(key))
                     return (true, "usage: hold KEY SECONDS");
+                if (!TrySeconds(a[2], out float s)) return (true, SecondsUsage("hold KEY SECONDS", a[2]));
                 if (!_begun) { _begun = true; _heldKey = key; _until = w.Time.Time + s - 1e-9; _framesLeft = (long)(s * 600) + 600; }
                 if (w.Time.Time >= _until || _framesLeft == 0) { w.Input.SetKey(_heldKey, false); return (true, null); }
                 w.Input.SetKey(_heldKey, true);
@@ -160,8 +193,9 @@ public sealed class ScriptRunner
             }
             case "pointer":
             {
-                if (a.Length != 4 || !TryFloat(a[1], out float x) || !TryFloat(a[2], out float y) || !TryFloat(a[3], out float s))
-                    return (true, "usage: pointer X Y SECONDS");
+                if (a.Length != 4 || !TryCoordinate(a[1], out float x) || !TryCoordinate(a[2], out float y))
+                    return (true, "usage: pointer X Y SECONDS (X and Y on the 1280x720 canvas)");
+                if (!TrySeconds(a[3], out float s)) return (true, SecondsUsage("pointer X Y SECONDS", a[3]));
                 if (!_begun) { _begun = true; _until = w.Time.Time + s - 1e-9; _framesLeft = (long)(s * 600) + 600; _clickPhase = 0; }
                 var p = new Vector2(x, y);
                 if (_clickPhase == 0)
@@ -244,4 +278,14 @@ public sealed class ScriptRunner
     }
 
     static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+
+    /// <summary>A step's length: a finite number from 0 to <see cref="MaxStepSeconds"/>, so its frame budget stays small.</summary>
+    static bool TrySeconds(string text, out float seconds) =>
+        TryFloat(text, out seconds) && float.IsFinite(seconds) && seconds >= 0 && seconds <= MaxStepSeconds;
+
+    static string SecondsUsage(string usage, string given) =>
+        "usage: " + usage + " (seconds from 0 to " + MaxStepSeconds.ToString(CultureInfo.InvariantCulture) + ", not " + given + ")";
+
+    static bool TryCoordinate(string text, out float v) =>
+        TryFloat(text, out v) && float.IsFinite(v) && MathF.Abs(v) <= MaxPointerCoordinate;
 }

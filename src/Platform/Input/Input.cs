@@ -62,6 +62,27 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    /// <summary>
+    /// Presses and releases the window reported since the last frame, in order. While any wait,
+    /// they decide the button at the start of the next frame, so a press and release that both
+    /// came between two frames still reach the UI as a click.
+    /// </summary>
+    public PointerButtonQueue PointerButtons { get; } = new();
+
+    /// <summary>Moves the pointer and leaves the button to <see cref="PointerButtons"/>.</summary>
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    /// <summary>Takes this frame's press and release from the queue (the UI does this first thing each frame).</summary>
+    internal void TakeQueuedPointerButtons()
+    {
+        if (PointerButtons.Count == 0) return;
+        bool held = PointerHeld;
+        PointerButtons.Take(ref held, out bool pressed, out bool released);
+        PointerHeld = held;
+        PointerPressed |= pressed;
+        PointerReleased |= released;
+    }
+
     public void SetKey(Key k, bool held)
     {
         int i = (int)k;

@@ -66,6 +66,9 @@ public sealed class MeshRenderer : Component
     public Mesh Mesh = Mesh.Box;
     public Material Material = new(Colour.White);
     public bool CastShadows = true;
+
+    protected override void OnEnabled() => World.Renderers.Add(this);
+    protected override void OnDisabled() => World.Renderers.Remove(this);
 }
 
 /// <summary>A camera; the enabled one with the highest depth draws.</summary>
@@ -76,6 +79,9 @@ public sealed class Camera : Component
     public float Near = 0.1f;
     public float Far = 1000f;
     public Colour? ClearColour;
+
+    protected override void OnEnabled() => World.Cameras.Add(this);
+    protected override void OnDisabled() => World.Cameras.Remove(this);
 
     /// <summary>World to camera space (x right, y up, z forward), as the window draws it.</summary>
     public Matrix4x4 View => Render.Projection.View(Transform.Position, Transform.Rotation);
@@ -112,6 +118,9 @@ public sealed class Graphics
 
     int _level = 2;
 
+    /// <summary>The textures materials can name; the game describes them, the window draws them at start-up.</summary>
+    public ProceduralTextures Textures { get; } = new();
+
     public int QualityLevel
     {
         get => _level;
@@ -123,6 +132,20 @@ public sealed class Graphics
     /// <summary>How far the camera draws at the current level.</summary>
     public float DrawDistance => _level switch { 0 => 220f, 1 => 450f, _ => 900f };
 
-    public bool Antialiasing => _level >= 1;
-    public bool Shadows => _level >= 2;
+    /// <summary>4x multisampling: the dearest on fill, so only the top level has it.</summary>
+    public bool Antialiasing => _level >= 2;
+    public bool Shadows => _level >= 1;
+
+    /// <summary>
+    /// The level a machine starts at, from the name its graphics driver gives: a renderer that
+    /// draws in software pays for every sample of multisampling, so it starts one level down.
+    /// </summary>
+    public static int StartingLevelFor(string rendererName)
+    {
+        foreach (var soft in SoftwareRenderers)
+            if (rendererName.Contains(soft, StringComparison.OrdinalIgnoreCase)) return 1;
+        return LevelNames.Length - 1;
+    }
+
+    static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "software", "swiftshader", "lavapipe" };
 }

@@ -63,8 +63,11 @@ public sealed class DocumentFetcher : IDisposable
 
     static string? ResolveFile(string address, Uri? absolute, string baseFolder)
     {
-        if (absolute != null)
-            return absolute.IsFile ? absolute.LocalPath : null;
+        // Only an address that says file: may point anywhere; a plain path (even one .NET would
+        // read as an absolute file address, like /etc/hostname) stays inside the base folder.
+        if (address.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+            return absolute != null && absolute.IsFile ? absolute.LocalPath : null;
+        if (absolute != null && !absolute.IsFile) return null;
         if (Path.IsPathRooted(address)) return null;
         // A relative path stays inside the base folder.
         var root = Path.GetFullPath(baseFolder);
@@ -99,29 +102,27 @@ public sealed class DocumentFetcher : IDisposable
         }
     }
 
-    static async Task<FetchedDocument> GetFileAsync(string path, TimeSpan timeout, int maxBytes, CancellationToken cancel)
+    static Task<FetchedDocument> GetFileAsync(string path, TimeSpan timeout, int maxBytes, CancellationToken cancel)
     {
-        if (!File.Exists(path)) return FetchedDocument.Fail(FetchFailure.NotFound, "no such file");
-        using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        cts.CancelAfter(timeout);
-        try
+        _ = timeout; // a regular file within the cap is read at once; pipes and devices are never opened
+        cancel.ThrowIfCancellationRequested();
+        var read = Store.RegularFile.Read(path, maxBytes);
+        var result = read.Outcome switch
         {
-            await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-            if (stream.Length > maxBytes) return FetchedDocument.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes");
-            return await ReadCapped(stream, maxBytes, cts.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-        {
-            return FetchedDocument.Fail(FetchFailure.Timeout, "file not read in time");
-        }
-        catch (IOException e)
-        {
-            return FetchedDocument.Fail(FetchFailure.Io, e.GetType().Name);
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return FetchedDocument.Fail(FetchFailure.Io, "access denied");
-        }
+            Store.ReadOutcome.Ok => Text(read.Bytes!),
+            Store.ReadOutcome.Missing => FetchedDocument.Fail(FetchFailure.NotFound, "no such file"),
+            Store.ReadOutcome.TooLarge => FetchedDocument.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes"),
+            Store.ReadOutcome.NotRegular => FetchedDocument.Fail(FetchFailure.Io, "the file " + read.Why),
+            _ => FetchedDocument.Fail(FetchFailure.Io, "the file could not be read"),
+        };
+        return Task.FromResult(result);
+    }
+
+    static FetchedDocument Text(ReadOnlySpan<byte> bytes)
+    {
+        // A byte-order mark is not part of the text.
+        if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        return new FetchedDocument(FetchFailure.None, Encoding.UTF8.GetString(bytes), "");
     }
 
     /// <summary>Reads at most <paramref name="maxBytes"/>; one byte more means the document is too large.</summary>
@@ -136,10 +137,7 @@ public sealed class DocumentFetcher : IDisposable
             if (kept.Length + n > maxBytes) return FetchedDocument.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes");
             kept.Write(buffer, 0, n);
         }
-        var bytes = kept.GetBuffer().AsSpan(0, (int)kept.Length);
-        // A byte-order mark is not part of the text.
-        if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
-        return new FetchedDocument(FetchFailure.None, Encoding.UTF8.GetString(bytes), "");
+        return Text(kept.GetBuffer().AsSpan(0, (int)kept.Length));
     }
 
     public void Dispose() => _http.Dispose();

@@ -5,33 +5,59 @@ namespace Dustline.Platform.Store;
 
 /// <summary>
 /// Settings store kept in <c>settings.dat</c> inside a folder, with the previous good file kept
-/// as <c>settings.dat.bak</c>. A flush writes a temporary file, syncs it and swaps it in, so a
-/// crash at any point leaves either the old or the new settings on disk.
+/// as <c>settings.dat.bak</c>. A save first copies the current good file to the backup (written,
+/// synced, then swapped in), and only then swaps the new file in, so at every instant of a save
+/// there is a whole main file and, after the first save, a whole backup. A main file that fails
+/// its checksum is moved aside, never kept as the backup.
 /// </summary>
 public sealed class FileStore : TableStore
 {
     public const string FileName = "settings.dat";
 
+    /// <summary>Progress is a few hundred bytes; a file larger than this is not ours and is not read.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>Waits between attempts while saves keep failing: the disk is not hammered every frame.</summary>
+    internal static readonly double[] RetryDelays = { 1, 2, 4, 8, 15, 30 };
+
     private readonly Action<string> _logError;
+    private readonly Func<double> _clock;
     private readonly string _folder;
     private readonly string _mainPath;
     private readonly string _backupPath;
     private readonly string _tempPath;
+    private readonly string _backupTempPath;
 
-    // Set after a failed flush so a disk that keeps failing logs once, not once a frame.
-    private bool _lastFlushFailed;
+    private int _failures;
 
-    public FileStore(string folder, Action<string> logError)
+    /// <summary>Saves tried so far, failed or not (tests check the retry timer with it).</summary>
+    internal int SaveAttempts { get; private set; }
+    private double _retryAt;
+    private string? _loggedProblem;
+
+    /// <summary>Tests stop a save here, as a crash would: called after each change on disk, with its name.</summary>
+    internal Action<string>? StepHook;
+
+    /// <param name="clock">Seconds on a steady clock, for the retry timer; real time when omitted.</param>
+    public FileStore(string folder, Action<string> logError, Func<double>? clock = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(logError);
         _logError = logError;
+        _clock = clock ?? SteadySeconds;
         _folder = Path.GetFullPath(folder);
         _mainPath = Path.Combine(_folder, FileName);
         _backupPath = _mainPath + ".bak";
         _tempPath = _mainPath + ".tmp";
+        _backupTempPath = _backupPath + ".tmp";
         Load();
     }
+
+    private static double SteadySeconds() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Why progress cannot be saved right now (for the player), or null while saves succeed.</summary>
+    public override string? SaveProblem => _saveProblem;
+    private string? _saveProblem;
 
     /// <summary>The game's per-user data folder.</summary>
     public static string DefaultFolder() => DefaultFolder(
@@ -50,39 +76,154 @@ public sealed class FileStore : TableStore
         return Path.Combine(home, ".local", "share", "Dustline");
     }
 
-
+    /// <summary>Saves pending changes; after a failed save it waits for the retry timer.</summary>
     public override void Flush()
     {
         if (!Table.IsDirty)
             return;
+        if (_failures > 0 && _clock() < _retryAt)
+            return;
+        Save();
+    }
+
+    /// <summary>Saves pending changes now, whatever the retry timer says (the game is quitting).</summary>
+    public void SaveNow()
+    {
+        if (Table.IsDirty)
+            Save();
+    }
+
+    private void Save()
+    {
+        SaveAttempts++;
         byte[] bytes = StoreFormat.Encode(Table.Values);
+        if (bytes.Length > MaxFileBytes)
+        {
+            Failed("the settings have grown too large",
+                $"the settings need {bytes.Length} bytes, more than the {MaxFileBytes} a file may hold");
+            return;
+        }
         try
         {
-            Directory.CreateDirectory(_folder);
-            using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (File.Exists(_folder))
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                Failed("the data folder is a file", $"{_folder} is a file, not a folder");
+                return;
             }
-            if (File.Exists(_mainPath))
-                File.Replace(_tempPath, _mainPath, _backupPath, ignoreMetadataErrors: true);
-            else
-                File.Move(_tempPath, _mainPath);
-            FolderSync.TrySync(_folder);
+            Directory.CreateDirectory(_folder);
+            ClearLeftover(_tempPath);
+            ClearLeftover(_backupTempPath);
+            var backupKind = RegularFile.KindOf(_backupPath);
+            if (backupKind is not (PathKind.File or PathKind.Missing))
+                MoveAsideLogged(_backupPath, "the backup " + _backupPath + " is " + RegularFile.Describe(backupKind));
+
+            // The file on disk now becomes the backup, but only if it is whole: the player may
+            // have damaged it since it was read.
+            var current = RegularFile.Read(_mainPath, MaxFileBytes);
+            byte[]? good = current.Ok && StoreFormat.TryDecode(current.Bytes) != null ? current.Bytes : null;
+            if (good == null && current.Outcome != ReadOutcome.Missing)
+                MoveAsideLogged(_mainPath, _mainPath + " " + WhatIsWrong(current) + " and is not kept as the backup");
+            Step("checked the main file");
+
+            if (good != null)
+                Publish(_backupTempPath, _backupPath, good, "backup");
+
+            Publish(_tempPath, _mainPath, bytes, "main");
+
+            // No good file to keep: the new one is the backup too, unless a good older one is there.
+            if (good == null && !IsGood(_backupPath))
+                Publish(_backupTempPath, _backupPath, bytes, "first backup");
+
             Table.MarkClean();
-            _lastFlushFailed = false;
+            _saveProblem = null;
+            _loggedProblem = null;
+            _failures = 0;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
             TryDelete(_tempPath);
-            if (!_lastFlushFailed)
-                Log($"could not save settings to {_mainPath}; will retry: {e.Message}");
-            _lastFlushFailed = true;
+            TryDelete(_backupTempPath);
+            Failed(ReasonFor(e), $"could not save settings to {_mainPath}: {e.Message}");
         }
     }
 
+    /// <summary>Writes and syncs the bytes beside their place, then swaps them in with one rename.</summary>
+    private void Publish(string tempPath, string path, byte[] bytes, string what)
+    {
+        using (var fs = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        Step("wrote the " + what + " copy");
+        File.Move(tempPath, path, overwrite: true);
+        FolderSync.TrySync(_folder);
+        Step("swapped in the " + what);
+    }
+
+    private void Step(string name) => StepHook?.Invoke(name);
+
+    private static bool IsGood(string path)
+    {
+        var read = RegularFile.Read(path, MaxFileBytes);
+        return read.Ok && StoreFormat.TryDecode(read.Bytes) != null;
+    }
+
+    private void Failed(string reason, string logLine)
+    {
+        _failures++;
+        _retryAt = _clock() + RetryDelays[Math.Min(_failures, RetryDelays.Length) - 1];
+        _saveProblem = reason;
+        // Once per kind of trouble, not once per attempt.
+        if (_loggedProblem != reason)
+            Log(logLine + "; will retry");
+        _loggedProblem = reason;
+    }
+
+    /// <summary>A short reason a player can act on.</summary>
+    internal static string ReasonFor(Exception e)
+    {
+        if (e is UnauthorizedAccessException)
+            return "the data folder does not allow writing";
+        if (e is DirectoryNotFoundException)
+            return "the data folder is missing";
+        return (e.HResult & 0xFFFF) switch
+        {
+            28 => "the disk is full",
+            122 => "the disk quota is used up",
+            30 => "the disk is read-only",
+            13 or 1 => "the data folder does not allow writing",
+            20 => "the data folder is not a folder",
+            5 => "the disk reported an error",
+            _ => "the disk refused the write",
+        };
+    }
+
+    /// <summary>A temporary file is only ever a save that did not finish; anything else there is moved aside.</summary>
+    private void ClearLeftover(string path)
+    {
+        switch (RegularFile.KindOf(path))
+        {
+            case PathKind.Missing:
+                return;
+            case PathKind.File:
+                File.Delete(path);
+                return;
+            case var kind:
+                MoveAsideLogged(path, path + " is " + RegularFile.Describe(kind));
+                return;
+        }
+    }
+
+    private void MoveAsideLogged(string path, string what) => Log($"{what} ({MoveAside(path)})");
+
     private void Load()
     {
+        if (File.Exists(_folder))
+        {
+            Log($"the settings folder {_folder} is a file; starting from defaults");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(_folder);
@@ -93,37 +234,47 @@ public sealed class FileStore : TableStore
             return;
         }
 
-        // A temporary file is only ever a write that did not finish; the main file is still whole.
-        TryDelete(_tempPath);
+        var notes = new List<string>();
+        // Temporary files are only ever writes that did not finish; the main file is still whole.
+        foreach (var leftover in new[] { _tempPath, _backupTempPath })
+        {
+            var kind = RegularFile.KindOf(leftover);
+            if (kind == PathKind.File)
+                TryDelete(leftover);
+            else if (kind != PathKind.Missing)
+                notes.Add($"{leftover} is {RegularFile.Describe(kind)} ({MoveAside(leftover)})");
+        }
 
-        var main = Read(_mainPath, out bool mainExists);
+        var main = ReadStore(_mainPath, out var mainRead);
         if (main != null)
         {
             Table.Load(main);
+            if (notes.Count > 0)
+                Log(string.Join("; ", notes));
             return;
         }
 
-        var backup = Read(_backupPath, out bool backupExists);
-        bool backupBad = backupExists && backup == null;
+        var backup = ReadStore(_backupPath, out var backupRead);
+        bool mainExists = mainRead.Outcome != ReadOutcome.Missing;
+        bool backupBad = backupRead.Outcome != ReadOutcome.Missing && backup == null;
 
-        // Bad files are kept for inspection but moved out of the way, so the next flush cannot
+        // Bad files are kept for inspection but moved out of the way, so the next save cannot
         // turn one into the backup and the next start does not trip over it again.
-        var notes = new List<string>();
         if (mainExists)
-            notes.Add($"{_mainPath} was corrupt or truncated ({MoveAside(_mainPath)})");
+            notes.Add($"{_mainPath} {WhatIsWrong(mainRead)} ({MoveAside(_mainPath)})");
         else if (backup != null || backupBad)
             notes.Add($"{_mainPath} was missing");
         if (backupBad)
-            notes.Add($"the backup {_backupPath} was corrupt or truncated ({MoveAside(_backupPath)})");
+            notes.Add($"the backup {_backupPath} {WhatIsWrong(backupRead)} ({MoveAside(_backupPath)})");
 
         if (backup != null)
         {
             Table.Load(backup);
-            // The main file is gone; the next flush writes it again with the backup's values.
+            // The main file is gone; the next save writes it again with the backup's values.
             Table.MarkDirty();
             notes.Add("loaded settings from the backup");
         }
-        else if (notes.Count > 0)
+        else if (notes.Count > 0 && (mainExists || backupBad))
         {
             notes.Add("starting from defaults");
         }
@@ -131,33 +282,29 @@ public sealed class FileStore : TableStore
             Log(string.Join("; ", notes));
     }
 
-    private static Dictionary<string, StoredValue>? Read(string path, out bool exists)
+    private static string WhatIsWrong(FileRead read) => read.Ok ? "was corrupt or truncated" : read.Why;
+
+    private static Dictionary<string, StoredValue>? ReadStore(string path, out FileRead read)
     {
-        exists = File.Exists(path);
-        if (!exists)
-            return null;
-        try
-        {
-            return StoreFormat.TryDecode(File.ReadAllBytes(path));
-        }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            return null;
-        }
+        read = RegularFile.Read(path, MaxFileBytes);
+        return read.Ok ? StoreFormat.TryDecode(read.Bytes) : null;
     }
 
-    /// <summary>Renames a bad file to a timestamped name beside it; returns what happened, for the log.</summary>
+    /// <summary>Renames a bad file (or whatever is in the way) to a timestamped name beside it; returns what happened, for the log.</summary>
     private static string MoveAside(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (int attempt = 0; attempt < 100; attempt++)
         {
             string target = $"{path}.corrupt-{stamp}" + (attempt == 0 ? "" : $"-{attempt}");
-            if (File.Exists(target) || Directory.Exists(target))
+            if (RegularFile.KindOf(target) != PathKind.Missing)
                 continue;
             try
             {
-                File.Move(path, target);
+                if (RegularFile.KindOf(path) == PathKind.Folder)
+                    Directory.Move(path, target);
+                else
+                    File.Move(path, target);
                 return $"moved to {target}";
             }
             catch (Exception e) when (IsIoFailure(e))
@@ -172,11 +319,12 @@ public sealed class FileStore : TableStore
     {
         try
         {
-            File.Delete(path);
+            if (RegularFile.KindOf(path) == PathKind.File)
+                File.Delete(path);
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            // A leftover temporary file is harmless: it is never read and the next flush overwrites it.
+            // A leftover temporary file is harmless: it is never read and the next save clears it.
         }
     }
 

@@ -19,4 +19,7 @@ public interface ISettingsStore
 
     /// <summary>Writes pending changes to the medium (no-op when clean or in memory).</summary>
     void Flush();
+
+    /// <summary>Why progress cannot be saved right now, in words for the player; null while saves succeed.</summary>
+    string? SaveProblem => null;
 }

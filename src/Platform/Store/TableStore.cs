@@ -20,4 +20,6 @@ public abstract class TableStore : ISettingsStore
     public bool IsDirty => Table.IsDirty;
 
     public abstract void Flush();
+
+    public virtual string? SaveProblem => null;
 }

@@ -25,6 +25,7 @@ public static class StuntBench
     public static int Run(string[] args)
     {
         int level = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : 9;
+        bool noPickups = Array.IndexOf(args, "no-pickups") >= 0;
         var store = new MemoryStore();
         store.SetInt(Keys.SkipCut, 1);
         store.SetInt(Keys.Mode, GameModes.Stunt);
@@ -60,6 +61,10 @@ public static class StuntBench
         double warm = Stopwatch.GetElapsedTime(warmStart).TotalSeconds;
 
         Restart();
+        // "no-pickups" takes the coins and checkpoints away: what is left is the ride's steady state.
+        if (noPickups)
+            foreach (var obj in world.ActiveScene.Objects)
+                if (obj.Tag == CourseTags.Coin || obj.Tag == CourseTags.CheckPoint || obj.Name.Contains(CourseTags.CheckPointImage, StringComparison.Ordinal)) obj.SetActive(false);
         for (int i = 0; i < 60; i++) world.Frame(HeadlessHost.DefaultFrameTime);
         var bare = BareWorld(world);
 
@@ -101,7 +106,7 @@ public static class StuntBench
         var gm = GameManager.Instance!;
         var bike = gm.MainPlayer!.GetComponent<Dustline.Game.Vehicles.Motorbike>()!;
         double o = Math.Max(1, Timing.Median(ours) - Timing.Median(oursIdle)), b = Math.Max(1, Timing.Median(baseline) - Timing.Median(baselineIdle));
-        Console.WriteLine("level: " + (level + 1));
+        Console.WriteLine("level: " + (level + 1) + (noPickups ? " (no coins or checkpoints)" : ""));
         Console.WriteLine("warm-up-seconds: " + warm.ToString("F2", CultureInfo.InvariantCulture));
         Console.WriteLine("warm-up-rides: " + rides);
         Console.WriteLine("bike-z: " + bike.Transform.Position.Z.ToString("F1", CultureInfo.InvariantCulture) + " speed " + bike.Speed.ToString("F1", CultureInfo.InvariantCulture)

@@ -89,6 +89,16 @@ public sealed class triggerscript : Component
     public SceneObject? mainCam, InsideCam, orbitCam;
     public SceneObject? CheckpointImage;
 
+    // The delayed calls' targets, made once rather than at every entry.
+    Action? _slowEnds, _slowEndsInside, _imageEnds;
+
+    protected override void OnCreated()
+    {
+        _slowEnds = falseSlowMotion;
+        _slowEndsInside = falseSlowMotionOrbit;
+        _imageEnds = animFalse;
+    }
+
     protected override void OnFirstFrame()
     {
         var gm = GameManager.Instance;
@@ -120,21 +130,21 @@ public sealed class triggerscript : Component
                 CameraRig.Set(mainCam, false);
                 CameraRig.Set(orbitCam, true);
                 Time.TimeScale = SlowScale;
-                CallLater(nameof(falseSlowMotion), d, falseSlowMotion);
+                CallLater(nameof(falseSlowMotion), d, _slowEnds!);
             }
             if (CameraRig.IsOn(InsideCam))
             {
                 CameraRig.Set(InsideCam, false);
                 CameraRig.Set(orbitCam, true);
                 Time.TimeScale = SlowScale;
-                CallLater(nameof(falseSlowMotionOrbit), d, falseSlowMotionOrbit);
+                CallLater(nameof(falseSlowMotionOrbit), d, _slowEndsInside!);
             }
         }
         if (name.Contains(CourseTags.CheckPointImage, StringComparison.Ordinal))
         {
             CheckpointImage?.SetActive(true);
             GameManager.Instance?.itemSound?.Play();
-            CallLater(nameof(animFalse), CheckpointSeconds, animFalse);
+            CallLater(nameof(animFalse), CheckpointSeconds, _imageEnds!);
         }
     }
 

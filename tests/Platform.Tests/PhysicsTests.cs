@@ -291,6 +291,26 @@ public class PhysicsTests
     }
 
     [Theory]
+    [InlineData(MotionType.Static)]
+    [InlineData(MotionType.Kinematic)]
+    public void A_resting_body_switched_to_static_or_kinematic_ends_its_touch_with_static_ground(MotionType to)
+    {
+        PhysicsEar? ground = null, crate = null;
+        var (world, host) = Run(s =>
+        {
+            ground = Ground(s).AddComponent<PhysicsEar>();
+            crate = Crate(s, "crate", new Vector3(0, 0.5f, 0)).AddComponent<PhysicsEar>();
+        });
+        host.RunSeconds(1);
+        Assert.Equal(1, crate!.Count("contact ground"));
+        world.Find("crate")!.GetComponent<Body>()!.MotionType = to;
+        host.RunSeconds(0.5);
+        Assert.Equal(1, crate.Count("contact-end ground"));
+        Assert.Equal(1, ground!.Count("contact-end crate"));
+        Assert.Equal(0.5f, world.Find("crate")!.GetComponent<Body>()!.Position.Y, 1);
+    }
+
+    [Theory]
     [InlineData(false)] // the body's whole object destroyed
     [InlineData(true)]  // only its body component destroyed: the colliders stay as static ones
     public void A_body_destroyed_mid_contact_ends_its_touches_on_both_sides(bool bodyOnly)

@@ -254,11 +254,7 @@ public sealed partial class PhysicsWorld
         for (int i = _touchList.Count - 1; i >= 0; i--)
         {
             var t = _touchList[i];
-            if (t.A != c && t.B != c) continue;
-            // Removal ends the touch without Jitter2 telling us: the other side still hears of it
-            // (unless the touch was too new to have been told at all).
-            if (!t.IsNew) _deferred.Add(Event(EventKind.ContactEnd, t.A, t.B, t.Data));
-            RemoveTouchAt(i);
+            if (t.A == c || t.B == c) EndTouchAt(i);
         }
         ForgetPairs(_triggerPrev, c);
         ForgetPairs(_triggerNow, c);
@@ -639,11 +635,7 @@ public sealed partial class PhysicsWorld
         {
             var other = a.Body1 == rigid ? a.Body2 : a.Body1;
             if (other.MotionType != Jitter2.Dynamics.MotionType.Static) other.SetActivationState(true);
-            if (_touches.TryGetValue(a, out var t))
-            {
-                if (!t.IsNew) _deferred.Add(Event(EventKind.ContactEnd, t.A, t.B, t.Data));
-                RemoveTouchAt(t.Index);
-            }
+            if (_touches.TryGetValue(a, out var t)) EndTouchAt(t.Index);
             _native.Remove(a);
         }
         _arbiterScratch.Clear();
@@ -657,11 +649,20 @@ public sealed partial class PhysicsWorld
     {
         for (int i = _touchList.Count - 1; i >= 0; i--)
         {
-            var t = _touchList[i];
-            if (t.Arbiter.Body1 != rigid && t.Arbiter.Body2 != rigid) continue;
-            if (!t.IsNew) _deferred.Add(Event(EventKind.ContactEnd, t.A, t.B, t.Data));
-            RemoveTouchAt(i);
+            var a = _touchList[i].Arbiter;
+            if (a.Body1 == rigid || a.Body2 == rigid) EndTouchAt(i);
         }
+    }
+
+    /// <summary>
+    /// Ends a touch that goes without Jitter2 telling us: both sides hear of it after the next step
+    /// (unless it was too new to have been told at all).
+    /// </summary>
+    void EndTouchAt(int i)
+    {
+        var t = _touchList[i];
+        if (!t.IsNew) _deferred.Add(Event(EventKind.ContactEnd, t.A, t.B, t.Data));
+        RemoveTouchAt(i);
     }
 
     void RemoveTouchAt(int i)

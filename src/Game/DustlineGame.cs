@@ -1,5 +1,6 @@
 using Dustline.Game.Ads;
 using Dustline.Game.Content;
+using Dustline.Game.Content.Highway;
 using Dustline.Game.Shell;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Services;
@@ -49,6 +50,9 @@ public static class DustlineGame
         SceneNames.Mode => MenuScenes.BuildMode,
         SceneNames.Player => PlayerScene.Build,
         SceneNames.Level => MenuScenes.BuildLevel,
+        SceneNames.Garage => GarageScene.Build,
+        SceneNames.HighwayDay => HighwayScene.BuildDay,
+        SceneNames.HighwayNight => HighwayScene.BuildNight,
         _ => ShellScenes.UnderConstruction(name),
     };
 }

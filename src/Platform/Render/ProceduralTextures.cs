@@ -4,11 +4,12 @@ namespace Dustline.Platform.Render;
 /// The textures every material can name, drawn by code at start-up (RGBA, 8 bits a channel, rows
 /// top to bottom, tiling seamlessly). Detail textures ("sand", "grass", "dirt", "asphalt", "noise",
 /// "checker", "stripes", "planks") stay near white so the material colour gives the hue; "road" and
-/// "water" carry their own colours and look right with a white material.
+/// "water" carry their own colours and look right with a white material. "highway" is a four-lane
+/// road that runs along U: edge lines, dashed lane lines and a double centre line.
 /// </summary>
 public static class ProceduralTextures
 {
-    public static readonly string[] Names = { "checker", "asphalt", "road", "sand", "grass", "dirt", "stripes", "water", "noise", "planks" };
+    public static readonly string[] Names = { "checker", "asphalt", "road", "sand", "grass", "dirt", "stripes", "water", "noise", "planks", "highway" };
 
     public const int Size = 128;
 
@@ -49,6 +50,16 @@ public static class ProceduralTextures
                 bool edge = u is > 0.04f and < 0.07f || u is > 0.93f and < 0.96f;
                 bool centre = MathF.Abs(u - 0.5f) < 0.018f && v % 0.5f < 0.28f;
                 if (edge || centre) return (0.93f, 0.92f, 0.86f);
+                return (grain, grain, grain * 1.06f);
+            }
+            case "highway":
+            {
+                float grain = 0.24f + 0.05f * Fbm(x, y, 4, 7);
+                bool edge = v is > 0.02f and < 0.04f || v is > 0.96f and < 0.98f;
+                bool centre = MathF.Abs(v - 0.5f) is > 0.006f and < 0.018f;
+                bool dash = (MathF.Abs(v - 0.25f) < 0.009f || MathF.Abs(v - 0.75f) < 0.009f) && u < 0.5f;
+                if (centre) return (0.95f, 0.78f, 0.2f);
+                if (edge || dash) return (0.93f, 0.92f, 0.86f);
                 return (grain, grain, grain * 1.06f);
             }
             case "sand":

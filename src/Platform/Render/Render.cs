@@ -125,4 +125,7 @@ public sealed class Graphics
 
     public bool Antialiasing => _level >= 1;
     public bool Shadows => _level >= 2;
+
+    /// <summary>Share of particles that effects emit at the current level.</summary>
+    public float EffectsDensity => _level switch { 0 => 0.35f, 1 => 0.7f, _ => 1f };
 }

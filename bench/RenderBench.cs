@@ -38,7 +38,7 @@ public static class RenderBench
         Raylib.SetConfigFlags(0); // no vsync, no multisampling: both loops draw the same pixels
         Raylib.InitWindow(1280, 720, "Dustline render bench");
         Raylib.SetTargetFPS(0);
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer(new ProceduralTextures());
         var cube = Raylib.GenMeshCube(1, 1, 1);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = renderer.LitShader;

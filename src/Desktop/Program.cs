@@ -101,13 +101,7 @@ public static class Program
         if (o.Headless)
         {
             var host = new HeadlessHost(world);
-            if (script != null) code = host.RunScript(script, Console.Out);
-            else
-            {
-                host.Boot();
-                while (!world.QuitRequested) host.Step();
-                code = 0;
-            }
+            code = script != null ? host.RunScript(script, Console.Out) : host.Run();
         }
         else code = WindowHost.Run(world, new WindowOptions
         {

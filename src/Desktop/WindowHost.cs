@@ -25,8 +25,9 @@ public sealed class WindowOptions
 }
 
 /// <summary>
-/// Runs a world in a window: each frame writes the input, runs the world's frame, then draws the
-/// 3D scene and the UI. With a script, the script drives the input and decides when the run ends.
+/// Runs a world in a window on the shared frame loop: the window brings the real clock, the
+/// mouse, keys and gamepad, and draws the 3D scene and the UI after each frame. With a script,
+/// the script drives the input and decides when the run ends.
 /// </summary>
 public static class WindowHost
 {
@@ -67,7 +68,7 @@ internal static partial class DisplayCheck
     }
 }
 
-internal sealed class GameWindow : IDisposable
+internal sealed class GameWindow : IFrameHost, IDisposable
 {
     const int FramesBeforeSceneShot = 8, FramesBeforePanelShot = 20;
 
@@ -86,8 +87,6 @@ internal sealed class GameWindow : IDisposable
     readonly UiRenderer _ui;
     readonly RaylibAudio? _audio;
     readonly Func<string, string?> _screenshot;
-    readonly Dictionary<UiButton, int> _clicks = new(ReferenceEqualityComparer.Instance);
-    readonly List<UiButton> _buttons = new();
     readonly HashSet<Component> _shownBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component Panel, int Frames)> _pendingPanels = new();
     readonly Dictionary<string, int> _shotNames = new();
@@ -111,9 +110,9 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0);
-        _scene = new SceneRenderer(world.Log.Error);
+        _scene = new SceneRenderer(world.Graphics.Textures, world.Log.Error);
         _ui = new UiRenderer(_scene.Textures);
-        _audio = RaylibAudio.TryOpen(world.Log.Info);
+        _audio = RaylibAudio.TryOpen(world.Audio.Sounds, world.Log.Info);
         if (_audio != null)
         {
             world.Audio.Backend = _audio;
@@ -126,55 +125,70 @@ internal sealed class GameWindow : IDisposable
 
     public int Run()
     {
-        WriteScreenSize();
-        if (_world.ActiveScene.BuildIndex < 0) _world.Start();
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        int code = 0;
-        // DUSTLINE_FRAME_STATS=1 prints the frame rate and the bytes each frame allocates.
-        bool stats = Environment.GetEnvironmentVariable("DUSTLINE_FRAME_STATS") == "1";
-        long statFrames = 0, statBytes = GC.GetAllocatedBytesForCurrentThread(), statWorldBytes = 0, statDrawBytes = 0;
-        double statStart = last;
-        while (true)
-        {
-            if (Raylib.WindowShouldClose()) { code = _script != null ? 1 : 0; break; }
-            if (_world.QuitRequested) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            WriteScreenSize();
-            if (_script == null) { WriteInput(); WatchFocus(); }
-            else
-            {
-                var state = _script.BeforeFrame(_world, Console.Out, _screenshot);
-                if (state != ScriptState.Running) { code = state == ScriptState.Done ? 0 : 1; break; }
-            }
-
-            double now = clock.Elapsed.TotalSeconds;
-            double dt = _options.FixedStep ? HeadlessHost.DefaultFrameTime : now - last;
-            last = now;
-            long a0 = stats ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            _world.Frame(dt);
-            _script?.AfterFrame(_world);
-            long a1 = stats ? GC.GetAllocatedBytesForCurrentThread() : 0;
-
-            _audio?.Tick();
-            ClickSounds();
-            Raylib.BeginDrawing();
-            DrawFrame();
-            Raylib.EndDrawing();
-            if (stats) statDrawBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
-            if (stats) statWorldBytes += a1 - a0;
-            AutomaticShots();
-            if (stats && ++statFrames == 300)
-            {
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                double t = clock.Elapsed.TotalSeconds;
-                Console.WriteLine("frame-stats: " + _world.ActiveScene.Name + " fps " + (300 / (t - statStart)).ToString("F1")
-                    + ", bytes per frame " + (bytes - statBytes) / 300 + " (world " + statWorldBytes / 300 + ", drawing " + statDrawBytes / 300 + "), instances " + _scene.LastInstances + ", draws " + _scene.LastDrawCalls);
-                statFrames = 0; statWorldBytes = statDrawBytes = 0; statBytes = GC.GetAllocatedBytesForCurrentThread(); statStart = t;
-            }
-        }
+        _clock.Restart();
+        _last = 0;
+        _statBytes = GC.GetAllocatedBytesForCurrentThread();
+        WriteScreenSize(); // the first scene is built for the window's size
+        int code = new FrameLoop(_world, this, _script, Console.Out, _screenshot).Run();
         if (_captureFailed && code == 0) code = 1;
         return code;
+    }
+
+    // ---- what the window brings to the shared frame loop ----
+
+    readonly Stopwatch _clock = new();
+    double _last;
+    // DUSTLINE_FRAME_STATS=1 prints the frame rate and the bytes each frame allocates.
+    readonly bool _stats = Environment.GetEnvironmentVariable("DUSTLINE_FRAME_STATS") == "1";
+    long _statFrames, _statBytes, _statWorldBytes, _statDrawBytes, _worldBytesBefore;
+    double _statStart;
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public void BeginFrame(World world)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        WriteScreenSize();
+    }
+
+    public void ReadInput(World world)
+    {
+        WriteInput();
+        WatchFocus();
+    }
+
+    public double FrameSeconds()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        double dt = _options.FixedStep ? HeadlessHost.DefaultFrameTime : now - _last;
+        _last = now;
+        if (_stats) _worldBytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        return dt;
+    }
+
+    public void EndFrame(World world)
+    {
+        long a1 = _stats ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        _audio?.Tick();
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Raylib.EndDrawing();
+        if (_stats)
+        {
+            _statDrawBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
+            _statWorldBytes += a1 - _worldBytesBefore;
+        }
+        AutomaticShots();
+        if (_stats && ++_statFrames == 300) PrintStats();
+    }
+
+    void PrintStats()
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        double t = _clock.Elapsed.TotalSeconds;
+        Console.WriteLine("frame-stats: " + _world.ActiveScene.Name + " fps " + (300 / (t - _statStart)).ToString("F1")
+            + ", bytes per frame " + (bytes - _statBytes) / 300 + " (world " + _statWorldBytes / 300 + ", drawing " + _statDrawBytes / 300 + "), instances " + _scene.LastInstances + ", draws " + _scene.LastDrawCalls);
+        _statFrames = 0; _statWorldBytes = _statDrawBytes = 0; _statBytes = GC.GetAllocatedBytesForCurrentThread(); _statStart = t;
     }
 
     void DrawFrame()
@@ -221,23 +235,10 @@ internal sealed class GameWindow : IDisposable
         _world.SetAppPaused(paused);
     }
 
-    void ClickSounds()
-    {
-        _buttons.Clear();
-        _world.FindObjectsOfType(_buttons);
-        foreach (var b in _buttons)
-        {
-            int clicks = b.Clicks;
-            if (_clicks.TryGetValue(b, out int seen) && clicks > seen) _audio?.PlayOneShot(SoundBank.Click, 0.8f);
-            _clicks[b] = clicks;
-        }
-    }
-
     // ---- pictures ----
 
     void OnSceneLoaded(Scene scene)
     {
-        _clicks.Clear();
         _shownBefore.Clear();
         _pendingPanels.Clear();
         if (_options.ScreenshotDir == null) return;

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Dustline.Game;
 
 /// <summary>
-/// Settings shipped with the game (content/buildsettings.json): ad unit identifiers, page addresses,
+/// Settings shipped with the game (data/buildsettings.json, copied beside the executable): ad unit identifiers, page addresses,
 /// remote endpoints, the log tag. No identifier or address lives in code.
 /// </summary>
 public sealed class BuildSettings
@@ -13,17 +13,17 @@ public sealed class BuildSettings
     [JsonPropertyName("privacyPolicyUrl")] public string PrivacyPolicyUrl { get; set; } = "";
     [JsonPropertyName("developerPageUrl")] public string DeveloperPageUrl { get; set; } = "";
     [JsonPropertyName("storePageUrl")] public string StorePageUrl { get; set; } = "";
-    /// <summary>Remote configuration document: http, https or file address; relative paths are under content/.</summary>
+    /// <summary>Remote configuration document: http, https or file address; relative paths are under the data folder.</summary>
     [JsonPropertyName("remoteConfigEndpoint")] public string RemoteConfigEndpoint { get; set; } = "";
     [JsonPropertyName("remoteConfigTimeoutSeconds")] public double RemoteConfigTimeoutSeconds { get; set; } = 5;
     [JsonPropertyName("crossPromotionEndpoint")] public string CrossPromotionEndpoint { get; set; } = "";
     [JsonPropertyName("testDeviceHash")] public string TestDeviceHash { get; set; } = "";
     [JsonPropertyName("adUnits")] public Dictionary<string, string> AdUnits { get; set; } = new();
 
-    /// <summary>Folder of the shipped content files.</summary>
+    /// <summary>Folder of the shipped data files (settings, remote configuration, the tour).</summary>
     [JsonIgnore] public string ContentFolder { get; set; } = DefaultContentFolder;
 
-    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "data");
 
     public static BuildSettings Load(string? path = null)
     {
@@ -35,6 +35,6 @@ public sealed class BuildSettings
         return s;
     }
 
-    /// <summary>A content file's full path.</summary>
+    /// <summary>A shipped data file's full path.</summary>
     public string ContentPath(string relative) => Path.Combine(ContentFolder, relative);
 }

@@ -36,6 +36,9 @@ public static class DustlineGame
         var settings = options.Settings ?? BuildSettings.Load();
         world.Provide(settings);
         world.Provide(new FirstSceneHooks());
+        Sounds.Describe(world.Audio.Sounds);
+        Textures.Describe(world.Graphics.Textures);
+        HighwayTextures.Describe(world.Graphics.Textures);
         OnlineServicesContent.Register(world);
 
         foreach (var name in SceneNames.BuildOrder) world.Scenes.Register(name, BuilderFor(name));

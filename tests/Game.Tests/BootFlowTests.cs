@@ -176,7 +176,7 @@ public class BootFlowTests
     {
         var game = new TestGame();
         var output = new StringWriter();
-        int code = game.Host.RunScript(ScriptRunner.FromFile(Path.Combine(AppContext.BaseDirectory, "content", "tour.txt")), output);
+        int code = game.Host.RunScript(ScriptRunner.FromFile(Path.Combine(AppContext.BaseDirectory, "data", "tour.txt")), output);
         Assert.True(code == 0, output.ToString());
         Assert.Contains(SceneNames.Menu, game.Loads);
     }

@@ -71,7 +71,7 @@ sealed class LoopbackServer : IDisposable
 [Collection("Game")]
 public class RemoteConfigTests
 {
-    static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
+    static readonly string Content = Path.Combine(AppContext.BaseDirectory, "data");
 
     sealed class Run
     {
@@ -234,7 +234,7 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void The_shipped_endpoint_file_is_read_from_the_content_folder()
+    public void The_shipped_endpoint_file_is_read_from_the_data_folder()
     {
         var run = Start("remoteconfig.json");
         run.UntilFetched();
@@ -252,7 +252,7 @@ public class RemoteConfigTests
     [InlineData("no-such-file.json")]
     [InlineData("ftp://127.0.0.1/config")]
     [InlineData("")]
-    public void An_endpoint_outside_the_content_folder_or_of_another_kind_is_refused(string endpoint)
+    public void An_endpoint_outside_the_data_folder_or_of_another_kind_is_refused(string endpoint)
     {
         var run = Start(endpoint);
         run.UntilFetched();

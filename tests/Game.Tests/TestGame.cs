@@ -15,7 +15,7 @@ sealed class TestGame
         World = DustlineGame.CreateWorld(new GameOptions
         {
             Store = Store, Log = Log, Seed = 1, Offline = offline,
-            Settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, "content", "buildsettings.json")),
+            Settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, "data", "buildsettings.json")),
             Device = new DeviceServices { RecordOnly = true },
         });
         World.SceneLoaded += s => Loads.Add(s.Name);

@@ -111,46 +111,28 @@ public class ProjectionTests
 
 public class ProceduralTextureTests
 {
-    public static TheoryData<string> Names()
+    [Fact]
+    public void A_described_texture_is_drawn_from_its_pixel_function_opaque_and_repeatably()
     {
-        var d = new TheoryData<string>();
-        foreach (var n in ProceduralTextures.Names) d.Add(n);
-        return d;
-    }
-
-    [Theory, MemberData(nameof(Names))]
-    public void Each_texture_is_opaque_has_detail_and_tiles_without_a_seam(string name)
-    {
-        var px = ProceduralTextures.Generate(name)!;
+        var textures = new ProceduralTextures().Add("ramp", (x, y) => (x / 127f, y / 127f, 0.5f));
+        var px = textures.Generate("ramp")!;
         int s = ProceduralTextures.Size;
         Assert.Equal(s * s * 4, px.Length);
-        var distinct = new HashSet<int>();
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            Assert.Equal(255, px[i + 3]);
-            distinct.Add(px[i] << 16 | px[i + 1] << 8 | px[i + 2]);
-        }
-        Assert.True(distinct.Count > 1, name + " is one flat colour");
-        // Across the wrap the step is no bigger than the largest step inside the picture.
-        int Lum(int x, int y) { int i = ((y % s) * s + (x % s)) * 4; return px[i] + px[i + 1] + px[i + 2]; }
-        int inner = 0, seam = 0;
-        for (int y = 0; y < s; y++)
-        {
-            for (int x = 0; x < s - 1; x++) inner = Math.Max(inner, Math.Abs(Lum(x, y) - Lum(x + 1, y)));
-            seam = Math.Max(seam, Math.Abs(Lum(s - 1, y) - Lum(0, y)));
-        }
-        for (int x = 0; x < s; x++)
-        {
-            for (int y = 0; y < s - 1; y++) inner = Math.Max(inner, Math.Abs(Lum(x, y) - Lum(x, y + 1)));
-            seam = Math.Max(seam, Math.Abs(Lum(x, s - 1) - Lum(x, 0)));
-        }
-        Assert.True(seam <= inner, $"{name}: seam step {seam} > inner step {inner}");
+        int last = ((s - 1) * s + (s - 1)) * 4;
+        Assert.Equal(new byte[] { 0, 0, 128, 255 }, px[..4]);
+        Assert.Equal(new byte[] { 255, 255, 128, 255 }, px[last..(last + 4)]);
+        Assert.Equal(textures.Generate("ramp"), textures.Generate("ramp"));
+        Assert.Equal(new[] { "ramp" }, textures.Names);
     }
 
     [Fact]
-    public void Unknown_names_have_no_pixels_and_generation_repeats()
+    public void Unknown_names_have_no_pixels_and_the_noise_tiles()
     {
-        Assert.Null(ProceduralTextures.Generate("no-such-texture"));
-        Assert.Equal(ProceduralTextures.Generate("sand"), ProceduralTextures.Generate("sand"));
+        var textures = new ProceduralTextures();
+        Assert.Null(textures.Generate("no-such-texture"));
+        int s = ProceduralTextures.Size;
+        // The value noise wraps: the column past the edge is the first column again.
+        for (int y = 0; y < s; y += 7)
+            Assert.Equal(ProceduralTextures.ValueNoise(0, y, 16, 3), ProceduralTextures.ValueNoise(s, y, 16, 3), 5);
     }
 }

@@ -94,3 +94,53 @@ public class ScriptRunnerTests
         Assert.Equal(new[] { "click", "" }, ScriptRunner.Tokenise("click \"\""));
     }
 }
+
+/// <summary>A host that writes down what the frame loop asks of it.</summary>
+sealed class JournalHost : IFrameHost
+{
+    public readonly List<string> Calls = new();
+    public int CloseAfter = int.MaxValue;
+    public bool ShouldClose => Calls.Count(c => c == "end") >= CloseAfter;
+    public void BeginFrame(Runtime.World world) => Calls.Add("begin");
+    public void ReadInput(Runtime.World world) => Calls.Add("input");
+    public double FrameSeconds() { Calls.Add("clock"); return 0.05; }
+    public void EndFrame(Runtime.World world) => Calls.Add("end " + world.Time.FrameCount);
+}
+
+public class FrameLoopTests
+{
+    static Runtime.World NewWorld()
+    {
+        var w = new Runtime.World(new Runtime.WorldOptions { Log = new Runtime.GameLog { Out = null, ErrorOut = null } });
+        w.Scenes.Register("A", _ => { });
+        return w;
+    }
+
+    [Fact]
+    public void A_frame_asks_the_host_in_order_and_runs_the_world_on_its_clock()
+    {
+        var world = NewWorld();
+        var host = new JournalHost();
+        var loop = new FrameLoop(world, host);
+        loop.Boot();
+        loop.Step();
+        loop.Step();
+        Assert.Equal(new[] { "begin", "input", "clock", "end 1", "begin", "input", "clock", "end 2" }, host.Calls);
+        Assert.Equal(0.1, world.Time.RealTime, 6);
+    }
+
+    [Fact]
+    public void A_script_replaces_the_players_input_and_its_end_or_a_closed_window_ends_the_run()
+    {
+        var world = NewWorld();
+        var host = new JournalHost();
+        int code = new FrameLoop(world, host, new ScriptRunner(new[] { "wait 0.1" })).Run();
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("input", host.Calls);
+        Assert.Contains("end 2", host.Calls);
+
+        var closed = new JournalHost { CloseAfter = 0 };
+        Assert.Equal(1, new FrameLoop(NewWorld(), closed, new ScriptRunner(new[] { "wait 5" })).Run());
+        Assert.Equal(0, new FrameLoop(NewWorld(), new JournalHost { CloseAfter = 0 }).Run());
+    }
+}

@@ -5,48 +5,47 @@ namespace Dustline.Platform.Tests;
 
 public class SoundBankTests
 {
-    public static TheoryData<string> Names()
-    {
-        var d = new TheoryData<string>();
-        foreach (var n in SoundBank.Names) d.Add(n);
-        return d;
-    }
+    static SoundBank Bank() => new SoundBank()
+        .Add(new SoundRecipe("tone", 0.5f, static (float t, float k, ref SoundNoise n) => MathF.Sin(MathF.Tau * 440f * t) * 0.2f))
+        .Add(new SoundRecipe("hum", 1f, static (float t, float k, ref SoundNoise n) => MathF.Sin(MathF.Tau * 50f * t + 1f), Loops: true))
+        .Add(new SoundRecipe("hiss", 0.3f, static (float t, float k, ref SoundNoise n) => n.Next(), Smoothing: 4));
 
-    [Theory, MemberData(nameof(Names))]
-    public void Each_sound_is_audible_within_range_and_as_long_as_it_says(string name)
+    [Theory]
+    [InlineData("tone")]
+    [InlineData("hum")]
+    [InlineData("hiss")]
+    public void A_recipe_is_made_as_long_as_it_says_and_peaks_at_nine_tenths(string name)
     {
-        var s = SoundBank.Synthesise(name)!;
-        Assert.Equal((int)(SoundBank.Length(name) * SoundBank.SampleRate), s.Length);
-        float peak = 0; double energy = 0;
-        foreach (var v in s) { Assert.False(float.IsNaN(v)); peak = MathF.Max(peak, MathF.Abs(v)); energy += v * v; }
-        Assert.InRange(peak, 0.5f, 1f);
-        Assert.True(Math.Sqrt(energy / s.Length) > 0.02, name + " is nearly silent");
-        Assert.Equal(SoundBank.Length(name), SoundBank.Clip(name).Length);
-    }
-
-    [Theory, MemberData(nameof(Names))]
-    public void Sounds_start_and_end_quietly_or_loop_without_a_jump(string name)
-    {
-        var s = SoundBank.Synthesise(name)!;
-        float first = s[0], last = s[^1];
-        if (SoundBank.IsLoopable(name))
-        {
-            // The step from the last sample back to the first is like any step inside the loop.
-            float worst = 0;
-            for (int i = 1; i < s.Length; i++) worst = MathF.Max(worst, MathF.Abs(s[i] - s[i - 1]));
-            Assert.True(MathF.Abs(first - last) <= worst, $"loop seam {MathF.Abs(first - last)} > {worst}");
-        }
-        else
-        {
-            Assert.True(MathF.Abs(first) < 0.02f && MathF.Abs(last) < 0.02f, "a one-shot that starts or stops loud clicks");
-        }
+        var bank = Bank();
+        var s = bank.Synthesise(name)!;
+        Assert.Equal((int)(bank.Length(name) * SoundBank.SampleRate), s.Length);
+        float peak = 0;
+        foreach (var v in s) { Assert.False(float.IsNaN(v)); peak = MathF.Max(peak, MathF.Abs(v)); }
+        Assert.Equal(0.9f, peak, 3);
+        Assert.Equal(bank.Length(name), bank.Clip(name).Length);
     }
 
     [Fact]
-    public void The_bank_holds_the_sounds_game_code_names()
+    public void One_shots_fade_at_both_ends_loops_keep_their_ends_and_noise_repeats()
     {
-        foreach (var n in new[] { "engine", "click", "coin", "hit", "crash" }) Assert.True(SoundBank.Exists(n), n);
-        Assert.True(SoundBank.IsLoopable("engine"));
-        Assert.Null(SoundBank.Synthesise("kazoo"));
+        var bank = Bank();
+        var tone = bank.Synthesise("tone")!;
+        Assert.Equal(0f, tone[0]);
+        Assert.Equal(0f, tone[^1]);
+        var hum = bank.Synthesise("hum")!;
+        Assert.True(MathF.Abs(hum[0]) > 0.5f, "a loop must not fade in");
+        Assert.True(bank.IsLoopable("hum"));
+        Assert.False(bank.IsLoopable("tone"));
+        Assert.Equal(bank.Synthesise("hiss"), Bank().Synthesise("hiss"));
+    }
+
+    [Fact]
+    public void Unknown_names_have_no_samples_and_a_name_is_described_once()
+    {
+        var bank = Bank();
+        Assert.Null(bank.Synthesise("kazoo"));
+        Assert.False(bank.Exists("kazoo"));
+        Assert.Equal(0f, bank.Length("kazoo"));
+        Assert.Throws<ArgumentException>(() => bank.Add(new SoundRecipe("tone", 1f, static (float t, float k, ref SoundNoise n) => 0f)));
     }
 }

@@ -25,8 +25,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Batch> _batches = new();
     readonly Dictionary<GpuMesh, Batch> _shadowLookup = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> _shadowBatches = new();
-    readonly List<MeshRenderer> _renderers = new();
-    readonly List<PCamera> _cameras = new();
     readonly HashSet<PMesh> _brokenMeshes = new(ReferenceEqualityComparer.Instance);
     readonly Action<string>? _log;
     int _frame;
@@ -41,11 +39,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
 
-    public SceneRenderer(Action<string>? log = null)
+    public SceneRenderer(ProceduralTextures textures, Action<string>? log = null)
     {
         _log = log;
         GlExtras.Load();
-        _textures = new TextureBank(log);
+        _textures = new TextureBank(textures, log);
         _builtins[(int)MeshShape.Box] = new GpuMesh(Shapes.Build(MeshShape.Box));
         _builtins[(int)MeshShape.Cylinder] = new GpuMesh(Shapes.Build(MeshShape.Cylinder));
         _builtins[(int)MeshShape.Sphere] = new GpuMesh(Shapes.Build(MeshShape.Sphere));
@@ -84,11 +82,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera that draws: the enabled one with the highest depth.</summary>
     public PCamera? FindCamera(World world)
     {
-        _cameras.Clear();
-        world.FindObjectsOfType(_cameras);
+        var cameras = world.Cameras;
         PCamera? best = null;
-        foreach (var c in _cameras)
-            if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c != null && (best == null || c.Depth > best.Depth)) best = c;
+        }
         return best;
     }
 
@@ -204,15 +204,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var b in _batches) b.Count = 0;
         foreach (var b in _shadowBatches) b.Count = 0;
-        _renderers.Clear();
-        world.FindObjectsOfType(_renderers);
+        var renderers = world.Renderers;
         var frustum = new Frustum(viewProj);
         float bestPlaneArea = 0, planeHeight = 0;
         hasPlane = false;
         Batch? last = null;
-        foreach (var r in _renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh == null || r.Material == null) continue;
+            var r = renderers[i];
+            if (r == null || r.Mesh == null || r.Material == null) continue;
             var gpu = Resolve(r.Mesh);
             if (gpu == null) continue;
             var m = r.Transform.WorldMatrix;

@@ -3,19 +3,19 @@ using Raylib_cs;
 
 namespace Dustline.Desktop.Rendering;
 
-/// <summary>The procedural textures on the graphics card, by name, uploaded once at start-up.</summary>
+/// <summary>The textures the game describes, on the graphics card by name, uploaded once at start-up.</summary>
 public sealed unsafe class TextureBank : IDisposable
 {
     readonly Dictionary<string, Texture2D> _textures = new();
     readonly HashSet<string> _reported = new();
     readonly Action<string>? _log;
 
-    public TextureBank(Action<string>? log = null)
+    public TextureBank(ProceduralTextures textures, Action<string>? log = null)
     {
         _log = log;
-        foreach (var name in ProceduralTextures.Names)
+        foreach (var name in textures.Names)
         {
-            var pixels = ProceduralTextures.Generate(name)!;
+            var pixels = textures.Generate(name)!;
             fixed (byte* p = pixels)
             {
                 var image = new Image

@@ -40,7 +40,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     RaylibAudio(Action<string>? log) { _log = log; }
 
     /// <summary>Opens the audio device and synthesises the bank; null when there is no device.</summary>
-    public static RaylibAudio? TryOpen(Action<string>? log = null)
+    public static RaylibAudio? TryOpen(SoundBank bank, Action<string>? log = null)
     {
         try
         {
@@ -51,7 +51,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 return null;
             }
             var audio = new RaylibAudio(log);
-            audio.LoadBank();
+            audio.LoadBank(bank);
             return audio;
         }
         catch (Exception e)
@@ -61,11 +61,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    void LoadBank()
+    void LoadBank(SoundBank bank)
     {
-        foreach (var name in SoundBank.Names)
+        foreach (var recipe in bank.Recipes)
         {
-            var samples = SoundBank.Synthesise(name)!;
+            var name = recipe.Name;
+            var samples = bank.Synthesise(name)!;
             var pcm = new short[samples.Length];
             for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp((int)(samples[i] * 32767f), -32768, 32767);
             var clip = new Clip();
@@ -74,7 +75,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundBank.SampleRate, SampleSize = 16, Channels = 1, Data = p };
                 clip.Sound = Raylib.LoadSoundFromWave(wave);
             }
-            if (SoundBank.IsLoopable(name)) (clip.WavFile, clip.WavBytes) = WavFile(pcm);
+            if (recipe.Loops) (clip.WavFile, clip.WavBytes) = WavFile(pcm);
             clip.Shots = new Raylib_cs.Sound[4];
             for (int i = 0; i < clip.Shots.Length; i++) clip.Shots[i] = Raylib.LoadSoundAlias(clip.Sound);
             _clips[name] = clip;

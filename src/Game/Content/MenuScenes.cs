@@ -141,6 +141,7 @@ public static class MenuScenes
             marker.AddComponent<UiRect>(r => r.Stretch());
             marker.AddComponent<UiImage>(img => { img.CornerRadius = Math.Min(18, ch / 2); img.Outline = Theme.Coin; });
             var offer = marker.AddComponent<UiButton>(mb => { mb.Normal = Theme.Secondary; mb.Hover = Theme.SecondaryHover; mb.Pressed = Theme.SecondaryPressed; });
+            UiKit.Clicks(offer);
             offer.AddListener(() => unlock(index));
             float icon = Math.Min(44, ch * 0.36f);
             UiKit.Icon(marker, "VideoIcon", "video", Anchor.Top, 0, ch * 0.12f, icon, Theme.Text);

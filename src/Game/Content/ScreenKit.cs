@@ -78,6 +78,7 @@ public static class ScreenKit
             b.Normal = Theme.Panel; b.Hover = Theme.PanelLight; b.Pressed = Colour.FromHex(0x151C29); b.Disabled = Theme.Disabled;
             b.Shortcut = shortcut;
         });
+        UiKit.Clicks(b);
         b.AddListener(onClick);
         var stripe = o.AddChild("Band");
         stripe.AddComponent<UiRect>(r => { r.AnchorMin = new Vector2(0, 0); r.AnchorMax = new Vector2(1, 0); r.Pivot = new Vector2(0.5f, 0); r.SizeDelta = new Vector2(-16, Math.Min(110, h * 0.36f)); r.Position = new Vector2(0, 8); });

@@ -77,6 +77,7 @@ public static class UiKit
             b.Disabled = Theme.Disabled;
             b.Shortcut = shortcut;
         });
+        Clicks(b);
         b.AddListener(onClick);
         var textColour = style == ButtonStyle.Primary ? Theme.TextDark : Theme.Text;
         if (icon != null && label.Length > 0)
@@ -88,6 +89,14 @@ public static class UiKit
         else if (icon != null) Icon(o, "Icon", icon, Anchor.Center, 0, 0, h * 0.6f, textColour);
         else { var t = Text(o, "Label", label, Anchor.Center, 0, 0, w - 12, h, fontSize, textColour); t.Shadow = false; }
         return b;
+    }
+
+    /// <summary>Every button of the game clicks audibly when pressed.</summary>
+    public static UiButton Clicks(UiButton button)
+    {
+        var audio = button.World.Audio;
+        button.AddListener(() => audio.PlayOneShot(Sounds.Click, 0.8f));
+        return button;
     }
 
     /// <summary>The coin chip in the top-right corner; returns its number text.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Dustline.Platform.Runtime;
+using Copies = Dustline.Platform.Runtime.ObjectPool;
 
 namespace Dustline.Game.Highway;
 
@@ -6,13 +8,17 @@ namespace Dustline.Game.Highway;
 public sealed class poolObject
 {
     public Template? templateObject;
-    public readonly Queue<SceneObject> storage = new();
+
+    /// <summary>The idle and handed-out copies of the template; made when the pool first needs them.</summary>
+    public Copies? storage;
 
     /// <summary>The pool id of this entry's instances, made once.</summary>
     internal string Id = "";
 
     public poolObject() { }
     public poolObject(Template template) { templateObject = template; }
+
+    public int IdleCount => storage?.IdleCount ?? 0;
 }
 
 /// <summary>
@@ -27,31 +33,19 @@ public sealed class ObjectPool : Component
     public List<poolObject> roadSideObjects = new();
     public List<poolObject> cars = new();
     public Template? bridge;
-    public readonly Queue<SceneObject> bridgeStorage = new();
-
-    public static ObjectPool? Instance;
+    public Copies? bridgeStorage;
 
     RoadTransitions? _transitions;
     ScrollTexture? _road;
     CarSpawner? _spawner;
+    readonly List<int> _allowed = new(64);
 
     /// <summary>The run's road scroller, road transitions and traffic spawner, found once for every pooled object.</summary>
     public ScrollTexture? Road => _road ??= World.FindObjectOfType<ScrollTexture>();
     public RoadTransitions? Transitions => _transitions ??= World.FindObjectOfType<RoadTransitions>();
     public CarSpawner? Spawner => _spawner ??= World.FindObjectOfType<CarSpawner>();
-    readonly List<int> _allowed = new(64);
-    readonly Dictionary<Template, int> _made = new();
 
-    protected override void OnCreated()
-    {
-        Instance = this;
-        NameIds();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnCreated() => NameIds();
 
     void NameIds()
     {
@@ -59,10 +53,10 @@ public sealed class ObjectPool : Component
         for (int i = 0; i < roadSideObjects.Count; i++) roadSideObjects[i].Id = "0" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>How many instances of a template the pool has ever made.</summary>
-    public int MadeOf(Template t) => _made.TryGetValue(t, out int n) ? n : 0;
+    /// <summary>The most instances of this entry that were ever out at once.</summary>
+    public static int MadeOf(poolObject entry) => entry.storage?.Made ?? 0;
 
-    public IReadOnlyDictionary<Template, int> Made => _made;
+    public int BridgesMade => bridgeStorage?.Made ?? 0;
 
     /// <summary>An instance from <paramref name="objects"/> (a random entry) or a bridge; null when the mask allows nothing.</summary>
     public SceneObject? PoolObject(List<poolObject> objects, bool returnBridge)
@@ -75,33 +69,34 @@ public sealed class ObjectPool : Component
 
     public SceneObject getObject(List<poolObject> objects, int randomIndex, bool returnBridge)
     {
-        Queue<SceneObject> storage;
+        Copies copies;
         Template template;
         string id;
         if (returnBridge)
         {
-            storage = bridgeStorage;
             template = bridge ?? throw new InvalidOperationException("the pool has no bridge template");
+            copies = bridgeStorage ??= new Copies(Scene, template, 0);
             id = BridgeId;
         }
         else
         {
             var entry = objects[randomIndex];
             if (entry.Id.Length == 0) NameIds();
-            storage = entry.storage;
             template = entry.templateObject ?? throw new InvalidOperationException("pool entry " + randomIndex + " has no template");
+            copies = entry.storage ??= new Copies(Scene, template, 0);
             id = entry.Id;
         }
 
-        if (storage.Count > 0)
+        if (copies.IdleCount > 0)
         {
-            var o = storage.Dequeue();
-            o.SetActive(true);
+            // A stored instance comes back at the origin until the caller places it, and starts a new trip.
+            var o = copies.Take(Vector3.Zero, Quaternion.Identity);
             o.GetComponent<MoveObject>()?.Initialise();
             return o;
         }
 
-        var made = World.Instantiate(template, template.Position, template.Rotation);
+        // A new instance is made at the template's own place; its trip starts on its first frame.
+        var made = copies.Take(template.Position, template.Rotation);
         made.Transform.SetParent(Transform, keepWorld: true);
         var move = made.GetComponent<MoveObject>();
         if (move != null)
@@ -109,27 +104,32 @@ public sealed class ObjectPool : Component
             move.poolID = id;
             move.objectPool = this;
         }
-        _made[template] = MadeOf(template) + 1;
         return made;
     }
 
     /// <summary>Takes an object back: switched off, at the origin, at the end of its storage.</summary>
     public void addToStorage(SceneObject sceneObject, string objectID)
     {
-        sceneObject.SetActive(false);
-        sceneObject.Transform.Position = System.Numerics.Vector3.Zero;
-        if (objectID == BridgeId) { bridgeStorage.Enqueue(sceneObject); return; }
-        if (objectID.Length < 2) return;
+        var copies = StorageOf(objectID);
+        if (copies == null || !copies.Return(sceneObject)) sceneObject.SetActive(false);
+        sceneObject.Transform.Position = Vector3.Zero;
+    }
+
+    /// <summary>The storage a pool id names: "bridge", or the list digit (1 cars, else roadside) and the entry index.</summary>
+    Copies? StorageOf(string objectID)
+    {
+        if (objectID == BridgeId) return bridgeStorage;
+        if (objectID.Length < 2) return null;
         // Parsed by hand: this runs for every passed object and must not allocate.
         int index = 0;
         for (int i = 1; i < objectID.Length; i++)
         {
             int d = objectID[i] - '0';
-            if (d < 0 || d > 9) return;
+            if (d < 0 || d > 9) return null;
             index = index * 10 + d;
         }
         var list = objectID[0] == '1' ? cars : roadSideObjects;
-        if (index < list.Count) list[index].storage.Enqueue(sceneObject);
+        return index < list.Count ? list[index].storage : null;
     }
 
     /// <summary>A random roadside entry that the current environment mask allows, or -1.</summary>

@@ -2,7 +2,7 @@ using Dustline.Platform.Runtime;
 
 namespace Dustline.Platform.Audio;
 
-/// <summary>A sound known by name; the desktop synthesises its samples at start-up.</summary>
+/// <summary>A sound of the bank, known by name; the desktop synthesises its samples at start-up.</summary>
 public sealed record SoundClip(string Name, float Length = 1f);
 
 /// <summary>What the window backend does with sources; the headless host has none.</summary>
@@ -12,6 +12,8 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     void Update(AudioSource source);
     void SetMasterVolume(float volume);
+    /// <summary>A sound from the bank with no source of its own (interface clicks).</summary>
+    void PlayOneShot(string clip, float volume);
 }
 
 /// <summary>The master volume and the backend, if a device exists.</summary>
@@ -20,6 +22,12 @@ public sealed class AudioSystem
     float _master = 1f;
 
     public IAudioBackend? Backend { get; set; }
+
+    /// <summary>The sounds the game describes; the window synthesises them at start-up.</summary>
+    public SoundBank Sounds { get; } = new();
+
+    /// <summary>Plays a sound of the bank once, at this volume (silent without a device).</summary>
+    public void PlayOneShot(string clip, float volume = 1f) => Backend?.PlayOneShot(clip, volume);
 
     /// <summary>0.0 silent, 1.0 full.</summary>
     public float MasterVolume

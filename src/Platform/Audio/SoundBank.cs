@@ -1,77 +1,70 @@
 namespace Dustline.Platform.Audio;
 
+/// <summary>One sample of a sound being made: <paramref name="t"/> seconds in, <paramref name="k"/> 0..1 through it.</summary>
+public delegate float SampleFunction(float t, float k, ref SoundNoise noise);
+
 /// <summary>
-/// The sounds the desktop synthesises at start-up, by name: game code plays them as
-/// <c>new SoundClip("coin")</c> or <see cref="Clip"/>. "engine" loops seamlessly and is meant to
-/// be played with <see cref="AudioSource.Loop"/> and a pitch that follows the throttle.
+/// How to make one sound: its name, length, whether it loops, the sample function and an optional
+/// smoothing width (a moving average that softens noise). One-shots get short fades at both ends.
 /// </summary>
-public static class SoundBank
+public sealed record SoundRecipe(string Name, float Length, SampleFunction Sample, bool Loops = false, int Smoothing = 0);
+
+/// <summary>
+/// The sounds a game describes, synthesised on demand: the desktop turns every recipe into a clip
+/// at start-up, game code plays them by name. A looping recipe is meant to be played with
+/// <see cref="AudioSource.Loop"/>, so its samples must meet at the ends.
+/// </summary>
+public sealed class SoundBank
 {
-    public const string Engine = "engine", Click = "click", Coin = "coin", Hit = "hit", Crash = "crash", Win = "win", Lose = "lose", Whoosh = "whoosh";
-
-    public static readonly string[] Names = { Engine, Click, Coin, Hit, Crash, Win, Lose, Whoosh };
-
     public const int SampleRate = 44100;
 
-    public static bool Exists(string name) => Array.IndexOf(Names, name) >= 0;
+    readonly List<SoundRecipe> _recipes = new();
 
-    public static bool IsLoopable(string name) => name == Engine;
+    public IReadOnlyList<SoundRecipe> Recipes => _recipes;
 
-    /// <summary>Length in seconds of a named sound.</summary>
-    public static float Length(string name) => name switch
+    public SoundBank Add(SoundRecipe recipe)
     {
-        Engine => 1f, Click => 0.06f, Coin => 0.4f, Hit => 0.25f, Crash => 1.1f, Win => 0.9f, Lose => 0.9f, Whoosh => 0.5f,
-        _ => 0f,
-    };
+        if (Find(recipe.Name) != null) throw new ArgumentException("sound described twice: " + recipe.Name);
+        _recipes.Add(recipe);
+        return this;
+    }
 
-    public static SoundClip Clip(string name) => new(name, Length(name));
-
-    /// <summary>Mono samples in -1..1 at <see cref="SampleRate"/>, or null for an unknown name.</summary>
-    public static float[]? Synthesise(string name)
+    public SoundRecipe? Find(string name)
     {
-        if (!Exists(name)) return null;
-        int n = (int)(Length(name) * SampleRate);
+        foreach (var r in _recipes) if (r.Name == name) return r;
+        return null;
+    }
+
+    public bool Exists(string name) => Find(name) != null;
+
+    public bool IsLoopable(string name) => Find(name)?.Loops ?? false;
+
+    /// <summary>Length in seconds of a named sound (0 for an unknown one).</summary>
+    public float Length(string name) => Find(name)?.Length ?? 0f;
+
+    public SoundClip Clip(string name) => new(name, Length(name));
+
+    /// <summary>Mono samples in -1..1 at <see cref="SampleRate"/>, peaking at 0.9, or null for an unknown name.</summary>
+    public float[]? Synthesise(string name)
+    {
+        var r = Find(name);
+        if (r == null) return null;
+        int n = (int)(r.Length * SampleRate);
         var s = new float[n];
-        var rng = new Noise(0x5EED + name.Length * 977 + name[0]);
+        var noise = new SoundNoise(0x5EED + name.Length * 977 + (name.Length > 0 ? name[0] : 0));
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)SampleRate;
-            float k = i / (float)n; // 0..1 through the sound
-            s[i] = name switch
-            {
-                // Whole-hertz partials over exactly one second, so the end meets the start.
-                Engine => EngineAt(t),
-                Click => MathF.Sin(MathF.Tau * 1900f * t) * MathF.Exp(-t * 90f) * 0.7f + rng.Next() * 0.15f * MathF.Exp(-t * 200f),
-                Coin => Chime(t, t < 0.08f ? 988f : 1319f, t < 0.08f ? t : t - 0.08f) * 0.55f,
-                Hit => (MathF.Sin(MathF.Tau * 95f * t) * 0.8f + rng.Next() * 0.4f) * MathF.Exp(-t * 18f),
-                Crash => rng.Next() * MathF.Exp(-t * 3.5f) * 0.7f + MathF.Sin(MathF.Tau * 60f * t) * MathF.Exp(-t * 6f) * 0.5f
-                    + MathF.Sin(MathF.Tau * 1730f * t) * MathF.Exp(-t * 9f) * 0.12f,
-                Win => Chime(t % 0.22f, Notes(t, 523.25f, 659.25f, 783.99f, 1046.5f), t % 0.22f) * 0.5f,
-                Lose => Chime(t % 0.3f, Notes(t * 0.733f, 392f, 349.23f, 293.66f, 261.63f), t % 0.3f) * 0.5f,
-                Whoosh => rng.Next() * MathF.Sin(k * MathF.PI) * 0.5f,
-                _ => 0f,
-            };
-            if (name != Engine) s[i] *= Fade(i, n);
+            s[i] = r.Sample(i / (float)SampleRate, i / (float)n, ref noise);
+            if (!r.Loops) s[i] *= Fade(i, n);
         }
-        if (name == Whoosh) Smooth(s, 6);
-        if (name == Crash) Smooth(s, 2);
+        if (r.Smoothing > 1) Smooth(s, r.Smoothing);
         Normalise(s, 0.9f);
         return s;
     }
 
-    static float EngineAt(float t)
-    {
-        // A two-stroke thrum: a 55 Hz stack of harmonics, pulsing 27 times a second.
-        float v = 0;
-        for (int h = 1; h <= 9; h++) v += MathF.Sin(MathF.Tau * 55f * h * t + h * 0.7f) / h;
-        float pulse = 0.65f + 0.35f * MathF.Sin(MathF.Tau * 27f * t);
-        return v * pulse * 0.5f;
-    }
-
-    static float Chime(float local, float freq, float since) =>
+    /// <summary>A bell-like tone with its octave, dying away from <paramref name="since"/>.</summary>
+    public static float Chime(float local, float freq, float since) =>
         (MathF.Sin(MathF.Tau * freq * local) + 0.3f * MathF.Sin(MathF.Tau * freq * 2f * local)) * MathF.Exp(-since * 9f);
-
-    static float Notes(float t, float a, float b, float c, float d) => (int)(t / 0.22f) switch { 0 => a, 1 => b, 2 => c, _ => d };
 
     /// <summary>Short fades at both ends so a one-shot never starts or stops with a click.</summary>
     static float Fade(int i, int n)
@@ -102,15 +95,17 @@ public static class SoundBank
         float k = peak / max;
         for (int i = 0; i < s.Length; i++) s[i] *= k;
     }
+}
 
-    struct Noise
+/// <summary>Repeatable white noise in -1..1 for sound recipes.</summary>
+public struct SoundNoise
+{
+    uint _state;
+    public SoundNoise(int seed) { _state = (uint)seed | 1u; }
+
+    public float Next()
     {
-        uint _state;
-        public Noise(int seed) { _state = (uint)seed | 1u; }
-        public float Next()
-        {
-            _state ^= _state << 13; _state ^= _state >> 17; _state ^= _state << 5;
-            return (_state & 0xFFFF) / 32767.5f - 1f;
-        }
+        _state ^= _state << 13; _state ^= _state >> 17; _state ^= _state << 5;
+        return (_state & 0xFFFF) / 32767.5f - 1f;
     }
 }

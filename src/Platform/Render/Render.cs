@@ -66,6 +66,9 @@ public sealed class MeshRenderer : Component
     public Mesh Mesh = Mesh.Box;
     public Material Material = new(Colour.White);
     public bool CastShadows = true;
+
+    protected override void OnEnabled() => World.Renderers.Add(this);
+    protected override void OnDisabled() => World.Renderers.Remove(this);
 }
 
 /// <summary>A camera; the enabled one with the highest depth draws.</summary>
@@ -76,6 +79,9 @@ public sealed class Camera : Component
     public float Near = 0.1f;
     public float Far = 1000f;
     public Colour? ClearColour;
+
+    protected override void OnEnabled() => World.Cameras.Add(this);
+    protected override void OnDisabled() => World.Cameras.Remove(this);
 
     /// <summary>World to camera space (x right, y up, z forward), as the window draws it.</summary>
     public Matrix4x4 View => Render.Projection.View(Transform.Position, Transform.Rotation);
@@ -111,6 +117,9 @@ public sealed class Graphics
     public static readonly string[] LevelNames = { "Low", "Medium", "High" };
 
     int _level = 2;
+
+    /// <summary>The textures materials can name; the game describes them, the window draws them at start-up.</summary>
+    public ProceduralTextures Textures { get; } = new();
 
     public int QualityLevel
     {

@@ -15,14 +15,27 @@ namespace Dustline.Platform.Runtime;
 /// Objects destroyed during a frame go at its end. A scene load asked for during a frame happens
 /// before the next one. Physics steps and every-frame calls reach only components whose
 /// <see cref="OnFirstFrame"/> has run.
+/// Each phase walks only the enabled components whose type overrides it (see <see cref="PhaseTable"/>),
+/// in creation order; a component switched on or off mid-frame joins or leaves at once, and no
+/// component gets the same call twice in one frame.
 /// </summary>
 public abstract class Component
 {
     bool _enabled = true;
     SceneObject? _object;
 
-    internal bool Created, Live, Started;
+    internal bool Created, Live, Started, Starting, DestroyQueued;
     internal int RegistryIndex = -1;
+    /// <summary>Creation order in its world; phase lists and registries keep to it.</summary>
+    internal long Serial;
+    internal Phases Phases;
+    internal ListSlots Slots;
+    internal long FrameStamp = -1, AfterFrameStamp = -1, PhysicsStamp = -1;
+
+    protected Component()
+    {
+        for (int i = 0; i < ComponentList.SlotCount; i++) Slots[i] = -1;
+    }
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => Object.Transform;
@@ -49,7 +62,11 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => Live && !IsDestroyed;
 
-    internal void Attach(SceneObject o) => _object = o;
+    internal void Attach(SceneObject o)
+    {
+        _object = o;
+        Phases = PhaseTable.Of(GetType());
+    }
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }

@@ -34,8 +34,9 @@ public sealed class Scene
         var o = new SceneObject(this, name);
         if (!active) o.SetActiveSilently(false);
         _all.Add(o);
-        _roots.Add(o);
-        if (parent != null) o.Transform.SetParent(parent);
+        // A new object has no components yet, so joining its parent needs none of SetParent's work.
+        if (parent != null) o.Transform.AttachAtCreation(parent);
+        else _roots.Add(o);
         return o;
     }
 
@@ -54,7 +55,25 @@ public sealed class Scene
     }
 
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        // Recent roots are the ones re-parented most: look from the end.
+        int i = _roots.LastIndexOf(o);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
+
+    /// <summary>Drops destroyed objects from the lists in one pass (the end of a frame that destroyed some).</summary>
+    internal void Sweep()
+    {
+        _all.RemoveAll(static o => o.IsDestroyed);
+        _roots.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    internal void ForgetAll()
+    {
+        _all.Clear();
+        _roots.Clear();
+    }
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
     internal void AddObject(SceneObject o) => _all.Add(o);
     internal void RemoveObject(SceneObject o) => _all.Remove(o);

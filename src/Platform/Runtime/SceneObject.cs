@@ -22,6 +22,7 @@ public sealed class SceneObject
     public Scene Scene { get; private set; }
     public World World => Scene.World;
     public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued;
 
     /// <summary>Set when the object survives scene loads.</summary>
     public bool IsPersistent => Scene.IsPersistentHolder;

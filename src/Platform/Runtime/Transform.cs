@@ -4,20 +4,75 @@ namespace Dustline.Platform.Runtime;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent, with ordered children.
-/// World values are computed on demand from the parent chain.
+/// The world matrix and rotation are cached: a change to the local values marks this transform
+/// and everything below it dirty, and the next read recomputes them along the parent chain.
 /// </summary>
 public sealed class Transform
 {
     readonly List<Transform> _children = new();
     Transform? _parent;
+    Vector3 _localPosition = Vector3.Zero;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    // Dirty here means dirty in the whole subtree: a clean transform always has a clean parent.
+    bool _dirty = true;
+    Matrix4x4 _world;
+    Quaternion _worldRotation;
 
     internal Transform(SceneObject owner) { Object = owner; }
 
     public SceneObject Object { get; }
 
-    public Vector3 LocalPosition = Vector3.Zero;
-    public Quaternion LocalRotation = Quaternion.Identity;
-    public Vector3 LocalScale = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Sets position and rotation relative to the parent in one change.</summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
+    void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!_dirty) return;
+        var local = LocalMatrix;
+        if (_parent == null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _parent.Refresh();
+            _world = local * _parent._world;
+            _worldRotation = Quaternion.Normalize(_localRotation * _parent._worldRotation);
+        }
+        _dirty = false;
+    }
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -40,7 +95,10 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get { Refresh(); return _world; }
+    }
 
     public Vector3 Position
     {
@@ -55,7 +113,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _parent == null ? LocalRotation : Quaternion.Normalize(LocalRotation * _parent.Rotation);
+        get { Refresh(); return _worldRotation; }
         set => LocalRotation = _parent == null ? value : Quaternion.Normalize(value * Quaternion.Inverse(_parent.Rotation));
     }
 
@@ -96,6 +154,7 @@ public sealed class Transform
             if (parent.Object.Scene != Object.Scene) Object.MoveToScene(parent.Object.Scene);
         }
         else Object.Scene?.AddRoot(Object);
+        MarkDirtyForced();
         if (keepWorld) { Position = pos; Rotation = rot; }
         Object.HierarchyActiveChanged(wasActive);
     }
@@ -136,11 +195,28 @@ public sealed class Transform
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
+    void MarkDirtyForced()
+    {
+        _dirty = false;
+        MarkDirty();
+    }
+
+    /// <summary>Joins a parent right after creation (no components yet, so nothing to switch on or off).</summary>
+    internal void AttachAtCreation(Transform parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+        if (parent.Object.Scene != Object.Scene) Object.MoveToScene(parent.Object.Scene);
+    }
+
     internal void DetachFromParentForDestroy()
     {
         _parent?._children.Remove(this);
         _parent = null;
     }
+
+    /// <summary>The children are being destroyed with this transform: drop them all at once.</summary>
+    internal void ForgetChildrenForDestroy() => _children.Clear();
 }
 
 /// <summary>Euler-angle helpers in degrees, the convention of the whole game: roll Z, then pitch X, then yaw Y.</summary>

@@ -24,6 +24,14 @@ public sealed class WorldOptions
 public sealed class World
 {
     readonly List<Component> _components = new();
+    // Per-phase lists: only enabled components whose type overrides the phase.
+    readonly ComponentList _physicsPhase = new(ComponentList.PhysicsSlot);
+    readonly ComponentList _framePhase = new(ComponentList.FrameSlot);
+    readonly ComponentList _afterFramePhase = new(ComponentList.AfterFrameSlot);
+    readonly ComponentList _appPausePhase = new(ComponentList.AppPauseSlot);
+    readonly List<Component> _starting = new();
+    readonly List<ComponentList> _registries = new();
+    long _serial, _physicsSteps;
     readonly List<Component> _pendingActivation = new();
     readonly List<SceneObject> _pendingDestroy = new();
     readonly List<Component> _pendingDestroyComponents = new();
@@ -38,6 +46,8 @@ public sealed class World
         Store = options.Store ?? new MemoryStore();
         Random = new GameRandom(options.Seed);
         Device = options.Device ?? new DeviceServices();
+        Renderers = NewRegistry<MeshRenderer>();
+        Cameras = NewRegistry<Camera>();
         Routines = new RoutineScheduler(this);
         Calls = new DelayedCalls(this);
         Ui = new UiSystem(this);
@@ -57,6 +67,20 @@ public sealed class World
     public Graphics Graphics { get; } = new();
     public SceneCatalogue Scenes { get; } = new();
     public RoutineScheduler Routines { get; }
+
+    /// <summary>Enabled mesh renderers of every loaded scene, in creation order.</summary>
+    public ComponentRegistry<MeshRenderer> Renderers { get; }
+
+    /// <summary>Enabled cameras of every loaded scene, in creation order.</summary>
+    public ComponentRegistry<Camera> Cameras { get; }
+
+    /// <summary>A registry whose holes this world closes at the end of each frame.</summary>
+    public ComponentRegistry<T> NewRegistry<T>() where T : Component
+    {
+        var r = new ComponentRegistry<T>();
+        _registries.Add(r.List);
+        return r;
+    }
     public DelayedCalls Calls { get; }
 
     public Scene ActiveScene { get; private set; }
@@ -115,8 +139,11 @@ public sealed class World
         var old = ActiveScene;
         Routines.StopAllIn(old);
         Calls.CancelAllIn(old);
-        foreach (var root in old.Roots.ToArray()) DestroyNow(root);
+        var roots = old.Roots;
+        for (int i = 0; i < roots.Count; i++) DestroyNow(roots[i], parentGoing: true);
+        old.ForgetAll();
         CompactRegistry();
+        CompactLists();
 
         var scene = new Scene(this, Scenes.NameAt(index), index);
         ActiveScene = scene;
@@ -149,27 +176,23 @@ public sealed class World
 
         Ui.Process();
 
-        int n = _components.Count;
-        for (int i = 0; i < n; i++)
+        RunFirstFrames();
+        long frame = Time.FrameCount;
+        // By index up to the live count: a component switched on during the walk still gets its call.
+        for (int i = 0; i < _framePhase.Count; i++)
         {
-            var c = _components[i];
-            if (!c.Live || c.Started || c.IsDestroyed) continue;
-            c.Started = true;
-            try { c.CallFirstFrame(); } catch (Exception e) { Fail(c, "first frame", e); }
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var c = _components[i];
-            if (!c.Live || !c.Started || c.IsDestroyed) continue;
+            var c = _framePhase[i];
+            if (c == null || !c.Started || c.FrameStamp == frame) continue;
+            c.FrameStamp = frame;
             try { c.CallFrame(); } catch (Exception e) { Fail(c, "frame", e); }
         }
         Routines.Resume();
         Calls.RunDue();
-        n = _components.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _afterFramePhase.Count; i++)
         {
-            var c = _components[i];
-            if (!c.Live || !c.Started || c.IsDestroyed) continue;
+            var c = _afterFramePhase[i];
+            if (c == null || !c.Started || c.AfterFrameStamp == frame) continue;
+            c.AfterFrameStamp = frame;
             try { c.CallAfterFrame(); } catch (Exception e) { Fail(c, "after frame", e); }
         }
 
@@ -189,34 +212,74 @@ public sealed class World
             steps++;
             Time.InPhysicsStep = true;
             Time.DeltaTime = GameTime.PhysicsStep;
-            int n = _components.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = _components[i];
-                if (!c.Live || !c.Started || c.IsDestroyed) continue;
-                try { c.CallPhysicsStep(); } catch (Exception e) { Fail(c, "physics step", e); }
-            }
+            RunPhysicsStepCalls();
             PersistentScene.Physics.Step(GameTime.PhysicsStep);
             ActiveScene.Physics.Step(GameTime.PhysicsStep);
             Time.InPhysicsStep = false;
         }
     }
 
+    /// <summary>The components' own physics-step calls of one fixed step.</summary>
+    void RunPhysicsStepCalls()
+    {
+        long step = ++_physicsSteps;
+        for (int i = 0; i < _physicsPhase.Count; i++)
+        {
+            var c = _physicsPhase[i];
+            if (c == null || !c.Started || c.PhysicsStamp == step) continue;
+            c.PhysicsStamp = step;
+            try { c.CallPhysicsStep(); } catch (Exception e) { Fail(c, "physics step", e); }
+        }
+    }
+
+    /// <summary>Components switched on since the last frame get their first-frame call (those made now wait a frame).</summary>
+    void RunFirstFrames()
+    {
+        int n = _starting.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _starting[i];
+            c.Starting = false;
+            if (!c.Live || c.Started || c.IsDestroyed) continue;
+            c.Started = true;
+            if ((c.Phases & Phases.FirstFrame) == 0) continue;
+            try { c.CallFirstFrame(); } catch (Exception e) { Fail(c, "first frame", e); }
+        }
+        _starting.RemoveRange(0, n);
+    }
+
     void EndOfFrame()
     {
+        bool destroyed = false;
         if (_pendingDestroyComponents.Count > 0)
         {
-            foreach (var c in _pendingDestroyComponents) DestroyComponentNow(c);
+            for (int i = 0; i < _pendingDestroyComponents.Count; i++) DestroyComponentNow(_pendingDestroyComponents[i]);
             _pendingDestroyComponents.Clear();
+            destroyed = true;
         }
         if (_pendingDestroy.Count > 0)
         {
             // Destroy calls made by OnDestroyed land in the same batch.
-            for (int i = 0; i < _pendingDestroy.Count; i++) DestroyNow(_pendingDestroy[i]);
+            for (int i = 0; i < _pendingDestroy.Count; i++) DestroyNow(_pendingDestroy[i], parentGoing: false);
             _pendingDestroy.Clear();
-            CompactRegistry();
+            ActiveScene.Sweep();
+            PersistentScene.Sweep();
+            destroyed = true;
         }
+        // One sweep a frame, whatever the number of objects destroyed in it.
+        if (destroyed) CompactRegistry();
+        CompactLists();
         if (Store.IsDirty) Store.Flush();
+    }
+
+    void CompactLists()
+    {
+        _physicsPhase.Compact();
+        _framePhase.Compact();
+        _afterFramePhase.Compact();
+        _appPausePhase.Compact();
+        for (int i = 0; i < _registries.Count; i++) _registries[i].Compact();
     }
 
     void Fail(Component c, string phase, Exception e) =>
@@ -227,11 +290,10 @@ public sealed class World
     {
         if (paused == _appPaused) return;
         _appPaused = paused;
-        int n = _components.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _appPausePhase.Count; i++)
         {
-            var c = _components[i];
-            if (!c.Live || c.IsDestroyed) continue;
+            var c = _appPausePhase[i];
+            if (c == null) continue;
             try { c.CallAppPause(paused); } catch (Exception e) { Fail(c, "app pause", e); }
         }
     }
@@ -268,6 +330,7 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         c.RegistryIndex = _components.Count;
+        c.Serial = ++_serial;
         _components.Add(c);
     }
 
@@ -288,6 +351,7 @@ public sealed class World
         if (c.Enabled && !c.Live && !c.IsDestroyed && c.Object.ActiveInHierarchy)
         {
             c.Live = true;
+            JoinPhases(c);
             try { c.CallEnabled(); } catch (Exception e) { Fail(c, "enabled", e); }
         }
     }
@@ -297,22 +361,43 @@ public sealed class World
         if (c.Live)
         {
             c.Live = false;
+            LeavePhases(c);
             try { c.CallDisabled(); } catch (Exception e) { Fail(c, "disabled", e); }
         }
         if (objectDeactivated) Routines.StopAll(c);
     }
 
+    void JoinPhases(Component c)
+    {
+        var p = c.Phases;
+        if ((p & Phases.PhysicsStep) != 0) _physicsPhase.Add(c);
+        if ((p & Phases.Frame) != 0) _framePhase.Add(c);
+        if ((p & Phases.AfterFrame) != 0) _afterFramePhase.Add(c);
+        if ((p & Phases.AppPause) != 0) _appPausePhase.Add(c);
+        if (!c.Started && !c.Starting) { c.Starting = true; _starting.Add(c); }
+    }
+
+    void LeavePhases(Component c)
+    {
+        _physicsPhase.Remove(c);
+        _framePhase.Remove(c);
+        _afterFramePhase.Remove(c);
+        _appPausePhase.Remove(c);
+    }
+
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public void Destroy(SceneObject? o)
     {
-        if (o == null || o.IsDestroyed || _pendingDestroy.Contains(o)) return;
+        if (o == null || o.IsDestroyed || o.DestroyQueued) return;
+        o.DestroyQueued = true;
         _pendingDestroy.Add(o);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
     public void Destroy(Component? c)
     {
-        if (c == null || c.IsDestroyed || _pendingDestroyComponents.Contains(c)) return;
+        if (c == null || c.IsDestroyed || c.DestroyQueued) return;
+        c.DestroyQueued = true;
         _pendingDestroyComponents.Add(c);
     }
 
@@ -324,24 +409,29 @@ public sealed class World
         if (c.Created) { try { c.CallDestroyed(); } catch (Exception e) { Fail(c, "destroyed", e); } }
         c.IsDestroyed = true;
         c.Object.ComponentList.Remove(c);
-        CompactRegistry();
     }
 
-    void DestroyNow(SceneObject o)
+    /// <summary>
+    /// Ends an object and everything below it. The scene's lists and the component registry drop
+    /// the dead in one sweep afterwards, so a destroy costs the same in a scene of any size.
+    /// </summary>
+    void DestroyNow(SceneObject o, bool parentGoing)
     {
         if (o.IsDestroyed) return;
-        foreach (var c in o.ComponentList) Deactivate(c, objectDeactivated: true);
-        foreach (var c in o.ComponentList)
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++) Deactivate(list[i], objectDeactivated: true);
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             Calls.CancelAll(c);
             if (c.Created && !c.IsDestroyed) { try { c.CallDestroyed(); } catch (Exception e) { Fail(c, "destroyed", e); } }
             c.IsDestroyed = true;
         }
-        foreach (var child in o.Transform.Children.ToArray()) DestroyNow(child.Object);
+        var t = o.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) DestroyNow(t.GetChild(i).Object, parentGoing: true);
         o.IsDestroyed = true;
-        if (o.Transform.Parent == null) o.Scene.RemoveRoot(o);
-        o.Transform.DetachFromParentForDestroy();
-        o.Scene.RemoveObject(o);
+        if (!parentGoing) t.DetachFromParentForDestroy();
+        t.ForgetChildrenForDestroy();
     }
 
     void CompactRegistry() => _components.RemoveAll(static c => c.IsDestroyed);
@@ -367,7 +457,7 @@ public sealed class World
         foreach (var o in PersistentScene.Objects) if (o.Tag == tag && o.ActiveInHierarchy) into.Add(o);
     }
 
-    /// <summary>The first component of this type on an active object.</summary>
+    /// <summary>The first component of this type on an active object (a scan: not for every frame).</summary>
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var c in _components)
@@ -394,6 +484,23 @@ public sealed class World
             root.Tag = template.Tag;
             root.Transform.LocalPosition = position ?? template.Position;
             root.Transform.LocalRotation = rotation ?? template.Rotation;
+            root.Transform.LocalScale = template.Scale;
+            template.Build(root);
+            return root;
+        }
+        finally { EndBatch(); }
+    }
+
+    /// <summary>Builds a switched-off copy of the template as a root of <paramref name="scene"/> (for pools).</summary>
+    internal SceneObject InstantiateInactive(Template template, Scene scene)
+    {
+        BeginBatch();
+        try
+        {
+            var root = scene.CreateObject(template.Name + "(Clone)", null, active: false);
+            root.Tag = template.Tag;
+            root.Transform.LocalPosition = template.Position;
+            root.Transform.LocalRotation = template.Rotation;
             root.Transform.LocalScale = template.Scale;
             template.Build(root);
             return root;

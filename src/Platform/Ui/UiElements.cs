@@ -65,6 +65,9 @@ public sealed class UiRect : Component
 public sealed class Canvas : Component
 {
     public int SortOrder;
+
+    protected override void OnEnabled() => World.Ui.Canvases.Add(this);
+    protected override void OnDisabled() => World.Ui.Canvases.Remove(this);
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }
@@ -112,6 +115,14 @@ public sealed class UiButton : Component
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
     public int Clicks { get; private set; }
+
+    protected override void OnEnabled() => World.Ui.Buttons.Add(this);
+
+    protected override void OnDisabled()
+    {
+        World.Ui.Buttons.Remove(this);
+        IsHovered = false;
+    }
 
     public void AddListener(Action a) => _onClick.Add(a);
     public void RemoveAllListeners() => _onClick.Clear();

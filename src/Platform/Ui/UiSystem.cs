@@ -22,7 +22,18 @@ public sealed class UiSystem
     Component? _pressedTarget;
     UiDropdown? _openDropdown;
 
-    internal UiSystem(World world) { _world = world; }
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Canvases = world.NewRegistry<Canvas>();
+        Buttons = world.NewRegistry<UiButton>();
+    }
+
+    /// <summary>Enabled canvases, in creation order.</summary>
+    public ComponentRegistry<Canvas> Canvases { get; }
+
+    /// <summary>Enabled buttons, in creation order.</summary>
+    public ComponentRegistry<UiButton> Buttons { get; }
 
     /// <summary>Canvas size in reference pixels: the short side of the window maps to 1280x720.</summary>
     public Vector2 CanvasSize
@@ -74,8 +85,8 @@ public sealed class UiSystem
     void CollectCanvases()
     {
         _canvases.Clear();
-        _world.FindObjectsOfType(_canvases);
-        for (int i = _canvases.Count - 1; i >= 0; i--) if (!_canvases[i].IsActiveAndEnabled) _canvases.RemoveAt(i);
+        var all = Canvases;
+        for (int i = 0; i < all.Count; i++) if (all[i] is { } c) _canvases.Add(c);
         // Stable insertion sort by sort order (few canvases, no allocation).
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -184,19 +195,19 @@ public sealed class UiSystem
         ProcessShortcuts(input);
     }
 
-    readonly List<UiButton> _buttons = new();
-
     void HoverOnly(Component? control)
     {
-        _buttons.Clear();
-        _world.FindObjectsOfType(_buttons);
-        foreach (var b in _buttons) b.IsHovered = b == control;
+        var all = Buttons;
+        for (int i = 0; i < all.Count; i++) if (all[i] is { } b) b.IsHovered = b == control;
     }
 
     void ProcessShortcuts(InputState input)
     {
-        foreach (var b in _buttons)
+        var all = Buttons;
+        for (int i = 0; i < all.Count; i++)
         {
+            var b = all[i];
+            if (b == null) continue;
             if (b.Shortcut == Key.None || !input.WasPressed(b.Shortcut) || !b.IsActiveAndEnabled || !b.Interactable) continue;
             // Only a button the player could click: visible, not under a blocking group, not covered.
             if (!IsReachable(b.Object) || WhyNotClickable(b.Object) != null) continue;

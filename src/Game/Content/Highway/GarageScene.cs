@@ -48,8 +48,8 @@ public static class GarageScene
         Models.Camera(scene, new Vector3(0, 3.0f, -8.4f), new Vector3(0, 0.9f, 0), fov: 50);
 
         var host = scene.CreateObject("garage");
-        host.AddComponent<AudioSource>(a => a.Clip = SoundBank.Clip(SoundBank.Click));
-        host.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Click); a.Pitch = 1.4f; a.Volume = 0.7f; });
+        host.AddComponent<AudioSource>(a => a.Clip = new SoundClip(Sounds.Click));
+        host.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Click); a.Pitch = 1.4f; a.Volume = 0.7f; });
         var templates = HighwayVehicles.Templates();
         var g = host.AddComponent<garage>(c =>
         {

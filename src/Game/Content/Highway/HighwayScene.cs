@@ -6,6 +6,7 @@ using Dustline.Platform.Input;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Ui;
+using ObjectPool = Dustline.Game.Highway.ObjectPool;
 
 namespace Dustline.Game.Content.Highway;
 

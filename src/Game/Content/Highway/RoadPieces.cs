@@ -27,8 +27,8 @@ public sealed class RoadPieces
     public RoadPieces(Colour sand, Colour grass, Colour rail)
     {
         _rail = rail;
-        _roadFull = Surface("road", "highway", Colour.White, Length, 1);
-        _roadHalf = Surface("road", "highway", Colour.White, Half, 1);
+        _roadFull = Surface("road", HighwayTextures.Highway, Colour.White, Length, 1);
+        _roadHalf = Surface("road", HighwayTextures.Highway, Colour.White, Half, 1);
         _groundFull = Surface("ground", "sand", sand, Length, 400 / Tile);
         _groundHalf = Surface("ground", "sand", sand, Half, 400 / Tile);
         _grassFull = Surface("grass", "grass", grass, Length, 400 / Tile);

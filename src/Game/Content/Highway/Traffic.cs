@@ -180,7 +180,7 @@ public static class TrafficTemplates
             face.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.Material = gold; r.CastShadows = false; });
             c.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 180);
             c.AddComponent<SphereCollider>(s => { s.Radius = 0.8f; s.IsTrigger = true; });
-            c.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Coin); a.Volume = 0.5f; });
+            c.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Coin); a.Volume = 0.5f; });
             c.AddComponent<Coin>(k => { k.coins = CoinValue; k.effect = sparkle; k.magnetEffectDistance = 20; });
         }
         root.AddComponent<MoveObject>(m => m.car = false);

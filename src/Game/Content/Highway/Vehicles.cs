@@ -98,10 +98,10 @@ public static class HighwayVehicles
 
         root.AddComponent<Body>(b => b.IsKinematic = true);
         root.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); });
-        root.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Engine); a.Loop = true; a.PlayOnEnable = true; a.Volume = 0.45f; a.Pitch = bike ? 1.25f : 0.9f; });
-        root.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Engine); a.Loop = true; a.Volume = 0.6f; a.Pitch = bike ? 1.9f : 1.45f; });
-        root.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Hit); a.Volume = 0.9f; });
-        root.AddComponent<AudioSource>(a => { a.Clip = SoundBank.Clip(SoundBank.Whoosh); a.Volume = 0.8f; });
+        root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Engine); a.Loop = true; a.PlayOnEnable = true; a.Volume = 0.45f; a.Pitch = bike ? 1.25f : 0.9f; });
+        root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Engine); a.Loop = true; a.Volume = 0.6f; a.Pitch = bike ? 1.9f : 1.45f; });
+        root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Hit); a.Volume = 0.9f; });
+        root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Whoosh); a.Volume = 0.8f; });
         root.AddComponent<CarControls>(c =>
         {
             c.movespeed = look.MoveSpeed;

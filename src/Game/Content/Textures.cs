@@ -1,0 +1,81 @@
+using static Dustline.Platform.Render.ProceduralTextures;
+using Dustline.Platform.Render;
+
+namespace Dustline.Game.Content;
+
+/// <summary>
+/// The textures materials name, drawn at start-up and tiling seamlessly. Detail textures ("sand",
+/// "grass", "dirt", "asphalt", "noise", "checker", "stripes", "planks") stay near white so the
+/// material colour gives the hue; "road" and "water" carry their own colours and look right with a
+/// white material.
+/// </summary>
+public static class Textures
+{
+    public const string Checker = "checker", Asphalt = "asphalt", Road = "road", Sand = "sand", Grass = "grass", Dirt = "dirt",
+        Stripes = "stripes", Water = "water", Noise = "noise", Planks = "planks";
+
+    static readonly string[] All = { Checker, Asphalt, Road, Sand, Grass, Dirt, Stripes, Water, Noise, Planks };
+
+    /// <summary>Fills a world's texture list with every texture of the game.</summary>
+    public static ProceduralTextures Describe(ProceduralTextures textures)
+    {
+        foreach (var name in All) textures.Add(name, (x, y) => Pixel(name, x, y));
+        return textures;
+    }
+
+    static (float R, float G, float B) Pixel(string name, int x, int y)
+    {
+        float u = x / (float)Size, v = y / (float)Size;
+        switch (name)
+        {
+            case "checker":
+                return Grey(((x / 16) + (y / 16)) % 2 == 0 ? 1f : 0.72f);
+            case "asphalt":
+                return Grey(0.82f + 0.12f * Fbm(x, y, 4, 3) + 0.08f * (Hash(x, y, 9) > 0.93f ? 1 : 0));
+            case "road":
+            {
+                // Along V the road runs; U crosses it: edge lines and a dashed centre line.
+                float grain = 0.25f + 0.05f * Fbm(x, y, 4, 5);
+                bool edge = u is > 0.04f and < 0.07f || u is > 0.93f and < 0.96f;
+                bool centre = MathF.Abs(u - 0.5f) < 0.018f && v % 0.5f < 0.28f;
+                if (edge || centre) return (0.93f, 0.92f, 0.86f);
+                return (grain, grain, grain * 1.06f);
+            }
+            case "sand":
+            {
+                float ripple = 0.5f + 0.5f * MathF.Sin((v * 6f + 0.15f * MathF.Sin(u * MathF.Tau * 2f)) * MathF.Tau);
+                float n = Fbm(x, y, 8, 11);
+                return Grey(0.84f + 0.08f * ripple + 0.08f * n);
+            }
+            case "grass":
+            {
+                float n = Fbm(x, y, 8, 21), blade = Hash(x, y, 22);
+                float g = 0.78f + 0.14f * n + 0.08f * blade;
+                return (g * 0.95f, g, g * 0.9f);
+            }
+            case "dirt":
+            {
+                float n = Fbm(x, y, 16, 31), pebble = Hash(x / 3, y / 3, 32) > 0.9f ? 0.1f : 0f;
+                return Grey(0.74f + 0.2f * n + pebble);
+            }
+            case "stripes":
+                return Grey(((x + y) / 16) % 2 == 0 ? 1f : 0.22f);
+            case "water":
+            {
+                float w = 0.5f + 0.25f * MathF.Sin((u * 3f + v * 2f) * MathF.Tau) + 0.25f * MathF.Sin((u * 2f - v * 5f) * MathF.Tau);
+                float n = Fbm(x, y, 16, 41);
+                return (0.16f + 0.1f * w, 0.42f + 0.14f * w + 0.05f * n, 0.62f + 0.16f * w);
+            }
+            case "noise":
+                return Grey(0.7f + 0.3f * Fbm(x, y, 8, 51));
+            case "planks":
+            {
+                int plank = y / 16;
+                float grainLine = 0.5f + 0.5f * MathF.Sin((u * 9f + Hash(plank, 0, 61) * 7f) * MathF.Tau + 3f * Fbm(x, y, 16, 62));
+                bool gap = y % 16 == 0;
+                return Grey(gap ? 0.45f : 0.78f + 0.12f * grainLine + 0.08f * Hash(plank, 1, 63));
+            }
+        }
+        return Grey(1f);
+    }
+}

@@ -19,7 +19,9 @@ sealed class Recorder : Component
     protected override void OnDestroyed() => Note("destroyed");
     protected override void OnPhysicsStep() => Note("physics");
     protected override void OnTriggerEntered(Collider other) => Note("trigger " + other.Object.Name);
-    protected override void OnContact(Contact contact) => Note("contact " + contact.Other.Object.Name);
+    protected override void OnContactBegin(Contact contact) => Note("contact " + contact.Other.Object.Name);
+    protected override void OnContactEnd(Contact contact) => Note("contact-end " + contact.Other.Object.Name);
+    protected override void OnTriggerExited(Collider other) => Note("trigger-exit " + other.Object.Name);
     protected override void OnFirstFrame() { Note("first-frame"); StartRoutine(Routine()); CallLater("later", 0f, () => Note("delayed")); }
     protected override void OnFrame() => Note("frame");
     protected override void OnAfterFrame() => Note("after-frame");

@@ -214,9 +214,18 @@ public sealed class CarControls : Component
         }
     }
 
-    protected override void OnContact(Contact contact)
+    /// <summary>A solid collider touching the vehicle (the physics step reports it as a contact).</summary>
+    protected override void OnContactBegin(Contact contact) => Collided(contact.Other, contact.Point);
+
+    /// <summary>
+    /// What the vehicle does when it collides with another object (Algorithm 6 of the run).
+    /// Kinematic bodies never push each other, so the engine reports no contact between the
+    /// vehicle and the traffic; the vehicle's box is therefore a trigger, and a solid collider
+    /// entering it is a collision, at the middle of the two boxes' overlap.
+    /// </summary>
+    public void Collided(Collider otherCollider, Vector3 point)
     {
-        var other = contact.Other.Object;
+        var other = otherCollider.Object;
         var name = other.Name;
         if (name == Boost)
         {
@@ -249,7 +258,7 @@ public sealed class CarControls : Component
             hit.Volume = Random.Range(0.5f, 1f);
             hit.Play();
         }
-        if (sparks != null) World.Instantiate(sparks, contact.Point, sparks.Rotation);
+        if (sparks != null) World.Instantiate(sparks, point, sparks.Rotation);
         collisionCount++;
         if (collisionCount == 5)
         {
@@ -277,16 +286,31 @@ public sealed class CarControls : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
+        if (!other.IsTrigger)
+        {
+            Collided(other, OverlapMiddle(other));
+            return;
+        }
         var name = other.Object.Name;
         if (name == Boost || name == Magnet || name == RoadManager || name.StartsWith("coin", StringComparison.Ordinal) || crash) return;
         HitSound?.Play();
         StartRoutine(Crash());
     }
 
+    Vector3 OverlapMiddle(Collider other)
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null) return Transform.Position;
+        var (amin, amax) = box.Bounds;
+        var (bmin, bmax) = other.Bounds;
+        return (Vector3.Max(amin, bmin) + Vector3.Min(amax, bmax)) * 0.5f;
+    }
+
     public IEnumerator<Wait?> boost()
     {
         carAudioNormal?.Stop();
         carAudioBoost?.Play();
+        if (_sources.Count > 3) _sources[3].Play(); // the boost's whoosh
         Manager.boostFlash?.SetActive(true);
         yield return FlashTime;
         Manager.boostFlash?.SetActive(false);

@@ -68,6 +68,7 @@ public sealed class CarSpawner : Component
             if (move != null) move.sameDirection = false;
             car.Transform.Rotate(new Vector3(0, 180, 0));
         }
+        ObjectPool.Settle(car);
     }
 
     public Vector3 RandomPosition() => Random.Range(0, 4) switch

@@ -54,7 +54,7 @@ public sealed class EnvironmentSpawner : Component
                     else if (!LakePresent() && objectPool != null && objectPool.bridge != null)
                     {
                         var b = objectPool.PoolObject(objectPool.roadSideObjects, true);
-                        if (b != null) b.Transform.Position = BridgePosition;
+                        if (b != null) { b.Transform.Position = BridgePosition; ObjectPool.Settle(b); }
                     }
                 }
                 float s = _road != null && _road.scrollSpeed > 0 ? _road.scrollSpeed : 1f;
@@ -93,6 +93,7 @@ public sealed class EnvironmentSpawner : Component
         }
         t.Position = spawnPos;
         if (side == 1 && !boat && Array.IndexOf(Unturned, o.Name) < 0) t.Rotate(new Vector3(0, 180, 0));
+        ObjectPool.Settle(o);
     }
 }
 

@@ -107,6 +107,25 @@ public sealed class ObjectPool : Component
         return made;
     }
 
+    /// <summary>
+    /// Call once a handed-out object has been placed: its body jumps there. Without this the physics
+    /// would sweep it from where it was switched on (the origin) to its place, through the player.
+    /// </summary>
+    public static void Settle(SceneObject o)
+    {
+        _bodies.Clear();
+        o.GetComponentsInChildren(_bodies);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var t = _bodies[i].Transform;
+            _bodies[i].Teleport(t.Position, t.Rotation);
+        }
+        _bodies.Clear();
+    }
+
+    [ThreadStatic] static List<Dustline.Platform.Physics.Body>? _bodiesBuffer;
+    static List<Dustline.Platform.Physics.Body> _bodies => _bodiesBuffer ??= new List<Dustline.Platform.Physics.Body>(8);
+
     /// <summary>Takes an object back: switched off, at the origin, at the end of its storage.</summary>
     public void addToStorage(SceneObject sceneObject, string objectID)
     {

@@ -7,7 +7,7 @@ namespace Dustline.Game.Highway;
 /// <summary>
 /// The one physics question the traffic asks: does a ray from a point, in a direction, up to a
 /// length, hit any solid collider other than the asking car's own? A ray that starts inside the
-/// car's own box must not see that box.
+/// car's own box leaves it first and goes on from there.
 /// </summary>
 public static class RoadRays
 {
@@ -15,13 +15,16 @@ public static class RoadRays
     {
         if (length <= 0 || direction.LengthSquared() < 1e-12f) return false;
         direction = Vector3.Normalize(direction);
-        var colliders = scene.Physics.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        var physics = scene.Physics;
+        float travelled = 0;
+        // At most a couple of the car's own boxes lie on the ray.
+        for (int i = 0; i < 4 && travelled < length; i++)
         {
-            var c = colliders[i];
-            if (c.IsTrigger || IsPartOf(c.Object, self)) continue;
-            var (min, max) = c.Bounds;
-            if (RayBox(origin, direction, min, max, out float t) && t <= length) return true;
+            if (!physics.Raycast(origin + direction * travelled, direction, length - travelled, out var hit)) return false;
+            if (!IsPartOf(hit.Collider.Object, self)) return true;
+            var (min, max) = hit.Collider.Bounds;
+            float exit = ExitDistance(origin + direction * travelled, direction, min, max);
+            travelled += MathF.Max(exit, hit.Distance) + 0.01f;
         }
         return false;
     }
@@ -33,24 +36,20 @@ public static class RoadRays
         return false;
     }
 
-    static bool RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float t)
+    /// <summary>How far along the ray it leaves the box (0 when it never was inside or ahead of it).</summary>
+    static float ExitDistance(Vector3 o, Vector3 d, Vector3 min, Vector3 max)
     {
-        float tmin = 0f, tmax = float.MaxValue;
-        t = 0;
-        if (!Slab(o.X, d.X, min.X, max.X, ref tmin, ref tmax)) return false;
-        if (!Slab(o.Y, d.Y, min.Y, max.Y, ref tmin, ref tmax)) return false;
-        if (!Slab(o.Z, d.Z, min.Z, max.Z, ref tmin, ref tmax)) return false;
-        t = tmin;
-        return true;
+        float t = float.MaxValue;
+        Exit(o.X, d.X, min.X, max.X, ref t);
+        Exit(o.Y, d.Y, min.Y, max.Y, ref t);
+        Exit(o.Z, d.Z, min.Z, max.Z, ref t);
+        return t == float.MaxValue ? 0 : MathF.Max(0, t);
     }
 
-    static bool Slab(float o, float d, float lo, float hi, ref float tmin, ref float tmax)
+    static void Exit(float o, float d, float lo, float hi, ref float t)
     {
-        if (MathF.Abs(d) < 1e-9f) return o >= lo && o <= hi;
-        float t1 = (lo - o) / d, t2 = (hi - o) / d;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        if (t1 > tmin) tmin = t1;
-        if (t2 < tmax) tmax = t2;
-        return tmin <= tmax;
+        if (MathF.Abs(d) < 1e-9f) return;
+        float e = d > 0 ? (hi - o) / d : (lo - o) / d;
+        if (e < t) t = e;
     }
 }

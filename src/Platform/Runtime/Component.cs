@@ -7,8 +7,13 @@ namespace Dustline.Platform.Runtime;
 ///  1. <see cref="OnCreated"/> once, when its object first becomes active (after the scene or template
 ///     that made it has been built); then <see cref="OnEnabled"/>. <see cref="OnDisabled"/> when it or
 ///     its object is switched off; <see cref="OnDestroyed"/> at the end of its life.
-///  2. <see cref="OnPhysicsStep"/> at a fixed 0.02 s of game time (zero or more per frame), each step
-///     followed by the contact and trigger-entry calls it produced.
+///  2. Physics, at a fixed <see cref="Physics.PhysicsWorld.StepSeconds"/> (1/120 s) of game time, zero or
+///     more steps per frame (at most <see cref="Physics.PhysicsWorld.MaxStepsPerFrame"/>). Each step is
+///     <see cref="OnPhysicsStep"/> on every component, then the simulation, then the calls that step
+///     produced: <see cref="OnContactBegin"/>, <see cref="OnContactEnd"/>, <see cref="OnTriggerEntered"/>,
+///     <see cref="OnTriggerExited"/> (to the components of both colliders' objects, and of the body's
+///     object when a collider sits below it). After the last step, simulated bodies' transforms are set
+///     between their last two step poses.
 ///  3. <see cref="OnFirstFrame"/> once, before its first every-frame call.
 ///  4. <see cref="OnFrame"/>; then timed routines resume, then due delayed calls run; then <see cref="OnAfterFrame"/>.
 ///  5. <see cref="OnAppPause"/> when the window loses or regains focus, or is minimised and restored.
@@ -73,8 +78,10 @@ public abstract class Component
     protected virtual void OnDisabled() { }
     protected virtual void OnDestroyed() { }
     protected virtual void OnPhysicsStep() { }
-    protected virtual void OnContact(Physics.Contact contact) { }
+    protected virtual void OnContactBegin(Physics.Contact contact) { }
+    protected virtual void OnContactEnd(Physics.Contact contact) { }
     protected virtual void OnTriggerEntered(Physics.Collider other) { }
+    protected virtual void OnTriggerExited(Physics.Collider other) { }
     protected virtual void OnFirstFrame() { }
     protected virtual void OnFrame() { }
     protected virtual void OnAfterFrame() { }
@@ -86,8 +93,10 @@ public abstract class Component
     internal void CallDisabled() => OnDisabled();
     internal void CallDestroyed() => OnDestroyed();
     internal void CallPhysicsStep() => OnPhysicsStep();
-    internal void CallContact(Physics.Contact contact) => OnContact(contact);
+    internal void CallContactBegin(in Physics.Contact contact) => OnContactBegin(contact);
+    internal void CallContactEnd(in Physics.Contact contact) => OnContactEnd(contact);
     internal void CallTriggerEntered(Physics.Collider other) => OnTriggerEntered(other);
+    internal void CallTriggerExited(Physics.Collider other) => OnTriggerExited(other);
     internal void CallFirstFrame() => OnFirstFrame();
     internal void CallFrame() => OnFrame();
     internal void CallAfterFrame() => OnAfterFrame();

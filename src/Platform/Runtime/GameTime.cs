@@ -2,17 +2,17 @@ namespace Dustline.Platform.Runtime;
 
 /// <summary>
 /// Game time (scaled by the time scale) and real time of one world. Physics steps at a fixed
-/// 0.02 s of game time.
+/// 1/120 s of game time.
 /// </summary>
 public sealed class GameTime
 {
-    public const float PhysicsStep = 0.02f;
+    public const float PhysicsStep = Physics.PhysicsWorld.StepSeconds;
 
     /// <summary>Longest frame the loop accepts; a slower frame is clamped so physics cannot spiral.</summary>
     public const float MaxFrameTime = 0.1f;
 
     /// <summary>Most physics steps one frame may run.</summary>
-    public const int MaxStepsPerFrame = 8;
+    public const int MaxStepsPerFrame = Physics.PhysicsWorld.MaxStepsPerFrame;
 
     float _timeScale = 1f;
 

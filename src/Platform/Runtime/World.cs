@@ -201,22 +201,20 @@ public sealed class World
         FrameEnded?.Invoke();
     }
 
+    readonly Physics.PhysicsClock _physicsClock = new();
+
     void PhysicsSteps(double game)
     {
-        Time.PhysicsAccumulator += game;
-        int steps = 0;
-        while (Time.PhysicsAccumulator + 1e-9 >= GameTime.PhysicsStep)
+        int steps = _physicsClock.BeginFrame(this, game);
+        for (int s = 0; s < steps; s++)
         {
-            if (steps == GameTime.MaxStepsPerFrame) { Time.PhysicsAccumulator = 0; break; }
-            Time.PhysicsAccumulator -= GameTime.PhysicsStep;
-            steps++;
             Time.InPhysicsStep = true;
             Time.DeltaTime = GameTime.PhysicsStep;
             RunPhysicsStepCalls();
-            PersistentScene.Physics.Step(GameTime.PhysicsStep);
-            ActiveScene.Physics.Step(GameTime.PhysicsStep);
+            _physicsClock.Step(this, s, steps);
             Time.InPhysicsStep = false;
         }
+        _physicsClock.EndFrame(this);
     }
 
     /// <summary>The components' own physics-step calls of one fixed step.</summary>

@@ -145,6 +145,7 @@ public static class TrafficTemplates
                 a.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = white; r.CastShadows = false; });
             }
         }
+        root.AddComponent<Body>(b => b.IsKinematic = true);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3.2f, 1.2f, 2.6f); c.Center = new Vector3(0, 0.6f, 0); });
         root.AddComponent<MoveObject>(m => m.car = false);
     });
@@ -160,6 +161,7 @@ public static class TrafficTemplates
         Models.Part(m, "bow", Mesh.Box, new(0, 0.55f, 0), new(0.3f, 0.3f, 1.2f), Colour.White).GetComponent<MeshRenderer>()!.Material = red;
         Models.Part(m, "tips", Mesh.Box, new(0, -0.55f, 0), new(0.32f, 0.22f, 1.22f), Colour.White).GetComponent<MeshRenderer>()!.Material = tip;
         m.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 140);
+        root.AddComponent<Body>(b => b.IsKinematic = true);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.6f, 2.4f, 1.8f); c.Center = new Vector3(0, 1.2f, 0); });
         root.AddComponent<MoveObject>(mo => mo.car = false);
     });
@@ -179,6 +181,8 @@ public static class TrafficTemplates
             face.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
             face.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.Material = gold; r.CastShadows = false; });
             c.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 180);
+            // Each coin is its own body, so a magnet's pull moves its trigger with it.
+            c.AddComponent<Body>(b => b.IsKinematic = true);
             c.AddComponent<SphereCollider>(s => { s.Radius = 0.8f; s.IsTrigger = true; });
             c.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Coin); a.Volume = 0.5f; });
             c.AddComponent<Coin>(k => { k.coins = CoinValue; k.effect = sparkle; k.magnetEffectDistance = 20; });

@@ -80,12 +80,14 @@ public static class HighwayVehicles
             });
         }
 
+        // The coins fly to this point, inside the vehicle's box; the horseshoe floats above it.
         var magnet = root.AddChild("magnet");
-        magnet.Transform.LocalPosition = new Vector3(0, size.Y + 0.9f, 0);
-        Models.Part(magnet, "magnet left", Mesh.Box, new(0, 0, -0.35f), new(0.25f, 0.7f, 0.22f), Colour.FromHex(0xD9473B));
-        Models.Part(magnet, "magnet right", Mesh.Box, new(0, 0, 0.35f), new(0.25f, 0.7f, 0.22f), Colour.FromHex(0xD9473B));
-        Models.Part(magnet, "magnet bow", Mesh.Box, new(0, 0.42f, 0), new(0.25f, 0.22f, 0.92f), Colour.FromHex(0xD9473B));
-        Models.Part(magnet, "magnet tips", Mesh.Box, new(0, -0.42f, 0), new(0.27f, 0.18f, 0.94f), Colour.FromHex(0xE8EEF5));
+        magnet.Transform.LocalPosition = new Vector3(0, size.Y * 0.6f, 0);
+        float up = size.Y * 0.4f + 1.0f;
+        Models.Part(magnet, "magnet left", Mesh.Box, new(0, up, -0.35f), new(0.25f, 0.7f, 0.22f), Colour.FromHex(0xD9473B));
+        Models.Part(magnet, "magnet right", Mesh.Box, new(0, up, 0.35f), new(0.25f, 0.7f, 0.22f), Colour.FromHex(0xD9473B));
+        Models.Part(magnet, "magnet bow", Mesh.Box, new(0, up + 0.42f, 0), new(0.25f, 0.22f, 0.92f), Colour.FromHex(0xD9473B));
+        Models.Part(magnet, "magnet tips", Mesh.Box, new(0, up - 0.42f, 0), new(0.27f, 0.18f, 0.94f), Colour.FromHex(0xE8EEF5));
         magnet.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 120);
 
         var exhaust = root.AddChild("boost flame");
@@ -97,7 +99,8 @@ public static class HighwayVehicles
         });
 
         root.AddComponent<Body>(b => b.IsKinematic = true);
-        root.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); });
+        // A trigger: traffic is kinematic too, and a solid car entering this box is a hit.
+        root.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0, size.Y / 2, 0); c.IsTrigger = true; });
         root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Engine); a.Loop = true; a.PlayOnEnable = true; a.Volume = 0.45f; a.Pitch = bike ? 1.25f : 0.9f; });
         root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Engine); a.Loop = true; a.Volume = 0.6f; a.Pitch = bike ? 1.9f : 1.45f; });
         root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Hit); a.Volume = 0.9f; });

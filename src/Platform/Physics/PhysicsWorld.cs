@@ -1,0 +1,1007 @@
+using System.Numerics;
+using System.Reflection;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Dustline.Platform.Physics;
+
+/// <summary>
+/// The physics of one scene, on a Jitter2 world stepped single-threaded at a fixed rate of game time:
+/// bodies, colliders, triggers, contacts, casts and overlap queries. The native world is made when the
+/// first collider arrives, so scenes without physics cost nothing.
+/// </summary>
+public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    /// <summary>
+    /// One physics step: 120 per second, so a 60 Hz frame runs exactly two and a bike's wheels and
+    /// suspension (stiff springs, 30 m/s over bumps) stay stable without sub-stepping.
+    /// </summary>
+    public const float StepSeconds = 1f / 120f;
+
+    /// <summary>Most steps one frame may run; a slower frame lets game time fall behind instead of spiralling.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    readonly Scene _scene;
+    JWorld? _native;
+    Vector3 _gravity = new(0, -9.81f, 0);
+    int _substeps = 1;
+    (int, int) _iterations = (6, 4);
+    int _nextColliderId = 1;
+
+    readonly List<Collider> _colliders = new();
+    readonly List<PhysicsBody> _dynamic = new();
+    readonly List<PhysicsBody> _kinematic = new();
+    readonly Dictionary<RigidBodyShape, Collider> _byShape = new();
+    readonly Dictionary<ulong, Collider> _byShapeId = new();
+    readonly TriangleEdgeCollisionFilter _edgeFilter = new();
+
+    // Contacts that someone listens to, keyed by their arbiter while it lives.
+    readonly Dictionary<Arbiter, Touch> _touches = new();
+    readonly List<Touch> _touchList = new();
+    readonly Stack<Touch> _touchPool = new();
+    readonly List<PhysicsEvent> _ended = new();
+
+    // Trigger overlaps found by the broad phase this step, and those of the step before.
+    HashSet<TriggerPair> _triggerNow = new(), _triggerPrev = new();
+
+    List<PhysicsEvent> _events = new(), _dispatching = new();
+    readonly List<PhysicsEvent> _deferred = new();
+
+    internal PhysicsWorld(Scene scene) { _scene = scene; }
+
+    public Scene Scene => _scene;
+
+    /// <summary>Which collision layers touch.</summary>
+    public CollisionLayers Layers { get; } = new();
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; if (_native != null) _native.Gravity = PhysicsMath.J(value); }
+    }
+
+    /// <summary>Solver passes per step: more for stiff stacks and joints, at a cost.</summary>
+    public int SolverIterations
+    {
+        get => _iterations.Item1;
+        set { _iterations = (Math.Max(1, value), _iterations.Item2); if (_native != null) _native.SolverIterations = _iterations; }
+    }
+
+    /// <summary>Sub-steps inside each step (1 = none).</summary>
+    public int SubstepCount
+    {
+        get => _substeps;
+        set { _substeps = Math.Max(1, value); if (_native != null) _native.SubstepCount = _substeps; }
+    }
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Number of simulated bodies currently awake (for tools and tests).</summary>
+    public int AwakeBodies
+    {
+        get { int n = 0; foreach (var b in _dynamic) if (b.Rigid.IsActive) n++; return n; }
+    }
+
+    internal JWorld Native => _native ??= CreateNative();
+
+    internal bool HasNative => _native != null;
+
+    JWorld CreateNative()
+    {
+        var w = new JWorld
+        {
+            Gravity = PhysicsMath.J(_gravity),
+            SubstepCount = _substeps,
+            SolverIterations = _iterations,
+            BroadPhaseFilter = this,
+            NarrowPhaseFilter = this,
+        };
+        return w;
+    }
+
+    /// <summary>Frees the native world (the scene is gone).</summary>
+    internal void Dispose()
+    {
+        if (_native == null) return;
+        _native.Dispose();
+        _native = null;
+        _colliders.Clear(); _dynamic.Clear(); _kinematic.Clear();
+        _byShape.Clear(); _byShapeId.Clear();
+        _touches.Clear(); _touchList.Clear(); _ended.Clear();
+        _triggerNow.Clear(); _triggerPrev.Clear();
+        _events.Clear(); _deferred.Clear();
+    }
+
+    // ---- bodies and colliders ----
+
+    internal void AddBody(Body body)
+    {
+        if (body.Physics != null) return;
+        var pb = new PhysicsBody(this, body);
+        body.Physics = pb;
+        pb.ApplyAll();
+        // Colliders already live below this object now belong to it (the nearest body wins).
+        var found = new List<Collider>();
+        body.Object.GetComponentsInChildren(found);
+        foreach (var c in found)
+        {
+            if (!c.IsActiveAndEnabled || c.Holder == null || NearestLiveBody(c) != body) continue;
+            Detach(c);
+            if (c.IsMesh && body.MotionType != MotionType.Static) { MeshOnMovingBody(c); continue; }
+            pb.Colliders.Add(c);
+            c.Owner = body;
+            c.Holder = pb;
+        }
+        var pose = (body.Transform.Position, body.Transform.Rotation);
+        BuildShapes(pb, pose.Position, pose.Rotation);
+        pb.Teleport(pose.Position, pose.Rotation, keepVelocity: false);
+        pb.Rigid.Velocity = body.MotionType == MotionType.Static ? JVector.Zero : PhysicsMath.J(body.Velocity);
+        pb.Rigid.AngularVelocity = body.MotionType == MotionType.Static ? JVector.Zero : PhysicsMath.J(body.AngularVelocity);
+        Reclassify(pb);
+    }
+
+    internal void RemoveBody(Body body)
+    {
+        var pb = body.Physics;
+        if (pb == null) return;
+        // Keep what the body was doing, for a later switch back on.
+        body.Velocity = PhysicsMath.V(pb.Rigid.Velocity);
+        body.AngularVelocity = PhysicsMath.V(pb.Rigid.AngularVelocity);
+        body.Physics = null;
+        Unlist(pb);
+        var orphans = pb.Colliders.ToArray();
+        foreach (var c in orphans) ForgetCollider(c);
+        pb.Colliders.Clear();
+        if (_native != null) _native.Remove(pb.Rigid);
+        // Its colliders that stay on become static ones (or join a body further up).
+        foreach (var c in orphans)
+        {
+            c.Owner = null; c.Holder = null;
+            if (c.IsActiveAndEnabled) AddCollider(c);
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Holder != null) return;
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        if ((uint)c.Layer >= CollisionLayers.Count) { _scene.World.Log.Error("collider on " + c.Object.Name + " has layer " + c.Layer + "; layers run from 0 to 31"); c.Layer &= 31; }
+        var body = NearestLiveBody(c);
+        try
+        {
+            if (body != null)
+            {
+                if (c.IsMesh && body.MotionType != MotionType.Static) { MeshOnMovingBody(c); return; }
+                var pb = body.Physics!;
+                c.Owner = body; c.Holder = pb;
+                pb.Colliders.Add(c);
+                var pos = pb.CurrentPosition; var rot = pb.CurrentRotation;
+                BuildShapes(pb, pos, rot);
+                pb.Teleport(pos, rot, keepVelocity: true);
+            }
+            else
+            {
+                var pb = new PhysicsBody(this, null);
+                pb.Rigid.MotionType = Jitter2.Dynamics.MotionType.Static;
+                c.Holder = pb;
+                pb.Colliders.Add(c);
+                var pos = c.Transform.Position; var rot = c.Transform.Rotation;
+                if (c.IsMesh) { pos = Vector3.Zero; rot = Quaternion.Identity; }
+                BuildShapes(pb, pos, rot);
+                pb.Teleport(pos, rot, keepVelocity: false);
+            }
+            _colliders.Add(c);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            _scene.World.Log.Error("collider on " + c.Object.Name + " could not be built: " + e.Message);
+            if (c.Holder != null) Detach(c);
+        }
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Holder == null) return;
+        Detach(c);
+    }
+
+    /// <summary>Takes a collider out of its rigid body (the body stays, rebuilt without it).</summary>
+    void Detach(Collider c)
+    {
+        var pb = c.Holder!;
+        ForgetCollider(c);
+        pb.Colliders.Remove(c);
+        c.Holder = null; c.Owner = null;
+        _colliders.Remove(c);
+        if (pb.Owner == null)
+        {
+            if (_native != null) _native.Remove(pb.Rigid);
+        }
+        else if (pb.Owner.Physics == pb)
+        {
+            var pos = pb.CurrentPosition; var rot = pb.CurrentRotation;
+            BuildShapes(pb, pos, rot);
+            pb.Teleport(pos, rot, keepVelocity: true);
+        }
+    }
+
+    /// <summary>Drops a collider's shapes from the look-ups and ends its touches and overlaps.</summary>
+    void ForgetCollider(Collider c)
+    {
+        foreach (var s in c.Built) { _byShape.Remove(s); _byShapeId.Remove(s.ShapeId); }
+        for (int i = _touchList.Count - 1; i >= 0; i--)
+        {
+            var t = _touchList[i];
+            if (t.A != c && t.B != c) continue;
+            // Removal ends the touch without Jitter2 telling us: the other side still hears of it.
+            _deferred.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
+            RemoveTouchAt(i);
+        }
+        ForgetPairs(_triggerPrev, c);
+        ForgetPairs(_triggerNow, c);
+    }
+
+    readonly List<TriggerPair> _pairScratch = new();
+
+    void ForgetPairs(HashSet<TriggerPair> set, Collider c)
+    {
+        _pairScratch.Clear();
+        foreach (var p in set) if (p.A == c || p.B == c) _pairScratch.Add(p);
+        foreach (var p in _pairScratch)
+        {
+            set.Remove(p);
+            if (set == _triggerPrev) _deferred.Add(new PhysicsEvent(EventKind.TriggerExit, p.A, p.B, default));
+        }
+    }
+
+    void MeshOnMovingBody(Collider c) =>
+        _scene.World.Log.Error("mesh collider on " + c.Object.Name + " belongs to a moving body; triangle meshes are static only, use a convex hull");
+
+    static Body? NearestLiveBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var b = t.Object.GetComponent<Body>();
+            if (b != null && b.Physics != null) return b;
+        }
+        return null;
+    }
+
+    internal void RebuildBody(PhysicsBody pb)
+    {
+        var pos = pb.CurrentPosition; var rot = pb.CurrentRotation;
+        BuildShapes(pb, pos, rot);
+        pb.Teleport(pos, rot, keepVelocity: true);
+    }
+
+    /// <summary>
+    /// Makes the rigid body's shapes from its colliders, placed relative to an object origin at
+    /// (position, rotation), centred on the centre of mass, then sets mass and inertia.
+    /// </summary>
+    void BuildShapes(PhysicsBody pb, Vector3 position, Quaternion rotation)
+    {
+        var rigid = pb.Rigid;
+        foreach (var c in pb.Colliders)
+        {
+            foreach (var s in c.Built) { _byShape.Remove(s); _byShapeId.Remove(s.ShapeId); }
+            c.Built.Clear();
+        }
+        if (rigid.Shapes.Count > 0) rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var inv = Quaternion.Inverse(rotation);
+        var pieces = new List<(Collider C, RigidBodyShape S, Vector3 Offset, Quaternion Rot)>();
+        var meshes = new List<(Collider C, TriangleMesh M)>();
+        foreach (var c in pb.Colliders)
+        {
+            if (c.IsMesh) { meshes.Add((c, ((MeshCollider)c).BuildTriangles())); continue; }
+            var t = c.Transform;
+            var offset = Vector3.Transform(t.TransformPoint(c.Center) - position, inv);
+            var rel = Quaternion.Normalize(inv * t.Rotation);
+            pieces.Add((c, c.BuildConvex(t.LossyScale), offset, rel));
+        }
+
+        // Centre of mass: the set point, else the volume-weighted middle of the convex pieces.
+        var com = Vector3.Zero;
+        if (pb.Owner?.CenterOfMass is { } set) com = set * pb.Owner.Transform.LossyScale;
+        else if (pb.Owner != null && pieces.Count > 0)
+        {
+            float total = 0f; var sum = Vector3.Zero;
+            foreach (var p in pieces)
+            {
+                p.S.CalculateMassInertia(out _, out var c0, out float m);
+                var centre = p.Offset + Vector3.Transform(PhysicsMath.V(c0), p.Rot);
+                sum += centre * m; total += m;
+            }
+            if (total > 0f) com = sum / total;
+        }
+        pb.Com = com;
+
+        foreach (var p in pieces)
+        {
+            var shift = p.Offset - com;
+            RigidBodyShape shape = p.S;
+            bool turned = MathF.Abs(p.Rot.W) < 0.999999f;
+            if (turned || shift.LengthSquared() > 1e-12f)
+            {
+                var m = JMatrix.CreateFromQuaternion(PhysicsMath.J(p.Rot));
+                shape = new TransformedShape(p.S, PhysicsMath.J(shift), m);
+            }
+            Register(p.C, shape);
+            rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        foreach (var (c, mesh) in meshes)
+        {
+            foreach (var tri in TriangleShape.CreateAllShapes(mesh))
+            {
+                Register(c, tri);
+                rigid.AddShape(tri, MassInertiaUpdateMode.Preserve);
+            }
+        }
+
+        if (pb.Owner != null)
+        {
+            pb.ApplyMass();
+            float friction = 0f, bounce = 0f;
+            foreach (var c in pb.Colliders) { friction = MathF.Max(friction, c.Friction); bounce = MathF.Max(bounce, c.Restitution); }
+            rigid.Friction = MathF.Max(0f, friction);
+            rigid.Restitution = Math.Clamp(bounce, 0f, 1f);
+        }
+        else if (pb.Colliders.Count > 0)
+        {
+            rigid.Friction = MathF.Max(0f, pb.Colliders[0].Friction);
+            rigid.Restitution = Math.Clamp(pb.Colliders[0].Restitution, 0f, 1f);
+        }
+        pb.Refresh();
+    }
+
+    void Register(Collider c, RigidBodyShape s)
+    {
+        c.Built.Add(s);
+        _byShape[s] = c;
+        _byShapeId[s.ShapeId] = c;
+    }
+
+    internal void Reclassify(PhysicsBody pb)
+    {
+        Unlist(pb);
+        if (pb.Owner == null || pb.Owner.Physics != pb) return;
+        var list = pb.IsDynamic ? _dynamic : pb.IsKinematic ? _kinematic : null;
+        if (list == null) return;
+        pb.ListIndex = list.Count;
+        list.Add(pb);
+    }
+
+    void Unlist(PhysicsBody pb)
+    {
+        if (pb.ListIndex < 0) return;
+        var list = _dynamic.Count > pb.ListIndex && _dynamic[pb.ListIndex] == pb ? _dynamic : _kinematic;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[pb.ListIndex] = moved;
+        moved.ListIndex = pb.ListIndex;
+        list.RemoveAt(last);
+        pb.ListIndex = -1;
+    }
+
+    // ---- stepping ----
+
+    /// <summary>Before a frame's steps: a simulated body whose transform game code moved goes there.</summary>
+    internal void BeginFrame()
+    {
+        if (_native == null) return;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var pb = _dynamic[i];
+            var t = pb.Owner!.Transform;
+            if (!pb.HasWritten) continue;
+            if (t.LocalPosition == pb.WrittenPosition && t.LocalRotation == pb.WrittenRotation) continue;
+            pb.Teleport(t.Position, t.Rotation, keepVelocity: true);
+        }
+    }
+
+    /// <summary>Step <paramref name="index"/> of <paramref name="count"/> this frame.</summary>
+    internal void Step(int index, int count)
+    {
+        if (_native == null) { FlushDeferred(); return; }
+        float dt = StepSeconds;
+
+        // Kinematic bodies reach their transform's pose by the frame's last step, at an even pace.
+        float span = (count - index) * dt;
+        for (int i = 0; i < _kinematic.Count; i++) DriveKinematic(_kinematic[i], span);
+
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var pb = _dynamic[i];
+            var b = pb.Owner!;
+            pb.PreviousPosition = pb.CurrentPosition;
+            pb.PreviousRotation = pb.CurrentRotation;
+            if (b.PendingForce != Vector3.Zero || b.PendingTorque != Vector3.Zero) ApplyForces(pb, b, dt);
+        }
+
+        _triggerNow.Clear();
+        _native.Step(dt, false);
+
+        for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].ReadPose();
+        for (int i = 0; i < _kinematic.Count; i++) _kinematic[i].ReadPose();
+
+        CollectEvents();
+        Dispatch();
+    }
+
+    static void ApplyForces(PhysicsBody pb, Body b, float dt)
+    {
+        var rigid = pb.Rigid;
+        if (b.PendingForce != Vector3.Zero)
+        {
+            var j = PhysicsMath.J(b.PendingForce * dt);
+            rigid.ApplyImpulse(j, true);
+        }
+        if (b.PendingTorque != Vector3.Zero)
+        {
+            var t = PhysicsMath.J(b.PendingTorque * dt);
+            var inv = rigid.Data.InverseInertiaWorld;
+            var dw = JVector.Transform(t, inv);
+            rigid.AngularVelocity += dw;
+            rigid.SetActivationState(true);
+        }
+        b.PendingForce = b.PendingTorque = Vector3.Zero;
+    }
+
+    static void DriveKinematic(PhysicsBody pb, float span)
+    {
+        var t = pb.Owner!.Transform;
+        var rot = t.Rotation;
+        var target = pb.RigidPositionFor(t.Position, rot);
+        var rigid = pb.Rigid;
+        var v = (target - rigid.Position) * (1f / span);
+        var q = PhysicsMath.J(rot);
+        var cur = rigid.Orientation;
+        // Turn still to do, as a world-space rotation, then as an angular velocity.
+        var d = JQuaternion.Multiply(q, JQuaternion.Conjugate(cur));
+        if (d.W < 0) d = JQuaternion.Multiply(d, -1f);
+        float s = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        var w = JVector.Zero;
+        if (s > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(s, d.W);
+            w = new JVector(d.X, d.Y, d.Z) * (angle / (s * span));
+        }
+        if (v.LengthSquared() == 0f && w.LengthSquared() == 0f && rigid.Velocity.LengthSquared() == 0f && rigid.AngularVelocity.LengthSquared() == 0f) return;
+        rigid.Velocity = v;
+        rigid.AngularVelocity = w;
+    }
+
+    /// <summary>After a frame's steps: simulated bodies are drawn between their last two poses.</summary>
+    internal void Interpolate(float alpha)
+    {
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var pb = _dynamic[i];
+            var t = pb.Owner!.Transform;
+            var pos = Vector3.Lerp(pb.PreviousPosition, pb.CurrentPosition, alpha);
+            var rot = Quaternion.Slerp(pb.PreviousRotation, pb.CurrentRotation, alpha);
+            t.Position = pos;
+            t.Rotation = rot;
+            pb.WrittenPosition = t.LocalPosition;
+            pb.WrittenRotation = t.LocalRotation;
+            pb.HasWritten = true;
+        }
+    }
+
+    // ---- broad and narrow phase filters (called by Jitter2 inside a step) ----
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var pa = (PhysicsBody)sa.RigidBody.Tag!;
+        var pbb = (PhysicsBody)sb.RigidBody.Tag!;
+        if (!pa.HasTrigger && !pbb.HasTrigger && pa.Layer >= 0 && pbb.Layer >= 0) return Layers.Collide(pa.Layer, pbb.Layer);
+        if (!_byShape.TryGetValue(sa, out var ca) || !_byShape.TryGetValue(sb, out var cb)) return true;
+        if (!Layers.Collide(ca.Layer, cb.Layer)) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        if (Overlaps(sa, sb)) _triggerNow.Add(TriggerPair.Of(ca, cb));
+        return false;
+    }
+
+    static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ra = a.RigidBody; var rb = b.RigidBody;
+        var oa = ra.Orientation; var ob = rb.Orientation;
+        var pa = ra.Position; var pb = rb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        // Wheels and boxes roll over the seams of triangle ground instead of catching on them.
+        if (shapeA is TriangleShape || shapeB is TriangleShape)
+            return _edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        return true;
+    }
+
+    // ---- contacts ----
+
+    internal void ArbiterBegan(Arbiter a)
+    {
+        if (_touches.ContainsKey(a)) return;
+        ref var data = ref a.Handle.Data;
+        if (!_byShapeId.TryGetValue(data.Key.Key1, out var c1) || !_byShapeId.TryGetValue(data.Key.Key2, out var c2)) return;
+        if (c1.Holder?.Rigid != a.Body1) (c1, c2) = (c2, c1);
+        data.Friction = MathF.Sqrt(MathF.Max(0f, c1.Friction) * MathF.Max(0f, c2.Friction));
+        data.Restitution = Math.Clamp(MathF.Max(c1.Restitution, c2.Restitution), 0f, 1f);
+        if (!Listens(c1, ListenContacts) && !Listens(c2, ListenContacts)) return;
+        var t = _touchPool.Count > 0 ? _touchPool.Pop() : new Touch();
+        t.Arbiter = a; t.A = c1; t.B = c2; t.IsNew = true; t.Data = default; t.Index = _touchList.Count;
+        _touches.Add(a, t);
+        _touchList.Add(t);
+    }
+
+    internal void ArbiterEnded(Arbiter a)
+    {
+        if (!_touches.TryGetValue(a, out var t)) return;
+        if (t.IsNew)
+        {
+            Read(t);
+            _ended.Add(new PhysicsEvent(EventKind.ContactBegin, t.A, t.B, t.Data));
+        }
+        _ended.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
+        RemoveTouchAt(t.Index);
+    }
+
+    void RemoveTouchAt(int i)
+    {
+        var t = _touchList[i];
+        int last = _touchList.Count - 1;
+        _touchList[i] = _touchList[last];
+        _touchList[i].Index = i;
+        _touchList.RemoveAt(last);
+        _touches.Remove(t.Arbiter);
+        t.Arbiter = null!; t.A = t.B = null!;
+        _touchPool.Push(t);
+    }
+
+    /// <summary>The touch as seen from collider A (the collider of the arbiter's first body).</summary>
+    static void Read(Touch t)
+    {
+        ref var d = ref t.Arbiter.Handle.Data;
+        var origin = t.Arbiter.Body1.Position;
+        uint mask = d.UsageMask;
+        int n = 0;
+        Span<Vector3> p = stackalloc Vector3[4];
+        var normal = Vector3.Zero;
+        float impulse = 0f;
+        if ((mask & ContactData.MaskContact0) != 0) Add(ref d.Contact0, origin, p, ref n, ref normal, ref impulse);
+        if ((mask & ContactData.MaskContact1) != 0) Add(ref d.Contact1, origin, p, ref n, ref normal, ref impulse);
+        if ((mask & ContactData.MaskContact2) != 0) Add(ref d.Contact2, origin, p, ref n, ref normal, ref impulse);
+        if ((mask & ContactData.MaskContact3) != 0) Add(ref d.Contact3, origin, p, ref n, ref normal, ref impulse);
+        if (n == 0) return; // keep the last points seen
+        if (normal.LengthSquared() > 1e-12f) normal = Vector3.Normalize(normal);
+        // Jitter2's normal pushes the second body along it; A's side is pushed the other way.
+        t.Data = new Contact(t.A, t.B, -normal, impulse, n, p[0], p[1], p[2], p[3]);
+    }
+
+    static void Add(ref ContactData.Contact c, JVector origin, Span<Vector3> p, ref int n, ref Vector3 normal, ref float impulse)
+    {
+        p[n++] = PhysicsMath.V(origin + c.RelativePosition1);
+        normal += PhysicsMath.V(c.Normal);
+        impulse += c.Impulse;
+    }
+
+    // ---- events after a step ----
+
+    void CollectEvents()
+    {
+        _events.AddRange(_deferred);
+        _deferred.Clear();
+        for (int i = 0; i < _touchList.Count; i++)
+        {
+            var t = _touchList[i];
+            Read(t);
+            if (!t.IsNew) continue;
+            t.IsNew = false;
+            _events.Add(new PhysicsEvent(EventKind.ContactBegin, t.A, t.B, t.Data));
+        }
+        _events.AddRange(_ended);
+        _ended.Clear();
+
+        foreach (var p in _triggerNow)
+            if (!_triggerPrev.Contains(p)) _events.Add(new PhysicsEvent(EventKind.TriggerEnter, p.A, p.B, default));
+        foreach (var p in _triggerPrev)
+        {
+            if (_triggerNow.Contains(p)) continue;
+            // Nothing moved (both asleep or static): the broad phase did not look, the overlap stands.
+            if (!Moving(p.A) && !Moving(p.B)) { _triggerNow.Add(p); continue; }
+            _events.Add(new PhysicsEvent(EventKind.TriggerExit, p.A, p.B, default));
+        }
+        (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
+    }
+
+    static bool Moving(Collider c) => c.Holder != null && c.Holder.Rigid.MotionType != Jitter2.Dynamics.MotionType.Static && c.Holder.Rigid.IsActive;
+
+    void FlushDeferred()
+    {
+        if (_deferred.Count == 0) return;
+        _events.AddRange(_deferred);
+        _deferred.Clear();
+        Dispatch();
+    }
+
+    void Dispatch()
+    {
+        if (_events.Count == 0) return;
+        // Calls may switch colliders off, which queues more events: those wait for the next step.
+        (_events, _dispatching) = (_dispatching, _events);
+        for (int i = 0; i < _dispatching.Count; i++)
+        {
+            var e = _dispatching[i];
+            switch (e.Kind)
+            {
+                case EventKind.ContactBegin:
+                    Tell(e.A, e.B, e.Kind, e.Contact);
+                    Tell(e.B, e.A, e.Kind, e.Contact.Mirrored());
+                    break;
+                case EventKind.ContactEnd:
+                    Tell(e.A, e.B, e.Kind, e.Contact);
+                    Tell(e.B, e.A, e.Kind, e.Contact.Mirrored());
+                    break;
+                default:
+                    Tell(e.A, e.B, e.Kind, default);
+                    Tell(e.B, e.A, e.Kind, default);
+                    break;
+            }
+        }
+        _dispatching.Clear();
+    }
+
+    void Tell(Collider self, Collider other, EventKind kind, in Contact contact)
+    {
+        if (self.IsDestroyed) return;
+        var obj = self.Object;
+        TellObject(obj, other, kind, contact);
+        var body = self.Owner;
+        if (body != null && body.Object != obj) TellObject(body.Object, other, kind, contact);
+    }
+
+    void TellObject(SceneObject target, Collider other, EventKind kind, in Contact contact)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.ContactBegin: c.CallContactBegin(contact); break;
+                    case EventKind.ContactEnd: c.CallContactEnd(contact); break;
+                    case EventKind.TriggerEnter: c.CallTriggerEntered(other); break;
+                    case EventKind.TriggerExit: c.CallTriggerExited(other); break;
+                }
+            }
+            catch (Exception e) { _scene.World.Log.Error(c.GetType().Name + " on " + target.Name + " failed in " + Phase(kind) + ": " + e.Message); }
+        }
+    }
+
+    static string Phase(EventKind k) => k switch
+    {
+        EventKind.ContactBegin => "contact begin",
+        EventKind.ContactEnd => "contact end",
+        EventKind.TriggerEnter => "trigger entered",
+        _ => "trigger exited",
+    };
+
+    const int ListenContacts = 1;
+
+    static readonly Dictionary<Type, int> ListenerKinds = new();
+
+    /// <summary>Whether anything on the collider's object (or its body's object) hears of contacts.</summary>
+    static bool Listens(Collider c, int kind)
+    {
+        if (ObjectListens(c.Object, kind)) return true;
+        var b = c.Owner;
+        return b != null && b.Object != c.Object && ObjectListens(b.Object, kind);
+    }
+
+    static bool ObjectListens(SceneObject o, int kind)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if ((KindsOf(list[i].GetType()) & kind) != 0) return true;
+        return false;
+    }
+
+    static int KindsOf(Type t)
+    {
+        lock (ListenerKinds)
+        {
+            if (ListenerKinds.TryGetValue(t, out int k)) return k;
+            k = 0;
+            const BindingFlags F = BindingFlags.Instance | BindingFlags.NonPublic;
+            if (t.GetMethod("OnContactBegin", F)?.DeclaringType != typeof(Component) ||
+                t.GetMethod("OnContactEnd", F)?.DeclaringType != typeof(Component)) k |= ListenContacts;
+            ListenerKinds[t] = k;
+            return k;
+        }
+    }
+
+    // ---- queries ----
+
+    int _queryMask = CollisionLayers.All;
+    bool _queryTriggers;
+    int _queryStamp;
+    readonly List<IDynamicTreeProxy> _candidates = new();
+    DynamicTree.RayCastFilterPre? _rayPre;
+    DynamicTree.SweepCastFilterPre? _sweepPre;
+
+    bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
+        if ((_queryMask & (1 << c.Layer)) == 0) return false;
+        return _queryTriggers || !c.IsTrigger;
+    }
+
+    /// <summary>The nearest collider the ray hits within <paramref name="maxDistance"/>, on the layers of the mask.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false)
+    {
+        hit = default;
+        float len = direction.Length();
+        bool found = false;
+        if (_native != null && len > 1e-9f && maxDistance > 0f)
+        {
+            var dir = direction / len;
+            _queryMask = layerMask; _queryTriggers = hitTriggers;
+            _rayPre ??= Accept;
+            if (_native.DynamicTree.RayCast(PhysicsMath.J(origin), PhysicsMath.J(dir), maxDistance, _rayPre, null, out var proxy, out var n, out float lambda)
+                && proxy is RigidBodyShape s && _byShape.TryGetValue(s, out var c))
+            {
+                var normal = PhysicsMath.V(n);
+                if (normal.LengthSquared() < 1e-12f) normal = -dir; // started inside
+                hit = new RayHit { Collider = c, Point = origin + dir * lambda, Normal = normal, Distance = lambda };
+                found = true;
+            }
+            RecordCast(origin, dir, found ? hit.Distance : maxDistance, 0f, found);
+        }
+        return found;
+    }
+
+    /// <summary>Sweeps a sphere along the direction; the nearest collider it would touch within maxDistance.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false)
+    {
+        hit = default;
+        float len = direction.Length();
+        bool found = false;
+        if (_native != null && len > 1e-9f && maxDistance > 0f && radius > 0f)
+        {
+            var dir = direction / len;
+            _queryMask = layerMask; _queryTriggers = hitTriggers;
+            _sweepPre ??= Accept;
+            var pos = PhysicsMath.J(origin);
+            var jdir = PhysicsMath.J(dir);
+            if (_native.DynamicTree.SweepCastSphere(radius, pos, jdir, maxDistance, _sweepPre, null, out var proxy, out _, out var pointB, out var n, out float lambda)
+                && proxy is RigidBodyShape s && _byShape.TryGetValue(s, out var c))
+            {
+                var normal = PhysicsMath.V(n);
+                if (normal.LengthSquared() < 1e-12f) normal = -dir;
+                else if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
+                hit = new RayHit { Collider = c, Point = PhysicsMath.V(pointB), Normal = Vector3.Normalize(normal), Distance = lambda };
+                found = true;
+            }
+            RecordCast(origin, dir, found ? hit.Distance : maxDistance, radius, found);
+        }
+        return found;
+    }
+
+    /// <summary>Adds the colliders that overlap the sphere to <paramref name="results"/>; returns how many it added.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = CollisionLayers.All, bool includeTriggers = true)
+    {
+        if (_native == null || radius <= 0f) return 0;
+        var probe = SupportPrimitives.CreateSphere(radius);
+        var box = new JBoundingBox(PhysicsMath.J(center - new Vector3(radius)), PhysicsMath.J(center + new Vector3(radius)));
+        return Overlap(ref probe, JQuaternion.Identity, PhysicsMath.J(center), box, results, layerMask, includeTriggers);
+    }
+
+    /// <summary>Adds the colliders that overlap the box (half extents, turned by rotation) to <paramref name="results"/>.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = CollisionLayers.All, bool includeTriggers = true)
+    {
+        if (_native == null || halfExtents.X <= 0f || halfExtents.Y <= 0f || halfExtents.Z <= 0f) return 0;
+        var probe = SupportPrimitives.CreateBox(PhysicsMath.J(halfExtents));
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        var box = new JBoundingBox(PhysicsMath.J(center - e), PhysicsMath.J(center + e));
+        return Overlap(ref probe, PhysicsMath.J(rotation), PhysicsMath.J(center), box, results, layerMask, includeTriggers);
+    }
+
+    int Overlap<T>(ref T probe, JQuaternion orientation, JVector position, JBoundingBox box, List<Collider> results, int layerMask, bool includeTriggers)
+        where T : struct, ISupportMappable
+    {
+        _candidates.Clear();
+        _native!.DynamicTree.Query(_candidates, box);
+        int stamp = ++_queryStamp;
+        int added = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) continue;
+            if (c.QueryStamp == stamp || (layerMask & (1 << c.Layer)) == 0 || (!includeTriggers && c.IsTrigger)) continue;
+            var rigid = s.RigidBody;
+            var ro = rigid.Orientation; var rp = rigid.Position;
+            if (!NarrowPhase.Overlap(probe, s, orientation, ro, position, rp)) continue;
+            c.QueryStamp = stamp;
+            results.Add(c);
+            added++;
+        }
+        _candidates.Clear();
+        return added;
+    }
+
+    // ---- debug view ----
+
+    readonly CastRecord[] _casts = new CastRecord[64];
+    int _castHead, _castCount;
+
+    /// <summary>While on, casts are remembered (the last 64) for the debug view.</summary>
+    public bool RecordCasts { get; set; }
+
+    void RecordCast(Vector3 from, Vector3 dir, float length, float radius, bool hit)
+    {
+        if (!RecordCasts) return;
+        _casts[_castHead] = new CastRecord(from, from + dir * MathF.Min(length, 1000f), radius, hit);
+        _castHead = (_castHead + 1) % _casts.Length;
+        if (_castCount < _casts.Length) _castCount++;
+    }
+
+    /// <summary>Hands lines for colliders, contact points and remembered casts to a drawer; the engine itself never draws.</summary>
+    public void DrawDebug(IPhysicsDebugDrawer drawer)
+    {
+        if (_native == null) return;
+        var lines = new DebugLines(drawer);
+        foreach (var c in _colliders)
+        {
+            lines.Colour = c.IsTrigger ? DebugColours.Trigger : c.Owner == null ? DebugColours.Static
+                : c.Owner.MotionType == MotionType.Kinematic ? DebugColours.Kinematic
+                : c.Owner.IsSleeping ? DebugColours.Sleeping : DebugColours.Dynamic;
+            foreach (var s in c.Built) s.DebugDraw(lines);
+        }
+        var contacts = _native.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var d = ref contacts[i];
+            var origin = PhysicsMath.V(d.Body1.Data.Position);
+            DrawPoint(drawer, ref d.Contact0, origin, (d.UsageMask & ContactData.MaskContact0) != 0);
+            DrawPoint(drawer, ref d.Contact1, origin, (d.UsageMask & ContactData.MaskContact1) != 0);
+            DrawPoint(drawer, ref d.Contact2, origin, (d.UsageMask & ContactData.MaskContact2) != 0);
+            DrawPoint(drawer, ref d.Contact3, origin, (d.UsageMask & ContactData.MaskContact3) != 0);
+        }
+        for (int i = 0; i < _castCount; i++)
+        {
+            var r = _casts[i];
+            var colour = r.Hit ? DebugColours.CastHit : DebugColours.CastMiss;
+            drawer.Line(r.From, r.To, colour);
+            if (r.Radius > 0f)
+            {
+                drawer.Line(r.To - Vector3.UnitX * r.Radius, r.To + Vector3.UnitX * r.Radius, colour);
+                drawer.Line(r.To - Vector3.UnitY * r.Radius, r.To + Vector3.UnitY * r.Radius, colour);
+                drawer.Line(r.To - Vector3.UnitZ * r.Radius, r.To + Vector3.UnitZ * r.Radius, colour);
+            }
+        }
+    }
+
+    static void DrawPoint(IPhysicsDebugDrawer drawer, ref ContactData.Contact c, Vector3 origin, bool valid)
+    {
+        if (!valid) return;
+        var p = origin + PhysicsMath.V(c.RelativePosition1);
+        var n = PhysicsMath.V(c.Normal);
+        drawer.Line(p, p + n * 0.3f, DebugColours.Contact);
+        const float s = 0.05f;
+        drawer.Line(p - new Vector3(s, 0, 0), p + new Vector3(s, 0, 0), DebugColours.Contact);
+        drawer.Line(p - new Vector3(0, 0, s), p + new Vector3(0, 0, s), DebugColours.Contact);
+    }
+
+    readonly record struct CastRecord(Vector3 From, Vector3 To, float Radius, bool Hit);
+
+    sealed class DebugLines : Jitter2.IDebugDrawer
+    {
+        readonly IPhysicsDebugDrawer _to;
+        public Colour Colour;
+        public DebugLines(IPhysicsDebugDrawer to) { _to = to; }
+        public void DrawSegment(in JVector pA, in JVector pB, uint color) => _to.Line(PhysicsMath.V(pA), PhysicsMath.V(pB), Colour);
+        public void DrawTriangle(in JVector pA, in JVector pB, in JVector pC, uint color)
+        {
+            var a = PhysicsMath.V(pA); var b = PhysicsMath.V(pB); var c = PhysicsMath.V(pC);
+            _to.Line(a, b, Colour); _to.Line(b, c, Colour); _to.Line(c, a, Colour);
+        }
+    }
+
+    // ---- bookkeeping types ----
+
+    sealed class Touch
+    {
+        public Arbiter Arbiter = null!;
+        public Collider A = null!, B = null!;
+        public Contact Data;
+        public bool IsNew;
+        public int Index;
+    }
+
+    enum EventKind : byte { ContactBegin, ContactEnd, TriggerEnter, TriggerExit }
+
+    readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Contact Contact);
+
+    readonly record struct TriggerPair(Collider A, Collider B)
+    {
+        public static TriggerPair Of(Collider a, Collider b) => a.Id <= b.Id ? new(a, b) : new(b, a);
+    }
+}
+
+/// <summary>Where the physics debug view goes: the window draws these lines, the engine never draws.</summary>
+public interface IPhysicsDebugDrawer
+{
+    void Line(Vector3 from, Vector3 to, Colour colour);
+}
+
+/// <summary>The colours of the physics debug view.</summary>
+public static class DebugColours
+{
+    public static readonly Colour Static = Colour.FromHex(0x8FA3B8);
+    public static readonly Colour Dynamic = Colour.FromHex(0x4CE06A);
+    public static readonly Colour Sleeping = Colour.FromHex(0x2E7D45);
+    public static readonly Colour Kinematic = Colour.FromHex(0x4CB4F0);
+    public static readonly Colour Trigger = Colour.FromHex(0xF0C24C);
+    public static readonly Colour Contact = Colour.FromHex(0xF04C4C);
+    public static readonly Colour CastHit = Colour.FromHex(0xFF7FE0);
+    public static readonly Colour CastMiss = Colour.FromHex(0x9A6A90);
+}
+
+/// <summary>
+/// Runs the frame's physics steps on game time: an accumulator with a cap of steps per frame, then
+/// drawn poses between the last two steps. The world calls it where the physics phase sits.
+/// </summary>
+sealed class PhysicsClock
+{
+    Scene? _lastActive;
+
+    /// <summary>Adds the frame's game time; returns how many steps are due.</summary>
+    public int BeginFrame(World world, double gameDelta)
+    {
+        if (_lastActive != world.ActiveScene)
+        {
+            _lastActive?.Physics.Dispose();
+            _lastActive = world.ActiveScene;
+        }
+        var time = world.Time;
+        time.PhysicsAccumulator += gameDelta;
+        int steps = 0;
+        while (time.PhysicsAccumulator + 1e-9 >= PhysicsWorld.StepSeconds)
+        {
+            if (steps == PhysicsWorld.MaxStepsPerFrame) { time.PhysicsAccumulator = 0; break; }
+            time.PhysicsAccumulator -= PhysicsWorld.StepSeconds;
+            steps++;
+        }
+        if (time.PhysicsAccumulator < 0) time.PhysicsAccumulator = 0;
+        world.PersistentScene.Physics.BeginFrame();
+        world.ActiveScene.Physics.BeginFrame();
+        return steps;
+    }
+
+    public void Step(World world, int index, int count)
+    {
+        world.PersistentScene.Physics.Step(index, count);
+        world.ActiveScene.Physics.Step(index, count);
+    }
+
+    public void EndFrame(World world)
+    {
+        float alpha = (float)Math.Clamp(world.Time.PhysicsAccumulator / PhysicsWorld.StepSeconds, 0, 1);
+        world.PersistentScene.Physics.Interpolate(alpha);
+        world.ActiveScene.Physics.Interpolate(alpha);
+    }
+}

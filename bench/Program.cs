@@ -8,6 +8,8 @@ public static class Program
         ["runtime"] = RuntimeBench.Run,
         ["screens"] = ScreensBench.Run,
         ["render"] = RenderBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["crowd"] = CrowdBench.Run,
     };
 
     public static int Main(string[] args)

@@ -68,12 +68,12 @@ public class RuntimeTests
         Assert.Equal(new[] { "a:created", "a:enabled" }, journal);
 
         journal.Clear();
-        host.Step(); // 1/60 s: no physics step is due yet
+        host.Step(); // 1/60 s: its steps run before its first frame, so it is not stepped yet
         Assert.Equal(new[] { "a:first-frame", "a:routine-start", "a:frame", "a:after-frame" }, journal);
 
         journal.Clear();
-        host.Step(); // 2/60 s: the first 0.02 s step, then the frame, routines, delayed calls
-        Assert.Equal(new[] { "a:physics", "a:frame", "a:routine", "a:delayed", "a:after-frame" }, journal);
+        host.Step(); // 2/60 s: two 1/120 s steps, then the frame, routines, delayed calls
+        Assert.Equal(new[] { "a:physics", "a:physics", "a:frame", "a:routine", "a:delayed", "a:after-frame" }, journal);
 
         journal.Clear();
         world.SetAppPaused(true);
@@ -120,7 +120,7 @@ public class RuntimeTests
         {
             var mover = s.CreateObject("mover");
             mover.Transform.Position = new Vector3(-3, 0, 0);
-            mover.AddComponent<Body>(b => { b.IsKinematic = false; b.Velocity = new Vector3(8, 0, 0); });
+            mover.AddComponent<Body>(b => { b.IsKinematic = false; b.UseGravity = false; b.Velocity = new Vector3(8, 0, 0); });
             mover.AddComponent<BoxCollider>();
             mover.AddComponent<Recorder>(r => { r.Journal = journal; r.Tag = "mover"; });
             var gate = s.CreateObject("gate");
@@ -133,9 +133,10 @@ public class RuntimeTests
         host.RunSeconds(1.0);
         Assert.Equal(1, journal.Count(j => j == "mover:trigger gate"));
         Assert.Equal(1, journal.Count(j => j == "mover:contact wall"));
-        // 1 s of game time is 50 steps; the very first frame has none (first-frame comes first).
+        // 1 s of game time is 120 steps; the very first frame's steps come before its first frame.
         int steps = journal.Count(j => j == "mover:physics");
-        Assert.InRange(steps, 49, 50);
+        int perSecond = (int)MathF.Round(1f / PhysicsWorld.StepSeconds);
+        Assert.InRange(steps, perSecond - 2, perSecond);
         Assert.True(journal.IndexOf("mover:trigger gate") < journal.IndexOf("mover:contact wall"));
     }
 
@@ -280,6 +281,13 @@ public class RuntimeTests
         var p = child.Transform.Position;
         Assert.Equal(11f, p.X, 3);
         Assert.Equal(0f, p.Z, 3);
+        // A turned child of a turned parent: the world rotation agrees with the world matrix.
+        child.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var forward = Vector3.TransformNormal(Vector3.UnitZ, child.Transform.WorldMatrix);
+        Assert.True(Vector3.Distance(forward, child.Transform.Forward) < 1e-4f, child.Transform.Forward + " vs " + forward);
+        child.Transform.Rotation = Euler.FromDegrees(0, 45, 0);
+        Assert.True(Vector3.Distance(Vector3.TransformNormal(Vector3.UnitZ, child.Transform.WorldMatrix), Vector3.Transform(Vector3.UnitZ, Euler.FromDegrees(0, 45, 0))) < 1e-4f);
+        child.Transform.LocalRotation = Quaternion.Identity;
         child.Transform.SetParent(null, keepWorld: true);
         Assert.Equal(11f, child.Transform.LocalPosition.X, 3);
         foreach (var e in new[] { new Vector3(10, 20, 30), new Vector3(0, 270, 0), new Vector3(350, 5, 45) })

@@ -22,6 +22,8 @@ public sealed class Body : Component
     Vector3 _velocity, _angularVelocity;
 
     internal PhysicsBody? Physics;
+    internal Vector3 StoredVelocity => _velocity;
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
     internal Vector3 PendingForce, PendingTorque;
 
     public MotionType MotionType

@@ -21,7 +21,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     /// One physics step: 120 per second, so a 60 Hz frame runs exactly two and a bike's wheels and
     /// suspension (stiff springs, 30 m/s over bumps) stay stable without sub-stepping.
     /// </summary>
-    public const float StepSeconds = 1f / 120f;
+    public const float StepSeconds = (float)ExactStep;
+
+    /// <summary>The step as game time counts it: exact in double, so steps never drift from game time.</summary>
+    internal const double ExactStep = 1.0 / 120.0;
 
     /// <summary>Most steps one frame may run; a slower frame lets game time fall behind instead of spiralling.</summary>
     public const int MaxStepsPerFrame = 8;
@@ -140,8 +143,11 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         var pose = (body.Transform.Position, body.Transform.Rotation);
         BuildShapes(pb, pose.Position, pose.Rotation);
         pb.Teleport(pose.Position, pose.Rotation, keepVelocity: false);
-        pb.Rigid.Velocity = body.MotionType == MotionType.Static ? JVector.Zero : PhysicsMath.J(body.Velocity);
-        pb.Rigid.AngularVelocity = body.MotionType == MotionType.Static ? JVector.Zero : PhysicsMath.J(body.AngularVelocity);
+        if (body.MotionType != MotionType.Static)
+        {
+            pb.Rigid.Velocity = PhysicsMath.J(body.StoredVelocity);
+            pb.Rigid.AngularVelocity = PhysicsMath.J(body.StoredAngularVelocity);
+        }
         Reclassify(pb);
     }
 
@@ -980,10 +986,10 @@ sealed class PhysicsClock
         var time = world.Time;
         time.PhysicsAccumulator += gameDelta;
         int steps = 0;
-        while (time.PhysicsAccumulator + 1e-9 >= PhysicsWorld.StepSeconds)
+        while (time.PhysicsAccumulator + 1e-9 >= PhysicsWorld.ExactStep)
         {
             if (steps == PhysicsWorld.MaxStepsPerFrame) { time.PhysicsAccumulator = 0; break; }
-            time.PhysicsAccumulator -= PhysicsWorld.StepSeconds;
+            time.PhysicsAccumulator -= PhysicsWorld.ExactStep;
             steps++;
         }
         if (time.PhysicsAccumulator < 0) time.PhysicsAccumulator = 0;
@@ -1000,7 +1006,7 @@ sealed class PhysicsClock
 
     public void EndFrame(World world)
     {
-        float alpha = (float)Math.Clamp(world.Time.PhysicsAccumulator / PhysicsWorld.StepSeconds, 0, 1);
+        float alpha = (float)Math.Clamp(world.Time.PhysicsAccumulator / PhysicsWorld.ExactStep, 0, 1);
         world.PersistentScene.Physics.Interpolate(alpha);
         world.ActiveScene.Physics.Interpolate(alpha);
     }

@@ -69,7 +69,7 @@ public sealed class Transform
         {
             _parent.Refresh();
             _world = local * _parent._world;
-            _worldRotation = Quaternion.Normalize(_localRotation * _parent._worldRotation);
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
         _dirty = false;
     }
@@ -113,8 +113,9 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
+        // Quaternion a * b turns by b first, then by a: the local turn comes first, as in WorldMatrix.
         get { Refresh(); return _worldRotation; }
-        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(value * Quaternion.Inverse(_parent.Rotation));
+        set => LocalRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
     }
 
     /// <summary>World scale, ignoring skew.</summary>

@@ -10,6 +10,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["crowd"] = CrowdBench.Run,
+        ["menus"] = MenusBench.Run,
     };
 
     public static int Main(string[] args)

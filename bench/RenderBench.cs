@@ -75,7 +75,7 @@ public static class RenderBench
                 Raylib.EndMode3D();
             }
 
-            for (int i = 0; i < 30; i++) { Frame(Ours); Frame(Bare); } // warm-up: shaders, buffers, JIT
+            double warm = Warmup.Run(() => { Frame(Ours); Frame(Bare); }); // shaders, buffers, JIT
             if (pictures != null)
             {
                 Picture(Ours, Path.Combine(pictures, "ours-" + n + ".png"));
@@ -87,9 +87,12 @@ public static class RenderBench
                 code = 1;
             }
             double oursTime = 0, bareTime = 0;
+            long oursBytes = 0;
             for (int b = 0; b < blocks; b++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 oursTime += Time(Ours, frames);
+                oursBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 bareTime += Time(Bare, frames);
             }
             double oursFps = blocks * frames / oursTime, bareFps = blocks * frames / bareTime;
@@ -110,6 +113,8 @@ public static class RenderBench
             Console.WriteLine("render-fps-ours-" + n + ": " + oursFps.ToString("F1"));
             Console.WriteLine("render-fps-bare-" + n + ": " + bareFps.ToString("F1"));
             Console.WriteLine("render-ratio-" + n + ": " + (oursFps / bareFps).ToString("F3"));
+            Console.WriteLine("alloc-bytes-per-frame-" + n + ": " + oursBytes / (blocks * frames));
+            Warmup.Print("warmup-seconds-" + n, warm);
         }
 
         Raylib.UnloadMesh(cube);

@@ -35,7 +35,8 @@ public static class RuntimeBench
             for (int i = 0; i < 5; i++) scene.CreateObject("Ticker" + i).AddComponent<Ticker>();
         });
         var host = new HeadlessHost(world).Boot();
-        host.Step(600); // warm-up: JIT, first frames, list growth
+        host.Step(600); // first frames, list growth
+        double warm = Warmup.Run(() => world.Frame(HeadlessHost.DefaultFrameTime));
 
         const int frames = 3000;
         var samples = new long[frames];
@@ -53,6 +54,7 @@ public static class RuntimeBench
         Console.WriteLine("frames: " + frames);
         Console.WriteLine("frame-ns: " + (long)median);
         Console.WriteLine("alloc-bytes-per-frame: " + (allocAfter - allocBefore) / frames);
+        Warmup.Print("warmup-seconds", warm);
         return 0;
     }
 }

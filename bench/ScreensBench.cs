@@ -10,9 +10,10 @@ namespace Dustline.Bench;
 /// <summary>Frame cost and allocations of each menu screen once it has settled (headless, UI included).</summary>
 public static class ScreensBench
 {
-    static readonly string[] Screens = { SceneNames.Menu, SceneNames.Mode, SceneNames.Player, SceneNames.Level };
+    internal static readonly string[] Screens = { SceneNames.Menu, SceneNames.Mode, SceneNames.Player, SceneNames.Level };
 
-    public static int Run(string[] args)
+    /// <summary>The game with a player who has seen the intro, has coins and a mode picked; offline, ads only recorded.</summary>
+    internal static World MenuWorld()
     {
         var store = new MemoryStore();
         store.SetInt(Keys.SkipCut, 1);
@@ -23,13 +24,20 @@ public static class ScreensBench
             Store = store, Seed = 3, Log = new GameLog { Out = null, ErrorOut = null },
             Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
         });
+        return world;
+    }
+
+    public static int Run(string[] args)
+    {
+        var world = MenuWorld();
         var host = new HeadlessHost(world).Boot();
         const int frames = 1200;
         var samples = new long[frames];
         foreach (var name in Screens)
         {
             world.LoadScene(name);
-            host.Step(600); // settle: first frames, banner retries, JIT
+            host.Step(600); // settle: first frames, banner retries
+            double warm = Warmup.Run(() => world.Frame(HeadlessHost.DefaultFrameTime));
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -41,6 +49,7 @@ public static class ScreensBench
             Array.Sort(samples);
             Console.WriteLine("frame-ns-" + name + ": " + (long)(samples[frames / 2] * 1e9 / Stopwatch.Frequency));
             Console.WriteLine("alloc-bytes-per-frame-" + name + ": " + bytes / frames);
+            Warmup.Print("warmup-seconds-" + name, warm);
         }
         return 0;
     }

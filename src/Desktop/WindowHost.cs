@@ -85,6 +85,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     readonly ScriptRunner? _script;
     readonly SceneRenderer _scene;
     readonly UiRenderer _ui;
+    readonly MultisampleTarget _msaa;
     readonly RaylibAudio? _audio;
     readonly Func<string, string?> _screenshot;
     readonly HashSet<Component> _shownBefore = new(ReferenceEqualityComparer.Instance);
@@ -101,7 +102,8 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         _options = options;
         _script = script;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampled window: the quality level decides per frame (see MultisampleTarget).
+        var flags = ConfigFlags.ResizableWindow;
         if (script == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Dustline");
@@ -110,6 +112,13 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0);
+        var gpu = SceneRenderer.GpuName();
+        world.Graphics.QualityLevel = Platform.Render.Graphics.StartingLevelFor(gpu);
+        // DUSTLINE_QUALITY=Low|Medium|High overrides the start (to compare levels on one machine).
+        int asked = Array.IndexOf(Platform.Render.Graphics.LevelNames, Environment.GetEnvironmentVariable("DUSTLINE_QUALITY"));
+        if (asked >= 0) world.Graphics.QualityLevel = asked;
+        world.Log.Info("graphics: " + (gpu.Length > 0 ? gpu : "unknown renderer") + ", quality " + Platform.Render.Graphics.LevelNames[world.Graphics.QualityLevel]);
+        _msaa = new MultisampleTarget();
         _scene = new SceneRenderer(world.Graphics.Textures, world.Log.Error);
         _ui = new UiRenderer(_scene.Textures);
         _audio = RaylibAudio.TryOpen(world.Audio.Sounds, world.Log.Info);
@@ -194,8 +203,10 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     void DrawFrame()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _msaa.Begin(_world.Graphics.Antialiasing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _scene.Draw(_world, w, h);
         _ui.Draw(_world);
+        _msaa.End();
     }
 
     void WriteScreenSize()
@@ -340,6 +351,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         }
         _ui.Dispose();
         _scene.Dispose();
+        _msaa.Dispose();
         Raylib.CloseWindow();
     }
 }

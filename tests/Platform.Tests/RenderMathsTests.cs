@@ -136,3 +136,25 @@ public class ProceduralTextureTests
             Assert.Equal(ProceduralTextures.ValueNoise(0, y, 16, 3), ProceduralTextures.ValueNoise(s, y, 16, 3), 5);
     }
 }
+
+public class GraphicsLevelTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "Medium")]
+    [InlineData("softpipe", "Medium")]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", "High")]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", "High")]
+    [InlineData("", "High")]
+    public void A_software_renderer_starts_one_level_down(string gpu, string level) =>
+        Assert.Equal(level, Graphics.LevelNames[Graphics.StartingLevelFor(gpu)]);
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, false, true)]
+    [InlineData(2, true, true)]
+    public void Multisampling_comes_only_with_the_top_level(int level, bool antialiasing, bool shadows)
+    {
+        var g = new Graphics { QualityLevel = level };
+        Assert.Equal((antialiasing, shadows), (g.Antialiasing, g.Shadows));
+    }
+}

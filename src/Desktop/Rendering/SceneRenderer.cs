@@ -74,6 +74,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shDistance = Raylib.GetShaderLocation(_shadow, "shadowDistance");
     }
 
+    /// <summary>What the graphics driver calls itself (a software renderer says so), or "" (needs an open window).</summary>
+    public static string GpuName()
+    {
+        GlExtras.Load();
+        return GlExtras.RendererName();
+    }
+
     /// <summary>The lit surface shader, for drawing outside the scene graph with the same light.</summary>
     public Shader LitShader => _lit;
 

@@ -132,8 +132,22 @@ public sealed class Graphics
     /// <summary>How far the camera draws at the current level.</summary>
     public float DrawDistance => _level switch { 0 => 220f, 1 => 450f, _ => 900f };
 
-    public bool Antialiasing => _level >= 1;
-    public bool Shadows => _level >= 2;
+    /// <summary>4x multisampling: the dearest on fill, so only the top level has it.</summary>
+    public bool Antialiasing => _level >= 2;
+    public bool Shadows => _level >= 1;
+
+    /// <summary>
+    /// The level a machine starts at, from the name its graphics driver gives: a renderer that
+    /// draws in software pays for every sample of multisampling, so it starts one level down.
+    /// </summary>
+    public static int StartingLevelFor(string rendererName)
+    {
+        foreach (var soft in SoftwareRenderers)
+            if (rendererName.Contains(soft, StringComparison.OrdinalIgnoreCase)) return 1;
+        return LevelNames.Length - 1;
+    }
+
+    static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "software", "swiftshader", "lavapipe" };
 
     /// <summary>Share of particles that effects emit at the current level.</summary>
     public float EffectsDensity => _level switch { 0 => 0.35f, 1 => 0.7f, _ => 1f };

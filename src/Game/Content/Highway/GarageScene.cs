@@ -75,12 +75,12 @@ public static class GarageScene
         UiKit.Button(canvas, "Right", "", Anchor.Center, 330, 0, 90, 90, () => g.changeSelected(1), ButtonStyle.Ghost, icon: "right", shortcut: Key.Right);
 
         UiKit.Button(canvas, "Race button", "Choose location", Anchor.Bottom, 0, 36, 420, 90, g.race, icon: "play", fontSize: 34, shortcut: Key.Enter);
-        var locked = UiKit.Panel(canvas, "locked car panel", Anchor.Bottom, 0, 20, 560, 130, Colour.FromHex(0x0B0F17, 0.92f));
+        var locked = UiKit.Panel(canvas, "locked car panel", Anchor.Bottom, 0, 140, 560, 110, Colour.FromHex(0x0B0F17, 0.92f));
         locked.GetComponent<UiImage>()!.Outline = Theme.Coin.WithAlpha(0.7f);
         UiKit.Icon(locked, "lock icon", "lock", Anchor.Left, 24, 0, 54, Theme.Text);
         UiKit.Icon(locked, "price coin", "coin", Anchor.Left, 96, 0, 44, Theme.Coin);
         UiKit.Text(locked, "car price", "0", Anchor.Left, 150, 0, 160, 60, 40, Theme.Coin, TextAlign.Left);
-        UiKit.Button(locked, "Buy button", "Buy", Anchor.Right, 20, 0, 200, 84, g.buyCar, icon: "cart", fontSize: 34, shortcut: Key.Enter);
+        UiKit.Button(locked, "Buy button", "Buy", Anchor.Right, 16, 0, 200, 80, g.buyCar, icon: "cart", fontSize: 34, shortcut: Key.Enter);
 
         var warn = UiKit.Fill(canvas, "Buy warning", Colour.FromHex(0x05070B, 0.7f));
         var card = UiKit.Panel(warn, "Buy card", Anchor.Center, 0, 0, 600, 280, Theme.Panel);

@@ -11,6 +11,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["crowd"] = CrowdBench.Run,
         ["menus"] = MenusBench.Run,
+        ["highway"] = HighwayBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dustline.Game;
+using Dustline.Game.Highway;
+using Dustline.Game.Shell;
+using Dustline.Platform.Hosting;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Store;
+using ObjectPool = Dustline.Game.Highway.ObjectPool;
+
+namespace Dustline.Bench;
+
+/// <summary>
+/// A simulated 30-minute highway run on the headless host (traffic, scenery, road transitions,
+/// pickups; the rider never crashes), against a bare world stepping an empty scene in the same run.
+/// Prints the median frame cost, bytes allocated per frame after warm-up, the most instances the
+/// pool ever made of one template (at minute 5 and at the end: it must not grow with time) and the
+/// managed heap growth between minute 5 and minute 30.
+/// </summary>
+public static class HighwayBench
+{
+    const int FramesPerMinute = 60 * 60;
+    const int Minutes = 30;
+
+    public static int Run(string[] args)
+    {
+        var store = new MemoryStore();
+        store.SetInt(Keys.SkipCut, 1);
+        var world = DustlineGame.CreateWorld(new GameOptions
+        {
+            Store = store, Seed = 11, Log = new GameLog { Out = null, ErrorOut = null },
+            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
+        });
+        var host = new HeadlessHost(world).Boot();
+        world.LoadScene(SceneNames.HighwayDay);
+        host.Step(2);
+        var pool = world.FindObjectOfType<ObjectPool>()!;
+        bool noHits = args.Contains("--no-hits");
+        CarControls? player = null;
+
+        void Frame()
+        {
+            world.Frame(HeadlessHost.DefaultFrameTime);
+            if (player == null)
+            {
+                player = world.FindObjectOfType<CarControls>();
+                if (player != null && noHits) player.GetComponent<Dustline.Platform.Physics.BoxCollider>()!.Enabled = false;
+            }
+            // The rider takes hits but never reaches the sixth.
+            if (player != null && player.collisionCount > 0) player.collisionCount = -1_000_000;
+        }
+
+        // The first minute of the run is the warm-up (at least two seconds of wall time).
+        var warmClock = Stopwatch.StartNew();
+        int warmFrames = 0;
+        while (warmFrames < FramesPerMinute || warmClock.Elapsed.TotalSeconds < Warmup.MinSeconds) { Frame(); warmFrames++; }
+        Warmup.Print("warm-up-seconds", warmClock.Elapsed.TotalSeconds);
+
+        using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
+        if (types != null) types.Recording = true;
+        int measured = (Minutes - 1) * FramesPerMinute;
+        var samples = new long[measured];
+        long heapAt5 = 0, allocStart = GC.GetAllocatedBytesForCurrentThread();
+        int madeAt5 = 0, mostOut = 0;
+        var onRoad = MoveObject.OnRoad(world);
+        var heaps = new List<long>(8);
+        var objects = new List<int>(8);
+        for (int i = 0; i < measured; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Frame();
+            samples[i] = Stopwatch.GetTimestamp() - t0;
+            if (onRoad.Count > mostOut) mostOut = onRoad.Count;
+            int minute = (warmFrames + i + 1) / FramesPerMinute;
+            if ((warmFrames + i + 1) % FramesPerMinute == 0 && minute % 5 == 0)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long heap = GC.GetTotalMemory(forceFullCollection: true);
+                allocStart += GC.GetAllocatedBytesForCurrentThread() - before;
+                heaps.Add(heap);
+                objects.Add(world.ActiveScene.Objects.Count);
+                if (minute == 5) { heapAt5 = heap; madeAt5 = MostMade(pool); }
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        if (types != null) { types.Recording = false; types.Print(); }
+        long heapAt30 = heaps.Count > 0 ? heaps[^1] : GC.GetTotalMemory(forceFullCollection: true);
+        Array.Sort(samples);
+        double ns = samples[measured / 2] * 1e9 / Stopwatch.Frequency;
+
+        double bare = BareFrameNs();
+        Console.WriteLine("simulated-minutes: " + Minutes);
+        Console.WriteLine("frame-ns: " + (long)ns);
+        Console.WriteLine("bare-frame-ns: " + (long)bare);
+        Console.WriteLine("frame-ratio: " + (ns / Math.Max(1, bare)).ToString("F1", CultureInfo.InvariantCulture));
+        Console.WriteLine("alloc-bytes-per-frame: " + (allocated / (double)measured).ToString("F2", CultureInfo.InvariantCulture));
+        Console.WriteLine("max-instances-per-template-minute-5: " + madeAt5);
+        Console.WriteLine("max-instances-per-template: " + MostMade(pool));
+        Console.WriteLine("most-pooled-objects-out-at-once: " + mostOut);
+        Console.WriteLine("managed-heap-growth-bytes: " + (heapAt30 - heapAt5));
+        Console.WriteLine("managed-heap-every-5-minutes: " + string.Join(", ", heaps));
+        Console.WriteLine("distance-km: " + Manager.distance.ToString("F1", CultureInfo.InvariantCulture));
+        Console.WriteLine("log-lines: " + world.Log.Lines.Count + " errors: " + world.Log.Errors.Count + (world.Log.Errors.Count > 0 ? " first: " + world.Log.Errors[0] : ""));
+        Console.WriteLine("scene-objects-every-5-minutes: " + string.Join(", ", objects));
+        Console.WriteLine("crashed: " + (Manager.gameOver ? "yes" : "no"));
+        return 0;
+    }
+
+    static int MostMade(ObjectPool pool)
+    {
+        int most = pool.BridgesMade;
+        foreach (var e in pool.cars) most = Math.Max(most, ObjectPool.MadeOf(e));
+        foreach (var e in pool.roadSideObjects) most = Math.Max(most, ObjectPool.MadeOf(e));
+        return most;
+    }
+
+    /// <summary>A world stepping one empty scene: the floor every frame pays anyway.</summary>
+    static double BareFrameNs()
+    {
+        var world = new World(new WorldOptions { Seed = 1, Log = new GameLog { Out = null } });
+        world.Scenes.Register("Empty", _ => { });
+        world.Start();
+        Warmup.Run(() => world.Frame(HeadlessHost.DefaultFrameTime), 0.5);
+        var samples = new long[20_000];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Frame(HeadlessHost.DefaultFrameTime);
+            samples[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        Array.Sort(samples);
+        return samples[samples.Length / 2] * 1e9 / Stopwatch.Frequency;
+    }
+}

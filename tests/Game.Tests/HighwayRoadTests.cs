@@ -86,6 +86,8 @@ public class HighwayRoadTests
     public void The_road_speeds_up_by_two_a_second_to_the_vehicles_top_speed_and_stays_there()
     {
         var game = HighwayKit.OpenRun();
+        game.Quiet(); // no traffic, and no opening boost on the road
+        foreach (var o in HighwayKit.All<Content.Highway.RunOpening>(game)) o.Enabled = false;
         var road = game.Road();
         float top = game.Manager().carHighSpeed;
         float start = road.scrollSpeed;

@@ -269,4 +269,25 @@ public class HighwayVehicleTests
         Assert.True(most > player.maxSteerRotation, "leaned " + most);
         Assert.True(most <= 7 * player.maxSteerRotation);
     }
+
+    [Fact]
+    public void The_motorcycle_wears_the_colours_of_the_bike_chosen_on_the_bike_screen()
+    {
+        var game = HighwayKit.OpenRun(beforeLoad: g => g.Store.SetInt(Keys.SelectedBike, 3));
+        var player = game.Player()!;
+        var tank = player.Object.Transform.FindDeep("Tank")!.Object.GetComponent<Platform.Render.MeshRenderer>()!;
+        var torso = player.Object.Transform.FindDeep("Torso")!.Object.GetComponent<Platform.Render.MeshRenderer>()!;
+        Assert.Equal(Content.BikeCatalogue.All[3].Body, tank.Material.Colour);
+        Assert.Equal(Content.BikeCatalogue.All[3].Suit, torso.Material.Colour);
+    }
+
+    [Fact]
+    public void Every_run_opens_with_a_boost_on_the_centre_line_and_coins_behind_it()
+    {
+        var game = HighwayKit.OpenRun();
+        game.Run(4.2);
+        var pads = HighwayKit.All<MoveObject>(game).Where(m => m.Object.Name is "boost(Clone)" or "coins row(Clone)" && m.Transform.Position.Z == 0).ToList();
+        Assert.Equal(2, pads.Count);
+        Assert.True(game.Host.RunUntil(() => Manager.boostVignette!.ActiveSelf, 60 * 4));
+    }
 }

@@ -135,6 +135,7 @@ public static class HighwayScene
         cam.AddComponent<CameraIntro>(c => { c.LookFrom = new Vector3(9, 1, 0); c.LookTo = CameraLooks; c.Seconds = 3.6f; });
 
         scene.CreateObject("AddCar").AddComponent<AddCar>(a => a.drivableCars = HighwayVehicles.Templates());
+        scene.CreateObject("Run opening").AddComponent<RunOpening>();
     }
 
     /// <summary>Far hills that never move: they sit beyond the fog line and give the sky a floor.</summary>
@@ -232,14 +233,16 @@ public static class HighwayScene
         UiKit.Text(card, "Steering label", "Steering", Anchor.TopLeft, 40, 100, 300, 40, 30, Theme.Text, TextAlign.Left);
         var touch = UiKit.Button(card, "Touch button", "Mouse halves", Anchor.TopLeft, 40, 146, 370, 70, m.useTouchControls, ButtonStyle.Ghost, fontSize: 28);
         UiKit.Icon(touch.Object, "touch icon", "check", Anchor.Right, 14, 0, 40, Theme.Good);
-        UiKit.Text(card, "Touch note", "Hold the mouse on the left or right half (or A/D, arrows)", Anchor.TopLeft, 40, 220, 370, 56, 19, Theme.TextDim, TextAlign.Left);
+        UiKit.Text(card, "Touch note", "Hold the mouse on the left or right", Anchor.TopLeft, 44, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left);
+        UiKit.Text(card, "Touch note 2", "half of the window, or A/D, arrows", Anchor.TopLeft, 44, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left);
         var tilt = UiKit.Button(card, "Tilt button", "Tilt (keys / stick)", Anchor.TopRight, 40, 146, 370, 70, m.useTiltControls, ButtonStyle.Ghost, fontSize: 28);
         UiKit.Icon(tilt.Object, "tilt icon", "check", Anchor.Right, 14, 0, 40, Theme.Good);
-        UiKit.Text(card, "Tilt note", "A/D or arrows tilt smoothly, like a phone; a gamepad stick steers directly", Anchor.TopRight, 40, 220, 370, 56, 19, Theme.TextDim, TextAlign.Left);
+        UiKit.Text(card, "Tilt note", "A/D or arrows tilt smoothly like a", Anchor.TopRight, 36, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left);
+        UiKit.Text(card, "Tilt note 2", "phone; a gamepad stick steers", Anchor.TopRight, 36, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left);
 
         UiKit.Text(card, "Quality label", "Graphics", Anchor.TopLeft, 40, 300, 300, 40, 30, Theme.Text, TextAlign.Left);
         var drop = card.AddChild("Quality dropdown");
-        drop.AddComponent<UiRect>(r => r.Place(Anchor.TopLeft, 40, 346, 520, 56));
+        drop.AddComponent<UiRect>(r => r.Place(Anchor.TopLeft, 40, 346, 700, 56));
         var dropdown = drop.AddComponent<UiDropdown>(d => d.Options = new List<string>(QualityNames));
         dropdown.AddListener(m.SetQuality);
 
@@ -261,13 +264,23 @@ public static class HighwayScene
         return slider;
     }
 
-    /// <summary>The window's quality levels as the dropdown names them, with what each one changes.</summary>
-    public static readonly string[] QualityNames =
+    /// <summary>The window's quality levels as the dropdown names them, each with what it changes, read off the levels themselves.</summary>
+    public static string[] QualityNames
     {
-        "Low: short view, no shadows, light effects",
-        "Medium: longer view, smooth edges",
-        "High: full view, shadows, all effects",
-    };
+        get
+        {
+            var names = new string[Graphics.LevelNames.Length];
+            var g = new Graphics();
+            for (int i = 0; i < names.Length; i++)
+            {
+                g.QualityLevel = i;
+                var view = g.DrawDistance >= 900 ? "full view" : g.DrawDistance >= 450 ? "longer view" : "short view";
+                var effects = g.EffectsDensity >= 1 ? "all effects" : g.EffectsDensity >= 0.5f ? "most effects" : "fewer effects";
+                names[i] = Graphics.LevelNames[i] + ": " + view + (g.Shadows ? ", shadows" : ", no shadows") + (g.Antialiasing ? ", smooth edges" : "") + ", " + effects;
+            }
+            return names;
+        }
+    }
 }
 
 /// <summary>The run's bonus coins on the display; rebuilt only when they change.</summary>
@@ -324,5 +337,38 @@ public sealed class Blinker : Component
         if (_image == null) return;
         bool on = ((int)(Time.Time / Period) & 1) == 0;
         _image.Colour = _image.Colour.WithAlpha(on ? 0.95f : 0.5f);
+    }
+}
+
+/// <summary>
+/// The road's welcome once the countdown is over: a boost pad on the centre line and a row of
+/// coins behind it, so every run starts with a taste of both.
+/// </summary>
+public sealed class RunOpening : Component
+{
+    public float BoostAhead = 150f, CoinsAhead = 260f;
+    bool _done;
+
+    protected override void OnFrame()
+    {
+        if (_done || Manager.count) return;
+        _done = true;
+        var pool = World.FindObjectOfType<ObjectPool>();
+        if (pool == null) return;
+        Place(pool, "boost", BoostAhead);
+        Place(pool, "coins row", CoinsAhead);
+    }
+
+    static void Place(ObjectPool pool, string template, float ahead)
+    {
+        for (int i = 0; i < pool.cars.Count; i++)
+        {
+            if (pool.cars[i].templateObject?.Name != template) continue;
+            var o = pool.getObject(pool.cars, i, false);
+            o.Transform.Position = new Vector3(RoadTransitions.InPlaceX - ahead, 0, 0);
+            o.Transform.LocalRotation = Quaternion.Identity;
+            ObjectPool.Settle(o);
+            return;
+        }
     }
 }

@@ -60,7 +60,21 @@ public static class HighwayVehicles
             b.Child("FrontWheel")?.SetActive(false);
             Wheel(mesh, "wheel rear", new Vector3(-0.75f, 0.36f, 0), 0.72f, 0.22f, false);
             Wheel(mesh, "wheel front", new Vector3(0.8f, 0.36f, 0), 0.72f, 0.22f, true);
-            rider = Models.Rider(mesh, look.Trim);
+            rider = mesh.AddChild("Rider");
+            Models.Part(rider, "Legs", Mesh.Box, new(-0.2f, 1.05f, 0), new(0.5f, 0.2f, 0.42f), Colour.FromHex(0x30343C));
+            var suit = rider.AddChild("Suit");
+            Models.Part(suit, "Torso", Mesh.Box, new(-0.12f, 1.45f, 0), new(0.32f, 0.62f, 0.42f), look.Trim, new(0, 0, -22));
+            Models.Part(suit, "Arms", Mesh.Box, new(0.22f, 1.38f, 0), new(0.55f, 0.12f, 0.6f), look.Trim, new(0, 0, -18));
+            Models.Part(rider, "Helmet", Mesh.Sphere, new(0.02f, 1.86f, 0), new(0.36f, 0.36f, 0.36f), Colour.White);
+            Models.Part(rider, "Visor", Mesh.Box, new(0.16f, 1.86f, 0), new(0.1f, 0.12f, 0.26f), Colour.FromHex(0x2B2B2B));
+            // The motorcycle wears the colours of the bike chosen on the bike screen.
+            var painted = new List<SceneObject>();
+            foreach (var part in new[] { "Tank", "RearFender" })
+                if (b.Child(part) is { } o) painted.Add(o);
+            var playerMats = new Material[BikeCatalogue.Count];
+            var bikeMats = new Material[BikeCatalogue.Count];
+            for (int i = 0; i < BikeCatalogue.Count; i++) { playerMats[i] = BikeCatalogue.RiderMaterial(i); bikeMats[i] = BikeCatalogue.BikeMaterial(i); }
+            root.AddComponent<ChangeTextures>(c => { c.Player = suit; c.Bike = painted.ToArray(); c.Playermat = playerMats; c.Bikemat = bikeMats; });
             size = new Vector3(2.1f, 1.8f, 0.9f);
         }
         else

@@ -132,7 +132,12 @@ public sealed class CarControls : Component
         }
 
         if (Manager.count && t.Position.X > 2) t.Position += new Vector3(-0.1f, 0, 0);
-        if (crash) t.Position += new Vector3(0.3f, 0, 0);
+        if (crash)
+        {
+            t.Position += new Vector3(0.3f, 0, 0);
+            // A car's wreck rolls over as it falls back (the motorcycle throws its rider instead).
+            if (carMesh != null && Object.Name != Motorcycle) carMesh.Transform.Rotate(new Vector3(0, 0, 420 * dt));
+        }
 
         if (manager != null && carSpawner != null)
         {
@@ -345,6 +350,7 @@ public sealed class CarControls : Component
     {
         if (carMesh != null && !carMesh.ActiveSelf) carMesh.SetActive(true);
         crash = true;
+        if (_sources.Count > 4) _sources[4].Play(); // the crash itself
         if (motorRider != null && motorRiderRagdoll != null)
         {
             var box = GetComponent<BoxCollider>();

@@ -106,6 +106,8 @@ public static class GarageScene
         label.AddComponent<UiGroup>(gr => gr.BlocksPointer = false);
         label.AddComponent<UiText>(t => { t.Text = ""; t.FontSize = 54; t.Colour = Theme.Good; });
 
+        // The notice rises under the panels, not over them.
+        label.Transform.SetSiblingIndex(warn.Transform.SiblingIndex);
         var start = UiKit.Fill(canvas, "Start panel", Colour.FromHex(0x0B0F17, 0.8f));
         start.AddComponent<UiGroup>();
         var content = UiKit.Layer(start, "start panel content");

@@ -187,7 +187,7 @@ public static class HighwayScene
         warning.AddComponent<Blinker>(b => b.Period = 0.25f);
 
         var countDown = canvas.AddChild("count down text");
-        countDown.AddComponent<UiRect>(r => r.Place(Anchor.Center, 0, -60, 600, 200));
+        countDown.AddComponent<UiRect>(r => r.Place(Anchor.Center, 0, -140, 600, 200));
         countDown.AddComponent<UiGroup>(g => g.BlocksPointer = false);
         countDown.AddComponent<UiText>(t => { t.Text = "3"; t.FontSize = 150; t.Colour = Theme.Accent; });
         UiKit.Text(countDown, "best", "Target: 0.01 KM", Anchor.Bottom, 0, -60, 600, 50, 34, Theme.Text);

@@ -119,6 +119,7 @@ public static class HighwayVehicles
         root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Engine); a.Loop = true; a.Volume = 0.6f; a.Pitch = bike ? 1.9f : 1.45f; });
         root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Hit); a.Volume = 0.9f; });
         root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Whoosh); a.Volume = 0.8f; });
+        root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Crash); a.Volume = 1f; });
         root.AddComponent<CarControls>(c =>
         {
             c.movespeed = look.MoveSpeed;

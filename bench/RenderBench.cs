@@ -134,9 +134,9 @@ public static class RenderBench
 
     static double Time(Action draw, int frames)
     {
-        var sw = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp(); // no Stopwatch object: the block's bytes are the frames' own
         for (int i = 0; i < frames; i++) Frame(draw);
-        return sw.Elapsed.TotalSeconds;
+        return Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
     static void Picture(Action draw, string path)

@@ -138,6 +138,15 @@ public class RuntimeScalingTests
         Assert.Equal(new[] { r1, r2, r3 }, Live(world.Renderers)); // back in creation order after the frame
         Assert.Equal(new[] { button }, Live(world.Ui.Buttons));
 
+        // Re-added behind a hole left at the end: still back in creation order.
+        r3.Enabled = false;
+        r1.Enabled = false;
+        r1.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { r1, r2 }, Live(world.Renderers));
+        r3.Enabled = true;
+        host.Step();
+
         world.Destroy(r2.Object);
         low.Enabled = false;
         host.Step();

@@ -69,6 +69,7 @@ public sealed class ComponentList
     readonly int _slot;
     Component?[] _items = new Component?[16];
     int _count, _holes;
+    long _lastSerial; // highest serial added since the last compaction
     bool _unsorted;
 
     internal ComponentList(int slot) { _slot = slot; }
@@ -87,7 +88,8 @@ public sealed class ComponentList
     {
         if (c.Slots[_slot] >= 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        if (_count > 0 && _items[_count - 1] is { } last && last.Serial > c.Serial) _unsorted = true;
+        if (c.Serial < _lastSerial) _unsorted = true;
+        else _lastSerial = c.Serial;
         c.Slots[_slot] = _count;
         _items[_count++] = c;
     }
@@ -117,6 +119,7 @@ public sealed class ComponentList
         if (_unsorted) Array.Sort(_items, 0, _count, SerialOrder.Instance);
         _unsorted = false;
         for (int i = 0; i < _count; i++) _items[i]!.Slots[_slot] = i;
+        _lastSerial = _count > 0 ? _items[_count - 1]!.Serial : 0;
     }
 
     sealed class SerialOrder : IComparer<Component?>

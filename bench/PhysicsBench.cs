@@ -331,7 +331,12 @@ public static class CrowdBench
                 var ahead = pos + Vector3.Transform(new Vector3(0, 0, 3f), rot);
                 var centre = new JVector(ahead.X, ahead.Y, ahead.Z);
                 var jr = new JQuaternion(rot.X, rot.Y, rot.Z, rot.W);
-                var box = new JBoundingBox(centre - new JVector(2.3f, 0.8f, 2.3f), centre + new JVector(2.3f, 0.8f, 2.3f));
+                var m = Matrix4x4.CreateFromQuaternion(rot);
+                var e = new JVector(
+                    MathF.Abs(m.M11) * Half.X + MathF.Abs(m.M21) * Half.Y + MathF.Abs(m.M31) * Half.Z,
+                    MathF.Abs(m.M12) * Half.X + MathF.Abs(m.M22) * Half.Y + MathF.Abs(m.M32) * Half.Z,
+                    MathF.Abs(m.M13) * Half.X + MathF.Abs(m.M23) * Half.Y + MathF.Abs(m.M33) * Half.Z);
+                var box = new JBoundingBox(centre - e, centre + e);
                 _candidates.Clear();
                 _world.DynamicTree.Query(_candidates, box);
                 for (int c = 0; c < _candidates.Count; c++)

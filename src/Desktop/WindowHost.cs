@@ -84,6 +84,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     readonly WindowOptions _options;
     readonly ScriptRunner? _script;
     readonly SceneRenderer _scene;
+    readonly PhysicsDebugView _physicsView = new();
     readonly UiRenderer _ui;
     readonly MultisampleTarget _msaa;
     readonly RaylibAudio? _audio;
@@ -130,6 +131,8 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         _screenshot = Screenshot;
         if (options.ScreenshotDir != null) Directory.CreateDirectory(options.ScreenshotDir);
         world.SceneLoaded += OnSceneLoaded;
+        // DUSTLINE_PHYSICS_VIEW=1 starts with the physics debug view on (F3 toggles it).
+        if (Environment.GetEnvironmentVariable("DUSTLINE_PHYSICS_VIEW") == "1") _physicsView.Toggle(world);
     }
 
     public int Run()
@@ -157,6 +160,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     public void BeginFrame(World world)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _physicsView.Toggle(_world);
         WriteScreenSize();
     }
 
@@ -205,6 +209,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _msaa.Begin(_world.Graphics.Antialiasing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _scene.Draw(_world, w, h);
+        _physicsView.Draw(_world, _scene);
         _ui.Draw(_world);
         _msaa.End();
     }
@@ -252,6 +257,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     {
         _shownBefore.Clear();
         _pendingPanels.Clear();
+        _physicsView.SceneLoaded(scene);
         if (_options.ScreenshotDir == null) return;
         _sceneShotIn = FramesBeforeSceneShot;
         _sceneShotName = "scene-" + Safe(scene.Name);

@@ -28,6 +28,13 @@ sealed class Drive : Component
     protected override void OnFrame() => Transform.Position += Velocity * Time.DeltaTime;
 }
 
+/// <summary>Moves its object's transform a little on every physics step (a pendulum, a lift).</summary>
+sealed class StepDrive : Component
+{
+    public Vector3 Velocity;
+    protected override void OnPhysicsStep() => Transform.Position += Velocity * Time.DeltaTime;
+}
+
 public class PhysicsTests
 {
     const float Step = PhysicsWorld.StepSeconds;
@@ -314,8 +321,10 @@ public class PhysicsTests
 
     // ---- bodies ----
 
-    [Fact]
-    public void A_kinematic_body_pushes_a_simulated_one_and_keeps_to_its_transform()
+    [Theory]
+    [InlineData(false)] // moved every frame
+    [InlineData(true)]  // moved every physics step
+    public void A_kinematic_body_pushes_a_simulated_one_and_keeps_to_its_transform(bool perStep)
     {
         var (world, host) = Run(s =>
         {
@@ -325,7 +334,8 @@ public class PhysicsTests
             pusher.Transform.Position = new Vector3(-3, 0.6f, 0);
             pusher.AddComponent<Body>(b => b.IsKinematic = true);
             pusher.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 1, 2));
-            pusher.AddComponent<Drive>(d => d.Velocity = new Vector3(2, 0, 0));
+            if (perStep) pusher.AddComponent<StepDrive>(d => d.Velocity = new Vector3(2, 0, 0));
+            else pusher.AddComponent<Drive>(d => d.Velocity = new Vector3(2, 0, 0));
         });
         host.RunSeconds(3);
         var pusher = world.Find("pusher")!;
@@ -335,6 +345,31 @@ public class PhysicsTests
         // The crate was shoved ahead of the pusher's front face (x = 3.5), not left behind or passed through.
         Assert.InRange(crate.Position.X, 3.9f, 5f);
         Assert.InRange(crate.Position.Y, 0.4f, 0.7f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_switched_to_simulated_falls_with_the_speed_it_had()
+    {
+        var (world, host) = Run(s =>
+        {
+            Ground(s);
+            var lift = s.CreateObject("lift");
+            lift.Transform.Position = new Vector3(0, 3, 0);
+            lift.AddComponent<Body>(b => b.IsKinematic = true);
+            lift.AddComponent<BoxCollider>();
+            lift.AddComponent<StepDrive>(d => d.Velocity = new Vector3(1, 0, 0));
+        });
+        host.RunSeconds(1);
+        var lift = world.Find("lift")!;
+        var body = lift.GetComponent<Body>()!;
+        Assert.Equal(3f, body.Position.Y, 3);
+        Assert.Equal(1f, body.Velocity.X, 2);
+        lift.GetComponent<StepDrive>()!.Enabled = false;
+        body.MotionType = MotionType.Dynamic;
+        host.RunSeconds(2);
+        Assert.Equal(0.5f, body.Position.Y, 1);
+        Assert.True(body.Position.X > 1.5f, "it kept its sideways speed for a while: " + body.Position.X);
+        Assert.Equal(body.Position.X, lift.Transform.Position.X, 1);
     }
 
     [Theory]
@@ -387,6 +422,14 @@ public class PhysicsTests
         Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 5), -Vector3.UnitZ, 10, out var hit));
         Assert.Equal("front", hit.Collider.Object.Name);
         Assert.Same(body, hit.Body);
+        // The bike feeling for the ground from its own middle passes through itself.
+        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 0.75f), -Vector3.UnitY, 10, out var own));
+        Assert.Same(body, own.Body);
+        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 0.75f), -Vector3.UnitY, 10, out var down, ignore: body));
+        Assert.Equal("ground", down.Collider.Object.Name);
+        Assert.True(world.ActiveScene.Physics.SphereCast(new Vector3(0, 2, 0.75f), 0.1f, -Vector3.UnitY, 10, out down, ignore: body));
+        Assert.Equal("ground", down.Collider.Object.Name);
+        Assert.Equal(1.9f, down.Distance, 2);
         host.RunSeconds(3);
         // Both wheels rest on the ground and the children moved with the body.
         Assert.Equal(0.33f, world.Find("front")!.Transform.Position.Y, 1);
@@ -409,6 +452,23 @@ public class PhysicsTests
         float y = world.Find("crate")!.GetComponent<Body>()!.Position.Y;
         if (collide) Assert.Equal(0.5f, y, 1);
         else Assert.True(y < -3f, "fell through: " + y);
+    }
+
+    [Fact]
+    public void A_crate_asleep_on_the_ground_falls_once_the_ground_moves_to_a_layer_it_does_not_touch()
+    {
+        var (world, host) = Run(s =>
+        {
+            s.Physics.Layers.Set(0, 5, false);
+            Ground(s);
+            Crate(s, "crate", new Vector3(0, 0.6f, 0));
+        });
+        host.RunSeconds(3);
+        var crate = world.Find("crate")!.GetComponent<Body>()!;
+        Assert.True(crate.IsSleeping);
+        world.Find("ground")!.GetComponent<BoxCollider>()!.Layer = 5;
+        host.RunSeconds(1);
+        Assert.True(crate.Position.Y < -1f, "fell: " + crate.Position.Y);
     }
 
     [Fact]
@@ -590,5 +650,36 @@ public class PhysicsMaterialTests
         }
         Assert.True(Peak(0.9f) > 1.5f);
         Assert.True(Peak(0f) < 0.6f);
+    }
+}
+
+public class PhysicsSceneTests
+{
+    [Fact]
+    public void Bodies_made_persistent_take_their_physics_along_and_outlive_the_scene_that_made_them()
+    {
+        var world = new World(new WorldOptions { Seed = 1, Log = new GameLog { Out = null, ErrorOut = null } });
+        world.Scenes.Register("A", s =>
+        {
+            var floor = s.CreateObject("floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 1, 20));
+            floor.MakePersistent();
+            var crate = s.CreateObject("crate");
+            crate.Transform.Position = new Vector3(0, 3, 0);
+            crate.AddComponent<Body>();
+            crate.AddComponent<BoxCollider>();
+            crate.MakePersistent();
+            s.CreateObject("wall").AddComponent<BoxCollider>();
+        });
+        world.Scenes.Register("B", s => s.CreateObject("empty"));
+        var host = new HeadlessHost(world).Boot();
+        host.RunSeconds(0.2);
+        world.LoadScene("B");
+        host.RunSeconds(3);
+        var body = world.Find("crate")!.GetComponent<Body>()!;
+        Assert.Equal(0.5f, body.Position.Y, 1);
+        Assert.Equal(2, world.PersistentScene.Physics.Colliders.Count);
+        Assert.Empty(world.ActiveScene.Physics.Colliders);
     }
 }

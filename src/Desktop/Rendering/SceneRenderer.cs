@@ -39,6 +39,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The camera of the last drawn frame, for what is drawn over it (the physics debug view).</summary>
+    public Matrix4x4 LastViewProjection { get; private set; }
+    public bool LastHadCamera { get; private set; }
+
     public SceneRenderer(ProceduralTextures textures, Action<string>? log = null)
     {
         _log = log;
@@ -107,6 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastDrawCalls = 0;
         var look = world.ActiveScene.Look;
         var camera = FindCamera(world);
+        LastHadCamera = camera != null;
         GlExtras.Multisample(world.Graphics.Antialiasing);
         if (camera == null)
         {
@@ -125,6 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = Projection.View(position, rotation);
         var proj = Projection.Perspective(camera.FieldOfView, aspect, camera.Near, far);
         var viewProj = view * proj;
+        LastViewProjection = viewProj;
 
         if (camera.ClearColour is { } clear) Raylib.ClearBackground(ToColor(clear));
         else

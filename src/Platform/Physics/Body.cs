@@ -187,5 +187,5 @@ public sealed class Body : Component
     }
 
     protected override void OnEnabled() => Scene.Physics.AddBody(this);
-    protected override void OnDisabled() => Scene.Physics.RemoveBody(this);
+    protected override void OnDisabled() => (Physics?.World ?? Scene.Physics).RemoveBody(this);
 }

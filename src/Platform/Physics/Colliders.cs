@@ -9,19 +9,35 @@ namespace Dustline.Platform.Physics;
 /// <summary>
 /// Base of every collider. A collider on an object with a <see cref="Body"/>, or below one, is part
 /// of that body (several colliders make one compound body); any other collider is static.
-/// Sizes follow the object's scale when the collider is switched on; after changing a size or the
-/// scale of a live collider, call <see cref="Rebuild"/>.
+/// Sizes follow the object's scale when the collider is switched on; after changing a size, offset
+/// or the scale of a live collider, call <see cref="Rebuild"/>. Layer, trigger and material changes act at once.
 /// </summary>
 public abstract class Collider : Component
 {
     /// <summary>Offset of the shape in the object's own frame (before scale).</summary>
     public Vector3 Center = Vector3.Zero;
 
+    bool _isTrigger;
+    int _layer;
+
     /// <summary>Reports overlaps (entered, exited) and never pushes anything.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; Holder?.Changed(); }
+    }
 
     /// <summary>Collision layer, 0 to 31; the scene's layer matrix says which layers touch.</summary>
-    public int Layer;
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value >= CollisionLayers.Count) throw new ArgumentOutOfRangeException(nameof(value), "layers run from 0 to 31");
+            if (_layer == value) return;
+            _layer = value; Holder?.Changed();
+        }
+    }
 
     /// <summary>Sliding resistance; a touch uses the geometric mean of both sides.</summary>
     public float Friction = 0.5f;
@@ -51,13 +67,13 @@ public abstract class Collider : Component
     }
 
     protected override void OnEnabled() => Scene.Physics.AddCollider(this);
-    protected override void OnDisabled() => Scene.Physics.RemoveCollider(this);
+    protected override void OnDisabled() => (Holder?.World ?? Scene.Physics).RemoveCollider(this);
 
     /// <summary>Takes new sizes, scale or offset into account.</summary>
     public void Rebuild()
     {
         if (!IsActiveAndEnabled) return;
-        Scene.Physics.RemoveCollider(this);
+        (Holder?.World ?? Scene.Physics).RemoveCollider(this);
         Scene.Physics.AddCollider(this);
     }
 

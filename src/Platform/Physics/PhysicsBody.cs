@@ -31,6 +31,9 @@ sealed class PhysicsBody
     public Vector3 WrittenPosition;
     public Quaternion WrittenRotation;
     public bool HasWritten;
+    // The transform pose a kinematic body was last sent towards, and its pose before the frame's steps.
+    public Vector3 DrivenPosition, FramePosition;
+    public Quaternion DrivenRotation, FrameRotation;
     public int ListIndex = -1;
 
     public PhysicsBody(PhysicsWorld world, Body? owner)
@@ -58,6 +61,13 @@ sealed class PhysicsBody
             if (c.Layer != Layer) Layer = -1;
             HasTrigger |= c.IsTrigger;
         }
+    }
+
+    /// <summary>A collider's layer or trigger flag changed: bodies resting on this one must look again.</summary>
+    public void Changed()
+    {
+        Refresh();
+        World.DropContacts(this);
     }
 
     // ---- a body's settings ----

@@ -15,7 +15,7 @@ namespace Dustline.Platform.Physics;
 /// bodies, colliders, triggers, contacts, casts and overlap queries. The native world is made when the
 /// first collider arrives, so scenes without physics cost nothing.
 /// </summary>
-public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
+public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// One physics step: 120 per second, so a 60 Hz frame runs exactly two and a bike's wheels and
@@ -55,7 +55,19 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     List<PhysicsEvent> _events = new(), _dispatching = new();
     readonly List<PhysicsEvent> _deferred = new();
 
-    internal PhysicsWorld(Scene scene) { _scene = scene; }
+    readonly Filters _filters;
+
+    internal PhysicsWorld(Scene scene) { _scene = scene; _filters = new Filters(this); }
+
+    /// <summary>Jitter2's filter hooks, kept off the public face of the physics world.</summary>
+    sealed class Filters : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        readonly PhysicsWorld _world;
+        public Filters(PhysicsWorld world) { _world = world; }
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => _world.BroadPhase(a, b);
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            _world.NarrowPhaseContact(a, b, ref pointA, ref pointB, ref normal, ref penetration);
+    }
 
     public Scene Scene => _scene;
 
@@ -101,8 +113,8 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             Gravity = PhysicsMath.J(_gravity),
             SubstepCount = _substeps,
             SolverIterations = _iterations,
-            BroadPhaseFilter = this,
-            NarrowPhaseFilter = this,
+            BroadPhaseFilter = _filters,
+            NarrowPhaseFilter = _filters,
         };
         return w;
     }
@@ -176,7 +188,6 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     {
         if (c.Holder != null) return;
         if (c.Id == 0) c.Id = _nextColliderId++;
-        if ((uint)c.Layer >= CollisionLayers.Count) { _scene.World.Log.Error("collider on " + c.Object.Name + " has layer " + c.Layer + "; layers run from 0 to 31"); c.Layer &= 31; }
         var body = NearestLiveBody(c);
         try
         {
@@ -244,8 +255,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         {
             var t = _touchList[i];
             if (t.A != c && t.B != c) continue;
-            // Removal ends the touch without Jitter2 telling us: the other side still hears of it.
-            _deferred.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
+            // Removal ends the touch without Jitter2 telling us: the other side still hears of it
+            // (unless the touch was too new to have been told at all).
+            if (!t.IsNew) _deferred.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
             RemoveTouchAt(i);
         }
         ForgetPairs(_triggerPrev, c);
@@ -276,6 +288,32 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (b != null && b.Physics != null) return b;
         }
         return null;
+    }
+
+    /// <summary>An object is moving to another scene: its live bodies and colliders leave this world.</summary>
+    internal static bool Leave(SceneObject o)
+    {
+        bool any = false;
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Body { Physics: { } pb } b) { pb.World.RemoveBody(b); any = true; }
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider { Holder: { } h } c) { h.World.RemoveCollider(c); any = true; }
+        }
+        return any;
+    }
+
+    /// <summary>...and join the world of the scene it arrived in.</summary>
+    internal static void Rejoin(SceneObject o)
+    {
+        var list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Body b && b.IsActiveAndEnabled) o.Scene.Physics.AddBody(b);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && c.IsActiveAndEnabled) o.Scene.Physics.AddCollider(c);
     }
 
     internal void RebuildBody(PhysicsBody pb)
@@ -396,10 +434,20 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---- stepping ----
 
-    /// <summary>Before a frame's steps: a simulated body whose transform game code moved goes there.</summary>
+    /// <summary>
+    /// Before a frame's steps: a simulated body whose transform game code moved goes there, and each
+    /// kinematic body's pose is noted, to tell a move made once a frame from moves made every step.
+    /// </summary>
     internal void BeginFrame()
     {
         if (_native == null) return;
+        for (int i = 0; i < _kinematic.Count; i++)
+        {
+            var pb = _kinematic[i];
+            var t = pb.Owner!.Transform;
+            pb.FramePosition = t.Position;
+            pb.FrameRotation = t.Rotation;
+        }
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var pb = _dynamic[i];
@@ -416,9 +464,10 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         if (_native == null) { FlushDeferred(); return; }
         float dt = StepSeconds;
 
-        // Kinematic bodies reach their transform's pose by the frame's last step, at an even pace.
+        // Kinematic bodies moved once a frame reach their transform's pose by the frame's last step, at
+        // an even pace; those moved in the steps themselves reach it by the end of this step.
         float span = (count - index) * dt;
-        for (int i = 0; i < _kinematic.Count; i++) DriveKinematic(_kinematic[i], span);
+        for (int i = 0; i < _kinematic.Count; i++) DriveKinematic(_kinematic[i], span, dt, index > 0);
 
         for (int i = 0; i < _dynamic.Count; i++)
         {
@@ -458,11 +507,17 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         b.PendingForce = b.PendingTorque = Vector3.Zero;
     }
 
-    static void DriveKinematic(PhysicsBody pb, float span)
+    static void DriveKinematic(PhysicsBody pb, float span, float step, bool laterStep)
     {
         var t = pb.Owner!.Transform;
         var rot = t.Rotation;
-        var target = pb.RigidPositionFor(t.Position, rot);
+        var position = t.Position;
+        if (position != pb.FramePosition || rot != pb.FrameRotation) span = step;
+        // Later steps of a frame keep the pace set by the first, unless the transform moved since.
+        else if (laterStep && position == pb.DrivenPosition && rot == pb.DrivenRotation) return;
+        pb.DrivenPosition = position;
+        pb.DrivenRotation = rot;
+        var target = pb.RigidPositionFor(position, rot);
         var rigid = pb.Rigid;
         var v = (target - rigid.Position) * (1f / span);
         var q = PhysicsMath.J(rot);
@@ -489,6 +544,9 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         {
             var pb = _dynamic[i];
             var t = pb.Owner!.Transform;
+            // A body at rest is left alone, so its transform (and what hangs below it) stays clean.
+            if (pb.HasWritten && pb.PreviousPosition == pb.CurrentPosition && pb.PreviousRotation == pb.CurrentRotation
+                && t.LocalPosition == pb.WrittenPosition && t.LocalRotation == pb.WrittenRotation) continue;
             var pos = Vector3.Lerp(pb.PreviousPosition, pb.CurrentPosition, alpha);
             var rot = Quaternion.Slerp(pb.PreviousRotation, pb.CurrentRotation, alpha);
             t.Position = pos;
@@ -501,7 +559,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     // ---- broad and narrow phase filters (called by Jitter2 inside a step) ----
 
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    bool BroadPhase(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         var pa = (PhysicsBody)sa.RigidBody.Tag!;
@@ -522,7 +580,7 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 
-    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    bool NarrowPhaseContact(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         // Wheels and boxes roll over the seams of triangle ground instead of catching on them.
         if (shapeA is TriangleShape || shapeB is TriangleShape)
@@ -557,6 +615,33 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         }
         _ended.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
         RemoveTouchAt(t.Index);
+    }
+
+    readonly List<Arbiter> _arbiterScratch = new();
+
+    /// <summary>
+    /// Forgets the touches of a body whose layers or trigger flags changed (the filters decide again
+    /// from the next step) and wakes what rested on it.
+    /// </summary>
+    internal void DropContacts(PhysicsBody pb)
+    {
+        if (_native == null) return;
+        var rigid = pb.Rigid;
+        if (rigid.MotionType != Jitter2.Dynamics.MotionType.Static) rigid.SetActivationState(true);
+        _arbiterScratch.Clear();
+        foreach (var a in rigid.Contacts) _arbiterScratch.Add(a);
+        foreach (var a in _arbiterScratch)
+        {
+            var other = a.Body1 == rigid ? a.Body2 : a.Body1;
+            if (other.MotionType != Jitter2.Dynamics.MotionType.Static) other.SetActivationState(true);
+            if (_touches.TryGetValue(a, out var t))
+            {
+                if (!t.IsNew) _deferred.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
+                RemoveTouchAt(t.Index);
+            }
+            _native.Remove(a);
+        }
+        _arbiterScratch.Clear();
     }
 
     void RemoveTouchAt(int i)
@@ -737,196 +822,6 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
         }
     }
 
-    // ---- queries ----
-
-    int _queryMask = CollisionLayers.All;
-    bool _queryTriggers;
-    int _queryStamp;
-    readonly List<IDynamicTreeProxy> _candidates = new();
-    DynamicTree.RayCastFilterPre? _rayPre;
-    DynamicTree.SweepCastFilterPre? _sweepPre;
-
-    bool Accept(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) return false;
-        if ((_queryMask & (1 << c.Layer)) == 0) return false;
-        return _queryTriggers || !c.IsTrigger;
-    }
-
-    /// <summary>The nearest collider the ray hits within <paramref name="maxDistance"/>, on the layers of the mask.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false)
-    {
-        hit = default;
-        float len = direction.Length();
-        bool found = false;
-        if (_native != null && len > 1e-9f && maxDistance > 0f)
-        {
-            var dir = direction / len;
-            _queryMask = layerMask; _queryTriggers = hitTriggers;
-            _rayPre ??= Accept;
-            if (_native.DynamicTree.RayCast(PhysicsMath.J(origin), PhysicsMath.J(dir), maxDistance, _rayPre, null, out var proxy, out var n, out float lambda)
-                && proxy is RigidBodyShape s && _byShape.TryGetValue(s, out var c))
-            {
-                var normal = PhysicsMath.V(n);
-                if (normal.LengthSquared() < 1e-12f) normal = -dir; // started inside
-                hit = new RayHit { Collider = c, Point = origin + dir * lambda, Normal = normal, Distance = lambda };
-                found = true;
-            }
-            RecordCast(origin, dir, found ? hit.Distance : maxDistance, 0f, found);
-        }
-        return found;
-    }
-
-    /// <summary>Sweeps a sphere along the direction; the nearest collider it would touch within maxDistance.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = CollisionLayers.All, bool hitTriggers = false)
-    {
-        hit = default;
-        float len = direction.Length();
-        bool found = false;
-        if (_native != null && len > 1e-9f && maxDistance > 0f && radius > 0f)
-        {
-            var dir = direction / len;
-            _queryMask = layerMask; _queryTriggers = hitTriggers;
-            _sweepPre ??= Accept;
-            var pos = PhysicsMath.J(origin);
-            var jdir = PhysicsMath.J(dir);
-            if (_native.DynamicTree.SweepCastSphere(radius, pos, jdir, maxDistance, _sweepPre, null, out var proxy, out _, out var pointB, out var n, out float lambda)
-                && proxy is RigidBodyShape s && _byShape.TryGetValue(s, out var c))
-            {
-                var normal = PhysicsMath.V(n);
-                if (normal.LengthSquared() < 1e-12f) normal = -dir;
-                else if (Vector3.Dot(normal, dir) > 0f) normal = -normal;
-                hit = new RayHit { Collider = c, Point = PhysicsMath.V(pointB), Normal = Vector3.Normalize(normal), Distance = lambda };
-                found = true;
-            }
-            RecordCast(origin, dir, found ? hit.Distance : maxDistance, radius, found);
-        }
-        return found;
-    }
-
-    /// <summary>Adds the colliders that overlap the sphere to <paramref name="results"/>; returns how many it added.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = CollisionLayers.All, bool includeTriggers = true)
-    {
-        if (_native == null || radius <= 0f) return 0;
-        var probe = SupportPrimitives.CreateSphere(radius);
-        var box = new JBoundingBox(PhysicsMath.J(center - new Vector3(radius)), PhysicsMath.J(center + new Vector3(radius)));
-        return Overlap(ref probe, JQuaternion.Identity, PhysicsMath.J(center), box, results, layerMask, includeTriggers);
-    }
-
-    /// <summary>Adds the colliders that overlap the box (half extents, turned by rotation) to <paramref name="results"/>.</summary>
-    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = CollisionLayers.All, bool includeTriggers = true)
-    {
-        if (_native == null || halfExtents.X <= 0f || halfExtents.Y <= 0f || halfExtents.Z <= 0f) return 0;
-        var probe = SupportPrimitives.CreateBox(PhysicsMath.J(halfExtents));
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        var e = new Vector3(
-            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
-            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
-            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
-        var box = new JBoundingBox(PhysicsMath.J(center - e), PhysicsMath.J(center + e));
-        return Overlap(ref probe, PhysicsMath.J(rotation), PhysicsMath.J(center), box, results, layerMask, includeTriggers);
-    }
-
-    int Overlap<T>(ref T probe, JQuaternion orientation, JVector position, JBoundingBox box, List<Collider> results, int layerMask, bool includeTriggers)
-        where T : struct, ISupportMappable
-    {
-        _candidates.Clear();
-        _native!.DynamicTree.Query(_candidates, box);
-        int stamp = ++_queryStamp;
-        int added = 0;
-        for (int i = 0; i < _candidates.Count; i++)
-        {
-            if (_candidates[i] is not RigidBodyShape s || !_byShape.TryGetValue(s, out var c)) continue;
-            if (c.QueryStamp == stamp || (layerMask & (1 << c.Layer)) == 0 || (!includeTriggers && c.IsTrigger)) continue;
-            var rigid = s.RigidBody;
-            var ro = rigid.Orientation; var rp = rigid.Position;
-            if (!NarrowPhase.Overlap(probe, s, orientation, ro, position, rp)) continue;
-            c.QueryStamp = stamp;
-            results.Add(c);
-            added++;
-        }
-        _candidates.Clear();
-        return added;
-    }
-
-    // ---- debug view ----
-
-    readonly CastRecord[] _casts = new CastRecord[64];
-    int _castHead, _castCount;
-
-    /// <summary>While on, casts are remembered (the last 64) for the debug view.</summary>
-    public bool RecordCasts { get; set; }
-
-    void RecordCast(Vector3 from, Vector3 dir, float length, float radius, bool hit)
-    {
-        if (!RecordCasts) return;
-        _casts[_castHead] = new CastRecord(from, from + dir * MathF.Min(length, 1000f), radius, hit);
-        _castHead = (_castHead + 1) % _casts.Length;
-        if (_castCount < _casts.Length) _castCount++;
-    }
-
-    /// <summary>Hands lines for colliders, contact points and remembered casts to a drawer; the engine itself never draws.</summary>
-    public void DrawDebug(IPhysicsDebugDrawer drawer)
-    {
-        if (_native == null) return;
-        var lines = new DebugLines(drawer);
-        foreach (var c in _colliders)
-        {
-            lines.Colour = c.IsTrigger ? DebugColours.Trigger : c.Owner == null ? DebugColours.Static
-                : c.Owner.MotionType == MotionType.Kinematic ? DebugColours.Kinematic
-                : c.Owner.IsSleeping ? DebugColours.Sleeping : DebugColours.Dynamic;
-            foreach (var s in c.Built) s.DebugDraw(lines);
-        }
-        var contacts = _native.RawData.ActiveContacts;
-        for (int i = 0; i < contacts.Length; i++)
-        {
-            ref var d = ref contacts[i];
-            var origin = PhysicsMath.V(d.Body1.Data.Position);
-            DrawPoint(drawer, ref d.Contact0, origin, (d.UsageMask & ContactData.MaskContact0) != 0);
-            DrawPoint(drawer, ref d.Contact1, origin, (d.UsageMask & ContactData.MaskContact1) != 0);
-            DrawPoint(drawer, ref d.Contact2, origin, (d.UsageMask & ContactData.MaskContact2) != 0);
-            DrawPoint(drawer, ref d.Contact3, origin, (d.UsageMask & ContactData.MaskContact3) != 0);
-        }
-        for (int i = 0; i < _castCount; i++)
-        {
-            var r = _casts[i];
-            var colour = r.Hit ? DebugColours.CastHit : DebugColours.CastMiss;
-            drawer.Line(r.From, r.To, colour);
-            if (r.Radius > 0f)
-            {
-                drawer.Line(r.To - Vector3.UnitX * r.Radius, r.To + Vector3.UnitX * r.Radius, colour);
-                drawer.Line(r.To - Vector3.UnitY * r.Radius, r.To + Vector3.UnitY * r.Radius, colour);
-                drawer.Line(r.To - Vector3.UnitZ * r.Radius, r.To + Vector3.UnitZ * r.Radius, colour);
-            }
-        }
-    }
-
-    static void DrawPoint(IPhysicsDebugDrawer drawer, ref ContactData.Contact c, Vector3 origin, bool valid)
-    {
-        if (!valid) return;
-        var p = origin + PhysicsMath.V(c.RelativePosition1);
-        var n = PhysicsMath.V(c.Normal);
-        drawer.Line(p, p + n * 0.3f, DebugColours.Contact);
-        const float s = 0.05f;
-        drawer.Line(p - new Vector3(s, 0, 0), p + new Vector3(s, 0, 0), DebugColours.Contact);
-        drawer.Line(p - new Vector3(0, 0, s), p + new Vector3(0, 0, s), DebugColours.Contact);
-    }
-
-    readonly record struct CastRecord(Vector3 From, Vector3 To, float Radius, bool Hit);
-
-    sealed class DebugLines : Jitter2.IDebugDrawer
-    {
-        readonly IPhysicsDebugDrawer _to;
-        public Colour Colour;
-        public DebugLines(IPhysicsDebugDrawer to) { _to = to; }
-        public void DrawSegment(in JVector pA, in JVector pB, uint color) => _to.Line(PhysicsMath.V(pA), PhysicsMath.V(pB), Colour);
-        public void DrawTriangle(in JVector pA, in JVector pB, in JVector pC, uint color)
-        {
-            var a = PhysicsMath.V(pA); var b = PhysicsMath.V(pB); var c = PhysicsMath.V(pC);
-            _to.Line(a, b, Colour); _to.Line(b, c, Colour); _to.Line(c, a, Colour);
-        }
-    }
-
     // ---- bookkeeping types ----
 
     sealed class Touch
@@ -945,69 +840,5 @@ public sealed class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter
     readonly record struct TriggerPair(Collider A, Collider B)
     {
         public static TriggerPair Of(Collider a, Collider b) => a.Id <= b.Id ? new(a, b) : new(b, a);
-    }
-}
-
-/// <summary>Where the physics debug view goes: the window draws these lines, the engine never draws.</summary>
-public interface IPhysicsDebugDrawer
-{
-    void Line(Vector3 from, Vector3 to, Colour colour);
-}
-
-/// <summary>The colours of the physics debug view.</summary>
-public static class DebugColours
-{
-    public static readonly Colour Static = Colour.FromHex(0x8FA3B8);
-    public static readonly Colour Dynamic = Colour.FromHex(0x4CE06A);
-    public static readonly Colour Sleeping = Colour.FromHex(0x2E7D45);
-    public static readonly Colour Kinematic = Colour.FromHex(0x4CB4F0);
-    public static readonly Colour Trigger = Colour.FromHex(0xF0C24C);
-    public static readonly Colour Contact = Colour.FromHex(0xF04C4C);
-    public static readonly Colour CastHit = Colour.FromHex(0xFF7FE0);
-    public static readonly Colour CastMiss = Colour.FromHex(0x9A6A90);
-}
-
-/// <summary>
-/// Runs the frame's physics steps on game time: an accumulator with a cap of steps per frame, then
-/// drawn poses between the last two steps. The world calls it where the physics phase sits.
-/// </summary>
-sealed class PhysicsClock
-{
-    Scene? _lastActive;
-
-    /// <summary>Adds the frame's game time; returns how many steps are due.</summary>
-    public int BeginFrame(World world, double gameDelta)
-    {
-        if (_lastActive != world.ActiveScene)
-        {
-            _lastActive?.Physics.Dispose();
-            _lastActive = world.ActiveScene;
-        }
-        var time = world.Time;
-        time.PhysicsAccumulator += gameDelta;
-        int steps = 0;
-        while (time.PhysicsAccumulator + 1e-9 >= PhysicsWorld.ExactStep)
-        {
-            if (steps == PhysicsWorld.MaxStepsPerFrame) { time.PhysicsAccumulator = 0; break; }
-            time.PhysicsAccumulator -= PhysicsWorld.ExactStep;
-            steps++;
-        }
-        if (time.PhysicsAccumulator < 0) time.PhysicsAccumulator = 0;
-        world.PersistentScene.Physics.BeginFrame();
-        world.ActiveScene.Physics.BeginFrame();
-        return steps;
-    }
-
-    public void Step(World world, int index, int count)
-    {
-        world.PersistentScene.Physics.Step(index, count);
-        world.ActiveScene.Physics.Step(index, count);
-    }
-
-    public void EndFrame(World world)
-    {
-        float alpha = (float)Math.Clamp(world.Time.PhysicsAccumulator / PhysicsWorld.ExactStep, 0, 1);
-        world.PersistentScene.Physics.Interpolate(alpha);
-        world.ActiveScene.Physics.Interpolate(alpha);
     }
 }

@@ -10,16 +10,17 @@ namespace Dustline.Platform.Runtime;
 ///  2. Physics, at a fixed <see cref="Physics.PhysicsWorld.StepSeconds"/> (1/120 s) of game time, zero or
 ///     more steps per frame (at most <see cref="Physics.PhysicsWorld.MaxStepsPerFrame"/>). Each step is
 ///     <see cref="OnPhysicsStep"/> on every component, then the simulation, then the calls that step
-///     produced: <see cref="OnContactBegin"/>, <see cref="OnContactEnd"/>, <see cref="OnTriggerEntered"/>,
-///     <see cref="OnTriggerExited"/> (to the components of both colliders' objects, and of the body's
-///     object when a collider sits below it). After the last step, simulated bodies' transforms are set
-///     between their last two step poses.
+///     produced, in this order: <see cref="OnContactBegin"/>, <see cref="OnContactEnd"/>,
+///     <see cref="OnTriggerEntered"/>, <see cref="OnTriggerExited"/>, each to the enabled components of
+///     both colliders' objects (and of the body's object when a collider sits below it). A collider
+///     switched off ends its touches and overlaps; the other side hears it after the next step. After
+///     the last step, simulated bodies' transforms are set between their last two step poses.
 ///  3. <see cref="OnFirstFrame"/> once, before its first every-frame call.
 ///  4. <see cref="OnFrame"/>; then timed routines resume, then due delayed calls run; then <see cref="OnAfterFrame"/>.
 ///  5. <see cref="OnAppPause"/> when the window loses or regains focus, or is minimised and restored.
 /// Objects destroyed during a frame go at its end. A scene load asked for during a frame happens
-/// before the next one. Physics steps and every-frame calls reach only components whose
-/// <see cref="OnFirstFrame"/> has run.
+/// before the next one. <see cref="OnPhysicsStep"/> and every-frame calls reach only components whose
+/// <see cref="OnFirstFrame"/> has run; contact and trigger calls reach every enabled component.
 /// Each phase walks only the enabled components whose type overrides it (see <see cref="PhaseTable"/>),
 /// in creation order; a component switched on or off mid-frame joins or leaves at once, and no
 /// component gets the same call twice in one frame.

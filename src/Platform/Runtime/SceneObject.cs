@@ -129,6 +129,7 @@ public sealed class SceneObject
     internal void MoveToScene(Scene target)
     {
         if (target == Scene) return;
+        bool inPhysics = Physics.PhysicsWorld.Leave(this);
         bool root = Transform.Parent == null;
         if (root) Scene.RemoveRoot(this);
         Scene.RemoveObject(this);
@@ -136,6 +137,7 @@ public sealed class SceneObject
         target.AddObject(this);
         if (root) target.AddRoot(this);
         foreach (var child in Transform.Children) child.Object.MoveToScene(target);
+        if (inPhysics) Physics.PhysicsWorld.Rejoin(this);
     }
 
     internal void HierarchyActiveChanged(bool wasActive)

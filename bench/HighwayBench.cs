@@ -6,6 +6,7 @@ using Dustline.Game.Shell;
 using Dustline.Platform.Hosting;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Store;
+using poolObject = Dustline.Game.Highway.poolObject;
 using ObjectPool = Dustline.Game.Highway.ObjectPool;
 
 namespace Dustline.Bench;
@@ -63,6 +64,7 @@ public static class HighwayBench
         long heapAt5 = 0, allocStart = GC.GetAllocatedBytesForCurrentThread();
         int madeAt5 = 0, mostOut = 0;
         var onRoad = MoveObject.OnRoad(world);
+        var mostOutOf = new Dictionary<poolObject, int>();
         var heaps = new List<long>(8);
         var objects = new List<int>(8);
         for (int i = 0; i < measured; i++)
@@ -71,6 +73,7 @@ public static class HighwayBench
             Frame();
             samples[i] = Stopwatch.GetTimestamp() - t0;
             if (onRoad.Count > mostOut) mostOut = onRoad.Count;
+            WatchOut(pool, mostOutOf);
             int minute = (warmFrames + i + 1) / FramesPerMinute;
             if ((warmFrames + i + 1) % FramesPerMinute == 0 && minute % 5 == 0)
             {
@@ -97,6 +100,9 @@ public static class HighwayBench
         Console.WriteLine("max-instances-per-template-minute-5: " + madeAt5);
         Console.WriteLine("max-instances-per-template: " + MostMade(pool));
         Console.WriteLine("most-pooled-objects-out-at-once: " + mostOut);
+        int over = 0;
+        foreach (var kv in mostOutOf) if (ObjectPool.MadeOf(kv.Key) > Math.Max(kv.Value, MadeBeforeMeasuring(kv.Key))) over++;
+        Console.WriteLine("templates-with-more-instances-than-ever-out-at-once: " + over);
         Console.WriteLine("managed-heap-growth-bytes: " + (heapAt30 - heapAt5));
         Console.WriteLine("managed-heap-every-5-minutes: " + string.Join(", ", heaps));
         Console.WriteLine("distance-km: " + Manager.distance.ToString("F1", CultureInfo.InvariantCulture));
@@ -104,6 +110,28 @@ public static class HighwayBench
         Console.WriteLine("scene-objects-every-5-minutes: " + string.Join(", ", objects));
         Console.WriteLine("crashed: " + (Manager.gameOver ? "yes" : "no"));
         return 0;
+    }
+
+    static readonly Dictionary<poolObject, int> _madeAtStart = new();
+
+    static int MadeBeforeMeasuring(poolObject e) => _madeAtStart.TryGetValue(e, out int n) ? n : 0;
+
+    /// <summary>The most copies of each template that were out on the road at one time.</summary>
+    static void WatchOut(ObjectPool pool, Dictionary<poolObject, int> most)
+    {
+        WatchOut(pool.cars, most);
+        WatchOut(pool.roadSideObjects, most);
+    }
+
+    static void WatchOut(List<poolObject> list, Dictionary<poolObject, int> most)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.storage == null) continue;
+            if (!most.TryGetValue(e, out int m)) { _madeAtStart[e] = e.storage.Made; m = 0; }
+            if (e.storage.OutCount > m || !most.ContainsKey(e)) most[e] = Math.Max(m, e.storage.OutCount);
+        }
     }
 
     static int MostMade(ObjectPool pool)

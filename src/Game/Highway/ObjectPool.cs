@@ -113,18 +113,12 @@ public sealed class ObjectPool : Component
     /// </summary>
     public static void Settle(SceneObject o)
     {
-        _bodies.Clear();
-        o.GetComponentsInChildren(_bodies);
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var t = _bodies[i].Transform;
-            _bodies[i].Teleport(t.Position, t.Rotation);
-        }
-        _bodies.Clear();
+        var body = o.GetComponent<Dustline.Platform.Physics.Body>();
+        if (body != null) body.Teleport(o.Transform.Position, o.Transform.Rotation);
+        // By index: walking the children with foreach would box an enumerator per object.
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Settle(t.GetChild(i).Object);
     }
-
-    [ThreadStatic] static List<Dustline.Platform.Physics.Body>? _bodiesBuffer;
-    static List<Dustline.Platform.Physics.Body> _bodies => _bodiesBuffer ??= new List<Dustline.Platform.Physics.Body>(8);
 
     /// <summary>Takes an object back: switched off, at the origin, at the end of its storage.</summary>
     public void addToStorage(SceneObject sceneObject, string objectID)

@@ -29,8 +29,9 @@ public sealed class Coin : Component
     protected override void OnEnabled()
     {
         manager = Manager.Instance ?? World.FindObjectOfType<Manager>();
-        meshRenderer = Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        audioSource = GetComponent<AudioSource>();
+        // Found once: the coin's parts never change, and every hand-out of its row enables it again.
+        meshRenderer ??= Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        audioSource ??= GetComponent<AudioSource>();
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = true;
         if (meshRenderer != null) meshRenderer.Enabled = true;

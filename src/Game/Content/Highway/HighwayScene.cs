@@ -23,7 +23,7 @@ public static class HighwayScene
     public static readonly HighwayLook Day = new(SceneNames.HighwayDay, SkyMaterial.Day, new Colour(1f, 0.96f, 0.88f), new Colour(0.42f, 0.43f, 0.48f),
         Colour.FromHex(0xCFE3F0), 520, Colour.FromHex(0xD8B77A), Colour.FromHex(0x7FA65A), false, true, false);
 
-    public static readonly HighwayLook Night = new(SceneNames.HighwayNight, SkyMaterial.Night, new Colour(0.35f, 0.4f, 0.6f), new Colour(0.16f, 0.17f, 0.24f),
+    public static readonly HighwayLook Night = new(SceneNames.HighwayNight, SkyMaterial.Night, new Colour(0.45f, 0.5f, 0.72f), new Colour(0.22f, 0.23f, 0.32f),
         Colour.FromHex(0x141B30), 380, Colour.FromHex(0x8A7658), Colour.FromHex(0x3E5A3A), true, true, true);
 
     // The numbers of the run, in one place.

@@ -240,4 +240,18 @@ public class HighwayTrafficTests
         Assert.True(behind.randomSpeed > b0 + 0.3f);
         Assert.Equal(f0, free.randomSpeed);
     }
+
+    [Fact]
+    public void An_oncoming_car_keeps_its_lane()
+    {
+        var game = Quiet();
+        var car = game.PlaceCar(new Vector3(-400, 0, -2), game.Pool().Entry("sedan"));
+        car.sameDirection = false;
+        car.Transform.Rotate(new Vector3(0, 180, 0));
+        car.StartRoutine(car.OtherLine());
+        game.Run(1.5);
+        Assert.Equal(0, car.movespeed);
+        Assert.Equal(-2f, car.Transform.Position.Z, 3);
+        Assert.False(car.lightLeft!.ActiveSelf || car.lightRight!.ActiveSelf);
+    }
 }

@@ -115,6 +115,9 @@ public sealed class MoveObject : Component
     {
         float s = Speed > 0 ? Speed : 1f;
         yield return Wait.Seconds(Random.Range(0.2f, 0.5f) * (1f / s) * 10f);
+        // An oncoming car is turned round: its side rays and sideways step point away from the
+        // lane it would aim for, so it would drift off the road blinking. It keeps its lane.
+        if (!sameDirection) yield break;
         int d = Random.Range(0, 2);
         float z = Transform.Position.Z;
         if (canSwitchLine(d))

@@ -125,6 +125,13 @@ public static class HighwayScene
             e.spawnPos1 = new Vector3(ScenerySpawnX, 0, -18);
             e.spawnPos2 = new Vector3(ScenerySpawnX, 0, 18);
             e.randomSpawnRange = 8;
+            // Dense enough that the roadside streams past: the sense of speed comes from it.
+            e.minObjectsPerWave = 6;
+            e.maxObjectsPerWave = 16;
+            e.minSpawnWait = 0.12f;
+            e.maxSpawnWait = 0.28f;
+            e.minWaveWait = 0.2f;
+            e.maxWaveWait = 0.6f;
             e.objectPool = pool;
             e.boatName = RoadsideTemplates.BoatName;
         });

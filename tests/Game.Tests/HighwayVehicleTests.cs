@@ -112,6 +112,26 @@ public class HighwayVehicleTests
     }
 
     [Fact]
+    public void A_car_handed_out_again_starts_a_new_trip_that_can_give_a_near_miss()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        var p = player.Transform.Position;
+        var pool = game.Pool();
+        int entry = pool.Entry("hatchback");
+        var car = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f), entry);
+        Assert.True(game.Host.RunUntil(() => car.nearMiss, 60 * 4));
+        car.collision = true;
+        pool.addToStorage(car.Object, car.poolID);
+        var again = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f), entry);
+        Assert.Same(car, again);
+        Assert.False(again.nearMiss);
+        Assert.False(again.collision);
+        Assert.True(game.Host.RunUntil(() => again.nearMiss, 60 * 4));
+        Assert.Equal(60, game.Manager().extraCoins);
+    }
+
+    [Fact]
     public void Overlapping_boosts_raise_the_road_once_and_leave_no_residue()
     {
         var game = Riding();

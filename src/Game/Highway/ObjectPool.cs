@@ -91,7 +91,14 @@ public sealed class ObjectPool : Component
         {
             // A stored instance comes back at the origin until the caller places it, and starts a new trip.
             var o = copies.Take(Vector3.Zero, Quaternion.Identity);
-            o.GetComponent<MoveObject>()?.Initialise();
+            var trip = o.GetComponent<MoveObject>();
+            if (trip != null)
+            {
+                // To the player a recycled car is a new car: it can be passed closely or hit again.
+                trip.nearMiss = false;
+                trip.collision = false;
+                trip.Initialise();
+            }
             return o;
         }
 

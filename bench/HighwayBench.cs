@@ -25,37 +25,17 @@ public static class HighwayBench
 
     public static int Run(string[] args)
     {
-        var store = new MemoryStore();
-        store.SetInt(Keys.SkipCut, 1);
-        var world = DustlineGame.CreateWorld(new GameOptions
-        {
-            Store = store, Seed = 11, Log = new GameLog { Out = null, ErrorOut = null },
-            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
-        });
-        var host = new HeadlessHost(world).Boot();
-        world.LoadScene(SceneNames.HighwayDay);
-        host.Step(2);
-        var pool = world.FindObjectOfType<ObjectPool>()!;
         bool noHits = args.Contains("--no-hits");
-        CarControls? player = null;
-
-        void Frame()
+        // A first run warms the code up (two seconds of wall time); the measured run is a fresh one.
         {
-            world.Frame(HeadlessHost.DefaultFrameTime);
-            if (player == null)
-            {
-                player = world.FindObjectOfType<CarControls>();
-                if (player != null && noHits) player.GetComponent<Dustline.Platform.Physics.BoxCollider>()!.Enabled = false;
-            }
-            // The rider takes hits but never reaches the sixth.
-            if (player != null && player.collisionCount > 0) player.collisionCount = -1_000_000;
+            var (warmWorld, warmFrame) = NewRun(noHits);
+            Warmup.Print("warm-up-seconds", Warmup.Run(warmFrame));
         }
+        var (world, frame) = NewRun(noHits);
+        var pool = world.FindObjectOfType<ObjectPool>()!;
 
-        // The first minute of the run is the warm-up (at least two seconds of wall time).
-        var warmClock = Stopwatch.StartNew();
-        int warmFrames = 0;
-        while (warmFrames < FramesPerMinute || warmClock.Elapsed.TotalSeconds < Warmup.MinSeconds) { Frame(); warmFrames++; }
-        Warmup.Print("warm-up-seconds", warmClock.Elapsed.TotalSeconds);
+        // The first minute settles the pool and the lists; everything after it is measured.
+        for (int i = 0; i < FramesPerMinute; i++) frame();
 
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         if (types != null) types.Recording = true;
@@ -70,24 +50,24 @@ public static class HighwayBench
         for (int i = 0; i < measured; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            Frame();
+            frame();
             samples[i] = Stopwatch.GetTimestamp() - t0;
             if (onRoad.Count > mostOut) mostOut = onRoad.Count;
             WatchOut(pool, mostOutOf);
-            int minute = (warmFrames + i + 1) / FramesPerMinute;
-            if ((warmFrames + i + 1) % FramesPerMinute == 0 && minute % 5 == 0)
+            int done = FramesPerMinute + i + 1;
+            if (done % (5 * FramesPerMinute) == 0)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long heap = GC.GetTotalMemory(forceFullCollection: true);
                 allocStart += GC.GetAllocatedBytesForCurrentThread() - before;
                 heaps.Add(heap);
                 objects.Add(world.ActiveScene.Objects.Count);
-                if (minute == 5) { heapAt5 = heap; madeAt5 = MostMade(pool); }
+                if (done == 5 * FramesPerMinute) { heapAt5 = heap; madeAt5 = MostMade(pool); }
             }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         if (types != null) { types.Recording = false; types.Print(); }
-        long heapAt30 = heaps.Count > 0 ? heaps[^1] : GC.GetTotalMemory(forceFullCollection: true);
+        long heapAt30 = heaps[^1];
         Array.Sort(samples);
         double ns = samples[measured / 2] * 1e9 / Stopwatch.Frequency;
 
@@ -105,11 +85,38 @@ public static class HighwayBench
         Console.WriteLine("templates-with-more-instances-than-ever-out-at-once: " + over);
         Console.WriteLine("managed-heap-growth-bytes: " + (heapAt30 - heapAt5));
         Console.WriteLine("managed-heap-every-5-minutes: " + string.Join(", ", heaps));
-        Console.WriteLine("distance-km: " + Manager.distance.ToString("F1", CultureInfo.InvariantCulture));
-        Console.WriteLine("log-lines: " + world.Log.Lines.Count + " errors: " + world.Log.Errors.Count + (world.Log.Errors.Count > 0 ? " first: " + world.Log.Errors[0] : ""));
         Console.WriteLine("scene-objects-every-5-minutes: " + string.Join(", ", objects));
+        Console.WriteLine("distance-km: " + Manager.distance.ToString("F1", CultureInfo.InvariantCulture));
+        Console.WriteLine("log-errors: " + world.Log.Errors.Count + (world.Log.Errors.Count > 0 ? " first: " + world.Log.Errors[0] : ""));
         Console.WriteLine("crashed: " + (Manager.gameOver ? "yes" : "no"));
         return 0;
+    }
+
+    /// <summary>A highway run on a fresh world and the step of one frame of it (the rider takes hits but never the sixth).</summary>
+    static (World World, Action Frame) NewRun(bool noHits)
+    {
+        var store = new MemoryStore();
+        store.SetInt(Keys.SkipCut, 1);
+        var world = DustlineGame.CreateWorld(new GameOptions
+        {
+            Store = store, Seed = 11, Log = new GameLog { Out = null, ErrorOut = null },
+            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
+        });
+        var host = new HeadlessHost(world).Boot();
+        world.LoadScene(SceneNames.HighwayDay);
+        host.Step(2);
+        CarControls? player = null;
+        void Frame()
+        {
+            world.Frame(HeadlessHost.DefaultFrameTime);
+            if (player == null)
+            {
+                player = world.FindObjectOfType<CarControls>();
+                if (player != null && noHits) player.GetComponent<Dustline.Platform.Physics.BoxCollider>()!.Enabled = false;
+            }
+            if (player != null && player.collisionCount > 0) player.collisionCount = -1_000_000;
+        }
+        return (world, Frame);
     }
 
     static readonly Dictionary<poolObject, int> _madeAtStart = new();

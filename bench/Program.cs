@@ -11,6 +11,7 @@ public static class Program
         ["menus"] = MenusBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["crowd"] = CrowdBench.Run,
+        ["highway"] = HighwayBench.Run,
     };
 
     public static int Main(string[] args)

@@ -11,6 +11,8 @@ public static class Program
         ["menus"] = MenusBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["crowd"] = CrowdBench.Run,
+        ["bike"] = BikeBench.Run,
+        ["stunt"] = StuntBench.Run,
         ["highway"] = HighwayBench.Run,
     };
 

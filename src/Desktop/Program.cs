@@ -141,11 +141,16 @@ public static class Program
             var host = new HeadlessHost(world);
             code = script != null ? host.RunScript(script, Console.Out) : host.Run();
         }
-        else code = WindowHost.Run(world, new WindowOptions
+        else
         {
-            ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = o.Width, Height = o.Height,
-            CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
-        }, script);
+            // A scenario owns the input; otherwise the triggers join the keys and the stick.
+            if (script == null) world.FrameEnded += () => GamepadTriggers.Write(world.Input);
+            code = WindowHost.Run(world, new WindowOptions
+            {
+                ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = o.Width, Height = o.Height,
+                CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
+            }, script);
+        }
         world.Shutdown();
         // Quitting is the last chance: try once more even if the retry timer says wait.
         store.SaveNow();

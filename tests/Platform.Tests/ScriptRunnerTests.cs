@@ -94,6 +94,53 @@ public class ScriptRunnerTests
         Assert.Equal(new[] { "click", "" }, ScriptRunner.Tokenise("click \"\""));
     }
 
+    /// <summary>Counts the frames in which both keys of a ride are down, and the frames with only the first.</summary>
+    sealed class KeyWatcher : Component
+    {
+        public int Both, FirstOnly;
+        protected override void OnFrame()
+        {
+            var i = World.Input;
+            if (i.IsHeld(Key.Up) && i.IsHeld(Key.W)) Both++;
+            else if (i.IsHeld(Key.Up)) FirstOnly++;
+        }
+    }
+
+    [Fact]
+    public void Pressed_keys_stay_down_across_later_steps_until_released_and_combine()
+    {
+        var world = NewWorld();
+        world.Scenes.Register("Ride", s => s.CreateObject("Watcher").AddComponent<KeyWatcher>());
+        var (code, output) = Run(world, "set go int 1", "press Up", "press W", "wait 0.5", "release W", "wait 0.5", "release Up", "wait 0.2");
+        Assert.Equal(0, code);
+        Assert.Contains("ok: press Up", output);
+        Assert.False(world.Input.IsHeld(Key.Up));
+
+        world = NewWorld();
+        world.Scenes.Register("Ride", s => s.CreateObject("Watcher").AddComponent<KeyWatcher>());
+        var host = new HeadlessHost(world);
+        host.Boot();
+        world.LoadScene("Ride");
+        host.Step();
+        var watcher = world.FindObjectOfType<KeyWatcher>()!;
+        var script = new ScriptRunner(new[] { "press Up", "press W", "wait 0.5", "release W", "wait 0.5" });
+        while (script.BeforeFrame(world, TextWriter.Null, null) == ScriptState.Running) { world.Frame(HeadlessHost.DefaultFrameTime); script.AfterFrame(world); }
+        Assert.InRange(watcher.Both, 29, 31);
+        Assert.InRange(watcher.FirstOnly, 29, 31);
+        Assert.False(world.Input.IsHeld(Key.Up)); // the end of a scenario lets every key go
+    }
+
+    [Theory]
+    [InlineData("press")]
+    [InlineData("press Nokey")]
+    [InlineData("release Up Down")]
+    public void Press_and_release_name_one_key(string step)
+    {
+        var (code, output) = Run(NewWorld(), step);
+        Assert.Equal(1, code);
+        Assert.Contains("usage: ", output);
+    }
+
     /// <summary>Runs the action on another thread; a step or a read that hangs fails the test instead of the run.</summary>
     static T Bounded<T>(Func<T> action)
     {

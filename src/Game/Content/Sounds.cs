@@ -3,12 +3,12 @@ using Dustline.Platform.Audio;
 namespace Dustline.Game.Content;
 
 /// <summary>
-/// The game's sounds, synthesised at start-up. "engine" loops seamlessly and is played with a
-/// pitch that follows the throttle; the others are one-shots.
+/// The game's sounds, synthesised at start-up. "engine" and "tyre" loop seamlessly and are played
+/// with a pitch that follows the ride; the others are one-shots.
 /// </summary>
 public static class Sounds
 {
-    public const string Engine = "engine", Click = "click", Coin = "coin", Hit = "hit", Crash = "crash", Win = "win", Lose = "lose", Whoosh = "whoosh";
+    public const string Engine = "engine", Click = "click", Coin = "coin", Hit = "hit", Crash = "crash", Win = "win", Lose = "lose", Whoosh = "whoosh", Tyre = "tyre";
 
     /// <summary>Fills a world's sound bank with every sound of the game.</summary>
     public static SoundBank Describe(SoundBank bank) => bank
@@ -27,7 +27,8 @@ public static class Sounds
             SoundBank.Chime(t % 0.22f, Notes(t, 523.25f, 659.25f, 783.99f, 1046.5f), t % 0.22f) * 0.5f))
         .Add(new SoundRecipe(Lose, 0.9f, static (float t, float k, ref SoundNoise n) =>
             SoundBank.Chime(t % 0.3f, Notes(t * 0.733f, 392f, 349.23f, 293.66f, 261.63f), t % 0.3f) * 0.5f))
-        .Add(new SoundRecipe(Whoosh, 0.5f, static (float t, float k, ref SoundNoise n) => n.Next() * MathF.Sin(k * MathF.PI) * 0.5f, Smoothing: 6));
+        .Add(new SoundRecipe(Whoosh, 0.5f, static (float t, float k, ref SoundNoise n) => n.Next() * MathF.Sin(k * MathF.PI) * 0.5f, Smoothing: 6))
+        .Add(new SoundRecipe(Tyre, 1f, static (float t, float k, ref SoundNoise n) => TyreAt(t), Loops: true));
 
     static float EngineAt(float t)
     {
@@ -36,6 +37,15 @@ public static class Sounds
         for (int h = 1; h <= 9; h++) v += MathF.Sin(MathF.Tau * 55f * h * t + h * 0.7f) / h;
         float pulse = 0.65f + 0.35f * MathF.Sin(MathF.Tau * 27f * t);
         return v * pulse * 0.5f;
+    }
+
+    static float TyreAt(float t)
+    {
+        // Knobbly tyres on dirt: a band of whole-hertz partials (so the second loops) at scattered phases.
+        float v = 0;
+        for (int f = 70; f <= 420; f += 7)
+            v += MathF.Sin(MathF.Tau * f * t + f * 2.3999f) * (70f / f);
+        return v * 0.2f;
     }
 
     static float Notes(float t, float a, float b, float c, float d) => (int)(t / 0.22f) switch { 0 => a, 1 => b, 2 => c, _ => d };

@@ -35,6 +35,8 @@ public static class Keys
     /// <summary>Float: master volume, 0.0 silent to 1.0 full; reads 0.0 when absent.</summary>
     public const string Volume = "volume";
     public const string GDPRConsentAd = "GDPRConsentAd";
+    /// <summary>1 once the player has read the controls card of the first ride.</summary>
+    public const string ControlsCardSeen = "ControlsCardSeen";
 
     /// <summary>A car's ownership flag is keyed by its display name.</summary>
     public static string CarOwned(string carName) => carName;

@@ -11,8 +11,9 @@ public enum ScriptState { Running, Done, Failed }
 
 /// <summary>
 /// Plays a scenario, one step a line, on either host:
-/// wait S | click NAME | hold KEY S | pointer X Y S | set KEY int|float VALUE | expect-scene NAME |
-/// expect-store KEY VALUE | expect-active NAME | expect-text NAME TEXT | screenshot NAME.
+/// wait S | click NAME | hold KEY S | press KEY | release KEY | pointer X Y S | set KEY int|float VALUE |
+/// expect-scene NAME | expect-store KEY VALUE | expect-active NAME | expect-text NAME TEXT | screenshot NAME.
+/// A pressed key stays down across the later steps until it is released (or the scenario ends).
 /// Names with spaces go in double quotes (a last argument may also run to the end of the line).
 /// Prints "ok: STEP" or "failed: STEP: WHY" for each step and stops at the first failure.
 /// </summary>
@@ -182,6 +183,13 @@ public sealed class ScriptRunner
                 if (w.Time.Time >= _until || _framesLeft == 0) { w.Input.SetKey(_heldKey, false); return (true, null); }
                 w.Input.SetKey(_heldKey, true);
                 return (false, null);
+            }
+            case "press":
+            case "release":
+            {
+                if (a.Length != 2 || !Enum.TryParse<Key>(a[1], true, out var key) || key == Key.None) return (true, "usage: " + verb + " KEY");
+                w.Input.SetKey(key, verb == "press");
+                return (true, null);
             }
             case "pointer":
             {

@@ -29,6 +29,10 @@ public sealed class InputState
     public bool GamepadA { get; set; }
     public bool GamepadB { get; set; }
 
+    /// <summary>Triggers of the first gamepad, 0 released to 1 pulled.</summary>
+    public float LeftTrigger { get; set; }
+    public float RightTrigger { get; set; }
+
     /// <summary>Window size in pixels.</summary>
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;

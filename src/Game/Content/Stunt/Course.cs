@@ -1,0 +1,366 @@
+using System.Numerics;
+using Dustline.Game.Levels;
+using Dustline.Platform.Physics;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Content.Stunt;
+
+/// <summary>The colours of one course.</summary>
+public sealed record CoursePalette(Colour Deck, Colour Edge, Colour Pillar, Colour Ramp, Colour Accent);
+
+/// <summary>
+/// Lays a stunt course piece after piece along +Z on decks raised over the desert floor: flats,
+/// rollers, kickers, gaps with landings, a quarter-pipe kicker, shuttle bridges on paths, pendulums,
+/// a crossing car, coins, checkpoints, slow-motion triggers and the finish. Decks are procedural
+/// meshes that are both drawn and collided; a fall from any deck ends in the floor's die trigger.
+/// </summary>
+public sealed class Course
+{
+    public const float Floor = 0f;
+
+    readonly SceneObject _root;
+    readonly CoursePalette _palette;
+    int _pieces, _coins, _checkpoints;
+
+    public Course(SceneObject root, CoursePalette palette, float deckHeight = 12f, float width = 8f)
+    {
+        _root = root;
+        _palette = palette;
+        Width = width;
+        Cursor = new Vector3(0, deckHeight, 0);
+        Start = Cursor + new Vector3(0, 0.05f, 6f);
+    }
+
+    public float Width { get; }
+    /// <summary>Where the next piece begins: the middle of the deck's end.</summary>
+    public Vector3 Cursor { get; private set; }
+    /// <summary>Where the bike stands at the start, facing +Z.</summary>
+    public Vector3 Start { get; }
+    public SceneObject Root => _root;
+
+    // ---- decks ----
+
+    /// <summary>A level run with low side rails.</summary>
+    public Course Flat(float length, bool rails = true)
+    {
+        var a = Cursor; var b = a + new Vector3(0, 0, length);
+        Deck("Flat", TrackMeshes.Line(a, b, Math.Max(1, (int)(length / 10))), _palette.Deck);
+        if (rails) Rails(a, b);
+        Pillars(a, b);
+        Cursor = b;
+        return this;
+    }
+
+    /// <summary>Gentle humps, <paramref name="height"/> high, <paramref name="count"/> of them.</summary>
+    public Course Rollers(float length, int count, float height)
+    {
+        var a = Cursor;
+        var path = new List<Vector3>();
+        int seg = count * 10;
+        for (int i = 0; i <= seg; i++)
+        {
+            float k = i / (float)seg;
+            float y = (1f - MathF.Cos(k * count * MathF.Tau)) * 0.5f * height;
+            path.Add(a + new Vector3(0, y, k * length));
+        }
+        Deck("Rollers", path, _palette.Deck);
+        Rails(a, a + new Vector3(0, 0, length));
+        Pillars(a, a + new Vector3(0, 0, length));
+        Cursor = a + new Vector3(0, 0, length);
+        return this;
+    }
+
+    /// <summary>
+    /// A kicker: the deck curves up to <paramref name="angle"/> degrees over a radius and ends in a lip.
+    /// The cursor is left at the lip.
+    /// </summary>
+    public Course Kicker(float angle, float radius = 10f)
+    {
+        var path = TrackMeshes.Arc(Cursor, 0, angle, radius, 10);
+        Deck("Kicker", path, _palette.Ramp, floor: null, thickness: 0.6f);
+        Pillars(Cursor, path[^1]);
+        Cursor = path[^1];
+        return this;
+    }
+
+    /// <summary>
+    /// A quarter-pipe kicker: a tight transition that throws the bike steeply up, as the top of a
+    /// quarter pipe does, but cut at <paramref name="angle"/> so the flight carries on forwards.
+    /// </summary>
+    public Course QuarterPipe(float angle = 55f, float radius = 7f)
+    {
+        var path = TrackMeshes.Arc(Cursor, 0, angle, radius, 16);
+        Deck("QuarterPipe", path, _palette.Accent, thickness: 0.8f);
+        // The curved wall stands on a block down to the deck below it.
+        Pillars(Cursor, path[^1]);
+        Cursor = path[^1];
+        return this;
+    }
+
+    /// <summary>
+    /// Open air: the course resumes <paramref name="length"/> further on and <paramref name="drop"/>
+    /// lower (negative climbs). A die trigger fills the drop.
+    /// </summary>
+    public Course Gap(float length, float drop = 0f, float resumeHeight = float.NaN)
+    {
+        var a = Cursor;
+        float y = float.IsNaN(resumeHeight) ? a.Y - drop : resumeHeight;
+        var b = new Vector3(a.X, y, a.Z + length);
+        DieTrigger(new Vector3(a.X, (Floor + MathF.Min(a.Y, y)) * 0.5f, (a.Z + b.Z) * 0.5f), new Vector3(Width * 3, MathF.Max(2f, MathF.Min(a.Y, y) - 3f), length));
+        Cursor = b;
+        return this;
+    }
+
+    /// <summary>
+    /// A whole jump: a kicker of <paramref name="angle"/> (a quarter pipe when <paramref name="pipe"/>),
+    /// a gap of <paramref name="gap"/> over a die trigger, and a landing whose foot lies <paramref name="drop"/>
+    /// below the lip (its top as high again, or <paramref name="landingHeight"/>); optionally a slow-motion trigger before the kicker and a coin over the gap.
+    /// </summary>
+    public Course Jump(float angle, float gap, float drop, bool slowMotion = false, bool coin = false, bool pipe = false,
+        float radius = 10f, float landingAngle = float.NaN, bool rampTrigger = true, float landingHeight = float.NaN)
+    {
+        if (slowMotion) SlowMotion(rampTrigger);
+        if (pipe) QuarterPipe(angle, radius); else Kicker(angle, radius);
+        var lip = Cursor;
+        if (coin) Coin(lip + new Vector3(0, 2.5f + angle * 0.06f, gap * 0.45f));
+        return Gap(gap, resumeHeight: lip.Y - drop).Landing(float.IsNaN(landingAngle) ? MathF.Min(angle, 28f) : landingAngle, float.IsNaN(landingHeight) ? drop : landingHeight);
+    }
+
+    /// <summary>A landing that meets a falling bike: it drops from <paramref name="height"/> above the cursor down to it at <paramref name="angle"/>.</summary>
+    public Course Landing(float angle, float height)
+    {
+        var top = Cursor + new Vector3(0, height, 0);
+        float run = height / MathF.Tan(angle * MathF.PI / 180f);
+        var path = TrackMeshes.Line(top, top + new Vector3(0, -height * 0.8f, run * 0.8f), 4);
+        // Round off the bottom into the level deck.
+        TrackMeshes.Join(path, TrackMeshes.Arc(path[^1], -angle, 0, height * 0.2f / (1f - MathF.Cos(angle * MathF.PI / 180f)), 8));
+        Deck("Landing", path, _palette.Ramp);
+        Pillars(top, path[^1]);
+        Cursor = new Vector3(Cursor.X, path[^1].Y, path[^1].Z);
+        return this;
+    }
+
+    /// <summary>
+    /// A gap bridged by a deck that slides in from the side on its path, waits in line with the
+    /// course, and slides away again: arrive while it is there. A die trigger fills the gap.
+    /// </summary>
+    public Course ShuttleBridge(float gap, float travel, float speed, float wait, bool startInLine = true)
+    {
+        var a = Cursor;
+        var inLine = a + new Vector3(0, -0.4f, gap / 2);
+        var aside = inLine + new Vector3(travel, 0, 0);
+        var path = _root.AddChild("BridgePath" + _pieces);
+        var wp = path.AddComponent<waypoints>();
+        path.AddChild("InLine").Transform.Position = inLine;
+        path.AddChild("Aside").Transform.Position = aside;
+        if (!startInLine) path.Transform.GetChild(1).SetSiblingIndex(0);
+        var mover = _root.AddChild("Shuttle" + _pieces);
+        mover.Transform.Position = startInLine ? inLine : aside;
+        mover.AddComponent<Move_step_by_step>(m => { m.waypoints = wp; m.isloop = true; m.mvspd = speed; m.wait_to_delay = wait; });
+        // The mover turns to face where it goes; the deck it carries stays square to the course.
+        var deck = mover.AddChild("ShuttleDeck");
+        deck.AddComponent<KeepLevel>();
+        deck.AddComponent<Body>(b => b.IsKinematic = true);
+        deck.AddComponent<BoxCollider>(c => { c.Size = new Vector3(Width, 0.8f, gap - 0.1f); c.Friction = CourseColliders.DeckFriction; });
+        Models.Part(deck, "Slab", Mesh.Box, Vector3.Zero, new(Width, 0.8f, gap - 0.1f), _palette.Accent);
+        Models.Part(deck, "StripeL", Mesh.Box, new(-Width / 2 + 0.4f, 0.41f, 0), new(0.3f, 0.02f, gap - 0.3f), _palette.Edge);
+        Models.Part(deck, "StripeR", Mesh.Box, new(Width / 2 - 0.4f, 0.41f, 0), new(0.3f, 0.02f, gap - 0.3f), _palette.Edge);
+        Gap(gap);
+        _pieces++;
+        return this;
+    }
+
+    /// <summary>A wrecking ball on a chain from a gantry, swinging across the deck <paramref name="ahead"/> metres on.</summary>
+    public Course Pendulum(float ahead, float angle = 60f, float speed = 1.6f, float chain = 8f)
+    {
+        var at = Cursor + new Vector3(0, 0, ahead);
+        var gantry = _root.AddChild("Gantry" + _pieces++);
+        Models.Part(gantry, "PostL", Mesh.Box, at + new Vector3(-Width / 2 - 1, chain / 2 + 1, 0), new(0.6f, chain + 2, 0.6f), _palette.Pillar);
+        Models.Part(gantry, "PostR", Mesh.Box, at + new Vector3(Width / 2 + 1, chain / 2 + 1, 0), new(0.6f, chain + 2, 0.6f), _palette.Pillar);
+        Models.Part(gantry, "Beam", Mesh.Box, at + new Vector3(0, chain + 2, 0), new(Width + 3, 0.6f, 0.6f), _palette.Pillar);
+        var pivot = _root.AddChild("Pendulum" + _pieces);
+        pivot.Transform.Position = at + new Vector3(0, chain + 2, 0);
+        pivot.AddComponent<Levels.Pendulum>(p => { p.angle = angle; p.speed = speed; });
+        pivot.AddComponent<Body>(b => b.IsKinematic = true);
+        Models.Part(pivot, "Chain", Mesh.Box, new(0, -chain / 2, 0), new(0.15f, chain, 0.15f), Colour.FromHex(0x555A60));
+        var ball = Models.Part(pivot, "Ball", Mesh.Sphere, new(0, -chain, 0), new(2.2f, 2.2f, 2.2f), Colour.FromHex(0x2B2F36));
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        return this;
+    }
+
+    /// <summary>
+    /// A crossing: a road runs across the deck <paramref name="ahead"/> metres on; a car waits off to
+    /// the side and sets off when the rider passes the trigger <paramref name="warning"/> metres before it.
+    /// </summary>
+    public Course CrossingCar(float ahead, float warning, float speed, Colour paint)
+    {
+        var at = Cursor + new Vector3(0, 0, ahead);
+        var road = _root.AddChild("CrossRoad" + _pieces++);
+        var roadMesh = TrackMeshes.Sweep(TrackMeshes.Line(at + new Vector3(-60, 0, 0), at + new Vector3(60, 0, 0), 6), 7f, 0.8f, side: new Vector3(0, 0, -1));
+        Solid(road, "Road", roadMesh, Colour.FromHex(0x3A3D44));
+        var car = _root.AddChild("Car");
+        car.Transform.Position = at + new Vector3(-40, 0.05f, 0);
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        car.AddComponent<ConstantMotion>(m => { m.Movement = new Vector3(0, 0, speed); m.Enabled = false; });
+        car.AddComponent<Body>(b => b.IsKinematic = true);
+        var body = Models.Part(car, "Body", Mesh.Box, new(0, 0.8f, 0), new(1.9f, 0.9f, 4.2f), paint);
+        body.AddComponent<BoxCollider>();
+        Models.Part(car, "Cabin", Mesh.Box, new(0, 1.5f, -0.3f), new(1.7f, 0.6f, 2.2f), Colour.FromHex(0x9FC4E0));
+        for (int i = 0; i < 4; i++)
+            Models.Part(car, "Wheel" + i, Mesh.Cylinder, new(i < 2 ? -0.95f : 0.95f, 0.38f, i % 2 == 0 ? 1.3f : -1.3f), new(0.76f, 0.25f, 0.76f), Colour.FromHex(0x1A1A1A), new(0, 0, 90));
+        Trigger(CourseTags.ActivateCar, Cursor + new Vector3(0, 2, ahead - warning), new Vector3(Width, 4, 2)).GetComponent<triggerscript>()!.Car = car;
+        return this;
+    }
+
+    // ---- things on the course ----
+
+    /// <summary>A row of coins from the cursor forwards, floating <paramref name="lift"/> over the deck.</summary>
+    public Course Coins(int count, float spacing = 4f, float lift = 0f, float startAhead = 4f)
+    {
+        for (int i = 0; i < count; i++)
+            Coin(Cursor + new Vector3(0, 1.1f + lift, startAhead + i * spacing));
+        return this;
+    }
+
+    /// <summary>A coin at a place of the course (in the air over a gap, on a kicker's line).</summary>
+    public Course Coin(Vector3 at)
+    {
+        PlaceCoin(_root, "Coin" + _coins++, at);
+        return this;
+    }
+
+    /// <summary>A spinning coin worth 5 "Coins" to the collector, at a world position.</summary>
+    public static SceneObject PlaceCoin(SceneObject parent, string name, Vector3 at)
+    {
+        var coin = parent.AddChild(name);
+        coin.Tag = CourseTags.Coin;
+        coin.Transform.Position = at;
+        coin.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 140);
+        coin.AddComponent<SphereCollider>(c => { c.Radius = 0.9f; c.IsTrigger = true; });
+        var face = Models.Part(coin, "Face", Mesh.Cylinder, Vector3.Zero, new(0.8f, 0.12f, 0.8f), Colour.FromHex(0xFFD24A), new(90, 0, 0));
+        face.GetComponent<MeshRenderer>()!.Material.Emission = Colour.FromHex(0x5A4200);
+        return coin;
+    }
+
+    /// <summary>A checkpoint arch at the cursor: its flag is taken when passed, and a crash then puts the bike back here.</summary>
+    public Course Checkpoint()
+    {
+        var at = Cursor + new Vector3(0, 0, 2f);
+        var arch = _root.AddChild("Checkpoint" + ++_checkpoints);
+        Arch(arch, at, Colour.FromHex(0x3B82C4));
+        var flag = arch.AddChild("CheckPointFlag");
+        flag.Tag = CourseTags.CheckPoint;
+        flag.Transform.Position = at + new Vector3(0, 0.05f, 0);
+        flag.AddComponent<BoxCollider>(c => { c.Size = new Vector3(Width, 4, 1.5f); c.Center = new Vector3(0, 2, 0); c.IsTrigger = true; });
+        var banner = Models.Part(flag, "Banner", Mesh.Box, new(0, 5.2f, 0), new(Width, 0.9f, 0.15f), Colour.FromHex(0x46C46A));
+        banner.GetComponent<MeshRenderer>()!.Material.Emission = Colour.FromHex(0x0F3A18);
+        Trigger(CourseTags.CheckPointImage, at + new Vector3(0, 2, 0), new Vector3(Width, 4, 1.5f));
+        return this;
+    }
+
+    /// <summary>A slow-motion trigger at the cursor: the orbit view for a big jump.</summary>
+    public Course SlowMotion(bool ramp = true, float back = 2f)
+    {
+        Trigger(ramp ? CourseTags.CameraChangerRamp : CourseTags.CameraChanger, Cursor + new Vector3(0, 2f, -back), new Vector3(Width, 4, 1.5f));
+        return this;
+    }
+
+    /// <summary>The finish arch and its trigger at the cursor, with a last stretch of deck past it.</summary>
+    public Course Finish()
+    {
+        var at = Cursor + new Vector3(0, 0, 10f);
+        Flat(40f);
+        var arch = _root.AddChild("FinishLine");
+        Arch(arch, at, Colour.FromHex(0xF5F1E8));
+        for (int i = 0; i < 8; i++)
+            Models.Part(arch, "Check" + i, Mesh.Box, at + new Vector3(-Width / 2 + Width / 16 + i * Width / 8, 5.2f, 0), new(Width / 8, 0.9f, 0.16f), i % 2 == 0 ? Colour.FromHex(0x111111) : Colour.White);
+        var finish = _root.AddChild("Finish");
+        finish.Transform.Position = at + new Vector3(0, 2, 0);
+        finish.AddComponent<BoxCollider>(c => { c.Size = new Vector3(Width, 4, 2); c.IsTrigger = true; });
+        finish.AddComponent<finishPoint>();
+        // A wall at the very end keeps a fast bike on the deck while the panel shows.
+        var wall = Models.Part(_root, "EndWall", Mesh.Box, Cursor + new Vector3(0, 1.5f, 0.5f), new(Width + 1, 3f, 1f), _palette.Edge);
+        wall.AddComponent<BoxCollider>();
+        FloorTrigger();
+        return this;
+    }
+
+    /// <summary>One die trigger under the whole course: whoever drops off any deck fails.</summary>
+    void FloorTrigger()
+    {
+        float length = Cursor.Z + 80f;
+        DieTrigger(new Vector3(0, 2.5f, length / 2 - 40f), new Vector3(200f, 4f, length + 40f), "DieTrigger Floor");
+    }
+
+    // ---- pieces ----
+
+    SceneObject Deck(string kind, List<Vector3> path, Colour colour, float? floor = null, float thickness = 0.8f)
+    {
+        var o = _root.AddChild(kind + _pieces++);
+        var mesh = TrackMeshes.Sweep(path, Width, thickness, floor);
+        Solid(o, "Surface", mesh, colour);
+        return o;
+    }
+
+    /// <summary>A mesh that is drawn and collided: the renderer and the static collider share it.</summary>
+    public static SceneObject Solid(SceneObject parent, string name, Mesh mesh, Colour colour, string texture = "dirt")
+    {
+        var o = parent.AddChild(name);
+        o.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = new Material(colour) { Name = name, Texture = texture, TextureScale = new Vector2(2f, 2f) }; });
+        CourseColliders.Mesh(o, mesh);
+        return o;
+    }
+
+    void Rails(Vector3 a, Vector3 b)
+    {
+        float length = b.Z - a.Z;
+        var mid = (a + b) * 0.5f;
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            var rail = Models.Part(_root, "Rail" + _pieces++, Mesh.Box, mid + new Vector3(side * (Width / 2 + 0.15f), 0.35f, 0), new(0.3f, 0.7f, length), _palette.Edge);
+            rail.AddComponent<BoxCollider>();
+        }
+    }
+
+    void Pillars(Vector3 a, Vector3 b)
+    {
+        float length = MathF.Abs(b.Z - a.Z);
+        int count = Math.Max(1, (int)(length / 16f));
+        for (int i = 0; i < count; i++)
+        {
+            float k = (i + 0.5f) / count;
+            var p = Vector3.Lerp(a, b, k);
+            float top = MathF.Min(a.Y, b.Y) - 0.8f;
+            if (top <= Floor + 0.5f) continue;
+            Models.Part(_root, "Pillar" + _pieces++, Mesh.Box, new(p.X, top / 2, p.Z), new(2.2f, top, 2.2f), _palette.Pillar);
+        }
+    }
+
+    void Arch(SceneObject parent, Vector3 at, Colour posts)
+    {
+        Models.Part(parent, "PostL", Mesh.Box, at + new Vector3(-Width / 2 - 0.4f, 2.9f, 0), new(0.5f, 5.8f, 0.5f), posts);
+        Models.Part(parent, "PostR", Mesh.Box, at + new Vector3(Width / 2 + 0.4f, 2.9f, 0), new(0.5f, 5.8f, 0.5f), posts);
+    }
+
+    SceneObject Trigger(string name, Vector3 centre, Vector3 size)
+    {
+        var t = _root.AddChild(name);
+        t.Transform.Position = centre;
+        t.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
+        t.AddComponent<triggerscript>();
+        return t;
+    }
+
+    void DieTrigger(Vector3 centre, Vector3 size, string name = CourseTags.DieTrigger) => Trigger(name, centre, size);
+}
+
+/// <summary>Holds its object's world rotation at what it was built with, whatever its parent turns to.</summary>
+public sealed class KeepLevel : Component
+{
+    Quaternion _rotation;
+
+    protected override void OnCreated() => _rotation = Transform.Rotation;
+    protected override void OnFirstFrame() => Transform.Rotation = _rotation;
+    protected override void OnFrame() => Transform.Rotation = _rotation;
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Dustline.Game.Ads;
+using Dustline.Game.Services;
+using Dustline.Game.Shell;
+using Dustline.Game.Vehicles;
+using Dustline.Platform.Audio;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Levels;
+
+/// <summary>
+/// The controller of the bike scenes ("Stunt", "OpenWorld", "Village"): opens the stunt level that
+/// "PlayLevel" names with its sky, dresses rider and bike in the chosen bike's materials, and runs
+/// pause, restart, next, home, the camera switch and the small reposition. The finish and the course
+/// triggers reach it through <see cref="Instance"/>.
+/// </summary>
+public sealed class GameManager : ScreenController
+{
+    public const string PauseEvent = "Wheel_mode_Pause_btn";
+    public const string ResumeEvent = "Wheel_mode_resume_btn";
+    public const string RestartEvent = "Wheel_mode_restart_btn";
+    public const string NextEvent = "Wheel_mode_next_btn";
+    public const string HomeEvent = "home_button_To_mode_Selection";
+
+    /// <summary>Game seconds the loading panel shows before a reload or the way home.</summary>
+    public const float ChangeSeconds = 4f;
+
+    /// <summary>The controller that was created last.</summary>
+    public static GameManager? Instance;
+
+    public SceneObject? MainPlayer;
+    public SceneObject? Player;
+    public List<SceneObject> Bike = new();
+    public Material[] Playermat = Array.Empty<Material>();
+    public Material[] Bikemat = Array.Empty<Material>();
+    public TouchButton? Forward_btn, Wheelie_btn;
+    public bool IsWheelie;
+    public AudioSource? itemSound;
+    public UiText? Coins;
+    public SceneObject? PausePanel;
+    public SceneObject? ChecPoint;
+    public SceneObject? FailPanel;
+    public SceneObject? CompletePanel;
+    public SceneObject? FinalCompletePanel;
+    public SceneObject? Loading;
+    public SceneObject? MainCam, InsideCam, OrbitCam;
+    public List<SceneObject> Levels = new();
+    public List<SkyMaterial> SkyMat = new();
+    public int mode;
+    public int CurrentLevel;
+
+    readonly CoinReadout _coins = new();
+
+    /// <summary>The ride is over: a panel that ends it (fail, complete, all complete) is up.</summary>
+    public bool RideOver =>
+        (FailPanel?.ActiveSelf ?? false) || (CompletePanel?.ActiveSelf ?? false) || (FinalCompletePanel?.ActiveSelf ?? false);
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        mode = Store.GetInt(Keys.Mode, 0);
+        if (mode == GameModes.Stunt && Levels.Count > 0)
+        {
+            // After the last level's first completion "PlayLevel" names no level: ride the last one again,
+            // and its finish then shows the all-complete panel.
+            CurrentLevel = LevelToPlay(Store.GetInt(Keys.PlayLevel, 0), Levels.Count);
+            foreach (var level in Levels) level.SetActive(false);
+            Levels[CurrentLevel].SetActive(true);
+            if (CurrentLevel < SkyMat.Count) ApplySky(Scene.Look, SkyMat[CurrentLevel]);
+        }
+        if (mode == GameModes.OpenWorld) IsWheelie = false;
+        int bike = Store.GetInt(Keys.SelectedBike, 0);
+        if (Player != null && bike >= 0 && bike < Playermat.Length) Dress(Player, Playermat[bike]);
+        if (bike >= 0 && bike < Bikemat.Length)
+            foreach (var part in Bike) Dress(part, Bikemat[bike]);
+    }
+
+    /// <summary>
+    /// The level index a stored "PlayLevel" opens: itself when it names a level; past the last one
+    /// (after the last level's first completion) the last level again.
+    /// </summary>
+    public static int LevelToPlay(int playLevel, int count) => count <= 0 ? 0 : Math.Clamp(playLevel, 0, count - 1);
+
+    /// <summary>
+    /// A sky material sets the gradient, the fog that melts into its horizon, and the light: under a
+    /// dark horizon the sun gives way to a cool, dim moonlight.
+    /// </summary>
+    public static void ApplySky(SceneLook look, SkyMaterial sky)
+    {
+        look.Sky = sky;
+        look.FogColour = sky.Horizon;
+        var h = sky.Horizon;
+        float day = Math.Clamp((0.3f * h.R + 0.59f * h.G + 0.11f * h.B - 0.15f) * 2.2f, 0f, 1f);
+        look.SunColour = Colour.Lerp(new Colour(0.42f, 0.48f, 0.68f), DaySun, day);
+        look.Ambient = Colour.Lerp(new Colour(0.16f, 0.18f, 0.28f), DayAmbient, day);
+    }
+
+    static readonly Colour DaySun = new SceneLook().SunColour, DayAmbient = new SceneLook().Ambient;
+
+    static void Dress(SceneObject part, Material material)
+    {
+        var renderers = new List<MeshRenderer>();
+        part.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers) r.Material = material;
+    }
+
+    protected override void OnFirstFrame() => RequestBanners();
+
+    protected override void OnFrame()
+    {
+        if (mode == GameModes.OpenWorld && IsWheelie && Wheelie_btn != null) Wheelie_btn.pressed = 1f;
+        ShowCoins();
+    }
+
+    public void ShowCoins() => _coins.Show(Coins, Store.GetInt(Keys.Coins, 0));
+
+    // ---- buttons ----
+
+    public void Pause()
+    {
+        Time.TimeScale = 0f;
+        PausePanel?.SetActive(true);
+        Analytics.Send(World, PauseEvent);
+    }
+
+    public void Resume()
+    {
+        Time.TimeScale = 1f;
+        PausePanel?.SetActive(false);
+        Analytics.Send(World, ResumeEvent);
+    }
+
+    public void Restart() => Reload(RestartEvent);
+
+    /// <summary>The same reload as Restart: the level it opens is the one the finish stored.</summary>
+    public void Next() => Reload(NextEvent);
+
+    public void Mode()
+    {
+        StartRoutine(SceneFlow.TimedChange(World, Loading, ChangeSeconds, SceneFlow.Load(World, SceneNames.Mode), resetTimeScale: true));
+        RequestInterstitial();
+        Analytics.Send(World, HomeEvent);
+    }
+
+    void Reload(string analyticsEvent)
+    {
+        int index = Scene.BuildIndex;
+        StartRoutine(SceneFlow.TimedChange(World, Loading, ChangeSeconds, () => World.LoadScene(index), resetTimeScale: true));
+        RequestInterstitial();
+        Analytics.Send(World, analyticsEvent);
+    }
+
+    /// <summary>Main and inside view swap; while the slow-motion orbit is the only view, nothing changes.</summary>
+    public void ChangeCam()
+    {
+        if (CameraRig.IsOn(MainCam)) { CameraRig.Set(InsideCam, true); CameraRig.Set(MainCam, false); }
+        else if (CameraRig.IsOn(InsideCam)) { CameraRig.Set(MainCam, true); CameraRig.Set(InsideCam, false); }
+    }
+
+    /// <summary>A small hop up and aside to free a stuck bike; it lands upright.</summary>
+    public void Rotate()
+    {
+        if (MainPlayer == null) return;
+        var p = MainPlayer.Transform.Position + new Vector3(2f, 2f, 0f);
+        if (MainPlayer.GetComponent<Motorbike>() is { } bike) bike.PlaceAt(p, CameraRig.Heading(MainPlayer.Transform.Rotation));
+        else MainPlayer.Transform.Position = p;
+    }
+}
+
+/// <summary>Switching the camera components of the controller's camera objects.</summary>
+public static class CameraRig
+{
+    public static bool IsOn(SceneObject? cam) => cam?.GetComponent<Camera>() is { } c && c.Enabled;
+
+    public static void Set(SceneObject? cam, bool on)
+    {
+        if (cam?.GetComponent<Camera>() is { } c) c.Enabled = on;
+    }
+
+    /// <summary>The yaw of a rotation alone: the way it faces across the ground.</summary>
+    public static Quaternion Heading(Quaternion rotation)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (f.X * f.X + f.Z * f.Z < 1e-6f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.Atan2(f.X, f.Z));
+    }
+}

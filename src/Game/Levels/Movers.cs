@@ -1,0 +1,144 @@
+using System.Numerics;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Levels;
+
+// Scene content knows this component by its all-lower-case name.
+#pragma warning disable CS8981
+/// <summary>A closed path: its child objects, in child order, are its points; after the last comes the first.</summary>
+public sealed class waypoints : Component
+{
+    /// <summary>Radius of the marker the editor view draws at each point.</summary>
+    public float wpsize = 1f;
+
+    public Transform? nextwaypoint(Transform? crntwaypoint)
+    {
+        var t = Transform;
+        if (t.ChildCount == 0) return null;
+        if (crntwaypoint == null) return t.GetChild(0);
+        int i = crntwaypoint.SiblingIndex;
+        return i < t.ChildCount - 1 ? t.GetChild(i + 1) : t.GetChild(0);
+    }
+}
+#pragma warning restore CS8981
+
+/// <summary>
+/// Walks its object from point to point of a path at a constant speed in game time, pausing at the
+/// start and at every point reached; loops round the path, or stops at its last point and may switch
+/// its object off there.
+/// </summary>
+public sealed class Move_step_by_step : Component
+{
+    public waypoints? waypoints;
+    public bool ismove;
+    public bool isloop;
+    public bool is_offat_end;
+    public Transform? last_wp;
+    public float mvspd = 3f;
+    public float distanfwp = 0.1f;
+    public Transform? currentwp;
+    public List<string> animiationname = new();
+    public float wait_to_delay;
+    public SceneObject? person;
+    public int index_anim;
+
+    protected override void OnFirstFrame()
+    {
+        index_anim = 0;
+        StartRoutine(setwaiton_point(false));
+        person = Transform.ChildCount > 0 ? Transform.GetChild(0).Object : null;
+        if (waypoints == null) return;
+        currentwp = waypoints.nextwaypoint(null);
+        Face(currentwp);
+        var path = waypoints.Transform;
+        last_wp = path.ChildCount > 0 ? path.GetChild(path.ChildCount - 1) : null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (ismove) movementfuction();
+    }
+
+    public void movementfuction()
+    {
+        if (currentwp == null || waypoints == null) return;
+        if (Vector3.Distance(Transform.Position, currentwp.Position) < distanfwp)
+        {
+            currentwp = waypoints.nextwaypoint(currentwp);
+            Face(currentwp);
+            StartRoutine(setwaiton_point(true));
+        }
+        if (currentwp == null) return;
+        var to = currentwp.Position - Transform.Position;
+        float dist = to.Length();
+        float step = mvspd * Time.DeltaTime;
+        Transform.Position = dist <= step || dist < 1e-6f ? currentwp.Position : Transform.Position + to / dist * step;
+        if (last_wp != null && Vector3.Distance(Transform.Position, last_wp.Position) < distanfwp && !isloop && ismove) stopmove();
+    }
+
+    public void stopmove()
+    {
+        ismove = false;
+        if (is_offat_end) Object.SetActive(false);
+    }
+
+    /// <summary>Counts the points reached; the name of the animation is not used.</summary>
+    public void changeanimation(int index) => index_anim++;
+
+    public IEnumerator<Wait?> setwaiton_point(bool ischange)
+    {
+        ismove = false;
+        yield return Wait.Seconds(wait_to_delay);
+        if (ischange) changeanimation(index_anim);
+        ismove = true;
+    }
+
+    void Face(Transform? point)
+    {
+        if (point == null) return;
+        var dir = point.Position - Transform.Position;
+        if (dir.LengthSquared() < 1e-8f) return;
+        Transform.Rotation = Content.Models.LookRotation(dir);
+    }
+}
+
+/// <summary>
+/// Rocks its object to and fro about its z axis: <see cref="angle"/> degrees each side of where it
+/// started, one full swing every 2π / <see cref="speed"/> seconds of game time.
+/// </summary>
+public sealed class Pendulum : Component
+{
+    public float angle = 90f;
+    public float speed = 1.5f;
+    public Quaternion qStart, qEnd;
+    public float startTime;
+
+    protected override void OnFirstFrame()
+    {
+        qStart = PendulumRotation(angle);
+        qEnd = PendulumRotation(-angle);
+    }
+
+    public Quaternion PendulumRotation(float _angle)
+    {
+        var e = Transform.LocalEulerAngles;
+        float z = e.Z + _angle;
+        if (z > 180f) z -= 360f;
+        else if (z < -180f) z += 360f;
+        return Euler.FromDegrees(e.X, e.Y, z);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        startTime += Time.DeltaTime;
+        float t = (MathF.Sin(startTime * speed + MathF.PI / 2f) + 1f) * 0.5f;
+        Transform.LocalRotation = Nlerp(qStart, qEnd, t);
+    }
+
+    /// <summary>Component-wise blend of two rotations, normalised; keeps the sign of the first.</summary>
+    static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
+    {
+        var q = new Quaternion(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t);
+        return Quaternion.Normalize(q);
+    }
+}

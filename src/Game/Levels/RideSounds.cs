@@ -1,0 +1,65 @@
+using Dustline.Game.Vehicles;
+using Dustline.Platform.Audio;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Levels;
+
+/// <summary>
+/// The bike's voice: the engine's pitch climbs with speed and throttle, the tyres hiss with speed
+/// while a wheel is down and fall silent in the air; a hard landing thumps and a crash crunches.
+/// Slow motion drops the pitch, a paused game silences the loops.
+/// </summary>
+public sealed class RideSounds : Component
+{
+    public Motorbike? Bike;
+    public AudioSource? Engine, Tyres, Thump, Crash;
+    /// <summary>Speed at which the engine sings its highest note, m/s.</summary>
+    public float TopSpeed = 30f;
+
+    float _rev, _roll, _wasAir;
+
+    /// <summary>What the loops are asked to play this frame (the desktop mixes them).</summary>
+    public float EnginePitch => Engine?.Pitch ?? 0f;
+    public float TyreVolume => Tyres?.Volume ?? 0f;
+
+    protected override void OnFirstFrame()
+    {
+        if (Bike != null) Bike.OnCrash += OnCrash;
+        Engine?.Play();
+        Tyres?.Play();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Bike != null) Bike.OnCrash -= OnCrash;
+    }
+
+    void OnCrash() => Crash?.Play();
+
+    protected override void OnFrame()
+    {
+        if (Bike == null) return;
+        float dt = Time.RealDeltaTime;
+        float scale = Time.TimeScale;
+        var intent = Bike.Intent;
+        float speed = MathF.Min(1f, MathF.Abs(Bike.Speed) / TopSpeed);
+        // In the air the engine revs freely under throttle.
+        float rev = Bike.Crashed ? 0f : Bike.Grounded ? speed * 0.85f + intent.Throttle * 0.15f : intent.Throttle * 0.9f + speed * 0.1f;
+        _rev += (rev - _rev) * (1f - MathF.Exp(-6f * dt));
+        float roll = Bike.Grounded && !Bike.Crashed ? speed : 0f;
+        _roll += (roll - _roll) * (1f - MathF.Exp(-10f * dt));
+        float slow = 0.55f + 0.45f * MathF.Min(1f, scale);
+        if (Engine != null)
+        {
+            Engine.Pitch = (0.7f + _rev * 1.5f) * slow;
+            Engine.Volume = scale <= 0f ? 0f : 0.28f + _rev * 0.3f;
+        }
+        if (Tyres != null)
+        {
+            Tyres.Pitch = (0.8f + _roll * 0.7f) * slow;
+            Tyres.Volume = scale <= 0f ? 0f : _roll * 0.45f;
+        }
+        if (Bike.Grounded && _wasAir > 0.45f && !Bike.Crashed) Thump?.Play();
+        _wasAir = Bike.Grounded ? 0f : Bike.AirTime;
+    }
+}

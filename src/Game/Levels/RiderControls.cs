@@ -1,0 +1,80 @@
+using Dustline.Game.Vehicles;
+using Dustline.Platform.Input;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Levels;
+
+/// <summary>
+/// An on-screen riding button: <see cref="pressed"/> is 1 from the moment the pointer goes down on it
+/// until it is let go. Only those two moments write the value, so a controller that holds it at 1
+/// (the wheelie of free ride) keeps it there while the player leaves the button alone.
+/// </summary>
+public sealed class TouchButton : Component
+{
+    public float pressed;
+    UiButton? _button;
+    bool _was;
+
+    protected override void OnCreated() => _button = GetComponent<UiButton>();
+
+    protected override void OnFrame()
+    {
+        bool now = _button != null && _button.IsPressed && _button.IsActiveAndEnabled;
+        if (now == _was) return;
+        _was = now;
+        pressed = now ? 1f : 0f;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_was) pressed = 0f;
+        _was = false;
+    }
+}
+
+/// <summary>
+/// Turns the player's keys, gamepad and on-screen buttons into the bike's intent. Keys: the arrows
+/// ride (Up throttle, Down brake, Left/Right steer), W/S lean forward and back, A/D steer too, Space
+/// wheelie, Shift brake. Gamepad: right trigger throttle, left trigger brake, left stick steer and
+/// lean, A wheelie. While the ride is over (a fail or complete panel) the bike only brakes.
+/// </summary>
+public sealed class RiderInput : Component
+{
+    public Motorbike? Bike;
+    public TouchButton? Forward_btn, Brake_btn, Left_btn, Right_btn, LeanBack_btn, LeanForward_btn, Wheelie_btn;
+
+    /// <summary>The intent handed to the bike this frame (kept for the HUD and tests).</summary>
+    public BikeIntent Current;
+
+    protected override void OnFrame()
+    {
+        if (Bike == null) return;
+        Current = Read(World.Input);
+        if (GameManager.Instance is { } gm && gm.RideOver) Current = new BikeIntent { Brake = 1f };
+        Bike.Intent = Current;
+    }
+
+    static float Pressed(TouchButton? b) => b == null ? 0f : b.pressed;
+
+    static float Axis(bool negative, bool positive) => (positive ? 1f : 0f) - (negative ? 1f : 0f);
+
+    public BikeIntent Read(InputState input)
+    {
+        float throttle = Math.Max(input.IsHeld(Key.Up) ? 1f : 0f, Math.Max(input.RightTrigger, Pressed(Forward_btn)));
+        float brake = Math.Max(input.IsHeld(Key.Down) || input.IsHeld(Key.LeftShift) ? 1f : 0f, Math.Max(input.LeftTrigger, Pressed(Brake_btn)));
+        float steer = Axis(input.IsHeld(Key.Left) || input.IsHeld(Key.A), input.IsHeld(Key.Right) || input.IsHeld(Key.D))
+            + input.Stick.X + Pressed(Right_btn) - Pressed(Left_btn);
+        float lean = Axis(input.IsHeld(Key.S), input.IsHeld(Key.W))
+            + input.Stick.Y + Pressed(LeanForward_btn) - Pressed(LeanBack_btn);
+        bool wheelie = input.IsHeld(Key.Space) || input.GamepadA || Pressed(Wheelie_btn) >= 0.5f;
+        return new BikeIntent
+        {
+            Throttle = Math.Clamp(throttle, 0f, 1f),
+            Brake = Math.Clamp(brake, 0f, 1f),
+            Steer = Math.Clamp(steer, -1f, 1f),
+            Lean = Math.Clamp(lean, -1f, 1f),
+            Wheelie = wheelie,
+        };
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Dustline.Game.Content;
+using Dustline.Platform.Physics;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Vehicles;
+
+/// <summary>Builds the ridden bike: model, rider, chassis and the ride feel of the chosen bike.</summary>
+public static class MotorbikeBuilder
+{
+    /// <summary>Collision layer of the bikes' colliders: a thrown rider does not collide with it.</summary>
+    public const int BikeLayer = 8;
+
+    /// <summary>Layer of a thrown rider: it lands on the ground but not on bikes.</summary>
+    public const int ThrownRiderLayer = 9;
+
+    /// <summary>Layer the seat's head and body shapes move to while the rider is off: it touches nothing.</summary>
+    public const int EmptySeatLayer = 10;
+
+    /// <summary>The parts that wear the bike's paint, and the rider's parts that wear the suit.</summary>
+    static readonly string[] Painted = { "Tank", "RearFender", "FrontFender" };
+    static readonly string[] Suit = { "Torso", "Arms" };
+
+    static readonly string[] TurnsWithBars = { "Fork", "Bars", "NumberPlate", "FrontFender" };
+
+    static SceneObject[] Steered(SceneObject model)
+    {
+        var parts = new List<SceneObject>(TurnsWithBars.Length);
+        foreach (var name in TurnsWithBars)
+            if (model.Child(name) is { } part) parts.Add(part);
+        return parts.ToArray();
+    }
+
+    static void Paint(SceneObject part, Material material)
+    {
+        if (part.GetComponent<MeshRenderer>() is { } r) r.Material = material;
+    }
+
+    public static Motorbike Build(Scene scene, int bikeIndex, Vector3 position, Quaternion facing)
+    {
+        int index = Math.Clamp(bikeIndex, 0, BikeCatalogue.Count - 1);
+        var look = BikeCatalogue.All[index];
+        facing = Quaternion.Normalize(facing);
+        var root = scene.CreateObject("Motorbike");
+        root.Transform.Position = position;
+        root.Transform.Rotation = facing;
+        // The model faces +X; the bike's forward is the root's +Z.
+        var model = Models.Bike(root, "Model", look.Body, Colour.FromHex(0xF2A516));
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+
+        var bikeMat = BikeCatalogue.BikeMaterial(index);
+        var painted = new List<SceneObject>();
+        foreach (var name in Painted)
+            if (model.Child(name) is { } part) { Paint(part, bikeMat); painted.Add(part); }
+        var rider = model.Child("Rider")!;
+        var riderMat = BikeCatalogue.RiderMaterial(index);
+        foreach (var name in Suit)
+            if (rider.Child(name) is { } part) Paint(part, riderMat);
+
+        var tuning = BikeTuning.For(index);
+        var com = new Vector3(0f, tuning.CentreOfMassY, tuning.CentreOfMassZ);
+        var body = root.AddComponent<Body>(b =>
+        {
+            b.Mass = tuning.Mass;
+            b.CenterOfMass = com;
+            b.Inertia = new Vector3(tuning.PitchInertia, tuning.YawInertia, tuning.RollInertia);
+            b.CanSleep = false;
+            b.ContinuousCollision = true;
+            b.AngularDamping = 0.05f;
+        });
+        // Frame and engine (clear of the ground while the wheels have travel left), the rider's head and body.
+        root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.66f, 0.02f); c.Size = new Vector3(0.32f, 0.44f, 1.3f); c.Layer = BikeLayer; c.Friction = 0.5f; });
+        var head = root.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 1.86f, -0.02f); c.Radius = 0.2f; c.Layer = BikeLayer; });
+        var torso = root.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 1.4f, -0.12f); c.Radius = 0.24f; c.Layer = BikeLayer; });
+
+        // The thrown rider's own body, kept off until a crash.
+        var tumble = scene.CreateObject("RiderTumble", active: false);
+        tumble.AddComponent<Body>(b => { b.Mass = 75f; b.AngularDamping = 0.8f; b.LinearDamping = 0.1f; b.ContinuousCollision = true; });
+        tumble.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1.5f; c.Center = new Vector3(0f, -0.2f, 0f); c.Layer = ThrownRiderLayer; c.Friction = 0.8f; });
+        scene.Physics.Layers.Set(BikeLayer, ThrownRiderLayer, false);
+        for (int layer = 0; layer < CollisionLayers.Count; layer++) scene.Physics.Layers.Set(EmptySeatLayer, layer, false);
+
+        // The wheels feel for anything solid but this bike itself and a thrown rider (another bike is ground too).
+        var chassis = new PhysicsChassis(body, com, ~(CollisionLayers.Mask(ThrownRiderLayer) | CollisionLayers.Mask(EmptySeatLayer)));
+        var bike = root.AddComponent<Motorbike>(b =>
+        {
+            b.Checkpoint = position;
+            b.CheckpointFacing = facing;
+            b.Rider = rider;
+            b.BikeParts = painted.ToArray();
+            b.Model = model;
+            b.RearWheel = model.Child("RearWheel");
+            b.FrontWheel = model.Child("FrontWheel");
+            b.RearHub = model.Child("RearHub");
+            b.FrontHub = model.Child("FrontHub");
+            b.SteeredParts = Steered(model);
+            b.Chassis = chassis;
+            b.Ride = new BikeRide(tuning, chassis);
+            b.TumblePivot = tumble;
+            b.HeadCollider = head;
+            b.TorsoCollider = torso;
+        });
+        bike.PlaceAt(position, facing);
+        return bike;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Dustline.Game.Levels;
+using Dustline.Platform.Hosting;
+using Dustline.Platform.Runtime;
+using Xunit;
+
+namespace Dustline.Game.Tests;
+
+public class MoverTests
+{
+    /// <summary>A world with one scene holding a path of the given points and a mover on it.</summary>
+    static (HeadlessHost Host, Move_step_by_step Mover) Rig(Vector3 start, Vector3[] points, Action<Move_step_by_step> set)
+    {
+        var world = new World(new WorldOptions { Log = new GameLog { Out = null, ErrorOut = null } });
+        Move_step_by_step? mover = null;
+        world.Scenes.Register("Movers", s =>
+        {
+            var path = s.CreateObject("Path");
+            var wp = path.AddComponent<waypoints>();
+            for (int i = 0; i < points.Length; i++) path.AddChild("Point" + i).Transform.Position = points[i];
+            var o = s.CreateObject("Mover");
+            o.Transform.Position = start;
+            o.AddChild("Rider");
+            mover = o.AddComponent<Move_step_by_step>(m => { m.waypoints = wp; set(m); });
+        });
+        var host = new HeadlessHost(world).Boot();
+        return (host, mover!);
+    }
+
+    [Fact]
+    public void The_next_point_follows_child_order_and_wraps_to_the_first()
+    {
+        var (_, mover) = Rig(Vector3.Zero, new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }, _ => { });
+        var path = mover.waypoints!;
+        var t = path.Transform;
+        Assert.Same(t.GetChild(0), path.nextwaypoint(null));
+        Assert.Same(t.GetChild(1), path.nextwaypoint(t.GetChild(0)));
+        Assert.Same(t.GetChild(0), path.nextwaypoint(t.GetChild(2)));
+    }
+
+    [Fact]
+    public void The_first_frame_takes_the_first_child_the_last_point_and_faces_the_first_point()
+    {
+        var (host, mover) = Rig(Vector3.Zero, new[] { new Vector3(10, 0, 0), new Vector3(10, 0, 10) }, m => m.wait_to_delay = 1f);
+        host.Step();
+        Assert.Equal("Rider", mover.person!.Name);
+        Assert.Same(mover.waypoints!.Transform.GetChild(1), mover.last_wp);
+        Assert.Same(mover.waypoints.Transform.GetChild(0), mover.currentwp);
+        Assert.True(Vector3.Distance(mover.Transform.Forward, Vector3.UnitX) < 1e-3f);
+        Assert.False(mover.ismove);
+    }
+
+    [Fact]
+    public void Movement_waits_for_the_first_pause_then_runs_at_mvspd_in_game_time()
+    {
+        var (host, mover) = Rig(Vector3.Zero, new[] { new Vector3(100, 0, 0), new Vector3(-50, 0, 0) }, m => { m.wait_to_delay = 1f; m.mvspd = 3f; });
+        host.RunSeconds(0.95);
+        Assert.Equal(0f, mover.Transform.Position.X, 4);
+        host.RunSeconds(2.05);
+        Assert.InRange(mover.Transform.Position.X, 5.8f, 6.2f); // about 2 s of moving at 3 a second
+        host.World.Time.TimeScale = 0f;
+        float frozen = mover.Transform.Position.X;
+        host.Step(60);
+        Assert.Equal(frozen, mover.Transform.Position.X);
+    }
+
+    [Fact]
+    public void A_looping_mover_goes_back_from_the_last_point_to_the_first_and_counts_the_points_it_reached()
+    {
+        var (host, mover) = Rig(Vector3.Zero, new[] { new Vector3(3, 0, 0), new Vector3(3, 0, 3), Vector3.Zero }, m => { m.isloop = true; m.mvspd = 6f; m.wait_to_delay = 0.1f; });
+        host.RunSeconds(8);
+        Assert.True(mover.index_anim >= 6, "went round the path at least twice: " + mover.index_anim);
+        Assert.True(mover.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_non_looping_mover_on_a_path_of_one_point_stops_as_it_comes_within_reach_of_it()
+    {
+        // The end test follows the step: the approach that brings it within the radius stops it.
+        var (host, mover) = Rig(Vector3.Zero, new[] { new Vector3(2, 0, 0) }, m => { m.mvspd = 4f; m.wait_to_delay = 0.2f; m.is_offat_end = true; });
+        host.RunSeconds(5);
+        Assert.False(mover.ismove);
+        Assert.False(mover.Object.ActiveSelf);
+        Assert.True(Vector3.Distance(mover.Transform.Position, new Vector3(2, 0, 0)) < 0.1f);
+        Assert.Equal(0, mover.index_anim);
+    }
+
+    [Fact]
+    public void A_mover_that_starts_on_its_only_point_pauses_there_again_and_again_and_never_stops()
+    {
+        // Every arrival starts a pause, which clears ismove before the end test can look.
+        var (host, mover) = Rig(new Vector3(2, 0, 0), new[] { new Vector3(2, 0, 0) }, m => { m.wait_to_delay = 0.2f; m.is_offat_end = true; });
+        host.RunSeconds(5);
+        Assert.True(mover.index_anim > 10);
+        Assert.True(mover.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pause_of_zero_lasts_until_the_next_frame()
+    {
+        var (host, mover) = Rig(Vector3.Zero, new[] { new Vector3(50, 0, 0), Vector3.Zero }, m => m.wait_to_delay = 0f);
+        host.Step();
+        Assert.False(mover.ismove);
+        host.Step();
+        Assert.True(mover.ismove);
+    }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(3f)]
+    public void A_non_looping_mover_stops_at_its_last_point_and_switches_off(float speed)
+    {
+        var (host, mover) = Rig(Vector3.Zero, new[] { new Vector3(1, 0, 0), new Vector3(2, 0, 0) }, m => { m.mvspd = speed; m.wait_to_delay = 0.3f; m.is_offat_end = true; });
+        host.RunSeconds(8);
+        Assert.False(mover.ismove);
+        Assert.False(mover.Object.ActiveSelf);
+        Assert.True(Vector3.Distance(mover.Transform.Position, new Vector3(2, 0, 0)) < 0.1f);
+        Assert.Equal(1, mover.index_anim); // the first point was reached; the last one stopped it on the way in
+    }
+
+    [Fact]
+    public void Without_is_offat_end_a_stopped_mover_stays_where_it_stopped()
+    {
+        var (host, mover) = Rig(Vector3.Zero, new[] { new Vector3(1, 0, 0), new Vector3(2, 0, 0) }, m => m.wait_to_delay = 0.1f);
+        host.RunSeconds(4);
+        Assert.False(mover.ismove);
+        Assert.True(mover.Object.ActiveSelf);
+    }
+}
+
+public class PendulumTests
+{
+    static (HeadlessHost Host, Pendulum Pendulum) Rig(Action<Pendulum>? set = null, float startZ = 0f)
+    {
+        var world = new World(new WorldOptions { Log = new GameLog { Out = null, ErrorOut = null } });
+        Pendulum? pendulum = null;
+        world.Scenes.Register("Swing", s =>
+        {
+            var o = s.CreateObject("Pendulum");
+            o.Transform.LocalEulerAngles = new Vector3(0, 30, startZ);
+            pendulum = o.AddComponent<Pendulum>(p => set?.Invoke(p));
+        });
+        return (new HeadlessHost(world).Boot(), pendulum!);
+    }
+
+    static float Z(Pendulum p) { float z = p.Transform.LocalEulerAngles.Z; return z > 180f ? z - 360f : z; }
+
+    [Fact]
+    public void The_defaults_swing_from_minus_ninety_to_plus_ninety_and_back_every_two_pi_over_one_and_a_half_seconds()
+    {
+        var (host, p) = Rig();
+        host.Step(2);
+        Assert.InRange(Z(p), -90.5f, -88f); // starts at the qEnd side
+        float min = 999, max = -999;
+        double t0 = p.startTime;
+        while (p.startTime - t0 < 4.19) { host.Step(); min = MathF.Min(min, Z(p)); max = MathF.Max(max, Z(p)); }
+        Assert.InRange(max, 89f, 90.01f);
+        Assert.InRange(min, -90.01f, -89f);
+        Assert.Equal(30f, p.Transform.LocalEulerAngles.Y, 2); // x and y stay
+        // One full period returns it to where it began.
+        var (host2, p2) = Rig();
+        host2.Step(2);
+        var first = p2.Transform.LocalRotation;
+        double start = p2.startTime;
+        while (p2.startTime - start < 2 * Math.PI / 1.5 - 1e-4) host2.Step();
+        Assert.True(Quaternion.Dot(first, p2.Transform.LocalRotation) > 0.999f);
+    }
+
+    [Fact]
+    public void A_paused_game_freezes_the_swing()
+    {
+        var (host, p) = Rig();
+        host.Step(20);
+        host.World.Time.TimeScale = 0f;
+        var held = p.Transform.LocalRotation;
+        float time = p.startTime;
+        host.Step(120);
+        Assert.Equal(held, p.Transform.LocalRotation);
+        Assert.Equal(time, p.startTime);
+    }
+
+    [Theory]
+    [InlineData(170f, 30f, -160f)]
+    [InlineData(-170f, -30f, 160f)]
+    [InlineData(10f, 45f, 55f)]
+    public void The_swing_angle_wraps_into_range(float startZ, float add, float expected)
+    {
+        var (host, p) = Rig(pp => pp.angle = 10f, startZ);
+        var q = p.PendulumRotation(add);
+        var e = Euler.ToDegrees(q);
+        float z = e.Z > 180f ? e.Z - 360f : e.Z;
+        Assert.Equal(expected, z, 1);
+        _ = host;
+    }
+}

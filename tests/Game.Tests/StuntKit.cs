@@ -1,0 +1,117 @@
+using System.Numerics;
+using Dustline.Game.Content.Stunt;
+using Dustline.Game.Levels;
+using Dustline.Game.Shell;
+using Dustline.Game.Vehicles;
+using Dustline.Platform.Physics;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Tests;
+
+/// <summary>Opens the bike scenes as a returning player (the controls card already read) and moves the bike about.</summary>
+static class StuntKit
+{
+    public static TestGame OpenStunt(int playLevel, int stuntLevel, Action<TestGame>? set = null) =>
+        OpenRide(SceneNames.Stunt, GameModes.Stunt, g =>
+        {
+            g.Store.SetInt(Keys.PlayLevel, playLevel);
+            g.Store.SetInt(Keys.StuntLevel, stuntLevel);
+            set?.Invoke(g);
+        });
+
+    /// <summary>
+    /// Opens a stunt level at the same moment of the run every time (frame 300, whenever the remote
+    /// configuration came back), so a recorded ride meets the movers at the same places.
+    /// </summary>
+    public static TestGame OpenForRide(int level)
+    {
+        var game = new TestGame().Boot();
+        game.SettleRemoteConfig();
+        if (game.World.Time.FrameCount >= 300) throw new InvalidOperationException("the run took too long to settle");
+        game.Store.SetInt(Keys.Mode, GameModes.Stunt);
+        game.Store.SetInt(Keys.ControlsCardSeen, 1);
+        game.Store.SetInt(Keys.PlayLevel, level);
+        game.Store.SetInt(Keys.StuntLevel, level);
+        while (game.World.Time.FrameCount < 300) game.Host.Step();
+        game.World.LoadScene(SceneNames.Stunt);
+        game.Host.Step(2);
+        return game;
+    }
+
+    public static TestGame OpenRide(string scene, int mode, Action<TestGame>? set = null) =>
+        ScreenTestKit.Open(scene, g =>
+        {
+            g.Store.SetInt(Keys.Mode, mode);
+            g.Store.SetInt(Keys.ControlsCardSeen, 1);
+            set?.Invoke(g);
+        });
+
+    public static GameManager Controller(this TestGame game) => GameManager.Instance ?? throw new Xunit.Sdk.XunitException("no level controller");
+
+    public static Motorbike Bike(this TestGame game) => game.Controller().MainPlayer!.GetComponent<Motorbike>()!;
+
+    /// <summary>The active level's root.</summary>
+    public static SceneObject ActiveLevel(this TestGame game)
+    {
+        var gm = game.Controller();
+        return gm.Levels[gm.CurrentLevel];
+    }
+
+    /// <summary>Puts the bike inside a trigger volume and runs until its entry has been reported.</summary>
+    public static void Enter(this TestGame game, SceneObject trigger, int frames = 3)
+    {
+        var p = trigger.Transform.Position;
+        game.Bike().PlaceAt(p - new Vector3(0, 0.9f, 0), Quaternion.Identity);
+        game.Host.Step(frames);
+    }
+
+    /// <summary>Puts the bike into the active level's finish, with the level's coins out of the way.</summary>
+    public static void EnterFinish(this TestGame game)
+    {
+        foreach (var o in game.World.ActiveScene.Objects)
+            if (o.Tag == CourseTags.Coin) o.SetActive(false);
+        game.Enter(game.ActiveLevel().Child("Finish")!);
+    }
+
+    /// <summary>Takes the bike well away from every trigger of the course.</summary>
+    public static void Park(this TestGame game)
+    {
+        game.Bike().PlaceAt(new Vector3(300, 60, -300), Quaternion.Identity);
+        game.Host.Step(2);
+    }
+
+    /// <summary>A trigger volume named <paramref name="name"/> with the course trigger on it, in the open sky.</summary>
+    public static SceneObject AddTrigger(this TestGame game, string name, Vector3 at)
+    {
+        var o = game.World.ActiveScene.CreateObject(name);
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, 4, 4); c.IsTrigger = true; });
+        o.AddComponent<triggerscript>();
+        game.Host.Step(); // its first frame takes the controller's cameras and panels
+        return o;
+    }
+
+    /// <summary>Rides a recording from the bike's start until the complete panel shows or the seconds run out.</summary>
+    public static (bool Finished, double Seconds, Vector3 Position, bool Failed, int Crashes) Ride(this TestGame game, string recording, double maxSeconds)
+    {
+        bool failed = false;
+        int crashes = 0;
+        game.Bike().OnCrash += () => crashes++;
+        var ride = RideRecording.Parse(recording);
+        var gm = game.Controller();
+        double start = game.World.Time.Time;
+        int frames = (int)(maxSeconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            ride.Apply(game.World.Input, game.World.Time.Time - start);
+            game.Host.Step();
+            failed |= gm.FailPanel!.ActiveSelf;
+            if (gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf) break;
+        }
+        foreach (var c in ride.Changes) game.World.Input.SetKey(c.Key, false);
+        bool done = gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf;
+        return (done, game.World.Time.Time - start, game.Bike().Transform.Position, failed, crashes);
+    }
+
+    public static string Recording(int level) => StuntLevels.All[level].Ride;
+}

@@ -77,15 +77,24 @@ public sealed class PromoDownloads
         var settings = Settings;
         var timeout = Timeout;
         bool reachable = _world.Device.Reachability != 0;
-        return Task.Run(() => _fetcher.GetTextAsync(address ?? "", settings.ContentFolder, timeout, MaxDocumentBytes, reachable));
+        address ??= "";
+        // A shipped file is read at once (a regular file, never a pipe), so the card is filled on the
+        // frame it asks; a network address waits off the game thread.
+        if (!IsNetworkAddress(address)) return _fetcher.GetTextAsync(address, settings.ContentFolder, timeout, MaxDocumentBytes, reachable);
+        return Task.Run(() => _fetcher.GetTextAsync(address, settings.ContentFolder, timeout, MaxDocumentBytes, reachable));
     }
+
+    static bool IsNetworkAddress(string address) =>
+        address.StartsWith("http:", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https:", StringComparison.OrdinalIgnoreCase);
 
     public Task<FetchedPicture> GetPicture(string? address)
     {
         var settings = Settings;
         var timeout = Timeout;
         bool reachable = _world.Device.Reachability != 0;
-        return Task.Run(() => _fetcher.GetPictureAsync(address ?? "", settings.ContentFolder, timeout, MaxPictureBytes, MaxPicturePixels, reachable));
+        address ??= "";
+        if (!IsNetworkAddress(address)) return _fetcher.GetPictureAsync(address, settings.ContentFolder, timeout, MaxPictureBytes, MaxPicturePixels, reachable);
+        return Task.Run(() => _fetcher.GetPictureAsync(address, settings.ContentFolder, timeout, MaxPictureBytes, MaxPicturePixels, reachable));
     }
 
     /// <summary>Fills a record from a JSON object by field name (exact case); false when the text is not such an object.</summary>

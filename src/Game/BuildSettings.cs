@@ -16,7 +16,15 @@ public sealed class BuildSettings
     /// <summary>Remote configuration document: http, https or file address; relative paths are under the data folder.</summary>
     [JsonPropertyName("remoteConfigEndpoint")] public string RemoteConfigEndpoint { get; set; } = "";
     [JsonPropertyName("remoteConfigTimeoutSeconds")] public double RemoteConfigTimeoutSeconds { get; set; } = 5;
+    /// <summary>The games list of the rotating cross-promotion card: http, https, file, or a path under the data folder.</summary>
     [JsonPropertyName("crossPromotionEndpoint")] public string CrossPromotionEndpoint { get; set; } = "";
+    /// <summary>The one game of the single-game card, addressed the same ways.</summary>
+    [JsonPropertyName("featuredGameEndpoint")] public string FeaturedGameEndpoint { get; set; } = "";
+    /// <summary>Prefix of a game's page in the App Store; the list's "GameLink" follows it.</summary>
+    [JsonPropertyName("appStorePagePrefix")] public string AppStorePagePrefix { get; set; } = "";
+    /// <summary>Prefix of a game's details page on Google Play; a package id follows it.</summary>
+    [JsonPropertyName("googlePlayPagePrefix")] public string GooglePlayPagePrefix { get; set; } = "";
+    [JsonPropertyName("crossPromotionTimeoutSeconds")] public double CrossPromotionTimeoutSeconds { get; set; } = 8;
     [JsonPropertyName("testDeviceHash")] public string TestDeviceHash { get; set; } = "";
     [JsonPropertyName("adUnits")] public Dictionary<string, string> AdUnits { get; set; } = new();
 

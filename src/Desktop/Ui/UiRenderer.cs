@@ -20,6 +20,7 @@ public sealed class UiRenderer : IDisposable
     readonly TextDrawer _text;
     readonly TextureBank? _textures;
     readonly SaveNotice _saveNotice = new();
+    readonly ToastView _toast = new();
     float _scale = 1f;
 
     public UiRenderer(TextureBank? textures)
@@ -33,6 +34,7 @@ public sealed class UiRenderer : IDisposable
     public void Draw(World world)
     {
         _text.NextFrame();
+        _textures?.NextFrame();
         _scale = world.Ui.Scale;
         // Icons and panels are filled both ways round; no face is a back face on the screen.
         Rlgl.DisableBackfaceCulling();
@@ -41,6 +43,7 @@ public sealed class UiRenderer : IDisposable
         var open = world.Ui.OpenDropdown;
         if (open != null && open.IsActiveAndEnabled && open.Expanded) DrawOpenList(open, world.Input.PointerPosition);
         _saveNotice.Draw(world, _text, _scale);
+        _toast.Draw(world, _text, _scale);
     }
 
     Rectangle Px(Rect r) => new(r.X * _scale, r.Y * _scale, r.W * _scale, r.H * _scale);
@@ -77,6 +80,12 @@ public sealed class UiRenderer : IDisposable
             if (clip) BeginClip(image.Fill, amount, box);
             Icons.Draw(image.Icon, box, c);
             if (clip) Raylib.EndScissorMode();
+            return;
+        }
+        if (image.Sprite != null && _textures != null && _textures.TryGet(image.Sprite.Texture, out var picture))
+        {
+            var src = new Rectangle(0, 0, picture.Width, picture.Height);
+            if (c.A > 0) Raylib.DrawTexturePro(picture, src, box, Vector2.Zero, 0, c);
             return;
         }
         if (image.Texture != null && _textures != null && _textures.TryGet(image.Texture, out var tex))

@@ -41,6 +41,8 @@ public static class MenuScenes
         UiKit.Button(side, "ExitButton", "Exit", Anchor.Bottom, 0, 30, 400, 64, menu.Exit, ButtonStyle.Danger, icon: "cross", fontSize: 30, shortcut: Key.Escape);
         var coins = UiKit.CoinChip(controls);
         UiKit.Text(controls, "KeysHint", "Enter  Play     Esc  Exit", Anchor.BottomRight, 30, 24, 420, 30, 22, Theme.TextDim, TextAlign.Right);
+        PromoCards.RotatingCard(controls, "CrossPromotion", Anchor.BottomRight, 30, 62, 0.9f);
+        scene.CreateObject("Notify").AddComponent<Services.Notify>();
 
         var exit = UiKit.Fill(canvas, "ExitPanel", Colour.FromHex(0x05070B, 0.72f), active: false);
         exit.AddComponent<Modal>(m => m.Blocks = target);
@@ -50,6 +52,7 @@ public static class MenuScenes
         UiKit.Text(card, "ExitNote", "Your coins and progress are kept.", Anchor.Top, 0, 100, 540, 36, 26, Theme.TextDim);
         UiKit.Button(card, "YesButton", "Yes, quit", Anchor.Bottom, -140, 34, 240, 76, menu.Yes, ButtonStyle.Danger, fontSize: 32);
         UiKit.Button(card, "NoButton", "No", Anchor.Bottom, 140, 34, 240, 76, menu.No, ButtonStyle.Secondary, fontSize: 32, shortcut: Key.Escape);
+        PromoCards.FeaturedCard(exit, "FeaturedGame", Anchor.Bottom, 0, 24, 720, 150);
 
         var loading = ScreenKit.Loading(canvas, target, "Warming up the engine");
         menu.Loading = loading;

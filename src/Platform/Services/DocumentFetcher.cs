@@ -4,7 +4,7 @@ using System.Text;
 namespace Dustline.Platform.Services;
 
 /// <summary>Why a document could not be had.</summary>
-public enum FetchFailure { None, BadAddress, Offline, Timeout, HttpStatus, TooLarge, NotFound, Io }
+public enum FetchFailure { None, BadAddress, Offline, Timeout, HttpStatus, TooLarge, NotFound, Io, NotAPicture }
 
 /// <summary>A fetched document, or why there is none. Carries no address, so it is safe to log.</summary>
 public sealed record FetchedDocument(FetchFailure Failure, string? Text, string Detail)
@@ -14,9 +14,18 @@ public sealed record FetchedDocument(FetchFailure Failure, string? Text, string 
     public static FetchedDocument Fail(FetchFailure failure, string detail) => new(failure, null, detail);
 }
 
+/// <summary>A fetched and decoded picture, or why there is none. Carries no address, so it is safe to log.</summary>
+public sealed record FetchedPicture(FetchFailure Failure, Render.Picture? Picture, string Detail)
+{
+    public bool Ok => Failure == FetchFailure.None;
+
+    public static FetchedPicture Fail(FetchFailure failure, string detail) => new(failure, null, detail);
+}
+
 /// <summary>
-/// Fetches a text document from an http or https address, a file: address, or a path relative to a
-/// base folder, with a bounded wait and a size cap. Never throws: every failure comes back as a result.
+/// Fetches a text document or a picture from an http or https address, a file: address, or a path
+/// relative to a base folder, with a bounded wait and a size cap. Pictures are decoded by a managed
+/// decoder, with a cap on their pixels too. Never throws: every failure comes back as a result.
 /// </summary>
 public sealed class DocumentFetcher : IDisposable
 {
@@ -42,22 +51,70 @@ public sealed class DocumentFetcher : IDisposable
     public async Task<FetchedDocument> GetTextAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes,
         bool networkReachable = true, CancellationToken cancel = default)
     {
+        var got = await GetBytesAsync(address, baseFolder, timeout, maxBytes, networkReachable, cancel).ConfigureAwait(false);
+        return got.Failure == FetchFailure.None ? Text(got.Bytes) : FetchedDocument.Fail(got.Failure, got.Detail);
+    }
+
+    /// <summary>
+    /// Gets a picture (PNG, JPEG, BMP, GIF, TGA ...) decoded to RGBA. A body that is not a picture, or
+    /// one whose size says more than <paramref name="maxPixels"/> pixels, fails without being decoded.
+    /// </summary>
+    public async Task<FetchedPicture> GetPictureAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes, int maxPixels,
+        bool networkReachable = true, CancellationToken cancel = default)
+    {
+        var got = await GetBytesAsync(address, baseFolder, timeout, maxBytes, networkReachable, cancel).ConfigureAwait(false);
+        return got.Failure == FetchFailure.None ? Decode(got.Bytes, maxPixels) : FetchedPicture.Fail(got.Failure, got.Detail);
+    }
+
+    /// <summary>Decodes a picture from memory; the header is read first, so a huge one is refused unread.</summary>
+    public static FetchedPicture Decode(ReadOnlySpan<byte> bytes, int maxPixels)
+    {
+        var copy = bytes.ToArray();
         try
         {
-            if (string.IsNullOrWhiteSpace(address)) return FetchedDocument.Fail(FetchFailure.BadAddress, "no address");
+            StbImageSharp.ImageInfo? info;
+            using (var header = new MemoryStream(copy, writable: false)) info = StbImageSharp.ImageInfo.FromStream(header);
+            if (info is not { } i || i.Width <= 0 || i.Height <= 0)
+                return FetchedPicture.Fail(FetchFailure.NotAPicture, "not a picture");
+            if ((long)i.Width * i.Height > maxPixels)
+                return FetchedPicture.Fail(FetchFailure.TooLarge, "picture of " + i.Width + "x" + i.Height + " is more than " + maxPixels + " pixels");
+            var image = StbImageSharp.ImageResult.FromMemory(copy, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            if (image == null || image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Data.Length != (long)image.Width * image.Height * 4)
+                return FetchedPicture.Fail(FetchFailure.NotAPicture, "the picture could not be decoded");
+            return new FetchedPicture(FetchFailure.None, new Render.Picture(image.Width, image.Height, image.Data), "");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The decoder throws on a cut-short or damaged body.
+            return FetchedPicture.Fail(FetchFailure.NotAPicture, "the picture could not be decoded (" + e.GetType().Name + ")");
+        }
+    }
+
+    /// <summary>A body, or why there is none; the bytes are only set on success.</summary>
+    readonly record struct FetchedBytes(FetchFailure Failure, byte[] Bytes, string Detail)
+    {
+        public static FetchedBytes Fail(FetchFailure failure, string detail) => new(failure, Array.Empty<byte>(), detail);
+    }
+
+    async Task<FetchedBytes> GetBytesAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes,
+        bool networkReachable, CancellationToken cancel)
+    {
+        try
+        {
+            if (string.IsNullOrWhiteSpace(address)) return FetchedBytes.Fail(FetchFailure.BadAddress, "no address");
             if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             {
-                if (string.IsNullOrEmpty(uri.Host)) return FetchedDocument.Fail(FetchFailure.BadAddress, "no host");
-                if (!networkReachable) return FetchedDocument.Fail(FetchFailure.Offline, "network not reachable");
+                if (string.IsNullOrEmpty(uri.Host)) return FetchedBytes.Fail(FetchFailure.BadAddress, "no host");
+                if (!networkReachable) return FetchedBytes.Fail(FetchFailure.Offline, "network not reachable");
                 return await GetHttpAsync(uri, timeout, maxBytes, cancel).ConfigureAwait(false);
             }
             string? path = ResolveFile(address, uri, baseFolder);
-            if (path == null) return FetchedDocument.Fail(FetchFailure.BadAddress, "not an http, https or file address");
-            return await GetFileAsync(path, timeout, maxBytes, cancel).ConfigureAwait(false);
+            if (path == null) return FetchedBytes.Fail(FetchFailure.BadAddress, "not an http, https or file address");
+            return GetFile(path, maxBytes, cancel);
         }
         catch (Exception e)
         {
-            return FetchedDocument.Fail(FetchFailure.Io, e.GetType().Name);
+            return FetchedBytes.Fail(FetchFailure.Io, e.GetType().Name);
         }
     }
 
@@ -76,7 +133,7 @@ public sealed class DocumentFetcher : IDisposable
         return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
     }
 
-    async Task<FetchedDocument> GetHttpAsync(Uri uri, TimeSpan timeout, int maxBytes, CancellationToken cancel)
+    async Task<FetchedBytes> GetHttpAsync(Uri uri, TimeSpan timeout, int maxBytes, CancellationToken cancel)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         cts.CancelAfter(timeout);
@@ -86,36 +143,35 @@ public sealed class DocumentFetcher : IDisposable
             request.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true };
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
-                return FetchedDocument.Fail(FetchFailure.HttpStatus, "HTTP " + (int)response.StatusCode);
+                return FetchedBytes.Fail(FetchFailure.HttpStatus, "HTTP " + (int)response.StatusCode);
             if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
-                return FetchedDocument.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes");
+                return FetchedBytes.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes");
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             return await ReadCapped(body, maxBytes, cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return FetchedDocument.Fail(FetchFailure.Timeout, "no answer within " + timeout.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s");
+            return FetchedBytes.Fail(FetchFailure.Timeout, "no answer within " + timeout.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s");
         }
         catch (HttpRequestException e)
         {
-            return FetchedDocument.Fail(FetchFailure.Io, e.HttpRequestError.ToString());
+            return FetchedBytes.Fail(FetchFailure.Io, e.HttpRequestError.ToString());
         }
     }
 
-    static Task<FetchedDocument> GetFileAsync(string path, TimeSpan timeout, int maxBytes, CancellationToken cancel)
+    static FetchedBytes GetFile(string path, int maxBytes, CancellationToken cancel)
     {
-        _ = timeout; // a regular file within the cap is read at once; pipes and devices are never opened
+        // A regular file within the cap is read at once; pipes and devices are never opened.
         cancel.ThrowIfCancellationRequested();
         var read = Store.RegularFile.Read(path, maxBytes);
-        var result = read.Outcome switch
+        return read.Outcome switch
         {
-            Store.ReadOutcome.Ok => Text(read.Bytes!),
-            Store.ReadOutcome.Missing => FetchedDocument.Fail(FetchFailure.NotFound, "no such file"),
-            Store.ReadOutcome.TooLarge => FetchedDocument.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes"),
-            Store.ReadOutcome.NotRegular => FetchedDocument.Fail(FetchFailure.Io, "the file " + read.Why),
-            _ => FetchedDocument.Fail(FetchFailure.Io, "the file could not be read"),
+            Store.ReadOutcome.Ok => new FetchedBytes(FetchFailure.None, read.Bytes!, ""),
+            Store.ReadOutcome.Missing => FetchedBytes.Fail(FetchFailure.NotFound, "no such file"),
+            Store.ReadOutcome.TooLarge => FetchedBytes.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes"),
+            Store.ReadOutcome.NotRegular => FetchedBytes.Fail(FetchFailure.Io, "the file " + read.Why),
+            _ => FetchedBytes.Fail(FetchFailure.Io, "the file could not be read"),
         };
-        return Task.FromResult(result);
     }
 
     static FetchedDocument Text(ReadOnlySpan<byte> bytes)
@@ -126,7 +182,7 @@ public sealed class DocumentFetcher : IDisposable
     }
 
     /// <summary>Reads at most <paramref name="maxBytes"/>; one byte more means the document is too large.</summary>
-    static async Task<FetchedDocument> ReadCapped(Stream body, int maxBytes, CancellationToken cancel)
+    static async Task<FetchedBytes> ReadCapped(Stream body, int maxBytes, CancellationToken cancel)
     {
         var buffer = new byte[Math.Min(maxBytes + 1, 16 * 1024)];
         using var kept = new MemoryStream();
@@ -134,10 +190,10 @@ public sealed class DocumentFetcher : IDisposable
         {
             int n = await body.ReadAsync(buffer, cancel).ConfigureAwait(false);
             if (n == 0) break;
-            if (kept.Length + n > maxBytes) return FetchedDocument.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes");
+            if (kept.Length + n > maxBytes) return FetchedBytes.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes");
             kept.Write(buffer, 0, n);
         }
-        return Text(kept.GetBuffer().AsSpan(0, (int)kept.Length));
+        return new FetchedBytes(FetchFailure.None, kept.ToArray(), "");
     }
 
     public void Dispose() => _http.Dispose();

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
-
 namespace Dustline.Platform.Store;
 
 /// <summary>
@@ -148,18 +145,8 @@ public sealed class FileStore : TableStore
     }
 
     /// <summary>Writes and syncs the bytes beside their place, then swaps them in with one rename.</summary>
-    private void Publish(string tempPath, string path, byte[] bytes, string what)
-    {
-        using (var fs = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        Step("wrote the " + what + " copy");
-        File.Move(tempPath, path, overwrite: true);
-        FolderSync.TrySync(_folder);
-        Step("swapped in the " + what);
-    }
+    private void Publish(string tempPath, string path, byte[] bytes, string what) =>
+        SafeFile.Publish(_folder, tempPath, path, bytes, what, StepHook);
 
     private void Step(string name) => StepHook?.Invoke(name);
 
@@ -290,30 +277,7 @@ public sealed class FileStore : TableStore
         return read.Ok ? StoreFormat.TryDecode(read.Bytes) : null;
     }
 
-    /// <summary>Renames a bad file (or whatever is in the way) to a timestamped name beside it; returns what happened, for the log.</summary>
-    private static string MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int attempt = 0; attempt < 100; attempt++)
-        {
-            string target = $"{path}.corrupt-{stamp}" + (attempt == 0 ? "" : $"-{attempt}");
-            if (RegularFile.KindOf(target) != PathKind.Missing)
-                continue;
-            try
-            {
-                if (RegularFile.KindOf(path) == PathKind.Folder)
-                    Directory.Move(path, target);
-                else
-                    File.Move(path, target);
-                return $"moved to {target}";
-            }
-            catch (Exception e) when (IsIoFailure(e))
-            {
-                return $"could not move it aside: {e.Message}";
-            }
-        }
-        return "could not move it aside: too many earlier copies";
-    }
+    private static string MoveAside(string path) => SafeFile.MoveAside(path);
 
     private static void TryDelete(string path)
     {
@@ -333,50 +297,4 @@ public sealed class FileStore : TableStore
     private void Log(string message) =>
         _logError("settings store: " + message.ReplaceLineEndings(" "));
 
-    /// <summary>
-    /// Syncs a folder so a rename inside it survives a power cut. Linux only; elsewhere, or when
-    /// the C library cannot be reached, this is skipped.
-    /// </summary>
-    private static class FolderSync
-    {
-        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-        private delegate int OpenFn([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-        private delegate int FdFn(int fd);
-
-        private static readonly Lazy<(OpenFn Open, FdFn Fsync, FdFn Close)?> Functions = new(Bind);
-
-        public static void TrySync(string folder)
-        {
-            if (!OperatingSystem.IsLinux() || Functions.Value is not { } f)
-                return;
-            const int ReadOnly = 0;
-            int fd = f.Open(folder, ReadOnly);
-            if (fd < 0)
-                return;
-            f.Fsync(fd);
-            f.Close(fd);
-        }
-
-        private static (OpenFn, FdFn, FdFn)? Bind()
-        {
-            if (!OperatingSystem.IsLinux())
-                return null;
-            foreach (string name in new[] { "libc.so.6", "libc" })
-            {
-                if (!NativeLibrary.TryLoad(name, out IntPtr lib))
-                    continue;
-                if (NativeLibrary.TryGetExport(lib, "open", out IntPtr open)
-                    && NativeLibrary.TryGetExport(lib, "fsync", out IntPtr fsync)
-                    && NativeLibrary.TryGetExport(lib, "close", out IntPtr close))
-                {
-                    return (Marshal.GetDelegateForFunctionPointer<OpenFn>(open),
-                        Marshal.GetDelegateForFunctionPointer<FdFn>(fsync),
-                        Marshal.GetDelegateForFunctionPointer<FdFn>(close));
-                }
-            }
-            return null;
-        }
-    }
 }

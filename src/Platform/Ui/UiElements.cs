@@ -78,6 +78,8 @@ public sealed class UiImage : Component
     public Colour Colour = Colour.White;
     /// <summary>A texture known to the renderer by name.</summary>
     public string? Texture;
+    /// <summary>Pixels got at run time (a downloaded picture); drawn in place of the named texture.</summary>
+    public Render.Sprite? Sprite;
     /// <summary>A procedural icon drawn by the renderer: "lock", "coin", "star", "play", "back", "video", "cross", ...</summary>
     public string? Icon;
     public FillMethod Fill = FillMethod.None;

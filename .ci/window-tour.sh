@@ -99,6 +99,8 @@ no_gl="$(xvfb-run -a -s "-screen 0 1280x720x24 -extension GLX" \
     dotnet run -c Release --no-build --project src/Desktop -- --data-dir "$click_data" 2>&1 >/dev/null)"
 no_gl_status=$?
 set -e
+# xvfb-run's own complaints (a busy machine can make its clean-up fail) are not the game's words.
+no_gl="$(printf '%s\n' "$no_gl" | grep -v '^xvfb-run: ' || true)"
 no_gl_lines="$(printf '%s\n' "$no_gl" | grep -c . || true)"
 if [ "$no_gl_status" -eq 0 ] || [ "$no_gl_status" -ge 128 ] || [ "$no_gl_lines" -ne 1 ]; then
     echo "window tour failed: without OpenGL the game exited with $no_gl_status and said:"

@@ -182,6 +182,155 @@ public class PhysicsTests
         Assert.InRange(crate.Ended[0].Point.Y, -0.05f, 0.05f); // the last points seen
     }
 
+    /// <summary>A bike-like body: two wheel spheres on child objects, resting on the ground.</summary>
+    static SceneObject TwoWheeler(Scene s)
+    {
+        var bike = s.CreateObject("bike");
+        bike.Transform.Position = new Vector3(0, 0.5f, 0);
+        bike.AddComponent<Body>();
+        bike.AddComponent<PhysicsEar>();
+        var rear = bike.AddChild("rear");
+        rear.Transform.LocalPosition = new Vector3(0, 0, -0.75f);
+        rear.AddComponent<SphereCollider>();
+        var front = bike.AddChild("front");
+        front.Transform.LocalPosition = new Vector3(0, 0, 0.75f);
+        front.AddComponent<SphereCollider>();
+        return bike;
+    }
+
+    /// <summary>Touches still open per collider of the bike: begun minus ended.</summary>
+    static int Open(PhysicsEar ear, string wheel) =>
+        ear.Begun.Count(c => c.Self.Object.Name == wheel) - ear.Ended.Count(c => c.Self.Object.Name == wheel);
+
+    [Theory]
+    [InlineData(false, false, false)] // collider switched off, on again a frame later
+    [InlineData(false, true, false)]  // ...off and on again in the same frame
+    [InlineData(false, true, true)]   // ...and the body teleported along the ground as it comes back
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]   // the collider's object deactivated instead
+    [InlineData(true, true, true)]
+    [InlineData(true, true, false)]
+    public void A_touching_collider_switched_off_and_on_again_ends_and_begins_its_touches_without_a_crash(bool deactivateObject, bool sameFrame, bool teleport)
+    {
+        PhysicsEar? ground = null;
+        var (world, host) = Run(s =>
+        {
+            ground = Ground(s).AddComponent<PhysicsEar>();
+            TwoWheeler(s);
+        });
+        host.RunSeconds(1);
+        var bike = world.Find("bike")!;
+        var ear = bike.GetComponent<PhysicsEar>()!;
+        var front = world.Find("front")!;
+        Assert.Equal(1, Open(ear, "front"));
+        Assert.Equal(1, Open(ear, "rear"));
+        void Switch(bool on) { if (deactivateObject) front.SetActive(on); else front.GetComponent<SphereCollider>()!.Enabled = on; }
+        Switch(false);
+        if (!sameFrame) host.Step();
+        Switch(true);
+        if (teleport) bike.GetComponent<Body>()!.Teleport(new Vector3(3, 0.5f, 0), Quaternion.Identity);
+        host.RunSeconds(1);
+        // Every touch that ended was told once; both wheels rest on the ground again, each with one touch.
+        Assert.True(ear.Ended.Count(c => c.Self.Object.Name == "front") >= 1, "the switched-off wheel's touch ended");
+        Assert.Equal(1, Open(ear, "front"));
+        Assert.Equal(1, Open(ear, "rear"));
+        Assert.Equal(2, ground!.Begun.Count - ground.Ended.Count);
+        Assert.Equal(ear.Begun.Count, ground.Begun.Count);
+        Assert.Equal(ear.Ended.Count, ground.Ended.Count);
+        Assert.Equal(0.5f, bike.GetComponent<Body>()!.Position.Y, 1);
+    }
+
+    [Fact]
+    public void A_teleport_ends_the_touches_of_the_old_pose_even_when_the_new_pose_touches_the_same_ground()
+    {
+        PhysicsEar? crate = null, ground = null;
+        var (world, host) = Run(s =>
+        {
+            ground = Ground(s).AddComponent<PhysicsEar>();
+            crate = Crate(s, "crate", new Vector3(0, 0.5f, 0)).AddComponent<PhysicsEar>();
+        });
+        host.RunSeconds(1);
+        Assert.Equal(1, crate!.Count("contact ground"));
+        world.Find("crate")!.GetComponent<Body>()!.Teleport(new Vector3(6, 0.5f, 0), Quaternion.Identity);
+        host.Step();
+        Assert.Equal(1, crate.Count("contact-end ground"));
+        Assert.Equal(1, ground!.Count("contact-end crate"));
+        Assert.InRange(crate.Ended[0].Point.X, -0.6f, 0.6f); // where it was
+        host.RunSeconds(0.5);
+        Assert.Equal(2, crate.Count("contact ground"));
+        Assert.Equal(1, crate.Count("contact-end ground"));
+        var now = crate.Begun[1];
+        for (int i = 0; i < now.PointCount; i++) Assert.InRange(now.GetPoint(i).X, 5.4f, 6.6f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dynamic_body_teleported_off_a_kinematic_deck_it_overlapped_is_not_pushed_by_it(bool deckMoves)
+    {
+        var (world, host) = Run(s =>
+        {
+            var deck = s.CreateObject("deck");
+            deck.AddComponent<Body>(b => b.IsKinematic = true);
+            deck.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 1, 4));
+            if (deckMoves) deck.AddComponent<Drive>(d => d.Velocity = new Vector3(2, 0, 0));
+            var o = Crate(s, "crate", new Vector3(0, 0.3f, 0));
+            o.GetComponent<Body>()!.UseGravity = false;
+            o.AddComponent<PhysicsEar>();
+        });
+        host.Step();
+        var crate = world.Find("crate")!.GetComponent<Body>()!;
+        var ear = world.Find("crate")!.GetComponent<PhysicsEar>()!;
+        Assert.Equal(1, ear.Count("contact deck"));
+        var at = crate.Position + new Vector3(0, 1.2f, 0);
+        crate.Teleport(at, Quaternion.Identity);
+        host.RunSeconds(1.2);
+        Assert.True(Vector3.Distance(at, crate.Position) < 1e-3f, "pushed from " + at + " to " + crate.Position);
+        Assert.Equal(1, ear.Count("contact-end deck"));
+        Assert.Equal(1, ear.Count("contact deck"));
+    }
+
+    [Theory]
+    [InlineData(MotionType.Static)]
+    [InlineData(MotionType.Kinematic)]
+    public void A_resting_body_switched_to_static_or_kinematic_ends_its_touch_with_static_ground(MotionType to)
+    {
+        PhysicsEar? ground = null, crate = null;
+        var (world, host) = Run(s =>
+        {
+            ground = Ground(s).AddComponent<PhysicsEar>();
+            crate = Crate(s, "crate", new Vector3(0, 0.5f, 0)).AddComponent<PhysicsEar>();
+        });
+        host.RunSeconds(1);
+        Assert.Equal(1, crate!.Count("contact ground"));
+        world.Find("crate")!.GetComponent<Body>()!.MotionType = to;
+        host.RunSeconds(0.5);
+        Assert.Equal(1, crate.Count("contact-end ground"));
+        Assert.Equal(1, ground!.Count("contact-end crate"));
+        Assert.Equal(0.5f, world.Find("crate")!.GetComponent<Body>()!.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(false)] // the body's whole object destroyed
+    [InlineData(true)]  // only its body component destroyed: the colliders stay as static ones
+    public void A_body_destroyed_mid_contact_ends_its_touches_on_both_sides(bool bodyOnly)
+    {
+        PhysicsEar? ground = null;
+        var (world, host) = Run(s =>
+        {
+            ground = Ground(s).AddComponent<PhysicsEar>();
+            TwoWheeler(s);
+        });
+        host.RunSeconds(1);
+        Assert.Equal(2, ground!.Count("contact rear") + ground.Count("contact front"));
+        var bike = world.Find("bike")!;
+        if (bodyOnly) world.Destroy(bike.GetComponent<Body>());
+        else world.Destroy(bike);
+        host.RunSeconds(0.5);
+        Assert.Equal(1, ground.Count("contact-end rear"));
+        Assert.Equal(1, ground.Count("contact-end front"));
+    }
+
     [Fact]
     public void Physics_calls_follow_their_own_step_and_come_before_the_frame()
     {
@@ -681,5 +830,33 @@ public class PhysicsSceneTests
         Assert.Equal(0.5f, body.Position.Y, 1);
         Assert.Equal(2, world.PersistentScene.Physics.Colliders.Count);
         Assert.Empty(world.ActiveScene.Physics.Colliders);
+    }
+
+    [Fact]
+    public void A_body_made_persistent_mid_contact_ends_its_touch_with_the_ground_it_left()
+    {
+        var world = new World(new WorldOptions { Seed = 1, Log = new GameLog { Out = null, ErrorOut = null } });
+        PhysicsEar? ground = null, crate = null;
+        world.Scenes.Register("A", s =>
+        {
+            var floor = s.CreateObject("floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 1, 20));
+            ground = floor.AddComponent<PhysicsEar>();
+            var o = s.CreateObject("crate");
+            o.Transform.Position = new Vector3(0, 0.5f, 0);
+            o.AddComponent<Body>();
+            o.AddComponent<BoxCollider>();
+            crate = o.AddComponent<PhysicsEar>();
+        });
+        var host = new HeadlessHost(world).Boot();
+        host.RunSeconds(1);
+        Assert.Equal(1, crate!.Count("contact floor"));
+        world.Find("crate")!.MakePersistent();
+        host.RunSeconds(0.5);
+        Assert.Equal(1, crate.Count("contact-end floor"));
+        Assert.Equal(1, ground!.Count("contact-end crate"));
+        // The floor stayed behind in the other world: nothing holds the crate up now.
+        Assert.True(world.Find("crate")!.GetComponent<Body>()!.Position.Y < 0f);
     }
 }

@@ -176,14 +176,21 @@ public sealed class Body : Component
         Physics.Rigid.ApplyImpulse(j, p, true);
     }
 
-    /// <summary>Puts the body at a new pose at once, with no velocity left and no sweep in between (respawns, resets).</summary>
+    /// <summary>
+    /// Puts the body at a new pose at once, with no velocity left and no sweep in between (respawns, resets).
+    /// Its touches end there and then (both sides hear it after the next step); those of the new pose begin afresh.
+    /// </summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
         _velocity = _angularVelocity = Vector3.Zero;
         PendingForce = PendingTorque = Vector3.Zero;
         Transform.Position = position;
         Transform.Rotation = rotation;
-        Physics?.Teleport(position, rotation, keepVelocity: false);
+        if (Physics is not { } pb) return;
+        pb.Teleport(position, rotation, keepVelocity: false);
+        // Touches of the old pose end now (Jitter2 keeps the arbiter of a pair that still overlaps at
+        // the new pose); those of the new pose begin on the next step.
+        pb.World.DropContacts(pb);
     }
 
     protected override void OnEnabled() => Scene.Physics.AddBody(this);

@@ -93,6 +93,9 @@ sealed class PhysicsBody
         };
         if (Rigid.MotionType != want)
         {
+            // Jitter2 drops the contacts a static or kinematic body may not have without an end call:
+            // end them all here; those that still hold begin again on the next step.
+            if (Rigid.Contacts.Count > 0) World.DropContacts(this);
             var v = Rigid.Velocity; var w = Rigid.AngularVelocity;
             Rigid.MotionType = want;
             if (want == JMotion.Dynamic) { Rigid.Velocity = v; Rigid.AngularVelocity = w; }

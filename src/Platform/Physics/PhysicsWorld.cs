@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld
         var orphans = pb.Colliders.ToArray();
         foreach (var c in orphans) ForgetCollider(c);
         pb.Colliders.Clear();
-        if (_native != null) _native.Remove(pb.Rigid);
+        if (_native != null) { EndTouchesOf(pb.Rigid); _native.Remove(pb.Rigid); }
         // Its colliders that stay on become static ones (or join a body further up).
         foreach (var c in orphans)
         {
@@ -237,7 +237,7 @@ public sealed partial class PhysicsWorld
         _colliders.Remove(c);
         if (pb.Owner == null)
         {
-            if (_native != null) _native.Remove(pb.Rigid);
+            if (_native != null) { EndTouchesOf(pb.Rigid); _native.Remove(pb.Rigid); }
         }
         else if (pb.Owner.Physics == pb)
         {
@@ -254,11 +254,7 @@ public sealed partial class PhysicsWorld
         for (int i = _touchList.Count - 1; i >= 0; i--)
         {
             var t = _touchList[i];
-            if (t.A != c && t.B != c) continue;
-            // Removal ends the touch without Jitter2 telling us: the other side still hears of it
-            // (unless the touch was too new to have been told at all).
-            if (!t.IsNew) _deferred.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
-            RemoveTouchAt(i);
+            if (t.A == c || t.B == c) EndTouchAt(i);
         }
         ForgetPairs(_triggerPrev, c);
         ForgetPairs(_triggerNow, c);
@@ -273,7 +269,7 @@ public sealed partial class PhysicsWorld
         foreach (var p in _pairScratch)
         {
             set.Remove(p);
-            if (set == _triggerPrev) _deferred.Add(new PhysicsEvent(EventKind.TriggerExit, p.A, p.B, default));
+            if (set == _triggerPrev) _deferred.Add(Event(EventKind.TriggerExit, p.A, p.B, default));
         }
     }
 
@@ -335,7 +331,12 @@ public sealed partial class PhysicsWorld
             foreach (var s in c.Built) { _byShape.Remove(s); _byShapeId.Remove(s.ShapeId); }
             c.Built.Clear();
         }
-        if (rigid.Shapes.Count > 0) rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (rigid.Shapes.Count > 0)
+        {
+            // Jitter2 drops the arbiters of removed shapes without an end call: end their touches here.
+            EndTouchesOf(rigid);
+            rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
 
         var inv = Quaternion.Inverse(rotation);
         var pieces = new List<(Collider C, RigidBodyShape S, Vector3 Offset, Quaternion Rot)>();
@@ -611,9 +612,9 @@ public sealed partial class PhysicsWorld
         if (t.IsNew)
         {
             Read(t);
-            _ended.Add(new PhysicsEvent(EventKind.ContactBegin, t.A, t.B, t.Data));
+            _ended.Add(Event(EventKind.ContactBegin, t.A, t.B, t.Data));
         }
-        _ended.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
+        _ended.Add(Event(EventKind.ContactEnd, t.A, t.B, t.Data));
         RemoveTouchAt(t.Index);
     }
 
@@ -634,14 +635,34 @@ public sealed partial class PhysicsWorld
         {
             var other = a.Body1 == rigid ? a.Body2 : a.Body1;
             if (other.MotionType != Jitter2.Dynamics.MotionType.Static) other.SetActivationState(true);
-            if (_touches.TryGetValue(a, out var t))
-            {
-                if (!t.IsNew) _deferred.Add(new PhysicsEvent(EventKind.ContactEnd, t.A, t.B, t.Data));
-                RemoveTouchAt(t.Index);
-            }
+            if (_touches.TryGetValue(a, out var t)) EndTouchAt(t.Index);
             _native.Remove(a);
         }
         _arbiterScratch.Clear();
+    }
+
+    /// <summary>
+    /// Ends every touch of a rigid body whose arbiters are about to go without Jitter2 telling us
+    /// (shapes cleared, body removed): the sides hear of it after the next step.
+    /// </summary>
+    void EndTouchesOf(Jitter2.Dynamics.RigidBody rigid)
+    {
+        for (int i = _touchList.Count - 1; i >= 0; i--)
+        {
+            var a = _touchList[i].Arbiter;
+            if (a.Body1 == rigid || a.Body2 == rigid) EndTouchAt(i);
+        }
+    }
+
+    /// <summary>
+    /// Ends a touch that goes without Jitter2 telling us: both sides hear of it after the next step
+    /// (unless it was too new to have been told at all).
+    /// </summary>
+    void EndTouchAt(int i)
+    {
+        var t = _touchList[i];
+        if (!t.IsNew) _deferred.Add(Event(EventKind.ContactEnd, t.A, t.B, t.Data));
+        RemoveTouchAt(i);
     }
 
     void RemoveTouchAt(int i)
@@ -695,19 +716,19 @@ public sealed partial class PhysicsWorld
             Read(t);
             if (!t.IsNew) continue;
             t.IsNew = false;
-            _events.Add(new PhysicsEvent(EventKind.ContactBegin, t.A, t.B, t.Data));
+            _events.Add(Event(EventKind.ContactBegin, t.A, t.B, t.Data));
         }
         _events.AddRange(_ended);
         _ended.Clear();
 
         foreach (var p in _triggerNow)
-            if (!_triggerPrev.Contains(p)) _events.Add(new PhysicsEvent(EventKind.TriggerEnter, p.A, p.B, default));
+            if (!_triggerPrev.Contains(p)) _events.Add(Event(EventKind.TriggerEnter, p.A, p.B, default));
         foreach (var p in _triggerPrev)
         {
             if (_triggerNow.Contains(p)) continue;
             // Nothing moved (both asleep or static): the broad phase did not look, the overlap stands.
             if (!Moving(p.A) && !Moving(p.B)) { _triggerNow.Add(p); continue; }
-            _events.Add(new PhysicsEvent(EventKind.TriggerExit, p.A, p.B, default));
+            _events.Add(Event(EventKind.TriggerExit, p.A, p.B, default));
         }
         (_triggerPrev, _triggerNow) = (_triggerNow, _triggerPrev);
     }
@@ -733,29 +754,25 @@ public sealed partial class PhysicsWorld
             switch (e.Kind)
             {
                 case EventKind.ContactBegin:
-                    Tell(e.A, e.B, e.Kind, e.Contact);
-                    Tell(e.B, e.A, e.Kind, e.Contact.Mirrored());
-                    break;
                 case EventKind.ContactEnd:
-                    Tell(e.A, e.B, e.Kind, e.Contact);
-                    Tell(e.B, e.A, e.Kind, e.Contact.Mirrored());
+                    Tell(e.A, e.BodyA, e.B, e.Kind, e.Contact);
+                    Tell(e.B, e.BodyB, e.A, e.Kind, e.Contact.Mirrored());
                     break;
                 default:
-                    Tell(e.A, e.B, e.Kind, default);
-                    Tell(e.B, e.A, e.Kind, default);
+                    Tell(e.A, e.BodyA, e.B, e.Kind, default);
+                    Tell(e.B, e.BodyB, e.A, e.Kind, default);
                     break;
             }
         }
         _dispatching.Clear();
     }
 
-    void Tell(Collider self, Collider other, EventKind kind, in Contact contact)
+    void Tell(Collider self, Body? body, Collider other, EventKind kind, in Contact contact)
     {
         if (self.IsDestroyed) return;
         var obj = self.Object;
         TellObject(obj, other, kind, contact);
-        var body = self.Owner;
-        if (body != null && body.Object != obj) TellObject(body.Object, other, kind, contact);
+        if (body != null && !body.IsDestroyed && body.Object != obj) TellObject(body.Object, other, kind, contact);
     }
 
     void TellObject(SceneObject target, Collider other, EventKind kind, in Contact contact)
@@ -835,7 +852,11 @@ public sealed partial class PhysicsWorld
 
     enum EventKind : byte { ContactBegin, ContactEnd, TriggerEnter, TriggerExit }
 
-    readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Contact Contact);
+    /// <summary>A call to make; the bodies are those the colliders belonged to when it happened.</summary>
+    readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Contact Contact, Body? BodyA, Body? BodyB);
+
+    // A collider switched off has left its body by the time its end is told; its body still hears it.
+    static PhysicsEvent Event(EventKind kind, Collider a, Collider b, Contact contact) => new(kind, a, b, contact, a.Owner, b.Owner);
 
     readonly record struct TriggerPair(Collider A, Collider B)
     {

@@ -13,7 +13,8 @@ namespace Dustline.Platform.Runtime;
 ///     produced, in this order: <see cref="OnContactBegin"/>, <see cref="OnContactEnd"/>,
 ///     <see cref="OnTriggerEntered"/>, <see cref="OnTriggerExited"/>, each to the enabled components of
 ///     both colliders' objects (and of the body's object when a collider sits below it). A collider
-///     switched off ends its touches and overlaps; the other side hears it after the next step. After
+///     switched off ends its touches and overlaps; the other side (and the body it belonged to) hears it
+///     after the next step; so does a teleported body, of the touches of its old pose. After
 ///     the last step, simulated bodies' transforms are set between their last two step poses.
 ///  3. <see cref="OnFirstFrame"/> once, before its first every-frame call.
 ///  4. <see cref="OnFrame"/>; then timed routines resume, then due delayed calls run; then <see cref="OnAfterFrame"/>.

@@ -54,6 +54,7 @@ public static class DustlineGame
         SceneNames.Stunt => RideScenes.BuildStunt,
         SceneNames.OpenWorld => RideScenes.BuildOpenWorld,
         SceneNames.Village => RideScenes.BuildVillage,
+        SceneNames.Race => Content.Race.RaceScene.Build,
         _ => ShellScenes.UnderConstruction(name),
     };
 }

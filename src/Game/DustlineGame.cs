@@ -38,6 +38,9 @@ public static class DustlineGame
         Sounds.Describe(world.Audio.Sounds);
         Textures.Describe(world.Graphics.Textures);
         OnlineServicesContent.Register(world);
+        var steps = new Platform.Hosting.ScriptSteps();
+        Levels.Autopilot.Offer(world, steps);
+        world.Provide(steps);
 
         foreach (var name in SceneNames.BuildOrder) world.Scenes.Register(name, BuilderFor(name));
         return world;

@@ -24,9 +24,8 @@ static class RaceKit
     /// <summary>Lets the computer rider ride the player's bike.</summary>
     public static void Autopilot(this TestGame game, bool on)
     {
-        var ai = game.PlayerRider().Object.GetComponent<ComputerRider>()!;
-        ai.Enabled = on;
-        if (!on) game.PlayerRider().Bike!.Intent = default;
+        var why = Levels.Autopilot.Switch(game.World, on);
+        if (why != null) throw new Xunit.Sdk.XunitException(why);
     }
 
     /// <summary>Runs until the condition holds; false after the game seconds.</summary>

@@ -254,7 +254,7 @@ public static class RaceScene
         var chip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 420, 56, Colour.FromHex(0x000000, 0.5f));
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(chip, "LevelTitle", "Race " + (index + 1) + "  -  " + title, Anchor.Center, 0, 0, 400, 50, 28, Theme.Text);
-        gm.Coins = UiKit.CoinChip(hud, x: 110);
+        gm.Coins = UiKit.CoinChip(hud);
 
         // The standings: place, rider and how far behind the leader, live.
         var standing = UiKit.Panel(hud, "Standingpanel", Anchor.TopRight, 20, 100, 300, 40 + 34 * director.Riders.Count, Colour.FromHex(0x000000, 0.5f));
@@ -271,7 +271,7 @@ public static class RaceScene
         director.StandingNames = names;
         director.StandingGaps = gaps;
         gm.Standingpanel = standing;
-        var pos = UiKit.Panel(hud, "PositionChip", Anchor.TopRight, 20, 20, 160, 72, Colour.FromHex(0x000000, 0.5f));
+        var pos = UiKit.Panel(hud, "PositionChip", Anchor.TopLeft, 24, 106, 160, 72, Colour.FromHex(0x000000, 0.5f));
         pos.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(pos, "PositionLabel", "POS", Anchor.Left, 12, 0, 60, 40, 22, Theme.TextDim, TextAlign.Left);
         director.PositionText = UiKit.Text(pos, "PositionText", "", Anchor.Center, 14, 0, 60, 60, 48, Theme.Accent);
@@ -314,7 +314,7 @@ public static class RaceScene
         gm.levelFail = finish.failpanel;
 
         var complete = RideKit.Card(canvas, target, "LevelCompletePanel", "You made the podium!", "+" + LevelsController.Reward + " coins", Theme.Good);
-        finish.bikeScrore = UiKit.Text(complete, "BikeScore", "", Anchor.Center, 0, 0, 400, 50, 40, Theme.Coin);
+        finish.bikeScrore = UiKit.Text(complete, "BikeScore", "", Anchor.Top, 0, 160, 400, 50, 40, Theme.Coin);
         UiKit.Button(complete, "NextButton", "Next race", Anchor.Bottom, 0, 140, 420, 76, gm.NextLevel, icon: "next", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(complete, "CompleteRestartButton", "Race again", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
         UiKit.Button(complete, "CompleteHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);

@@ -13,6 +13,7 @@ public static class Program
         ["crowd"] = CrowdBench.Run,
         ["bike"] = BikeBench.Run,
         ["stunt"] = StuntBench.Run,
+        ["highway"] = HighwayBench.Run,
     };
 
     public static int Main(string[] args)

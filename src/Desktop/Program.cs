@@ -113,6 +113,11 @@ public static class Program
             Device = new Platform.Services.DeviceServices { RecordOnly = o.Tour || o.Script != null },
         });
         world.Provide(new DataFolder(dataDir));
+        // A phone vibrates; on the desktop a connected gamepad rumbles instead.
+        if (!o.Headless) world.Device.Vibrated += () =>
+        {
+            if (Raylib_cs.Raylib.IsGamepadAvailable(0)) Raylib_cs.Raylib.SetGamepadVibration(0, 0.7f, 0.7f, 0.25f);
+        };
         world.SceneLoaded += s => { Console.WriteLine("scene: " + s.Name); Console.Out.Flush(); };
 
         ScriptRunner? script = null;

@@ -1,5 +1,6 @@
 using Dustline.Game.Ads;
 using Dustline.Game.Content;
+using Dustline.Game.Content.Highway;
 using Dustline.Game.Shell;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Services;
@@ -37,6 +38,7 @@ public static class DustlineGame
         world.Provide(new FirstSceneHooks());
         Sounds.Describe(world.Audio.Sounds);
         Textures.Describe(world.Graphics.Textures);
+        HighwayTextures.Describe(world.Graphics.Textures);
         OnlineServicesContent.Register(world);
         var steps = new Platform.Hosting.ScriptSteps();
         Levels.Autopilot.Offer(world, steps);
@@ -58,6 +60,9 @@ public static class DustlineGame
         SceneNames.OpenWorld => RideScenes.BuildOpenWorld,
         SceneNames.Village => RideScenes.BuildVillage,
         SceneNames.Race => Content.Race.RaceScene.Build,
+        SceneNames.Garage => GarageScene.Build,
+        SceneNames.HighwayDay => HighwayScene.BuildDay,
+        SceneNames.HighwayNight => HighwayScene.BuildNight,
         _ => ShellScenes.UnderConstruction(name),
     };
 }

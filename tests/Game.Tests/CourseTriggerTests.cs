@@ -104,7 +104,7 @@ public class NamedTriggerTests
     public void A_die_trigger_fails_the_ride_back_on_the_main_view_and_leaves_the_time_scale_alone()
     {
         var game = StuntKit.OpenStunt(0, 0);
-        var gm = game.Manager();
+        var gm = game.Controller();
         CameraRig.Set(gm.MainCam, false);
         CameraRig.Set(gm.OrbitCam, true);
         game.World.Time.TimeScale = 0.3f;
@@ -121,7 +121,7 @@ public class NamedTriggerTests
     public void A_camera_trigger_gives_its_slow_motion_in_game_time_and_a_third_more_in_real_time(string name, double gameSeconds)
     {
         var game = StuntKit.OpenStunt(0, 0);
-        var gm = game.Manager();
+        var gm = game.Controller();
         game.Enter(game.AddTrigger(name, Sky), frames: 1);
         Assert.Equal(triggerscript.SlowScale, game.World.Time.TimeScale);
         Assert.True(CameraRig.IsOn(gm.OrbitCam));
@@ -139,7 +139,7 @@ public class NamedTriggerTests
     public void From_the_inside_view_slow_motion_returns_to_the_inside_view()
     {
         var game = StuntKit.OpenStunt(0, 0);
-        var gm = game.Manager();
+        var gm = game.Controller();
         gm.ChangeCam();
         game.Enter(game.AddTrigger("cameraChanger", Sky), frames: 1);
         Assert.True(CameraRig.IsOn(gm.OrbitCam));
@@ -164,7 +164,7 @@ public class NamedTriggerTests
     public void A_name_with_both_a_checkpoint_and_a_camera_part_does_both_in_order()
     {
         var game = StuntKit.OpenStunt(0, 0);
-        var gm = game.Manager();
+        var gm = game.Controller();
         game.Enter(game.AddTrigger("CHECK POINT 3 cameraChangerRamp", Sky), frames: 1);
         Assert.True(gm.ChecPoint!.ActiveSelf);
         Assert.Equal(triggerscript.SlowScale, game.World.Time.TimeScale);
@@ -180,7 +180,7 @@ public class NamedTriggerTests
     {
         // The die part puts the main view back on; the camera part, tested after it, then finds it on.
         var game = StuntKit.OpenStunt(0, 0);
-        var gm = game.Manager();
+        var gm = game.Controller();
         game.Enter(game.AddTrigger("DieTrigger cameraChanger", Sky), frames: 1);
         Assert.True(gm.FailPanel!.ActiveSelf);
         Assert.True(CameraRig.IsOn(gm.OrbitCam));
@@ -211,7 +211,7 @@ public class NamedTriggerTests
         game.Bike().Object.Child("Collector")!.Tag = "Untagged";
         game.Enter(game.AddTrigger("DieTrigger", Sky));
         game.EnterFinish();
-        Assert.False(game.Manager().FailPanel!.ActiveSelf);
+        Assert.False(game.Controller().FailPanel!.ActiveSelf);
         Assert.Equal(0, game.Store.GetInt(Keys.StuntLevel));
     }
 }
@@ -240,6 +240,6 @@ public class CollectorTests
         game.Enter(flag);
         Assert.False(flag.ActiveSelf);
         Assert.Equal(flag.Transform.Position, game.Bike().Checkpoint);
-        Assert.True(game.Manager().ChecPoint!.ActiveSelf); // the "CHECK POINT 3" volume beside it flashes the banner
+        Assert.True(game.Controller().ChecPoint!.ActiveSelf); // the "CHECK POINT 3" volume beside it flashes the banner
     }
 }

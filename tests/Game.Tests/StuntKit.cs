@@ -46,14 +46,14 @@ static class StuntKit
             set?.Invoke(g);
         });
 
-    public static GameManager Manager(this TestGame game) => GameManager.Instance ?? throw new Xunit.Sdk.XunitException("no level controller");
+    public static GameManager Controller(this TestGame game) => GameManager.Instance ?? throw new Xunit.Sdk.XunitException("no level controller");
 
-    public static Motorbike Bike(this TestGame game) => game.Manager().MainPlayer!.GetComponent<Motorbike>()!;
+    public static Motorbike Bike(this TestGame game) => game.Controller().MainPlayer!.GetComponent<Motorbike>()!;
 
     /// <summary>The active level's root.</summary>
     public static SceneObject ActiveLevel(this TestGame game)
     {
-        var gm = game.Manager();
+        var gm = game.Controller();
         return gm.Levels[gm.CurrentLevel];
     }
 
@@ -98,7 +98,7 @@ static class StuntKit
         int crashes = 0;
         game.Bike().OnCrash += () => crashes++;
         var ride = RideRecording.Parse(recording);
-        var gm = game.Manager();
+        var gm = game.Controller();
         double start = game.World.Time.Time;
         int frames = (int)(maxSeconds * 60);
         for (int i = 0; i < frames; i++)

@@ -18,7 +18,7 @@ public class StuntControllerTests
     public void Mode_1_opens_only_the_level_that_PlayLevel_names_with_its_sky()
     {
         var game = StuntKit.OpenStunt(playLevel: 2, stuntLevel: 5);
-        var gm = game.Manager();
+        var gm = game.Controller();
         Assert.Equal(2, gm.CurrentLevel);
         Assert.Equal(StuntLevels.Count, gm.Levels.Count);
         for (int i = 0; i < gm.Levels.Count; i++) Assert.Equal(i == 2, gm.Levels[i].ActiveSelf);
@@ -42,7 +42,7 @@ public class StuntControllerTests
     public void After_the_last_level_is_done_PlayLevel_names_no_level_and_the_last_one_opens()
     {
         var game = StuntKit.OpenStunt(playLevel: 10, stuntLevel: 10);
-        var gm = game.Manager();
+        var gm = game.Controller();
         Assert.Equal(9, gm.CurrentLevel);
         Assert.True(gm.Levels[9].ActiveSelf);
         game.EnterFinish();
@@ -60,7 +60,7 @@ public class StuntControllerTests
         foreach (var (scene, mode) in new[] { (SceneNames.Stunt, 1), (SceneNames.OpenWorld, 0), (SceneNames.Village, 2) })
         {
             var game = StuntKit.OpenRide(scene, mode, g => g.Store.SetInt(Keys.SelectedBike, bike));
-            var gm = game.Manager();
+            var gm = game.Controller();
             Assert.Same(gm.Playermat[bike], gm.Player!.GetComponent<MeshRenderer>()!.Material);
             Assert.NotEmpty(gm.Bike);
             foreach (var part in gm.Bike) Assert.Same(gm.Bikemat[bike], part.GetComponent<MeshRenderer>()!.Material);
@@ -71,7 +71,7 @@ public class StuntControllerTests
     public void Free_ride_leaves_the_scene_as_it_is_and_clears_the_held_wheelie_in_OpenWorld()
     {
         var game = StuntKit.OpenRide(SceneNames.OpenWorld, GameModes.OpenWorld);
-        var gm = game.Manager();
+        var gm = game.Controller();
         Assert.Empty(gm.Levels);
         Assert.False(gm.IsWheelie);
         // Scene content may hold the wheelie down in free ride: the button stays pressed.
@@ -136,15 +136,15 @@ public class StuntControllerTests
         Assert.True(game.Host.RunUntil(() => game.Loads.Count > loads, 400));
         Assert.InRange(game.World.Time.Time - pressed, 3.95, 4.1);
         Assert.Equal(SceneNames.Stunt, game.Scene);
-        Assert.Equal(1, game.Manager().CurrentLevel);
-        Assert.True(game.Manager().Levels[1].ActiveSelf);
+        Assert.Equal(1, game.Controller().CurrentLevel);
+        Assert.True(game.Controller().Levels[1].ActiveSelf);
     }
 
     [Fact]
     public void ChangeCam_swaps_main_and_inside_and_does_nothing_while_only_the_orbit_view_is_on()
     {
         var game = StuntKit.OpenStunt(0, 0);
-        var gm = game.Manager();
+        var gm = game.Controller();
         Assert.True(CameraRig.IsOn(gm.MainCam));
         Assert.False(CameraRig.IsOn(gm.InsideCam));
         game.Click("CameraButton");
@@ -165,7 +165,7 @@ public class StuntControllerTests
     {
         var game = StuntKit.OpenStunt(0, 0);
         var before = game.Bike().Transform.Position;
-        game.Manager().Rotate();
+        game.Controller().Rotate();
         var after = game.Bike().Transform.Position;
         Assert.Equal(before.X + 2f, after.X, 3);
         Assert.InRange(after.Y, before.Y + 2f, before.Y + 2.05f); // the bike settles onto its tyres from a hair above
@@ -284,7 +284,7 @@ public class RiderControlsTests
     {
         var game = StuntKit.OpenStunt(0, 0);
         game.World.Input.SetKey(Key.Up, true);
-        game.Manager().FailPanel!.SetActive(true);
+        game.Controller().FailPanel!.SetActive(true);
         game.Host.Step(2);
         Assert.Equal((0f, 1f), (game.Bike().Intent.Throttle, game.Bike().Intent.Brake));
     }

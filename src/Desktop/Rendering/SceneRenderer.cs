@@ -169,7 +169,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        if ((_frame & 255) == 0) PruneCustomMeshes();
+        if ((_frame & 255) == 0) { PruneCustomMeshes(); PruneIdleBatches(); }
+    }
+
+    /// <summary>
+    /// Drops batches nobody drew for a while: a scrolling texture offset makes a new tiling key
+    /// every frame, and without this the lookup would grow for as long as the road scrolls.
+    /// </summary>
+    void PruneIdleBatches()
+    {
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            var b = _batches[i];
+            if (_frame - b.LastUsed <= 120) continue;
+            _lookup.Remove(b.Key);
+            _batches.RemoveAt(i);
+        }
     }
 
     /// <summary>Sets the sun, ambient light and fog of a look on the lit shader (it must be enabled).</summary>
@@ -246,6 +261,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 last = batch;
             }
             batch.Add(m, mat.Colour, mat.Emission, !mat.Unlit);
+            batch.LastUsed = _frame;
 
             if (shadows && r.CastShadows && !isPlane && !transparent && Vector3.Distance(eye, centre) < ShadowDistance + radius
                 && Top(r.Mesh.Shape, m, centre.Y + radius) > _lastPlaneHeight + 0.12f)
@@ -411,6 +427,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly bool TwoSided, Transparent;
         public float[] Data = new float[GpuMesh.InstanceFloats * 8];
         public int Count;
+        public int LastUsed;
 
         public BatchKey Key => new(Mesh, Texture, Uv, TwoSided, Transparent);
 

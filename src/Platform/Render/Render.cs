@@ -148,4 +148,7 @@ public sealed class Graphics
     }
 
     static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "software", "swiftshader", "lavapipe" };
+
+    /// <summary>Share of particles that effects emit at the current level.</summary>
+    public float EffectsDensity => _level switch { 0 => 0.35f, 1 => 0.7f, _ => 1f };
 }

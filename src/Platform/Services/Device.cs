@@ -20,7 +20,14 @@ public class DeviceServices
 
     public int Vibrations { get; private set; }
 
-    public void Vibrate() => Vibrations++;
+    /// <summary>Told of every vibration: the desktop turns it into a gamepad rumble.</summary>
+    public event Action? Vibrated;
+
+    public void Vibrate()
+    {
+        Vibrations++;
+        Vibrated?.Invoke();
+    }
 
     /// <summary>True for an absolute http or https address with a host.</summary>
     public static bool IsSafeAddress(string? url) =>

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dustline.Game;
+using Dustline.Game.Highway;
+using Dustline.Game.Shell;
+using Dustline.Platform.Hosting;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Store;
+using poolObject = Dustline.Game.Highway.poolObject;
+using ObjectPool = Dustline.Game.Highway.ObjectPool;
+
+namespace Dustline.Bench;
+
+/// <summary>
+/// A simulated 30-minute highway run on the headless host (traffic, scenery, road transitions,
+/// pickups; the rider never crashes), against a bare world stepping an empty scene in the same run.
+/// Prints the median frame cost, bytes allocated per frame after warm-up, the most instances the
+/// pool ever made of one template (at minute 5 and at the end: it must not grow with time) and the
+/// managed heap growth between minute 5 and minute 30.
+/// </summary>
+public static class HighwayBench
+{
+    const int FramesPerMinute = 60 * 60;
+    const int Minutes = 30;
+
+    public static int Run(string[] args)
+    {
+        bool noHits = args.Contains("--no-hits");
+        // A first run warms the code up (two seconds of wall time); the measured run is a fresh one.
+        {
+            var (warmWorld, warmFrame) = NewRun(noHits);
+            Warmup.Print("warm-up-seconds", Warmup.Run(warmFrame));
+        }
+        var (world, frame) = NewRun(noHits);
+        var pool = world.FindObjectOfType<ObjectPool>()!;
+
+        // The first minute settles the pool and the lists; everything after it is measured.
+        for (int i = 0; i < FramesPerMinute; i++) frame();
+
+        using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
+        if (types != null) types.Recording = true;
+        int measured = (Minutes - 1) * FramesPerMinute;
+        var samples = new long[measured];
+        long heapAt5 = 0, allocStart = GC.GetAllocatedBytesForCurrentThread();
+        int madeAt5 = 0, mostOut = 0;
+        var onRoad = MoveObject.OnRoad(world);
+        var mostOutOf = new Dictionary<poolObject, int>();
+        var heaps = new List<long>(8);
+        var objects = new List<int>(8);
+        for (int i = 0; i < measured; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            samples[i] = Stopwatch.GetTimestamp() - t0;
+            if (onRoad.Count > mostOut) mostOut = onRoad.Count;
+            WatchOut(pool, mostOutOf);
+            int done = FramesPerMinute + i + 1;
+            if (done % (5 * FramesPerMinute) == 0)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long heap = GC.GetTotalMemory(forceFullCollection: true);
+                allocStart += GC.GetAllocatedBytesForCurrentThread() - before;
+                heaps.Add(heap);
+                objects.Add(world.ActiveScene.Objects.Count);
+                if (done == 5 * FramesPerMinute) { heapAt5 = heap; madeAt5 = MostMade(pool); }
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        if (types != null) { types.Recording = false; types.Print(); }
+        long heapAt30 = heaps[^1];
+        Array.Sort(samples);
+        double ns = samples[measured / 2] * 1e9 / Stopwatch.Frequency;
+
+        double bare = BareFrameNs();
+        Console.WriteLine("simulated-minutes: " + Minutes);
+        Console.WriteLine("frame-ns: " + (long)ns);
+        Console.WriteLine("bare-frame-ns: " + (long)bare);
+        Console.WriteLine("frame-ratio: " + (ns / Math.Max(1, bare)).ToString("F1", CultureInfo.InvariantCulture));
+        Console.WriteLine("alloc-bytes-per-frame: " + (allocated / (double)measured).ToString("F2", CultureInfo.InvariantCulture));
+        Console.WriteLine("max-instances-per-template-minute-5: " + madeAt5);
+        Console.WriteLine("max-instances-per-template: " + MostMade(pool));
+        Console.WriteLine("most-pooled-objects-out-at-once: " + mostOut);
+        int over = 0;
+        foreach (var kv in mostOutOf) if (ObjectPool.MadeOf(kv.Key) > Math.Max(kv.Value, MadeBeforeMeasuring(kv.Key))) over++;
+        Console.WriteLine("templates-with-more-instances-than-ever-out-at-once: " + over);
+        Console.WriteLine("managed-heap-growth-bytes: " + (heapAt30 - heapAt5));
+        Console.WriteLine("managed-heap-every-5-minutes: " + string.Join(", ", heaps));
+        Console.WriteLine("scene-objects-every-5-minutes: " + string.Join(", ", objects));
+        Console.WriteLine("distance-km: " + Manager.distance.ToString("F1", CultureInfo.InvariantCulture));
+        Console.WriteLine("log-errors: " + world.Log.Errors.Count + (world.Log.Errors.Count > 0 ? " first: " + world.Log.Errors[0] : ""));
+        Console.WriteLine("crashed: " + (Manager.gameOver ? "yes" : "no"));
+        return 0;
+    }
+
+    /// <summary>A highway run on a fresh world and the step of one frame of it (the rider takes hits but never the sixth).</summary>
+    static (World World, Action Frame) NewRun(bool noHits)
+    {
+        var store = new MemoryStore();
+        store.SetInt(Keys.SkipCut, 1);
+        var world = DustlineGame.CreateWorld(new GameOptions
+        {
+            Store = store, Seed = 11, Log = new GameLog { Out = null, ErrorOut = null },
+            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
+        });
+        var host = new HeadlessHost(world).Boot();
+        world.LoadScene(SceneNames.HighwayDay);
+        host.Step(2);
+        CarControls? player = null;
+        void Frame()
+        {
+            world.Frame(HeadlessHost.DefaultFrameTime);
+            if (player == null)
+            {
+                player = world.FindObjectOfType<CarControls>();
+                if (player != null && noHits) player.GetComponent<Dustline.Platform.Physics.BoxCollider>()!.Enabled = false;
+            }
+            if (player != null && player.collisionCount > 0) player.collisionCount = -1_000_000;
+        }
+        return (world, Frame);
+    }
+
+    static readonly Dictionary<poolObject, int> _madeAtStart = new();
+
+    static int MadeBeforeMeasuring(poolObject e) => _madeAtStart.TryGetValue(e, out int n) ? n : 0;
+
+    /// <summary>The most copies of each template that were out on the road at one time.</summary>
+    static void WatchOut(ObjectPool pool, Dictionary<poolObject, int> most)
+    {
+        WatchOut(pool.cars, most);
+        WatchOut(pool.roadSideObjects, most);
+    }
+
+    static void WatchOut(List<poolObject> list, Dictionary<poolObject, int> most)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.storage == null) continue;
+            if (!most.TryGetValue(e, out int m)) { _madeAtStart[e] = e.storage.Made; m = 0; }
+            if (e.storage.OutCount > m || !most.ContainsKey(e)) most[e] = Math.Max(m, e.storage.OutCount);
+        }
+    }
+
+    static int MostMade(ObjectPool pool)
+    {
+        int most = pool.BridgesMade;
+        foreach (var e in pool.cars) most = Math.Max(most, ObjectPool.MadeOf(e));
+        foreach (var e in pool.roadSideObjects) most = Math.Max(most, ObjectPool.MadeOf(e));
+        return most;
+    }
+
+    /// <summary>A world stepping one empty scene: the floor every frame pays anyway.</summary>
+    static double BareFrameNs()
+    {
+        var world = new World(new WorldOptions { Seed = 1, Log = new GameLog { Out = null } });
+        world.Scenes.Register("Empty", _ => { });
+        world.Start();
+        Warmup.Run(() => world.Frame(HeadlessHost.DefaultFrameTime), 0.5);
+        var samples = new long[20_000];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Frame(HeadlessHost.DefaultFrameTime);
+            samples[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        Array.Sort(samples);
+        return samples[samples.Length / 2] * 1e9 / Stopwatch.Frequency;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Dustline.Game.Highway;
+using Dustline.Platform.Audio;
+using Dustline.Platform.Physics;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Content.Highway;
+
+/// <summary>One traffic model: its size, colours and how it drives.</summary>
+public sealed record TrafficLook(string Name, float Length, float Width, float Height, Colour Body, Colour Roof, bool SwitchLine, int SlowDownDistance, string Kind);
+
+/// <summary>
+/// Traffic cars and pickups for the pool. Traffic faces down the road (-x) so that a car in the
+/// player's direction keeps the spawner's identity rotation; "light left" sits on its own left (-z).
+/// </summary>
+public static class TrafficTemplates
+{
+    public static readonly TrafficLook[] Cars =
+    {
+        new("sedan", 4.4f, 1.9f, 1.45f, Colour.FromHex(0xD8D2C4), Colour.FromHex(0xBFB8A8), true, 14, "car"),
+        new("taxi", 4.4f, 1.9f, 1.5f, Colour.FromHex(0xF2C230), Colour.FromHex(0x1B1B1B), true, 14, "car"),
+        new("hatchback", 3.8f, 1.8f, 1.5f, Colour.FromHex(0x2E9E4F), Colour.FromHex(0x2A7F40), true, 12, "car"),
+        new("van", 5.0f, 2.1f, 2.3f, Colour.FromHex(0xF0F0F0), Colour.FromHex(0xD9473B), true, 16, "van"),
+        new("truck", 9.0f, 2.5f, 3.4f, Colour.FromHex(0x3B82C4), Colour.FromHex(0xE8EEF5), false, 20, "truck"),
+        new("bus", 11.0f, 2.5f, 3.2f, Colour.FromHex(0xE07B1B), Colour.FromHex(0xF5F1E8), false, 22, "bus"),
+        new("police", 4.6f, 1.9f, 1.5f, Colour.FromHex(0x1B1F2A), Colour.FromHex(0xF5F1E8), true, 14, "police"),
+    };
+
+    public static Template Car(TrafficLook look) => new(look.Name, root => Build(root, look));
+
+    static void Build(SceneObject root, TrafficLook look)
+    {
+        float L = look.Length, W = look.Width, H = look.Height;
+        var glass = Colour.FromHex(0x1E2A3A);
+        // The model faces -x: its nose is at x = -L/2.
+        switch (look.Kind)
+        {
+            case "truck":
+                Models.Part(root, "trailer", Mesh.Box, new(1.3f, H * 0.55f, 0), new(L - 2.6f, H * 0.8f, W), look.Roof);
+                Models.Part(root, "cab", Mesh.Box, new(-L / 2 + 1.2f, H * 0.42f, 0), new(2.4f, H * 0.7f, W * 0.96f), look.Body);
+                Models.Part(root, "windscreen", Mesh.Box, new(-L / 2 + 0.02f, H * 0.55f, 0), new(0.05f, H * 0.3f, W * 0.8f), glass);
+                break;
+            case "bus":
+                Models.Part(root, "body", Mesh.Box, new(0, H * 0.55f, 0), new(L, H * 0.85f, W), look.Body);
+                Models.Part(root, "window band left", Mesh.Box, new(0, H * 0.7f, -W / 2 - 0.01f), new(L * 0.9f, H * 0.25f, 0.04f), glass);
+                Models.Part(root, "window band right", Mesh.Box, new(0, H * 0.7f, W / 2 + 0.01f), new(L * 0.9f, H * 0.25f, 0.04f), glass);
+                Models.Part(root, "roof", Mesh.Box, new(0, H * 0.99f, 0), new(L * 0.96f, 0.08f, W * 0.96f), look.Roof);
+                break;
+            case "van":
+                Models.Part(root, "body", Mesh.Box, new(0.2f, H * 0.55f, 0), new(L - 0.4f, H * 0.8f, W), look.Body);
+                Models.Part(root, "bonnet", Mesh.Box, new(-L / 2 + 0.4f, H * 0.35f, 0), new(0.8f, H * 0.4f, W * 0.96f), look.Body);
+                Models.Part(root, "stripe", Mesh.Box, new(0.2f, H * 0.5f, 0), new(L - 0.5f, 0.25f, W + 0.02f), look.Roof);
+                Models.Part(root, "windscreen", Mesh.Box, new(-L / 2 + 0.82f, H * 0.72f, 0), new(0.05f, H * 0.3f, W * 0.85f), glass);
+                break;
+            default:
+                Models.Part(root, "body", Mesh.Box, new(0, 0.6f, 0), new(L, 0.6f, W), look.Body);
+                Models.Part(root, "cabin", Mesh.Box, new(0.2f, 1.15f, 0), new(L * 0.5f, 0.55f, W * 0.9f), look.Roof);
+                Models.Part(root, "windscreen", Mesh.Box, new(-L * 0.05f - 0.02f, 1.15f, 0), new(0.05f, 0.45f, W * 0.82f), glass);
+                if (look.Kind == "police")
+                {
+                    Models.Part(root, "siren red", Mesh.Box, new(0.2f, 1.5f, -0.3f), new(0.3f, 0.15f, 0.5f), Colour.FromHex(0xD62020)).GetComponent<MeshRenderer>()!.Material.Emission = Colour.FromHex(0xA01010);
+                    Models.Part(root, "siren blue", Mesh.Box, new(0.2f, 1.5f, 0.3f), new(0.3f, 0.15f, 0.5f), Colour.FromHex(0x2050E0)).GetComponent<MeshRenderer>()!.Material.Emission = Colour.FromHex(0x1030B0);
+                }
+                if (look.Kind == "car" && look.Name == "taxi")
+                    Models.Part(root, "taxi sign", Mesh.Box, new(0.2f, 1.5f, 0), new(0.25f, 0.18f, 0.7f), Colour.FromHex(0xFFF2B0)).GetComponent<MeshRenderer>()!.Material.Emission = Colour.FromHex(0x806010);
+                break;
+        }
+        var head = new Material(Colour.FromHex(0xFFF6D8)) { Name = "traffic headlight", Emission = Colour.FromHex(0xFFF0C0) };
+        var tail = new Material(Colour.FromHex(0xD62020)) { Name = "traffic taillight", Emission = Colour.FromHex(0x901010) };
+        Light(root, "headlight l", new(-L / 2, 0.65f, -W * 0.34f), head);
+        Light(root, "headlight r", new(-L / 2, 0.65f, W * 0.34f), head);
+        Light(root, "taillight l", new(L / 2, 0.7f, -W * 0.34f), tail);
+        Light(root, "taillight r", new(L / 2, 0.7f, W * 0.34f), tail);
+        if (look.SwitchLine)
+        {
+            var amber = new Material(Colour.FromHex(0xFFA21A)) { Name = "indicator", Emission = Colour.FromHex(0xFF8A00) };
+            Indicator(root, "light left", L, W, -1, amber);
+            Indicator(root, "light right", L, W, 1, amber);
+        }
+        float d = look.Kind is "truck" or "bus" ? 1.0f : 0.7f;
+        float wx = L / 2 - (look.Kind is "truck" or "bus" ? 1.4f : 0.9f);
+        foreach (var (x, z) in new[] { (-wx, -W / 2), (-wx, W / 2), (wx, -W / 2), (wx, W / 2) })
+        {
+            var w = root.AddChild("wheel");
+            w.Transform.LocalPosition = new Vector3(x, d / 2, z);
+            Models.Part(w, "tyre", Mesh.Cylinder, Vector3.Zero, new(d, 0.28f, d), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
+            Models.Part(w, "hub", Mesh.Box, Vector3.Zero, new(d * 0.5f, d * 0.12f, 0.3f), Colour.FromHex(0x8A929C));
+            w.AddComponent<SimpleCarWheel>(c => c.rotationSpeed = 40);
+        }
+        root.AddComponent<Body>(b => b.IsKinematic = true);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(L, H, W); c.Center = new Vector3(0, H / 2, 0); });
+        root.AddComponent<MoveObject>(m =>
+        {
+            m.car = true;
+            m.switchLine = look.SwitchLine;
+            m.slowDownDistance = look.SlowDownDistance;
+            m.vehicleLength = L + 1f;
+        });
+    }
+
+    static void Light(SceneObject root, string name, Vector3 at, Material m)
+    {
+        var o = root.AddChild(name);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = new Vector3(0.06f, 0.18f, 0.4f);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = m; r.CastShadows = false; });
+    }
+
+    /// <summary>Indicators at both corners of one side: sideways (-1 left, +1 right) is along z.</summary>
+    static void Indicator(SceneObject root, string name, float L, float W, int side, Material m)
+    {
+        var light = root.AddChild(name);
+        foreach (float x in new[] { -L / 2 - 0.02f, L / 2 + 0.02f })
+        {
+            var o = light.AddChild("lamp");
+            o.Transform.LocalPosition = new Vector3(x, 0.78f, side * (W / 2 - 0.12f));
+            o.Transform.LocalScale = new Vector3(0.1f, 0.16f, 0.26f);
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = m; r.CastShadows = false; });
+        }
+        var mirror = light.AddChild("lamp side");
+        mirror.Transform.LocalPosition = new Vector3(-L * 0.3f, 0.7f, side * (W / 2 + 0.02f));
+        mirror.Transform.LocalScale = new Vector3(0.3f, 0.1f, 0.05f);
+        mirror.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = m; r.CastShadows = false; });
+    }
+
+    // ---- pickups and coins, pooled with the traffic ----
+
+    public static Template Boost() => new("boost", root =>
+    {
+        var blue = new Material(Colour.FromHex(0x2FB8FF)) { Name = "boost pad", Emission = Colour.FromHex(0x1A7FD0) };
+        var white = new Material(Colour.FromHex(0xE8F8FF)) { Name = "boost arrow", Emission = Colour.FromHex(0x80D0FF) };
+        var pad = root.AddChild("boost pad");
+        pad.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        pad.Transform.LocalScale = new Vector3(3.2f, 0.08f, 2.6f);
+        pad.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = blue; r.CastShadows = false; });
+        for (int i = 0; i < 3; i++)
+        {
+            foreach (int s in new[] { -1, 1 })
+            {
+                var a = root.AddChild("boost chevron");
+                a.Transform.LocalPosition = new Vector3(-0.9f + i * 0.9f, 0.12f, s * 0.45f);
+                a.Transform.LocalScale = new Vector3(0.22f, 0.06f, 1.0f);
+                a.Transform.LocalEulerAngles = new Vector3(0, s * 40, 0);
+                a.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = white; r.CastShadows = false; });
+            }
+        }
+        root.AddComponent<Body>(b => b.IsKinematic = true);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3.2f, 1.2f, 2.6f); c.Center = new Vector3(0, 0.6f, 0); });
+        root.AddComponent<MoveObject>(m => m.car = false);
+    });
+
+    public static Template Magnet() => new("magnet", root =>
+    {
+        var red = new Material(Colour.FromHex(0xD9473B)) { Name = "magnet pickup", Emission = Colour.FromHex(0x601010) };
+        var tip = new Material(Colour.FromHex(0xE8EEF5)) { Name = "magnet pickup tip", Emission = Colour.FromHex(0x404040) };
+        var m = root.AddChild("magnet body");
+        m.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+        Models.Part(m, "arm left", Mesh.Box, new(0, 0, -0.45f), new(0.3f, 0.9f, 0.3f), Colour.White).GetComponent<MeshRenderer>()!.Material = red;
+        Models.Part(m, "arm right", Mesh.Box, new(0, 0, 0.45f), new(0.3f, 0.9f, 0.3f), Colour.White).GetComponent<MeshRenderer>()!.Material = red;
+        Models.Part(m, "bow", Mesh.Box, new(0, 0.55f, 0), new(0.3f, 0.3f, 1.2f), Colour.White).GetComponent<MeshRenderer>()!.Material = red;
+        Models.Part(m, "tips", Mesh.Box, new(0, -0.55f, 0), new(0.32f, 0.22f, 1.22f), Colour.White).GetComponent<MeshRenderer>()!.Material = tip;
+        m.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 140);
+        root.AddComponent<Body>(b => b.IsKinematic = true);
+        root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.6f, 2.4f, 1.8f); c.Center = new Vector3(0, 1.2f, 0); });
+        root.AddComponent<MoveObject>(mo => mo.car = false);
+    });
+
+    public const int CoinValue = 10;
+    public const int CoinsPerRow = 6;
+
+    /// <summary>A row of coins along a lane; each coin is its own trigger.</summary>
+    public static Template CoinRow(Material gold, Template sparkle) => new("coins row", root =>
+    {
+        for (int i = 0; i < CoinsPerRow; i++)
+        {
+            var c = root.AddChild("coin " + i);
+            c.Transform.LocalPosition = new Vector3(-i * 3.2f, 0.9f, 0);
+            var face = c.AddChild("coin face");
+            face.Transform.LocalScale = new Vector3(0.9f, 0.12f, 0.9f);
+            face.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            face.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.Material = gold; r.CastShadows = false; });
+            c.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 180);
+            // Each coin is its own body, so a magnet's pull moves its trigger with it.
+            c.AddComponent<Body>(b => b.IsKinematic = true);
+            c.AddComponent<SphereCollider>(s => { s.Radius = 0.8f; s.IsTrigger = true; });
+            c.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Coin); a.Volume = 0.5f; });
+            c.AddComponent<Coin>(k => { k.coins = CoinValue; k.effect = sparkle; k.magnetEffectDistance = 20; });
+        }
+        root.AddComponent<MoveObject>(m => m.car = false);
+    });
+
+    public static Template CoinSparkle(Material gold) => new("coin sparkle", root =>
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var s = root.AddChild("sparkle " + i);
+            s.Transform.LocalPosition = new Vector3(0, 0, 0);
+            s.Transform.LocalScale = new Vector3(0.18f);
+            s.Transform.LocalEulerAngles = new Vector3(45, i * 45, 45);
+            s.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = gold; r.CastShadows = false; });
+        }
+        root.AddComponent<CoinEffect>(e => { e.lifetime = 0.35f; e.movespeed = 6; });
+    });
+}

@@ -1,0 +1,387 @@
+using System.Numerics;
+using Dustline.Game.Shell;
+using Dustline.Platform.Audio;
+using Dustline.Platform.Input;
+using Dustline.Platform.Physics;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Highway;
+
+/// <summary>
+/// The player's vehicle on the highway. It rolls in during the countdown and then only moves
+/// across the lanes; it leans into its motion, earns near-miss and wrong-way bonuses, takes hits
+/// (sparks, sound, rumble, smoke, a damage warning, a crash on the sixth), collects boosts and
+/// magnets, and its crash banks the run.
+/// </summary>
+public sealed class CarControls : Component
+{
+    public const string Boost = "boost(Clone)";
+    public const string Magnet = "magnet(Clone)";
+    public const string Motorcycle = "motorcycle(Clone)";
+    public const string RoadManager = "Road manager";
+    public const int NearMissBonus = 30;
+
+    public float movespeed;
+    public float moveRange;
+    public int highSpeed;
+    public int boostSpeed;
+    public float boostLength;
+    public Template? sparks;
+    public Particles? boostParticles;
+    public bool vibrateOnCollision;
+    public int maxSteerRotation;
+    public float steerRotationSpeed;
+    public float nearMissDistance;
+    public Template? nearMissCoinEffect;
+    public SceneObject? motorRider;
+    public Template? motorRiderRagdoll;
+    public float coinMagnetTime;
+    public SceneObject? magnetObject;
+    public bool magnet;
+    public bool crash;
+    public int collisionCount;
+    public SceneObject? smoke;
+    public SceneObject? carMesh;
+    public SceneObject? wrongDirectionLabel;
+    public AudioSource? carAudioNormal;
+    public AudioSource? carAudioBoost;
+    public RoutineHandle? boostCoroutine, magnetCoroutine;
+    public ObjectPool? objectPool;
+    public Vector3 currentPos, lastPos;
+    public float minMoveDistanceToRotate = 0.02f;
+    public float rotation;
+    public float lastDistance;
+    public Manager? manager;
+    public CarSpawner? carSpawner;
+    public ScrollTexture? scrollTextureScript;
+
+    /// <summary>How the desktop stands in for the phone's tilt: keys and stick ramp one analog axis.</summary>
+    public readonly TiltAxis Tilt = new();
+
+    readonly List<AudioSource> _sources = new(4);
+    readonly List<Particles> _smokeEffects = new(4);
+    bool _inGarage;
+    bool _banked;
+
+    static readonly Wait FlashTime = Wait.Seconds(0.05f);
+    static readonly Wait WarningTime = Wait.Seconds(2);
+    static readonly Wait CrashWait = Wait.Seconds(1.5f);
+
+    /// <summary>Set once the run has been banked (for tests and the tour).</summary>
+    public bool Banked => _banked;
+
+    /// <summary>The coins this crash banked.</summary>
+    public int BankedCoins { get; private set; }
+
+    protected override void OnCreated()
+    {
+        _inGarage = World.ActiveScene.Name == SceneNames.Garage;
+        if (_inGarage) return;
+        manager = World.FindObjectOfType<Manager>();
+        if (manager != null) manager.carHighSpeed = highSpeed;
+        carSpawner = World.FindObjectOfType<CarSpawner>();
+        objectPool = World.FindObjectOfType<ObjectPool>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        smoke = Object.Child("smoke");
+        smoke?.SetActive(false);
+        magnetObject?.SetActive(false);
+        boostParticles?.Stop();
+        carMesh = Object.Child("car mesh");
+        scrollTextureScript = World.FindObjectOfType<ScrollTexture>();
+        Object.GetComponentsInChildren(_sources, includeInactive: true);
+        // Only the vehicle's own sources count, in the order they were added.
+        _sources.RemoveAll(s => s.Object != Object);
+        carAudioNormal = _sources.Count > 0 ? _sources[0] : null;
+        carAudioBoost = _sources.Count > 1 ? _sources[1] : null;
+        rotation = carMesh != null ? SignedYaw(carMesh.Transform.LocalEulerAngles.Y) : 0;
+        wrongDirectionLabel = manager?.gameUI?.Child("Wrong direction label");
+        lastPos = Transform.Position;
+    }
+
+    static float SignedYaw(float y) => y > 180 ? y - 360 : y;
+
+    AudioSource? HitSound => _sources.Count > 2 ? _sources[2] : null;
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        var t = Transform;
+        if (!_inGarage)
+        {
+            updateRotation(dt);
+            var input = World.Input;
+            float tilt = Tilt.Step(input, Time.RealDeltaTime);
+            var p = t.Position;
+            if (Store.GetInt(Keys.TouchControls, 0) == 1)
+            {
+                if (p.Z > -moveRange && p.Z < moveRange) p.Z += tilt * movespeed * dt * 15f;
+                if (p.Z >= moveRange) p.Z = moveRange - 0.001f;
+                if (p.Z <= -moveRange) p.Z = 0.001f - moveRange;
+            }
+            else
+            {
+                int side = TouchSide(input);
+                if (side < 0 && p.Z > -moveRange) p.Z -= movespeed * 5f * dt;
+                else if (side > 0 && p.Z < moveRange) p.Z += movespeed * 5f * dt;
+            }
+            t.Position = p;
+        }
+
+        if (Manager.count && t.Position.X > 2) t.Position += new Vector3(-0.1f, 0, 0);
+        if (crash)
+        {
+            t.Position += new Vector3(0.3f, 0, 0);
+            // A car's wreck rolls over as it falls back (the motorcycle throws its rider instead).
+            if (carMesh != null && Object.Name != Motorcycle) carMesh.Transform.Rotate(new Vector3(0, 0, 420 * dt));
+        }
+
+        if (manager != null && carSpawner != null)
+        {
+            float z = t.Position.Z;
+            bool oncoming = (z < 0 && !carSpawner.leftSameDirection) || (z > 0 && !carSpawner.rightSameDirection);
+            if (oncoming) manager.extraCoins += (Manager.distance - lastDistance) * Manager.CoinsPerKm;
+            if (wrongDirectionLabel != null && wrongDirectionLabel.ActiveSelf != oncoming) wrongDirectionLabel.SetActive(oncoming);
+        }
+        lastDistance = Manager.distance;
+
+        var box = GetComponent<BoxCollider>();
+        if (box != null && box.Enabled) checkForNearMiss();
+    }
+
+    /// <summary>
+    /// The touch halves: -1 while the pointer is held on the left half (not over the UI), +1 on the
+    /// right half, 0 otherwise; exactly the middle steers nowhere. The arrow keys and A/D press the
+    /// halves on the desktop.
+    /// </summary>
+    int TouchSide(InputState input)
+    {
+        if (input.PointerHeld && !World.Ui.PointerOverUi)
+        {
+            float half = (int)(UiMiddle());
+            float x = input.PointerPosition.X;
+            if (x < half) return -1;
+            if (x > half) return 1;
+            return 0;
+        }
+        bool left = input.IsHeld(Key.Left) || input.IsHeld(Key.A) || input.Stick.X < -0.3f;
+        bool right = input.IsHeld(Key.Right) || input.IsHeld(Key.D) || input.Stick.X > 0.3f;
+        return left == right ? 0 : left ? -1 : 1;
+    }
+
+    /// <summary>The screen's middle column on the canvas the pointer is measured on.</summary>
+    float UiMiddle() => World.Ui.CanvasSize.X / 2f;
+
+    public void updateRotation(float dt)
+    {
+        currentPos = Transform.Position;
+        if (Vector3.Distance(lastPos, currentPos) > minMoveDistanceToRotate)
+        {
+            if (currentPos.Z > lastPos.Z) rotation += dt * steerRotationSpeed;
+            else if (currentPos.Z < lastPos.Z) rotation -= dt * steerRotationSpeed;
+        }
+        else
+        {
+            float back = 2 * dt * steerRotationSpeed;
+            rotation = rotation > 0 ? MathF.Max(0, rotation - back) : MathF.Min(0, rotation + back);
+        }
+        lastPos = currentPos;
+        float limit = Object.Name == Motorcycle ? 7 * maxSteerRotation : maxSteerRotation;
+        rotation = Math.Clamp(rotation, -limit, limit);
+        if (Manager.count || carMesh == null) return;
+        if (Object.Name == Motorcycle) carMesh.Transform.LocalEulerAngles = new Vector3(-rotation, rotation / 1.7f + 180, 0);
+        else
+        {
+            float roll = carMesh.Transform.LocalEulerAngles.Z;
+            float yaw = Store.GetInt(Keys.TouchControls, 0) == 1 ? 180 : rotation + 180;
+            carMesh.Transform.LocalEulerAngles = new Vector3(rotation * 0.5f, yaw, roll);
+        }
+    }
+
+    public void checkForNearMiss()
+    {
+        if (manager == null) return;
+        var set = MoveObject.OnRoad(World);
+        var me = Transform.Position;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var m = set[i];
+            if (!m.car || m.nearMiss || m.collision) continue;
+            var there = m.Transform.Position;
+            if (Vector3.Distance(there, me) >= nearMissDistance || m.Object.Name == Boost) continue;
+            manager.extraCoins += NearMissBonus;
+            m.nearMiss = true;
+            if (nearMissCoinEffect != null)
+                World.Instantiate(nearMissCoinEffect, (there + me) * 0.5f + new Vector3(0, 1, 0), nearMissCoinEffect.Rotation);
+        }
+    }
+
+    /// <summary>A solid collider touching the vehicle (the physics step reports it as a contact).</summary>
+    protected override void OnContactBegin(Contact contact) => Collided(contact.Other, contact.Point);
+
+    /// <summary>
+    /// What the vehicle does when it collides with another object (Algorithm 6 of the run).
+    /// Kinematic bodies never push each other, so the engine reports no contact between the
+    /// vehicle and the traffic; the vehicle's box is therefore a trigger, and a solid collider
+    /// entering it is a collision, at the middle of the two boxes' overlap.
+    /// </summary>
+    public void Collided(Collider otherCollider, Vector3 point)
+    {
+        var other = otherCollider.Object;
+        var name = other.Name;
+        if (name == Boost)
+        {
+            ReturnPickup(other);
+            if (Manager.boostVignette != null && Manager.boostVignette.ActiveSelf)
+            {
+                if (scrollTextureScript != null) scrollTextureScript.scrollSpeed -= boostSpeed;
+                if (boostCoroutine != null) StopRoutine(boostCoroutine);
+            }
+            boostCoroutine = StartRoutine(boost());
+            return;
+        }
+        if (name == Magnet)
+        {
+            ReturnPickup(other);
+            if (magnetCoroutine != null) StopRoutine(magnetCoroutine);
+            magnetCoroutine = StartRoutine(useMagnet());
+            return;
+        }
+        if (name == RoadManager || crash) return;
+
+        var traffic = other.GetComponentInParent<MoveObject>();
+        if (traffic == null) return;
+        traffic.collision = true;
+        if (vibrateOnCollision) World.Device.Vibrate();
+        var hit = HitSound;
+        if (hit != null)
+        {
+            hit.Pitch = Random.Range(1f, 3f);
+            hit.Volume = Random.Range(0.5f, 1f);
+            hit.Play();
+        }
+        if (sparks != null) World.Instantiate(sparks, point, sparks.Rotation);
+        collisionCount++;
+        if (collisionCount == 5)
+        {
+            if (smoke != null)
+            {
+                smoke.SetActive(true);
+                _smokeEffects.Clear();
+                for (int i = 0; i < smoke.Transform.ChildCount; i++)
+                {
+                    var fx = smoke.Transform.GetChild(i).Object.GetComponent<Particles>();
+                    if (fx != null) fx.Play();
+                }
+            }
+            StartRoutine(warning());
+        }
+        if (collisionCount >= 6) StartRoutine(Crash());
+    }
+
+    void ReturnPickup(SceneObject pickup)
+    {
+        var move = pickup.GetComponent<MoveObject>();
+        if (objectPool != null && move != null) objectPool.addToStorage(pickup, move.poolID);
+        else pickup.SetActive(false);
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (!other.IsTrigger)
+        {
+            Collided(other, OverlapMiddle(other));
+            return;
+        }
+        var name = other.Object.Name;
+        if (name == Boost || name == Magnet || name == RoadManager || name.StartsWith("coin", StringComparison.Ordinal) || crash) return;
+        HitSound?.Play();
+        StartRoutine(Crash());
+    }
+
+    Vector3 OverlapMiddle(Collider other)
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null) return Transform.Position;
+        var (amin, amax) = box.Bounds;
+        var (bmin, bmax) = other.Bounds;
+        return (Vector3.Max(amin, bmin) + Vector3.Min(amax, bmax)) * 0.5f;
+    }
+
+    public IEnumerator<Wait?> boost()
+    {
+        carAudioNormal?.Stop();
+        carAudioBoost?.Play();
+        if (_sources.Count > 3) _sources[3].Play(); // the boost's whoosh
+        Manager.boostFlash?.SetActive(true);
+        yield return FlashTime;
+        Manager.boostFlash?.SetActive(false);
+        Manager.boostVignette?.SetActive(true);
+        boostParticles?.Play();
+        if (scrollTextureScript != null) scrollTextureScript.scrollSpeed += boostSpeed;
+        yield return Wait.Seconds(boostLength);
+        if (scrollTextureScript != null) scrollTextureScript.scrollSpeed -= boostSpeed;
+        Manager.boostVignette?.SetActive(false);
+        boostParticles?.Stop();
+        carAudioBoost?.Stop();
+        carAudioNormal?.Play();
+    }
+
+    public IEnumerator<Wait?> useMagnet()
+    {
+        magnetObject?.SetActive(true);
+        magnet = true;
+        yield return Wait.Seconds(coinMagnetTime);
+        magnetObject?.SetActive(false);
+        magnet = false;
+    }
+
+    public IEnumerator<Wait?> warning()
+    {
+        Manager.damageWarning?.SetActive(true);
+        yield return WarningTime;
+        Manager.damageWarning?.SetActive(false);
+    }
+
+    public IEnumerator<Wait?> Crash()
+    {
+        if (carMesh != null && !carMesh.ActiveSelf) carMesh.SetActive(true);
+        crash = true;
+        if (_sources.Count > 4) _sources[4].Play(); // the crash itself
+        if (motorRider != null && motorRiderRagdoll != null)
+        {
+            var box = GetComponent<BoxCollider>();
+            if (box != null) box.Enabled = false;
+            var rt = motorRider.Transform;
+            World.Instantiate(motorRiderRagdoll, rt.Position, rt.Rotation);
+            World.Destroy(motorRider);
+            motorRider = null;
+        }
+        yield return CrashWait;
+        // A second crash routine (a trigger during the wait) must not bank the run again.
+        if (_banked) yield break;
+        _banked = true;
+        float extra = manager != null ? manager.extraCoins : 0f;
+        BankedCoins = (int)(Manager.distance * Manager.CoinsPerKm + extra);
+        Store.SetInt(Keys.HighwayCoins, Store.GetInt(Keys.HighwayCoins, 0) + BankedCoins);
+        Manager.gameOver = true;
+        if (Manager.distance > Store.GetFloat(Keys.BestDistance, 0f))
+        {
+            Store.SetFloat(Keys.BestDistance, Manager.distance);
+            Manager.bestDistanceLabel?.SetActive(true);
+        }
+        World.Destroy(Object);
+    }
+
+    /// <summary>Hides the body and switches every collider of the vehicle off.</summary>
+    public void hideCar()
+    {
+        carMesh?.SetActive(false);
+        var colliders = new List<Collider>();
+        Object.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders) c.Enabled = false;
+    }
+}

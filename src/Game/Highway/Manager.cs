@@ -1,0 +1,415 @@
+using System.Globalization;
+using System.Numerics;
+using Dustline.Game.Ads;
+using Dustline.Game.Services;
+using Dustline.Game.Shell;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Highway;
+
+/// <summary>
+/// The highway run's screen controller: countdown, distance, the game-over screen with its coin
+/// count-up, the options panel, the camera toggle, restart and leave. The world streams towards +x
+/// past the player; lanes lie along z.
+/// </summary>
+public sealed class Manager : ScreenController
+{
+    public const string RestartEvent = "racing_mode_restart";
+    public const string LeaveEvent = "racing_mode_homebtn_to_mode_selection";
+    public const float CoinsPerKm = 200f;
+    public const float KmPerSpeedSecond = 0.005f;
+
+    // Shared with the vehicle and the road; run start resets them.
+    public static float distance;
+    public static bool count;
+    public static bool gameOver;
+    public static SceneObject? bestDistanceLabel;
+    public static SceneObject? damageWarning;
+    public static SceneObject? boostVignette;
+    public static SceneObject? boostFlash;
+
+    public static Manager? Instance;
+
+    public Vector3 camPos1;
+    public Vector3 camPos2 = new(8, 6, 0);
+    public string leftKey = "", rightKey = "", gameID = "";
+    public bool didShowAd;
+    public float carHighSpeed;
+    public float coins;
+    public float extraCoins;
+    public SceneObject? gameUI;
+    public SceneObject? distanceText;
+    public SceneObject? gameOverPanel;
+    public SceneObject? distanceObject;
+    public SceneObject? gameOverButtons;
+    public SceneObject? coinText;
+    public SceneObject? bonusText;
+    public SceneObject? countDownText;
+    public SceneObject? bestDistanceText;
+    public SceneObject? optionsPanel;
+    public SceneObject? tiltIcon, touchIcon;
+    public SceneObject? adOption;
+    public UiImage? adTimer;
+    public UiDropdown? qualityDropdown;
+    public SceneObject? screenTransition;
+    public UiSlider? volumeSlider;
+    public float camStartTime;
+    public float camJourneyLength;
+    public bool goToCamPos1, goToCamPos2;
+    public float countDown;
+
+    /// <summary>The wipe-all question; the wipe itself waits for its yes.</summary>
+    public SceneObject? deleteConfirm;
+
+    static readonly Wait CountDownTime = Wait.Seconds(4);
+    static readonly Wait BonusTime = Wait.Seconds(2);
+    static readonly string[] CountTexts = { "0", "1", "2", "3", "4" };
+    const string Go = "GO!";
+
+    ScrollTexture? _road;
+    Platform.Render.Camera? _camera;
+    UiText? _distanceLabel, _coinLabel, _countLabel;
+    UiGroup? _countGroup;
+    readonly HundredthsText _distance = new(" KM");
+    readonly CoinReadout _coinCount = new();
+    bool _bonusHiding;
+
+    /// <summary>The road scroller this run reads its speed from.</summary>
+    public ScrollTexture? Road => _road;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        RequestBanners();
+
+        qualityDropdown = Find("Quality dropdown")?.GetComponent<UiDropdown>();
+        if (Store.GetInt(Keys.QualityLevelChanged, 0) == 1)
+        {
+            World.Graphics.QualityLevel = Store.GetInt(Keys.QualityLevel, 0);
+            qualityDropdown?.SetValueSilently(Store.GetInt(Keys.QualityLevel, 0));
+        }
+        else qualityDropdown?.SetValueSilently(World.Graphics.QualityLevel);
+
+        distance = 0;
+        countDown = 3.5f;
+        coins = 0;
+        count = true;
+        gameOver = false;
+
+        _camera = MainCamera();
+        camPos1 = _camera != null ? _camera.Transform.Position : Vector3.Zero;
+        camJourneyLength = Vector3.Distance(camPos1, camPos2);
+
+        damageWarning = Find("Damage warning");
+        damageWarning?.SetActive(false);
+
+        float volume = Store.GetFloat(Keys.Volume, 0f);
+        World.Audio.MasterVolume = volume;
+        volumeSlider?.SetValueSilently(volume);
+
+        gameUI = Find("Game UI");
+        boostVignette = Find("boost vignette");
+        boostFlash = Find("boost flash");
+        distanceText = Find("Distance text");
+        bestDistanceLabel = Find("best distance label");
+        bestDistanceLabel?.SetActive(false);
+        gameOverPanel = Find("game over panel");
+        distanceObject = Find("Distance");
+        gameOverButtons = Find("buttons");
+        coinText = Find("coin text");
+        bonusText = Find("bonus text");
+        adOption = Find("ad option");
+        adTimer = Find("Ad option timer")?.GetComponent<UiImage>();
+        if (adTimer != null) adTimer.FillAmount = 1;
+
+        adOption?.SetActive(false);
+        gameOverPanel?.SetActive(false);
+        gameUI?.SetActive(false);
+        boostVignette?.SetActive(false);
+        boostFlash?.SetActive(false);
+        bonusText?.SetActive(false);
+
+        optionsPanel = Find("options panel");
+        tiltIcon = Find("tilt icon");
+        touchIcon = Find("touch icon");
+        optionsPanel?.SetActive(false);
+
+        countDownText = Find("count down text");
+        bestDistanceText = Find("best");
+        screenTransition = Find("screen transition");
+        screenTransition?.SetActive(false);
+        gameOverButtons?.SetActive(false);
+        deleteConfirm?.SetActive(false);
+
+        SetText(bestDistanceText, "Target: " + (Store.GetFloat(Keys.BestDistance, 0f) + 0.01f).ToString("F2", CultureInfo.InvariantCulture) + " KM");
+
+        _distanceLabel = distanceText?.GetComponentInChildren<UiText>(true);
+        _coinLabel = coinText?.GetComponentInChildren<UiText>(true);
+        _countLabel = countDownText?.GetComponentInChildren<UiText>(true);
+        _countGroup = countDownText?.GetComponent<UiGroup>();
+        _road = World.FindObjectOfType<ScrollTexture>();
+
+        StartRoutine(CountDown());
+    }
+
+    SceneObject? Find(string name) => World.FindAny(name);
+
+    Platform.Render.Camera? MainCamera() => World.FindAny("Main Camera")?.GetComponent<Platform.Render.Camera>();
+
+    static void SetText(SceneObject? o, string text)
+    {
+        var t = o?.GetComponentInChildren<UiText>(true);
+        if (t != null && !ReferenceEquals(t.Text, text)) t.Text = text;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        if (!gameOver)
+        {
+            float s = _road != null ? _road.scrollSpeed : 0f;
+            distance += s * KmPerSpeedSecond * dt;
+            _distance.Show(_distanceLabel, distance);
+        }
+
+        if (gameOver && !(optionsPanel?.ActiveSelf ?? false)) GameOverStep(dt);
+
+        CountDownStep(dt);
+
+        if (!gameOver && _camera != null)
+        {
+            float t = camJourneyLength > 0 ? Math.Clamp(((float)Time.Time - camStartTime) * 10f / camJourneyLength, 0f, 1f) : 1f;
+            if (goToCamPos2) _camera.Transform.Position = camPos1 + (camPos2 - camPos1) * t;
+            if (goToCamPos1) _camera.Transform.Position = camPos2 + (camPos1 - camPos2) * t;
+        }
+    }
+
+    void GameOverStep(float dt)
+    {
+        if (gameUI != null && gameUI.ActiveSelf) gameUI.SetActive(false);
+        if (gameOverPanel != null && !gameOverPanel.ActiveSelf)
+        {
+            gameOverPanel.SetActive(true);
+            SetText(distanceObject, distance.ToString("F2", CultureInfo.InvariantCulture) + " KM");
+        }
+        float d = distance * CoinsPerKm;
+        if (coins < d) coins += CoinsPerKm * dt;
+        else if (coins < d + extraCoins)
+        {
+            coins += CoinsPerKm * dt;
+            if (bonusText != null && !bonusText.ActiveSelf) bonusText.SetActive(true);
+        }
+        else
+        {
+            if (gameOverButtons != null && !gameOverButtons.ActiveSelf) gameOverButtons.SetActive(true);
+            if (bonusText != null && bonusText.ActiveSelf && !_bonusHiding)
+            {
+                _bonusHiding = true;
+                StartRoutine(hideBonusText());
+            }
+        }
+        _coinCount.Show(_coinLabel, (int)coins);
+    }
+
+    void CountDownStep(float dt)
+    {
+        if (countDownText == null) return;
+        if (count)
+        {
+            countDown -= dt;
+            if (countDown > 0.5f)
+            {
+                int n = (int)MathF.Round(countDown, MidpointRounding.ToEven);
+                SetLabel(_countLabel, n >= 0 && n < CountTexts.Length ? CountTexts[n] : Go);
+            }
+            else
+            {
+                SetLabel(_countLabel, Go);
+                countDownText.Transform.LocalPosition += new Vector3(0, 40 * dt, 0);
+            }
+        }
+        else if (countDownText.ActiveSelf)
+        {
+            if (_countGroup != null && _countGroup.Alpha > 0)
+            {
+                _countGroup.Alpha = MathF.Max(0, _countGroup.Alpha - 2 * dt);
+                countDownText.Transform.LocalPosition += new Vector3(0, 40 * dt, 0);
+            }
+            else countDownText.SetActive(false);
+        }
+    }
+
+    static void SetLabel(UiText? t, string s)
+    {
+        if (t != null && !ReferenceEquals(t.Text, s)) t.Text = s;
+    }
+
+    public IEnumerator<Wait?> CountDown()
+    {
+        yield return CountDownTime;
+        count = false;
+        gameUI?.SetActive(true);
+        var intro = _camera?.GetComponent<CameraIntro>();
+        if (intro != null) intro.Enabled = false;
+    }
+
+    public IEnumerator<Wait?> hideBonusText()
+    {
+        yield return BonusTime;
+        bonusText?.SetActive(false);
+    }
+
+    public IEnumerator<Wait?> openScene(string scene)
+    {
+        yield return Wait.Seconds(10);
+        World.LoadScene(scene);
+    }
+
+    public void changeCameraPosition()
+    {
+        if (_camera != null && _camera.Transform.Position == camPos1) { goToCamPos2 = true; goToCamPos1 = false; }
+        else { goToCamPos1 = true; goToCamPos2 = false; }
+        camStartTime = (float)Time.Time;
+    }
+
+    public void openOptionsPanel()
+    {
+        if (!gameOver) Time.TimeScale = 0;
+        gameUI?.SetActive(false);
+        gameOverPanel?.SetActive(false);
+        optionsPanel?.SetActive(true);
+        deleteConfirm?.SetActive(false);
+        MarkSteering(Store.GetInt(Keys.TouchControls, 0));
+    }
+
+    public void closeOptionsPanel()
+    {
+        optionsPanel?.SetActive(false);
+        deleteConfirm?.SetActive(false);
+        if (!gameOver)
+        {
+            gameUI?.SetActive(true);
+            Time.TimeScale = 1;
+        }
+    }
+
+    void MarkSteering(int mode)
+    {
+        if (mode == 1) { touchIcon?.SetActive(false); tiltIcon?.SetActive(true); }
+        else if (mode == 0) { tiltIcon?.SetActive(false); touchIcon?.SetActive(true); }
+    }
+
+    public void useTouchControls()
+    {
+        tiltIcon?.SetActive(false);
+        touchIcon?.SetActive(true);
+        Store.SetInt(Keys.TouchControls, 0);
+    }
+
+    public void useTiltControls()
+    {
+        touchIcon?.SetActive(false);
+        tiltIcon?.SetActive(true);
+        Store.SetInt(Keys.TouchControls, 1);
+    }
+
+    public void SetQuality(int qualityLevel)
+    {
+        Store.SetInt(Keys.QualityLevel, qualityLevel);
+        World.Graphics.QualityLevel = qualityLevel;
+        Store.SetInt(Keys.QualityLevelChanged, 1);
+    }
+
+    public void SetVolume()
+    {
+        float v = volumeSlider != null ? volumeSlider.Value : 0f;
+        World.Audio.MasterVolume = v;
+        Store.SetFloat(Keys.Volume, v);
+    }
+
+    /// <summary>The wipe-all button: one click must not lose everything, so it only asks first.</summary>
+    public void AskDeleteAllSettings() => deleteConfirm?.SetActive(true);
+
+    public void CancelDeleteAllSettings() => deleteConfirm?.SetActive(false);
+
+    /// <summary>Erases every key of every mode, then keeps the volume the slider shows.</summary>
+    public void DeleteAllSettings()
+    {
+        Store.DeleteAll();
+        Store.SetFloat(Keys.Volume, volumeSlider != null ? volumeSlider.Value : 0f);
+        deleteConfirm?.SetActive(false);
+    }
+
+    public void restart() => Leave(World.ActiveScene.Name, RestartEvent);
+
+    public void garage() => Leave(SceneNames.Mode, LeaveEvent);
+
+    void Leave(string scene, string analyticsEvent)
+    {
+        Time.TimeScale = 1;
+        screenTransition?.SetActive(true);
+        screenTransition?.GetComponent<LoadingPanel>()?.Begin(10f);
+        StartRoutine(openScene(scene));
+        RequestInterstitial();
+        Analytics.Send(World, analyticsEvent);
+    }
+}
+
+/// <summary>
+/// A number with two decimals and a suffix ("12.34 KM"): the text is rebuilt only when the shown
+/// hundredths change.
+/// </summary>
+public sealed class HundredthsText
+{
+    readonly string _suffix;
+    long _shown = long.MinValue;
+    string _text = "";
+
+    public HundredthsText(string suffix) { _suffix = suffix; }
+
+    public string TextFor(float value)
+    {
+        long h = (long)MathF.Floor(value * 100f + 0.5f);
+        if (h != _shown)
+        {
+            _shown = h;
+            _text = value.ToString("F2", CultureInfo.InvariantCulture) + _suffix;
+        }
+        return _text;
+    }
+
+    public void Show(UiText? target, float value)
+    {
+        if (target == null) return;
+        var t = TextFor(value);
+        if (!ReferenceEquals(target.Text, t)) target.Text = t;
+    }
+}
+
+/// <summary>
+/// The camera's intro: it stays where it stands and pans from the vehicle rolling in to the road
+/// ahead, until the countdown switches it off.
+/// </summary>
+public sealed class CameraIntro : Component
+{
+    public Vector3 LookFrom;
+    public Vector3 LookTo;
+    public float Seconds = 3.5f;
+    double _start;
+
+    protected override void OnFirstFrame() => _start = Time.Time;
+
+    protected override void OnFrame()
+    {
+        float t = Seconds > 0 ? Math.Clamp((float)(Time.Time - _start) / Seconds, 0, 1) : 1;
+        float e = t * t * (3 - 2 * t);
+        Transform.Rotation = Content.Models.LookRotation(Vector3.Lerp(LookFrom, LookTo, e) - Transform.Position);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Highway;
+
+/// <summary>
+/// On every pooled object that streams past the player: traffic cars (with lights, lane changes
+/// and slowing down behind others) and scenery pieces. Passed objects go back to the pool.
+/// </summary>
+public sealed class MoveObject : Component
+{
+    public const float PassedX = 15f;
+    public const float LaneBound = 5.8f;
+
+    public bool car;
+    public bool switchLine;
+    public int slowDownDistance;
+    public float vehicleLength = 6f;
+    public bool sameDirection = true;
+    public string poolID = "";
+    public ObjectPool? objectPool;
+    public bool nearMiss;
+    public bool collision;
+    public float randomSpeed;
+    public float nextPos;
+    public SceneObject? lightLeft, lightRight;
+    public CarSpawner? carSpawner;
+    public ScrollTexture? scrollTextureScript;
+    public float movespeed;
+    public RoutineHandle? switchLineCoroutine;
+
+    bool _initialised;
+    static readonly Wait Blink = Wait.Seconds(0.25f);
+
+    protected override void OnFirstFrame()
+    {
+        if (!_initialised) Initialise();
+    }
+
+    protected override void OnEnabled() => OnRoad(World).Add(this);
+    protected override void OnDisabled() => OnRoad(World).Remove(this);
+
+    /// <summary>The traffic and scenery pieces out on the road now, for the player's near-miss check.</summary>
+    public static ActiveSet<MoveObject> OnRoad(World world)
+    {
+        var set = world.Get<ActiveSet<MoveObject>>();
+        if (set == null) { set = new ActiveSet<MoveObject>(); world.Provide(set); }
+        return set;
+    }
+
+    RoadTransitions? _transitions;
+
+    /// <summary>Starts a trip: run on the first frame and again each time the pool hands the object out.</summary>
+    public void Initialise()
+    {
+        _initialised = true;
+        scrollTextureScript = objectPool?.Road ?? World.FindObjectOfType<ScrollTexture>();
+        _transitions = objectPool?.Transitions ?? World.FindObjectOfType<RoadTransitions>();
+        randomSpeed = Random.Range(2.5f, 3.0f);
+        nextPos = 0;
+        movespeed = 0;
+        if (car && switchLine)
+        {
+            lightLeft = Object.Child("light left");
+            lightRight = Object.Child("light right");
+            lightLeft?.SetActive(false);
+            lightRight?.SetActive(false);
+            carSpawner = objectPool?.Spawner ?? World.FindObjectOfType<CarSpawner>();
+        }
+        if (Random.Range(0, 3) == 0 && car && switchLine) StartRoutine(OtherLine());
+    }
+
+    float Speed => scrollTextureScript != null ? scrollTextureScript.scrollSpeed : 0f;
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        float s = Speed;
+        var t = Transform;
+        if (car)
+        {
+            var pos = t.Position;
+            var back = -t.Right;
+            if (slowDownDistance > 0 && RoadRays.Hits(Scene, pos + new Vector3(0, 0.5f, 0), back, slowDownDistance, Object)) randomSpeed += dt;
+            if (sameDirection) t.Position = pos + t.Right * (dt * s * randomSpeed);
+            else t.Position = pos - t.Right * (dt * s * randomSpeed * 3.5f);
+        }
+        else t.Position += new Vector3(dt * s * 6f, 0, 0);
+
+        var p = t.Position;
+        if (p.X > PassedX) { ReturnToPool(); return; }
+        if (!car && p.X < -50f && _transitions != null && _transitions.RiverPresent) { ReturnToPool(); return; }
+
+        if (movespeed != 0)
+        {
+            t.Position += t.Forward * (dt * movespeed);
+            float z = t.Position.Z;
+            if ((z >= nextPos && movespeed > 0) || (z <= nextPos && movespeed < 0))
+            {
+                if (switchLineCoroutine != null) StopRoutine(switchLineCoroutine);
+                lightRight?.SetActive(false);
+                lightLeft?.SetActive(false);
+                movespeed = 0;
+            }
+        }
+    }
+
+    void ReturnToPool()
+    {
+        if (objectPool != null) objectPool.addToStorage(Object, poolID);
+        else Object.SetActive(false);
+    }
+
+    public IEnumerator<Wait?> OtherLine()
+    {
+        float s = Speed > 0 ? Speed : 1f;
+        yield return Wait.Seconds(Random.Range(0.2f, 0.5f) * (1f / s) * 10f);
+        // An oncoming car is turned round: its side rays and sideways step point away from the
+        // lane it would aim for, so it would drift off the road blinking. It keeps its lane.
+        if (!sameDirection) yield break;
+        int d = Random.Range(0, 2);
+        float z = Transform.Position.Z;
+        if (canSwitchLine(d))
+        {
+            if (d == 1 && z < LaneBound) { nextPos = z + 4; switchLineCoroutine = StartRoutine(SwitchLine(true)); }
+            else if (d == 0 && z > -LaneBound) { nextPos = z - 4; switchLineCoroutine = StartRoutine(SwitchLine(false)); }
+        }
+    }
+
+    /// <summary>Whether a lane change towards +z (1) or -z (0) is clear of cars and of the centre line.</summary>
+    public bool canSwitchLine(int direction)
+    {
+        if (direction != 0 && direction != 1) return true;
+        var t = Transform;
+        var pos = t.Position;
+        var dir = direction == 1 ? t.Forward : -t.Forward;
+        for (int i = 0; i < 5; i++)
+        {
+            float offset = vehicleLength * (1f - i * 0.5f);
+            if (RoadRays.Hits(Scene, new Vector3(pos.X + offset, pos.Y + 0.5f, pos.Z), dir, 6f, Object)) return false;
+        }
+        if (carSpawner == null || carSpawner.leftSameDirection == carSpawner.rightSameDirection) return true;
+        float z = pos.Z;
+        if (direction == 1) return !(z > -4 && z < 0);
+        return !(z > 0 && z < 4);
+    }
+
+    public IEnumerator<Wait?> SwitchLine(bool right)
+    {
+        SceneObject? light;
+        if (right) { light = lightRight; movespeed = 2; }
+        else { light = lightLeft; movespeed = -2; }
+        while (true)
+        {
+            yield return Blink;
+            light?.SetActive(!light.ActiveSelf);
+        }
+    }
+}
+
+/// <summary>
+/// Components that are switched on now, kept by their own enable and disable calls so that no
+/// frame has to search the scene. Swap-remove keeps it allocation-free.
+/// </summary>
+public sealed class ActiveSet<T> where T : class
+{
+    readonly List<T> _items = new(256);
+
+    public int Count => _items.Count;
+    public T this[int i] => _items[i];
+
+    public void Add(T item) => _items.Add(item);
+
+    public void Remove(T item)
+    {
+        int i = _items.IndexOf(item);
+        if (i < 0) return;
+        int last = _items.Count - 1;
+        _items[i] = _items[last];
+        _items.RemoveAt(last);
+    }
+
+    public void Clear() => _items.Clear();
+}

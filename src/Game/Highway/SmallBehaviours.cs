@@ -1,0 +1,199 @@
+using System.Numerics;
+using Dustline.Game.Shell;
+using Dustline.Platform.Audio;
+using Dustline.Platform.Physics;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+
+namespace Dustline.Game.Highway;
+
+/// <summary>
+/// A coin on a pooled road object: touching it adds its value to the run's bonus coins; an active
+/// magnet pulls it towards the vehicle. Collected coins stay invisible until their parent is
+/// handed out again.
+/// </summary>
+public sealed class Coin : Component
+{
+    public int coins;
+    public Template? effect;
+    public float magnetEffectDistance;
+    public Manager? manager;
+    public MeshRenderer? meshRenderer;
+    public AudioSource? audioSource;
+    public Vector3 localStartPosition;
+
+    CarControls? _player;
+
+    protected override void OnFirstFrame() => localStartPosition = Transform.LocalPosition;
+
+    protected override void OnEnabled()
+    {
+        manager = Manager.Instance ?? World.FindObjectOfType<Manager>();
+        // Found once: the coin's parts never change, and every hand-out of its row enables it again.
+        meshRenderer ??= Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        audioSource ??= GetComponent<AudioSource>();
+        var collider = GetComponent<Collider>();
+        if (collider != null) collider.Enabled = true;
+        if (meshRenderer != null) meshRenderer.Enabled = true;
+        if (localStartPosition != Vector3.Zero) Transform.LocalPosition = localStartPosition;
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other.Object.GetComponent<CarControls>() != null) addCoins();
+    }
+
+    public bool Collected => meshRenderer != null && !meshRenderer.Enabled;
+
+    public void addCoins()
+    {
+        audioSource?.Play();
+        if (manager != null) manager.extraCoins += coins;
+        if (effect != null) World.Instantiate(effect, Transform.Position, Transform.Rotation, Transform);
+        var collider = GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+        if (meshRenderer != null) meshRenderer.Enabled = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_player == null || _player.IsDestroyed) _player = World.FindObjectOfType<CarControls>();
+        if (_player == null || !_player.magnet || _player.magnetObject == null) return;
+        var me = Transform.Position;
+        if (Vector3.Distance(_player.Transform.Position, me) >= magnetEffectDistance) return;
+        var target = _player.magnetObject.Transform.Position;
+        var to = target - me;
+        float step = 30f * Time.DeltaTime;
+        Transform.Position = to.Length() <= step ? target : me + Vector3.Normalize(to) * step;
+    }
+}
+
+/// <summary>A short-lived effect that rises and then destroys itself.</summary>
+public sealed class CoinEffect : Component
+{
+    public float lifetime = 1f;
+    public float movespeed = 2f;
+
+    protected override void OnFirstFrame() => CallLater("Destroy", lifetime, () => World.Destroy(Object));
+
+    protected override void OnFrame() => Transform.Position += Transform.Up * (movespeed * Time.DeltaTime);
+}
+
+/// <summary>Removes a finished effect after its lifetime.</summary>
+public sealed class deleteParticles : Component
+{
+    public float lifetime = 1f;
+
+    protected override void OnFirstFrame() => CallLater("Destroy", lifetime, () => World.Destroy(Object));
+}
+
+/// <summary>A wheel of the player's vehicle: spins with the road speed; front wheels steer in touch mode.</summary>
+public sealed class Wheel : Component
+{
+    public bool frontWheel;
+    public float rotationSpeed;
+    public int maxSteerRotation;
+    public float steerRotationSpeed;
+    public Vector3 currentPos, lastPos;
+    public float minMoveDistanceToRotateWheel = 0.05f;
+    public float yRotation;
+    public float scrollSpeed;
+
+    bool _inGarage;
+    ScrollTexture? _road;
+
+    protected override void OnFirstFrame()
+    {
+        _inGarage = World.ActiveScene.Name == SceneNames.Garage;
+        if (_inGarage) return;
+        yRotation = Transform.LocalEulerAngles.Y;
+        _road = World.FindObjectOfType<ScrollTexture>();
+        lastPos = Transform.Position;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_inGarage) return;
+        float dt = Time.DeltaTime;
+        scrollSpeed = _road != null ? _road.scrollSpeed : 0f;
+        Transform.Rotate(new Vector3(0, 0, dt * scrollSpeed * rotationSpeed));
+        if (!frontWheel || Store.GetInt(Keys.TouchControls, 0) == 1) return;
+        currentPos = Transform.Position;
+        if (Vector3.Distance(lastPos, currentPos) > minMoveDistanceToRotateWheel)
+        {
+            if (currentPos.Z > lastPos.Z) yRotation += dt * steerRotationSpeed;
+            else if (currentPos.Z < lastPos.Z) yRotation -= dt * steerRotationSpeed;
+        }
+        else
+        {
+            var e0 = Transform.LocalEulerAngles;
+            Transform.LocalEulerAngles = new Vector3(e0.X, 0, e0.Z);
+            yRotation = 0;
+        }
+        lastPos = currentPos;
+        yRotation = Math.Clamp(yRotation, -maxSteerRotation, maxSteerRotation);
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(e.X, Manager.count ? 180 : yRotation + 180, e.Z);
+    }
+}
+
+/// <summary>
+/// A wheel of a traffic car, spinning with the road and the car's drift. It takes the traffic
+/// component of the car it belongs to (pooled cars sit under the pool's object, which has none).
+/// </summary>
+public sealed class SimpleCarWheel : Component
+{
+    public float rotationSpeed;
+    public ScrollTexture? scrollScript;
+    MoveObject? _car;
+
+    protected override void OnFirstFrame()
+    {
+        scrollScript = World.FindObjectOfType<ScrollTexture>();
+        _car = Object.GetComponentInParent<MoveObject>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_car == null || scrollScript == null) return;
+        Transform.Rotate(new Vector3(0, 0, Time.DeltaTime * scrollScript.scrollSpeed * rotationSpeed * _car.randomSpeed));
+    }
+}
+
+/// <summary>Turns a camera slowly; it keeps the game running at time scale 1.</summary>
+public sealed class CamRotator : Component
+{
+    public float rotationSpeed = 30f;
+
+    protected override void OnFrame()
+    {
+        Time.TimeScale = 1;
+        Transform.Rotate(new Vector3(0, rotationSpeed * Time.DeltaTime, 0));
+    }
+}
+
+/// <summary>Dresses a rider and bike models in the materials of the bike chosen on the bike screen.</summary>
+public sealed class ChangeTextures : Component
+{
+    public SceneObject? Player;
+    public SceneObject[] Bike = Array.Empty<SceneObject>();
+    public Material[] Playermat = Array.Empty<Material>();
+    public Material[] Bikemat = Array.Empty<Material>();
+
+    protected override void OnCreated()
+    {
+        int b = Store.GetInt(Keys.SelectedBike, 0);
+        if (Player != null && b >= 0 && b < Playermat.Length)
+        {
+            var meshes = new List<MeshRenderer>();
+            Player.GetComponentsInChildren(meshes, includeInactive: true);
+            foreach (var m in meshes) m.Material = Playermat[b];
+        }
+        if (b < 0 || b >= Bikemat.Length) return;
+        foreach (var part in Bike)
+        {
+            var m = part?.GetComponent<MeshRenderer>();
+            if (m != null) m.Material = Bikemat[b];
+        }
+    }
+}

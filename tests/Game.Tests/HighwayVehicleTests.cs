@@ -1,0 +1,313 @@
+using System.Numerics;
+using Dustline.Game.Highway;
+using Dustline.Game.Shell;
+using Dustline.Platform.Input;
+using Dustline.Platform.Physics;
+using Xunit;
+
+namespace Dustline.Game.Tests;
+
+[Collection("Game")]
+public class HighwayVehicleTests
+{
+    /// <summary>A run past its countdown with no traffic of its own.</summary>
+    static TestGame Riding(Action<TestGame>? before = null)
+    {
+        var game = HighwayKit.OpenRun(beforeLoad: before);
+        game.Run(4.5);
+        game.Quiet();
+        game.Host.Step();
+        return game;
+    }
+
+    static Collider Hit(TestGame game, MoveObject car) => car.GetComponent<BoxCollider>()!;
+
+    [Fact]
+    public void A_car_driving_into_the_vehicle_is_a_hit_with_sparks_and_a_rumble()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        int rumbles = game.World.Device.Vibrations;
+        var car = game.PlaceCar(player.Transform.Position + new Vector3(-40, 0, 0));
+        Assert.True(game.Host.RunUntil(() => player.collisionCount == 1, 60 * 4));
+        Assert.True(car.collision);
+        Assert.Equal(rumbles + 1, game.World.Device.Vibrations);
+        Assert.NotNull(game.World.Find("sparks(Clone)"));
+        // The car passes through and is counted once.
+        game.Run(2);
+        Assert.Equal(1, player.collisionCount);
+    }
+
+    [Fact]
+    public void The_fifth_hit_smokes_and_warns_for_two_seconds_the_sixth_crashes_and_a_seventh_is_not_counted()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        var pool = game.Pool();
+        for (int i = 0; i < 5; i++) player.Collided(Hit(game, game.PlaceCar(new Vector3(-150, 0, -6 + 3 * i))), player.Transform.Position);
+        Assert.Equal(5, player.collisionCount);
+        Assert.True(player.smoke!.ActiveSelf);
+        Assert.True(Manager.damageWarning!.ActiveSelf);
+        Assert.False(player.crash);
+        game.Run(1.9);
+        Assert.True(Manager.damageWarning.ActiveSelf);
+        game.Run(0.2);
+        Assert.False(Manager.damageWarning.ActiveSelf);
+        player.Collided(Hit(game, game.PlaceCar(new Vector3(-150, 0, 6))), player.Transform.Position);
+        Assert.True(player.crash);
+        player.Collided(Hit(game, game.PlaceCar(new Vector3(-160, 0, 6))), player.Transform.Position);
+        Assert.Equal(6, player.collisionCount);
+    }
+
+    [Fact]
+    public void A_crash_banks_distance_and_bonus_exactly_once_even_with_a_second_trigger_during_its_wait()
+    {
+        var game = Riding(g => g.Store.SetInt(Keys.HighwayCoins, 100));
+        var player = game.Player()!;
+        var manager = game.Manager();
+        manager.extraCoins = 75;
+        for (int i = 0; i < 6; i++) player.Collided(Hit(game, game.PlaceCar(new Vector3(-150, 0, -6 + 2 * i))), player.Transform.Position);
+        Assert.True(player.crash);
+        // The rider is thrown off and the box collider switched off.
+        Assert.NotNull(game.World.Find("rider ragdoll(Clone)"));
+        Assert.False(player.GetComponent<BoxCollider>()!.Enabled);
+        game.Run(0.5);
+        var wall = game.World.ActiveScene.CreateObject("wall").AddComponent<SphereCollider>(c => c.IsTrigger = true);
+        var playerTrigger = player.GetComponent<BoxCollider>()!;
+        player.GetComponent<BoxCollider>()!.Enabled = true;
+        game.Host.Step();
+        Assert.False(Manager.gameOver);
+        Assert.True(game.Host.RunUntil(() => Manager.gameOver, 120));
+        int expected = 100 + (int)(Manager.distance * Manager.CoinsPerKm + 75);
+        Assert.Equal(expected, game.Store.GetInt(Keys.HighwayCoins));
+        Assert.Equal(expected - 100, player.BankedCoins);
+        Assert.Equal(Manager.distance, game.Store.GetFloat(Keys.BestDistance), 4);
+        Assert.True(Manager.bestDistanceLabel!.ActiveSelf);
+        game.Run(3);
+        Assert.Equal(expected, game.Store.GetInt(Keys.HighwayCoins));
+        Assert.Null(game.Player());
+        _ = wall; _ = playerTrigger;
+    }
+
+    [Fact]
+    public void A_car_gives_a_near_miss_once_and_a_car_that_was_hit_never_gives_one()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        var manager = game.Manager();
+        var p = player.Transform.Position;
+        var close = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f));
+        var far = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z - 5f), game.Pool().Entry("taxi"));
+        Assert.True(game.Host.RunUntil(() => close.nearMiss, 60 * 4));
+        Assert.Equal(30, manager.extraCoins);
+        Assert.False(far.nearMiss);
+        game.Run(2);
+        Assert.Equal(30, manager.extraCoins);
+
+        var hitCar = game.PlaceCar(new Vector3(p.X - 80, 0, p.Z + 3f), game.Pool().Entry("van"));
+        hitCar.collision = true;
+        game.Run(4);
+        Assert.False(hitCar.nearMiss);
+        Assert.Equal(30, manager.extraCoins);
+    }
+
+    [Fact]
+    public void A_car_handed_out_again_starts_a_new_trip_that_can_give_a_near_miss()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        var p = player.Transform.Position;
+        var pool = game.Pool();
+        int entry = pool.Entry("hatchback");
+        var car = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f), entry);
+        Assert.True(game.Host.RunUntil(() => car.nearMiss, 60 * 4));
+        car.collision = true;
+        pool.addToStorage(car.Object, car.poolID);
+        var again = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f), entry);
+        Assert.Same(car, again);
+        Assert.False(again.nearMiss);
+        Assert.False(again.collision);
+        Assert.True(game.Host.RunUntil(() => again.nearMiss, 60 * 4));
+        Assert.Equal(60, game.Manager().extraCoins);
+    }
+
+    [Fact]
+    public void Overlapping_boosts_raise_the_road_once_and_leave_no_residue()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        var road = game.Road();
+        var manager = game.Manager();
+        road.scrollSpeed = manager.carHighSpeed; // no acceleration of its own
+        float s0 = road.scrollSpeed;
+        var boostA = game.PlacePickup("boost", new Vector3(-150, 0, 6));
+        var boostB = game.PlacePickup("boost", new Vector3(-150, 0, -6));
+        game.Host.Step();
+        player.Collided(boostA.GetComponent<BoxCollider>()!, player.Transform.Position);
+        Assert.False(boostA.ActiveSelf);
+        game.Run(0.2);
+        Assert.Equal(s0 + player.boostSpeed, road.scrollSpeed, 3);
+        Assert.True(Manager.boostVignette!.ActiveSelf);
+        game.Run(1);
+        player.Collided(boostB.GetComponent<BoxCollider>()!, player.Transform.Position);
+        game.Run(0.5);
+        Assert.Equal(s0 + player.boostSpeed, road.scrollSpeed, 3);
+        game.Run(player.boostLength + 0.5);
+        Assert.Equal(s0, road.scrollSpeed, 3);
+        Assert.False(Manager.boostVignette.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_magnet_pulls_near_coins_onto_the_vehicle_and_leaves_far_ones()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        var magnet = game.PlacePickup("magnet", new Vector3(-150, 0, 6));
+        game.Host.Step();
+        player.Collided(magnet.GetComponent<BoxCollider>()!, player.Transform.Position);
+        game.Host.Step();
+        Assert.True(player.magnet);
+        var p = player.Transform.Position;
+        var near = game.PlacePickup("coins row", new Vector3(p.X - 10, 0, p.Z + 6));
+        var far = game.PlacePickup("coins row", new Vector3(p.X - 10, 0, p.Z - 40));
+        game.Host.Step();
+        // Frozen in place, only the magnet moves the coins.
+        near.GetComponent<MoveObject>()!.Enabled = false;
+        far.GetComponent<MoveObject>()!.Enabled = false;
+        float before = game.Manager().extraCoins;
+        game.Run(1.5);
+        var nearCoin = near.Transform.GetChild(0).Object.GetComponent<Coin>()!;
+        var farCoin = far.Transform.GetChild(0).Object.GetComponent<Coin>()!;
+        Assert.True(nearCoin.Collected);
+        Assert.False(farCoin.Collected);
+        Assert.True(game.Manager().extraCoins >= before + 10);
+        game.Run(player.coinMagnetTime);
+        Assert.False(player.magnet);
+    }
+
+    [Fact]
+    public void A_collected_coin_stays_collected_until_its_row_comes_out_of_the_pool_again()
+    {
+        var game = Riding();
+        var pool = game.Pool();
+        int entry = pool.Entry("coins row");
+        var row = pool.getObject(pool.cars, entry, false);
+        row.Transform.Position = new Vector3(-100, 0, 6);
+        game.Host.Step();
+        var coin = row.Transform.GetChild(1).Object.GetComponent<Coin>()!;
+        var start = coin.Transform.LocalPosition;
+        coin.addCoins();
+        coin.Transform.LocalPosition += new Vector3(0, 3, 0);
+        Assert.True(coin.Collected);
+        Assert.False(coin.GetComponent<SphereCollider>()!.Enabled);
+        pool.addToStorage(row, "1" + entry);
+        var again = pool.getObject(pool.cars, entry, false);
+        Assert.Same(row, again);
+        Assert.False(coin.Collected);
+        Assert.Equal(start, coin.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void In_the_oncoming_lanes_the_bonus_grows_with_the_distance_at_double_rate_and_the_label_shows()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        var manager = game.Manager();
+        player.Transform.Position = new Vector3(2, 0, -4);
+        game.Host.Step();
+        var wrong = game.Obj("Wrong direction label");
+        Assert.True(wrong.ActiveSelf);
+        float d0 = Manager.distance, e0 = manager.extraCoins;
+        game.Run(5);
+        Assert.Equal((Manager.distance - d0) * 200f, manager.extraCoins - e0, 0);
+        player.Transform.Position = new Vector3(2, 0, 4);
+        game.Host.Step(2);
+        Assert.False(wrong.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Steering_keeps_the_vehicle_inside_its_range(int mode)
+    {
+        var game = Riding(g => g.Store.SetInt(Keys.TouchControls, mode));
+        var player = game.Player()!;
+        game.World.Input.SetKey(Key.Right, true);
+        game.Run(4);
+        float z = player.Transform.Position.Z;
+        if (mode == 1) Assert.Equal(player.moveRange - 0.001f, z, 3);
+        else Assert.InRange(z, player.moveRange, player.moveRange + player.movespeed * 5 / 60f + 1e-3f);
+        game.World.Input.SetKey(Key.Right, false);
+    }
+
+    [Fact]
+    public void Touch_steering_follows_the_held_half_of_the_window_and_the_middle_column_steers_nowhere()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        float width = game.World.Ui.CanvasSize.X;
+        float z0 = player.Transform.Position.Z;
+        game.World.Input.SetPointer(new Vector2(width / 2, 500), true);
+        game.Run(0.5);
+        Assert.Equal(z0, player.Transform.Position.Z, 4);
+        game.World.Input.SetPointer(new Vector2(200, 500), true);
+        game.Run(0.5);
+        Assert.True(player.Transform.Position.Z < z0 - 1);
+        game.World.Input.SetPointer(new Vector2(width - 200, 500), true);
+        game.Run(1);
+        Assert.True(player.Transform.Position.Z > z0);
+        game.World.Input.SetPointer(new Vector2(width - 200, 500), false);
+    }
+
+    [Fact]
+    public void Tilt_ramps_up_smoothly_from_the_keys()
+    {
+        var input = new InputState();
+        var tilt = new TiltAxis();
+        input.SetKey(Key.D, true);
+        float first = tilt.Step(input, 1 / 60f);
+        Assert.InRange(first, 0.001f, 0.1f);
+        for (int i = 0; i < 60; i++) tilt.Step(input, 1 / 60f);
+        Assert.Equal(tilt.FullTilt, tilt.Value, 4);
+        input.SetKey(Key.D, false);
+        for (int i = 0; i < 60; i++) tilt.Step(input, 1 / 60f);
+        Assert.Equal(0f, tilt.Value);
+        input.Stick = new Vector2(-0.5f, 0);
+        Assert.Equal(-0.25f, tilt.Step(input, 1 / 60f), 3);
+    }
+
+    [Fact]
+    public void The_motorcycle_leans_seven_times_further_than_its_limit_for_cars()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        Assert.Equal(CarControls.Motorcycle, player.Object.Name);
+        game.World.Input.SetKey(Key.Right, true);
+        float most = 0;
+        for (int i = 0; i < 90; i++) { game.Host.Step(); most = MathF.Max(most, player.rotation); }
+        game.World.Input.SetKey(Key.Right, false);
+        Assert.True(most > player.maxSteerRotation, "leaned " + most);
+        Assert.True(most <= 7 * player.maxSteerRotation);
+    }
+
+    [Fact]
+    public void The_motorcycle_wears_the_colours_of_the_bike_chosen_on_the_bike_screen()
+    {
+        var game = HighwayKit.OpenRun(beforeLoad: g => g.Store.SetInt(Keys.SelectedBike, 3));
+        var player = game.Player()!;
+        var tank = player.Object.Transform.FindDeep("Tank")!.Object.GetComponent<Platform.Render.MeshRenderer>()!;
+        var torso = player.Object.Transform.FindDeep("Torso")!.Object.GetComponent<Platform.Render.MeshRenderer>()!;
+        Assert.Equal(Content.BikeCatalogue.All[3].Body, tank.Material.Colour);
+        Assert.Equal(Content.BikeCatalogue.All[3].Suit, torso.Material.Colour);
+    }
+
+    [Fact]
+    public void Every_run_opens_with_a_boost_on_the_centre_line_and_coins_behind_it()
+    {
+        var game = HighwayKit.OpenRun();
+        game.Run(4.2);
+        var pads = HighwayKit.All<MoveObject>(game).Where(m => m.Object.Name is "boost(Clone)" or "coins row(Clone)" && m.Transform.Position.Z == 0).ToList();
+        Assert.Equal(2, pads.Count);
+        Assert.True(game.Host.RunUntil(() => Manager.boostVignette!.ActiveSelf, 60 * 4));
+    }
+}

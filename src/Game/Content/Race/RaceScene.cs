@@ -20,7 +20,10 @@ public static class RaceScene
     /// <summary>Grid slots: two abreast, rows this far apart, the first row this far behind the line.</summary>
     const float FirstRow = 8f, RowGap = 7f, SlotOffset = 2.4f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, riders: 0);
+
+    /// <summary>The race with a field of <paramref name="riders"/> bikes (0: the track's own field and the player).</summary>
+    public static void Build(Scene scene, int riders)
     {
         var store = scene.World.Store;
         var gm = scene.CreateObject("RaceGameManager").AddComponent<RaceGameManager>();
@@ -49,7 +52,7 @@ public static class RaceScene
 
         // The grid: opponents in front, the player in the last slot.
         int bikeIndex = store.GetInt(Keys.SelectedBike, 0);
-        int riders = track.Opponents + 1;
+        if (riders <= 0) riders = track.Opponents + 1;
         for (int k = 0; k < riders; k++)
         {
             float s = -FirstRow - RowGap * (k / 2);

@@ -2,6 +2,7 @@ using Dustline.Game.Content.Race;
 using Dustline.Game.Levels;
 using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;
+using System.Numerics;
 using Xunit;
 
 namespace Dustline.Game.Tests;
@@ -230,6 +231,71 @@ public sealed class RaceTests
             return times;
         }
         Assert.Equal(Ride(), Ride());
+    }
+
+    static string Play(TestGame game, params string[] lines)
+    {
+        var output = new StringWriter();
+        var script = new Platform.Hosting.ScriptRunner(lines);
+        while (true)
+        {
+            var state = script.BeforeFrame(game.World, output, null);
+            if (state != Platform.Hosting.ScriptState.Running) return output.ToString();
+            game.World.Frame(Platform.Hosting.HeadlessHost.DefaultFrameTime);
+            script.AfterFrame(game.World);
+        }
+    }
+
+    [Fact]
+    public void The_autopilot_step_hands_the_players_bike_to_the_computer_rider_and_back()
+    {
+        var game = RaceKit.OpenRace(0);
+        var ai = game.PlayerRider().Object.GetComponent<ComputerRider>()!;
+        Assert.False(ai.Enabled);
+        Assert.Contains("ok: autopilot on", Play(game, "autopilot on", "wait 6"));
+        Assert.True(ai.Enabled);
+        Assert.True(game.PlayerRider().Bike!.Speed > 5f);
+        Assert.Contains("ok: autopilot off", Play(game, "autopilot off"));
+        Assert.False(ai.Enabled);
+
+        var menu = ScreenTestKit.Open(SceneNames.Menu);
+        Assert.Contains("failed: autopilot on", Play(menu, "autopilot on"));
+        Assert.Contains("failed: autopilot sideways", Play(menu, "autopilot sideways"));
+    }
+
+    [Fact]
+    public void A_crashed_rider_is_put_back_on_the_line_where_it_fell_and_rides_on()
+    {
+        var game = RaceKit.OpenRace(1);
+        var race = game.Race();
+        game.Run(9);
+        var rider = Opponents(game)[0];
+        float fell = rider.Progress;
+        rider.Bike!.Crash();
+        game.Run(1);
+        Assert.True(rider.Bike.Crashed);
+        game.Run(1.5);
+        Assert.False(rider.Bike.Crashed);
+        Assert.Equal(1, rider.Crashes);
+        Assert.InRange(rider.Progress, fell - 16f, fell + 25f);
+        Assert.InRange(MathF.Abs(rider.Offset), 0f, race.Line!.Width / 2);
+        Assert.True(game.RunUntil(() => rider.Finished, 90), "the rider did not ride on to the finish");
+    }
+
+    [Fact]
+    public void The_reset_key_puts_the_players_bike_back_on_the_line()
+    {
+        var game = RaceKit.OpenRace(0);
+        var race = game.Race();
+        game.Run(4);
+        var player = game.PlayerRider();
+        var far = race.Line!.At(player.Progress) + race.Line.Across(player.Progress) * 25f;
+        player.Bike!.PlaceAt(far, Quaternion.Identity);
+        game.Run(0.2);
+        Assert.True(MathF.Abs(player.Offset) > 20f);
+        game.Press(Platform.Input.Key.Backspace);
+        game.Run(0.2);
+        Assert.InRange(MathF.Abs(player.Offset), 0f, 3.5f);
     }
 
     public static IEnumerable<object[]> EveryRace()

@@ -27,6 +27,9 @@ public sealed class RaceRider : Component
     internal int Lap = -1;
     internal float LastS;
     internal float Stalled;
+    internal bool WasDown;
+    /// <summary>Times this rider has come off in the race.</summary>
+    public int Crashes;
     /// <summary>Where along the line it last rode upright: a crash puts it back there.</summary>
     internal float DownAt;
 }
@@ -119,6 +122,19 @@ public sealed class RaceDirector : Component
         Track(r);
     }
 
+    /// <summary>Puts a bike back on the line where it is, on a clear spot (the player's reset key).</summary>
+    public void PutBack(RaceRider r)
+    {
+        if (Line == null || r.Bike == null || r.Finished || Holding) return;
+        r.DownAt = r.Progress;
+        var at = ClearSpot(r, out var heading);
+        r.Bike.PlaceAt(at + new Vector3(0f, 0.05f, 0f), RaceLine.Facing(heading));
+        r.Stalled = 0f;
+    }
+
+    /// <summary>The player's reset key.</summary>
+    public void PutPlayerBack() { if (Player is { } p) PutBack(p); }
+
     /// <summary>The rider in a place (1-based) of the standings, or null.</summary>
     public RaceRider? InPlace(int place) => place >= 1 && place <= _order.Length ? _order[place - 1] : null;
 
@@ -188,14 +204,13 @@ public sealed class RaceDirector : Component
             bike.Checkpoint = at + new Vector3(0f, 0.05f, 0f);
             bike.CheckpointFacing = RaceLine.Facing(heading);
         }
+        if (bike.Crashed && !r.WasDown) r.Crashes++;
+        r.WasDown = bike.Crashed;
         bool still = MathF.Abs(bike.Speed) < 1f && !bike.Crashed;
         bool offLine = MathF.Abs(r.Offset) > line.Width * 2.5f;
         r.Stalled = still || offLine ? r.Stalled + dt : 0f;
-        if (r.Stalled > StuckSeconds && !r.IsPlayer)
-        {
-            r.Stalled = 0f;
-            bike.PlaceAt(bike.Checkpoint, bike.CheckpointFacing);
-        }
+        // A computer rider (the autopilot too) that stands still or wanders off is put back; the player's own bike has its reset key.
+        if (r.Stalled > StuckSeconds && r.GetComponent<ComputerRider>() is { Enabled: true }) PutBack(r);
     }
 
     static readonly float[] SpotsBack = { 0f, 0f, 0f, -5f, -5f, -5f, -10f, -10f, -10f, -15f };

@@ -254,6 +254,7 @@ public static class RaceScene
         root.AddComponent<CountdownHold>(h => h.Input = input);
 
         gm.PauseBtn = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", shortcut: Key.Escape).Object;
+        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 108, 20, 150, 72, director.PutPlayerBack, ButtonStyle.Ghost, fontSize: 28, shortcut: Key.Backspace);
         var chip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 420, 56, Colour.FromHex(0x000000, 0.5f));
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(chip, "LevelTitle", "Race " + (index + 1) + "  -  " + title, Anchor.Center, 0, 0, 400, 50, 28, Theme.Text);

@@ -233,6 +233,43 @@ public sealed class RaceTests
         Assert.Equal(Ride(), Ride());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_race_interface_restarts_or_leaves_after_its_loading_panel_and_fade(bool restart)
+    {
+        var game = RaceKit.OpenRace(1);
+        var ui = RaceInterface.Instance!;
+        game.RaceManager().PausePanel();
+        int loads = game.Loads.Count;
+        double since = game.World.Time.Time;
+        if (restart) ui.restart(); else { game.World.Time.TimeScale = 1f; ui.exit(); }
+        Assert.True(ui.LoadingPanel!.ActiveSelf);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        game.Run(9.9);
+        Assert.Equal(loads, game.Loads.Count);
+        Assert.True(game.Host.RunUntil(() => game.Loads.Count > loads, 120));
+        Assert.InRange(game.World.Time.Time - since, 10.3, 10.8);
+        Assert.Equal(restart ? SceneNames.Race : SceneNames.Mode, game.Scene);
+    }
+
+    [Fact]
+    public void A_voice_prompt_on_the_track_is_switched_off_when_a_bike_reaches_it()
+    {
+        var game = RaceKit.OpenRace(0);
+        var prompt = game.World.ActiveScene.CreateObject("VoicePrompt");
+        prompt.Tag = "voice";
+        // A prompt that floats into the finish line's volume, as a bike would ride into it.
+        prompt.Transform.Position = Finish(game).Transform.Position + new Vector3(0, 0, -6f);
+        prompt.AddComponent<Platform.Physics.Body>(b => b.UseGravity = false);
+        prompt.AddComponent<Platform.Physics.SphereCollider>(c => c.Radius = 0.5f);
+        game.Host.Step();
+        prompt.GetComponent<Platform.Physics.Body>()!.Teleport(Finish(game).Transform.Position, Quaternion.Identity);
+        game.Run(0.2);
+        Assert.False(prompt.ActiveSelf);
+        Assert.Equal(0, Finish(game).Hit);
+    }
+
     static string Play(TestGame game, params string[] lines)
     {
         var output = new StringWriter();

@@ -120,6 +120,7 @@ public sealed class RaceTests
         Assert.Equal(3, finish.Hit);
         finish.Arrive(game.PlayerRider().Object);
         Assert.True(finish.failpanel!.ActiveSelf);
+        Assert.False(finish.hideColliderfail!.ActiveSelf);
         Assert.Equal(LevelsController.Reward, game.Store.GetInt(Keys.Coins));
         game.Run(13);
         Assert.False(game.RaceManager().lvlcmoltpanel!.ActiveSelf);

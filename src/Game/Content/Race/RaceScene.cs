@@ -315,6 +315,8 @@ public static class RaceScene
         UiKit.Button(fail, "FailRestartButton", "Race again", Anchor.Bottom, 0, 140, 420, 76, () => { gm.restartBtn(); ui.restart(); }, icon: "restart", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(fail, "FailHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
         finish.failpanel = fail.Transform.Parent!.Object;
+        // A lost race puts the riding buttons away.
+        finish.hideColliderfail = gm.MobilePanel;
         gm.levelFail = finish.failpanel;
 
         var complete = RideKit.Card(canvas, target, "LevelCompletePanel", "You made the podium!", "+" + LevelsController.Reward + " coins", Theme.Good);

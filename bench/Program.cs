@@ -14,6 +14,7 @@ public static class Program
         ["bike"] = BikeBench.Run,
         ["stunt"] = StuntBench.Run,
         ["highway"] = HighwayBench.Run,
+        ["race"] = RaceBench.Run,
     };
 
     public static int Main(string[] args)

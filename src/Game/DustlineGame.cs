@@ -40,6 +40,9 @@ public static class DustlineGame
         Textures.Describe(world.Graphics.Textures);
         HighwayTextures.Describe(world.Graphics.Textures);
         OnlineServicesContent.Register(world);
+        var steps = new Platform.Hosting.ScriptSteps();
+        Levels.Autopilot.Offer(world, steps);
+        world.Provide(steps);
 
         foreach (var name in SceneNames.BuildOrder) world.Scenes.Register(name, BuilderFor(name));
         return world;
@@ -56,6 +59,7 @@ public static class DustlineGame
         SceneNames.Stunt => RideScenes.BuildStunt,
         SceneNames.OpenWorld => RideScenes.BuildOpenWorld,
         SceneNames.Village => RideScenes.BuildVillage,
+        SceneNames.Race => Content.Race.RaceScene.Build,
         SceneNames.Garage => GarageScene.Build,
         SceneNames.HighwayDay => HighwayScene.BuildDay,
         SceneNames.HighwayNight => HighwayScene.BuildNight,

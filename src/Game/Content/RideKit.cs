@@ -138,7 +138,7 @@ public static class RideKit
     }
 
     /// <summary>A round-cornered riding button that reports being held.</summary>
-    static TouchButton Touch(SceneObject parent, string name, string icon, Anchor anchor, float x, float y, float size, string? label = null,
+    internal static TouchButton Touch(SceneObject parent, string name, string icon, Anchor anchor, float x, float y, float size, string? label = null,
         Colour? colour = null, float height = 0)
     {
         float h = height > 0 ? height : size;
@@ -157,7 +157,7 @@ public static class RideKit
     }
 
     /// <summary>A dimmed full-screen panel with a card in the middle; returns the card.</summary>
-    static SceneObject Card(SceneObject canvas, ModalTarget target, string name, string heading, string note, Colour? band = null)
+    internal static SceneObject Card(SceneObject canvas, ModalTarget target, string name, string heading, string note, Colour? band = null)
     {
         var panel = UiKit.Fill(canvas, name, Colour.FromHex(0x05070B, 0.6f), active: false);
         panel.AddComponent<Modal>(m => m.Blocks = target);

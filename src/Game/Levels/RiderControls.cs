@@ -47,11 +47,18 @@ public sealed class RiderInput : Component
     /// <summary>The intent handed to the bike this frame (kept for the HUD and tests).</summary>
     public BikeIntent Current;
 
+    /// <summary>Held on the spot (a race's countdown): the keys do nothing and the bike stands.</summary>
+    public bool Held;
+
+    /// <summary>A computer rider that rides the bike instead while it is switched on.</summary>
+    public ComputerRider? Autopilot;
+
     protected override void OnFrame()
     {
         if (Bike == null) return;
-        Current = Read(World.Input);
-        if (GameManager.Instance is { } gm && gm.RideOver) Current = new BikeIntent { Brake = 1f };
+        if (Autopilot != null && Autopilot.Enabled) return;
+        Current = Held ? default : Read(World.Input);
+        if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == World && gm.RideOver) Current = new BikeIntent { Brake = 1f };
         Bike.Intent = Current;
     }
 

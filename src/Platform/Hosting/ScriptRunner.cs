@@ -257,6 +257,8 @@ public sealed class ScriptRunner
                 return (true, screenshot(name));
             }
             default:
+                // A step the game itself answers (its own verbs), when it offers any.
+                if (w.Get<ScriptSteps>() is { } game && game.Knows(verb)) return (true, game.Run(w, verb, a));
                 return (true, "unknown step " + verb);
         }
     }
@@ -288,4 +290,19 @@ public sealed class ScriptRunner
 
     static bool TryCoordinate(string text, out float v) =>
         TryFloat(text, out v) && float.IsFinite(v) && MathF.Abs(v) <= MaxPointerCoordinate;
+}
+
+/// <summary>
+/// Steps of a scenario that the game adds to the runner's own: each verb runs at once and returns
+/// null when it succeeded or why it failed. Provided to the world by the game.
+/// </summary>
+public sealed class ScriptSteps
+{
+    readonly Dictionary<string, Func<World, string[], string?>> _steps = new(StringComparer.Ordinal);
+
+    public void Add(string verb, Func<World, string[], string?> run) => _steps[verb] = run;
+
+    public bool Knows(string verb) => _steps.ContainsKey(verb);
+
+    public string? Run(World world, string verb, string[] args) => _steps[verb](world, args);
 }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Dustline.Platform.Render;
+
+namespace Dustline.Game.Content.Race;
+
+/// <summary>
+/// One race track, drawn from a handful of numbers: a loop round a centre whose radius swells and
+/// narrows with two waves (so it has its own bends and straights), stretched along one axis and
+/// turned on the map. Width, laps, field size and the opponents' pace go with it.
+/// </summary>
+public sealed record RaceTrack(string Name, float Radius, float Stretch, int Wave1, float Amp1, float Phase1,
+    int Wave2, float Amp2, float Phase2, float Width, int Laps, int Opponents, float Turn)
+{
+    /// <summary>The loop's points, one every few degrees, running anticlockwise seen from above from the start line.</summary>
+    public List<Vector3> Loop(int points = 240)
+    {
+        var list = new List<Vector3>(points);
+        float c = MathF.Cos(Turn), s = MathF.Sin(Turn);
+        for (int i = 0; i < points; i++)
+        {
+            float t = i * MathF.Tau / points;
+            float r = Radius * (1f + Amp1 * MathF.Cos(Wave1 * t + Phase1) + Amp2 * MathF.Cos(Wave2 * t + Phase2));
+            float x = r * MathF.Cos(t) * Stretch, z = r * MathF.Sin(t);
+            list.Add(new Vector3(x * c - z * s, 0f, x * s + z * c));
+        }
+        return list;
+    }
+}
+
+/// <summary>
+/// The twenty race levels, easiest first; entry i is race level index i. Pace rises with the index:
+/// the fastest opponent of race 1 rides at 60% of what its bike and the line allow, that of race 20
+/// at 92%, and each further opponent 3% slower than the one before. Nobody is slowed or sped up
+/// to keep the pack together: a rider who gets away stays away.
+/// </summary>
+public static class RaceTracks
+{
+    public static readonly RaceTrack[] All =
+    {
+        //   name               radius stretch w1 amp1 ph1   w2 amp2 ph2  width laps opp turn
+        new("Dune Oval",          70f, 1.5f,  2, 0.00f, 0f,  3, 0.00f, 0f,  16f, 1, 5, 0.0f),
+        new("Sandy Bean",         75f, 1.2f,  2, 0.18f, 0f,  3, 0.05f, 1f,  15f, 1, 5, 0.6f),
+        new("Cactus Triangle",    80f, 1.0f,  3, 0.14f, 0.5f, 2, 0.04f, 0f, 15f, 1, 5, 1.2f),
+        new("Mesa Kidney",        78f, 1.3f,  2, 0.22f, 1.0f, 3, 0.06f, 2f, 14f, 1, 5, 2.0f),
+        new("Red Rock Square",    85f, 1.0f,  4, 0.08f, 0.3f, 2, 0.05f, 1f, 14f, 1, 5, 0.4f),
+        new("Dry Creek",          80f, 1.6f,  3, 0.10f, 2.0f, 2, 0.12f, 0.4f, 14f, 1, 6, 3.0f),
+        new("Scorpion Bend",      84f, 1.1f,  3, 0.16f, 1.4f, 5, 0.04f, 0f, 13f, 1, 6, 1.7f),
+        new("Sunbaked Loop",      90f, 1.4f,  2, 0.12f, 2.5f, 4, 0.06f, 1.2f, 13f, 1, 6, 2.6f),
+        new("Coyote Run",         82f, 1.2f,  4, 0.10f, 0.8f, 3, 0.08f, 2.2f, 13f, 1, 6, 4.0f),
+        new("Tumbleweed Twist",   88f, 1.0f,  5, 0.06f, 0.2f, 2, 0.16f, 1.0f, 13f, 1, 6, 5.0f),
+        new("Canyon Rim",         92f, 1.5f,  3, 0.14f, 0.0f, 4, 0.05f, 0.7f, 12f, 1, 7, 0.9f),
+        new("Salt Flat Sprint",   95f, 1.9f,  2, 0.08f, 1.6f, 3, 0.06f, 0.3f, 12f, 1, 7, 2.3f),
+        new("Rattlesnake",        86f, 1.1f,  5, 0.07f, 1.1f, 3, 0.10f, 2.8f, 12f, 1, 7, 3.6f),
+        new("Oasis Circuit",      94f, 1.3f,  4, 0.11f, 2.2f, 2, 0.12f, 1.9f, 12f, 1, 7, 4.4f),
+        new("Vulture Ridge",      90f, 1.2f,  3, 0.18f, 0.6f, 5, 0.04f, 1.5f, 12f, 1, 7, 5.5f),
+        new("Dust Devil",         96f, 1.0f,  6, 0.05f, 0.4f, 2, 0.14f, 0.8f, 12f, 1, 8, 1.1f),
+        new("Sunset Sweepers",    98f, 1.4f,  4, 0.10f, 1.8f, 3, 0.10f, 0.1f, 11f, 1, 8, 2.9f),
+        new("Moonrise Mesa",     100f, 1.2f,  5, 0.07f, 2.6f, 2, 0.16f, 2.4f, 11f, 1, 8, 3.3f),
+        new("Starlit Dunes",     102f, 1.5f,  3, 0.16f, 1.3f, 6, 0.03f, 0.5f, 11f, 1, 8, 4.8f),
+        new("Midnight Canyon",   105f, 1.3f,  4, 0.12f, 0.9f, 5, 0.05f, 2.0f, 11f, 1, 8, 6.0f),
+    };
+
+    public static int Count => All.Length;
+
+    /// <summary>Pace of the fastest opponent of a race level.</summary>
+    public static float LeadPace(int level) => 0.6f + 0.32f * Math.Clamp(level, 0, Count - 1) / (Count - 1f);
+
+    /// <summary>Pace of the k-th opponent (0 the fastest) of a race level.</summary>
+    public static float Pace(int level, int opponent) => LeadPace(level) - 0.03f * opponent;
+
+    /// <summary>The desert's light through the twenty races: noon first, dusk halfway, night last.</summary>
+    public static SkyMaterial Sky(int level)
+    {
+        float k = Math.Clamp(level, 0, Count - 1) / (Count - 1f);
+        var noon = SkyMaterial.Day; var dusk = SkyMaterial.Dusk; var night = SkyMaterial.Night;
+        var (a, b, t) = k < 0.5f ? (noon, dusk, k * 2f) : (dusk, night, (k - 0.5f) * 2f);
+        return new SkyMaterial("Race" + (level + 1), Colour.Lerp(a.Top, b.Top, t), Colour.Lerp(a.Horizon, b.Horizon, t), Colour.Lerp(a.Bottom, b.Bottom, t));
+    }
+
+    /// <summary>The colour of the packed dirt of the track and of the sand round it, darkening towards night.</summary>
+    public static (Colour Track, Colour Sand) Ground(int level)
+    {
+        float k = Math.Clamp(level, 0, Count - 1) / (Count - 1f);
+        var track = Colour.Lerp(Colour.FromHex(0x9A6B43), Colour.FromHex(0x4A3A2E), k);
+        var sand = Colour.Lerp(Theme.Sand, Colour.FromHex(0x5E5040), k);
+        return (track, sand);
+    }
+
+    /// <summary>The opponents' names, in grid order.</summary>
+    public static readonly string[] Names = { "Rosa", "Diego", "Kai", "Mara", "Jonas", "Ayla", "Tomas", "Nina", "Omar", "Lena", "Ravi" };
+}

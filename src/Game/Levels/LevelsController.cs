@@ -1,0 +1,108 @@
+using Dustline.Game.Vehicles;
+using Dustline.Game.Shell;
+using Dustline.Platform.Physics;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Levels;
+
+/// <summary>
+/// The finish line: counts the opponents that come in before the player, pays 100 "Coins" on the
+/// player's arrival, and decides: among the first three the victory routine runs and the results
+/// are shown, otherwise the fail panel. A rider comes in when the race says its laps are done, so
+/// the grid's crossing at the start and the several colliders of one bike count once.
+/// </summary>
+public sealed class LevelsController : Component
+{
+    public const int Reward = 100;
+    /// <summary>Seconds the victory cut scene runs before the complete panel.</summary>
+    public const float VictorySeconds = 12f;
+
+    public UiText? maintext;
+    public UiText? bikeScrore;
+    public SceneObject? failpanel;
+    public SceneObject? hideColliderfail;
+    public int Hit;
+
+    readonly HashSet<SceneObject> _arrived = new();
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        var root = other.AttachedBody?.Object ?? other.Object;
+        if (root.Tag == CourseTags.Player || root.Tag == CourseTags.Opponent)
+        {
+            // Only a rider whose race is run arrives; the race itself reports it otherwise.
+            if (root.GetComponent<RaceRider>() is { Finished: true }) Arrive(root);
+            return;
+        }
+        if (root.Tag == "voice")
+        {
+            root.SetActive(false);
+            RaceGameManager.instance?.voice();
+        }
+    }
+
+    /// <summary>A rider crosses the line at the end of its race (each rider once).</summary>
+    public void Arrive(SceneObject rider)
+    {
+        if (!_arrived.Add(rider)) return;
+        if (rider.Tag == CourseTags.Player)
+        {
+            Log.Info("collide");
+            Stop(rider);
+            Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins, 0) + Reward);
+            if (bikeScrore != null) bikeScrore.Text = Store.GetInt(Keys.Coins, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Check();
+        }
+        else if (rider.Tag == CourseTags.Opponent)
+        {
+            Log.Info("opponent");
+            Stop(rider);
+            Hit++;
+        }
+    }
+
+    /// <summary>The bike stops where it is: its body held still, its rider off the controls, out of the others' way.</summary>
+    static void Stop(SceneObject rider)
+    {
+        if (rider.GetComponent<Motorbike>() is { } bike) { bike.Intent = new BikeIntent { Brake = 1f }; bike.Enabled = false; }
+        if (rider.GetComponent<ComputerRider>() is { } ai) ai.Enabled = false;
+        // Nobody coming in after runs into a bike standing on the line.
+        var colliders = new List<Collider>();
+        rider.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders) c.Layer = MotorbikeBuilder.EmptySeatLayer;
+        if (rider.GetComponent<Body>() is { } body)
+        {
+            body.IsKinematic = true;
+            body.Velocity = default;
+            body.AngularVelocity = default;
+        }
+    }
+
+    public void Check()
+    {
+        Log.Info("Count Hit " + Hit);
+        if (Hit < 3)
+        {
+            StartRoutine(Victory());
+            RaceInterface.Instance?.ShowRaceResults();
+        }
+        else
+        {
+            failpanel?.SetActive(true);
+            hideColliderfail?.SetActive(false);
+        }
+    }
+
+    IEnumerator<Wait?> Victory()
+    {
+        var gm = RaceGameManager.instance;
+        gm?.PauseBtn?.SetActive(false);
+        gm?.Standingpanel?.SetActive(false);
+        gm?.MobilePanel?.SetActive(false);
+        gm?.sound?.SetActive(false);
+        gm?.cutscene?.SetActive(true);
+        yield return Wait.Seconds(VictorySeconds);
+        RaceGameManager.instance?.Levelcomplete();
+    }
+}

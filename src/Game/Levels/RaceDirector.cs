@@ -1,0 +1,309 @@
+using System.Numerics;
+using Dustline.Game.Vehicles;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Levels;
+
+/// <summary>One bike in a race: who rides it, how far round the line it is, and when it finished.</summary>
+public sealed class RaceRider : Component
+{
+    public string RiderName = "Rider";
+    public bool IsPlayer;
+    public Motorbike? Bike;
+
+    /// <summary>Metres along the racing line since the start line; negative on the grid behind it.</summary>
+    public float Progress;
+    /// <summary>Metres right of the line.</summary>
+    public float Offset;
+    public bool Finished;
+    /// <summary>Seconds from GO to the finish line.</summary>
+    public float FinishTime;
+    public int Place;
+    /// <summary>Checkpoints passed this lap, the start line included.</summary>
+    public int NextCheckpoint = 1;
+
+    internal int Hint;
+    internal int Lap = -1;
+    internal float LastS;
+    internal float Stalled;
+    internal bool WasDown;
+    /// <summary>Times this rider has come off in the race.</summary>
+    public int Crashes;
+    /// <summary>Where along the line it last rode upright: a crash puts it back there.</summary>
+    internal float DownAt;
+}
+
+/// <summary>
+/// Runs a race on a <see cref="RaceLine"/>: holds every rider through the 3-2-1-GO countdown, follows
+/// each rider's progress round the line, keeps the standings (finished riders in the order they
+/// arrived, then by progress), puts a crashed or stuck bike back on the line where it was, and
+/// tells the finish line when a rider completes the race. The race interface shows what it keeps.
+/// </summary>
+public sealed class RaceDirector : Component
+{
+    public static RaceDirector? Instance;
+
+    public RaceLine? Line;
+    public int Laps = 1;
+    public float CountdownSeconds = 3f;
+    public readonly List<RaceRider> Riders = new(16);
+    /// <summary>The finish line that is told of each arrival.</summary>
+    public LevelsController? Finish;
+    /// <summary>The countdown's big text; the standings rows (place, name, gap) and the player's position.</summary>
+    public UiText? CountdownText, PositionText;
+    public UiText[] StandingNames = Array.Empty<UiText>(), StandingGaps = Array.Empty<UiText>();
+
+    /// <summary>Seconds a bike may stand still after GO before it is put back on the line.</summary>
+    public const float StuckSeconds = 4f;
+
+    public float Clock { get; private set; }
+    public bool Started => Clock >= CountdownSeconds;
+    /// <summary>True while the countdown holds every rider on the grid.</summary>
+    public bool Holding => !Started;
+    /// <summary>Seconds since GO.</summary>
+    public float RaceTime => MathF.Max(0f, Clock - CountdownSeconds);
+    public int FinishedCount { get; private set; }
+
+    RaceRider[] _order = Array.Empty<RaceRider>();
+    int _shownCount = -1;
+    readonly int[] _shownOrder = new int[32];
+    readonly int[] _shownGap = new int[32];
+    int _shownCountdown = -2, _shownPosition = -1;
+
+    static readonly string[] GapTexts = MakeGaps();
+    static readonly string[] PlaceTexts = MakePlaces();
+
+    static string[] MakeGaps()
+    {
+        var t = new string[1000];
+        t[0] = "";
+        for (int i = 1; i < t.Length; i++) t[i] = "+" + i + " m";
+        return t;
+    }
+
+    static string[] MakePlaces()
+    {
+        var t = new string[33];
+        for (int i = 0; i < t.Length; i++) t[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return t;
+    }
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+
+    public void Add(RaceRider rider)
+    {
+        Riders.Add(rider);
+        _order = Riders.ToArray();
+        if (Line != null && rider.Bike != null)
+        {
+            // A bike on the grid behind the start line is on the lap before the first.
+            rider.Hint = Line.Nearest(rider.Bike.Transform.Position);
+            float s = Line.Locate(rider.Bike.Transform.Position, ref rider.Hint, out rider.Offset);
+            rider.Lap = s > Line.Length * 0.5f ? -1 : 0;
+            rider.LastS = s;
+            Track(rider);
+        }
+    }
+
+    /// <summary>
+    /// Finds a bike again after it was put somewhere by hand: on the nearest stretch of the line,
+    /// in the lap it was riding.
+    /// </summary>
+    public void Relocate(RaceRider r)
+    {
+        if (Line == null || r.Bike == null) return;
+        r.Hint = Line.Nearest(r.Bike.Transform.Position);
+        float s = Line.Locate(r.Bike.Transform.Position, ref r.Hint, out r.Offset);
+        r.Lap = Math.Max(r.Lap, 0);
+        r.LastS = s;
+        Track(r);
+    }
+
+    /// <summary>Puts a bike back on the line where it is, on a clear spot (the player's reset key).</summary>
+    public void PutBack(RaceRider r)
+    {
+        if (Line == null || r.Bike == null || r.Finished || Holding) return;
+        r.DownAt = r.Progress;
+        var at = ClearSpot(r, out var heading);
+        r.Bike.PlaceAt(at + new Vector3(0f, 0.05f, 0f), RaceLine.Facing(heading));
+        r.Stalled = 0f;
+    }
+
+    /// <summary>The player's reset key.</summary>
+    public void PutPlayerBack() { if (Player is { } p) PutBack(p); }
+
+    /// <summary>The rider in a place (1-based) of the standings, or null.</summary>
+    public RaceRider? InPlace(int place) => place >= 1 && place <= _order.Length ? _order[place - 1] : null;
+
+    public RaceRider? Player
+    {
+        get
+        {
+            foreach (var r in Riders) if (r.IsPlayer) return r;
+            return null;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (Line == null) return;
+        Clock += Time.DeltaTime;
+        foreach (var r in Riders)
+        {
+            if (r.Bike == null || r.Finished) continue;
+            Track(r);
+            if (Started) Watch(r, Time.DeltaTime);
+            if (r.Progress >= Laps * Line.Length && r.NextCheckpoint >= CheckpointCount) Arrive(r);
+        }
+        Rank();
+    }
+
+    /// <summary>Progress along the line, laps counted as the line wraps past the start.</summary>
+    void Track(RaceRider r)
+    {
+        var line = Line!;
+        float s = line.Locate(r.Bike!.Transform.Position, ref r.Hint, out r.Offset);
+        float half = line.Length * 0.5f;
+        if (r.LastS - s > half) r.Lap++;
+        else if (s - r.LastS > half) r.Lap--;
+        r.LastS = s;
+        r.Progress = r.Lap * line.Length + s;
+        // The checkpoints of every lap are passed in order; the race counts only when all are.
+        int total = CheckpointCount;
+        while (r.NextCheckpoint < total && r.Progress >= CheckpointAt(r.NextCheckpoint)) r.NextCheckpoint++;
+    }
+
+    /// <summary>Checkpoints over the whole race: those of one lap, every lap.</summary>
+    public int CheckpointCount => Line == null ? 0 : Laps * Line.Checkpoints.Length;
+
+    float CheckpointAt(int k)
+    {
+        int c = Line!.Checkpoints.Length;
+        return k / c * Line.Length + Line.Checkpoints[k % c];
+    }
+
+    /// <summary>Where a crash puts the bike back: on the line where it went down; a bike that stands still too long goes there too.</summary>
+    void Watch(RaceRider r, float dt)
+    {
+        var bike = r.Bike!;
+        var line = Line!;
+        if (!bike.Crashed)
+        {
+            r.DownAt = r.Progress;
+            var at = line.At(r.Progress, out var heading);
+            bike.Checkpoint = at + new Vector3(0f, 0.05f, 0f);
+            bike.CheckpointFacing = RaceLine.Facing(heading);
+        }
+        else
+        {
+            // Down: back on the line where it fell, on a spot no other bike stands on.
+            var at = ClearSpot(r, out var heading);
+            bike.Checkpoint = at + new Vector3(0f, 0.05f, 0f);
+            bike.CheckpointFacing = RaceLine.Facing(heading);
+        }
+        if (bike.Crashed && !r.WasDown) r.Crashes++;
+        r.WasDown = bike.Crashed;
+        bool still = MathF.Abs(bike.Speed) < 1f && !bike.Crashed;
+        bool offLine = MathF.Abs(r.Offset) > line.Width * 2.5f;
+        r.Stalled = still || offLine ? r.Stalled + dt : 0f;
+        // A computer rider (the autopilot too) that stands still or wanders off is put back; the player's own bike has its reset key.
+        if (r.Stalled > StuckSeconds && r.GetComponent<ComputerRider>() is { Enabled: true }) PutBack(r);
+    }
+
+    static readonly float[] SpotsBack = { 0f, 0f, 0f, -5f, -5f, -5f, -10f, -10f, -10f, -15f };
+    static readonly float[] SpotsAcross = { 0f, 3f, -3f, 0f, 3f, -3f, 0f, 3f, -3f, 0f };
+
+    Vector3 ClearSpot(RaceRider r, out Vector3 heading)
+    {
+        var line = Line!;
+        Vector3 at = default;
+        heading = Vector3.UnitZ;
+        for (int k = 0; k < SpotsBack.Length; k++)
+        {
+            float s = r.DownAt + SpotsBack[k];
+            at = line.At(s, out heading) + line.Across(s) * SpotsAcross[k];
+            bool taken = false;
+            foreach (var o in Riders)
+            {
+                if (o == r || o.Bike == null) continue;
+                var p = o.Bike.Transform.Position;
+                float dx = p.X - at.X, dz = p.Z - at.Z;
+                if (dx * dx + dz * dz < 3f * 3f) { taken = true; break; }
+            }
+            if (!taken) return at;
+        }
+        return at;
+    }
+
+    void Arrive(RaceRider r)
+    {
+        r.Finished = true;
+        r.FinishTime = RaceTime;
+        FinishedCount++;
+        r.Place = FinishedCount;
+        Finish?.Arrive(r.Object);
+    }
+
+    /// <summary>Finished riders in the order they came in, then the rest by progress.</summary>
+    void Rank()
+    {
+        var o = _order;
+        for (int i = 1; i < o.Length; i++)
+        {
+            var x = o[i];
+            int j = i - 1;
+            while (j >= 0 && Ahead(x, o[j])) { o[j + 1] = o[j]; j--; }
+            o[j + 1] = x;
+        }
+        for (int i = 0; i < o.Length; i++) if (!o[i].Finished) o[i].Place = i + 1;
+    }
+
+    static bool Ahead(RaceRider a, RaceRider b)
+    {
+        if (a.Finished != b.Finished) return a.Finished;
+        if (a.Finished) return a.FinishTime < b.FinishTime;
+        return a.Progress > b.Progress;
+    }
+
+    protected override void OnFrame() => Show();
+
+    /// <summary>Writes the countdown, the standings and the player's place, only when they change.</summary>
+    void Show()
+    {
+        if (CountdownText != null)
+        {
+            int c = Clock < CountdownSeconds ? (int)MathF.Ceiling(CountdownSeconds - Clock) : Clock < CountdownSeconds + 1f ? 0 : -1;
+            if (c != _shownCountdown)
+            {
+                _shownCountdown = c;
+                CountdownText.Object.SetActive(c >= 0);
+                if (c >= 0) CountdownText.Text = c == 0 ? "GO!" : PlaceTexts[Math.Min(c, 32)];
+            }
+        }
+        var leader = _order.Length > 0 ? _order[0] : null;
+        int rows = Math.Min(Math.Min(StandingNames.Length, StandingGaps.Length), _order.Length);
+        for (int i = 0; i < rows; i++)
+        {
+            var r = _order[i];
+            int id = r.GetHashCode();
+            int gap = leader == null || r == leader || r.Finished ? 0 : Math.Clamp((int)(leader.Progress - r.Progress), 0, GapTexts.Length - 1);
+            if (_shownCount == rows && _shownOrder[i] == id && _shownGap[i] == gap) continue;
+            _shownOrder[i] = id;
+            _shownGap[i] = gap;
+            StandingNames[i].Text = r.RiderName;
+            StandingNames[i].Colour = r.IsPlayer ? Content.Theme.Accent : Content.Theme.Text;
+            StandingGaps[i].Text = GapTexts[gap];
+        }
+        _shownCount = rows;
+        var player = Player;
+        if (PositionText != null && player != null && player.Place != _shownPosition)
+        {
+            _shownPosition = player.Place;
+            PositionText.Text = PlaceTexts[Math.Min(player.Place, 32)];
+        }
+    }
+}
+

@@ -1,0 +1,109 @@
+using Dustline.Game.Ads;
+using Dustline.Game.Shell;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Levels;
+
+/// <summary>
+/// The race's own heads-up display and menus: the results board, its loading panel and fade, and
+/// the restart, exit and next-level hooks the race scene's controls are bound to.
+/// </summary>
+public sealed class RaceInterface : ScreenController
+{
+    public static RaceInterface? Instance;
+
+    public SceneObject? LoadingPanel;
+    public SceneObject? ResultsPanel;
+    /// <summary>Rows of the results board: place, name, time.</summary>
+    public UiText[] ResultNames = Array.Empty<UiText>(), ResultTimes = Array.Empty<UiText>();
+    public UiImage? FadeImage;
+    public bool FadeOnExit = true;
+    public float FadeSpeed = 1f;
+    public string MenuScene = SceneNames.Mode;
+
+    /// <summary>Game seconds the loading panel shows before a restart or the way out.</summary>
+    public const float LeaveSeconds = 10f;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+
+    /// <summary>The race counts as paused while the game's time stands still.</summary>
+    public bool IsPaused => Time.TimeScale == 0f;
+
+    public void TogglePause() => Time.TimeScale = IsPaused ? 1f : 0f;
+
+    public void ShowRaceResults()
+    {
+        ResultsPanel?.SetActive(true);
+        Fill();
+    }
+
+    protected override void OnFrame()
+    {
+        // Riders still out on the course fill their row as they come in.
+        if (ResultsPanel != null && ResultsPanel.ActiveSelf && RaceDirector.Instance is { } d && d.FinishedCount != _filled) Fill();
+    }
+
+    int _filled = -1;
+
+    void Fill()
+    {
+        var d = RaceDirector.Instance;
+        if (d == null) return;
+        _filled = d.FinishedCount;
+        int rows = Math.Min(ResultNames.Length, ResultTimes.Length);
+        for (int i = 0; i < rows; i++)
+        {
+            var r = d.InPlace(i + 1);
+            ResultNames[i].Object.SetActive(r != null);
+            ResultTimes[i].Object.SetActive(r != null);
+            if (r == null) continue;
+            ResultNames[i].Text = (i + 1) + ".  " + r.RiderName;
+            ResultNames[i].Colour = r.IsPlayer ? Content.Theme.Accent : Content.Theme.Text;
+            ResultTimes[i].Text = r.Finished ? TimeText(r.FinishTime) : "riding";
+        }
+    }
+
+    public static string TimeText(float seconds)
+    {
+        int cs = (int)MathF.Round(seconds * 100f);
+        return (cs / 6000) + ":" + (cs / 100 % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "." + (cs % 100).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void restart()
+    {
+        Time.TimeScale = 1f;
+        StartRoutine(Leave(restartRace: true));
+        RequestInterstitial();
+    }
+
+    public void exit()
+    {
+        StartRoutine(Leave(restartRace: false));
+        RequestInterstitial();
+    }
+
+    public void NextLevel() => World.LoadScene(Scene.BuildIndex);
+
+    IEnumerator<Wait?> Leave(bool restartRace)
+    {
+        LoadingPanel?.SetActive(true);
+        yield return Wait.Seconds(LeaveSeconds);
+        if (IsPaused) TogglePause();
+        string target = restartRace ? Scene.Name : MenuScene;
+        if (FadeOnExit && FadeImage != null)
+        {
+            FadeImage.Object.SetActive(true);
+            float speed = 2f * FadeSpeed;
+            for (float a = 0f; a < 1f; a += speed * Time.DeltaTime)
+            {
+                FadeImage.Colour = new Colour(0f, 0f, 0f, a);
+                yield return Wait.Frame;
+            }
+        }
+        World.LoadScene(target);
+    }
+}

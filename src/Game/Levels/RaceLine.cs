@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Dustline.Game.Levels;
+
+/// <summary>
+/// A closed race track: the racing line as a smooth loop of points about a metre apart, its width,
+/// the checkpoints along it and the speed each bend allows. Distance 0 is the start and finish line;
+/// the line runs on through the whole lap and wraps round.
+/// </summary>
+public sealed class RaceLine
+{
+    readonly Vector3[] _points;
+    readonly float[] _along;
+    readonly float[] _bendSpeed;
+
+    /// <summary>Sideways pull a bend is taken at, m/s^2: within what the bikes can turn, with room to spare.</summary>
+    public const float CorneringPull = 5.2f;
+
+    public RaceLine(IReadOnlyList<Vector3> loop, float width, int checkpoints, float spacing = 1.5f)
+    {
+        Width = width;
+        _points = Resample(loop, spacing);
+        int n = _points.Length;
+        _along = new float[n + 1];
+        for (int i = 0; i < n; i++) _along[i + 1] = _along[i] + Vector3.Distance(_points[i], _points[(i + 1) % n]);
+        Length = _along[n];
+        _bendSpeed = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float k = Curvature(i, 6);
+            _bendSpeed[i] = k > 1e-4f ? MathF.Sqrt(CorneringPull / k) : 999f;
+        }
+        Checkpoints = new float[Math.Max(1, checkpoints)];
+        for (int i = 0; i < Checkpoints.Length; i++) Checkpoints[i] = Length * i / Checkpoints.Length;
+    }
+
+    public float Width { get; }
+    public float Length { get; }
+    public int Count => _points.Length;
+    /// <summary>Distances along the line of the checkpoints; the first is the start line.</summary>
+    public float[] Checkpoints { get; }
+    public Vector3 this[int i] => _points[Wrap(i)];
+
+    public int Wrap(int i) { int n = _points.Length; i %= n; return i < 0 ? i + n : i; }
+
+    public float Wrap(float s) { s %= Length; return s < 0 ? s + Length : s; }
+
+    /// <summary>Point and heading of the line at a distance (wrapped).</summary>
+    public Vector3 At(float s, out Vector3 heading)
+    {
+        s = Wrap(s);
+        int i = Segment(s);
+        var a = _points[i];
+        var b = _points[(i + 1) % _points.Length];
+        float len = _along[i + 1] - _along[i];
+        float k = len > 1e-5f ? (s - _along[i]) / len : 0f;
+        heading = Vector3.Normalize(b - a);
+        return Vector3.Lerp(a, b, k);
+    }
+
+    public Vector3 At(float s) => At(s, out _);
+
+    /// <summary>The rotation that faces +Z along a direction across the ground.</summary>
+    public static Quaternion Facing(Vector3 heading) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(heading.X, heading.Z));
+
+    /// <summary>The flat direction to the right of the line at a distance.</summary>
+    public Vector3 Across(float s)
+    {
+        At(s, out var h);
+        return Vector3.Normalize(new Vector3(h.Z, 0f, -h.X));
+    }
+
+    /// <summary>The fastest a bend at this distance is taken.</summary>
+    public float BendSpeed(float s) => _bendSpeed[Segment(Wrap(s))];
+
+    /// <summary>Segment index holding a distance in [0, Length).</summary>
+    public int Segment(float s)
+    {
+        int lo = 0, hi = _points.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (_along[mid] <= s) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    /// <summary>
+    /// Where a position lies along the line: searches the segments near <paramref name="hint"/> (a
+    /// rider moves a few metres a step), so a bend that passes close to another never swaps them.
+    /// Returns the distance along the line; <paramref name="offset"/> is how far right of it.
+    /// </summary>
+    public float Locate(Vector3 p, ref int hint, out float offset, int window = 24)
+    {
+        int n = _points.Length;
+        float best = float.MaxValue, bestS = 0f, bestOff = 0f;
+        int bestI = hint;
+        for (int d = -window; d <= window; d++)
+        {
+            int i = Wrap(hint + d);
+            var a = _points[i];
+            var b = _points[(i + 1) % n];
+            var ab = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+            var ap = new Vector3(p.X - a.X, 0f, p.Z - a.Z);
+            float len2 = ab.LengthSquared();
+            float k = len2 > 1e-8f ? Math.Clamp(Vector3.Dot(ap, ab) / len2, 0f, 1f) : 0f;
+            var q = ap - ab * k;
+            float dist = q.LengthSquared();
+            if (dist < best)
+            {
+                best = dist;
+                bestI = i;
+                bestS = _along[i] + (_along[i + 1] - _along[i]) * k;
+                float len = MathF.Sqrt(len2);
+                bestOff = len > 1e-5f ? (ab.Z * ap.X - ab.X * ap.Z) / len : 0f;
+            }
+        }
+        hint = bestI;
+        offset = bestOff;
+        return bestS;
+    }
+
+    /// <summary>Finds the nearest segment over the whole loop, for a first fix or after a reset.</summary>
+    public int Nearest(Vector3 p)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < _points.Length; i++)
+        {
+            float dx = _points[i].X - p.X, dz = _points[i].Z - p.Z;
+            float d = dx * dx + dz * dz;
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
+    /// <summary>Turn of the line per metre about a point, over +-<paramref name="span"/> points.</summary>
+    float Curvature(int i, int span)
+    {
+        var a = this[i - span]; var b = this[i]; var c = this[i + span];
+        var ab = b - a; var bc = c - b; var ac = c - a;
+        float cross = MathF.Abs(ab.X * bc.Z - ab.Z * bc.X);
+        float den = ab.Length() * bc.Length() * ac.Length();
+        return den > 1e-6f ? 2f * cross / den : 0f;
+    }
+
+    static Vector3[] Resample(IReadOnlyList<Vector3> loop, float spacing)
+    {
+        int n = loop.Count;
+        float total = 0f;
+        for (int i = 0; i < n; i++) total += Vector3.Distance(loop[i], loop[(i + 1) % n]);
+        int count = Math.Max(8, (int)(total / spacing));
+        var result = new Vector3[count];
+        float step = total / count;
+        int seg = 0;
+        float segStart = 0f;
+        for (int k = 0; k < count; k++)
+        {
+            float s = k * step;
+            while (true)
+            {
+                float len = Vector3.Distance(loop[seg], loop[(seg + 1) % n]);
+                if (s <= segStart + len || seg == n - 1)
+                {
+                    float t = len > 1e-6f ? (s - segStart) / len : 0f;
+                    result[k] = Vector3.Lerp(loop[seg], loop[(seg + 1) % n], Math.Clamp(t, 0f, 1f));
+                    break;
+                }
+                segStart += len;
+                seg++;
+            }
+        }
+        return result;
+    }
+}

@@ -218,9 +218,10 @@ public class CrossPromotionTests
     public void A_server_that_never_answers_is_given_up_within_the_timeout_and_the_menu_runs_on()
     {
         using var server = new LoopbackServer(ctx => Task.Delay(Timeout.Infinite, CancellationToken.None));
+        // The list's fetch starts with the menu, so the clock does too.
+        var clock = Stopwatch.StartNew();
         var run = Menu(server.Address + "list", server.Address + "one", timeout: 0.5);
         run.Host.World.Find("ExitButton")!.GetComponent<Platform.Ui.UiButton>()!.Click();
-        var clock = Stopwatch.StartNew();
         long frames = run.World.Time.FrameCount;
         Assert.True(run.Until(() => run.Log.Lines.Count(l => l.StartsWith("no answer within")) >= 1 && run.Log.Lines.Contains("data error"), 5));
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.3, 5);

@@ -46,10 +46,17 @@ sealed class PhysicsBody
         Rigid.EndCollide += OnEnd;
     }
 
+    /// <summary>Takes every shape off, last first (Jitter2's clear-all allocates a set each time).</summary>
+    public void RemoveShapes()
+    {
+        var shapes = Rigid.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) Rigid.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     /// <summary>A body taken back by its world: no shapes, static, asleep, until it is handed out again.</summary>
     public void Retire()
     {
-        if (Rigid.Shapes.Count > 0) Rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes();
         if (Rigid.MotionType != JMotion.Static)
         {
             Rigid.Velocity = JVector.Zero;

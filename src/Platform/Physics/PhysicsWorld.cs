@@ -363,7 +363,7 @@ public sealed partial class PhysicsWorld
         {
             // Jitter2 drops the arbiters of removed shapes without an end call: end their touches here.
             EndTouchesOf(rigid);
-            rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+            pb.RemoveShapes();
         }
 
         var inv = Quaternion.Inverse(rotation);

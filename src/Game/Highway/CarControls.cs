@@ -67,6 +67,7 @@ public sealed class CarControls : Component
     static readonly Wait FlashTime = Wait.Seconds(0.05f);
     static readonly Wait WarningTime = Wait.Seconds(2);
     static readonly Wait CrashWait = Wait.Seconds(1.5f);
+    readonly Wait _boostWait = Wait.Settable(), _magnetWait = Wait.Settable();
 
     /// <summary>Set once the run has been banked (for tests and the tour).</summary>
     public bool Banked => _banked;
@@ -322,7 +323,7 @@ public sealed class CarControls : Component
         Manager.boostVignette?.SetActive(true);
         boostParticles?.Play();
         if (scrollTextureScript != null) scrollTextureScript.scrollSpeed += boostSpeed;
-        yield return Wait.Seconds(boostLength);
+        yield return _boostWait.For(boostLength);
         if (scrollTextureScript != null) scrollTextureScript.scrollSpeed -= boostSpeed;
         Manager.boostVignette?.SetActive(false);
         boostParticles?.Stop();
@@ -334,7 +335,7 @@ public sealed class CarControls : Component
     {
         magnetObject?.SetActive(true);
         magnet = true;
-        yield return Wait.Seconds(coinMagnetTime);
+        yield return _magnetWait.For(coinMagnetTime);
         magnetObject?.SetActive(false);
         magnet = false;
     }

@@ -215,8 +215,27 @@ public sealed class CarControls : Component
             if (Vector3.Distance(there, me) >= nearMissDistance || m.Object.Name == Boost) continue;
             manager.extraCoins += NearMissBonus;
             m.nearMiss = true;
-            if (nearMissCoinEffect != null)
-                World.Instantiate(nearMissCoinEffect, (there + me) * 0.5f + new Vector3(0, 1, 0), nearMissCoinEffect.Rotation);
+            if (nearMissCoinEffect != null) ShowNearMiss(nearMissCoinEffect, (there + me) * 0.5f + new Vector3(0, 1, 0));
+        }
+    }
+
+    // Near-miss coins come many times a minute: finished ones are handed out again instead of built anew.
+    readonly List<CoinEffect> _nearMissEffects = new();
+
+    void ShowNearMiss(Template effect, Vector3 at)
+    {
+        for (int i = 0; i < _nearMissEffects.Count; i++)
+        {
+            var e = _nearMissEffects[i];
+            if (e.IsDestroyed || e.Object.ActiveSelf) continue;
+            e.Replay(at, effect.Rotation);
+            return;
+        }
+        var made = World.Instantiate(effect, at, effect.Rotation);
+        if (made.GetComponent<CoinEffect>() is { } coins)
+        {
+            coins.reusable = true;
+            _nearMissEffects.Add(coins);
         }
     }
 

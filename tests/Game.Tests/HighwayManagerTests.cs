@@ -10,6 +10,20 @@ namespace Dustline.Game.Tests;
 [Collection("Game")]
 public class HighwayManagerTests
 {
+    [Theory]
+    [InlineData(0f, " KM", "0.00 KM")]
+    [InlineData(12.345f, " KM", "12.35 KM")]
+    [InlineData(-3.5f, "", "-3.50")]
+    [InlineData(135.1f, " kilometres along the highway, the whole way from the garage to the river", "135.10 kilometres along the highway, the whole way from the garage to the river")] // too long to join in place
+    public void The_distance_text_shows_two_decimals_and_is_rebuilt_only_when_they_change(float value, string suffix, string expected)
+    {
+        var text = new HundredthsText(suffix);
+        var first = text.TextFor(value);
+        Assert.Equal(expected, first);
+        Assert.Same(first, text.TextFor(value));
+        Assert.NotEqual(first, text.TextFor(value + 0.01f));
+    }
+
     [Fact]
     public void A_first_run_starts_silent_with_a_target_of_one_hundredth_of_a_kilometre_and_counts_down()
     {

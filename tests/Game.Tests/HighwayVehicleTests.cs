@@ -3,6 +3,7 @@ using Dustline.Game.Highway;
 using Dustline.Game.Shell;
 using Dustline.Platform.Input;
 using Dustline.Platform.Physics;
+using Dustline.Platform.Runtime;
 using Xunit;
 
 namespace Dustline.Game.Tests;
@@ -109,6 +110,38 @@ public class HighwayVehicleTests
         game.Run(4);
         Assert.False(hitCar.nearMiss);
         Assert.Equal(30, manager.extraCoins);
+    }
+
+    [Fact]
+    public void Near_miss_coins_rise_for_their_lifetime_and_are_handed_out_again_for_the_next_near_miss()
+    {
+        var game = Riding();
+        var player = game.Player()!;
+        var p = player.Transform.Position;
+        int Clones()
+        {
+            int n = 0;
+            foreach (var o in game.World.ActiveScene.Objects) if (o.Name == "near miss coins(Clone)" && !o.IsDestroyed) n++;
+            return n;
+        }
+        SceneObject? first = null;
+        for (int round = 0; round < 3; round++)
+        {
+            var car = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f), game.Pool().Entry("taxi"));
+            Assert.True(game.Host.RunUntil(() => car.nearMiss, 60 * 4));
+            var effect = game.World.Find("near miss coins(Clone)");
+            Assert.NotNull(effect);
+            first ??= effect;
+            Assert.Same(first, effect); // the finished one comes back, nothing new is built
+            float y = effect!.Transform.Position.Y;
+            game.Run(0.5);
+            Assert.True(effect.ActiveSelf);
+            Assert.True(effect.Transform.Position.Y > y + 1.5f, "near-miss coins rise");
+            game.Run(0.4); // past their 0.8 s
+            Assert.False(effect.ActiveSelf);
+            Assert.Equal(1, Clones());
+            game.Run(2);
+        }
     }
 
     [Fact]

@@ -240,6 +240,67 @@ public class PhysicsTests
         Assert.Equal(0.5f, bike.GetComponent<Body>()!.Position.Y, 1);
     }
 
+    [Theory]
+    [InlineData(false)] // the objects switched off and on, as the pool does
+    [InlineData(true)]  // their body and collider components instead
+    public void Pooled_bodies_and_colliders_switched_off_and_on_again_trigger_and_collide_as_before(bool components)
+    {
+        PhysicsEar? car = null, coin = null, crate = null, ground = null;
+        var (world, host) = Run(s =>
+        {
+            ground = Ground(s).AddComponent<PhysicsEar>();
+            var c = s.CreateObject("car");
+            c.Transform.Position = new Vector3(-4, 1, 0);
+            c.AddComponent<Body>(b => b.IsKinematic = true);
+            c.AddComponent<BoxCollider>();
+            c.AddComponent<Drive>(d => d.Velocity = new Vector3(6, 0, 0));
+            car = c.AddComponent<PhysicsEar>();
+            var k = s.CreateObject("coin");
+            k.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2, 2, 2); b.IsTrigger = true; });
+            coin = k.AddComponent<PhysicsEar>();
+            crate = Crate(s, "crate", new Vector3(10, 2, 0)).AddComponent<PhysicsEar>();
+        });
+        var carObject = world.Find("car")!;
+        var coinObject = world.Find("coin")!;
+        var crateObject = world.Find("crate")!;
+        void Switch(SceneObject o, bool on)
+        {
+            if (!components) { o.SetActive(on); return; }
+            // Collider first on the way off, so that the rigid bodies go back in a mixed order.
+            o.GetComponent<BoxCollider>()!.Enabled = on;
+            if (o.GetComponent<Body>() is { } b) b.Enabled = on;
+        }
+        for (int round = 1; round <= 3; round++)
+        {
+            // Placed while off, as the pool places a car before handing it out.
+            if (round > 1)
+            {
+                carObject.Transform.Position = new Vector3(-4, 1, 0);
+                crateObject.Transform.Position = new Vector3(10, 2, 0);
+                crateObject.Transform.Rotation = Quaternion.Identity;
+            }
+            Switch(coinObject, true);
+            Switch(crateObject, true);
+            Switch(carObject, true);
+            host.RunSeconds(1.5); // the car passes through the coin; the crate falls onto the ground
+            Assert.Equal(round, car!.Count("enter coin"));
+            Assert.Equal(round, car.Count("exit coin"));
+            Assert.Equal(round, coin!.Count("enter car"));
+            Assert.Equal(round, crate!.Count("contact ground"));
+            Assert.Equal(round, ground!.Count("contact crate"));
+            Assert.Equal(0.5f, crateObject.GetComponent<Body>()!.Position.Y, 1);
+            Assert.InRange(carObject.GetComponent<Body>()!.Position.X, 4f, 6f);
+            Assert.DoesNotContain(car.Journal, j => j.StartsWith("contact"));
+            Switch(coinObject, false);
+            Switch(carObject, false);
+            Switch(crateObject, false);
+            host.Step();
+            // A crate whose object is off has no ear left to hear it; the ground always does.
+            if (components) Assert.Equal(round, crate.Count("contact-end ground"));
+            Assert.Equal(round, ground.Count("contact-end crate"));
+        }
+    }
+
     [Fact]
     public void A_teleport_ends_the_touches_of_the_old_pose_even_when_the_new_pose_touches_the_same_ground()
     {

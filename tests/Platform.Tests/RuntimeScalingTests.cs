@@ -88,6 +88,34 @@ public class RuntimeScalingTests
         Assert.Equal(new[] { "a:frame", "b:frame", "d:frame", "a:after", "b:after", "d:after" }, journal);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Components_switched_off_and_on_in_any_order_walk_in_creation_order_after_the_frame(int seed)
+    {
+        // Objects switched off and on in a shuffled order, as a pool hands them out and takes them back.
+        var names = new string[40];
+        for (int i = 0; i < names.Length; i++) names[i] = "n" + i.ToString("D2");
+        var (_, host, journal, n) = Noters(names);
+        var rng = new System.Random(seed);
+        for (int round = 0; round < 6; round++)
+        {
+            for (int k = 0; k < 12; k++)
+            {
+                var o = n[names[rng.Next(names.Length)]].Object;
+                o.SetActive(!o.ActiveSelf);
+            }
+            host.Step(); // the lists close their holes and put the re-added back in place
+            journal.Clear();
+            host.Step();
+            var expected = new List<string>();
+            foreach (var name in names) if (n[name].Object.ActiveSelf) expected.Add(name + ":frame");
+            foreach (var name in names) if (n[name].Object.ActiveSelf) expected.Add(name + ":after");
+            Assert.Equal(expected, journal);
+        }
+    }
+
     [Fact]
     public void An_object_destroyed_during_the_frame_phase_finishes_the_frame_and_is_gone_at_its_end()
     {

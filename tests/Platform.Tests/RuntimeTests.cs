@@ -177,6 +177,47 @@ public class RuntimeTests
         Assert.True(p.CallDone);
     }
 
+    /// <summary>Two routines sharing one settable wait, each with its own list of lengths.</summary>
+    sealed class SettableWaits : Component
+    {
+        public readonly Wait Shared = Wait.Settable();
+        public readonly List<(string Who, double At)> Resumed = new();
+        protected override void OnFirstFrame()
+        {
+            StartRoutine(Run("a", 0.5, 1.0, 0.25));
+            StartRoutine(Run("b", 1.0, 0.1));
+        }
+        IEnumerator<Wait?> Run(string who, params double[] lengths)
+        {
+            foreach (var l in lengths)
+            {
+                yield return Shared.For(l);
+                Resumed.Add((who, Time.Time));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_settable_wait_set_anew_before_each_yield_resumes_each_routine_after_its_own_length()
+    {
+        var world = NewWorld(("A", s => s.CreateObject("p").AddComponent<SettableWaits>()));
+        var host = new HeadlessHost(world).Boot();
+        var p = world.FindObjectOfType<SettableWaits>()!;
+        host.Step(1); // first frame starts both routines
+        double t0 = world.Time.Time;
+        host.RunSeconds(2.5);
+        // b's 1.0 s set after a's 0.5 s did not stretch a's wait, and so on down the list.
+        var expected = new (string, double)[] { ("a", 0.5), ("b", 1.0), ("b", 1.1), ("a", 1.5), ("a", 1.75) };
+        Assert.Equal(expected.Length, p.Resumed.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i].Item1, p.Resumed[i].Who);
+            Assert.InRange(p.Resumed[i].At - t0, expected[i].Item2 - 1e-6, expected[i].Item2 + 1.0 / 60 + 1e-6);
+        }
+        Assert.Throws<InvalidOperationException>(() => Wait.Seconds(1).For(2));
+        Assert.Throws<InvalidOperationException>(() => Wait.Frame.For(2));
+    }
+
     sealed class Counter : Component
     {
         public int Ticks, Calls;

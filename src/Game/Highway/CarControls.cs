@@ -67,6 +67,7 @@ public sealed class CarControls : Component
     static readonly Wait FlashTime = Wait.Seconds(0.05f);
     static readonly Wait WarningTime = Wait.Seconds(2);
     static readonly Wait CrashWait = Wait.Seconds(1.5f);
+    readonly Wait _boostWait = Wait.Settable(), _magnetWait = Wait.Settable();
 
     /// <summary>Set once the run has been banked (for tests and the tour).</summary>
     public bool Banked => _banked;
@@ -214,8 +215,27 @@ public sealed class CarControls : Component
             if (Vector3.Distance(there, me) >= nearMissDistance || m.Object.Name == Boost) continue;
             manager.extraCoins += NearMissBonus;
             m.nearMiss = true;
-            if (nearMissCoinEffect != null)
-                World.Instantiate(nearMissCoinEffect, (there + me) * 0.5f + new Vector3(0, 1, 0), nearMissCoinEffect.Rotation);
+            if (nearMissCoinEffect != null) ShowNearMiss(nearMissCoinEffect, (there + me) * 0.5f + new Vector3(0, 1, 0));
+        }
+    }
+
+    // Near-miss coins come many times a minute: finished ones are handed out again instead of built anew.
+    readonly List<CoinEffect> _nearMissEffects = new();
+
+    void ShowNearMiss(Template effect, Vector3 at)
+    {
+        for (int i = 0; i < _nearMissEffects.Count; i++)
+        {
+            var e = _nearMissEffects[i];
+            if (e.IsDestroyed || e.Object.ActiveSelf) continue;
+            e.Replay(at, effect.Rotation);
+            return;
+        }
+        var made = World.Instantiate(effect, at, effect.Rotation);
+        if (made.GetComponent<CoinEffect>() is { } coins)
+        {
+            coins.reusable = true;
+            _nearMissEffects.Add(coins);
         }
     }
 
@@ -322,7 +342,7 @@ public sealed class CarControls : Component
         Manager.boostVignette?.SetActive(true);
         boostParticles?.Play();
         if (scrollTextureScript != null) scrollTextureScript.scrollSpeed += boostSpeed;
-        yield return Wait.Seconds(boostLength);
+        yield return _boostWait.For(boostLength);
         if (scrollTextureScript != null) scrollTextureScript.scrollSpeed -= boostSpeed;
         Manager.boostVignette?.SetActive(false);
         boostParticles?.Stop();
@@ -334,7 +354,7 @@ public sealed class CarControls : Component
     {
         magnetObject?.SetActive(true);
         magnet = true;
-        yield return Wait.Seconds(coinMagnetTime);
+        yield return _magnetWait.For(coinMagnetTime);
         magnetObject?.SetActive(false);
         magnet = false;
     }

@@ -35,18 +35,19 @@ public sealed class CarSpawner : Component
 
     IEnumerator<Wait?> Spawn()
     {
-        yield return Wait.Seconds(startSpawnWait);
+        var wait = Wait.Settable();
+        yield return wait.For(startSpawnWait);
         while (true)
         {
             for (int i = 0; i < carsPerWave; i++)
             {
                 SpawnNewCar();
                 carSpawnWait = Random.Range(minCarSpawnWait, maxCarSpawnWait) * (1f / Speed) * 10f;
-                yield return Wait.Seconds(carSpawnWait);
+                yield return wait.For(carSpawnWait);
             }
             carsPerWave = Random.Range(minCarsPerWave, maxCarsPerWave);
             carWaveWait = Random.Range(minCarWaveWait, maxCarWaveWait);
-            yield return Wait.Seconds(carWaveWait);
+            yield return wait.For(carWaveWait);
         }
     }
 

@@ -43,6 +43,7 @@ public sealed class EnvironmentSpawner : Component
     IEnumerator<Wait?> SpawnRoutine()
     {
         roadTransitionsScript = World.FindAny("Road manager")?.GetComponent<RoadTransitions>();
+        var wait = Wait.Settable();
         while (true)
         {
             for (int i = 0; i < objectsPerWave; i++)
@@ -59,11 +60,11 @@ public sealed class EnvironmentSpawner : Component
                 }
                 float s = _road != null && _road.scrollSpeed > 0 ? _road.scrollSpeed : 1f;
                 spawnWait = Random.Range(minSpawnWait, maxSpawnWait) * (1f / s) * 10f;
-                yield return Wait.Seconds(spawnWait);
+                yield return wait.For(spawnWait);
             }
             objectsPerWave = Random.Range(minObjectsPerWave, maxObjectsPerWave);
             waveWait = Random.Range(minWaveWait, maxWaveWait);
-            yield return Wait.Seconds(waveWait);
+            yield return wait.For(waveWait);
         }
     }
 

@@ -380,9 +380,19 @@ public sealed class HundredthsText
         if (h != _shown)
         {
             _shown = h;
-            _text = value.ToString("F2", CultureInfo.InvariantCulture) + _suffix;
+            _text = Format(value, _suffix);
         }
         return _text;
+    }
+
+    /// <summary>The number and its suffix written into one new string (not a number string and then a joined one).</summary>
+    static string Format(float value, string suffix)
+    {
+        Span<char> buffer = stackalloc char[64];
+        if (!value.TryFormat(buffer, out int n, "F2", CultureInfo.InvariantCulture) || n + suffix.Length > buffer.Length)
+            return value.ToString("F2", CultureInfo.InvariantCulture) + suffix;
+        suffix.AsSpan().CopyTo(buffer[n..]);
+        return new string(buffer[..(n + suffix.Length)]);
     }
 
     public void Show(UiText? target, float value)

@@ -31,6 +31,7 @@ public sealed class MoveObject : Component
 
     bool _initialised;
     static readonly Wait Blink = Wait.Seconds(0.25f);
+    readonly Wait _laneWait = Wait.Settable();
 
     protected override void OnFirstFrame()
     {
@@ -114,7 +115,7 @@ public sealed class MoveObject : Component
     public IEnumerator<Wait?> OtherLine()
     {
         float s = Speed > 0 ? Speed : 1f;
-        yield return Wait.Seconds(Random.Range(0.2f, 0.5f) * (1f / s) * 10f);
+        yield return _laneWait.For(Random.Range(0.2f, 0.5f) * (1f / s) * 10f);
         // An oncoming car is turned round: its side rays and sideways step point away from the
         // lane it would aim for, so it would drift off the road blinking. It keeps its lane.
         if (!sameDirection) yield break;

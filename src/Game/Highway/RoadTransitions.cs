@@ -62,10 +62,11 @@ public sealed class RoadTransitions : Component
         transitionIndex = -1;
         if (startRoadObject == null) yield break;
         currentRoadObject = startRoadObject;
+        var wait = Wait.Settable();
         for (int i = 0; i < roadTransitions.Count; i++)
         {
             var entry = roadTransitions[i];
-            yield return Wait.Seconds(Random.Range(entry.minDelay, entry.maxDelay));
+            yield return wait.For(Random.Range(entry.minDelay, entry.maxDelay));
             transitionIndex = i;
             if (entry.transitionRoadObject != null && entry.newRoadObject != null) startTransition();
             else Log.Info("element " + i + " of the road transitions is not complete");

@@ -73,10 +73,42 @@ public sealed class CoinEffect : Component
 {
     public float lifetime = 1f;
     public float movespeed = 2f;
+    /// <summary>Set by whoever hands the effect out again: at the end of its life it is switched off, not destroyed.</summary>
+    public bool reusable;
 
-    protected override void OnFirstFrame() => CallLater("Destroy", lifetime, () => World.Destroy(Object));
+    long _replayFrame = -1;
+    Action? _end;
 
-    protected override void OnFrame() => Transform.Position += Transform.Up * (movespeed * Time.DeltaTime);
+    protected override void OnFirstFrame() => ScheduleEnd();
+
+    void ScheduleEnd() => CallLater("Destroy", lifetime, _end ??= End);
+
+    void End()
+    {
+        if (reusable) Object.SetActive(false);
+        else World.Destroy(Object);
+    }
+
+    /// <summary>Starts a finished effect again at a new place, as a fresh copy made there would start.</summary>
+    public void Replay(Vector3 position, Quaternion rotation)
+    {
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        _replayFrame = Time.FrameCount;
+        Object.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_replayFrame >= 0)
+        {
+            // A fresh copy has no frame call in the frame that made it and counts its life from its first frame.
+            if (Time.FrameCount == _replayFrame) return;
+            _replayFrame = -1;
+            ScheduleEnd();
+        }
+        Transform.Position += Transform.Up * (movespeed * Time.DeltaTime);
+    }
 }
 
 /// <summary>Removes a finished effect after its lifetime.</summary>

@@ -83,6 +83,46 @@ public abstract class Collider : Component
     /// <summary>The convex shape in the collider's own frame, with the object's scale applied.</summary>
     internal abstract RigidBodyShape BuildConvex(Vector3 scale);
 
+    /// <summary>
+    /// What the convex shape is made from, besides the scale (sizes); false when it cannot be told
+    /// cheaply, and the shape is then built afresh every time.
+    /// </summary>
+    internal virtual bool ShapeKey(out Vector4 key) { key = default; return false; }
+
+    // The shapes last built, kept so that a collider switched off and on again (a pooled car, a
+    // coin) hands Jitter2 the same shapes instead of new ones, as long as its sizes and scale hold.
+    RigidBodyShape? _keptConvex;
+    Vector4 _keptKey;
+    Vector3 _keptScale;
+    TransformedShape? _keptPlaced;
+    RigidBodyShape? _keptPlacedInner;
+    Vector3 _keptShift;
+    Quaternion _keptRot;
+
+    /// <summary>The convex shape for this scale: the one built last time when nothing it depends on changed.</summary>
+    internal RigidBodyShape ConvexShape(Vector3 scale)
+    {
+        if (!ShapeKey(out var key)) return BuildConvex(scale);
+        if (_keptConvex is { RigidBody: null } kept && key == _keptKey && scale == _keptScale) return kept;
+        _keptConvex = BuildConvex(scale);
+        _keptKey = key;
+        _keptScale = scale;
+        return _keptConvex;
+    }
+
+    /// <summary>The convex shape moved and turned within its body: the one built last time when it sits the same.</summary>
+    internal RigidBodyShape PlacedShape(RigidBodyShape inner, Vector3 shift, Quaternion rotation)
+    {
+        if (_keptPlaced is { RigidBody: null } kept && ReferenceEquals(inner, _keptPlacedInner) && shift == _keptShift && rotation == _keptRot)
+            return kept;
+        var m = JMatrix.CreateFromQuaternion(PhysicsMath.J(rotation));
+        _keptPlaced = new TransformedShape(inner, PhysicsMath.J(shift), m);
+        _keptPlacedInner = inner;
+        _keptShift = shift;
+        _keptRot = rotation;
+        return _keptPlaced;
+    }
+
     internal static Vector3 AbsScale(Vector3 s) => new(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
 }
 
@@ -90,6 +130,8 @@ public abstract class Collider : Component
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
+
+    internal override bool ShapeKey(out Vector4 key) { key = new Vector4(Size, 0f); return true; }
 
     internal override RigidBodyShape BuildConvex(Vector3 scale)
     {
@@ -101,6 +143,8 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
+
+    internal override bool ShapeKey(out Vector4 key) { key = new Vector4(Radius, 0f, 0f, 0f); return true; }
 
     internal override RigidBodyShape BuildConvex(Vector3 scale)
     {
@@ -114,6 +158,8 @@ public sealed class CapsuleCollider : Collider
 {
     public float Radius = 0.5f;
     public float Height = 2f;
+
+    internal override bool ShapeKey(out Vector4 key) { key = new Vector4(Radius, Height, 0f, 0f); return true; }
 
     internal override RigidBodyShape BuildConvex(Vector3 scale)
     {
@@ -129,6 +175,8 @@ public sealed class CylinderCollider : Collider
 {
     public float Radius = 0.5f;
     public float Height = 1f;
+
+    internal override bool ShapeKey(out Vector4 key) { key = new Vector4(Radius, Height, 0f, 0f); return true; }
 
     internal override RigidBodyShape BuildConvex(Vector3 scale)
     {

@@ -16,7 +16,7 @@ sealed class PhysicsBody
 {
     public readonly PhysicsWorld World;
     public readonly RigidBody Rigid;
-    public readonly Body? Owner;
+    public Body? Owner;
     public readonly List<Collider> Colliders = new(1);
     public Vector3 Com;
 
@@ -46,6 +46,43 @@ sealed class PhysicsBody
         Rigid.EndCollide += OnEnd;
     }
 
+    /// <summary>Takes every shape off, last first (Jitter2's clear-all allocates a set each time).</summary>
+    public void RemoveShapes()
+    {
+        var shapes = Rigid.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) Rigid.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>A body taken back by its world: no shapes, static, asleep, until it is handed out again.</summary>
+    public void Retire()
+    {
+        RemoveShapes();
+        if (Rigid.MotionType != JMotion.Static)
+        {
+            Rigid.Velocity = JVector.Zero;
+            Rigid.AngularVelocity = JVector.Zero;
+            Rigid.MotionType = JMotion.Static;
+        }
+        Rigid.EnableCcd = false;
+        Rigid.AffectedByGravity = true;
+        Owner = null;
+        Colliders.Clear();
+        ListIndex = -1;
+    }
+
+    /// <summary>Hands a retired body out again, as fresh as a new one.</summary>
+    public void Reuse(Body? owner)
+    {
+        Owner = owner;
+        Com = Vector3.Zero;
+        Layer = 0;
+        HasTrigger = false;
+        PreviousPosition = CurrentPosition = DrivenPosition = FramePosition = WrittenPosition = Vector3.Zero;
+        PreviousRotation = CurrentRotation = Quaternion.Identity;
+        DrivenRotation = FrameRotation = WrittenRotation = default;
+        HasWritten = false;
+    }
+
     public bool IsDynamic => Owner != null && Owner.MotionType == Physics.MotionType.Dynamic;
     public bool IsKinematic => Owner != null && Owner.MotionType == Physics.MotionType.Kinematic;
 
@@ -56,8 +93,9 @@ sealed class PhysicsBody
     {
         Layer = Colliders.Count > 0 ? Colliders[0].Layer : 0;
         HasTrigger = false;
-        foreach (var c in Colliders)
+        for (int i = 0; i < Colliders.Count; i++)
         {
+            var c = Colliders[i];
             if (c.Layer != Layer) Layer = -1;
             HasTrigger |= c.IsTrigger;
         }

@@ -130,6 +130,29 @@ public sealed partial class PhysicsWorld
         _touches.Clear(); _touchList.Clear(); _ended.Clear();
         _triggerNow.Clear(); _triggerPrev.Clear();
         _events.Clear(); _deferred.Clear();
+        _spare.Clear();
+    }
+
+    // Rigid bodies of switched-off bodies and colliders, kept in the native world without shapes:
+    // pooled traffic and pickups switch on and off all run long, and a new Jitter2 body each time
+    // would be garbage each time.
+    readonly Stack<PhysicsBody> _spare = new();
+
+    PhysicsBody TakeBody(Body? owner)
+    {
+        if (_spare.Count == 0) return new PhysicsBody(this, owner);
+        var pb = _spare.Pop();
+        pb.Reuse(owner);
+        return pb;
+    }
+
+    /// <summary>Ends a rigid body's touches and keeps it for the next body or collider switched on.</summary>
+    void Retire(PhysicsBody pb)
+    {
+        if (_native == null) return;
+        EndTouchesOf(pb.Rigid);
+        pb.Retire();
+        _spare.Push(pb);
     }
 
     // ---- bodies and colliders ----
@@ -137,11 +160,13 @@ public sealed partial class PhysicsWorld
     internal void AddBody(Body body)
     {
         if (body.Physics != null) return;
-        var pb = new PhysicsBody(this, body);
+        var pb = TakeBody(body);
         body.Physics = pb;
         pb.ApplyAll();
+        if (body.MotionType != MotionType.Static) pb.Rigid.SetActivationState(true);
         // Colliders already live below this object now belong to it (the nearest body wins).
-        var found = new List<Collider>();
+        var found = _foundScratch;
+        found.Clear();
         body.Object.GetComponentsInChildren(found);
         foreach (var c in found)
         {
@@ -160,8 +185,11 @@ public sealed partial class PhysicsWorld
             pb.Rigid.Velocity = PhysicsMath.J(body.StoredVelocity);
             pb.Rigid.AngularVelocity = PhysicsMath.J(body.StoredAngularVelocity);
         }
+        found.Clear();
         Reclassify(pb);
     }
+
+    readonly List<Collider> _foundScratch = new(), _orphanScratch = new();
 
     internal void RemoveBody(Body body)
     {
@@ -172,16 +200,19 @@ public sealed partial class PhysicsWorld
         body.AngularVelocity = PhysicsMath.V(pb.Rigid.AngularVelocity);
         body.Physics = null;
         Unlist(pb);
-        var orphans = pb.Colliders.ToArray();
+        var orphans = _orphanScratch;
+        orphans.Clear();
+        orphans.AddRange(pb.Colliders);
         foreach (var c in orphans) ForgetCollider(c);
         pb.Colliders.Clear();
-        if (_native != null) { EndTouchesOf(pb.Rigid); _native.Remove(pb.Rigid); }
+        Retire(pb);
         // Its colliders that stay on become static ones (or join a body further up).
         foreach (var c in orphans)
         {
             c.Owner = null; c.Holder = null;
             if (c.IsActiveAndEnabled) AddCollider(c);
         }
+        orphans.Clear();
     }
 
     internal void AddCollider(Collider c)
@@ -203,7 +234,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                var pb = new PhysicsBody(this, null);
+                var pb = TakeBody(null);
                 pb.Rigid.MotionType = Jitter2.Dynamics.MotionType.Static;
                 c.Holder = pb;
                 pb.Colliders.Add(c);
@@ -235,10 +266,7 @@ public sealed partial class PhysicsWorld
         pb.Colliders.Remove(c);
         c.Holder = null; c.Owner = null;
         _colliders.Remove(c);
-        if (pb.Owner == null)
-        {
-            if (_native != null) { EndTouchesOf(pb.Rigid); _native.Remove(pb.Rigid); }
-        }
+        if (pb.Owner == null) Retire(pb);
         else if (pb.Owner.Physics == pb)
         {
             var pos = pb.CurrentPosition; var rot = pb.CurrentRotation;
@@ -335,19 +363,20 @@ public sealed partial class PhysicsWorld
         {
             // Jitter2 drops the arbiters of removed shapes without an end call: end their touches here.
             EndTouchesOf(rigid);
-            rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+            pb.RemoveShapes();
         }
 
         var inv = Quaternion.Inverse(rotation);
-        var pieces = new List<(Collider C, RigidBodyShape S, Vector3 Offset, Quaternion Rot)>();
-        var meshes = new List<(Collider C, TriangleMesh M)>();
+        var pieces = _pieceScratch;
+        var meshes = _meshScratch;
+        pieces.Clear(); meshes.Clear();
         foreach (var c in pb.Colliders)
         {
             if (c.IsMesh) { meshes.Add((c, ((MeshCollider)c).BuildTriangles())); continue; }
             var t = c.Transform;
             var offset = Vector3.Transform(t.TransformPoint(c.Center) - position, inv);
             var rel = Quaternion.Normalize(inv * t.Rotation);
-            pieces.Add((c, c.BuildConvex(t.LossyScale), offset, rel));
+            pieces.Add((c, c.ConvexShape(t.LossyScale), offset, rel));
         }
 
         // Centre of mass: the set point, else the volume-weighted middle of the convex pieces.
@@ -371,11 +400,7 @@ public sealed partial class PhysicsWorld
             var shift = p.Offset - com;
             RigidBodyShape shape = p.S;
             bool turned = MathF.Abs(p.Rot.W) < 0.999999f;
-            if (turned || shift.LengthSquared() > 1e-12f)
-            {
-                var m = JMatrix.CreateFromQuaternion(PhysicsMath.J(p.Rot));
-                shape = new TransformedShape(p.S, PhysicsMath.J(shift), m);
-            }
+            if (turned || shift.LengthSquared() > 1e-12f) shape = p.C.PlacedShape(p.S, shift, p.Rot);
             Register(p.C, shape);
             rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
@@ -401,8 +426,12 @@ public sealed partial class PhysicsWorld
             rigid.Friction = MathF.Max(0f, pb.Colliders[0].Friction);
             rigid.Restitution = Math.Clamp(pb.Colliders[0].Restitution, 0f, 1f);
         }
+        pieces.Clear(); meshes.Clear();
         pb.Refresh();
     }
+
+    readonly List<(Collider C, RigidBodyShape S, Vector3 Offset, Quaternion Rot)> _pieceScratch = new();
+    readonly List<(Collider C, TriangleMesh M)> _meshScratch = new();
 
     void Register(Collider c, RigidBodyShape s)
     {

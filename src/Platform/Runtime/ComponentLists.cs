@@ -116,16 +116,34 @@ public sealed class ComponentList
         Array.Clear(_items, w, _count - w);
         _count = w;
         _holes = 0;
-        if (_unsorted) Array.Sort(_items, 0, _count, SerialOrder.Instance);
+        if (_unsorted) SortBySerial();
         _unsorted = false;
         for (int i = 0; i < _count; i++) _items[i]!.Slots[_slot] = i;
         _lastSerial = _count > 0 ? _items[_count - 1]!.Serial : 0;
     }
 
-    sealed class SerialOrder : IComparer<Component?>
+    /// <summary>
+    /// Puts the few components switched back on since the last compaction into their creation
+    /// places: the rest is already in order, so each one out of place is found by a binary search
+    /// and the entries after it shift up one. Allocates nothing, unlike a sort with a comparer.
+    /// </summary>
+    void SortBySerial()
     {
-        public static readonly SerialOrder Instance = new();
-        public int Compare(Component? a, Component? b) => a!.Serial.CompareTo(b!.Serial);
+        for (int i = 1; i < _count; i++)
+        {
+            var c = _items[i]!;
+            long serial = c.Serial;
+            if (_items[i - 1]!.Serial <= serial) continue;
+            int lo = 0, hi = i - 1; // first entry in [0, i) with a larger serial
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (_items[mid]!.Serial > serial) hi = mid;
+                else lo = mid + 1;
+            }
+            Array.Copy(_items, lo, _items, lo + 1, i - lo);
+            _items[lo] = c;
+        }
     }
 }
 

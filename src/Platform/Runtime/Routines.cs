@@ -5,10 +5,12 @@ public sealed class Wait
 {
     public enum Kind { Frame, GameSeconds, RealSeconds }
 
-    Wait(Kind kind, double seconds) { WaitKind = kind; Duration = seconds; }
+    readonly bool _settable;
+
+    Wait(Kind kind, double seconds, bool settable = false) { WaitKind = kind; Duration = seconds; _settable = settable; }
 
     public Kind WaitKind { get; }
-    public double Duration { get; }
+    public double Duration { get; private set; }
 
     /// <summary>Resume on the next frame. Yielding null means the same.</summary>
     public static readonly Wait Frame = new(Kind.Frame, 0);
@@ -18,6 +20,21 @@ public sealed class Wait
 
     /// <summary>Resume after this many real seconds, whatever the time scale.</summary>
     public static Wait RealSeconds(double s) => new(Kind.RealSeconds, s);
+
+    /// <summary>
+    /// A wait of game time whose length is set before each yield (a random wait): a routine keeps
+    /// one instead of making a new wait every time. The length is read when the wait is yielded,
+    /// so setting it again changes no wait already under way, even one of another routine.
+    /// </summary>
+    public static Wait Settable() => new(Kind.GameSeconds, 0, settable: true);
+
+    /// <summary>Sets the length of a settable wait, for the yield that follows.</summary>
+    public Wait For(double seconds)
+    {
+        if (!_settable) throw new InvalidOperationException("only a settable wait changes its length");
+        Duration = seconds;
+        return this;
+    }
 }
 
 /// <summary>A running timed routine; pass it to StopRoutine.</summary>

@@ -84,9 +84,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).Object.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -96,9 +97,10 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in ComponentList)
-            if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.Children)
-            child.Object.GetComponentsInChildren(into, includeInactive);
+            if (c is T found && !c.IsDestroyed) into.Add(found);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            t.GetChild(i).Object.GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -136,7 +138,8 @@ public sealed class SceneObject
         Scene = target;
         target.AddObject(this);
         if (root) target.AddRoot(this);
-        foreach (var child in Transform.Children) child.Object.MoveToScene(target);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Object.MoveToScene(target);
         if (inPhysics) Physics.PhysicsWorld.Rejoin(this);
     }
 
@@ -149,7 +152,12 @@ public sealed class SceneObject
             if (now) World.Activate(c);
             else World.Deactivate(c, objectDeactivated: true);
         }
-        foreach (var child in Transform.Children)
-            if (child.Object._activeSelf) child.Object.HierarchyActiveChanged(wasActive);
+        // By index: the children list is read through an interface, whose enumerator would be boxed.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).Object;
+            if (child._activeSelf) child.HierarchyActiveChanged(wasActive);
+        }
     }
 }

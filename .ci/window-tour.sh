@@ -76,18 +76,33 @@ dotnet run -c Release --no-build --project src/Desktop -- --data-dir "$1" >"$log
 game=$!
 stop() { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; }
 for _ in $(seq 1 120); do grep -q '^scene: Menu' "$log" && break; sleep 0.5; done
-if ! grep -q '^scene: Menu' "$log"; then echo "quick click: the menu never came"; cat "$log"; stop; exit 1; fi
+if ! grep -q '^scene: Menu' "$log"; then echo "quick click: the menu never came"; cat "$log"; stop; exit 3; fi
 sleep 1.5
 window="$(xdotool search --name '^Dustline$' | head -1)"
-if [ -z "$window" ]; then echo "quick click: no game window"; stop; exit 1; fi
+if [ -z "$window" ]; then echo "quick click: no game window"; stop; exit 3; fi
 # The Play button's middle on the 1280x720 canvas; press and release with nothing in between.
 xdotool mousemove --window "$window" 270 280 mousedown 1 mouseup 1
 for _ in $(seq 1 60); do grep -q '^scene: Mode' "$log" && break; sleep 0.5; done
 if grep -q '^scene: Mode' "$log"; then status=0; else echo "quick click: Play did not answer a press and release sent together"; status=1; fi
 stop
+echo "$status" > "$1/click-status"
 exit "$status"
 INNER
-if ! xvfb-run -a -s "-screen 0 1280x720x24" bash "$click_data/click.sh" "$click_data"; then
+# Exit 3 means the virtual screen or the window never came up (a busy machine can hand two
+# servers the same display); that is tried again, a lost click is not.
+for try in 1 2 3; do
+    rm -f "$click_data/click-status"
+    set +e
+    xvfb-run -a -s "-screen 0 1280x720x24" bash "$click_data/click.sh" "$click_data"
+    click_status=$?
+    set -e
+    # The click's own verdict, when it got that far: xvfb-run's clean-up can change the exit code.
+    [ -s "$click_data/click-status" ] && click_status="$(cat "$click_data/click-status")"
+    [ "$click_status" -eq 3 ] || break
+    echo "quick click: the window did not come up (try $try), trying again"
+    sleep 2
+done
+if [ "$click_status" -ne 0 ]; then
     echo "window tour failed: a quick click was lost"
     exit 1
 fi

@@ -33,7 +33,7 @@ static class Timing
             for (int x = 0; x <= cells; x++)
             {
                 v.Add(new Vector3(-size / 2 + x * step, 0, -size / 2 + z * step));
-                n.Add(Vector3.UnitY);
+                n.Add(new Vector3(0, 1, 0));
                 uv.Add(new Vector2(x / (float)cells, z / (float)cells));
             }
         int row = cells + 1;
@@ -180,7 +180,7 @@ public static class CrowdBench
         protected override void OnFrame()
         {
             Angle += Speed * Time.DeltaTime;
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Angle);
+            var rot = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), -Angle);
             var pos = new Vector3(MathF.Cos(Angle) * Radius, 0.75f, MathF.Sin(Angle) * Radius);
             Transform.Position = pos;
             Transform.Rotation = rot;
@@ -315,7 +315,7 @@ public static class CrowdBench
             for (int i = 0; i < _bodies.Length; i++)
             {
                 _angle[i] += _speed[i] * dt;
-                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -_angle[i]);
+                var rot = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), -_angle[i]);
                 var pos = new Vector3(MathF.Cos(_angle[i]) * _radius[i], 0.75f, MathF.Sin(_angle[i]) * _radius[i]);
                 _matrices[i] = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
                 var b = _bodies[i];

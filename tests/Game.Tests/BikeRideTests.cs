@@ -94,7 +94,7 @@ public sealed class BikeRideTests
         // Uphill on the flip lane's kicker face, where it is about 20 degrees steep.
         float z = BikeSandbox.KickerStartZ + 4.6f;
         var physics = rig.World.ActiveScene.Physics;
-        Assert.True(physics.Raycast(new Vector3(BikeSandbox.FlipLaneX, 20f, z), -Vector3.UnitY, 40f, out var hit));
+        Assert.True(physics.Raycast(new Vector3(BikeSandbox.FlipLaneX, 20f, z), new Vector3(0, -1, 0), 40f, out var hit));
         float slope = MathF.Acos(hit.Normal.Y);
         Assert.InRange(slope * 180f / MathF.PI, 15f, 30f);
         var uphill = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
@@ -173,7 +173,7 @@ public sealed class BikeRideTests
         rig.Bike.OnCrash += () => crashes++;
         rig.Bike.OnReset += () => resets++;
         var checkpoint = new Vector3(6f, 0f, 12f);
-        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var facing = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI / 2f);
         rig.Bike.Checkpoint = checkpoint;
         rig.Bike.CheckpointFacing = facing;
 

@@ -30,7 +30,7 @@ public class MoverTests
     [Fact]
     public void The_next_point_follows_child_order_and_wraps_to_the_first()
     {
-        var (_, mover) = Rig(Vector3.Zero, new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }, _ => { });
+        var (_, mover) = Rig(Vector3.Zero, new[] { Vector3.UnitX, new Vector3(0, 1, 0), Vector3.UnitZ }, _ => { });
         var path = mover.waypoints!;
         var t = path.Transform;
         Assert.Same(t.GetChild(0), path.nextwaypoint(null));

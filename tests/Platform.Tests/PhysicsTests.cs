@@ -603,7 +603,7 @@ public class PhysicsTests
         Assert.Equal(0.5f, body.Position.Y, 1);
         Assert.InRange(body.Position.X, 1.5f, 2.5f);
         Assert.True(body.Velocity.Length() < 0.05f, "at rest: " + body.Velocity);
-        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(-5, 10, -3), -Vector3.UnitY, 20, out var hit));
+        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(-5, 10, -3), new Vector3(0, -1, 0), 20, out var hit));
         Assert.Equal("terrain", hit.Collider.Object.Name);
         Assert.True(hit.Normal.Y > 0.99f, "the mesh faces up: " + hit.Normal);
     }
@@ -633,11 +633,11 @@ public class PhysicsTests
         Assert.Equal("front", hit.Collider.Object.Name);
         Assert.Same(body, hit.Body);
         // The bike feeling for the ground from its own middle passes through itself.
-        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 0.75f), -Vector3.UnitY, 10, out var own));
+        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 0.75f), new Vector3(0, -1, 0), 10, out var own));
         Assert.Same(body, own.Body);
-        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 0.75f), -Vector3.UnitY, 10, out var down, ignore: body));
+        Assert.True(world.ActiveScene.Physics.Raycast(new Vector3(0, 2, 0.75f), new Vector3(0, -1, 0), 10, out var down, ignore: body));
         Assert.Equal("ground", down.Collider.Object.Name);
-        Assert.True(world.ActiveScene.Physics.SphereCast(new Vector3(0, 2, 0.75f), 0.1f, -Vector3.UnitY, 10, out down, ignore: body));
+        Assert.True(world.ActiveScene.Physics.SphereCast(new Vector3(0, 2, 0.75f), 0.1f, new Vector3(0, -1, 0), 10, out down, ignore: body));
         Assert.Equal("ground", down.Collider.Object.Name);
         Assert.Equal(1.9f, down.Distance, 2);
         host.RunSeconds(3);
@@ -794,7 +794,7 @@ public class PhysicsTests
         var physics = world.ActiveScene.Physics;
         physics.RecordCasts = true;
         host.RunSeconds(0.5);
-        physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, out _);
+        physics.Raycast(new Vector3(0, 5, 0), new Vector3(0, -1, 0), 10, out _);
         var drawer = new LineCounter();
         physics.DrawDebug(drawer);
         Assert.True(drawer.ByColour.GetValueOrDefault(DebugColours.Static) >= 12, "the ground box");

@@ -62,7 +62,7 @@ public sealed class RaceLine
 
     /// <summary>The rotation that faces +Z along a direction across the ground.</summary>
     public static Quaternion Facing(Vector3 heading) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(heading.X, heading.Z));
+        Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.Atan2(heading.X, heading.Z));
 
     /// <summary>The flat direction to the right of the line at a distance.</summary>
     public Vector3 Across(float s)

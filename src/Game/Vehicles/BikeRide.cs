@@ -57,7 +57,7 @@ internal sealed class BikeRide
 
     public float Speed { get; private set; }
     public bool Grounded => Rear.Contact || Front.Contact;
-    public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
+    public Vector3 GroundNormal { get; private set; } = new Vector3(0, 1, 0);
     /// <summary>Smoothed steer, -1..1.</summary>
     public float Steer => _steer;
     /// <summary>Steer angle of the front wheel, radians, right positive.</summary>
@@ -99,7 +99,7 @@ internal sealed class BikeRide
         var v = _body.Velocity;
         var w = _body.AngularVelocity;
         var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
+        var up = Vector3.Transform(new Vector3(0, 1, 0), q);
         var fwd = Vector3.Transform(Vector3.UnitZ, q);
         var frame = com - Vector3.Transform(CentreOfMassLocal, q);
 
@@ -396,8 +396,8 @@ internal sealed class BikeRide
         float level = flat.Length();
         if (level > 0.3f)
         {
-            var side = Vector3.Cross(Vector3.UnitY, flat / level);
-            float phi = MathF.Atan2(Vector3.Dot(up, side), Vector3.Dot(up, Vector3.UnitY));
+            var side = Vector3.Cross(new Vector3(0, 1, 0), flat / level);
+            float phi = MathF.Atan2(Vector3.Dot(up, side), Vector3.Dot(up, new Vector3(0, 1, 0)));
             float rate = -Vector3.Dot(w, fwd);
             float accel = _t.AirUpright * (0f - phi) - 2f * rate;
             w -= fwd * (accel * level * dt);

@@ -175,7 +175,7 @@ public sealed class Motorbike : Component
     bool Stranded(Vector3 pos, Quaternion rot, float dt)
     {
         if (pos.Y < Checkpoint.Y - FallLimit) return true;
-        bool onItsBack = Vector3.Transform(Vector3.UnitY, rot).Y < 0f && Chassis!.Velocity.LengthSquared() < 4f;
+        bool onItsBack = Vector3.Transform(new Vector3(0, 1, 0), rot).Y < 0f && Chassis!.Velocity.LengthSquared() < 4f;
         _stranded = onItsBack ? _stranded + dt : 0f;
         return _stranded > 1f;
     }
@@ -237,7 +237,7 @@ public sealed class Motorbike : Component
     void PoseWheels()
     {
         var ride = Ride!;
-        var bars = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ride.SteerAngle);
+        var bars = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), ride.SteerAngle);
         for (int i = 0; i < SteeredParts.Length; i++)
         {
             var t = SteeredParts[i].Transform;
@@ -252,7 +252,7 @@ public sealed class Motorbike : Component
     static void PoseWheel(SceneObject? wheel, SceneObject? hub, float z, float y, float spin, float steer)
     {
         // On its axle (the model's z) first, then about the steering axis: the model's -z is the bike's right.
-        var bars = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer);
+        var bars = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), steer);
         var turn = bars * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -spin) * WheelBase;
         var at = new Vector3(z, y, 0f);
         if (steer != 0f) at = SteeringHead + Vector3.Transform(at - SteeringHead, bars);

@@ -47,7 +47,7 @@ public static class MotorbikeBuilder
         root.Transform.Rotation = facing;
         // The model faces +X; the bike's forward is the root's +Z.
         var model = Models.Bike(root, "Model", look.Body, Colour.FromHex(0xF2A516));
-        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), -MathF.PI / 2f);
 
         var bikeMat = BikeCatalogue.BikeMaterial(index);
         var painted = new List<SceneObject>();

@@ -22,7 +22,7 @@ internal sealed class RiderTumble
         var model = rider.Transform.Parent;
         // World rotation of the model: its own turn first, then the bike's.
         var modelRot = Quaternion.Normalize(chassis.Orientation * model.LocalRotation);
-        var up = Vector3.Transform(Vector3.UnitY, chassis.Orientation);
+        var up = Vector3.Transform(new Vector3(0, 1, 0), chassis.Orientation);
         var right = Vector3.Transform(Vector3.UnitX, chassis.Orientation);
         Pivot.Transform.Position = model.Object.Transform.TransformPoint(TorsoInModel) + up * 0.15f;
         Pivot.Transform.Rotation = modelRot;

@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
             if (r.Radius > 0f)
             {
                 drawer.Line(r.To - Vector3.UnitX * r.Radius, r.To + Vector3.UnitX * r.Radius, colour);
-                drawer.Line(r.To - Vector3.UnitY * r.Radius, r.To + Vector3.UnitY * r.Radius, colour);
+                drawer.Line(r.To - new Vector3(0, 1, 0) * r.Radius, r.To + new Vector3(0, 1, 0) * r.Radius, colour);
                 drawer.Line(r.To - Vector3.UnitZ * r.Radius, r.To + Vector3.UnitZ * r.Radius, colour);
             }
         }

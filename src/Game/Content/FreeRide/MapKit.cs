@@ -15,7 +15,7 @@ public static class MapKit
     {
         var o = parent.AddChild(name);
         o.Transform.Position = at;
-        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), yaw * MathF.PI / 180f);
         var path = TrackMeshes.Arc(new Vector3(0, 0.02f, 0), 0, angle, radius, 10);
         Course.Solid(o, "Surface", TrackMeshes.Sweep(path, width, 0f, floor: 0f), colour);
         return o;
@@ -26,7 +26,7 @@ public static class MapKit
     {
         var o = parent.AddChild(name);
         o.Transform.Position = at;
-        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), yaw * MathF.PI / 180f);
         var path = new List<Vector3>();
         for (int i = 0; i <= 16; i++)
         {

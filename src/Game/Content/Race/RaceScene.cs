@@ -188,7 +188,7 @@ public static class RaceScene
             var p = line[i] + new Vector3(0, height, 0);
             v[i * 2] = p - across * (width / 2);
             v[i * 2 + 1] = p + across * (width / 2);
-            nr[i * 2] = nr[i * 2 + 1] = Vector3.UnitY;
+            nr[i * 2] = nr[i * 2 + 1] = new Vector3(0, 1, 0);
             if (i > 0) along += Vector3.Distance(line[i - 1], line[i]);
             uv[i * 2] = new Vector2(0, along / width);
             uv[i * 2 + 1] = new Vector2(1, along / width);

@@ -201,7 +201,7 @@ public sealed class Course
         Solid(road, "Road", roadMesh, Colour.FromHex(0x3A3D44));
         var car = _root.AddChild("Car");
         car.Transform.Position = at + new Vector3(-40, 0.05f, 0);
-        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        car.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI / 2f);
         car.AddComponent<ConstantMotion>(m => { m.Movement = new Vector3(0, 0, speed); m.Enabled = false; });
         car.AddComponent<Body>(b => b.IsKinematic = true);
         var body = Models.Part(car, "Body", Mesh.Box, new(0, 0.8f, 0), new(1.9f, 0.9f, 4.2f), paint);

@@ -24,6 +24,22 @@ static class Timing
         return copy[copy.Length / 2] * 1e9 / Stopwatch.Frequency;
     }
 
+    /// <summary>Times <paramref name="count"/> whole frames of a world, one tick count each, and adds up what they allocate.</summary>
+    public static long[] Frames(World world, int count, out long bytes)
+    {
+        var frames = new long[count];
+        bytes = 0;
+        for (int i = 0; i < count; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Frame(HeadlessHost.DefaultFrameTime);
+            frames[i] = Stopwatch.GetTimestamp() - t0;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+        return frames;
+    }
+
     /// <summary>A grid of triangles on y = 0, as the game's ground meshes are made (clockwise from above... as Shapes winds them).</summary>
     public static Mesh Ground(int cells, float size)
     {

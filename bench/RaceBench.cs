@@ -57,16 +57,7 @@ public static class RaceBench
         for (int f = 0; f < Fields.Length; f++)
         {
             Start(Fields[f]);
-            var frames = new long[FrameSamples];
-            long bytes = 0;
-            for (int i = 0; i < FrameSamples; i++)
-            {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                world.Frame(HeadlessHost.DefaultFrameTime);
-                frames[i] = Stopwatch.GetTimestamp() - t0;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-            }
+            var frames = Timing.Frames(world, FrameSamples, out long bytes);
             medians[f] = Timing.Median(frames);
             int finished = RaceDirector.Instance?.FinishedCount ?? -1;
             string tag = Fields[f].ToString(CultureInfo.InvariantCulture);

@@ -93,16 +93,7 @@ public static class StuntBench
             baseline[i] = t3 - t2;
             baselineIdle[i] = t4 - t3;
         }
-        var frames = new long[FrameSamples];
-        long frameBytes = 0;
-        for (int i = 0; i < FrameSamples; i++)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Frame(HeadlessHost.DefaultFrameTime);
-            frames[i] = Stopwatch.GetTimestamp() - t0;
-            frameBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-        }
+        var frames = Timing.Frames(world, FrameSamples, out long frameBytes);
         var gm = GameManager.Instance!;
         var bike = gm.MainPlayer!.GetComponent<Dustline.Game.Vehicles.Motorbike>()!;
         double o = Math.Max(1, Timing.Median(ours) - Timing.Median(oursIdle)), b = Math.Max(1, Timing.Median(baseline) - Timing.Median(baselineIdle));

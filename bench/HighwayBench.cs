@@ -47,6 +47,8 @@ public static class HighwayBench
         var mostOutOf = new Dictionary<poolObject, int>();
         var heaps = new List<long>(8);
         var objects = new List<int>(8);
+        var outsidePool = new List<int>(8);
+        Dictionary<Template, int> madeAt5Of = new();
         for (int i = 0; i < measured; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -62,7 +64,8 @@ public static class HighwayBench
                 allocStart += GC.GetAllocatedBytesForCurrentThread() - before;
                 heaps.Add(heap);
                 objects.Add(world.ActiveScene.Objects.Count);
-                if (done == 5 * FramesPerMinute) { heapAt5 = heap; madeAt5 = MostMade(pool); }
+                outsidePool.Add(world.ActiveScene.Objects.Count - Count(pool.Transform));
+                if (done == 5 * FramesPerMinute) { heapAt5 = heap; madeAt5 = MostMade(pool); madeAt5Of = MadeOfEach(pool); }
             }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -70,6 +73,23 @@ public static class HighwayBench
         long heapAt30 = heaps[^1];
         Array.Sort(samples);
         double ns = samples[measured / 2] * 1e9 / Stopwatch.Frequency;
+
+        // Copies the pool made after minute 5: new peaks of how many of a template were out at once.
+        // Their heap is measured by building as many again, so the rest of the growth stands apart.
+        var grown = new List<string>();
+        int madeLate = 0, lateObjects = 0;
+        long lateHeap = 0;
+        foreach (var kv in MadeOfEach(pool))
+        {
+            int before = madeAt5Of.TryGetValue(kv.Key, out int b) ? b : 0;
+            if (kv.Value <= before) continue;
+            int n = kv.Value - before;
+            madeLate += n;
+            grown.Add(kv.Key.Name + " " + before + "->" + kv.Value);
+            var (bytes, objectsEach) = HeapOfCopies(world, kv.Key, n);
+            lateHeap += bytes;
+            lateObjects += objectsEach * n;
+        }
 
         double bare = BareFrameNs();
         Console.WriteLine("simulated-minutes: " + Minutes);
@@ -86,6 +106,11 @@ public static class HighwayBench
         Console.WriteLine("managed-heap-growth-bytes: " + (heapAt30 - heapAt5));
         Console.WriteLine("managed-heap-every-5-minutes: " + string.Join(", ", heaps));
         Console.WriteLine("scene-objects-every-5-minutes: " + string.Join(", ", objects));
+        Console.WriteLine("scene-objects-outside-the-pool-every-5-minutes: " + string.Join(", ", outsidePool));
+        Console.WriteLine("instances-created-after-minute-5: " + madeLate + (grown.Count > 0 ? " (" + string.Join(", ", grown) + ")" : ""));
+        Console.WriteLine("scene-objects-of-instances-created-after-minute-5: " + lateObjects);
+        Console.WriteLine("heap-of-instances-created-after-minute-5: " + lateHeap);
+        Console.WriteLine("managed-heap-growth-bytes-excluding-new-instances: " + (heapAt30 - heapAt5 - lateHeap));
         Console.WriteLine("distance-km: " + Manager.distance.ToString("F1", CultureInfo.InvariantCulture));
         Console.WriteLine("log-errors: " + world.Log.Errors.Count + (world.Log.Errors.Count > 0 ? " first: " + world.Log.Errors[0] : ""));
         Console.WriteLine("crashed: " + (Manager.gameOver ? "yes" : "no"));
@@ -139,6 +164,41 @@ public static class HighwayBench
             if (!most.TryGetValue(e, out int m)) { _madeAtStart[e] = e.storage.Made; m = 0; }
             if (e.storage.OutCount > m || !most.ContainsKey(e)) most[e] = Math.Max(m, e.storage.OutCount);
         }
+    }
+
+    /// <summary>Copies made so far of every template of the pool (bridges included).</summary>
+    static Dictionary<Template, int> MadeOfEach(ObjectPool pool)
+    {
+        var made = new Dictionary<Template, int>();
+        void Add(List<poolObject> list)
+        {
+            // A template listed twice shares nothing: each entry has its own copies.
+            foreach (var e in list)
+                if (e.templateObject != null) made[e.templateObject] = (made.TryGetValue(e.templateObject, out int n) ? n : 0) + ObjectPool.MadeOf(e);
+        }
+        Add(pool.cars);
+        Add(pool.roadSideObjects);
+        if (pool.bridge != null) made[pool.bridge] = pool.BridgesMade;
+        return made;
+    }
+
+    /// <summary>The managed heap that <paramref name="n"/> more idle copies of a template take, and the scene objects of one.</summary>
+    static (long Bytes, int ObjectsEach) HeapOfCopies(World world, Template template, int n)
+    {
+        var scene = world.ActiveScene;
+        int objectsBefore = scene.Objects.Count;
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        var copies = new Dustline.Platform.Runtime.ObjectPool(scene, template, n);
+        long after = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(copies);
+        return (after - before, (scene.Objects.Count - objectsBefore) / n);
+    }
+
+    static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
     }
 
     static int MostMade(ObjectPool pool)

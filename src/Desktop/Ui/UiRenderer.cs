@@ -155,12 +155,14 @@ public sealed class UiRenderer : IDisposable
 
     void DrawText(UiText t, Rectangle box, float alpha)
     {
-        var s = t.Text;
-        if (string.IsNullOrEmpty(s)) return;
+        // A text held as characters (a readout that changes every few frames) is drawn without a string.
+        string? str = t.HoldsChars ? null : t.Text;
+        var s = t.Chars;
+        if (s.Length == 0) return;
         float size = MathF.Max(1f, t.FontSize * _scale);
-        var m = _text.Measure(s, size);
+        var m = Measure(str, s, size);
         // Too long for its box: shrink to fit rather than spill over its neighbours.
-        if (m.X > box.Width && m.X > 0) { size *= box.Width / m.X; m = _text.Measure(s, size); }
+        if (m.X > box.Width && m.X > 0) { size *= box.Width / m.X; m = Measure(str, s, size); }
         float x = t.Align switch
         {
             TextAlign.Left => box.X,
@@ -172,9 +174,17 @@ public sealed class UiRenderer : IDisposable
         if (t.Shadow)
         {
             float d = MathF.Max(1f, size * 0.05f);
-            _text.Draw(s, new Vector2(x + d, y + d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.5f)));
+            Draw(str, s, new Vector2(x + d, y + d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.5f)));
         }
-        _text.Draw(s, new Vector2(x, y), size, colour);
+        Draw(str, s, new Vector2(x, y), size, colour);
+    }
+
+    Vector2 Measure(string? str, ReadOnlySpan<char> chars, float size) => str != null ? _text.Measure(str, size) : _text.Measure(chars, size);
+
+    void Draw(string? str, ReadOnlySpan<char> chars, Vector2 at, float size, Color colour)
+    {
+        if (str != null) _text.Draw(str, at, size, colour);
+        else _text.Draw(chars, at, size, colour);
     }
 
     void DrawSlider(UiSlider s, Rectangle box, float alpha)

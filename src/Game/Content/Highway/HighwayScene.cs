@@ -290,24 +290,16 @@ public static class HighwayScene
     }
 }
 
-/// <summary>The run's bonus coins on the display; rebuilt only when they change.</summary>
+/// <summary>The run's bonus coins on the display, written as characters: near misses and the wrong way change them often.</summary>
 public sealed class BonusReadout : Component
 {
     public Manager? Manager;
     public UiText? Text;
-    int _shown = -1;
-    string _text = "+0";
+    readonly CountText _count = new("+");
 
     protected override void OnFrame()
     {
-        if (Manager == null || Text == null) return;
-        int v = (int)Manager.extraCoins;
-        if (v != _shown)
-        {
-            _shown = v;
-            _text = "+" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        if (!ReferenceEquals(Text.Text, _text)) Text.Text = _text;
+        if (Manager != null) _count.Show(Text, (int)Manager.extraCoins);
     }
 }
 

@@ -241,6 +241,39 @@ public class HighwayVehicleTests
     }
 
     [Fact]
+    public void A_coin_collected_on_two_trips_of_its_row_sparkles_both_times_with_the_same_effect_under_it()
+    {
+        var game = Riding();
+        var pool = game.Pool();
+        int entry = pool.Entry("coins row");
+        var row = pool.getObject(pool.cars, entry, false);
+        row.Transform.Position = new Vector3(-100, 0, 6);
+        game.Host.Step();
+        var coin = row.Transform.GetChild(0).Object.GetComponent<Coin>()!;
+        CoinEffect? first = null;
+        for (int trip = 0; trip < 2; trip++)
+        {
+            coin.addCoins();
+            game.Host.Step();
+            var effect = coin.Object.GetComponentInChildren<CoinEffect>(includeInactive: true);
+            Assert.NotNull(effect);
+            Assert.True(effect!.Object.ActiveInHierarchy, "the sparkle shows on trip " + trip);
+            Assert.Same(coin.Transform, effect.Transform.Parent);
+            if (trip == 0) first = effect; else Assert.Same(first, effect);
+            game.Run(effect.lifetime + 0.1);
+            Assert.False(effect.Object.ActiveInHierarchy, "the sparkle ends after its lifetime");
+            pool.addToStorage(row, "1" + entry);
+            Assert.Same(row, pool.getObject(pool.cars, entry, false));
+            row.Transform.Position = new Vector3(-100, 0, 6);
+            game.Host.Step();
+            Assert.False(effect.Object.ActiveInHierarchy);
+        }
+        int sparkles = 0;
+        foreach (var o in game.World.ActiveScene.Objects) if (o.Name == "coin sparkle(Clone)" && !o.IsDestroyed && o.Transform.Parent == coin.Transform) sparkles++;
+        Assert.Equal(1, sparkles);
+    }
+
+    [Fact]
     public void In_the_oncoming_lanes_the_bonus_grows_with_the_distance_at_double_rate_and_the_label_shows()
     {
         var game = Riding();

@@ -49,11 +49,33 @@ public static class HighwayBench
         var objects = new List<int>(8);
         var outsidePool = new List<int>(8);
         Dictionary<Template, int> madeAt5Of = new();
+        // Each frame's allocations, put down to the pool making a copy (a new peak of what is out at
+        // once), the road changing its piece (each change builds its pieces, as the run's road does),
+        // or neither: the last is the steady state, and should be nothing.
+        var road = world.FindObjectOfType<RoadTransitions>();
+        int lastMade = TotalMade(pool);
+        SceneObject? lastCurrent = road?.currentRoadObject, lastNew = road?.newRoadObject;
+        bool madeBefore = false, roadBefore = false;
+        long copyBytes = 0, roadBytes = 0, otherBytes = 0;
+        int copyFrames = 0, roadFrames = 0, otherFrames = 0, otherAllocFrames = 0;
         for (int i = 0; i < measured; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             samples[i] = Stopwatch.GetTimestamp() - t0;
+            int made = TotalMade(pool);
+            bool madeNow = made != lastMade;
+            bool roadNow = road != null && (!ReferenceEquals(road.currentRoadObject, lastCurrent) || !ReferenceEquals(road.newRoadObject, lastNew));
+            lastMade = made;
+            if (road != null) { lastCurrent = road.currentRoadObject; lastNew = road.newRoadObject; }
+            // A new copy or piece starts on the frame after it was made: that frame counts with it.
+            if (madeNow || madeBefore) { copyBytes += bytes; copyFrames++; }
+            else if (roadNow || roadBefore) { roadBytes += bytes; roadFrames++; }
+            else { otherBytes += bytes; otherFrames++; if (bytes > 0) otherAllocFrames++; }
+            madeBefore = madeNow;
+            roadBefore = roadNow;
             if (onRoad.Count > mostOut) mostOut = onRoad.Count;
             WatchOut(pool, mostOutOf);
             int done = FramesPerMinute + i + 1;
@@ -97,6 +119,10 @@ public static class HighwayBench
         Console.WriteLine("bare-frame-ns: " + (long)bare);
         Console.WriteLine("frame-ratio: " + (ns / Math.Max(1, bare)).ToString("F1", CultureInfo.InvariantCulture));
         Console.WriteLine("alloc-bytes-per-frame: " + (allocated / (double)measured).ToString("F2", CultureInfo.InvariantCulture));
+        Console.WriteLine("alloc-bytes-in-frames-making-pool-copies: " + copyBytes + " in " + copyFrames + " frames");
+        Console.WriteLine("alloc-bytes-in-frames-changing-road-pieces: " + roadBytes + " in " + roadFrames + " frames");
+        Console.WriteLine("alloc-bytes-per-frame-steady: " + (otherBytes / (double)Math.Max(1, otherFrames)).ToString("F3", CultureInfo.InvariantCulture)
+            + " (" + otherBytes + " bytes in " + otherAllocFrames + " of " + otherFrames + " frames)");
         Console.WriteLine("max-instances-per-template-minute-5: " + madeAt5);
         Console.WriteLine("max-instances-per-template: " + MostMade(pool));
         Console.WriteLine("most-pooled-objects-out-at-once: " + mostOut);
@@ -198,6 +224,14 @@ public static class HighwayBench
     {
         int n = 1;
         for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+
+    static int TotalMade(ObjectPool pool)
+    {
+        int n = pool.BridgesMade;
+        for (int i = 0; i < pool.cars.Count; i++) n += ObjectPool.MadeOf(pool.cars[i]);
+        for (int i = 0; i < pool.roadSideObjects.Count; i++) n += ObjectPool.MadeOf(pool.roadSideObjects[i]);
         return n;
     }
 

@@ -33,6 +33,13 @@ public sealed class MoveObject : Component
     static readonly Wait Blink = Wait.Seconds(0.25f);
     readonly Wait _laneWait = Wait.Settable();
 
+    protected override void OnCreated()
+    {
+        // Made with the copy, so that no later trip has to make them.
+        _attemptHandle ??= IdleRoutineHandle();
+        switchLineCoroutine ??= IdleRoutineHandle();
+    }
+
     protected override void OnFirstFrame()
     {
         if (!_initialised) Initialise();

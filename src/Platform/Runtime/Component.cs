@@ -113,6 +113,9 @@ public abstract class Component
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait?> routine, RoutineHandle? reuse) => World.Routines.Start(this, routine, reuse);
 
+    /// <summary>A handle of this component that runs nothing yet, made ahead for <see cref="StartRoutine(IEnumerator{Wait?}, RoutineHandle?)"/>.</summary>
+    public RoutineHandle IdleRoutineHandle() => new(this);
+
     public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

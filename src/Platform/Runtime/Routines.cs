@@ -41,6 +41,7 @@ public sealed class Wait
 public sealed class RoutineHandle
 {
     internal RoutineHandle(Component owner, IEnumerator<Wait?> body) { Owner = owner; Body = body; }
+    internal RoutineHandle(Component owner) { Owner = owner; Body = null!; IsRunning = false; }
     internal readonly Component Owner;
     internal IEnumerator<Wait?> Body;
     /// <summary>In the scheduler's list (a stopped routine leaves it at the next resume pass).</summary>

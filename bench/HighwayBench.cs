@@ -21,11 +21,14 @@ namespace Dustline.Bench;
 public static class HighwayBench
 {
     const int FramesPerMinute = 60 * 60;
-    const int Minutes = 30;
+    static int Minutes = 30;
 
     public static int Run(string[] args)
     {
         bool noHits = args.Contains("--no-hits");
+        // `--minutes N` rides longer (or shorter, at least 6) to tell a leak from the slow rise of new peaks.
+        int at = Array.IndexOf(args, "--minutes");
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int m)) Minutes = Math.Max(6, m);
         // A first run warms the code up (two seconds of wall time); the measured run is a fresh one.
         {
             var (warmWorld, warmFrame) = NewRun(noHits);

@@ -113,12 +113,14 @@ public static class HighwayScene
             c.carSpawnPos3 = new Vector3(TrafficStartX, 0, LaneNear);
             c.carSpawnPos4 = new Vector3(TrafficStartX, 0, LaneFar);
             c.objectPool = pool;
-            c.minCarsPerWave = 3;
-            c.maxCarsPerWave = 7;
+            // Busy enough that a few cars are always in sight, with gaps to weave through: a wave's
+            // cars never share a lane one after the other.
+            c.minCarsPerWave = 4;
+            c.maxCarsPerWave = 8;
             c.minCarSpawnWait = 0.35f;
             c.maxCarSpawnWait = 0.8f;
-            c.minCarWaveWait = 0.8f;
-            c.maxCarWaveWait = 2f;
+            c.minCarWaveWait = 0.6f;
+            c.maxCarWaveWait = 1.4f;
         });
         scene.CreateObject("Environment spawner").AddComponent<EnvironmentSpawner>(e =>
         {
@@ -184,7 +186,7 @@ public static class HighwayScene
         wrong.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(wrong, "Wrong direction text", "WRONG WAY  x2 COINS", Anchor.Center, 0, 0, 440, 50, 30, Theme.Text);
         UiKit.Button(hud, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", shortcut: Key.Escape);
-        UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.changeCameraPosition, ButtonStyle.Ghost, icon: "gear", shortcut: Key.Tab);
+        UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.changeCameraPosition, ButtonStyle.Ghost, icon: "camera", shortcut: Key.Tab);
         var hint = UiKit.Text(hud, "Steer hint", "", Anchor.Bottom, 0, 26, 900, 34, 24, Theme.Text.WithAlpha(0.85f));
         hud.AddComponent<SteerHint>(h => h.Text = hint);
 

@@ -218,8 +218,8 @@ public class HighwayVehicleTests
         Assert.False(player.magnet);
     }
 
-    [Fact]
-    public void A_collected_coin_stays_collected_until_its_row_comes_out_of_the_pool_again()
+    /// <summary>A run with one coin row handed out of the pool, well ahead of the vehicle.</summary>
+    static (TestGame Game, Dustline.Game.Highway.ObjectPool Pool, int Entry, SceneObject Row) CoinRowOut()
     {
         var game = Riding();
         var pool = game.Pool();
@@ -227,6 +227,13 @@ public class HighwayVehicleTests
         var row = pool.getObject(pool.cars, entry, false);
         row.Transform.Position = new Vector3(-100, 0, 6);
         game.Host.Step();
+        return (game, pool, entry, row);
+    }
+
+    [Fact]
+    public void A_collected_coin_stays_collected_until_its_row_comes_out_of_the_pool_again()
+    {
+        var (game, pool, entry, row) = CoinRowOut();
         var coin = row.Transform.GetChild(1).Object.GetComponent<Coin>()!;
         var start = coin.Transform.LocalPosition;
         coin.addCoins();
@@ -243,12 +250,7 @@ public class HighwayVehicleTests
     [Fact]
     public void A_coin_collected_on_two_trips_of_its_row_sparkles_both_times_with_the_same_effect_under_it()
     {
-        var game = Riding();
-        var pool = game.Pool();
-        int entry = pool.Entry("coins row");
-        var row = pool.getObject(pool.cars, entry, false);
-        row.Transform.Position = new Vector3(-100, 0, 6);
-        game.Host.Step();
+        var (game, pool, entry, row) = CoinRowOut();
         var coin = row.Transform.GetChild(0).Object.GetComponent<Coin>()!;
         CoinEffect? first = null;
         for (int trip = 0; trip < 2; trip++)

@@ -291,6 +291,8 @@ public class HighwayVehicleTests
         player.Transform.Position = new Vector3(2, 0, 4);
         game.Host.Step(2);
         Assert.False(wrong.ActiveSelf);
+        // The display's bonus chip shows the bonus.
+        Assert.Equal("+" + ((int)manager.extraCoins).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Text("Bonus coins"));
     }
 
     [Theory]

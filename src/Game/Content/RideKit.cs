@@ -68,7 +68,8 @@ public static class RideKit
         UiKit.Text(checkpoint, "CheckpointText", "CHECKPOINT", Anchor.Center, 0, 0, 400, 60, 44, Theme.Text);
 
         var pause = Card(canvas, target, "PausePanel", "Paused", "Take a breath. The course will wait.");
-        UiKit.Button(pause, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.Resume, icon: "play", fontSize: 34, shortcut: Key.Escape);
+        UiKit.Button(pause, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.Resume, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause);
+        SettingsPanel.OpenButton(pause, SettingsPanel.AddTo(scene), Anchor.TopRight, 18, 18);
         UiKit.Button(pause, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, gm.Restart, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
         UiKit.Button(pause, "PauseHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
@@ -113,9 +114,9 @@ public static class RideKit
 
     static void Hud(SceneObject hud, GameManager gm, RiderInput input, string title, bool stunt)
     {
-        UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.Pause, ButtonStyle.Ghost, icon: "pause", shortcut: Key.Escape);
-        UiKit.Button(hud, "CameraButton", "View", Anchor.TopLeft, 108, 20, 130, 72, gm.ChangeCam, ButtonStyle.Ghost, fontSize: 28, shortcut: Key.Tab);
-        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 250, 20, 150, 72, gm.Rotate, ButtonStyle.Ghost, fontSize: 28, shortcut: Key.Backspace);
+        UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.Pause, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false);
+        UiKit.Button(hud, "CameraButton", "View", Anchor.TopLeft, 108, 20, 130, 72, gm.ChangeCam, ButtonStyle.Ghost, fontSize: 28, action: Controls.Camera, focusable: false);
+        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 250, 20, 150, 72, gm.Rotate, ButtonStyle.Ghost, fontSize: 28, action: Controls.Reposition, focusable: false);
         var titleChip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 360, 56, Colour.FromHex(0x000000, 0.5f));
         titleChip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(titleChip, "LevelTitle", title, Anchor.Center, 0, 0, 340, 50, 30, stunt ? Theme.Accent : Theme.Text);

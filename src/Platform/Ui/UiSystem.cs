@@ -54,7 +54,7 @@ public sealed class UiSystem
 
     public UiDropdown? OpenDropdown => _openDropdown;
 
-    internal void SceneChanged() { _pressedTarget = null; _openDropdown = null; Focused = null; Captured = false; }
+    internal void SceneChanged() { _pressedTarget = null; _openDropdown = null; Focused = null; _focusMoved = false; Captured = false; }
 
     /// <summary>The control that Enter or the pad's confirm presses and that the arrows move from; null when none can take it.</summary>
     public Component? Focused { get; private set; }
@@ -66,7 +66,7 @@ public sealed class UiSystem
     public bool Captured { get; set; }
 
     /// <summary>Puts the focus on a control (a screen that opens with a choice already made).</summary>
-    public void Focus(Component? control) => Focused = control;
+    public void Focus(Component? control) { Focused = control; _focusMoved = control != null; }
 
     public Rect RectOf(UiRect r)
     {
@@ -213,9 +213,11 @@ public sealed class UiSystem
         }
 
         if (Captured) return;
-        bool confirm = input.WasPressed(Key.Enter) || input.PadWasPressed(PadControl.A);
         bool back = input.PadWasPressed(PadControl.B);
         KeepFocus();
+        // The pad's confirm always presses the focus. Enter does once the player has moved it;
+        // until then it keeps its meaning on the screen (its main button, or nothing on a question).
+        bool confirm = input.PadWasPressed(PadControl.A) || (_focusMoved && input.WasPressed(Key.Enter));
         if (confirm && Focused != null) { Press(Focused); return; }
         if (ProcessShortcuts(input, back)) return;
         Navigate(input);
@@ -224,12 +226,14 @@ public sealed class UiSystem
     // ---- focus: the keyboard's and the pad's way round a screen ----
 
     readonly List<Component> _focusable = new();
+    bool _focusMoved;
 
     /// <summary>Keeps the focus on a control the player can reach, or moves it to the screen's first choice.</summary>
     void KeepFocus()
     {
         if (Focused != null && CanFocus(Focused)) return;
         Focused = null;
+        _focusMoved = false;
         CollectFocusable();
         Component? best = null;
         int bestRank = int.MaxValue;
@@ -286,7 +290,7 @@ public sealed class UiSystem
         if (dx != 0 && Focused is UiSlider s) { s.Value += dx * (s.WholeNumbers ? 1 : (s.Max - s.Min) / 20f); return; }
         if (dx != 0 && Focused is UiDropdown dd) { dd.Value += dx; return; }
         var next = Neighbour(Focused, dx, dy);
-        if (next != null) Focused = next;
+        if (next != null) { Focused = next; _focusMoved = true; }
     }
 
     /// <summary>The nearest reachable control in a direction; one further across the way counts double.</summary>

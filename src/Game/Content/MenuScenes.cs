@@ -42,7 +42,8 @@ public static class MenuScenes
         var settings = SettingsPanel.AddTo(scene);
         SettingsPanel.OpenButton(side, settings, Anchor.Bottom, 103, 30, 194, 64);
         var coins = UiKit.CoinChip(controls);
-        UiKit.Text(controls, "KeysHint", "Enter  Play     Esc  Exit", Anchor.BottomRight, 30, 24, 420, 30, 22, Theme.TextDim, TextAlign.Right);
+        PromptText.On(UiKit.Text(controls, "KeysHint", "", Anchor.BottomRight, 30, 24, 420, 30, 22, Theme.TextDim, TextAlign.Right),
+            static (m, d) => PromptText.Menu(d, "Play", "Exit"));
         PromoCards.RotatingCard(controls, "CrossPromotion", Anchor.BottomRight, 30, 62, 0.9f);
         scene.CreateObject("Notify").AddComponent<Services.Notify>();
 
@@ -113,7 +114,8 @@ public static class MenuScenes
         ScreenKit.Title(racing, "Race Levels", "Win a race to open the next, or watch a video to open it now");
         var raceButtons = Grid(racing, "RaceLevel", "RaceUnlock", RaceLevelCount, 5, 200, 108, 16, 140, level.PlayRaceLevel, level.DirtBikelevelad);
 
-        UiKit.Text(controls, "KeysHint", "Esc  Back", Anchor.BottomRight, 30, 18, 300, 28, 22, Theme.TextDim, TextAlign.Right);
+        PromptText.On(UiKit.Text(controls, "KeysHint", "", Anchor.BottomRight, 30, 18, 420, 28, 22, Theme.TextDim, TextAlign.Right),
+            static (m, d) => PromptText.Menu(d, "Ride", "Back"));
         var loading = ScreenKit.Loading(canvas, target, "Heading to the track");
 
         level.Loading = loading;

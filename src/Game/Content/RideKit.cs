@@ -135,7 +135,9 @@ public static class RideKit
         input.Brake_btn = Touch(hud, "BrakeButton", "", Anchor.BottomRight, 170, 40, 120, "BRAKE", Theme.Danger);
         input.Forward_btn = Touch(hud, "Forward_btn", "", Anchor.BottomRight, 30, 40, 130, "GAS", Theme.Good, height: 170);
         input.Wheelie_btn = Touch(hud, "Wheelie_btn", "", Anchor.BottomRight, 30, 232, 130, "WHEELIE", Theme.Secondary, height: 64);
-        UiKit.Text(hud, "KeysHint", "Up gas  Down brake  Left/Right steer  W/S lean  Space wheelie", Anchor.Bottom, 0, 12, 640, 26, 18, Theme.TextDim);
+        PromptText.On(UiKit.Text(hud, "KeysHint", "", Anchor.Bottom, 0, 12, 760, 26, 18, Theme.TextDim), static (m, d) =>
+            Controls.Prompt(m, Controls.Throttle, d) + " gas  " + Controls.Prompt(m, Controls.Brake, d) + " brake  " + Controls.Prompt(m, Controls.SteerLeft, d) + "/" + Controls.Prompt(m, Controls.SteerRight, d)
+            + " steer  " + Controls.Prompt(m, Controls.LeanForward, d) + "/" + Controls.Prompt(m, Controls.LeanBack, d) + " lean  " + Controls.Prompt(m, Controls.Wheelie, d) + " wheelie");
     }
 
     /// <summary>A round-cornered riding button that reports being held.</summary>
@@ -177,20 +179,22 @@ public static class RideKit
         var card = UiKit.Panel(panel, "ControlsCardBody", Anchor.Center, 0, 0, 760, 520, Theme.Panel);
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.8f);
         UiKit.Text(card, "ControlsTitle", "How to ride", Anchor.Top, 0, 26, 700, 60, 48, Theme.Accent);
-        string[] rows =
+        // Each row names the current binding: the keys, or the pad's glyphs while a pad is in use.
+        Func<ActionMap, InputDevice, string>[] rows =
         {
-            "Up arrow  /  GAS button  /  right trigger", "throttle",
-            "Down arrow  /  BRAKE  /  left trigger", "brake, reverse when stopped",
-            "Left, Right  (or A, D)  /  left stick", "steer",
-            "W, S  /  lean buttons  /  stick up, down", "lean forward, back: flips in the air",
-            "Space  /  WHEELIE  /  gamepad A", "wheelie",
-            "Esc  pause     Tab  view     Backspace  unstick", "",
+            static (m, d) => Controls.PromptWithSecond(m, Controls.Throttle, d) + "  /  GAS button",
+            static (m, d) => Controls.PromptWithSecond(m, Controls.Brake, d) + "  /  BRAKE",
+            static (m, d) => Controls.PromptWithSecond(m, Controls.SteerLeft, d) + ",  " + Controls.PromptWithSecond(m, Controls.SteerRight, d),
+            static (m, d) => Controls.PromptWithSecond(m, Controls.LeanForward, d) + ",  " + Controls.PromptWithSecond(m, Controls.LeanBack, d) + "  /  lean buttons",
+            static (m, d) => Controls.PromptWithSecond(m, Controls.Wheelie, d) + "  /  WHEELIE",
+            static (m, d) => Controls.Prompt(m, Controls.Pause, d) + "  pause     " + Controls.Prompt(m, Controls.Camera, d) + "  view     " + Controls.Prompt(m, Controls.Reposition, d) + "  unstick",
         };
-        for (int i = 0; i < rows.Length; i += 2)
+        string[] does = { "throttle", "brake, reverse when stopped", "steer", "lean forward, back: flips in the air", "wheelie", "" };
+        for (int i = 0; i < rows.Length; i++)
         {
-            float y = 100 + i / 2 * 50;
-            UiKit.Text(card, "ControlKeys" + i / 2, rows[i], Anchor.TopLeft, 36, y, 430, 40, 22, Theme.Text, TextAlign.Left);
-            UiKit.Text(card, "ControlDoes" + i / 2, rows[i + 1], Anchor.TopRight, 36, y, 260, 40, 22, Theme.TextDim, TextAlign.Right);
+            float y = 100 + i * 50;
+            PromptText.On(UiKit.Text(card, "ControlKeys" + i, "", Anchor.TopLeft, 36, y, 430, 40, 22, Theme.Text, TextAlign.Left), rows[i]);
+            UiKit.Text(card, "ControlDoes" + i, does[i], Anchor.TopRight, 36, y, 260, 40, 22, Theme.TextDim, TextAlign.Right);
         }
         // The card's keeper stays switched on while the card itself is hidden.
         var keeper = canvas.Scene.CreateObject("ControlsCard").AddComponent<ControlsCard>(c => c.Panel = panel);

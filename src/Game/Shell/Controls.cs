@@ -71,6 +71,14 @@ public static class Controls
         return b.AltKey != Key.None ? KeyName(b.AltKey) : PadGlyph(b.Pad);
     }
 
+    /// <summary>An action's keys (with its second key) or, while a pad is in use, its glyph.</summary>
+    public static string PromptWithSecond(ActionMap map, int action, InputDevice device)
+    {
+        var b = map[action];
+        if (device == InputDevice.Gamepad && b.Pad != PadControl.None) return PadGlyph(b.Pad);
+        return b.AltKey == Key.None ? KeyName(b.Key) : KeyName(b.Key) + " or " + KeyName(b.AltKey);
+    }
+
     /// <summary>The menus' own confirm and back: Enter and Escape on the keys, A and B on the pad.</summary>
     public static string Confirm(InputDevice device) => device == InputDevice.Gamepad ? "(A)" : "Enter";
 

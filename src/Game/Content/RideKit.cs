@@ -68,7 +68,7 @@ public static class RideKit
         UiKit.Text(checkpoint, "CheckpointText", "CHECKPOINT", Anchor.Center, 0, 0, 400, 60, 44, Theme.Text);
 
         var pause = Card(canvas, target, "PausePanel", "Paused", "Take a breath. The course will wait.");
-        UiKit.Button(pause, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.Resume, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause);
+        UiKit.Button(pause, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.Resume, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause).PreferFocus = true;
         SettingsPanel.OpenButton(pause, SettingsPanel.AddTo(scene), Anchor.TopRight, 18, 18);
         UiKit.Button(pause, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, gm.Restart, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
         UiKit.Button(pause, "PauseHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);

@@ -49,10 +49,15 @@ public static class SettingsPanel
     }
 
     /// <summary>The gear button that opens the settings screen (on a menu or a pause panel).</summary>
-    public static UiButton OpenButton(SceneObject parent, SettingsScreen screen, Anchor anchor, float x, float y, float w = 64, float h = 64) =>
-        w > h * 1.5f
-            ? UiKit.Button(parent, "SettingsButton", "Settings", anchor, x, y, w, h, screen.Open, ButtonStyle.Ghost, icon: "gear", fontSize: 26)
-            : UiKit.Button(parent, "SettingsButton", "", anchor, x, y, w, h, screen.Open, ButtonStyle.Ghost, icon: "gear");
+    public static UiButton OpenButton(SceneObject parent, SettingsScreen screen, Anchor anchor, float x, float y, float w = 64, float h = 64)
+    {
+        UiButton? self = null;
+        Action open = () => screen.OpenFrom(self);
+        self = w > h * 1.5f
+            ? UiKit.Button(parent, "SettingsButton", "Settings", anchor, x, y, w, h, open, ButtonStyle.Ghost, icon: "gear", fontSize: 26)
+            : UiKit.Button(parent, "SettingsButton", "", anchor, x, y, w, h, open, ButtonStyle.Ghost, icon: "gear");
+        return self;
+    }
 
     static SceneObject Page(SceneObject card, string name)
     {

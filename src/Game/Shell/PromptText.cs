@@ -17,9 +17,16 @@ public sealed class PromptText : Component
     InputDevice _device = (InputDevice)(-1);
     UiText? _text;
 
-    protected override void OnEnabled() => _version = -1;
+    // Shown again after a rebind made while hidden: the new words are there from the first frame.
+    protected override void OnEnabled()
+    {
+        _version = -1;
+        Refresh();
+    }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Refresh();
+
+    void Refresh()
     {
         if (Build == null) return;
         var map = Controls.Of(World);

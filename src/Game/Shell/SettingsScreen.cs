@@ -59,10 +59,13 @@ public sealed class SettingsScreen : Component
         if (ListeningAction >= 0) World.Ui.Captured = false;
     }
 
-    public void Open()
+    public void Open() => OpenFrom(null);
+
+    /// <summary>Opens the screen; closing it puts the focus back on <paramref name="opener"/> (or where it was).</summary>
+    public void OpenFrom(Component? opener)
     {
         if (Panel == null) return;
-        _returnFocus = World.Ui.Focused;
+        _returnFocus = opener ?? World.Ui.Focused;
         Panel.SetActive(true);
         ShowPage(Page);
         Refresh();

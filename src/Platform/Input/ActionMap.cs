@@ -84,7 +84,7 @@ public sealed class ActionMap
 
     /// <summary>
     /// Binds a key to an action's key slot. When another live action holds it, that action takes
-    /// the key this slot held before (the swap); returns that action, or -1 when none was touched.
+    /// the key this slot held before (the swap); returns the first such action, or -1 when none was touched.
     /// </summary>
     public int RebindKey(int action, Key key, BindSlot slot = BindSlot.Key)
     {
@@ -103,10 +103,13 @@ public sealed class ActionMap
             {
                 if (i == action || !Overlap(i, action)) continue;
                 var o = _now[i];
-                if (o.Key == key) { _now[i] = o with { Key = old }; swapped = i; }
-                else if (o.AltKey == key) { _now[i] = o with { AltKey = old }; swapped = i; }
+                if (o.Key == key) o = o with { Key = old };
+                else if (o.AltKey == key) o = o with { AltKey = old };
+                else continue;
                 // A second key left the same as the first does nothing; clear it.
-                if (swapped == i && _now[i].Key == _now[i].AltKey) _now[i] = _now[i] with { AltKey = Key.None };
+                if (o.Key == o.AltKey) o = o with { AltKey = Key.None };
+                _now[i] = o;
+                if (swapped < 0) swapped = i;
             }
         }
         _now[action] = slot == BindSlot.Key ? b with { Key = key } : b with { AltKey = key };

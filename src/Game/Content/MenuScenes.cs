@@ -23,6 +23,7 @@ public static class MenuScenes
         Models.Camera(scene, new Vector3(0, 1.9f, -5.2f), new Vector3(0, 1.0f, 0.8f));
 
         var menu = scene.CreateObject("Menu").AddComponent<Menu>();
+        ScreenKit.Music(scene);
         var canvas = UiKit.Canvas(scene);
         var (controls, target) = ScreenKit.Controls(canvas);
 

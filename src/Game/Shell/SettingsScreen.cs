@@ -43,6 +43,8 @@ public sealed class SettingsScreen : Component
     public int ListeningAction { get; private set; } = -1;
     public BindSlot ListeningSlot { get; private set; }
 
+    static readonly Colour ActiveTab = Colour.FromHex(0x3B82C4), TabColour = Colour.FromHex(0x2C3850, 0.96f), TabHover = Colour.FromHex(0x3A4866);
+
     Component? _returnFocus;
     long _listenFrame;
     double _listenUntil;
@@ -84,7 +86,12 @@ public sealed class SettingsScreen : Component
         StopListening();
         Page = Math.Clamp(page, 0, Math.Max(0, Pages.Length - 1));
         for (int i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == Page);
-        for (int i = 0; i < Tabs.Length; i++) Tabs[i].Normal = i == Page ? Colour.FromHex(0x3B82C4) : Colour.FromHex(0x2C3850, 0.96f);
+        for (int i = 0; i < Tabs.Length; i++)
+        {
+            // The open page's tab stays marked under the pointer too.
+            Tabs[i].Normal = i == Page ? ActiveTab : TabColour;
+            Tabs[i].Hover = i == Page ? ActiveTab : TabHover;
+        }
         if (IsOpen && Page < Tabs.Length) World.Ui.Focus(Tabs[Page]);
         SetStatus("");
     }

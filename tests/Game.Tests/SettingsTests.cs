@@ -324,6 +324,22 @@ public class MenuFocusTests
         }
     }
 
+    [Theory]
+    [InlineData(SceneNames.Stunt, "ResumeButton")]
+    [InlineData(SceneNames.Race, "ResumeButton")]
+    [InlineData(SceneNames.HighwayDay, "Touch button")]
+    public void Riding_leaves_the_focus_off_the_riding_buttons_and_pause_puts_it_on_the_panel(string scene, string onPause)
+    {
+        var game = scene == SceneNames.Stunt ? StuntKit.OpenStunt(0, 0) : scene == SceneNames.Race ? RaceKit.OpenRace(0) : HighwayKit.OpenRun(scene);
+        game.Run(5);
+        Assert.Null(game.FocusedName());
+        game.Press(Key.Left);
+        game.Press(Key.Enter);
+        Assert.Null(game.FocusedName());
+        game.Press(Key.Escape);
+        Assert.Equal(onPause, game.FocusedName());
+    }
+
     [Fact]
     public void The_pad_moves_presses_and_goes_back_and_a_question_opens_on_its_safe_answer()
     {

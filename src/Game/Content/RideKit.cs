@@ -149,7 +149,7 @@ public static class RideKit
         o.AddComponent<UiRect>(r => r.Place(anchor, x, y, size, h));
         o.AddComponent<UiImage>(i => { i.CornerRadius = Math.Min(28, h / 2); i.Outline = Colour.FromHex(0xFFFFFF, 0.35f); });
         var tint = colour ?? Colour.FromHex(0x1E2636);
-        o.AddComponent<UiButton>(b => { b.Normal = tint.WithAlpha(0.55f); b.Hover = tint.WithAlpha(0.7f); b.Pressed = tint.WithAlpha(0.95f); });
+        o.AddComponent<UiButton>(b => { b.Normal = tint.WithAlpha(0.55f); b.Hover = tint.WithAlpha(0.7f); b.Pressed = tint.WithAlpha(0.95f); b.Focusable = false; });
         if (icon.Length > 0) UiKit.Icon(o, "Icon", icon, label == null ? Anchor.Center : Anchor.Top, 0, label == null ? 0 : 8, h * (label == null ? 0.5f : 0.45f), Theme.Text);
         if (label != null)
         {

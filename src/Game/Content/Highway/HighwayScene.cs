@@ -229,6 +229,10 @@ public static class HighwayScene
         transition.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
     }
 
+    /// <summary>The lane keys as the notes name them ("Left/Right or A/D"), or the pad's.</summary>
+    static string Lanes(ActionMap m, InputDevice d) =>
+        Controls.PromptWithSecond(m, Controls.HighwayLeft, d).Replace(" or ", "/") + " and " + Controls.PromptWithSecond(m, Controls.HighwayRight, d).Replace(" or ", "/");
+
     static UiSlider BuildOptions(SceneObject canvas, Manager m)
     {
         var panel = UiKit.Fill(canvas, "options panel", Colour.FromHex(0x05070B, 0.6f));
@@ -241,10 +245,12 @@ public static class HighwayScene
         var touch = UiKit.Button(card, "Touch button", "Mouse halves", Anchor.TopLeft, 40, 146, 370, 70, m.useTouchControls, ButtonStyle.Ghost, fontSize: 28);
         UiKit.Icon(touch.Object, "touch icon", "check", Anchor.Right, 14, 0, 40, Theme.Good);
         UiKit.Text(card, "Touch note", "Hold the mouse on the left or right", Anchor.TopLeft, 44, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left);
-        UiKit.Text(card, "Touch note 2", "half of the window, or A/D, arrows", Anchor.TopLeft, 44, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left);
+        PromptText.On(UiKit.Text(card, "Touch note 2", "", Anchor.TopLeft, 44, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left),
+            static (m, d) => "half of the window, or " + Lanes(m, d));
         var tilt = UiKit.Button(card, "Tilt button", "Tilt (keys / stick)", Anchor.TopRight, 40, 146, 370, 70, m.useTiltControls, ButtonStyle.Ghost, fontSize: 28);
         UiKit.Icon(tilt.Object, "tilt icon", "check", Anchor.Right, 14, 0, 40, Theme.Good);
-        UiKit.Text(card, "Tilt note", "A/D or arrows tilt smoothly like a", Anchor.TopRight, 36, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left);
+        PromptText.On(UiKit.Text(card, "Tilt note", "", Anchor.TopRight, 36, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left),
+            static (m, d) => Lanes(m, InputDevice.Keyboard) + " tilt smoothly like a");
         UiKit.Text(card, "Tilt note 2", "phone; a gamepad stick steers", Anchor.TopRight, 36, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left);
 
         UiKit.Text(card, "Quality label", "Graphics", Anchor.TopLeft, 40, 300, 300, 40, 30, Theme.Text, TextAlign.Left);

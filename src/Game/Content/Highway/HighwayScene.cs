@@ -265,7 +265,7 @@ public static class HighwayScene
         var slider = vol.AddComponent<UiSlider>(s => { s.Min = 0; s.Max = 1; });
         slider.AddListener(_ => m.SetVolume());
 
-        SettingsPanel.OpenButton(card, SettingsPanel.AddTo(canvas.Scene), Anchor.BottomLeft, 40, 40, 250, 64);
+        SettingsPanel.OpenButton(card, SettingsPanel.AddTo(canvas.Scene), Anchor.TopLeft, 18, 18);
         UiKit.Button(card, "Delete all button", "Erase all progress", Anchor.BottomRight, 40, 40, 250, 64, m.AskDeleteAllSettings, ButtonStyle.Danger, fontSize: 24);
         var confirm = UiKit.Fill(panel, "Delete confirm", Colour.FromHex(0x05070B, 0.7f));
         var q = UiKit.Panel(confirm, "Delete card", Anchor.Center, 0, 0, 640, 300, Theme.Panel);

@@ -19,6 +19,8 @@ public sealed class LaunchOptions
     public bool Help;
     /// <summary>Window size in pixels (the UI canvas scales to it).</summary>
     public int Width = 1280, Height = 720;
+    /// <summary>True when --size was given; otherwise the window opens at the size the player chose last.</summary>
+    public bool SizeGiven;
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -47,6 +49,7 @@ public sealed class LaunchOptions
                         || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height)
                         || o.Width < 320 || o.Height < 240 || o.Width > 8192 || o.Height > 8192)
                         throw new ArgumentException("--size needs WIDTHxHEIGHT, e.g. 1920x1080");
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--help": case "-h": o.Help = true; break;
@@ -111,8 +114,8 @@ public static class Program
         {
             Store = store, Seed = o.Seed, Offline = o.Offline, Settings = settings, Log = log,
             Device = new Platform.Services.DeviceServices { RecordOnly = o.Tour || o.Script != null },
+            DataDir = dataDir,
         });
-        world.Provide(new DataFolder(dataDir));
         // A phone vibrates; on the desktop a connected gamepad rumbles instead.
         if (!o.Headless) world.Device.Vibrated += () =>
         {
@@ -145,9 +148,13 @@ public static class Program
         {
             // A scenario owns the input; otherwise the triggers join the keys and the stick.
             if (script == null) world.FrameEnded += () => GamepadTriggers.Write(world.Input);
+            // The window opens at the size asked for on the command line, else at the one the player chose.
+            var display = world.Display.Current;
+            if (o.SizeGiven || script != null) world.Display.SetStarting(display with { Width = o.Width, Height = o.Height });
+            display = world.Display.Current;
             code = WindowHost.Run(world, new WindowOptions
             {
-                ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = o.Width, Height = o.Height,
+                ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = display.Width, Height = display.Height,
                 CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
             }, script);
         }

@@ -19,6 +19,8 @@ public sealed class GameOptions
     public BuildSettings? Settings { get; init; }
     public GameLog? Log { get; init; }
     public DeviceServices? Device { get; init; }
+    /// <summary>The folder of the player's files (the controls file); none keeps nothing between runs.</summary>
+    public string? DataDir { get; init; }
 }
 
 /// <summary>Puts the game together: the world, its services and the scene list.</summary>
@@ -36,6 +38,13 @@ public static class DustlineGame
         var settings = options.Settings ?? BuildSettings.Load();
         world.Provide(settings);
         world.Provide(new FirstSceneHooks());
+        if (options.DataDir != null) world.Provide(new DataFolder(options.DataDir));
+        Controls.Of(world);
+        ControlsFile.Attach(world, options.DataDir);
+        // Once the platform has made its own choices (the window picks a quality for its graphics card), the player's win.
+        Action<Scene>? first = null;
+        first = _ => { world.SceneLoaded -= first; SharedSettings.ApplyStored(world); };
+        world.SceneLoaded += first;
         Sounds.Describe(world.Audio.Sounds);
         Textures.Describe(world.Graphics.Textures);
         HighwayTextures.Describe(world.Graphics.Textures);

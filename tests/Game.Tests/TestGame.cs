@@ -8,7 +8,8 @@ namespace Dustline.Game.Tests;
 /// <summary>Boots the real game on the headless host with an in-memory store.</summary>
 sealed class TestGame
 {
-    public TestGame(ISettingsStore? store = null, bool offline = false)
+    /// <param name="dataDir">A folder for the player's files (the controls file); none keeps nothing.</param>
+    public TestGame(ISettingsStore? store = null, bool offline = false, string? dataDir = null)
     {
         Store = store ?? new MemoryStore();
         Log = new GameLog { Out = null, ErrorOut = null };
@@ -17,6 +18,7 @@ sealed class TestGame
             Store = Store, Log = Log, Seed = 1, Offline = offline,
             Settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, "data", "buildsettings.json")),
             Device = new DeviceServices { RecordOnly = true },
+            DataDir = dataDir,
         });
         World.SceneLoaded += s => Loads.Add(s.Name);
         Host = new HeadlessHost(World);

@@ -40,10 +40,25 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var list = world.Ui.BuildDrawList();
         for (int i = 0; i < list.Count; i++) DrawItem(list[i]);
+        DrawFocus(world);
         var open = world.Ui.OpenDropdown;
         if (open != null && open.IsActiveAndEnabled && open.Expanded) DrawOpenList(open, world.Input.PointerPosition);
         _saveNotice.Draw(world, _text, _scale);
         _toast.Draw(world, _text, _scale);
+    }
+
+    static readonly Colour FocusRing = Colour.FromHex(0xFFF3C4), FocusShadow = Colour.FromHex(0x000000, 0.55f);
+
+    /// <summary>A bright ring round the control the keys and the pad are on, a little outside its edge.</summary>
+    void DrawFocus(World world)
+    {
+        if (!world.Ui.FocusVisible || world.Ui.Focused?.GetComponent<UiRect>() is not { } rect) return;
+        var r = world.Ui.RectOf(rect);
+        float grow = 6;
+        var box = Px(new Rect(r.X - grow, r.Y - grow, r.W + 2 * grow, r.H + 2 * grow));
+        float radius = Math.Min(22, r.H / 2 + grow) * _scale;
+        RoundedOutline(box, radius, MathF.Max(2f, 6f * _scale), SceneRenderer.ToColor(FocusShadow));
+        RoundedOutline(box, radius, MathF.Max(1.5f, 3.5f * _scale), SceneRenderer.ToColor(FocusRing));
     }
 
     Rectangle Px(Rect r) => new(r.X * _scale, r.Y * _scale, r.W * _scale, r.H * _scale);

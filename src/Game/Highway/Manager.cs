@@ -179,7 +179,9 @@ public sealed class Manager : ScreenController
             _distance.Show(_distanceLabel, distance);
         }
 
-        if (gameOver && !(optionsPanel?.ActiveSelf ?? false)) GameOverStep(dt);
+        bool options = optionsPanel?.ActiveSelf ?? false;
+        if (gameOver && !options) GameOverStep(dt);
+        if (options) SyncSharedChoices();
 
         CountDownStep(dt);
 
@@ -244,6 +246,13 @@ public sealed class Manager : ScreenController
             }
             else countDownText.SetActive(false);
         }
+    }
+
+    /// <summary>The settings screen, opened from the options panel, sets the same volume and quality: show what it set.</summary>
+    void SyncSharedChoices()
+    {
+        if (volumeSlider != null && volumeSlider.Value != World.Audio.MasterVolume) volumeSlider.SetValueSilently(World.Audio.MasterVolume);
+        if (qualityDropdown != null && qualityDropdown.Value != World.Graphics.QualityLevel) qualityDropdown.SetValueSilently(World.Graphics.QualityLevel);
     }
 
     static void SetLabel(UiText? t, string s)
@@ -320,19 +329,9 @@ public sealed class Manager : ScreenController
         Store.SetInt(Keys.TouchControls, 1);
     }
 
-    public void SetQuality(int qualityLevel)
-    {
-        Store.SetInt(Keys.QualityLevel, qualityLevel);
-        World.Graphics.QualityLevel = qualityLevel;
-        Store.SetInt(Keys.QualityLevelChanged, 1);
-    }
+    public void SetQuality(int qualityLevel) => SharedSettings.SetQuality(World, qualityLevel);
 
-    public void SetVolume()
-    {
-        float v = volumeSlider != null ? volumeSlider.Value : 0f;
-        World.Audio.MasterVolume = v;
-        Store.SetFloat(Keys.Volume, v);
-    }
+    public void SetVolume() => SharedSettings.SetMasterVolume(World, volumeSlider != null ? volumeSlider.Value : 0f);
 
     /// <summary>The wipe-all button: one click must not lose everything, so it only asks first.</summary>
     public void AskDeleteAllSettings() => deleteConfirm?.SetActive(true);

@@ -65,6 +65,7 @@ public sealed class World
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; } = new();
     public Graphics Graphics { get; } = new();
+    public DisplaySystem Display { get; } = new();
     public SceneCatalogue Scenes { get; } = new();
     public RoutineScheduler Routines { get; }
 

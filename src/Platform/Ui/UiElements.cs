@@ -158,6 +158,12 @@ public sealed class UiButton : Component
     public Colour Disabled = Colour.FromHex(0x6B6B6B);
     /// <summary>Key that also clicks the button while it is visible (Enter, Escape, ...).</summary>
     public Input.Key Shortcut = Input.Key.None;
+    /// <summary>An action of the game's table that also clicks the button while it is visible (pause, camera), or -1.</summary>
+    public int ShortcutAction = -1;
+    /// <summary>Whether arrows and the d-pad may rest on it; the riding buttons of a head-up display are left out.</summary>
+    public bool Focusable = true;
+    /// <summary>Takes the focus first when its panel comes up (the safe answer of a question).</summary>
+    public bool PreferFocus;
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }

@@ -253,8 +253,8 @@ public static class RaceScene
         var input = root.AddComponent<RiderInput>(r => { r.Bike = bike; r.Autopilot = root.GetComponent<ComputerRider>(); });
         root.AddComponent<CountdownHold>(h => h.Input = input);
 
-        gm.PauseBtn = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", shortcut: Key.Escape).Object;
-        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 108, 20, 150, 72, director.PutPlayerBack, ButtonStyle.Ghost, fontSize: 28, shortcut: Key.Backspace);
+        gm.PauseBtn = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object;
+        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 108, 20, 150, 72, director.PutPlayerBack, ButtonStyle.Ghost, fontSize: 28, action: Controls.Reposition, focusable: false);
         var chip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 420, 56, Colour.FromHex(0x000000, 0.5f));
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(chip, "LevelTitle", "Race " + (index + 1) + "  -  " + title, Anchor.Center, 0, 0, 400, 50, 28, Theme.Text);
@@ -306,7 +306,8 @@ public static class RaceScene
         ui.ResultTimes = rt;
 
         var pauseCard = RideKit.Card(canvas, target, "PausePanel", "Paused", "The pack waits for you.");
-        UiKit.Button(pauseCard, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.resumeBtn, icon: "play", fontSize: 34, shortcut: Key.Escape);
+        UiKit.Button(pauseCard, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.resumeBtn, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause).PreferFocus = true;
+        SettingsPanel.OpenButton(pauseCard, SettingsPanel.AddTo(scene), Anchor.TopRight, 18, 18);
         UiKit.Button(pauseCard, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
         UiKit.Button(pauseCard, "PauseHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
         gm.pause = gm.pausePanel = pauseCard.Transform.Parent!.Object;

@@ -1,6 +1,7 @@
 using Dustline.Platform.Hosting;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Services;
+using Dustline.Platform.Services.Ads;
 using Dustline.Platform.Store;
 
 namespace Dustline.Game.Tests;
@@ -17,10 +18,15 @@ sealed class TestGame
             Store = Store, Log = Log, Seed = 1, Offline = offline,
             Settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, "data", "buildsettings.json")),
             Device = new DeviceServices { RecordOnly = true },
+            AdFill = AdFill,
         });
         World.SceneLoaded += s => Loads.Add(s.Name);
         Host = new HeadlessHost(World);
     }
+
+    /// <summary>The ad network's answers: nothing is answered until the test says so.</summary>
+    public ScriptedAdFill AdFill { get; } = new();
+    public AdNetwork AdNetwork => World.Get<AdNetwork>()!;
 
     public ISettingsStore Store { get; }
     public GameLog Log { get; }

@@ -48,6 +48,7 @@ public static class DustlineGame
         OnlineServicesContent.Register(world);
         var steps = new Platform.Hosting.ScriptSteps();
         Levels.Autopilot.Offer(world, steps);
+        AdScriptSteps.Offer(steps);
         world.Provide(steps);
 
         foreach (var name in SceneNames.BuildOrder) world.Scenes.Register(name, BuilderFor(name));

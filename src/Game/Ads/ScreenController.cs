@@ -24,6 +24,10 @@ public abstract class ScreenController : Component
         ads = Ads;
         if (ads != null && ads.IsSmallBannerTwoReady()) ads.ShowSmallBannerTwo();
         else if (ads != null) { ads.LoadSmallBannerTwo(); CallLater(nameof(NewBannerTwo), AdRetryDelay, NewBannerTwo); }
+
+        // A rewarded video that failed to load is asked for again as each screen starts, as the
+        // banners are, so the watch-video offers come back once the network fills again.
+        ads?.LoadRewardedVideo();
     }
 
     /// <summary>An interstitial now when ready, else requested and shown 4 s later.</summary>

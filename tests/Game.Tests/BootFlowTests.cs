@@ -174,7 +174,7 @@ public class BootFlowTests
     [Fact]
     public void The_shipped_tour_runs_to_its_end()
     {
-        var game = new TestGame();
+        var game = new TestGame(simulatedAds: true);
         var output = new StringWriter();
         int code = game.Host.RunScript(ScriptRunner.FromFile(Path.Combine(AppContext.BaseDirectory, "data", "tour.txt")), output);
         Assert.True(code == 0, output.ToString());

@@ -9,7 +9,7 @@ namespace Dustline.Game.Tests;
 /// <summary>Boots the real game on the headless host with an in-memory store.</summary>
 sealed class TestGame
 {
-    public TestGame(ISettingsStore? store = null, bool offline = false)
+    public TestGame(ISettingsStore? store = null, bool offline = false, bool simulatedAds = false)
     {
         Store = store ?? new MemoryStore();
         Log = new GameLog { Out = null, ErrorOut = null };
@@ -18,13 +18,14 @@ sealed class TestGame
             Store = Store, Log = Log, Seed = 1, Offline = offline,
             Settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, "data", "buildsettings.json")),
             Device = new DeviceServices { RecordOnly = true },
-            AdFill = AdFill,
+            AdFill = simulatedAds ? null : AdFill,
+            SimulateAds = simulatedAds,
         });
         World.SceneLoaded += s => Loads.Add(s.Name);
         Host = new HeadlessHost(World);
     }
 
-    /// <summary>The ad network's answers: nothing is answered until the test says so.</summary>
+    /// <summary>The ad network's answers: nothing is answered until the test says so (unless the game's simulated network was asked for).</summary>
     public ScriptedAdFill AdFill { get; } = new();
     public AdNetwork AdNetwork => World.Get<AdNetwork>()!;
 

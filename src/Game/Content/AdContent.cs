@@ -59,6 +59,55 @@ public static class AdContent
         return service;
     }
 
+    /// <summary>The in-game interstitial cycle of a play scene, with its countdown message.</summary>
+    public static AdsControl GameplayAds(SceneObject canvas)
+    {
+        var text = UiKit.Text(canvas, "AdsText", "", Anchor.Top, 0, 196, 760, 56, 38, Theme.Coin);
+        text.Object.SetActive(false);
+        return canvas.AddComponent<AdsControl>(a => a.AdsText = text);
+    }
+
+    /// <summary>Medium rectangle one beside a panel while the panel is up.</summary>
+    public static MrecPanel Mrec(SceneObject panel) => panel.AddComponent<MrecPanel>();
+
+    /// <summary>
+    /// The video-bonus panel beside a reward card: the offered cash, a button to watch a video for
+    /// three times as much, the countdown while the video loads, and the bonus once it is watched.
+    /// </summary>
+    public static GiveRewardvideoAd VideoBonus(SceneObject card, int cash)
+    {
+        var panel = UiKit.Panel(card, "VideoBonus", Anchor.Left, -330, 0, 300, 400, Theme.Panel);
+        panel.GetComponent<UiImage>()!.Outline = Theme.Coin.WithAlpha(0.7f);
+        UiKit.Text(panel, "VideoBonusTitle", "VIDEO BONUS", Anchor.Top, 0, 20, 280, 40, 30, Theme.Coin);
+        var ordinary = UiKit.Layer(panel, "LevelReward");
+        var current = UiKit.Text(ordinary, "CurrentCash", "", Anchor.Top, 0, 80, 280, 40, 30, Theme.Text);
+        UiKit.Text(ordinary, "VideoBonusOffer", "Watch a video for 3x", Anchor.Top, 0, 130, 280, 34, 24, Theme.TextDim);
+        var total = UiKit.Text(panel, "TotalCashText", "", Anchor.Bottom, 0, 20, 280, 34, 24, Theme.TextDim);
+        var bonus = UiKit.Layer(panel, "NewReward", active: false);
+        UiKit.Text(bonus, "BonusTitle", "Bonus!", Anchor.Top, 0, 80, 280, 50, 40, Theme.Good);
+        var bonusText = UiKit.Text(bonus, "BonusCash", "", Anchor.Top, 0, 140, 280, 40, 30, Theme.Coin);
+        GiveRewardvideoAd? flow = null;
+        var button = UiKit.Button(panel, "WatchVideoButton", "Watch", Anchor.Bottom, 0, 70, 240, 70, () => flow?.WatchRevardVideo(), icon: "video", fontSize: 30);
+
+        var waiting = UiKit.Fill(panel, "VideoWaiting", Theme.Panel, active: false, margin: 0);
+        var circle = UiKit.Icon(waiting, "LoadCircle", "video", Anchor.Center, 0, -60, 70, Theme.Coin).Object;
+        var counter = UiKit.Text(waiting, "VideoCounter", "8", Anchor.Center, 0, 20, 280, 60, 52, Theme.Text);
+        var loadingText = UiKit.Text(waiting, "LoadingVideoText", "Loading video...", Anchor.Center, 0, 80, 280, 36, 26, Theme.TextDim).Object;
+        var noNet = UiKit.Text(waiting, "InternetProblem", "No internet connection", Anchor.Center, 0, 80, 280, 36, 24, Theme.Danger).Object;
+        noNet.SetActive(false);
+        var failed = UiKit.Text(waiting, "VideoLoadingFailed", "No video right now", Anchor.Center, 0, 130, 280, 36, 24, Theme.Danger).Object;
+        failed.SetActive(false);
+
+        panel.AddComponent<OfferedCash>(c => c.Cash = cash);
+        flow = panel.AddComponent<GiveRewardvideoAd>(g =>
+        {
+            g.LoadingPanel = waiting; g.loadCircle = circle; g.internetprob = noNet; g.loadingVideoText = loadingText;
+            g.videoLoadingFailed = failed; g.LoadingCounterText = counter; g.currRewardText = current; g.NewRewardText = bonusText;
+            g.TotalCash = total; g.LevelReward = ordinary; g.NewReward = bonus; g.RewardButton = button;
+        });
+        return flow;
+    }
+
     static SceneObject PromoStrip(SceneObject canvas, string name, BannerPosition at, AdSize size, string game, string line, uint bg, uint accent)
     {
         var panel = UiKit.Panel(canvas, name, AdScreens.AnchorOf(at), 0, 0, size.Width, size.Height, Colour.FromHex(bg), active: false);
@@ -190,6 +239,13 @@ public static class AdContent
         fill.AddComponent<UiRect>(r => r.Stretch(4, 4, 4, 4));
         return fill.AddComponent<UiImage>(i => { i.Colour = Theme.Accent; i.Fill = FillMethod.Horizontal; i.FillAmount = 0; i.CornerRadius = 10; i.RaycastTarget = false; });
     }
+}
+
+/// <summary>Stores the cash a panel offers a video bonus on, as the panel comes up (before the bonus panel reads it).</summary>
+public sealed class OfferedCash : Component
+{
+    public int Cash;
+    protected override void OnEnabled() => Store.SetInt(Shell.Keys.Cash, Cash);
 }
 
 /// <summary>Asks the ad service for the player's consent on its first frame (the service skips it once answered).</summary>

@@ -13,8 +13,8 @@ public partial class AdService
     /// <summary>What the service keeps of one slot.</summary>
     public sealed class BannerSlot
     {
-        public BannerSlot(BannerSlotSpec spec) => Spec = spec;
-        public BannerSlotSpec Spec { get; }
+        public BannerSlot(BannerSlotRow row) => Row = row;
+        public BannerSlotRow Row { get; }
         public BannerView? View;
         /// <summary>Has loaded an ad at least once; stays set through later refreshes, failed ones too.</summary>
         public bool Loaded;
@@ -46,21 +46,21 @@ public partial class AdService
     public void Load(BannerSlotId id)
     {
         var slot = Slot(id);
-        var spec = slot.Spec;
-        bool refused = StatusOf(id) == AdLoadingStatus.Loading || !isNetworkInitialized || !spec.Switch(Switches);
-        if (spec.Refused == null)
+        var row = slot.Row;
+        bool refused = StatusOf(id) == AdLoadingStatus.Loading || !isNetworkInitialized || !row.Switch(Switches);
+        if (row.Refused == null)
         {
             // The medium rectangles refuse silently, offline included.
             if (refused || !Reachable) return;
-            Write(spec.BeforeCheck);
-            if (slot.Loaded) { Write(spec.AlreadyLoaded); return; }
+            Write(row.BeforeCheck);
+            if (slot.Loaded) { Write(row.AlreadyLoaded); return; }
         }
         else
         {
-            if (refused) { Write(spec.Refused); return; }
+            if (refused) { Write(row.Refused); return; }
             if (!Reachable) return;
-            if (slot.Loaded) { Write(spec.AlreadyLoaded); return; }
-            Write(spec.RequestSent);
+            if (slot.Loaded) { Write(row.AlreadyLoaded); return; }
+            Write(row.RequestSent);
         }
         if (slot.View == null) CreateView(slot);
         SetStatus(id, AdLoadingStatus.Loading);
@@ -70,23 +70,23 @@ public partial class AdService
 
     void CreateView(BannerSlot slot)
     {
-        var spec = slot.Spec;
-        Write(spec.Creating);
+        var row = slot.Row;
+        Write(row.Creating);
         if (slot.View != null)
         {
-            Write(spec.Destroying);
+            Write(row.Destroying);
             slot.View.Destroy();
             slot.View = null;
         }
         if (Network == null) throw new InvalidOperationException("no ad network");
-        slot.View = Network.CreateBanner(spec.Unit(ActiveIds), spec.Size, spec.Home);
+        slot.View = Network.CreateBanner(row.Unit(ActiveIds), row.Size, row.Home);
         BindEvents(slot);
-        Write(spec.Created);
+        Write(row.Created);
     }
 
     void BindEvents(BannerSlot slot)
     {
-        var id = slot.Spec.Id;
+        var id = slot.Row.Id;
         slot.OnLoaded ??= () => Network!.RunOnGameThread(() => HandleLoaded(id));
         slot.OnFailed ??= _ => Network!.RunOnGameThread(() => HandleFailed(id));
         slot.View!.OnBannerAdLoaded += slot.OnLoaded;
@@ -96,11 +96,11 @@ public partial class AdService
     void HandleLoaded(BannerSlotId id)
     {
         var slot = Slot(id);
-        if (slot.Loaded) Write(slot.Spec.LoadedRefresh);
+        if (slot.Loaded) Write(slot.Row.LoadedRefresh);
         else
         {
             slot.Loaded = true;
-            Write(slot.Spec.LoadedFirst);
+            Write(slot.Row.LoadedFirst);
         }
         SetStatus(id, AdLoadingStatus.Loaded);
         if (slot.Showing) RaiseShown(id);
@@ -110,8 +110,8 @@ public partial class AdService
     {
         var slot = Slot(id);
         SetStatus(id, AdLoadingStatus.NoInventory);
-        if (slot.Loaded) { Write(slot.Spec.FailedRefresh); return; }
-        Write(slot.Spec.FailedFirst);
+        if (slot.Loaded) { Write(slot.Row.FailedRefresh); return; }
+        Write(slot.Row.FailedFirst);
     }
 
     public bool IsReady(BannerSlotId id) => Slot(id).Loaded;
@@ -119,22 +119,22 @@ public partial class AdService
     public void Show(BannerSlotId id, BannerPosition position)
     {
         var slot = Slot(id);
-        var spec = slot.Spec;
-        if (!isNetworkInitialized) { Line(spec.Name + " not shown: the ad network is not initialised"); return; }
-        if (!spec.Switch(Switches)) { Line(spec.Name + " not shown: it is switched off"); return; }
+        var row = slot.Row;
+        if (!isNetworkInitialized) { Line(row.Name + " not shown: the ad network is not initialised"); return; }
+        if (!row.Switch(Switches)) { Line(row.Name + " not shown: it is switched off"); return; }
         try
         {
             if (slot.Loaded)
             {
                 Hide(id);
-                Write(spec.WillDisplay);
+                Write(row.WillDisplay);
                 slot.View?.Show();
                 slot.View?.SetPosition(position);
                 slot.Showing = true;
             }
-            else Write(spec.NotLoaded);
+            else Write(row.NotLoaded);
         }
-        catch (Exception e) { Line(spec.ErrorPrefix + e.Message); }
+        catch (Exception e) { Line(row.ErrorPrefix + e.Message); }
     }
 
     public void Hide(BannerSlotId id)
@@ -144,7 +144,7 @@ public partial class AdService
         slot.View?.Hide();
         if (id == BannerSlotId.SmallBanner) Hide_CP_SmallBanner();
         else if (id == BannerSlotId.MediumBanner && isCP_MRec_Showing) Hide_CP_MediumBanner();
-        Write(slot.Spec.Hide);
+        Write(slot.Row.Hide);
     }
 
     // ---- the operations screens call ----

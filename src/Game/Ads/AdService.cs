@@ -1,3 +1,28 @@
+// The ads of Dustline, by name and role.
+//
+// | Name                                  | Role                                                                  |
+// |---------------------------------------|-----------------------------------------------------------------------|
+// | AdService                             | the ad service: one per world, made in the first scene, kept for good |
+// | AdService.Of(world) / Install         | how scene code reaches the world's one service (null: skip every ad)  |
+// | MediationHandler                      | what screens see of the service; helpers hold it by this type         |
+// | AdUnitIds                             | one build flavour's ad unit identifiers, read from the build settings |
+// | ReleaseIds / TestIds / ActiveIds      | the release set, the test set, the set in use (enableTestAds picks)   |
+// | initAdNetwork / Init                  | start the ad network (scene content / internal)                       |
+// | isNetworkInitialized                  | the network's own core adapter reported ready                         |
+// | AdSwitches                            | which slots the game uses (all on)                                    |
+// | AdRegistry                            | a world's ad state: its service, the armed cycle, the last loading bar|
+// | Logging                               | the service's plain log lines; tagged lines carry the build's tag     |
+// | BannerSlots / BannerSlotRow           | the five banner slots as rows of one table                            |
+// | InterstitialKind                      | the three interstitial kinds as rows of one table                     |
+// | RewardDispatch                        | what a watched video grants for the stored "Reward" code              |
+// | AdScreens / BannerFrame               | draw the network's banners, full-screen ads and consent form          |
+// | AdScriptSteps                         | scenario steps for meeting ads in a tour                              |
+// | AdNetwork (platform)                  | our ad network layer: init, privacy, consent, views, ads, executor    |
+// | CoreAdapter / Sandpiper / Tumbleweed  | the network's own adapter and its two mediation adapters              |
+// | SandpiperPrivacy / TumbleweedPrivacy  | each mediation adapter's privacy settings                             |
+// | SimulatedAdFill / ScriptedAdFill      | what answers requests: the game's simulated network, tests' script    |
+// | AdPresentation                        | a full-screen ad on screen: countdown, close, reward earned           |
+
 using System.Globalization;
 using Dustline.Game.Shell;
 using Dustline.Platform.Runtime;

@@ -8,7 +8,7 @@ public enum BannerSlotId { SmallBanner, SmallBannerTwo, SmallBannerThree, Medium
 /// One row of the banner family: what the slot loads, where it sits, which switch gates it and the
 /// lines it writes. A null line is not written; a line starting with '>' is tagged.
 /// </summary>
-public sealed record BannerSlotSpec(
+public sealed record BannerSlotRow(
     BannerSlotId Id, string Name, AdSize Size, BannerPosition Home,
     Func<AdUnitIds, string> Unit, Func<AdSwitches, bool> Switch,
     string? Refused, string? BeforeCheck, string AlreadyLoaded, string? RequestSent,
@@ -21,7 +21,7 @@ public static class BannerSlots
 {
     public const int Count = 5;
 
-    public static readonly BannerSlotSpec[] All =
+    public static readonly BannerSlotRow[] All =
     {
         new(BannerSlotId.SmallBanner, "Small banner", AdSize.Banner, BannerPosition.TopRight,
             u => u.BannerId, s => s.IfUseSmallBanner,

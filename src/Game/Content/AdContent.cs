@@ -174,7 +174,7 @@ public static class AdContent
 
     static void BuildOverlay(SceneObject canvas, AdScreens screens)
     {
-        var overlay = UiKit.Fill(canvas, "AdOverlay", Colour.FromHex(0x000000, 0.92f), active: false);
+        var overlay = UiKit.Fill(canvas, "AdOverlay", Colour.FromHex(0x05070B), active: false);
         screens.Overlay = overlay;
         var card = UiKit.Panel(overlay, "AdCreative", Anchor.Center, 0, -10, 980, 540, Colour.White);
         screens.OverlayCreative = card.GetComponent<UiImage>();
@@ -192,7 +192,7 @@ public static class AdContent
         screens.OverlayName = UiKit.Text(card, "AdProduct", "", Anchor.Center, 0, 40, 900, 90, 70);
         screens.OverlayTagline = UiKit.Text(card, "AdTagline", "", Anchor.Center, 0, 110, 900, 50, 34, Theme.Text);
         screens.OverlayKind = UiKit.Text(overlay, "AdKind", "", Anchor.TopLeft, 30, 24, 700, 36, 26, Theme.TextDim, TextAlign.Left);
-        screens.Countdown = UiKit.Text(overlay, "AdCountdown", "", Anchor.TopRight, 30, 24, 300, 40, 30, Theme.Text, TextAlign.Right);
+        screens.Countdown = UiKit.Text(overlay, "AdCountdown", "", Anchor.TopRight, 104, 32, 320, 40, 30, Theme.Text, TextAlign.Right);
         screens.RewardNote = UiKit.Text(overlay, "AdRewardNote", "", Anchor.Bottom, 0, 30, 900, 36, 26, Theme.Coin);
         UiKit.Text(card, "AdLearnMore", "Tap to learn more", Anchor.Bottom, 0, 40, 900, 40, 28, Theme.TextDark);
         screens.CloseButton = UiKit.Button(overlay, "AdCloseButton", "", Anchor.TopRight, 24, 20, 64, 64, screens.CloseAd, ButtonStyle.Ghost, icon: "close").Object;

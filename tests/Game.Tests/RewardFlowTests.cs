@@ -157,6 +157,24 @@ public class RewardFlowTests
     }
 
     [Fact]
+    public void A_video_that_loads_during_the_bonus_countdown_shortens_the_loading_bar_and_is_shown_at_one()
+    {
+        var game = StuntWithBonus(fill: false);
+        game.Click("WatchVideoButton");
+        Assert.True(game.Active("RewardLoading"));
+        Assert.Equal(8f, game.World.FindObjectOfType<Reward_Video_Loading>()!.Loading_Time);
+        game.Host.Step(60);
+        game.FillAd(AdFormat.Rewarded);
+        Assert.True(game.Logged("RewardVideoReady///"));
+        game.Host.Step(35); // 0.5 s from here
+        Assert.False(game.Active("RewardLoading"));
+        Assert.True(game.Host.RunUntil(() => game.AdNetwork.Showing != null, 60 * 11)); // at the "1" step
+        Assert.Equal("1", game.Text("VideoCounter"));
+        game.Showing().WatchToEnd();
+        Assert.Equal(200, game.Store.GetInt(Keys.TotalCash));
+    }
+
+    [Fact]
     public void The_in_game_cycle_waits_the_remote_interval_counts_down_and_shows_a_gameplay_interstitial()
     {
         var game = StuntKit.OpenStunt(0, 0, g =>

@@ -210,34 +210,41 @@ public partial class AdService
 
     public void ShowCrossPermotion_SmallBanner()
     {
-        if (!Switches.UseCrossPermotion) return;
-        if (CPSmallBanner.Length == 0) { Line("No CP_SmallBanner available."); return; }
-        CP_SM_lastShownIndex = (CP_SM_lastShownIndex + 1) % CPSmallBanner.Length;
-        CPSmallBanner[CP_SM_lastShownIndex].SetActive(true);
-        isCP_SM_Showing = true;
+        if (ShowNextPanel(CPSmallBanner, ref CP_SM_lastShownIndex, "No CP_SmallBanner available.")) isCP_SM_Showing = true;
     }
 
     public void Hide_CP_SmallBanner()
     {
         if (!isCP_SM_Showing) return;
-        foreach (var p in CPSmallBanner) p.SetActive(false);
+        HidePanels(CPSmallBanner);
         isCP_SM_Showing = false;
     }
 
     public void ShowCrossPermotion_MediumBanner()
     {
-        if (!Switches.UseCrossPermotion) return;
-        if (CPMRec.Length == 0) { Line("No CP_MRec available."); return; }
-        CP_MRec_lastShownIndex = (CP_MRec_lastShownIndex + 1) % CPMRec.Length;
-        CPMRec[CP_MRec_lastShownIndex].SetActive(true);
-        isCP_MRec_Showing = true;
+        if (ShowNextPanel(CPMRec, ref CP_MRec_lastShownIndex, "No CP_MRec available.")) isCP_MRec_Showing = true;
     }
 
     public void Hide_CP_MediumBanner()
     {
         if (!isCP_MRec_Showing) return;
-        foreach (var p in CPMRec) p.SetActive(false);
+        HidePanels(CPMRec);
         isCP_MRec_Showing = false;
+    }
+
+    /// <summary>Successive fallbacks cycle through the panels in order, starting with the first.</summary>
+    bool ShowNextPanel(SceneObject[] panels, ref int last, string noneLine)
+    {
+        if (!Switches.UseCrossPermotion) return false;
+        if (panels.Length == 0) { Line(noneLine); return false; }
+        last = (last + 1) % panels.Length;
+        panels[last].SetActive(true);
+        return true;
+    }
+
+    static void HidePanels(SceneObject[] panels)
+    {
+        foreach (var p in panels) p.SetActive(false);
     }
 
     public virtual void ShowCrossPermotion_Interstitial()

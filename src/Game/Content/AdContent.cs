@@ -87,7 +87,12 @@ public static class AdContent
         UiKit.Text(bonus, "BonusTitle", "Bonus!", Anchor.Top, 0, 80, 280, 50, 40, Theme.Good);
         var bonusText = UiKit.Text(bonus, "BonusCash", "", Anchor.Top, 0, 140, 280, 40, 30, Theme.Coin);
         GiveRewardvideoAd? flow = null;
-        var button = UiKit.Button(panel, "WatchVideoButton", "Watch", Anchor.Bottom, 0, 70, 240, 70, () => flow?.WatchRevardVideo(), icon: "video", fontSize: 30);
+        var button = UiKit.Button(panel, "WatchVideoButton", "Watch", Anchor.Bottom, 0, 70, 240, 70, () =>
+        {
+            flow?.WatchRevardVideo();
+            // No video yet: the loading bar runs while one is fetched.
+            if (AdService.Of(card.World) is { } ads && !ads.IsRewardedAdReady() && ads.Network?.Showing == null) ads.RewardLoading?.SetActive(true);
+        }, icon: "video", fontSize: 30);
 
         var waiting = UiKit.Fill(panel, "VideoWaiting", Theme.Panel, active: false, margin: 0);
         var circle = UiKit.Icon(waiting, "LoadCircle", "video", Anchor.Center, 0, -60, 70, Theme.Coin).Object;
@@ -222,11 +227,19 @@ public static class AdContent
         return panel;
     }
 
+    /// <summary>A strip along the bottom with a bar that fills while a rewarded video loads; it lets the pointer through.</summary>
     static SceneObject VideoLoadingPanel<T>(SceneObject canvas, string name) where T : Reward_Video_Loading, new()
     {
-        var panel = UiKit.Fill(canvas, name, Colour.FromHex(0x000000, 0.8f), active: false);
-        UiKit.Text(panel, "Title", "Loading video", Anchor.Center, 0, -40, 900, 60, 44, Theme.Text);
-        var bar = Bar(panel);
+        var panel = UiKit.Panel(canvas, name, Anchor.Bottom, 0, 24, 660, 110, Colour.FromHex(0x0B0F17, 0.88f), active: false);
+        panel.GetComponent<UiImage>()!.RaycastTarget = false;
+        UiKit.Text(panel, "Title", "Loading a video...", Anchor.Top, 0, 12, 620, 40, 28, Theme.Text);
+        var track = UiKit.Panel(panel, "BarTrack", Anchor.Bottom, 0, 20, 600, 28, Colour.FromHex(0x000000));
+        var ti = track.GetComponent<UiImage>()!;
+        ti.CornerRadius = 14;
+        ti.RaycastTarget = false;
+        var fill = track.AddChild("BarFill");
+        fill.AddComponent<UiRect>(r => r.Stretch(4, 4, 4, 4));
+        var bar = fill.AddComponent<UiImage>(i => { i.Colour = Theme.Coin; i.Fill = FillMethod.Horizontal; i.FillAmount = 0; i.CornerRadius = 10; i.RaycastTarget = false; });
         panel.AddComponent<T>(a => a.Bar = bar);
         return panel;
     }

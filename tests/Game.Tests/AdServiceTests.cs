@@ -235,4 +235,40 @@ public class AdServiceTests
         game.World.SetAppPaused(false);
         Assert.Equal(1, game.AdFill.CountPending(AdFormat.AppOpen));
     }
+
+    [Fact]
+    public void An_adapter_whose_name_matches_two_rules_runs_both_the_mediation_one_first()
+    {
+        var game = new TestGame().Boot();
+        game.Host.Step();
+        const string both = "Dunefield.Bridge.SandpiperCoreAdapter";
+        game.AdFill.Initialize(new[] { new AdapterStatus(both, AdapterStatus.Ready, "Ready"), new AdapterStatus("Other", 7, "odd") });
+        var lines = game.Log.Lines.ToList();
+        Assert.True(lines.IndexOf("Sandpiper initialized") < lines.IndexOf(AdKit.Tagged("Core adapter consent is send")));
+        Assert.True(game.Ads().isNetworkInitialized);
+        Assert.DoesNotContain(lines, l => l.Contains("Other")); // states other than 0 and 1 are skipped
+    }
+
+    [Fact]
+    public void A_link_pressed_twice_without_network_shows_the_notice_once_for_3_s_from_the_first_press()
+    {
+        var game = new TestGame(offline: true).Boot();
+        var notice = game.World.ActiveScene.CreateObject("NoConnection", active: false);
+        var link = game.World.ActiveScene.CreateObject("Link").AddComponent<ad_banner_switch>(l => l.InernetConnectionFail = notice);
+        game.Host.Step();
+        link.read_strings("https://dustline.example.com/games");
+        Assert.True(notice.ActiveSelf);
+        game.Run(1);
+        link.read_strings("https://dustline.example.com/games");
+        game.Run(1.95);
+        Assert.True(notice.ActiveSelf);
+        game.Run(0.1);
+        Assert.False(notice.ActiveSelf);
+        Assert.Empty(game.World.Device.OpenedAddresses);
+
+        game.World.Device.Reachability = 2;
+        link.read_strings("https://dustline.example.com/games");
+        Assert.Single(game.World.Device.OpenedAddresses);
+        Assert.True(game.Ads().ForeGroundedAD); // coming back from the page shows no app-open ad
+    }
 }

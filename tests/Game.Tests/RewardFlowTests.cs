@@ -154,6 +154,13 @@ public class RewardFlowTests
         Assert.False(game.Active("VideoWaiting"));
         Assert.True(game.Active("WatchVideoButton"));
         Assert.Equal(50, game.Store.GetInt(Keys.TotalCash));
+        // Medium rectangle one comes back after the flow; not loaded, our own game stands in its place.
+        Assert.True(game.Active("CPMRec0"));
+        game.Click("GetItButton");
+        Assert.Equal("https://apps.apple.com/us/app/sandstorm-rally/id7301000001", game.World.Device.OpenedAddresses.Single());
+        game.Obj("CompletePanel").SetActive(false);
+        game.Host.Step();
+        Assert.False(game.Active("CPMRec0"));
     }
 
     [Fact]

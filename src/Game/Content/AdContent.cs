@@ -43,6 +43,9 @@ public static class AdContent
             PromoStrip(canvas, "CPMRec0", BannerPosition.BottomRight, AdSize.MediumRectangle, "Sandstorm Rally", "Race the storm across the flats", 0x9A6B2F, 0xFFF1C9),
             PromoStrip(canvas, "CPMRec1", BannerPosition.BottomRight, AdSize.MediumRectangle, "Canyon Drop", "Free-fall through red rock", 0x8C2F1B, 0xF2A516),
         };
+        // The rectangles stand beside modal panels only, so they may take a tap: it opens the game's page.
+        StoreLink(service.CPMRec[0], settings.AppStorePagePrefix + "sandstorm-rally/id7301000001");
+        StoreLink(service.CPMRec[1], settings.AppStorePagePrefix + "canyon-drop/id7301000002");
         service.CPInterstitial = new[] { PromoInterstitial(canvas, service, "CPInterstitial0") };
 
         var screens = canvas.AddComponent<AdScreens>();
@@ -127,6 +130,16 @@ public static class AdContent
         title.Shadow = false;
         if (tall) UiKit.Text(panel, "Line", line, Anchor.Center, 0, 30, size.Width - 20, 30, 18, Colour.FromHex(accent)).Shadow = false;
         return panel;
+    }
+
+    /// <summary>A "Get it" button on a promotion panel; without network it says so for 3 s instead.</summary>
+    static void StoreLink(SceneObject panel, string address)
+    {
+        var notice = UiKit.Panel(panel, "NoConnection", Anchor.Center, 0, 0, 280, 60, Theme.Danger, active: false);
+        notice.GetComponent<UiImage>()!.RaycastTarget = false;
+        UiKit.Text(notice, "NoConnectionText", "No internet connection", Anchor.Center, 0, 0, 270, 50, 22, Theme.Text);
+        var link = panel.AddComponent<ad_banner_switch>(l => { l.InernetConnectionFail = notice; l.NoticeSound = Sounds.Click; });
+        UiKit.Button(panel, "GetItButton", "Get it", Anchor.Bottom, 0, 20, 160, 50, () => link.read_strings(address), fontSize: 24);
     }
 
     static SceneObject PromoInterstitial(SceneObject canvas, AdService service, string name)

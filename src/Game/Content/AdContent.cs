@@ -213,7 +213,7 @@ public static class AdContent
         screens.Countdown = UiKit.Text(overlay, "AdCountdown", "", Anchor.TopRight, 104, 32, 320, 40, 30, Theme.Text, TextAlign.Right);
         screens.RewardNote = UiKit.Text(overlay, "AdRewardNote", "", Anchor.Bottom, 0, 30, 900, 36, 26, Theme.Coin);
         UiKit.Text(card, "AdLearnMore", "Tap to learn more", Anchor.Bottom, 0, 40, 900, 40, 28, Theme.TextDark);
-        screens.CloseButton = UiKit.Button(overlay, "AdCloseButton", "", Anchor.TopRight, 24, 20, 64, 64, screens.CloseAd, ButtonStyle.Ghost, icon: "close").Object;
+        screens.CloseButton = UiKit.Button(overlay, "AdCloseButton", "", Anchor.TopRight, 24, 20, 64, 64, screens.CloseAd, ButtonStyle.Ghost, icon: "close", shortcut: Platform.Input.Key.Escape).Object;
     }
 
     static void BuildConsentForm(SceneObject canvas, AdScreens screens)

@@ -59,6 +59,7 @@ public static class RideKit
 
         var item = gm.Object.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Win); a.Volume = 0.6f; });
         var canvas = UiKit.Canvas(scene);
+        AdContent.GameplayAds(canvas);
         var (hud, target) = ScreenKit.Controls(canvas, "Hud");
         var input = root.AddComponent<RiderInput>(r => r.Bike = bike);
         Hud(hud, gm, input, title, stunt);
@@ -68,16 +69,20 @@ public static class RideKit
         UiKit.Text(checkpoint, "CheckpointText", "CHECKPOINT", Anchor.Center, 0, 0, 400, 60, 44, Theme.Text);
 
         var pause = Card(canvas, target, "PausePanel", "Paused", "Take a breath. The course will wait.");
+        AdContent.Mrec(pause);
         UiKit.Button(pause, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.Resume, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause).PreferFocus = true;
         SettingsPanel.OpenButton(pause, SettingsPanel.AddTo(scene), Anchor.TopRight, 18, 18);
         UiKit.Button(pause, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, gm.Restart, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
         UiKit.Button(pause, "PauseHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
         var fail = Card(canvas, target, "FailPanel", "Wiped out!", "That drop was a long way down.", Theme.Danger);
+        AdContent.Mrec(fail);
         UiKit.Button(fail, "FailRestartButton", "Try again", Anchor.Bottom, 0, 140, 420, 76, gm.Restart, icon: "restart", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(fail, "FailHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
         var complete = Card(canvas, target, "CompletePanel", "Level complete!", "+" + finishPoint.Reward + " coins", Theme.Good);
+        AdContent.Mrec(complete);
+        AdContent.VideoBonus(complete, finishPoint.Reward);
         UiKit.Button(complete, "NextButton", "Next level", Anchor.Bottom, 0, 140, 420, 76, gm.Next, icon: "next", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(complete, "CompleteRestartButton", "Ride again", Anchor.Bottom, -108, 40, 204, 70, gm.Restart, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
         UiKit.Button(complete, "CompleteHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);

@@ -58,6 +58,7 @@ public static class HighwayScene
 
         // Manager first: the vehicle and the road read it when they are created.
         var canvas = UiKit.Canvas(scene);
+        AdContent.GameplayAds(canvas);
         var manager = scene.CreateObject("Manager").AddComponent<Manager>();
         BuildUi(scene, canvas, manager);
 
@@ -203,6 +204,7 @@ public static class HighwayScene
 
         var over = UiKit.Fill(canvas, "game over panel", Colour.FromHex(0x05070B, 0.55f));
         var card = UiKit.Panel(over, "Game over card", Anchor.Center, 0, 0, 640, 520, Theme.Panel);
+        AdContent.Mrec(card);
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.7f);
         UiKit.Text(card, "Game over title", "CRASHED!", Anchor.Top, 0, 26, 600, 80, 70, Theme.Danger);
         UiKit.Text(card, "Distance label", "Distance", Anchor.Top, 0, 118, 600, 34, 26, Theme.TextDim);

@@ -249,6 +249,7 @@ public static class RaceScene
         gm.cutscene.SetActive(false);
 
         var canvas = UiKit.Canvas(scene);
+        AdContent.GameplayAds(canvas);
         var (hud, target) = ScreenKit.Controls(canvas, "Hud");
         var input = root.AddComponent<RiderInput>(r => { r.Bike = bike; r.Autopilot = root.GetComponent<ComputerRider>(); });
         root.AddComponent<CountdownHold>(h => h.Input = input);
@@ -306,6 +307,7 @@ public static class RaceScene
         ui.ResultTimes = rt;
 
         var pauseCard = RideKit.Card(canvas, target, "PausePanel", "Paused", "The pack waits for you.");
+        AdContent.Mrec(pauseCard);
         UiKit.Button(pauseCard, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.resumeBtn, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause).PreferFocus = true;
         SettingsPanel.OpenButton(pauseCard, SettingsPanel.AddTo(scene), Anchor.TopRight, 18, 18);
         UiKit.Button(pauseCard, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
@@ -313,6 +315,7 @@ public static class RaceScene
         gm.pause = gm.pausePanel = pauseCard.Transform.Parent!.Object;
 
         var fail = RideKit.Card(canvas, target, "FailPanel", "Off the podium", "+" + LevelsController.Reward + " coins for the ride. Top three wins.", Theme.Danger);
+        AdContent.Mrec(fail);
         UiKit.Button(fail, "FailRestartButton", "Race again", Anchor.Bottom, 0, 140, 420, 76, () => { gm.restartBtn(); ui.restart(); }, icon: "restart", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(fail, "FailHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
         finish.failpanel = fail.Transform.Parent!.Object;
@@ -321,6 +324,7 @@ public static class RaceScene
         gm.levelFail = finish.failpanel;
 
         var complete = RideKit.Card(canvas, target, "LevelCompletePanel", "You made the podium!", "+" + LevelsController.Reward + " coins", Theme.Good);
+        AdContent.Mrec(complete);
         finish.bikeScrore = UiKit.Text(complete, "BikeScore", "", Anchor.Top, 0, 160, 400, 50, 40, Theme.Coin);
         UiKit.Button(complete, "NextButton", "Next race", Anchor.Bottom, 0, 140, 420, 76, gm.NextLevel, icon: "next", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(complete, "CompleteRestartButton", "Race again", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 26);

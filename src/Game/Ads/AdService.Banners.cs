@@ -1,5 +1,6 @@
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Services.Ads;
+using Dustline.Platform.Ui;
 
 namespace Dustline.Game.Ads;
 
@@ -205,6 +206,43 @@ public partial class AdService
     }
 
     public virtual void ShowMediumBannerTwo() => ShowMediumBannerTwo(BannerPosition.BottomLeft);
+
+    // ---- where banners are on screen ----
+
+    /// <summary>
+    /// The canvas rectangles of the banners on screen now (network banners with an ad, and the
+    /// promotion panels standing in for missing ones), as many as fit; returns how many.
+    /// </summary>
+    public int ShownBannerRects(Span<Rect> into)
+    {
+        int n = 0;
+        var net = Network;
+        if (net != null)
+        {
+            var canvas = World.Ui.CanvasSize;
+            var banners = net.Banners;
+            for (int i = 0; i < banners.Count && n < into.Length; i++)
+            {
+                var b = banners[i];
+                if (!b.Visible || !b.HasAd) continue;
+                var a = UiRect.AnchorPoint(AdScreens.AnchorOf(b.Position));
+                float w = b.Size.Width, h = b.Size.Height;
+                into[n++] = new Rect(a.X * (canvas.X - w), a.Y * (canvas.Y - h), w, h);
+            }
+        }
+        n = AddShown(CPSmallBanner, into, n);
+        return AddShown(CPMRec, into, n);
+    }
+
+    static int AddShown(SceneObject[] panels, Span<Rect> into, int n)
+    {
+        for (int i = 0; i < panels.Length && n < into.Length; i++)
+        {
+            var p = panels[i];
+            if (!p.IsDestroyed && p.ActiveInHierarchy && p.GetComponent<UiRect>() is { } r) into[n++] = r.Rect;
+        }
+        return n;
+    }
 
     // ---- cross-promotion in place of missing ads ----
 

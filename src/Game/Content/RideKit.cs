@@ -1,3 +1,4 @@
+using Dustline.Game.Ads;
 using System.Numerics;
 using Dustline.Game.Levels;
 using Dustline.Game.Shell;
@@ -119,9 +120,10 @@ public static class RideKit
 
     static void Hud(SceneObject hud, GameManager gm, RiderInput input, string title, bool stunt)
     {
-        UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.Pause, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false);
-        UiKit.Button(hud, "CameraButton", "View", Anchor.TopLeft, 108, 20, 130, 72, gm.ChangeCam, ButtonStyle.Ghost, fontSize: 28, action: Controls.Camera, focusable: false);
-        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 250, 20, 150, 72, gm.Rotate, ButtonStyle.Ghost, fontSize: 28, action: Controls.Reposition, focusable: false);
+        var pause = ClearOfBanner.On(UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.Pause, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object);
+        // The row steps down together, so the buttons stay in one line under a banner.
+        ClearOfBanner.On(UiKit.Button(hud, "CameraButton", "View", Anchor.TopLeft, 108, 20, 130, 72, gm.ChangeCam, ButtonStyle.Ghost, fontSize: 28, action: Controls.Camera, focusable: false).Object, pause);
+        ClearOfBanner.On(UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 250, 20, 150, 72, gm.Rotate, ButtonStyle.Ghost, fontSize: 28, action: Controls.Reposition, focusable: false).Object, pause);
         var titleChip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 360, 56, Colour.FromHex(0x000000, 0.5f));
         titleChip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(titleChip, "LevelTitle", title, Anchor.Center, 0, 0, 340, 50, 30, stunt ? Theme.Accent : Theme.Text);

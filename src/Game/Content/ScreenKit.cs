@@ -1,3 +1,4 @@
+using Dustline.Game.Ads;
 using System.Numerics;
 using Dustline.Platform.Input;
 using Dustline.Platform.Render;
@@ -77,8 +78,12 @@ public static class ScreenKit
     }
 
     /// <summary>The back button of a screen, top left; Escape presses it.</summary>
-    public static UiButton BackButton(SceneObject parent, Action onClick) =>
-        UiKit.Button(parent, "BackButton", "Back", Anchor.TopLeft, 24, 22, 170, 62, onClick, ButtonStyle.Ghost, icon: "back", fontSize: 28, shortcut: Key.Escape);
+    public static UiButton BackButton(SceneObject parent, Action onClick)
+    {
+        var b = UiKit.Button(parent, "BackButton", "Back", Anchor.TopLeft, 24, 22, 170, 62, onClick, ButtonStyle.Ghost, icon: "back", fontSize: 28, shortcut: Key.Escape);
+        ClearOfBanner.On(b.Object);
+        return b;
+    }
 
     /// <summary>A big clickable card: a coloured band, a title and a line of description.</summary>
     public static UiButton Card(SceneObject parent, string name, string title, string description, Colour band, string icon,

@@ -56,7 +56,7 @@ public static class ShellScenes
         end.AddComponent<End>(e => e.Loading = loading);
         var skipHost = scene.CreateObject("Skip");
         var skip = skipHost.AddComponent<Skip>(s => s.Loading = loading);
-        UiKit.Button(canvas, "SkipButton", "Skip", Anchor.TopRight, 30, 30, 170, 64, skip.SkipScene, ButtonStyle.Ghost, icon: "play", shortcut: Platform.Input.Key.Escape);
+        ClearOfBanner.On(UiKit.Button(canvas, "SkipButton", "Skip", Anchor.TopRight, 30, 30, 170, 64, skip.SkipScene, ButtonStyle.Ghost, icon: "play", shortcut: Platform.Input.Key.Escape).Object);
         // The loading panel sits above the skip button.
         loading.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
         scene.CreateObject("Director").AddComponent<CutSceneDirector>(d => { d.Rider = rider; d.Camera = cam; d.EndObject = end; });

@@ -1,3 +1,4 @@
+using Dustline.Game.Ads;
 using Dustline.Game.Shell;
 using Dustline.Platform.Input;
 using Dustline.Platform.Render;
@@ -107,6 +108,7 @@ public static class UiKit
     {
         var chip = Panel(canvas, name, Anchor.TopRight, x, y, 230, 60, Colour.FromHex(0x000000, 0.55f));
         chip.GetComponent<UiImage>()!.CornerRadius = 30;
+        ClearOfBanner.On(chip);
         Icon(chip, "CoinIcon", "coin", Anchor.Left, 10, 0, 44, Theme.Coin);
         return Text(chip, "CoinText", "0", Anchor.Right, 18, 0, 160, 56, 32, Theme.Coin, TextAlign.Right);
     }

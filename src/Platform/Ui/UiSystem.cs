@@ -71,6 +71,16 @@ public sealed class UiSystem
     public Rect RectOf(UiRect r)
     {
         if (r.CachedStamp == _stamp) return r.Cached;
+        r.Cached = Layout(r, r.Position);
+        r.CachedStamp = _stamp;
+        return r.Cached;
+    }
+
+    /// <summary>Where the element would sit with its offset at <paramref name="position"/>; nothing is cached.</summary>
+    public Rect RectAt(UiRect r, Vector2 position) => Layout(r, position);
+
+    Rect Layout(UiRect r, Vector2 position)
+    {
         Rect parent;
         var p = r.Object.Transform.Parent?.Object.GetComponentInParent<UiRect>();
         if (p != null) parent = RectOf(p);
@@ -78,10 +88,8 @@ public sealed class UiSystem
         float ax0 = parent.X + r.AnchorMin.X * parent.W, ay0 = parent.Y + r.AnchorMin.Y * parent.H;
         float ax1 = parent.X + r.AnchorMax.X * parent.W, ay1 = parent.Y + r.AnchorMax.Y * parent.H;
         float w = ax1 - ax0 + r.SizeDelta.X, h = ay1 - ay0 + r.SizeDelta.Y;
-        float px = ax0 + (ax1 - ax0) * r.Pivot.X + r.Position.X, py = ay0 + (ay1 - ay0) * r.Pivot.Y + r.Position.Y;
-        r.Cached = new Rect(px - w * r.Pivot.X, py - h * r.Pivot.Y, w, h);
-        r.CachedStamp = _stamp;
-        return r.Cached;
+        float px = ax0 + (ax1 - ax0) * r.Pivot.X + position.X, py = ay0 + (ay1 - ay0) * r.Pivot.Y + position.Y;
+        return new Rect(px - w * r.Pivot.X, py - h * r.Pivot.Y, w, h);
     }
 
     /// <summary>Visible elements in draw order (canvases by sort order, parents before children).</summary>

@@ -1,3 +1,4 @@
+using Dustline.Game.Ads;
 using System.Numerics;
 using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;
@@ -60,6 +61,7 @@ public static class GarageScene
         var canvas = UiKit.Canvas(scene);
         UiKit.Text(canvas, "Garage title", "Car Garage", Anchor.Top, 0, 22, 700, 64, 52, Theme.Accent);
         var chip = UiKit.Panel(canvas, "coin chip", Anchor.TopRight, 24, 20, 230, 60, Colour.FromHex(0x000000, 0.55f));
+        ClearOfBanner.On(chip);
         chip.GetComponent<UiImage>()!.CornerRadius = 30;
         UiKit.Icon(chip, "coin icon", "coin", Anchor.Left, 10, 0, 44, Theme.Coin);
         UiKit.Text(chip, "coins", "0", Anchor.Right, 18, 0, 160, 56, 32, Theme.Coin, TextAlign.Right);

@@ -1,3 +1,4 @@
+using Dustline.Game.Ads;
 using System.Numerics;
 using Dustline.Game.Highway;
 using Dustline.Game.Shell;
@@ -180,14 +181,15 @@ public static class HighwayScene
         var bonus = UiKit.Panel(hud, "Bonus chip", Anchor.TopRight, 24, 18, 200, 60, Colour.FromHex(0x000000, 0.5f));
         bonus.GetComponent<UiImage>()!.RaycastTarget = false;
         bonus.GetComponent<UiImage>()!.CornerRadius = 30;
+        ClearOfBanner.On(bonus);
         UiKit.Icon(bonus, "Bonus coin", "coin", Anchor.Left, 10, 0, 40, Theme.Coin);
         var bonusText = UiKit.Text(bonus, "Bonus coins", "+0", Anchor.Right, 16, 0, 140, 56, 32, Theme.Coin, TextAlign.Right);
         hud.AddComponent<BonusReadout>(b => { b.Manager = m; b.Text = bonusText; });
         var wrong = UiKit.Panel(hud, "Wrong direction label", Anchor.Top, 0, 100, 460, 54, Theme.Danger.WithAlpha(0.85f), active: false);
         wrong.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(wrong, "Wrong direction text", "WRONG WAY  x2 COINS", Anchor.Center, 0, 0, 440, 50, 30, Theme.Text);
-        UiKit.Button(hud, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false);
-        UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.changeCameraPosition, ButtonStyle.Ghost, icon: "camera", action: Controls.Camera, focusable: false);
+        var options = ClearOfBanner.On(UiKit.Button(hud, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object);
+        ClearOfBanner.On(UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.changeCameraPosition, ButtonStyle.Ghost, icon: "camera", action: Controls.Camera, focusable: false).Object, options);
         var hint = UiKit.Text(hud, "Steer hint", "", Anchor.Bottom, 0, 26, 900, 34, 24, Theme.Text.WithAlpha(0.85f));
         hud.AddComponent<SteerHint>(h => h.Text = hint);
 

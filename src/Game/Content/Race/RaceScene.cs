@@ -1,3 +1,4 @@
+using Dustline.Game.Ads;
 using System.Numerics;
 using Dustline.Game.Levels;
 using Dustline.Game.Shell;
@@ -255,7 +256,8 @@ public static class RaceScene
         root.AddComponent<CountdownHold>(h => h.Input = input);
 
         gm.PauseBtn = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object;
-        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 108, 20, 150, 72, director.PutPlayerBack, ButtonStyle.Ghost, fontSize: 28, action: Controls.Reposition, focusable: false);
+        var pauseClear = ClearOfBanner.On(gm.PauseBtn);
+        ClearOfBanner.On(UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 108, 20, 150, 72, director.PutPlayerBack, ButtonStyle.Ghost, fontSize: 28, action: Controls.Reposition, focusable: false).Object, pauseClear);
         var chip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 420, 56, Colour.FromHex(0x000000, 0.5f));
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(chip, "LevelTitle", "Race " + (index + 1) + "  -  " + title, Anchor.Center, 0, 0, 400, 50, 28, Theme.Text);
@@ -264,6 +266,8 @@ public static class RaceScene
         // The standings: place, rider and how far behind the leader, live.
         var standing = UiKit.Panel(hud, "Standingpanel", Anchor.TopRight, 20, 100, 300, 40 + 34 * director.Riders.Count, Colour.FromHex(0x000000, 0.5f));
         standing.GetComponent<UiImage>()!.RaycastTarget = false;
+        // The standings and the position chip sit under the coin chip and the buttons: they step down with them.
+        ClearOfBanner.On(standing, gm.Coins.Object.GetComponentInParent<ClearOfBanner>());
         UiKit.Text(standing, "StandingTitle", "STANDINGS", Anchor.Top, 0, 6, 280, 28, 20, Theme.TextDim);
         int n = director.Riders.Count;
         var names = new UiText[n]; var gaps = new UiText[n];
@@ -278,6 +282,7 @@ public static class RaceScene
         gm.Standingpanel = standing;
         var pos = UiKit.Panel(hud, "PositionChip", Anchor.TopLeft, 24, 106, 160, 72, Colour.FromHex(0x000000, 0.5f));
         pos.GetComponent<UiImage>()!.RaycastTarget = false;
+        ClearOfBanner.On(pos, pauseClear);
         UiKit.Text(pos, "PositionLabel", "POS", Anchor.Left, 12, 0, 60, 40, 22, Theme.TextDim, TextAlign.Left);
         director.PositionText = UiKit.Text(pos, "PositionText", "", Anchor.Center, 14, 0, 60, 60, 48, Theme.Accent);
         UiKit.Text(pos, "PositionOf", "/" + n, Anchor.Right, 10, 6, 50, 40, 24, Theme.TextDim, TextAlign.Right);

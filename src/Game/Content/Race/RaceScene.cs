@@ -342,6 +342,8 @@ public static class RaceScene
         gm.loading = loading;
         ui.LoadingPanel = ScreenKit.Loading(canvas, target, "Back to the grid");
         ui.LoadingPanel.Name = "RaceLoading";
+        AdContent.MrecsWhileLoading(loading);
+        AdContent.MrecsWhileLoading(ui.LoadingPanel);
         var fade = UiKit.Fill(canvas, "Fade", new Colour(0, 0, 0, 0), active: false);
         ui.FadeImage = fade.GetComponent<UiImage>();
         ui.FadeImage!.RaycastTarget = false;

@@ -6,10 +6,13 @@ namespace Dustline.Game.Levels;
 
 /// <summary>
 /// A computer rider on a bike: it writes the same intent the player's keys write. It aims at a
-/// point on the racing line a little ahead (further at speed), brakes early enough to meet each
-/// bend at the speed the bend allows, moves over to pass a slower bike and keeps off one beside it.
+/// point on the line a little ahead (further at speed) and brakes early enough to meet each bend
+/// at the speed the bend allows. In a race it looks ahead for bikes on the line: it picks a side
+/// of the track that is clear of them, passes a slower bike on the side it leaves open, keeps off
+/// one alongside, and when no side is clear it slows to follow at a safe gap.
 /// <see cref="Pace"/> scales its top speed and how hard it takes the bends (1 is as fast as the
 /// bike and the line allow). After a crash the bike is put back the way the player's is.
+/// Outside a race (a stunt course) it rides <see cref="Line"/> on its own.
 /// </summary>
 public sealed class ComputerRider : Component
 {
@@ -19,43 +22,64 @@ public sealed class ComputerRider : Component
     public float Pace = 1f;
     /// <summary>Its own side of the line, metres right, when nobody is in the way.</summary>
     public float Lane;
+    /// <summary>The line to ride when there is no race: a course from its start to its finish.</summary>
+    public RaceLine? Line;
 
     /// <summary>Braking the rider counts on, m/s^2: well within what the brakes give.</summary>
     public const float PlannedBraking = 6f;
+    /// <summary>Centre to centre, sideways, for two bikes to pass without touching, metres.</summary>
+    public const float Clearance = 2.3f;
+    /// <summary>The gap it keeps behind a bike it cannot pass, metres.</summary>
+    public const float FollowGap = 5f;
+    /// <summary>How fast it moves across the track, m/s.</summary>
+    public const float SideSpeed = 3f;
+    /// <summary>How far it keeps from the track's edges, metres (the bike's half width and some).</summary>
+    public const float EdgeMargin = 1.2f;
+    const int Sides = 11;
 
     float _offset;
+    bool _placed;
+    int _hint;
+    float _s;
+
+    /// <summary>How far along its line it is (a course ride).</summary>
+    public float Progress => Rider?.Progress ?? _s;
+
+    protected override void OnEnabled() => _placed = false;
 
     protected override void OnPhysicsStep()
     {
+        if (Bike == null) return;
         var director = RaceDirector.Instance;
-        if (Bike == null || Rider == null || director?.Line == null) return;
-        // On the grid the rider waits hands off (a held brake at a standstill would back the bike away).
-        if (director.Holding || Rider.Finished) { Bike.Intent = default; return; }
-        Bike.Intent = Decide(director.Line, director, Time.DeltaTime);
+        if (Rider != null && director?.Line != null && director.World == World)
+        {
+            // On the grid the rider waits hands off (a held brake at a standstill would back the bike away).
+            if (director.Holding || Rider.Finished) { Bike.Intent = default; return; }
+            if (!_placed) { _offset = Rider.Offset; _placed = true; }
+            Bike.Intent = Decide(director.Line, Rider.Progress, director, Time.DeltaTime);
+            return;
+        }
+        if (Line == null) return;
+        if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == World && gm.RideOver) { Bike.Intent = new BikeIntent { Brake = 1f }; return; }
+        var pos = Bike.Transform.Position;
+        if (!_placed) { _hint = Line.Nearest(pos); _placed = true; }
+        _s = Line.Locate(pos, ref _hint, out float off);
+        if (Bike.Crashed) { _offset = off; Bike.Intent = default; return; }
+        Bike.Intent = Decide(Line, _s, null, Time.DeltaTime);
     }
 
-    public BikeIntent Decide(RaceLine line, RaceDirector director, float dt)
+    /// <summary>The intent for this step at distance <paramref name="s"/> along the line, among the riders of <paramref name="field"/> if any.</summary>
+    public BikeIntent Decide(RaceLine line, float s, RaceDirector? field, float dt)
     {
         var bike = Bike!;
         float speed = bike.Speed;
-        float s = Rider!.Progress;
+        float top = (bike.Tuning?.TopSpeed ?? 28f) * Pace;
+        float half = MathF.Max(0f, line.Width * 0.5f - EdgeMargin);
 
-        // Room: pass a slower bike just ahead on the side it leaves, keep off one alongside.
-        float want = Lane;
-        float half = line.Width * 0.5f - 1.2f;
-        foreach (var other in director.Riders)
-        {
-            if (other == Rider || other.Finished) continue;
-            float ahead = other.Progress - s;
-            if (ahead < -3f || ahead > 14f) continue;
-            float side = other.Offset - _offset;
-            if (MathF.Abs(side) > 2.4f) continue;
-            float away = side > 0f ? -1f : 1f;
-            if (MathF.Abs(other.Offset) > half - 0.5f) away = other.Offset > 0f ? -1f : 1f;
-            want = other.Offset + away * 2.6f;
-        }
-        want = Math.Clamp(want, -half, half);
-        _offset += Math.Clamp(want - _offset, -2.5f * dt, 2.5f * dt);
+        // Room: the side of the track to ride on and the speed the bikes ahead leave us.
+        float want = Math.Clamp(Lane, -half, half), room = float.MaxValue;
+        if (field != null) want = PickSide(field, s, speed, half, out room);
+        _offset += Math.Clamp(want - _offset, -SideSpeed * dt, SideSpeed * dt);
 
         // Steer at a point ahead on the line, on our side of it.
         float look = 5f + 0.45f * MathF.Abs(speed);
@@ -66,13 +90,12 @@ public sealed class ComputerRider : Component
         float angle = MathF.Atan2(fwd.Z * to.X - fwd.X * to.Z, fwd.X * to.X + fwd.Z * to.Z);
         float steer = Math.Clamp(angle * 2.2f, -1f, 1f);
 
-        // The speed to ride at now: no faster than any bend ahead can be reached braking from.
-        float top = (bike.Tuning?.TopSpeed ?? 28f) * Pace;
-        float aim = top;
+        // The speed to ride at now: no faster than any bend or limit ahead can be reached braking from.
+        float aim = MathF.Min(top, room);
         float reach = speed * speed / (2f * PlannedBraking) + 12f;
         for (float d = 0f; d <= reach; d += 3f)
         {
-            float bend = line.BendSpeed(s + d) * MathF.Sqrt(Math.Clamp(Pace, 0.3f, 1.2f));
+            float bend = MathF.Min(line.BendSpeed(s + d) * MathF.Sqrt(Math.Clamp(Pace, 0.3f, 1.2f)), line.SpeedLimit(s + d));
             float allowed = MathF.Sqrt(bend * bend + 2f * PlannedBraking * d);
             if (allowed < aim) aim = allowed;
         }
@@ -84,5 +107,65 @@ public sealed class ComputerRider : Component
         else if (speed > aim + 1f) brake = Math.Clamp((speed - aim) * 0.25f, 0.1f, 1f);
         else throttle = 0.25f;
         return new BikeIntent { Throttle = throttle, Brake = brake, Steer = steer };
+    }
+
+    /// <summary>
+    /// Weighs a handful of sides across the track against the bikes ahead and alongside: a side with
+    /// a bike alongside, or one to cross on the way, is out; a side behind a slower bike costs what
+    /// it would slow us by. Returns the best side and, in <paramref name="room"/>, the speed that
+    /// keeps a safe gap to whoever we would still run up behind.
+    /// </summary>
+    float PickSide(RaceDirector field, float s, float speed, float half, out float room)
+    {
+        float look = 8f + 2.2f * MathF.Max(0f, speed);
+        float best = _offset, bestCost = float.MaxValue, bestRoom = float.MaxValue;
+        for (int k = 0; k < Sides; k++)
+        {
+            float side = half <= 0f ? 0f : -half + 2f * half * k / (Sides - 1);
+            // Stay near our own side, and do not wander for nothing.
+            float cost = 0.08f * MathF.Abs(side - Lane) + 0.2f * MathF.Abs(side - _offset);
+            float lane = Room(field, s, speed, side, look, crossing: true, out bool shut);
+            if (shut) cost += 1000f;
+            if (lane < speed + 2f) cost += (speed + 2f - lane) * 1.5f;
+            if (cost < bestCost) { bestCost = cost; best = side; bestRoom = lane; }
+        }
+        // Until we are over, whoever is in our way now still sets the pace.
+        float now = Room(field, s, speed, Rider?.Offset ?? _offset, look, crossing: false, out _);
+        room = MathF.Min(bestRoom, now);
+        return best;
+    }
+
+    /// <summary>
+    /// The speed a side of the track leaves us: a bike ahead on it lets us close only as fast as we
+    /// can still brake to its speed a safe gap behind. <paramref name="shut"/> when a bike is
+    /// alongside on that side, or (when <paramref name="crossing"/>) between us and it.
+    /// </summary>
+    float Room(RaceDirector field, float s, float speed, float side, float look, bool crossing, out bool shut)
+    {
+        shut = false;
+        float room = float.MaxValue;
+        // Where the bike is, not where it is heading: a bend throws it wide of its aim.
+        float at = Rider?.Offset ?? _offset;
+        foreach (var other in field.Riders)
+        {
+            if (other == Rider || other.Finished || other.Bike == null) continue;
+            float ahead = other.Progress - s;
+            float theirs = other.Bike.Crashed ? 0f : MathF.Max(0f, other.Bike.Speed);
+            // A bike coming up fast from behind is alongside sooner.
+            float behind = 3f + MathF.Max(0f, theirs - speed) * 0.6f;
+            if (ahead < -behind || ahead > look) continue;
+            bool onSide = MathF.Abs(other.Offset - side) < Clearance;
+            if (ahead < 3f)
+            {
+                // Alongside: its side is shut, and so is any side past it.
+                float toIt = other.Offset - at, toSide = side - at;
+                if (onSide || (crossing && toIt * toSide > 0f && MathF.Abs(toSide) >= MathF.Abs(toIt) - Clearance)) shut = true;
+            }
+            if (ahead <= 0f || !onSide) continue;
+            float gap = ahead - FollowGap;
+            float v = gap > 0f ? MathF.Sqrt(theirs * theirs + 2f * PlannedBraking * gap) : theirs - 1f;
+            if (v < room) room = v;
+        }
+        return room;
     }
 }

@@ -229,7 +229,8 @@ public sealed class RaceDirector : Component
             foreach (var o in Riders)
             {
                 if (o == r || o.Bike == null) continue;
-                var p = o.Bike.Transform.Position;
+                // A bike that is down will stand where it is put back, not where it lies.
+                var p = o.Bike.Crashed ? o.Bike.Checkpoint : o.Bike.Transform.Position;
                 float dx = p.X - at.X, dz = p.Z - at.Z;
                 if (dx * dx + dz * dz < 3f * 3f) { taken = true; break; }
             }

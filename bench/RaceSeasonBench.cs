@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dustline.Game;
+using Dustline.Game.Content.Race;
+using Dustline.Game.Levels;
+using Dustline.Game.Shell;
+using Dustline.Platform.Hosting;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Store;
+
+namespace Dustline.Bench;
+
+/// <summary>
+/// All twenty races, the player's bike on the autopilot (a clean ride), each run until every rider
+/// is in: the player's place, the opponents' and the autopilot's crashes and the winning time, per
+/// race and over the season. Not a timing: a check of how the field races, kept beside the others.
+/// </summary>
+public static class RaceSeasonBench
+{
+    public static int Run(string[] args)
+    {
+        // "crashes" prints each crash with who was nearest; a number rides that race only.
+        bool tell = Array.IndexOf(args, "crashes") >= 0;
+        int only = -1;
+        foreach (var a in args) if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) only = n - 1;
+        var store = new MemoryStore();
+        store.SetInt(Keys.SkipCut, 1);
+        store.SetInt(Keys.Mode, GameModes.Race);
+        var world = DustlineGame.CreateWorld(new GameOptions
+        {
+            Store = store, Seed = 3, Log = new GameLog { Out = null, ErrorOut = null },
+            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
+        });
+        new HeadlessHost(world).Boot();
+        var clock = Stopwatch.StartNew();
+        int crashes = 0, ownCrashes = 0, podiums = 0, wins = 0;
+        for (int level = 0; level < RaceTracks.Count; level++)
+        {
+            if (only >= 0 && level != only) continue;
+            store.SetInt(Keys.Levels, level);
+            world.LoadScene(SceneNames.Race);
+            world.Frame(HeadlessHost.DefaultFrameTime);
+            Autopilot.Switch(world, true);
+            var race = RaceDirector.Instance!;
+            if (tell)
+                foreach (var r in race.Riders)
+                {
+                    var who = r;
+                    who.Bike!.OnCrash += () => Console.WriteLine("  crash: " + Describe(race, who));
+                }
+            for (int i = 0; i < 60 * 240 && race.FinishedCount < race.Riders.Count; i++) world.Frame(HeadlessHost.DefaultFrameTime);
+            var player = race.Player!;
+            int opp = 0;
+            foreach (var r in race.Riders) if (!r.IsPlayer) opp += r.Crashes;
+            crashes += opp;
+            ownCrashes += player.Crashes;
+            if (player.Finished && player.Place <= 3) podiums++;
+            if (player.Finished && player.Place == 1) wins++;
+            var winner = race.InPlace(1)!;
+            Console.WriteLine("race-" + (level + 1) + ": place " + player.Place + "/" + race.Riders.Count
+                + (player.Finished ? "" : " (not in)") + ", opponent crashes " + opp + ", autopilot crashes " + player.Crashes
+                + ", player " + RaceInterface.TimeText(player.FinishTime) + ", winner " + RaceInterface.TimeText(winner.FinishTime)
+                + ", last in " + race.FinishedCount + "/" + race.Riders.Count);
+        }
+        Console.WriteLine("opponent-crashes: " + crashes);
+        Console.WriteLine("autopilot-crashes: " + ownCrashes);
+        Console.WriteLine("autopilot-podiums: " + podiums + "/" + RaceTracks.Count);
+        Console.WriteLine("autopilot-wins: " + wins + "/" + RaceTracks.Count);
+        Console.WriteLine("seconds: " + clock.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    /// <summary>Who came off, where and how fast, and the bike nearest to it.</summary>
+    static string Describe(RaceDirector race, RaceRider r)
+    {
+        RaceRider? near = null;
+        float best = float.MaxValue;
+        var p = r.Bike!.Transform.Position;
+        foreach (var o in race.Riders)
+        {
+            if (o == r) continue;
+            float d = System.Numerics.Vector3.Distance(o.Bike!.Transform.Position, p);
+            if (d < best) { best = d; near = o; }
+        }
+        string F(float v) => v.ToString("F1", CultureInfo.InvariantCulture);
+        return "t " + F(race.RaceTime) + " " + r.RiderName + " at " + F(r.Progress) + " m, off " + F(r.Offset) + ", " + F(r.Bike.Speed) + " m/s"
+            + (near == null ? "" : "; nearest " + near.RiderName + " " + F(near.Progress - r.Progress) + " m ahead, off " + F(near.Offset) + ", " + F(near.Bike!.Speed) + " m/s" + (near.Bike.Crashed ? " (down)" : ""));
+    }
+}

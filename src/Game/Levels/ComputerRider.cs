@@ -37,7 +37,7 @@ public sealed class ComputerRider : Component
     public const float EdgeMargin = 1.2f;
     const int Sides = 11;
 
-    float _offset;
+    float _offset, _side;
     bool _placed;
     int _hint;
     float _s;
@@ -55,7 +55,7 @@ public sealed class ComputerRider : Component
         {
             // On the grid the rider waits hands off (a held brake at a standstill would back the bike away).
             if (director.Holding || Rider.Finished) { Bike.Intent = default; return; }
-            if (!_placed) { _offset = Rider.Offset; _placed = true; }
+            if (!_placed) { _offset = _side = Rider.Offset; _placed = true; }
             Bike.Intent = Decide(director.Line, Rider.Progress, director, Time.DeltaTime);
             return;
         }
@@ -88,7 +88,7 @@ public sealed class ComputerRider : Component
         var fwd = Vector3.Transform(Vector3.UnitZ, bike.Transform.Rotation);
         var to = new Vector3(target.X - pos.X, 0f, target.Z - pos.Z);
         float angle = MathF.Atan2(fwd.Z * to.X - fwd.X * to.Z, fwd.X * to.X + fwd.Z * to.Z);
-        float steer = Math.Clamp(angle * 2.2f, -1f, 1f);
+        float steer = Math.Clamp(Steering(bike, angle, to.Length(), speed), -1f, 1f);
 
         // The speed to ride at now: no faster than any bend or limit ahead can be reached braking from.
         float aim = MathF.Min(top, room);
@@ -110,6 +110,20 @@ public sealed class ComputerRider : Component
     }
 
     /// <summary>
+    /// The bars that carry the bike on an arc through the point ahead (<paramref name="angle"/> off
+    /// its nose, <paramref name="distance"/> away): the turn rate that arc needs over the most the bike
+    /// turns at this speed, so a fast bike holds its line through a bend instead of running wide.
+    /// </summary>
+    static float Steering(Motorbike bike, float angle, float distance, float speed)
+    {
+        float v = MathF.Abs(speed);
+        if (bike.Tuning is not { } t || v < 2f || distance < 0.5f) return angle * 2.2f;
+        float need = 2f * v * MathF.Sin(angle) / distance;
+        float most = MathF.Min(v * MathF.Tan(t.LowSpeedLock) / t.Wheelbase, t.TurnAcceleration / v);
+        return need / most;
+    }
+
+    /// <summary>
     /// Weighs a handful of sides across the track against the bikes ahead and alongside: a side with
     /// a bike alongside, or one to cross on the way, is out; a side behind a slower bike costs what
     /// it would slow us by. Returns the best side and, in <paramref name="room"/>, the speed that
@@ -123,25 +137,28 @@ public sealed class ComputerRider : Component
         {
             float side = half <= 0f ? 0f : -half + 2f * half * k / (Sides - 1);
             // Stay near our own side, and do not wander for nothing.
-            float cost = 0.08f * MathF.Abs(side - Lane) + 0.2f * MathF.Abs(side - _offset);
-            float lane = Room(field, s, speed, side, look, crossing: true, out bool shut);
+            float cost = 0.08f * MathF.Abs(side - Lane) + 0.1f * MathF.Abs(side - _offset) + 0.2f * MathF.Abs(side - _side);
+            float lane = Room(field, s, speed, side, look, float.NaN, out bool shut);
             if (shut) cost += 1000f;
             if (lane < speed + 2f) cost += (speed + 2f - lane) * 1.5f;
             if (cost < bestCost) { bestCost = cost; best = side; bestRoom = lane; }
         }
-        // Until we are over, whoever is in our way now still sets the pace.
-        float now = Room(field, s, speed, Rider?.Offset ?? _offset, look, crossing: false, out _);
+        // Until we are over, whoever we would still run into on the way sets the pace.
+        float now = Room(field, s, speed, Rider?.Offset ?? _offset, look, best, out _);
         room = MathF.Min(bestRoom, now);
+        _side = best;
         return best;
     }
 
     /// <summary>
     /// The speed a side of the track leaves us: a bike ahead on it lets us close only as fast as we
     /// can still brake to its speed a safe gap behind. <paramref name="shut"/> when a bike is
-    /// alongside on that side, or (when <paramref name="crossing"/>) between us and it.
+    /// alongside on that side, or between us and it. With a side we are <paramref name="leaving"/>
+    /// for, a bike ahead that we will be clear of before we reach it does not hold us up.
     /// </summary>
-    float Room(RaceDirector field, float s, float speed, float side, float look, bool crossing, out bool shut)
+    float Room(RaceDirector field, float s, float speed, float side, float look, float leaving, out bool shut)
     {
+        bool crossing = float.IsNaN(leaving);
         shut = false;
         float room = float.MaxValue;
         // Where the bike is, not where it is heading: a bend throws it wide of its aim.
@@ -162,6 +179,11 @@ public sealed class ComputerRider : Component
                 if (onSide || (crossing && toIt * toSide > 0f && MathF.Abs(toSide) >= MathF.Abs(toIt) - Clearance)) shut = true;
             }
             if (ahead <= 0f || !onSide) continue;
+            if (!crossing && MathF.Abs(other.Offset - leaving) >= Clearance)
+            {
+                float across = (Clearance - MathF.Abs(other.Offset - at)) / SideSpeed;
+                if (ahead - MathF.Max(0f, speed - theirs) * across > FollowGap * 0.6f) continue;
+            }
             float gap = ahead - FollowGap;
             float v = gap > 0f ? MathF.Sqrt(theirs * theirs + 2f * PlannedBraking * gap) : theirs - 1f;
             if (v < room) room = v;

@@ -62,9 +62,12 @@ public sealed class ComputerRider : Component
         if (Line == null) return;
         if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == World && gm.RideOver) { Bike.Intent = new BikeIntent { Brake = 1f }; return; }
         var pos = Bike.Transform.Position;
-        if (!_placed) { _hint = Line.Nearest(pos); _placed = true; }
+        bool fresh = !_placed;
+        if (fresh) { _hint = Line.Nearest(pos); _placed = true; }
         _s = Line.Locate(pos, ref _hint, out float off);
-        if (Bike.Crashed) { _offset = off; Bike.Intent = default; return; }
+        if (fresh) _offset = _side = off;
+        // Down: it waits hands off, and finds its place on the line afresh wherever the bike is put back.
+        if (Bike.Crashed) { _placed = false; Bike.Intent = default; return; }
         Bike.Intent = Decide(Line, _s, null, Time.DeltaTime);
     }
 

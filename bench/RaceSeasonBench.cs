@@ -12,8 +12,11 @@ namespace Dustline.Bench;
 
 /// <summary>
 /// All twenty races, the player's bike on the autopilot (a clean ride), each run until every rider
-/// is in: the player's place, the opponents' and the autopilot's crashes and the winning time, per
-/// race and over the season. Not a timing: a check of how the field races, kept beside the others.
+/// is in: the player's place and time, how long the traffic held it up, the winning time, and the
+/// crashes and put-backs of the field, per race and over the season. `held` leaves the player's
+/// bike standing on the grid instead (the pack must ride round it at the end of the lap); `crashes`
+/// prints each crash and each bike that comes to a stand; a number rides that race alone.
+/// Not a timing: a check of how the field races, kept beside the others.
 /// </summary>
 public static class RaceSeasonBench
 {
@@ -21,6 +24,8 @@ public static class RaceSeasonBench
     {
         // "crashes" prints each crash with who was nearest; a number rides that race only.
         bool tell = Array.IndexOf(args, "crashes") >= 0;
+        // "held": the player's bike stands on the grid the whole race instead.
+        bool held = Array.IndexOf(args, "held") >= 0;
         int only = -1;
         foreach (var a in args) if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) only = n - 1;
         var store = new MemoryStore();
@@ -33,14 +38,14 @@ public static class RaceSeasonBench
         });
         new HeadlessHost(world).Boot();
         var clock = Stopwatch.StartNew();
-        int crashes = 0, ownCrashes = 0, podiums = 0, wins = 0;
+        int crashes = 0, ownCrashes = 0, podiums = 0, wins = 0, putBacks = 0;
         for (int level = 0; level < RaceTracks.Count; level++)
         {
             if (only >= 0 && level != only) continue;
             store.SetInt(Keys.Levels, level);
             world.LoadScene(SceneNames.Race);
             world.Frame(HeadlessHost.DefaultFrameTime);
-            Autopilot.Switch(world, true);
+            if (!held) Autopilot.Switch(world, true);
             var race = RaceDirector.Instance!;
             if (tell)
                 foreach (var r in race.Riders)
@@ -48,7 +53,21 @@ public static class RaceSeasonBench
                     var who = r;
                     who.Bike!.OnCrash += () => Console.WriteLine("  crash: " + Describe(race, who));
                 }
-            for (int i = 0; i < 60 * 240 && race.FinishedCount < race.Riders.Count; i++) world.Frame(HeadlessHost.DefaultFrameTime);
+            var slow = new bool[race.Riders.Count];
+            for (int i = 0; i < 60 * 240 && race.FinishedCount < race.Riders.Count - (held ? 1 : 0); i++)
+            {
+                world.Frame(HeadlessHost.DefaultFrameTime);
+                if (!tell || race.RaceTime < 3f) continue;
+                for (int k = 0; k < slow.Length; k++)
+                {
+                    var r = race.Riders[k];
+                    bool now = !r.Finished && !r.Bike!.Crashed && MathF.Abs(r.Bike.Speed) < 1f && (!r.IsPlayer || !held);
+                    if (now && !slow[k]) Console.WriteLine("  standing: " + Describe(race, r));
+                    slow[k] = now;
+                }
+            }
+            int unstuck = 0;
+            foreach (var r in race.Riders) unstuck += r.Unstuck;
             var player = race.Player!;
             int opp = 0;
             foreach (var r in race.Riders) if (!r.IsPlayer) opp += r.Crashes;
@@ -57,15 +76,20 @@ public static class RaceSeasonBench
             if (player.Finished && player.Place <= 3) podiums++;
             if (player.Finished && player.Place == 1) wins++;
             var winner = race.InPlace(1)!;
-            Console.WriteLine("race-" + (level + 1) + ": place " + player.Place + "/" + race.Riders.Count
-                + (player.Finished ? "" : " (not in)") + ", opponent crashes " + opp + ", autopilot crashes " + player.Crashes
-                + ", player " + RaceInterface.TimeText(player.FinishTime) + ", winner " + RaceInterface.TimeText(winner.FinishTime)
-                + ", last in " + race.FinishedCount + "/" + race.Riders.Count);
+            putBacks += unstuck;
+            string F(float v) => v.ToString("F1", CultureInfo.InvariantCulture);
+            Console.WriteLine("race-" + (level + 1) + ": " + (held ? "player held on the grid" : "place " + player.Place + "/" + race.Riders.Count
+                + (player.Finished ? "" : " (not in)") + " in " + RaceInterface.TimeText(player.FinishTime) + ", held up " + F(player.GetComponent<ComputerRider>()!.HeldUp) + " s, crashes " + player.Crashes)
+                + "; winner " + RaceInterface.TimeText(winner.FinishTime) + ", opponent crashes " + opp + ", put back for standing " + unstuck);
         }
         Console.WriteLine("opponent-crashes: " + crashes);
-        Console.WriteLine("autopilot-crashes: " + ownCrashes);
-        Console.WriteLine("autopilot-podiums: " + podiums + "/" + RaceTracks.Count);
-        Console.WriteLine("autopilot-wins: " + wins + "/" + RaceTracks.Count);
+        Console.WriteLine("put-back-for-standing: " + putBacks);
+        if (!held)
+        {
+            Console.WriteLine("autopilot-crashes: " + ownCrashes);
+            Console.WriteLine("autopilot-podiums: " + podiums + "/" + (only >= 0 ? 1 : RaceTracks.Count));
+            Console.WriteLine("autopilot-wins: " + wins + "/" + (only >= 0 ? 1 : RaceTracks.Count));
+        }
         Console.WriteLine("seconds: " + clock.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture));
         return 0;
     }

@@ -8,8 +8,10 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 [Collection("Game")]
-public sealed class RaceTests
+public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    readonly Xunit.Abstractions.ITestOutputHelper _output = output;
+
     static RaceRider[] Opponents(TestGame game)
     {
         var list = new List<RaceRider>();
@@ -355,11 +357,72 @@ public sealed class RaceTests
         foreach (var r in opponents)
         {
             Assert.True(r.Finished);
+            Assert.True(r.Unstuck == 0, "race " + (level + 1) + ": " + r.RiderName + " stood or wandered and was put back " + r.Unstuck + " times");
             slowest = MathF.Max(slowest, r.FinishTime);
         }
         // A lap at a walking pace would mean a rider spent the race stuck or reset over and over.
         Assert.True(race.Line!.Length * race.Laps / slowest > 9f, "race " + (level + 1) + " slowest average " + race.Line.Length / slowest);
         Assert.Equal(opponents.Length, Finish(game).Hit);
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryRace))]
+    public void A_clean_ride_reaches_the_podium_on_every_race_and_nobody_comes_off(int level)
+    {
+        var game = RaceKit.OpenRace(level);
+        game.Autopilot(true);
+        var race = game.Race();
+        var player = game.PlayerRider();
+        Assert.True(game.RunUntil(() => race.FinishedCount == race.Riders.Count, 180), "race " + (level + 1) + ": not everyone finished");
+        int crashes = 0;
+        foreach (var r in race.Riders) crashes += r.Crashes;
+        _output.WriteLine("race " + (level + 1) + ": place " + player.Place + " of " + race.Riders.Count + ", " + RaceInterface.TimeText(player.FinishTime)
+            + " (winner " + RaceInterface.TimeText(race.InPlace(1)!.FinishTime) + "), crashes " + crashes);
+        Assert.InRange(player.Place, 1, 3);
+        // Riders who see each other coming pass clear: a crash in a race nobody bumps into is a fault.
+        Assert.Equal(0, crashes);
+        Assert.Contains("You", game.Text("ResultName" + player.Place));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(5, false)]
+    public void Fewer_than_three_opponents_ahead_wins_and_every_arrival_pays_100(int ahead, bool won)
+    {
+        var game = RaceKit.OpenRace(7, g => g.Store.SetInt(Keys.Coins, 25));
+        var finish = Finish(game);
+        var opp = Opponents(game);
+        for (int i = 0; i < ahead; i++) finish.Arrive(opp[i].Object);
+        finish.Arrive(game.PlayerRider().Object);
+        Assert.Equal(ahead, finish.Hit);
+        Assert.Equal(125, game.Store.GetInt(Keys.Coins));
+        Assert.Equal(!won, finish.failpanel!.ActiveSelf);
+        Assert.Equal(won, RaceInterface.Instance!.ResultsPanel!.ActiveSelf);
+        game.Run(12.2);
+        var gm = game.RaceManager();
+        Assert.Equal(won, gm.lvlcmoltpanel!.ActiveSelf);
+        Assert.Equal(won, gm.Winsound!.ActiveSelf);
+        Assert.Equal(won, gm.cutscene!.ActiveSelf);
+        Assert.False(gm.FinalCompletePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(18)]
+    public void Next_level_stores_the_next_index_and_opens_that_race(int level)
+    {
+        var game = RaceKit.OpenRace(level);
+        game.RaceManager().NextLevel();
+        game.Host.Step(3);
+        Assert.Equal(level + 1, game.Store.GetInt(Keys.Levels));
+        var gm = game.RaceManager();
+        Assert.Equal(level + 1, gm.currenetLevel);
+        for (int i = 0; i < gm.levels.Count; i++) Assert.Equal(i == level + 1, gm.levels[i].ActiveSelf);
+        Assert.Equal("Race " + (level + 2) + "  -  " + RaceTracks.All[level + 1].Name, game.Text("LevelTitle"));
     }
 }
 

@@ -28,16 +28,30 @@ public sealed class ComputerRider : Component
     /// <summary>Braking the rider counts on, m/s^2: well within what the brakes give.</summary>
     public const float PlannedBraking = 6f;
     /// <summary>Centre to centre, sideways, for two bikes to pass without touching, metres.</summary>
-    public const float Clearance = 2.3f;
+    public const float Clearance = 2.1f;
+    /// <summary>The room it looks for when it picks a side: more than it needs, so it never ends up on the edge of a bike it is passing.</summary>
+    public const float PassingRoom = 2.5f;
     /// <summary>The gap it keeps behind a bike it cannot pass, metres.</summary>
     public const float FollowGap = 5f;
     /// <summary>How fast it moves across the track, m/s.</summary>
     public const float SideSpeed = 3f;
     /// <summary>How far it keeps from the track's edges, metres (the bike's half width and some).</summary>
-    public const float EdgeMargin = 1.2f;
+    public const float EdgeMargin = 0.9f;
+    /// <summary>Centre to centre, sideways, that two bikes still slip past each other at a crawl, metres.</summary>
+    public const float SqueezeBy = 1.2f;
+    /// <summary>The crawl it edges round a standing bike at, m/s.</summary>
+    public const float CreepSpeed = 3f;
+    /// <summary>How far ahead in time it plans its side: a slower bike it would catch within this is worth going round now.</summary>
+    public const float PlanSeconds = 4f;
+    /// <summary>How far past its side it aims, per metre it is off it.</summary>
+    public const float Overaim = 0.6f;
+    /// <summary>What moving to another side must gain before it is worth it (in m/s of pace kept).</summary>
+    const float SwitchCost = 0.3f;
     const int Sides = 11;
 
-    float _offset, _side;
+    float _offset, _side, _at;
+    /// <summary>Seconds of the race it rode slower than it wished because of bikes in its way.</summary>
+    public float HeldUp { get; private set; }
     bool _placed;
     int _hint;
     float _s;
@@ -56,6 +70,7 @@ public sealed class ComputerRider : Component
             // On the grid the rider waits hands off (a held brake at a standstill would back the bike away).
             if (director.Holding || Rider.Finished) { Bike.Intent = default; return; }
             if (!_placed) { _offset = _side = Rider.Offset; _placed = true; }
+            _at = Rider.Offset;
             Bike.Intent = Decide(director.Line, Rider.Progress, director, Time.DeltaTime);
             return;
         }
@@ -66,6 +81,7 @@ public sealed class ComputerRider : Component
         if (fresh) { _hint = Line.Nearest(pos); _placed = true; }
         _s = Line.Locate(pos, ref _hint, out float off);
         if (fresh) _offset = _side = off;
+        _at = off;
         // Down: it waits hands off, and finds its place on the line afresh wherever the bike is put back.
         if (Bike.Crashed) { _placed = false; Bike.Intent = default; return; }
         Bike.Intent = Decide(Line, _s, null, Time.DeltaTime);
@@ -79,29 +95,33 @@ public sealed class ComputerRider : Component
         float top = (bike.Tuning?.TopSpeed ?? 28f) * Pace;
         float half = MathF.Max(0f, line.Width * 0.5f - EdgeMargin);
 
+        // The speed to ride at unhindered: no faster than any bend or limit ahead can be reached braking from.
+        float free = top;
+        float reach = speed * speed / (2f * PlannedBraking) + 12f;
+        for (float d = 0f; d <= reach; d += 3f)
+        {
+            float bend = MathF.Min(line.BendSpeed(s + d) * MathF.Sqrt(Math.Clamp(Pace, 0.3f, 1.2f)), line.SpeedLimit(s + d));
+            float allowed = MathF.Sqrt(bend * bend + 2f * PlannedBraking * d);
+            if (allowed < free) free = allowed;
+        }
+
         // Room: the side of the track to ride on and the speed the bikes ahead leave us.
         float want = Math.Clamp(Lane, -half, half), room = float.MaxValue;
-        if (field != null) want = PickSide(field, s, speed, half, out room);
+        if (field != null) want = PickSide(field, s, speed, MathF.Max(free, speed), half, out room);
         _offset += Math.Clamp(want - _offset, -SideSpeed * dt, SideSpeed * dt);
+        float aim = MathF.Min(free, room);
+        if (field != null && room < free - 0.5f) HeldUp += dt;
 
-        // Steer at a point ahead on the line, on our side of it.
+        // Steer at a point ahead on the line, on our side of it; a bike well off its side aims past it to get there sooner.
         float look = 5f + 0.45f * MathF.Abs(speed);
-        var target = line.At(s + look) + line.Across(s + look) * _offset;
+        float aimSide = Math.Clamp(_offset + Overaim * (_offset - _at), -half - EdgeMargin * 0.5f, half + EdgeMargin * 0.5f);
+        var target = line.At(s + look) + line.Across(s + look) * aimSide;
         var pos = bike.Transform.Position;
         var fwd = Vector3.Transform(Vector3.UnitZ, bike.Transform.Rotation);
         var to = new Vector3(target.X - pos.X, 0f, target.Z - pos.Z);
         float angle = MathF.Atan2(fwd.Z * to.X - fwd.X * to.Z, fwd.X * to.X + fwd.Z * to.Z);
         float steer = Math.Clamp(Steering(bike, angle, to.Length(), speed), -1f, 1f);
 
-        // The speed to ride at now: no faster than any bend or limit ahead can be reached braking from.
-        float aim = MathF.Min(top, room);
-        float reach = speed * speed / (2f * PlannedBraking) + 12f;
-        for (float d = 0f; d <= reach; d += 3f)
-        {
-            float bend = MathF.Min(line.BendSpeed(s + d) * MathF.Sqrt(Math.Clamp(Pace, 0.3f, 1.2f)), line.SpeedLimit(s + d));
-            float allowed = MathF.Sqrt(bend * bend + 2f * PlannedBraking * d);
-            if (allowed < aim) aim = allowed;
-        }
         // Far off the aim (a reset facing the wrong way, a wide line): slow and turn in.
         if (MathF.Abs(angle) > 1.2f) aim = MathF.Min(aim, 6f);
 
@@ -132,22 +152,25 @@ public sealed class ComputerRider : Component
     /// it would slow us by. Returns the best side and, in <paramref name="room"/>, the speed that
     /// keeps a safe gap to whoever we would still run up behind.
     /// </summary>
-    float PickSide(RaceDirector field, float s, float speed, float half, out float room)
+    float PickSide(RaceDirector field, float s, float speed, float free, float half, out float room)
     {
         float look = 8f + 2.2f * MathF.Max(0f, speed);
         float best = _offset, bestCost = float.MaxValue, bestRoom = float.MaxValue;
         for (int k = 0; k < Sides; k++)
         {
             float side = half <= 0f ? 0f : -half + 2f * half * k / (Sides - 1);
-            // Stay near our own side, and do not wander for nothing.
-            float cost = 0.08f * MathF.Abs(side - Lane) + 0.1f * MathF.Abs(side - _offset) + 0.2f * MathF.Abs(side - _side);
-            float lane = Room(field, s, speed, side, look, float.NaN, out bool shut);
+            // Back to our own side once nobody is in the way, and no wandering for nothing.
+            float cost = 0.3f * MathF.Abs(side - Lane) + 0.1f * MathF.Abs(side - _side);
+            if (MathF.Abs(side - _side) > 0.5f) cost += SwitchCost;
+            float lane = Room(field, s, speed, free, side, look, float.NaN, out bool shut, out float keep, out float overlap);
             if (shut) cost += 1000f;
-            if (lane < speed + 2f) cost += (speed + 2f - lane) * 1.5f;
+            if (keep < free) cost += (free - keep) * 1.5f;
+            // Boxed in, the side that overlaps the bike ahead least is the one to squeeze by on.
+            cost += overlap;
             if (cost < bestCost) { bestCost = cost; best = side; bestRoom = lane; }
         }
         // Until we are over, whoever we would still run into on the way sets the pace.
-        float now = Room(field, s, speed, Rider?.Offset ?? _offset, look, best, out _);
+        float now = Room(field, s, speed, free, _at, look, best, out _, out _, out _);
         room = MathF.Min(bestRoom, now);
         _side = best;
         return best;
@@ -159,36 +182,50 @@ public sealed class ComputerRider : Component
     /// alongside on that side, or between us and it. With a side we are <paramref name="leaving"/>
     /// for, a bike ahead that we will be clear of before we reach it does not hold us up.
     /// </summary>
-    float Room(RaceDirector field, float s, float speed, float side, float look, float leaving, out bool shut)
+    float Room(RaceDirector field, float s, float speed, float free, float side, float look, float leaving, out bool shut, out float keep, out float overlap)
     {
         bool crossing = float.IsNaN(leaving);
         shut = false;
         float room = float.MaxValue;
+        keep = float.MaxValue;
+        overlap = 0f;
         // Where the bike is, not where it is heading: a bend throws it wide of its aim.
-        float at = Rider?.Offset ?? _offset;
+        float at = _at;
         foreach (var other in field.Riders)
         {
             if (other == Rider || other.Finished || other.Bike == null) continue;
+            // Where they are on the track, whatever lap they are on (a bike still on the grid stands just before the line).
             float ahead = other.Progress - s;
+            if (field.Line is { Closed: true } line) ahead -= line.Length * MathF.Round(ahead / line.Length);
             float theirs = other.Bike.Crashed ? 0f : MathF.Max(0f, other.Bike.Speed);
             // A bike coming up fast from behind is alongside sooner.
             float behind = 3f + MathF.Max(0f, theirs - speed) * 0.6f;
             if (ahead < -behind || ahead > look) continue;
-            bool onSide = MathF.Abs(other.Offset - side) < Clearance;
+            bool onSide = MathF.Abs(other.Offset - side) < (crossing ? PassingRoom : Clearance);
             if (ahead < 3f)
             {
                 // Alongside: its side is shut, and so is any side past it.
                 float toIt = other.Offset - at, toSide = side - at;
-                if (onSide || (crossing && toIt * toSide > 0f && MathF.Abs(toSide) >= MathF.Abs(toIt) - Clearance)) shut = true;
+                if (onSide || (crossing && toIt * toSide > 0f && MathF.Abs(toSide) >= MathF.Abs(toIt) - PassingRoom)) shut = true;
             }
             if (ahead <= 0f || !onSide) continue;
-            if (!crossing && MathF.Abs(other.Offset - leaving) >= Clearance)
+            bool leavingIt = !crossing && MathF.Abs(other.Offset - leaving) >= PassingRoom;
+            if (leavingIt)
             {
                 float across = (Clearance - MathF.Abs(other.Offset - at)) / SideSpeed;
                 if (ahead - MathF.Max(0f, speed - theirs) * across > FollowGap * 0.6f) continue;
             }
             float gap = ahead - FollowGap;
             float v = gap > 0f ? MathF.Sqrt(theirs * theirs + 2f * PlannedBraking * gap) : theirs - 1f;
+            // The pace this side keeps over the next few seconds: a slower bike we would be up behind soon holds us to its own.
+            float closing = free - theirs;
+            if (closing <= 0f) continue;
+            float soon = Math.Clamp(MathF.Max(gap, 0f) / closing / PlanSeconds, 0f, 1f);
+            float kept = theirs + closing * soon;
+            if (kept < keep) keep = kept;
+            if (soon < 1f) overlap = MathF.Max(overlap, PassingRoom - MathF.Abs(other.Offset - side));
+            // Edging past a bike that stands (on the grid, or down): a bike only moves over while it rolls.
+            if (leavingIt && MathF.Abs(other.Offset - at) > SqueezeBy) v = MathF.Max(v, CreepSpeed);
             if (v < room) room = v;
         }
         return room;

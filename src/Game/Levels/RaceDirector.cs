@@ -30,6 +30,8 @@ public sealed class RaceRider : Component
     internal bool WasDown;
     /// <summary>Times this rider has come off in the race.</summary>
     public int Crashes;
+    /// <summary>Times the race put it back on the line for standing still or wandering off.</summary>
+    public int Unstuck;
     /// <summary>Where along the line it last rode upright: a crash puts it back there.</summary>
     internal float DownAt;
 }
@@ -210,7 +212,11 @@ public sealed class RaceDirector : Component
         bool offLine = MathF.Abs(r.Offset) > line.Width * 2.5f;
         r.Stalled = still || offLine ? r.Stalled + dt : 0f;
         // A computer rider (the autopilot too) that stands still or wanders off is put back; the player's own bike has its reset key.
-        if (r.Stalled > StuckSeconds && r.GetComponent<ComputerRider>() is { Enabled: true }) PutBack(r);
+        if (r.Stalled > StuckSeconds && r.GetComponent<ComputerRider>() is { Enabled: true })
+        {
+            r.Unstuck++;
+            PutBack(r);
+        }
     }
 
     static readonly float[] SpotsBack = { 0f, 0f, 0f, -5f, -5f, -5f, -10f, -10f, -10f, -15f };

@@ -273,34 +273,21 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0, Finish(game).Hit);
     }
 
-    static string Play(TestGame game, params string[] lines)
-    {
-        var output = new StringWriter();
-        var script = new Platform.Hosting.ScriptRunner(lines);
-        while (true)
-        {
-            var state = script.BeforeFrame(game.World, output, null);
-            if (state != Platform.Hosting.ScriptState.Running) return output.ToString();
-            game.World.Frame(Platform.Hosting.HeadlessHost.DefaultFrameTime);
-            script.AfterFrame(game.World);
-        }
-    }
-
     [Fact]
     public void The_autopilot_step_hands_the_players_bike_to_the_computer_rider_and_back()
     {
         var game = RaceKit.OpenRace(0);
         var ai = game.PlayerRider().Object.GetComponent<ComputerRider>()!;
         Assert.False(ai.Enabled);
-        Assert.Contains("ok: autopilot on", Play(game, "autopilot on", "wait 6"));
+        Assert.Contains("ok: autopilot on", game.Play("autopilot on", "wait 6"));
         Assert.True(ai.Enabled);
         Assert.True(game.PlayerRider().Bike!.Speed > 5f);
-        Assert.Contains("ok: autopilot off", Play(game, "autopilot off"));
+        Assert.Contains("ok: autopilot off", game.Play("autopilot off"));
         Assert.False(ai.Enabled);
 
         var menu = ScreenTestKit.Open(SceneNames.Menu);
-        Assert.Contains("failed: autopilot on", Play(menu, "autopilot on"));
-        Assert.Contains("failed: autopilot sideways", Play(menu, "autopilot sideways"));
+        Assert.Contains("failed: autopilot on", menu.Play("autopilot on"));
+        Assert.Contains("failed: autopilot sideways", menu.Play("autopilot sideways"));
     }
 
     [Fact]

@@ -39,29 +39,16 @@ public class StuntAutopilotTests(ITestOutputHelper output)
         Assert.Equal(0, crashes);
     }
 
-    static string Play(TestGame game, params string[] lines)
-    {
-        var text = new StringWriter();
-        var script = new Platform.Hosting.ScriptRunner(lines);
-        while (true)
-        {
-            var state = script.BeforeFrame(game.World, text, null);
-            if (state != Platform.Hosting.ScriptState.Running) return text.ToString();
-            game.World.Frame(Platform.Hosting.HeadlessHost.DefaultFrameTime);
-            script.AfterFrame(game.World);
-        }
-    }
-
     [Fact]
     public void The_autopilot_step_rides_a_stunt_level_and_hands_the_bike_back()
     {
         var game = StuntKit.OpenStunt(2, 2);
         var ai = game.Bike().GetComponent<ComputerRider>()!;
-        Assert.Contains("ok: autopilot on", Play(game, "autopilot on", "wait 3"));
+        Assert.Contains("ok: autopilot on", game.Play("autopilot on", "wait 3"));
         Assert.True(ai.Enabled);
         Assert.True(game.Bike().Speed > 8f);
         Assert.InRange(ai.Progress, 15f, 80f);
-        Assert.Contains("ok: autopilot off", Play(game, "autopilot off", "wait 3"));
+        Assert.Contains("ok: autopilot off", game.Play("autopilot off", "wait 3"));
         Assert.False(ai.Enabled);
         // Back on the keys, and nobody holds the throttle.
         Assert.Equal(0f, game.Bike().Intent.Throttle);
@@ -74,7 +61,7 @@ public class StuntAutopilotTests(ITestOutputHelper output)
     {
         var game = StuntKit.OpenRide(scene, mode);
         var start = game.Bike().Transform.Position;
-        var said = Play(game, "autopilot on");
+        var said = game.Play("autopilot on");
         Assert.Contains("failed: autopilot on: no line for the autopilot to ride in " + scene, said);
         Assert.Null(game.Bike().GetComponent<ComputerRider>());
         game.Run(3);

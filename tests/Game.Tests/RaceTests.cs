@@ -371,6 +371,31 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Contains("You", game.Text("ResultName" + player.Place));
     }
 
+    [Fact]
+    public void Finished_bikes_roll_aside_into_a_row_in_the_order_they_came_in()
+    {
+        var game = RaceKit.OpenRace(5);
+        game.Autopilot(true);
+        var race = game.Race();
+        Assert.True(game.RunUntil(() => race.FinishedCount == race.Riders.Count, 150));
+        game.Run(RaceDirector.ParkSeconds + 0.5);
+        var line = race.Line!;
+        for (int place = 1; place <= race.Riders.Count; place++)
+        {
+            var r = race.InPlace(place)!;
+            int hint = line.Nearest(r.Bike!.Transform.Position);
+            float s = line.Locate(r.Bike.Transform.Position, ref hint, out float offset);
+            // Off the track, beyond the line, and each further along than the one before.
+            Assert.True(offset > line.Width / 2, r.RiderName + " stands on the track, " + offset + " m off the line");
+            Assert.InRange(s, 0f, 80f);
+            if (place > 1)
+            {
+                var before = race.InPlace(place - 1)!.Bike!.Transform.Position;
+                Assert.True(System.Numerics.Vector3.Distance(before, r.Bike.Transform.Position) > 4f, r.RiderName + " stands in the bike before it");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, true)]

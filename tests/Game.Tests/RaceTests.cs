@@ -372,6 +372,23 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_bike_right_at_the_chase_camera_is_not_drawn_until_it_moves_on()
+    {
+        var game = RaceKit.OpenRace(0);
+        game.Run(0.5);
+        var camera = game.World.FindAny("MainCam")!;
+        var bike = Opponents(game)[0].Bike!;
+        var model = bike.Model!;
+        Assert.True(model.ActiveSelf);
+        bike.PlaceAt(camera.Transform.Position - new Vector3(0, 1f, 0), Quaternion.Identity);
+        game.Host.Step(2);
+        Assert.False(model.ActiveSelf);
+        bike.PlaceAt(camera.Transform.Position + new Vector3(0, -2f, 25f), Quaternion.Identity);
+        game.Host.Step(2);
+        Assert.True(model.ActiveSelf);
+    }
+
+    [Fact]
     public void Finished_bikes_roll_aside_into_a_row_in_the_order_they_came_in()
     {
         var game = RaceKit.OpenRace(5);

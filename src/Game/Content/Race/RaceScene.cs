@@ -242,6 +242,9 @@ public static class RaceScene
 
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
         main.AddComponent<ChaseCamera>(c => c.Target = root);
+        var others = new List<Motorbike>();
+        foreach (var r in director.Riders) if (!r.IsPlayer && r.Bike != null) others.Add(r.Bike);
+        main.AddComponent<ClearView>(c => c.Bikes = others.ToArray());
         gm.cutscene = Models.Camera(scene, start, start, 55f, "CutScene");
         gm.cutscene.GetComponent<Camera>()!.Depth = 10f;
         gm.cutscene.AddComponent<OrbitCamera>(c => { c.Target = root; c.Radius = 6f; c.DegreesPerSecond = 30f; });
@@ -351,6 +354,34 @@ public sealed class CountdownHold : Component
     protected override void OnFrame()
     {
         if (Input != null) Input.Held = RaceDirector.Instance is { } d && d.Holding;
+    }
+}
+
+/// <summary>
+/// Keeps the chase view clear: another bike that comes closer to the camera than <see cref="Near"/>
+/// (riding up close behind the player) is not drawn until it has moved on, so it never fills the screen.
+/// </summary>
+public sealed class ClearView : Component
+{
+    public Motorbike[] Bikes = Array.Empty<Motorbike>();
+    /// <summary>Metres from the camera to a bike's middle inside which it is not drawn.</summary>
+    public float Near = 3.5f;
+    bool[] _hidden = Array.Empty<bool>();
+
+    protected override void OnAfterFrame()
+    {
+        if (_hidden.Length != Bikes.Length) _hidden = new bool[Bikes.Length];
+        var eye = Transform.Position;
+        for (int i = 0; i < Bikes.Length; i++)
+        {
+            var model = Bikes[i].Model;
+            if (model == null) continue;
+            var middle = Bikes[i].Transform.Position + new Vector3(0f, 1f, 0f);
+            bool hide = Vector3.DistanceSquared(eye, middle) < Near * Near;
+            if (hide == _hidden[i]) continue;
+            _hidden[i] = hide;
+            model.SetActive(!hide);
+        }
     }
 }
 

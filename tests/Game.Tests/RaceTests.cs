@@ -389,6 +389,36 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void Another_riders_engine_is_heard_from_the_camera_loud_close_by_and_silent_far_off()
+    {
+        var game = RaceKit.OpenRace(0);
+        game.Run(0.5);
+        var camera = game.World.FindAny("MainCam")!;
+        var bike = Opponents(game)[0].Bike!;
+        var sounds = bike.Object.Child("Sounds")!.GetComponent<RideSounds>()!;
+        var engine = sounds.Engine!;
+        float At(float metres)
+        {
+            var ahead = camera.Transform.Position + new Vector3(0, -2f, 0) + Vector3.Normalize(new Vector3(1, 0, 1)) * metres;
+            bike.PlaceAt(ahead, Quaternion.Identity);
+            game.Host.Step(2);
+            return engine.Volume;
+        }
+        float near = At(6f), middle = At(35f), far = At(90f);
+        Assert.True(near > middle && middle > 0f, "near " + near + ", middle " + middle);
+        Assert.Equal(0f, far);
+        // The player's own bike is heard as ever, wherever the camera is.
+        var own = game.RaceManager().sound!.GetComponent<RideSounds>()!;
+        Assert.Null(own.Listener);
+        Assert.True(own.Engine!.Volume >= 0.28f);
+        // A paused race is silent.
+        At(6f);
+        game.RaceManager().PausePanel();
+        game.Host.Step(2);
+        Assert.Equal(0f, engine.Volume);
+    }
+
+    [Fact]
     public void Finished_bikes_roll_aside_into_a_row_in_the_order_they_came_in()
     {
         var game = RaceKit.OpenRace(5);

@@ -20,6 +20,9 @@ public static class RaceScene
     /// <summary>Grid slots: two abreast, rows this far apart, the first row this far behind the line.</summary>
     const float FirstRow = 8f, RowGap = 7f, SlotOffset = 2.4f;
 
+    /// <summary>How loud another rider's bike is beside the camera, against the player's own.</summary>
+    const float OpponentLoudness = 0.6f;
+
     public static void Build(Scene scene) => Build(scene, riders: 0);
 
     /// <summary>The race with a field of <paramref name="riders"/> bikes (0: the track's own field and the player).</summary>
@@ -245,6 +248,15 @@ public static class RaceScene
         var others = new List<Motorbike>();
         foreach (var r in director.Riders) if (!r.IsPlayer && r.Bike != null) others.Add(r.Bike);
         main.AddComponent<ClearView>(c => c.Bikes = others.ToArray());
+        // The other engines are heard from the camera: loud alongside, gone across the desert.
+        foreach (var other in others)
+        {
+            var voice = other.Object.AddChild("Sounds");
+            var note = voice.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Engine); a.Loop = true; a.Volume = 0f; });
+            var bang = voice.AddChild("CrashSound").AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Crash); a.Volume = 0f; });
+            var bike2 = other;
+            voice.AddComponent<RideSounds>(r => { r.Bike = bike2; r.Engine = note; r.Crash = bang; r.Listener = main.Transform; r.Loudness = OpponentLoudness; });
+        }
         gm.cutscene = Models.Camera(scene, start, start, 55f, "CutScene");
         gm.cutscene.GetComponent<Camera>()!.Depth = 10f;
         gm.cutscene.AddComponent<OrbitCamera>(c => { c.Target = root; c.Radius = 6f; c.DegreesPerSecond = 30f; });

@@ -15,7 +15,8 @@ namespace Dustline.Bench;
 /// is in: the player's place and time, how long the traffic held it up, the winning time, and the
 /// crashes and put-backs of the field, per race and over the season. `held` leaves the player's
 /// bike standing on the grid instead (the pack must ride round it at the end of the lap); `crashes`
-/// prints each crash and each bike that comes to a stand; a number rides that race alone.
+/// prints each crash and each bike that comes to a stand; a number rides that race alone; `bike N`
+/// puts the whole field on bike N.
 /// Not a timing: a check of how the field races, kept beside the others.
 /// </summary>
 public static class RaceSeasonBench
@@ -26,11 +27,16 @@ public static class RaceSeasonBench
         bool tell = Array.IndexOf(args, "crashes") >= 0;
         // "held": the player's bike stands on the grid the whole race instead.
         bool held = Array.IndexOf(args, "held") >= 0;
-        int only = -1;
-        foreach (var a in args) if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) only = n - 1;
+        int only = -1, bike = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "bike" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out bike)) { i++; continue; }
+            if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) only = n - 1;
+        }
         var store = new MemoryStore();
         store.SetInt(Keys.SkipCut, 1);
         store.SetInt(Keys.Mode, GameModes.Race);
+        store.SetInt(Keys.SelectedBike, bike);
         var world = DustlineGame.CreateWorld(new GameOptions
         {
             Store = store, Seed = 3, Log = new GameLog { Out = null, ErrorOut = null },

@@ -47,11 +47,15 @@ public sealed class ComputerRider : Component
     public const float Overaim = 0.6f;
     /// <summary>What moving to another side must gain before it is worth it (in m/s of pace kept).</summary>
     const float SwitchCost = 0.3f;
+    /// <summary>The hardest it pulls the brake going straight (full brake slides the tyres).</summary>
+    public const float MostBrake = 0.65f;
     const int Sides = 11;
 
-    float _offset, _side, _at;
     /// <summary>Seconds of the race it rode slower than it wished because of bikes in its way.</summary>
     public float HeldUp { get; private set; }
+
+    // The side it rides towards now, the side it chose, and where it is, metres right of the line.
+    float _offset, _side, _at;
     bool _placed;
     int _hint;
     float _s;
@@ -127,7 +131,8 @@ public sealed class ComputerRider : Component
 
         float throttle = 0f, brake = 0f;
         if (speed < aim - 0.5f) throttle = Math.Clamp((aim - speed) * 0.6f, 0.3f, 1f);
-        else if (speed > aim + 1f) brake = Math.Clamp((speed - aim) * 0.25f, 0.1f, 1f);
+        // Never a locked wheel: the brakes bite only as hard as the tyres hold, less while the bars are turned.
+        else if (speed > aim + 1f) brake = Math.Clamp((speed - aim) * 0.25f, 0.1f, MostBrake - 0.35f * MathF.Abs(steer));
         else throttle = 0.25f;
         return new BikeIntent { Throttle = throttle, Brake = brake, Steer = steer };
     }
@@ -140,6 +145,8 @@ public sealed class ComputerRider : Component
     static float Steering(Motorbike bike, float angle, float distance, float speed)
     {
         float v = MathF.Abs(speed);
+        // The aim behind its shoulder (run wide off a bend, put back facing away): turn hard towards it.
+        if (MathF.Abs(angle) > MathF.PI * 0.5f) return MathF.Sign(angle);
         if (bike.Tuning is not { } t || v < 2f || distance < 0.5f) return angle * 2.2f;
         float need = 2f * v * MathF.Sin(angle) / distance;
         float most = MathF.Min(v * MathF.Tan(t.LowSpeedLock) / t.Wheelbase, t.TurnAcceleration / v);
@@ -217,6 +224,9 @@ public sealed class ComputerRider : Component
             }
             float gap = ahead - FollowGap;
             float v = gap > 0f ? MathF.Sqrt(theirs * theirs + 2f * PlannedBraking * gap) : theirs - 1f;
+            // Edging past a bike that stands (on the grid, or down): a bike only moves over while it rolls.
+            if (leavingIt && MathF.Abs(other.Offset - at) > SqueezeBy) v = MathF.Max(v, CreepSpeed);
+            if (v < room) room = v;
             // The pace this side keeps over the next few seconds: a slower bike we would be up behind soon holds us to its own.
             float closing = free - theirs;
             if (closing <= 0f) continue;
@@ -224,9 +234,6 @@ public sealed class ComputerRider : Component
             float kept = theirs + closing * soon;
             if (kept < keep) keep = kept;
             if (soon < 1f) overlap = MathF.Max(overlap, PassingRoom - MathF.Abs(other.Offset - side));
-            // Edging past a bike that stands (on the grid, or down): a bike only moves over while it rolls.
-            if (leavingIt && MathF.Abs(other.Offset - at) > SqueezeBy) v = MathF.Max(v, CreepSpeed);
-            if (v < room) room = v;
         }
         return room;
     }

@@ -386,6 +386,15 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         bike.PlaceAt(camera.Transform.Position + new Vector3(0, -2f, 25f), Quaternion.Identity);
         game.Host.Step(2);
         Assert.True(model.ActiveSelf);
+        // Halfway between the camera and the player's bike it is in the way; beside the player's it is not.
+        var player = game.PlayerRider().Bike!.Transform;
+        var between = Vector3.Lerp(camera.Transform.Position, player.Position, 0.5f);
+        bike.PlaceAt(new Vector3(between.X, player.Position.Y, between.Z), player.Rotation);
+        game.Host.Step(2);
+        Assert.False(model.ActiveSelf);
+        bike.PlaceAt(player.Position + Vector3.Transform(new Vector3(2.6f, 0, 0), player.Rotation), player.Rotation);
+        game.Host.Step(2);
+        Assert.True(model.ActiveSelf);
     }
 
     [Fact]

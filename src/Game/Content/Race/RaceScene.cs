@@ -247,7 +247,7 @@ public static class RaceScene
         main.AddComponent<ChaseCamera>(c => c.Target = root);
         var others = new List<Motorbike>();
         foreach (var r in director.Riders) if (!r.IsPlayer && r.Bike != null) others.Add(r.Bike);
-        main.AddComponent<ClearView>(c => c.Bikes = others.ToArray());
+        main.AddComponent<ClearView>(c => { c.Bikes = others.ToArray(); c.Target = root; });
         // The other engines are heard from the camera: loud alongside, gone across the desert.
         foreach (var other in others)
         {
@@ -370,26 +370,33 @@ public sealed class CountdownHold : Component
 }
 
 /// <summary>
-/// Keeps the chase view clear: another bike that comes closer to the camera than <see cref="Near"/>
-/// (riding up close behind the player) is not drawn until it has moved on, so it never fills the screen.
+/// Keeps the chase view clear: another bike between the camera and the player's (riding up close
+/// behind), or closer to the camera than <see cref="Near"/>, is not drawn until it has moved on, so
+/// it never fills the screen.
 /// </summary>
 public sealed class ClearView : Component
 {
     public Motorbike[] Bikes = Array.Empty<Motorbike>();
-    /// <summary>Metres from the camera to a bike's middle inside which it is not drawn.</summary>
+    /// <summary>The bike the camera follows.</summary>
+    public SceneObject? Target;
+    /// <summary>Metres from the camera to a bike's middle inside which it is never drawn.</summary>
     public float Near = 3.5f;
+    /// <summary>A bike this much nearer the camera than the followed one is in the way.</summary>
+    public float InFront = 2.5f;
     bool[] _hidden = Array.Empty<bool>();
 
     protected override void OnAfterFrame()
     {
         if (_hidden.Length != Bikes.Length) _hidden = new bool[Bikes.Length];
         var eye = Transform.Position;
+        float near = Near;
+        if (Target != null) near = MathF.Max(near, Vector3.Distance(eye, Target.Transform.Position + new Vector3(0f, 1f, 0f)) - InFront);
         for (int i = 0; i < Bikes.Length; i++)
         {
             var model = Bikes[i].Model;
             if (model == null) continue;
             var middle = Bikes[i].Transform.Position + new Vector3(0f, 1f, 0f);
-            bool hide = Vector3.DistanceSquared(eye, middle) < Near * Near;
+            bool hide = Vector3.DistanceSquared(eye, middle) < near * near;
             if (hide == _hidden[i]) continue;
             _hidden[i] = hide;
             model.SetActive(!hide);

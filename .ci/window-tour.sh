@@ -64,15 +64,15 @@ echo "window tour passed: $count pictures in $shots"
 # ---- a quick click in the window, as real X events ----
 click_data="$(mktemp -d)"
 trap 'rm -rf "$data" "$click_data"' EXIT
-# Start past the first-launch cut scene, so the menu comes straight after the splash.
-printf 'set SkipCut int 1\n' > "$click_data/seed.txt"
+# Start past the first-launch cut scene and the consent question, so the menu comes straight after the splash.
+printf 'set SkipCut int 1\nset GDPRConsentAd int 1\n' > "$click_data/seed.txt"
 dotnet run -c Release --no-build --project src/Desktop -- --headless --script "$click_data/seed.txt" --data-dir "$click_data" >/dev/null
 cat > "$click_data/click.sh" <<'INNER'
 #!/usr/bin/env bash
-# Runs on the virtual screen: the game in a window, the menu's Play button tapped once.
+# Runs on the virtual screen: the game in a window, the menu's Play button tapped once (no ad fills, so none covers it).
 set -u
 log="$1/game.log"
-dotnet run -c Release --no-build --project src/Desktop -- --data-dir "$1" >"$log" 2>&1 &
+dotnet run -c Release --no-build --project src/Desktop -- --data-dir "$1" --ad-fill 0 >"$log" 2>&1 &
 game=$!
 stop() { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; }
 for _ in $(seq 1 120); do grep -q '^scene: Menu' "$log" && break; sleep 0.5; done

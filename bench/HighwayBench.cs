@@ -21,11 +21,14 @@ namespace Dustline.Bench;
 public static class HighwayBench
 {
     const int FramesPerMinute = 60 * 60;
-    const int Minutes = 30;
+    static int Minutes = 30;
 
     public static int Run(string[] args)
     {
         bool noHits = args.Contains("--no-hits");
+        // `--minutes N` rides longer (or shorter, at least 6) to tell a leak from the slow rise of new peaks.
+        int at = Array.IndexOf(args, "--minutes");
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int m)) Minutes = Math.Max(6, m);
         // A first run warms the code up (two seconds of wall time); the measured run is a fresh one.
         {
             var (warmWorld, warmFrame) = NewRun(noHits);
@@ -47,11 +50,35 @@ public static class HighwayBench
         var mostOutOf = new Dictionary<poolObject, int>();
         var heaps = new List<long>(8);
         var objects = new List<int>(8);
+        var outsidePool = new List<int>(8);
+        Dictionary<Template, int> madeAt5Of = new();
+        // Each frame's allocations, put down to the pool making a copy (a new peak of what is out at
+        // once), the road changing its piece (each change builds its pieces, as the run's road does),
+        // or neither: the last is the steady state, and should be nothing.
+        var road = world.FindObjectOfType<RoadTransitions>();
+        int lastMade = TotalMade(pool);
+        SceneObject? lastCurrent = road?.currentRoadObject, lastNew = road?.newRoadObject;
+        bool madeBefore = false, roadBefore = false;
+        long copyBytes = 0, roadBytes = 0, otherBytes = 0;
+        int copyFrames = 0, roadFrames = 0, otherFrames = 0, otherAllocFrames = 0;
         for (int i = 0; i < measured; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             samples[i] = Stopwatch.GetTimestamp() - t0;
+            int made = TotalMade(pool);
+            bool madeNow = made != lastMade;
+            bool roadNow = road != null && (!ReferenceEquals(road.currentRoadObject, lastCurrent) || !ReferenceEquals(road.newRoadObject, lastNew));
+            lastMade = made;
+            if (road != null) { lastCurrent = road.currentRoadObject; lastNew = road.newRoadObject; }
+            // A new copy or piece starts on the frame after it was made: that frame counts with it.
+            if (madeNow || madeBefore) { copyBytes += bytes; copyFrames++; }
+            else if (roadNow || roadBefore) { roadBytes += bytes; roadFrames++; }
+            else { otherBytes += bytes; otherFrames++; if (bytes > 0) otherAllocFrames++; }
+            madeBefore = madeNow;
+            roadBefore = roadNow;
             if (onRoad.Count > mostOut) mostOut = onRoad.Count;
             WatchOut(pool, mostOutOf);
             int done = FramesPerMinute + i + 1;
@@ -62,7 +89,8 @@ public static class HighwayBench
                 allocStart += GC.GetAllocatedBytesForCurrentThread() - before;
                 heaps.Add(heap);
                 objects.Add(world.ActiveScene.Objects.Count);
-                if (done == 5 * FramesPerMinute) { heapAt5 = heap; madeAt5 = MostMade(pool); }
+                outsidePool.Add(world.ActiveScene.Objects.Count - Count(pool.Transform));
+                if (done == 5 * FramesPerMinute) { heapAt5 = heap; madeAt5 = MostMade(pool); madeAt5Of = MadeOfEach(pool); }
             }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -71,12 +99,33 @@ public static class HighwayBench
         Array.Sort(samples);
         double ns = samples[measured / 2] * 1e9 / Stopwatch.Frequency;
 
+        // Copies the pool made after minute 5: new peaks of how many of a template were out at once.
+        // Their heap is measured by building as many again, so the rest of the growth stands apart.
+        var grown = new List<string>();
+        int madeLate = 0, lateObjects = 0;
+        long lateHeap = 0;
+        foreach (var kv in MadeOfEach(pool))
+        {
+            int before = madeAt5Of.TryGetValue(kv.Key, out int b) ? b : 0;
+            if (kv.Value <= before) continue;
+            int n = kv.Value - before;
+            madeLate += n;
+            grown.Add(kv.Key.Name + " " + before + "->" + kv.Value);
+            var (bytes, objectsEach) = HeapOfCopies(world, kv.Key, n);
+            lateHeap += bytes;
+            lateObjects += objectsEach * n;
+        }
+
         double bare = BareFrameNs();
         Console.WriteLine("simulated-minutes: " + Minutes);
         Console.WriteLine("frame-ns: " + (long)ns);
         Console.WriteLine("bare-frame-ns: " + (long)bare);
         Console.WriteLine("frame-ratio: " + (ns / Math.Max(1, bare)).ToString("F1", CultureInfo.InvariantCulture));
         Console.WriteLine("alloc-bytes-per-frame: " + (allocated / (double)measured).ToString("F2", CultureInfo.InvariantCulture));
+        Console.WriteLine("alloc-bytes-in-frames-making-pool-copies: " + copyBytes + " in " + copyFrames + " frames");
+        Console.WriteLine("alloc-bytes-in-frames-changing-road-pieces: " + roadBytes + " in " + roadFrames + " frames");
+        Console.WriteLine("alloc-bytes-per-frame-steady: " + (otherBytes / (double)Math.Max(1, otherFrames)).ToString("F3", CultureInfo.InvariantCulture)
+            + " (" + otherBytes + " bytes in " + otherAllocFrames + " of " + otherFrames + " frames)");
         Console.WriteLine("max-instances-per-template-minute-5: " + madeAt5);
         Console.WriteLine("max-instances-per-template: " + MostMade(pool));
         Console.WriteLine("most-pooled-objects-out-at-once: " + mostOut);
@@ -86,6 +135,11 @@ public static class HighwayBench
         Console.WriteLine("managed-heap-growth-bytes: " + (heapAt30 - heapAt5));
         Console.WriteLine("managed-heap-every-5-minutes: " + string.Join(", ", heaps));
         Console.WriteLine("scene-objects-every-5-minutes: " + string.Join(", ", objects));
+        Console.WriteLine("scene-objects-outside-the-pool-every-5-minutes: " + string.Join(", ", outsidePool));
+        Console.WriteLine("instances-created-after-minute-5: " + madeLate + (grown.Count > 0 ? " (" + string.Join(", ", grown) + ")" : ""));
+        Console.WriteLine("scene-objects-of-instances-created-after-minute-5: " + lateObjects);
+        Console.WriteLine("heap-of-instances-created-after-minute-5: " + lateHeap);
+        Console.WriteLine("managed-heap-growth-bytes-excluding-new-instances: " + (heapAt30 - heapAt5 - lateHeap));
         Console.WriteLine("distance-km: " + Manager.distance.ToString("F1", CultureInfo.InvariantCulture));
         Console.WriteLine("log-errors: " + world.Log.Errors.Count + (world.Log.Errors.Count > 0 ? " first: " + world.Log.Errors[0] : ""));
         Console.WriteLine("crashed: " + (Manager.gameOver ? "yes" : "no"));
@@ -139,6 +193,49 @@ public static class HighwayBench
             if (!most.TryGetValue(e, out int m)) { _madeAtStart[e] = e.storage.Made; m = 0; }
             if (e.storage.OutCount > m || !most.ContainsKey(e)) most[e] = Math.Max(m, e.storage.OutCount);
         }
+    }
+
+    /// <summary>Copies made so far of every template of the pool (bridges included).</summary>
+    static Dictionary<Template, int> MadeOfEach(ObjectPool pool)
+    {
+        var made = new Dictionary<Template, int>();
+        void Add(List<poolObject> list)
+        {
+            // A template listed twice shares nothing: each entry has its own copies.
+            foreach (var e in list)
+                if (e.templateObject != null) made[e.templateObject] = (made.TryGetValue(e.templateObject, out int n) ? n : 0) + ObjectPool.MadeOf(e);
+        }
+        Add(pool.cars);
+        Add(pool.roadSideObjects);
+        if (pool.bridge != null) made[pool.bridge] = pool.BridgesMade;
+        return made;
+    }
+
+    /// <summary>The managed heap that <paramref name="n"/> more idle copies of a template take, and the scene objects of one.</summary>
+    static (long Bytes, int ObjectsEach) HeapOfCopies(World world, Template template, int n)
+    {
+        var scene = world.ActiveScene;
+        int objectsBefore = scene.Objects.Count;
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        var copies = new Dustline.Platform.Runtime.ObjectPool(scene, template, n);
+        long after = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(copies);
+        return (after - before, (scene.Objects.Count - objectsBefore) / n);
+    }
+
+    static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+
+    static int TotalMade(ObjectPool pool)
+    {
+        int n = pool.BridgesMade;
+        for (int i = 0; i < pool.cars.Count; i++) n += ObjectPool.MadeOf(pool.cars[i]);
+        for (int i = 0; i < pool.roadSideObjects.Count; i++) n += ObjectPool.MadeOf(pool.roadSideObjects[i]);
+        return n;
     }
 
     static int MostMade(ObjectPool pool)

@@ -17,8 +17,12 @@ public sealed class LaunchOptions
     public int Seed = 1;
     public bool Offline;
     public bool Help;
+    /// <summary>Overrides of the simulated ad network for this run; null keeps the build settings.</summary>
+    public double? AdFill, AdLatency, AdRefresh;
     /// <summary>Window size in pixels (the UI canvas scales to it).</summary>
     public int Width = 1280, Height = 720;
+    /// <summary>True when --size was given; otherwise the window opens at the size the player chose last.</summary>
+    public bool SizeGiven;
 
     public static LaunchOptions Parse(string[] args)
     {
@@ -40,6 +44,15 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Seed)) throw new ArgumentException("--seed needs a whole number");
                     break;
                 case "--offline": o.Offline = true; break;
+                case "--ad-fill":
+                    o.AdFill = Number(Next(), 0, 1, "--ad-fill needs a share of requests from 0 to 1");
+                    break;
+                case "--ad-latency":
+                    o.AdLatency = Number(Next(), 0, 60, "--ad-latency needs seconds from 0 to 60");
+                    break;
+                case "--ad-refresh":
+                    o.AdRefresh = Number(Next(), 0, 3600, "--ad-refresh needs seconds from 0 (never) to 3600");
+                    break;
                 case "--size":
                 {
                     var parts = Next().Split('x');
@@ -47,6 +60,7 @@ public sealed class LaunchOptions
                         || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height)
                         || o.Width < 320 || o.Height < 240 || o.Width > 8192 || o.Height > 8192)
                         throw new ArgumentException("--size needs WIDTHxHEIGHT, e.g. 1920x1080");
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--help": case "-h": o.Help = true; break;
@@ -54,6 +68,13 @@ public sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    static double Number(string text, double min, double max, string usage)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
+            throw new ArgumentException(usage);
+        return v;
     }
 
     /// <summary>Why the folder cannot hold the game's data, or null when it can (created if missing).</summary>
@@ -73,7 +94,7 @@ public sealed class LaunchOptions
     }
 
     public const string Usage =
-        "dustline [--headless] [--tour] [--script FILE] [--screenshots DIR] [--data-dir DIR] [--seed N] [--offline] [--size WxH]";
+        "dustline [--headless] [--tour] [--script FILE] [--screenshots DIR] [--data-dir DIR] [--seed N] [--offline] [--size WxH] [--ad-fill SHARE] [--ad-latency S] [--ad-refresh S]";
 }
 
 public static class Program
@@ -111,8 +132,15 @@ public static class Program
         {
             Store = store, Seed = o.Seed, Offline = o.Offline, Settings = settings, Log = log,
             Device = new Platform.Services.DeviceServices { RecordOnly = o.Tour || o.Script != null },
+            DataDir = dataDir,
+            SimulateAds = true,
+            AdFillOverrides = sim =>
+            {
+                if (o.AdFill is { } fill) sim.FillRate = fill;
+                if (o.AdLatency is { } latency) sim.MinLatencySeconds = sim.MaxLatencySeconds = latency;
+                if (o.AdRefresh is { } refresh) sim.RefreshSeconds = refresh;
+            },
         });
-        world.Provide(new DataFolder(dataDir));
         // A phone vibrates; on the desktop a connected gamepad rumbles instead.
         if (!o.Headless) world.Device.Vibrated += () =>
         {
@@ -145,9 +173,13 @@ public static class Program
         {
             // A scenario owns the input; otherwise the triggers join the keys and the stick.
             if (script == null) world.FrameEnded += () => GamepadTriggers.Write(world.Input);
+            // The window opens at the size asked for on the command line, else at the one the player chose.
+            var display = world.Display.Current;
+            if (o.SizeGiven || script != null) world.Display.SetStarting(display with { Width = o.Width, Height = o.Height });
+            display = world.Display.Current;
             code = WindowHost.Run(world, new WindowOptions
             {
-                ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = o.Width, Height = o.Height,
+                ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = display.Width, Height = display.Height,
                 CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
             }, script);
         }

@@ -72,12 +72,41 @@ internal sealed class GameWindow : IFrameHost, IDisposable
 {
     const int FramesBeforeSceneShot = 8, FramesBeforePanelShot = 20;
 
-    static readonly (PKey Key, KeyboardKey Raylib)[] KeyMap =
+    static readonly (PKey Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    /// <summary>Our keys by Raylib's: the letters, digits and keypad by their names, the rest one by one.</summary>
+    static (PKey, KeyboardKey)[] BuildKeyMap()
     {
-        (PKey.Up, KeyboardKey.Up), (PKey.Down, KeyboardKey.Down), (PKey.Left, KeyboardKey.Left), (PKey.Right, KeyboardKey.Right),
-        (PKey.A, KeyboardKey.A), (PKey.D, KeyboardKey.D), (PKey.W, KeyboardKey.W), (PKey.S, KeyboardKey.S),
-        (PKey.Space, KeyboardKey.Space), (PKey.Enter, KeyboardKey.Enter), (PKey.Escape, KeyboardKey.Escape), (PKey.P, KeyboardKey.P),
-        (PKey.Backspace, KeyboardKey.Backspace), (PKey.LeftShift, KeyboardKey.LeftShift), (PKey.F11, KeyboardKey.F11), (PKey.Tab, KeyboardKey.Tab),
+        var map = new List<(PKey, KeyboardKey)>();
+        foreach (var k in Enum.GetValues<PKey>())
+        {
+            if (k == PKey.None) continue;
+            string name = k.ToString();
+            string rl = name switch
+            {
+                "Digit0" or "Digit1" or "Digit2" or "Digit3" or "Digit4" or "Digit5" or "Digit6" or "Digit7" or "Digit8" or "Digit9" => name.Replace("Digit", "") switch
+                {
+                    "0" => "Zero", "1" => "One", "2" => "Two", "3" => "Three", "4" => "Four", "5" => "Five", "6" => "Six", "7" => "Seven", "8" => "Eight", _ => "Nine",
+                },
+                "Keypad0" or "Keypad1" or "Keypad2" or "Keypad3" or "Keypad4" or "Keypad5" or "Keypad6" or "Keypad7" or "Keypad8" or "Keypad9" => "Kp" + name[^1],
+                "Apostrophe" => "Apostrophe", "Grave" => "Grave", "Equal" => "Equal",
+                "LeftControl" => "LeftControl", "RightControl" => "RightControl",
+                _ => name,
+            };
+            if (Enum.TryParse<KeyboardKey>(rl, out var found)) map.Add((k, found));
+        }
+        return map.ToArray();
+    }
+
+    static readonly (PadControl Pad, GamepadButton Button)[] PadButtons =
+    {
+        (PadControl.A, GamepadButton.RightFaceDown), (PadControl.B, GamepadButton.RightFaceRight),
+        (PadControl.X, GamepadButton.RightFaceLeft), (PadControl.Y, GamepadButton.RightFaceUp),
+        (PadControl.LeftBumper, GamepadButton.LeftTrigger1), (PadControl.RightBumper, GamepadButton.RightTrigger1),
+        (PadControl.Back, GamepadButton.MiddleLeft), (PadControl.Start, GamepadButton.MiddleRight),
+        (PadControl.LeftStickPress, GamepadButton.LeftThumb), (PadControl.RightStickPress, GamepadButton.RightThumb),
+        (PadControl.DpadUp, GamepadButton.LeftFaceUp), (PadControl.DpadDown, GamepadButton.LeftFaceDown),
+        (PadControl.DpadLeft, GamepadButton.LeftFaceLeft), (PadControl.DpadRight, GamepadButton.LeftFaceRight),
     };
 
     readonly World _world;
@@ -90,10 +119,12 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     readonly RaylibAudio? _audio;
     readonly Func<string, string?> _screenshot;
     readonly PointerEvents? _pointerEvents;
+    readonly WindowDisplay _display;
     readonly HashSet<Component> _shownBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component Panel, int Frames)> _pendingPanels = new();
     readonly Dictionary<string, int> _shotNames = new();
     bool _paused;
+    bool _padWasThere;
     int _sceneShotIn = -1;
     string _sceneShotName = "";
     bool _captureFailed;
@@ -134,6 +165,9 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         _screenshot = Screenshot;
         if (options.ScreenshotDir != null) Directory.CreateDirectory(options.ScreenshotDir);
         world.SceneLoaded += OnSceneLoaded;
+        _display = new WindowDisplay(script != null);
+        world.Display.Backend = _display;
+        _display.Apply(world.Display.Current);
         // DUSTLINE_PHYSICS_VIEW=1 starts with the physics debug view on (F3 toggles it).
         if (Environment.GetEnvironmentVariable("DUSTLINE_PHYSICS_VIEW") == "1") _physicsView.Toggle(world);
     }
@@ -162,7 +196,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
 
     public void BeginFrame(World world)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.Display.ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _physicsView.Toggle(world);
         WriteScreenSize();
     }
@@ -230,18 +264,33 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         if (_pointerEvents != null) _pointerEvents.Write(input, mouse);
         else input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
-        if (Raylib.IsGamepadAvailable(0))
+        // A pad plugged in or pulled out during play is picked up here, on the next frame.
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (pad != _padWasThere)
+        {
+            _padWasThere = pad;
+            _world.Log.Info(pad ? "gamepad connected: " + PadName() : "gamepad disconnected");
+            if (!pad) input.ReleasePad();
+        }
+        input.GamepadConnected = pad;
+        if (pad)
         {
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             input.Stick = new Vector2(DeadZone(x), DeadZone(y));
-            input.GamepadA = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            input.GamepadB = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            float rx = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX)), ry = -DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            input.SetPad(PadControl.RightStickLeft, MathF.Max(0, -rx));
+            input.SetPad(PadControl.RightStickRight, MathF.Max(0, rx));
+            input.SetPad(PadControl.RightStickUp, MathF.Max(0, ry));
+            input.SetPad(PadControl.RightStickDown, MathF.Max(0, -ry));
+            foreach (var (p, b) in PadButtons) input.SetPad(p, Raylib.IsGamepadButtonDown(0, b) ? 1f : 0f);
+            // The triggers are written after the frame (GamepadTriggers) when no script drives the input.
         }
-        else
-        {
-            input.Stick = Vector2.Zero;
-            input.GamepadA = input.GamepadB = false;
-        }
+    }
+
+    static unsafe string PadName()
+    {
+        var name = Raylib.GetGamepadName(0);
+        return name == null ? "unnamed" : new string(name);
     }
 
     static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : Math.Clamp((v - MathF.CopySign(0.15f, v)) / 0.85f, -1f, 1f);
@@ -364,5 +413,34 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         _scene.Dispose();
         _msaa.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>
+/// The window side of the display mode: fullscreen (borderless, on the current monitor) or a
+/// window of the chosen size, vertical sync, and the frame-rate cap. A scripted run keeps its
+/// fixed step and its window as they are, so only the fullscreen switch reaches it.
+/// </summary>
+internal sealed class WindowDisplay : Platform.Render.IDisplayBackend
+{
+    readonly bool _scripted;
+    Platform.Render.DisplayMode? _applied;
+
+    public WindowDisplay(bool scripted) { _scripted = scripted; }
+
+    public void Apply(Platform.Render.DisplayMode mode)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        var was = _applied;
+        _applied = mode;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (mode.Fullscreen != full) Raylib.ToggleBorderlessWindowed();
+        if (_scripted) return;
+        if (!mode.Fullscreen && (was == null || was.Value.Width != mode.Width || was.Value.Height != mode.Height || was.Value.Fullscreen))
+        {
+            if (Raylib.GetScreenWidth() != mode.Width || Raylib.GetScreenHeight() != mode.Height) Raylib.SetWindowSize(mode.Width, mode.Height);
+        }
+        if (mode.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(mode.FrameCap);
     }
 }

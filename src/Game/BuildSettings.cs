@@ -27,6 +27,23 @@ public sealed class BuildSettings
     [JsonPropertyName("crossPromotionTimeoutSeconds")] public double CrossPromotionTimeoutSeconds { get; set; } = 8;
     [JsonPropertyName("testDeviceHash")] public string TestDeviceHash { get; set; } = "";
     [JsonPropertyName("adUnits")] public Dictionary<string, string> AdUnits { get; set; } = new();
+    /// <summary>True in builds that use the test ad units ("test." keys of adUnits).</summary>
+    [JsonPropertyName("enableTestAds")] public bool EnableTestAds { get; set; }
+    /// <summary>How the simulated ad network answers and shows.</summary>
+    [JsonPropertyName("adNetwork")] public AdNetworkBuildSettings AdNetwork { get; set; } = new();
+
+    /// <summary>The simulated ad network's behaviour, as shipped (the command line may override it for a run).</summary>
+    public sealed class AdNetworkBuildSettings
+    {
+        [JsonPropertyName("fillRate")] public double FillRate { get; set; } = 0.9;
+        [JsonPropertyName("minLatencySeconds")] public double MinLatencySeconds { get; set; } = 0.3;
+        [JsonPropertyName("maxLatencySeconds")] public double MaxLatencySeconds { get; set; } = 1.5;
+        [JsonPropertyName("failureCodes")] public int[] FailureCodes { get; set; } = { 3 };
+        [JsonPropertyName("bannerRefreshSeconds")] public double BannerRefreshSeconds { get; set; } = 60;
+        [JsonPropertyName("interstitialCountdownSeconds")] public double InterstitialCountdownSeconds { get; set; } = 5;
+        [JsonPropertyName("rewardedVideoSeconds")] public double RewardedVideoSeconds { get; set; } = 15;
+        [JsonPropertyName("appOpenCountdownSeconds")] public double AppOpenCountdownSeconds { get; set; } = 2;
+    }
 
     /// <summary>Folder of the shipped data files (settings, remote configuration, the tour).</summary>
     [JsonIgnore] public string ContentFolder { get; set; } = DefaultContentFolder;

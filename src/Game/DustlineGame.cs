@@ -4,6 +4,7 @@ using Dustline.Game.Content.Highway;
 using Dustline.Game.Shell;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Services;
+using Dustline.Platform.Services.Ads;
 using Dustline.Platform.Store;
 
 namespace Dustline.Game;
@@ -19,6 +20,14 @@ public sealed class GameOptions
     public BuildSettings? Settings { get; init; }
     public GameLog? Log { get; init; }
     public DeviceServices? Device { get; init; }
+    /// <summary>The folder of the player's files (the controls file); none keeps nothing between runs.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>What answers the ad network. Unset: the build's simulated network when <see cref="SimulateAds"/>, else nothing answers.</summary>
+    public IAdFill? AdFill { get; init; }
+    /// <summary>Ads fill and show as the build settings' simulated network says (the game's own runs).</summary>
+    public bool SimulateAds { get; init; }
+    /// <summary>Overrides of the simulated network for this run (the command line's --ad-* options).</summary>
+    public Action<SimulatedFillSettings>? AdFillOverrides { get; init; }
 }
 
 /// <summary>Puts the game together: the world, its services and the scene list.</summary>
@@ -27,25 +36,56 @@ public static class DustlineGame
     public static World CreateWorld(GameOptions? options = null)
     {
         options ??= new GameOptions();
-        // The single instances belong to a run, and a new world is a new run.
-        AdmobAdsManager.ResetForNewRun();
-
         var device = options.Device ?? new DeviceServices();
         if (options.Offline) device.Reachability = 0;
         var world = new World(new WorldOptions { Store = options.Store, Seed = options.Seed, Log = options.Log, Device = device });
         var settings = options.Settings ?? BuildSettings.Load();
         world.Provide(settings);
         world.Provide(new FirstSceneHooks());
+        if (options.DataDir != null) world.Provide(new DataFolder(options.DataDir));
+        Controls.Of(world);
+        ControlsFile.Attach(world, options.DataDir);
+        // Once the platform has made its own choices (the window picks a quality for its graphics card), the player's win.
+        Action<Scene>? first = null;
+        first = _ => { world.SceneLoaded -= first; SharedSettings.ApplyStored(world); };
+        world.SceneLoaded += first;
+        world.Provide(new AdRegistry());
+        world.Provide(CreateAdNetwork(world, settings, options));
         Sounds.Describe(world.Audio.Sounds);
         Textures.Describe(world.Graphics.Textures);
         HighwayTextures.Describe(world.Graphics.Textures);
         OnlineServicesContent.Register(world);
         var steps = new Platform.Hosting.ScriptSteps();
         Levels.Autopilot.Offer(world, steps);
+        AdScriptSteps.Offer(steps);
         world.Provide(steps);
 
         foreach (var name in SceneNames.BuildOrder) world.Scenes.Register(name, BuilderFor(name));
         return world;
+    }
+
+    /// <summary>The world's ad network: the build's simulated network, or what the options hand in.</summary>
+    static AdNetwork CreateAdNetwork(World world, BuildSettings settings, GameOptions options)
+    {
+        var a = settings.AdNetwork;
+        var fill = options.AdFill;
+        if (fill == null && !options.SimulateAds) fill = new ScriptedAdFill();
+        if (fill == null)
+        {
+            var sim = new SimulatedFillSettings
+            {
+                FillRate = a.FillRate, MinLatencySeconds = a.MinLatencySeconds, MaxLatencySeconds = a.MaxLatencySeconds,
+                FailureCodes = a.FailureCodes, RefreshSeconds = a.BannerRefreshSeconds,
+            };
+            options.AdFillOverrides?.Invoke(sim);
+            fill = new SimulatedAdFill(sim, options.Seed);
+        }
+        return new AdNetwork(world, fill, new AdNetworkSettings
+        {
+            InterstitialCountdownSeconds = a.InterstitialCountdownSeconds,
+            RewardedVideoSeconds = a.RewardedVideoSeconds,
+            AppOpenCountdownSeconds = a.AppOpenCountdownSeconds,
+        });
     }
 
     static Action<Scene> BuilderFor(string name) => name switch

@@ -191,7 +191,7 @@ public class BikeSelectTests
         double pressed = game.World.Time.Time;
         Assert.Equal(2, game.Store.GetInt(Keys.SelectedBike));
         Assert.True(game.Active("Loading"));
-        Assert.Equal(1, ((RecordingAds)AdmobAdsManager.Instance!).Count(nameof(AdmobAdsManager.LoadInterstitial)));
+        Assert.Equal(1, ((RecordingAds)AdService.Of(game.World)!).Count(nameof(AdService.LoadInterstitial)));
         Assert.True(Screen(game).IsCallPending(nameof(ScreenController.NewInterstial)));
         Assert.InRange(game.SecondsUntilScene(scene, pressed), 9.95, 10.1);
     }
@@ -214,7 +214,7 @@ public class BikeSelectTests
         game.Press(Key.Escape);
         double pressed = game.World.Time.Time;
         Assert.True(game.Active("Loading"));
-        Assert.DoesNotContain(((RecordingAds)AdmobAdsManager.Instance!).Calls, c => c.Contains("Interstitial"));
+        Assert.DoesNotContain(((RecordingAds)AdService.Of(game.World)!).Calls, c => c.Contains("Interstitial"));
         Assert.InRange(game.SecondsUntilScene(SceneNames.Mode, pressed), 9.9, 10.1);
     }
 }

@@ -59,7 +59,7 @@ public class BootFlowTests
         Assert.Equal(1, ads.AppOpenAsked);
     }
 
-    sealed class CountingAds : AdmobAdsManager
+    sealed class CountingAds : AdService
     {
         public int AppOpenAsked;
         public override void ShowAppOpenAd() => AppOpenAsked++;
@@ -91,7 +91,7 @@ public class BootFlowTests
         var ads = game.UseRecordingAds(a => a.RewardedReady = true);
         game.Store.SetInt(Keys.Reward, 4);
         game.World.FindObjectOfType<Skip>()!.SkipScene();
-        Assert.Equal(1, ads.Count(nameof(AdmobAdsManager.ShowRewardedVideoBtnEvent)));
+        Assert.Equal(1, ads.Count(nameof(AdService.ShowRewardedVideoBtnEvent)));
         Assert.Equal(RewardCodes.None, game.Store.GetInt(Keys.Reward));
         Assert.True(game.RunUntilScene(SceneNames.Menu, 11));
     }
@@ -128,7 +128,7 @@ public class BootFlowTests
 
         var bare = new TestGame().Boot();
         Assert.True(bare.RunUntilScene(SceneNames.CutScene, 11));
-        AdmobAdsManager.Instance = null;
+        AdService.Install(bare.World, null);
         bare.World.LoadScene(SceneNames.CutScene);
         bare.Host.Step(2);
         Assert.False(bare.World.Calls.AnyPending(nameof(ScreenController.NewBanner)));
@@ -141,10 +141,10 @@ public class BootFlowTests
     public void The_ad_service_lives_in_the_first_scene_and_survives_every_load()
     {
         var game = new TestGame().Boot();
-        var service = AdmobAdsManager.Instance;
+        var service = AdService.Of(game.World);
         Assert.NotNull(service);
         Assert.True(game.RunUntilScene(SceneNames.CutScene, 11));
-        Assert.Same(service, AdmobAdsManager.Instance);
+        Assert.Same(service, AdService.Of(game.World));
         Assert.False(service!.IsDestroyed);
         Assert.True(service.Object.IsPersistent);
     }
@@ -174,7 +174,7 @@ public class BootFlowTests
     [Fact]
     public void The_shipped_tour_runs_to_its_end()
     {
-        var game = new TestGame();
+        var game = new TestGame(simulatedAds: true);
         var output = new StringWriter();
         int code = game.Host.RunScript(ScriptRunner.FromFile(Path.Combine(AppContext.BaseDirectory, "data", "tour.txt")), output);
         Assert.True(code == 0, output.ToString());

@@ -227,6 +227,44 @@ public class HighwayTrafficTests
     }
 
     [Fact]
+    public void A_car_going_round_the_pool_again_and_again_still_changes_lane_on_later_trips_and_finishes_each_change()
+    {
+        var game = Quiet();
+        var pool = game.Pool();
+        int entry = pool.Entry("sedan");
+        MoveObject? car = null;
+        int changes = 0;
+        for (int trip = 0; trip < 40; trip++)
+        {
+            var o = pool.getObject(pool.cars, entry, false);
+            o.Transform.Position = new Vector3(-400, 0, 2);
+            o.Transform.LocalRotation = Quaternion.Identity;
+            var move = o.GetComponent<MoveObject>()!;
+            Assert.True(car == null || ReferenceEquals(car, move), "one sedan goes round");
+            car = move;
+            move.sameDirection = true;
+            ObjectPool.Settle(o);
+            bool changed = false;
+            for (int i = 0; i < 60 * 4; i++)
+            {
+                game.Host.Step();
+                if (move.movespeed != 0) changed = true;
+                else if (changed) break;
+            }
+            if (changed)
+            {
+                changes++;
+                Assert.Equal(0, move.movespeed);
+                Assert.InRange(move.Transform.Position.Z, 6f, 6.1f);
+                Assert.False(move.lightRight!.ActiveSelf || move.lightLeft!.ActiveSelf);
+            }
+            pool.addToStorage(o, move.poolID);
+            game.Host.Step();
+        }
+        Assert.InRange(changes, 2, 30);
+    }
+
+    [Fact]
     public void A_car_that_closes_on_another_falls_back_faster()
     {
         var game = Quiet();

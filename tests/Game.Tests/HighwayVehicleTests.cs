@@ -218,8 +218,8 @@ public class HighwayVehicleTests
         Assert.False(player.magnet);
     }
 
-    [Fact]
-    public void A_collected_coin_stays_collected_until_its_row_comes_out_of_the_pool_again()
+    /// <summary>A run with one coin row handed out of the pool, well ahead of the vehicle.</summary>
+    static (TestGame Game, Dustline.Game.Highway.ObjectPool Pool, int Entry, SceneObject Row) CoinRowOut()
     {
         var game = Riding();
         var pool = game.Pool();
@@ -227,6 +227,13 @@ public class HighwayVehicleTests
         var row = pool.getObject(pool.cars, entry, false);
         row.Transform.Position = new Vector3(-100, 0, 6);
         game.Host.Step();
+        return (game, pool, entry, row);
+    }
+
+    [Fact]
+    public void A_collected_coin_stays_collected_until_its_row_comes_out_of_the_pool_again()
+    {
+        var (game, pool, entry, row) = CoinRowOut();
         var coin = row.Transform.GetChild(1).Object.GetComponent<Coin>()!;
         var start = coin.Transform.LocalPosition;
         coin.addCoins();
@@ -238,6 +245,34 @@ public class HighwayVehicleTests
         Assert.Same(row, again);
         Assert.False(coin.Collected);
         Assert.Equal(start, coin.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_coin_collected_on_two_trips_of_its_row_sparkles_both_times_with_the_same_effect_under_it()
+    {
+        var (game, pool, entry, row) = CoinRowOut();
+        var coin = row.Transform.GetChild(0).Object.GetComponent<Coin>()!;
+        CoinEffect? first = null;
+        for (int trip = 0; trip < 2; trip++)
+        {
+            coin.addCoins();
+            game.Host.Step();
+            var effect = coin.Object.GetComponentInChildren<CoinEffect>(includeInactive: true);
+            Assert.NotNull(effect);
+            Assert.True(effect!.Object.ActiveInHierarchy, "the sparkle shows on trip " + trip);
+            Assert.Same(coin.Transform, effect.Transform.Parent);
+            if (trip == 0) first = effect; else Assert.Same(first, effect);
+            game.Run(effect.lifetime + 0.1);
+            Assert.False(effect.Object.ActiveInHierarchy, "the sparkle ends after its lifetime");
+            pool.addToStorage(row, "1" + entry);
+            Assert.Same(row, pool.getObject(pool.cars, entry, false));
+            row.Transform.Position = new Vector3(-100, 0, 6);
+            game.Host.Step();
+            Assert.False(effect.Object.ActiveInHierarchy);
+        }
+        int sparkles = 0;
+        foreach (var o in game.World.ActiveScene.Objects) if (o.Name == "coin sparkle(Clone)" && !o.IsDestroyed && o.Transform.Parent == coin.Transform) sparkles++;
+        Assert.Equal(1, sparkles);
     }
 
     [Fact]
@@ -256,6 +291,8 @@ public class HighwayVehicleTests
         player.Transform.Position = new Vector3(2, 0, 4);
         game.Host.Step(2);
         Assert.False(wrong.ActiveSelf);
+        // The display's bonus chip shows the bonus.
+        Assert.Equal("+" + ((int)manager.extraCoins).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Text("Bonus coins"));
     }
 
     [Theory]

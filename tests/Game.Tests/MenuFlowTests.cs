@@ -39,17 +39,17 @@ public class MenuFlowTests
         var menu = game.World.FindObjectOfType<Menu>()!;
         if (ready)
         {
-            Assert.Equal(new[] { nameof(AdmobAdsManager.ShowInterstitial) }, ads.Calls.Where(c => c.Contains("Interstitial")));
+            Assert.Equal(new[] { nameof(AdService.ShowInterstitial) }, ads.Calls.Where(c => c.Contains("Interstitial")));
             Assert.False(menu.IsCallPending(nameof(ScreenController.NewInterstial)));
         }
         else
         {
-            Assert.Equal(new[] { nameof(AdmobAdsManager.LoadInterstitial) }, ads.Calls.Where(c => c.Contains("Interstitial")));
+            Assert.Equal(new[] { nameof(AdService.LoadInterstitial) }, ads.Calls.Where(c => c.Contains("Interstitial")));
             Assert.True(menu.IsCallPending(nameof(ScreenController.NewInterstial)));
             game.Run(3.9);
-            Assert.Equal(0, ads.Count(nameof(AdmobAdsManager.ShowInterstitial)));
+            Assert.Equal(0, ads.Count(nameof(AdService.ShowInterstitial)));
             game.Run(0.2);
-            Assert.Equal(1, ads.Count(nameof(AdmobAdsManager.ShowInterstitial)));
+            Assert.Equal(1, ads.Count(nameof(AdService.ShowInterstitial)));
         }
         Assert.True(game.RunUntilScene(SceneNames.Mode, 11));
     }
@@ -57,7 +57,7 @@ public class MenuFlowTests
     [Fact]
     public void Without_an_ad_service_the_menu_schedules_no_ad_calls_and_still_plays()
     {
-        var game = ScreenTestKit.Open(SceneNames.Menu, g => AdmobAdsManager.Instance = null);
+        var game = ScreenTestKit.Open(SceneNames.Menu, g => AdService.Install(g.World, null));
         game.Click("PlayButton");
         Assert.False(game.World.Calls.AnyPending(nameof(ScreenController.NewBanner)));
         Assert.False(game.World.Calls.AnyPending(nameof(ScreenController.NewBannerTwo)));
@@ -101,7 +101,7 @@ public class MenuFlowTests
     public void With_no_video_ready_the_coin_offer_stays_hidden_and_asking_for_coins_does_nothing()
     {
         var game = ScreenTestKit.Open(SceneNames.Menu, g => g.UseRecordingAds());
-        var ads = (RecordingAds)AdmobAdsManager.Instance!;
+        var ads = (RecordingAds)AdService.Of(game.World)!;
         Assert.False(game.Active("CoinsVideoButton"));
         game.Store.SetInt(Keys.Reward, 7);
         game.World.FindObjectOfType<Menu>()!.GetCoins();
@@ -121,7 +121,7 @@ public class MenuFlowTests
         Assert.True(game.Active("CoinsVideoButton"));
         game.Click("CoinsVideoButton");
         Assert.Equal(RewardCodes.Coins200, game.Store.GetInt(Keys.Reward));
-        Assert.Equal(1, ((RecordingAds)AdmobAdsManager.Instance!).Count(nameof(AdmobAdsManager.ShowRewardedVideoBtnEvent)));
+        Assert.Equal(1, ((RecordingAds)AdService.Of(game.World)!).Count(nameof(AdService.ShowRewardedVideoBtnEvent)));
         game.Host.Step();
         Assert.Equal(coins, game.Store.GetInt(Keys.Coins));
         Assert.Equal(coins.ToString(), game.Text("CoinChip"));
@@ -172,7 +172,7 @@ public class MenuFlowTests
     {
         var game = ScreenTestKit.Open(SceneNames.Menu);
         game.World.Device.Reachability = reachability;
-        MediationHandler.ForeGroundedAD = false;
+        AdService.Of(game.World)!.ForeGroundedAD = false;
         var settings = game.World.Get<BuildSettings>()!;
         var address = (string)typeof(BuildSettings).GetProperty(setting)!.GetValue(settings)!;
         Assert.StartsWith("https://", address);
@@ -180,7 +180,7 @@ public class MenuFlowTests
         game.Click(button);
 
         Assert.Equal(new[] { new Uri(address).AbsoluteUri }, game.World.Device.OpenedAddresses);
-        Assert.True(MediationHandler.ForeGroundedAD);
+        Assert.True(AdService.Of(game.World)!.ForeGroundedAD);
         var sent = Analytics.For(game.World).Sent.Select(e => e.Name).ToArray();
         Assert.Equal(reachability != 0 ? new[] { eventName } : Array.Empty<string>(), sent);
     }
@@ -193,11 +193,11 @@ public class MenuFlowTests
     public void A_page_address_that_is_not_http_or_https_is_never_opened(string address)
     {
         var game = ScreenTestKit.Open(SceneNames.Menu);
-        MediationHandler.ForeGroundedAD = false;
+        AdService.Of(game.World)!.ForeGroundedAD = false;
         game.World.Get<BuildSettings>()!.PrivacyPolicyUrl = address;
         game.Click("PrivacyButton");
         Assert.Empty(game.World.Device.OpenedAddresses);
-        Assert.False(MediationHandler.ForeGroundedAD);
+        Assert.False(AdService.Of(game.World)!.ForeGroundedAD);
         game.Run(0.5);
         Assert.Equal(SceneNames.Menu, game.Scene);
     }
@@ -239,20 +239,20 @@ public class MenuFlowTests
     public void Banners_are_shown_when_ready_or_asked_for_and_shown_four_seconds_later(bool oneReady, bool twoReady)
     {
         var game = ScreenTestKit.Open(SceneNames.Mode, g => g.UseRecordingAds(a => { a.BannerReady = oneReady; a.BannerTwoReady = twoReady; }));
-        var ads = (RecordingAds)AdmobAdsManager.Instance!;
+        var ads = (RecordingAds)AdService.Of(game.World)!;
         game.World.LoadScene(SceneNames.Menu);
         ads.Calls.Clear();
         game.Host.Step(2);
         var menu = game.World.FindObjectOfType<Menu>()!;
         Assert.Equal(!oneReady, menu.IsCallPending(nameof(ScreenController.NewBanner)));
         Assert.Equal(!twoReady, menu.IsCallPending(nameof(ScreenController.NewBannerTwo)));
-        Assert.Equal(oneReady ? 1 : 0, ads.Count(nameof(AdmobAdsManager.ShowSmallBanner)));
-        Assert.Equal(oneReady ? 0 : 1, ads.Count(nameof(AdmobAdsManager.LoadSmallBanner)));
-        Assert.Equal(twoReady ? 1 : 0, ads.Count(nameof(AdmobAdsManager.ShowSmallBannerTwo)));
-        Assert.Equal(twoReady ? 0 : 1, ads.Count(nameof(AdmobAdsManager.LoadSmallBannerTwo)));
+        Assert.Equal(oneReady ? 1 : 0, ads.Count(nameof(AdService.ShowSmallBanner)));
+        Assert.Equal(oneReady ? 0 : 1, ads.Count(nameof(AdService.LoadSmallBanner)));
+        Assert.Equal(twoReady ? 1 : 0, ads.Count(nameof(AdService.ShowSmallBannerTwo)));
+        Assert.Equal(twoReady ? 0 : 1, ads.Count(nameof(AdService.LoadSmallBannerTwo)));
         game.Run(4.1);
         // The delayed calls show without testing readiness again.
-        Assert.Equal(1, ads.Count(nameof(AdmobAdsManager.ShowSmallBanner)));
-        Assert.Equal(1, ads.Count(nameof(AdmobAdsManager.ShowSmallBannerTwo)));
+        Assert.Equal(1, ads.Count(nameof(AdService.ShowSmallBanner)));
+        Assert.Equal(1, ads.Count(nameof(AdService.ShowSmallBannerTwo)));
     }
 }

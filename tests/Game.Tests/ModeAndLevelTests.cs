@@ -18,13 +18,13 @@ public class ModeSelectionTests
     public void A_mode_button_stores_its_mode_at_once_and_opens_the_bike_screen_ten_seconds_later(string button, int mode)
     {
         var game = ScreenTestKit.Open(SceneNames.Mode, g => g.UseRecordingAds());
-        var ads = (RecordingAds)AdmobAdsManager.Instance!;
+        var ads = (RecordingAds)AdService.Of(game.World)!;
         game.Store.SetInt(Keys.Mode, 9);
         game.Click(button);
         double pressed = game.World.Time.Time;
         Assert.Equal(mode, game.Store.GetInt(Keys.Mode));
         Assert.True(game.Active("Loading"));
-        Assert.Equal(1, ads.Count(nameof(AdmobAdsManager.LoadInterstitial)));
+        Assert.Equal(1, ads.Count(nameof(AdService.LoadInterstitial)));
         Assert.True(game.World.FindObjectOfType<ModeSelection>()!.IsCallPending(nameof(ScreenController.NewInterstial)));
         Assert.InRange(game.SecondsUntilScene(SceneNames.Player, pressed), 9.95, 10.1);
         Assert.Empty(Analytics.For(game.World).Sent);
@@ -38,10 +38,10 @@ public class ModeSelectionTests
     {
         var game = ScreenTestKit.Open(SceneNames.Mode, g => g.UseRecordingAds());
         game.World.Device.Reachability = reachability;
-        var ads = (RecordingAds)AdmobAdsManager.Instance!;
+        var ads = (RecordingAds)AdService.Of(game.World)!;
         game.Click("BackButton");
         double pressed = game.World.Time.Time;
-        Assert.Equal(1, ads.Count(nameof(AdmobAdsManager.LoadInterstitial)));
+        Assert.Equal(1, ads.Count(nameof(AdService.LoadInterstitial)));
         Assert.Equal(sent ? new[] { ModeSelection.BackEvent } : Array.Empty<string>(), Analytics.For(game.World).Sent.Select(e => e.Name));
         Assert.InRange(game.SecondsUntilScene(SceneNames.Menu, pressed), 9.95, 10.1);
     }
@@ -213,7 +213,7 @@ public class LevelScreenTests
     {
         var game = OpenLevel(GameModes.Stunt, g => g.Store.SetInt(Keys.StuntLevel, 5), ads: true);
         game.World.FindObjectOfType<Level>()!.stuntlevelad(1);
-        Assert.Equal(0, ((RecordingAds)AdmobAdsManager.Instance!).Count(nameof(AdmobAdsManager.ShowRewardedVideoBtnEvent)));
+        Assert.Equal(0, ((RecordingAds)AdService.Of(game.World)!).Count(nameof(AdService.ShowRewardedVideoBtnEvent)));
         Assert.Equal(5, game.Store.GetInt(Keys.StuntLevel));
     }
 
@@ -255,7 +255,7 @@ public class LevelScreenTests
         double pressed = game.World.Time.Time;
         Assert.Equal(stored, game.Store.GetInt(key));
         Assert.True(game.Active("Loading"));
-        Assert.Equal(1, ((RecordingAds)AdmobAdsManager.Instance!).Count(nameof(AdmobAdsManager.LoadInterstitial)));
+        Assert.Equal(1, ((RecordingAds)AdService.Of(game.World)!).Count(nameof(AdService.LoadInterstitial)));
         Assert.InRange(game.SecondsUntilScene(scene, pressed), 9.95, 10.1);
     }
 
@@ -263,7 +263,7 @@ public class LevelScreenTests
     public void Back_returns_to_the_bike_screen_without_an_interstitial_or_an_event()
     {
         var game = OpenLevel(GameModes.Stunt, g => g.UseRecordingAds());
-        var ads = (RecordingAds)AdmobAdsManager.Instance!;
+        var ads = (RecordingAds)AdService.Of(game.World)!;
         game.Press(Key.Escape);
         double pressed = game.World.Time.Time;
         Assert.True(game.Active("Loading"));

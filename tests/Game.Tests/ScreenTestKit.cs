@@ -8,10 +8,10 @@ namespace Dustline.Game.Tests;
 
 /// <summary>
 /// An ad service whose readiness the test sets and which remembers what it was asked. When a
-/// rewarded video is shown and <see cref="Earn"/> is set, it grants the stored reward code the way
-/// the service's reward dispatch does.
+/// rewarded video is shown and <see cref="Earn"/> is set, the service's own reward dispatch grants
+/// the stored reward code at once.
 /// </summary>
-sealed class RecordingAds : AdmobAdsManager
+sealed class RecordingAds : AdService
 {
     public bool RewardedReady, InterstitialReady, BannerReady, BannerTwoReady;
     public bool Earn = true;
@@ -33,16 +33,7 @@ sealed class RecordingAds : AdmobAdsManager
     public override void ShowRewardedVideoBtnEvent()
     {
         Calls.Add(nameof(ShowRewardedVideoBtnEvent));
-        if (!Earn) return;
-        var store = World.Store;
-        switch (store.GetInt(Keys.Reward))
-        {
-            case RewardCodes.Coins200: store.SetInt(Keys.Coins, store.GetInt(Keys.Coins) + 200); break;
-            case RewardCodes.StuntLevels when Level.Instance != null:
-                store.SetInt(Keys.StuntLevel, Level.Instance.reward); Level.Instance.Init(); break;
-            case RewardCodes.RaceLevels when Level.Instance != null:
-                store.SetInt(Keys.Levels, Level.Instance.reward2); Level.Instance.Init(); break;
-        }
+        if (Earn) EventGiveReward();
     }
 }
 

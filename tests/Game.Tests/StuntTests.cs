@@ -110,7 +110,7 @@ public class StuntControllerTests
         double pressed = game.World.Time.Time;
         Assert.InRange(game.SecondsUntilScene(SceneNames.Mode, pressed), 3.95, 4.1);
         Assert.Equal(new[] { GameManager.PauseEvent, GameManager.HomeEvent }, Analytics.For(game.World).Sent.Select(e => e.Name));
-        Assert.Equal(1, ((RecordingAds)AdmobAdsManager.Instance!).Count(nameof(AdmobAdsManager.LoadInterstitial)));
+        Assert.Equal(1, ((RecordingAds)AdService.Of(game.World)!).Count(nameof(AdService.LoadInterstitial)));
     }
 
     [Fact]

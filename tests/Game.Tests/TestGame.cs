@@ -1,6 +1,7 @@
 using Dustline.Platform.Hosting;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Services;
+using Dustline.Platform.Services.Ads;
 using Dustline.Platform.Store;
 
 namespace Dustline.Game.Tests;
@@ -8,7 +9,8 @@ namespace Dustline.Game.Tests;
 /// <summary>Boots the real game on the headless host with an in-memory store.</summary>
 sealed class TestGame
 {
-    public TestGame(ISettingsStore? store = null, bool offline = false)
+    /// <param name="dataDir">A folder for the player's files (the controls file); none keeps nothing.</param>
+    public TestGame(ISettingsStore? store = null, bool offline = false, string? dataDir = null, bool simulatedAds = false)
     {
         Store = store ?? new MemoryStore();
         Log = new GameLog { Out = null, ErrorOut = null };
@@ -17,10 +19,17 @@ sealed class TestGame
             Store = Store, Log = Log, Seed = 1, Offline = offline,
             Settings = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, "data", "buildsettings.json")),
             Device = new DeviceServices { RecordOnly = true },
+            DataDir = dataDir,
+            AdFill = simulatedAds ? null : AdFill,
+            SimulateAds = simulatedAds,
         });
         World.SceneLoaded += s => Loads.Add(s.Name);
         Host = new HeadlessHost(World);
     }
+
+    /// <summary>The ad network's answers: nothing is answered until the test says so (unless the game's simulated network was asked for).</summary>
+    public ScriptedAdFill AdFill { get; } = new();
+    public AdNetwork AdNetwork => World.Get<AdNetwork>()!;
 
     public ISettingsStore Store { get; }
     public GameLog Log { get; }

@@ -865,6 +865,40 @@ public class PhysicsMaterialTests
 
 public class PhysicsSceneTests
 {
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Objects_switched_off_and_on_again_and_again_keep_one_entry_per_live_collider(bool colliderFirst)
+    {
+        // A pooled car: a kinematic body with its collider, and a coin below it with a trigger of its own body.
+        var world = new World(new WorldOptions { Seed = 1, Log = new GameLog { Out = null, ErrorOut = null } });
+        SceneObject? car = null;
+        world.Scenes.Register("Pool", s =>
+        {
+            s.CreateObject("wall").AddComponent<BoxCollider>();
+            car = s.CreateObject("car");
+            if (colliderFirst) car.AddComponent<BoxCollider>();
+            car.AddComponent<Body>(b => b.IsKinematic = true);
+            if (!colliderFirst) car.AddComponent<BoxCollider>();
+            var coin = car.AddChild("coin");
+            coin.AddComponent<Body>(b => b.IsKinematic = true);
+            coin.AddComponent<SphereCollider>(c => c.IsTrigger = true);
+        });
+        var host = new HeadlessHost(world).Boot();
+        var physics = world.ActiveScene.Physics;
+        Assert.Equal(3, physics.Colliders.Count);
+        for (int trip = 0; trip < 20; trip++)
+        {
+            car!.SetActive(false);
+            host.Step(1);
+            Assert.Single(physics.Colliders);
+            car.SetActive(true);
+            host.Step(1);
+        }
+        Assert.Equal(3, physics.Colliders.Count);
+        Assert.Equal(3, physics.Colliders.Distinct().Count());
+    }
+
     [Fact]
     public void Bodies_made_persistent_take_their_physics_along_and_outlive_the_scene_that_made_them()
     {

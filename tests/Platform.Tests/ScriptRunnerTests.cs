@@ -269,6 +269,23 @@ public class ScriptRunnerTests
         }
         Assert.Equal(frames, string.Join(",", seen));
     }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(int.MaxValue, false)]
+    public void A_game_step_that_is_not_there_yet_is_asked_again_each_frame_until_it_is_or_its_frames_run_out(int readyAfter, bool passes)
+    {
+        var world = NewWorld();
+        int asked = 0;
+        var steps = new ScriptSteps();
+        steps.Add("until", (w, a) => ++asked >= readyAfter ? null : ScriptSteps.NotYet);
+        world.Provide(steps);
+        var (code, output) = Run(world, "until", "expect-scene Start");
+        Assert.Equal(passes ? 0 : 1, code);
+        if (passes) Assert.Equal(5, asked);
+        else Assert.Contains("failed: until: did not happen within " + ScriptSteps.MaxWaitFrames + " frames", output);
+        Assert.True(world.Time.FrameCount >= (passes ? 4 : ScriptSteps.MaxWaitFrames));
+    }
 }
 
 /// <summary>A host that writes down what the frame loop asks of it.</summary>

@@ -148,7 +148,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     static void Apply(Voice v, AudioSource s)
     {
-        float volume = Math.Clamp(s.Volume, 0f, 1f), pitch = Math.Clamp(s.Pitch, 0.05f, 4f);
+        float volume = Math.Clamp(s.EffectiveVolume, 0f, 1f), pitch = Math.Clamp(s.Pitch, 0.05f, 4f);
         if (volume != v.Volume)
         {
             v.Volume = volume;

@@ -12,7 +12,7 @@ public static class Icons
     public static readonly string[] Names =
     {
         "lock", "coin", "star", "play", "back", "video", "cross", "check", "gear", "home", "pause", "restart",
-        "next", "cart", "info", "exit", "plus", "minus", "left", "right", "up", "down", "sound", "mute", "trophy", "menu",
+        "next", "cart", "info", "exit", "plus", "minus", "left", "right", "up", "down", "sound", "mute", "trophy", "menu", "camera",
     };
 
     /// <summary>Other names the game may use for the same pictures.</summary>
@@ -66,6 +66,13 @@ public static class Icons
             case "next":
                 Tri(P(-0.36f, -0.35f), P(-0.36f, 0.35f), P(0.2f, 0));
                 Rect(0.22f, -0.35f, 0.13f, 0.7f);
+                break;
+            case "camera":
+                RoundRect(-0.44f, -0.22f, 0.88f, 0.58f, 0.1f, _c);
+                RoundRect(-0.2f, -0.34f, 0.3f, 0.16f, 0.05f, _c);
+                Circle(0.02f, 0.07f, 0.2f, shade);
+                Circle(0.02f, 0.07f, 0.12f, _c);
+                Circle(0.3f, -0.1f, 0.045f, shade);
                 break;
             case "video":
                 RoundRect(-0.46f, -0.28f, 0.62f, 0.56f, 0.1f, _c);

@@ -81,6 +81,37 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public Vector2 Measure(string text, float size) => text.Length == 0 ? Vector2.Zero : Get(text).UnitSize * size;
 
+    // One native buffer for texts drawn from characters: encoded afresh at each call, kept between calls.
+    byte* _scratch;
+    int _scratchBytes;
+
+    sbyte* Encode(ReadOnlySpan<char> text)
+    {
+        int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > _scratchBytes)
+        {
+            if (_scratch != null) NativeMemory.Free(_scratch);
+            _scratchBytes = Math.Max(need, 128);
+            _scratch = (byte*)NativeMemory.Alloc((nuint)_scratchBytes);
+        }
+        int n = System.Text.Encoding.UTF8.GetBytes(text, new Span<byte>(_scratch, _scratchBytes - 1));
+        _scratch[n] = 0;
+        return (sbyte*)_scratch;
+    }
+
+    /// <summary>Measures characters that are not a string (a readout that changes every few frames); allocates nothing.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        if (text.Length == 0) return Vector2.Zero;
+        return Raylib.MeasureTextEx(_font, Encode(text), LoadSize, Spacing(LoadSize)) / LoadSize * size;
+    }
+
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
+    {
+        if (text.Length == 0 || colour.A == 0) return;
+        Raylib.DrawTextEx(_font, Encode(text), new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, Spacing(size), colour);
+    }
+
     public void Draw(string text, Vector2 position, float size, Color colour)
     {
         if (text.Length == 0 || colour.A == 0) return;
@@ -127,6 +158,7 @@ public sealed unsafe class TextDrawer : IDisposable
     {
         foreach (var e in _cache.Values) Marshal.FreeCoTaskMem(e.Utf8);
         _cache.Clear();
+        if (_scratch != null) { NativeMemory.Free(_scratch); _scratch = null; _scratchBytes = 0; }
         if (_ownFont) Raylib.UnloadFont(_font);
     }
 }

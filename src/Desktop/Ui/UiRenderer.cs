@@ -40,10 +40,25 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var list = world.Ui.BuildDrawList();
         for (int i = 0; i < list.Count; i++) DrawItem(list[i]);
+        DrawFocus(world);
         var open = world.Ui.OpenDropdown;
         if (open != null && open.IsActiveAndEnabled && open.Expanded) DrawOpenList(open, world.Input.PointerPosition);
         _saveNotice.Draw(world, _text, _scale);
         _toast.Draw(world, _text, _scale);
+    }
+
+    static readonly Colour FocusRing = Colour.FromHex(0xFFF3C4), FocusShadow = Colour.FromHex(0x000000, 0.55f);
+
+    /// <summary>A bright ring round the control the keys and the pad are on, a little outside its edge.</summary>
+    void DrawFocus(World world)
+    {
+        if (!world.Ui.FocusVisible || world.Ui.Focused?.GetComponent<UiRect>() is not { } rect) return;
+        var r = world.Ui.RectOf(rect);
+        float grow = 6;
+        var box = Px(new Rect(r.X - grow, r.Y - grow, r.W + 2 * grow, r.H + 2 * grow));
+        float radius = Math.Min(22, r.H / 2 + grow) * _scale;
+        RoundedOutline(box, radius, MathF.Max(2f, 6f * _scale), SceneRenderer.ToColor(FocusShadow));
+        RoundedOutline(box, radius, MathF.Max(1.5f, 3.5f * _scale), SceneRenderer.ToColor(FocusRing));
     }
 
     Rectangle Px(Rect r) => new(r.X * _scale, r.Y * _scale, r.W * _scale, r.H * _scale);
@@ -155,12 +170,14 @@ public sealed class UiRenderer : IDisposable
 
     void DrawText(UiText t, Rectangle box, float alpha)
     {
-        var s = t.Text;
-        if (string.IsNullOrEmpty(s)) return;
+        // A text held as characters (a readout that changes every few frames) is drawn without a string.
+        string? str = t.HoldsChars ? null : t.Text;
+        var s = t.Chars;
+        if (s.Length == 0) return;
         float size = MathF.Max(1f, t.FontSize * _scale);
-        var m = _text.Measure(s, size);
+        var m = Measure(str, s, size);
         // Too long for its box: shrink to fit rather than spill over its neighbours.
-        if (m.X > box.Width && m.X > 0) { size *= box.Width / m.X; m = _text.Measure(s, size); }
+        if (m.X > box.Width && m.X > 0) { size *= box.Width / m.X; m = Measure(str, s, size); }
         float x = t.Align switch
         {
             TextAlign.Left => box.X,
@@ -172,9 +189,17 @@ public sealed class UiRenderer : IDisposable
         if (t.Shadow)
         {
             float d = MathF.Max(1f, size * 0.05f);
-            _text.Draw(s, new Vector2(x + d, y + d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.5f)));
+            Draw(str, s, new Vector2(x + d, y + d), size, new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.5f)));
         }
-        _text.Draw(s, new Vector2(x, y), size, colour);
+        Draw(str, s, new Vector2(x, y), size, colour);
+    }
+
+    Vector2 Measure(string? str, ReadOnlySpan<char> chars, float size) => str != null ? _text.Measure(str, size) : _text.Measure(chars, size);
+
+    void Draw(string? str, ReadOnlySpan<char> chars, Vector2 at, float size, Color colour)
+    {
+        if (str != null) _text.Draw(str, at, size, colour);
+        else _text.Draw(chars, at, size, colour);
     }
 
     void DrawSlider(UiSlider s, Rectangle box, float alpha)

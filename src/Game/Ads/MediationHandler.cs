@@ -1,10 +1,9 @@
 using Dustline.Platform.Runtime;
+using Dustline.Platform.Services.Ads;
 
 namespace Dustline.Game.Ads;
 
 public enum AdLoadingStatus { NotLoaded = 0, Loading = 1, Loaded = 2, NoInventory = 3 }
-
-public enum BannerPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight, Center }
 
 public delegate void SM_Showdelegate();
 public delegate void SM_ShowdelegateTwo();
@@ -14,28 +13,34 @@ public delegate void RewardAdLoaded();
 
 /// <summary>
 /// What every screen sees of the ad service. Helpers that must not depend on the concrete service
-/// hold it as this type.
+/// hold it as this type. Statuses, events and the foreground mark belong to the world's one service.
 /// </summary>
 public abstract class MediationHandler : Component
 {
     public delegate void RewardUserDelegate();
 
-    // One status per slot, shared by the whole run.
-    public static AdLoadingStatus iAdStatus;
-    public static AdLoadingStatus smallBannerStatus, smallBannerStatusTwo, smallBannerStatusThree;
-    public static AdLoadingStatus mediumBannerStatus, mediumBannerStatusTwo;
-    public static AdLoadingStatus rAdStatus;
-    public static AdLoadingStatus aoAdStatus;
+    // One status per slot.
+    public AdLoadingStatus iAdStatus;
+    public AdLoadingStatus rAdStatus;
+    public AdLoadingStatus aoAdStatus;
+    /// <summary>Statuses of the five banner slots, in <see cref="BannerSlotId"/> order.</summary>
+    protected readonly AdLoadingStatus[] BannerStatuses = new AdLoadingStatus[BannerSlots.Count];
 
-    public static event SM_Showdelegate? SM_ShowEvent;
-    public static event SM_ShowdelegateTwo? SM_ShowEventTwo;
-    public static event SM_ShowdelegateTwo? SM_ShowEventThree;
-    public static event MRec_Showdelegate? MRec_ShowEvent;
-    public static event MRec_ShowdelegateTwo? MRec_ShowEventTwo;
-    public static event RewardAdLoaded? RewardVideoLoadedEvent;
+    public AdLoadingStatus smallBannerStatus => BannerStatuses[(int)BannerSlotId.SmallBanner];
+    public AdLoadingStatus smallBannerStatusTwo => BannerStatuses[(int)BannerSlotId.SmallBannerTwo];
+    public AdLoadingStatus smallBannerStatusThree => BannerStatuses[(int)BannerSlotId.SmallBannerThree];
+    public AdLoadingStatus mediumBannerStatus => BannerStatuses[(int)BannerSlotId.MediumBanner];
+    public AdLoadingStatus mediumBannerStatusTwo => BannerStatuses[(int)BannerSlotId.MediumBannerTwo];
 
-    /// <summary>Set just before the player is sent to an outside page: the next return shows no app-open ad.</summary>
-    public static bool ForeGroundedAD;
+    public event SM_Showdelegate? SM_ShowEvent;
+    public event SM_ShowdelegateTwo? SM_ShowEventTwo;
+    public event SM_ShowdelegateTwo? SM_ShowEventThree;
+    public event MRec_Showdelegate? MRec_ShowEvent;
+    public event MRec_ShowdelegateTwo? MRec_ShowEventTwo;
+    public event RewardAdLoaded? RewardVideoLoadedEvent;
+
+    /// <summary>The coming return to the foreground was caused by an ad or an outside page: it shows no app-open ad.</summary>
+    public bool ForeGroundedAD;
 
     public abstract bool IsRewardedAdReady();
     public abstract bool IsMediumBannerReady();
@@ -80,28 +85,26 @@ public abstract class MediationHandler : Component
     public void hideMediumBanner() => HideMediumBannerEvent();
     public void hideMediumBannerTwo() => HideMediumBannerTwoEvent();
 
-    protected static void RaiseSmallBannerShown() => SM_ShowEvent?.Invoke();
-    protected static void RaiseSmallBannerTwoShown() => SM_ShowEventTwo?.Invoke();
-    protected static void RaiseSmallBannerThreeShown() => SM_ShowEventThree?.Invoke();
-    protected static void RaiseMediumBannerShown() => MRec_ShowEvent?.Invoke();
-    protected static void RaiseMediumBannerTwoShown() => MRec_ShowEventTwo?.Invoke();
-    protected static void RaiseRewardVideoLoaded() => RewardVideoLoadedEvent?.Invoke();
+    /// <summary>Raises a slot's show event; false when nobody listens.</summary>
+    protected bool RaiseShown(BannerSlotId slot)
+    {
+        switch (slot)
+        {
+            case BannerSlotId.SmallBanner: if (SM_ShowEvent == null) return false; SM_ShowEvent(); return true;
+            case BannerSlotId.SmallBannerTwo: if (SM_ShowEventTwo == null) return false; SM_ShowEventTwo(); return true;
+            case BannerSlotId.SmallBannerThree: if (SM_ShowEventThree == null) return false; SM_ShowEventThree(); return true;
+            case BannerSlotId.MediumBanner: if (MRec_ShowEvent == null) return false; MRec_ShowEvent(); return true;
+            default: if (MRec_ShowEventTwo == null) return false; MRec_ShowEventTwo(); return true;
+        }
+    }
+
+    protected void RaiseRewardVideoLoaded() => RewardVideoLoadedEvent?.Invoke();
 
     /// <summary>Empties the three events the service owns, as it does when it starts.</summary>
-    protected static void ClearOwnEvents()
+    protected void ClearOwnEvents()
     {
         SM_ShowEvent = null;
         MRec_ShowEvent = null;
         RewardVideoLoadedEvent = null;
-    }
-
-    /// <summary>Back to a fresh process: all statuses NotLoaded, no subscribers.</summary>
-    internal static void ResetShared()
-    {
-        iAdStatus = smallBannerStatus = smallBannerStatusTwo = smallBannerStatusThree = AdLoadingStatus.NotLoaded;
-        mediumBannerStatus = mediumBannerStatusTwo = rAdStatus = aoAdStatus = AdLoadingStatus.NotLoaded;
-        SM_ShowEvent = null; SM_ShowEventTwo = null; SM_ShowEventThree = null;
-        MRec_ShowEvent = null; MRec_ShowEventTwo = null; RewardVideoLoadedEvent = null;
-        ForeGroundedAD = false;
     }
 }

@@ -23,6 +23,7 @@ public static class MenuScenes
         Models.Camera(scene, new Vector3(0, 1.9f, -5.2f), new Vector3(0, 1.0f, 0.8f));
 
         var menu = scene.CreateObject("Menu").AddComponent<Menu>();
+        ScreenKit.Music(scene);
         var canvas = UiKit.Canvas(scene);
         var (controls, target) = ScreenKit.Controls(canvas);
 
@@ -38,9 +39,12 @@ public static class MenuScenes
         video.Object.SetActive(false); // offered only while a video is ready
         var riding = BikeCatalogue.All[Math.Clamp(shown, 0, BikeCatalogue.Count - 1)].Name;
         UiKit.Text(side, "RidingText", "Your bike: " + riding, Anchor.Bottom, 0, 118, 440, 36, 26, Theme.TextDim);
-        UiKit.Button(side, "ExitButton", "Exit", Anchor.Bottom, 0, 30, 400, 64, menu.Exit, ButtonStyle.Danger, icon: "cross", fontSize: 30, shortcut: Key.Escape);
+        UiKit.Button(side, "ExitButton", "Exit", Anchor.Bottom, -103, 30, 194, 64, menu.Exit, ButtonStyle.Danger, icon: "cross", fontSize: 30, shortcut: Key.Escape);
+        var settings = SettingsPanel.AddTo(scene);
+        SettingsPanel.OpenButton(side, settings, Anchor.Bottom, 103, 30, 194, 64);
         var coins = UiKit.CoinChip(controls);
-        UiKit.Text(controls, "KeysHint", "Enter  Play     Esc  Exit", Anchor.BottomRight, 30, 24, 420, 30, 22, Theme.TextDim, TextAlign.Right);
+        PromptText.On(UiKit.Text(controls, "KeysHint", "", Anchor.BottomRight, 30, 24, 420, 30, 22, Theme.TextDim, TextAlign.Right),
+            static (m, d) => PromptText.Menu(d, "Play", "Exit"));
         PromoCards.RotatingCard(controls, "CrossPromotion", Anchor.BottomRight, 30, 62, 0.9f);
         scene.CreateObject("Notify").AddComponent<Services.Notify>();
 
@@ -51,7 +55,7 @@ public static class MenuScenes
         UiKit.Text(card, "ExitQuestion", "Leave Dustline?", Anchor.Top, 0, 34, 540, 60, 46, Theme.Text);
         UiKit.Text(card, "ExitNote", "Your coins and progress are kept.", Anchor.Top, 0, 100, 540, 36, 26, Theme.TextDim);
         UiKit.Button(card, "YesButton", "Yes, quit", Anchor.Bottom, -140, 34, 240, 76, menu.Yes, ButtonStyle.Danger, fontSize: 32);
-        UiKit.Button(card, "NoButton", "No", Anchor.Bottom, 140, 34, 240, 76, menu.No, ButtonStyle.Secondary, fontSize: 32, shortcut: Key.Escape);
+        UiKit.Button(card, "NoButton", "No", Anchor.Bottom, 140, 34, 240, 76, menu.No, ButtonStyle.Secondary, fontSize: 32, shortcut: Key.Escape).PreferFocus = true;
         PromoCards.FeaturedCard(exit, "FeaturedGame", Anchor.Bottom, 0, 24, 720, 150);
 
         var loading = ScreenKit.Loading(canvas, target, "Warming up the engine");
@@ -111,7 +115,8 @@ public static class MenuScenes
         ScreenKit.Title(racing, "Race Levels", "Win a race to open the next, or watch a video to open it now");
         var raceButtons = Grid(racing, "RaceLevel", "RaceUnlock", RaceLevelCount, 5, 200, 108, 16, 140, level.PlayRaceLevel, level.DirtBikelevelad);
 
-        UiKit.Text(controls, "KeysHint", "Esc  Back", Anchor.BottomRight, 30, 18, 300, 28, 22, Theme.TextDim, TextAlign.Right);
+        PromptText.On(UiKit.Text(controls, "KeysHint", "", Anchor.BottomRight, 30, 18, 420, 28, 22, Theme.TextDim, TextAlign.Right),
+            static (m, d) => PromptText.Menu(d, "Ride", "Back"));
         var loading = ScreenKit.Loading(canvas, target, "Heading to the track");
 
         level.Loading = loading;

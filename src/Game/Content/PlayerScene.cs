@@ -1,3 +1,4 @@
+using Dustline.Game.Shell;
 using System.Numerics;
 using Dustline.Game.Vehicles;
 using Dustline.Platform.Input;
@@ -47,7 +48,8 @@ public static class PlayerScene
         UiKit.Button(buy, "BuyButton", "Buy", Anchor.Bottom, 0, 40, 380, 92, select.BuyBike, icon: "cart", fontSize: 40, shortcut: Key.Enter);
 
         var choose = UiKit.Button(controls, "SelectButton", "Ride this bike", Anchor.Bottom, 0, 40, 380, 92, select.SelectBike, icon: "play", fontSize: 36, shortcut: Key.Enter);
-        UiKit.Text(controls, "KeysHint", "Left/Right  Browse    Enter  Choose    Esc  Back", Anchor.BottomLeft, 24, 18, 410, 28, 18, Theme.TextDim, TextAlign.Left);
+        PromptText.On(UiKit.Text(controls, "KeysHint", "", Anchor.BottomLeft, 24, 18, 410, 28, 18, Theme.TextDim, TextAlign.Left),
+            static (m, d) => (d == InputDevice.Gamepad ? "D-pad  Browse    " : "Left/Right  Browse    ") + PromptText.Menu(d, "Choose", "Back"));
 
         var loading = ScreenKit.Loading(canvas, target, "Fuelling up");
 

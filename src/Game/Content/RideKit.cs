@@ -59,6 +59,7 @@ public static class RideKit
 
         var item = gm.Object.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Win); a.Volume = 0.6f; });
         var canvas = UiKit.Canvas(scene);
+        AdContent.GameplayAds(canvas);
         var (hud, target) = ScreenKit.Controls(canvas, "Hud");
         var input = root.AddComponent<RiderInput>(r => r.Bike = bike);
         Hud(hud, gm, input, title, stunt);
@@ -68,15 +69,20 @@ public static class RideKit
         UiKit.Text(checkpoint, "CheckpointText", "CHECKPOINT", Anchor.Center, 0, 0, 400, 60, 44, Theme.Text);
 
         var pause = Card(canvas, target, "PausePanel", "Paused", "Take a breath. The course will wait.");
-        UiKit.Button(pause, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.Resume, icon: "play", fontSize: 34, shortcut: Key.Escape);
+        AdContent.Mrec(pause);
+        UiKit.Button(pause, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.Resume, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause).PreferFocus = true;
+        SettingsPanel.OpenButton(pause, SettingsPanel.AddTo(scene), Anchor.TopRight, 18, 18);
         UiKit.Button(pause, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, gm.Restart, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
         UiKit.Button(pause, "PauseHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
         var fail = Card(canvas, target, "FailPanel", "Wiped out!", "That drop was a long way down.", Theme.Danger);
+        AdContent.Mrec(fail);
         UiKit.Button(fail, "FailRestartButton", "Try again", Anchor.Bottom, 0, 140, 420, 76, gm.Restart, icon: "restart", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(fail, "FailHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
         var complete = Card(canvas, target, "CompletePanel", "Level complete!", "+" + finishPoint.Reward + " coins", Theme.Good);
+        AdContent.Mrec(complete);
+        AdContent.VideoBonus(complete, finishPoint.Reward);
         UiKit.Button(complete, "NextButton", "Next level", Anchor.Bottom, 0, 140, 420, 76, gm.Next, icon: "next", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(complete, "CompleteRestartButton", "Ride again", Anchor.Bottom, -108, 40, 204, 70, gm.Restart, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
         UiKit.Button(complete, "CompleteHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);
@@ -113,9 +119,9 @@ public static class RideKit
 
     static void Hud(SceneObject hud, GameManager gm, RiderInput input, string title, bool stunt)
     {
-        UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.Pause, ButtonStyle.Ghost, icon: "pause", shortcut: Key.Escape);
-        UiKit.Button(hud, "CameraButton", "View", Anchor.TopLeft, 108, 20, 130, 72, gm.ChangeCam, ButtonStyle.Ghost, fontSize: 28, shortcut: Key.Tab);
-        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 250, 20, 150, 72, gm.Rotate, ButtonStyle.Ghost, fontSize: 28, shortcut: Key.Backspace);
+        UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.Pause, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false);
+        UiKit.Button(hud, "CameraButton", "View", Anchor.TopLeft, 108, 20, 130, 72, gm.ChangeCam, ButtonStyle.Ghost, fontSize: 28, action: Controls.Camera, focusable: false);
+        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 250, 20, 150, 72, gm.Rotate, ButtonStyle.Ghost, fontSize: 28, action: Controls.Reposition, focusable: false);
         var titleChip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 360, 56, Colour.FromHex(0x000000, 0.5f));
         titleChip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(titleChip, "LevelTitle", title, Anchor.Center, 0, 0, 340, 50, 30, stunt ? Theme.Accent : Theme.Text);
@@ -134,7 +140,9 @@ public static class RideKit
         input.Brake_btn = Touch(hud, "BrakeButton", "", Anchor.BottomRight, 170, 40, 120, "BRAKE", Theme.Danger);
         input.Forward_btn = Touch(hud, "Forward_btn", "", Anchor.BottomRight, 30, 40, 130, "GAS", Theme.Good, height: 170);
         input.Wheelie_btn = Touch(hud, "Wheelie_btn", "", Anchor.BottomRight, 30, 232, 130, "WHEELIE", Theme.Secondary, height: 64);
-        UiKit.Text(hud, "KeysHint", "Up gas  Down brake  Left/Right steer  W/S lean  Space wheelie", Anchor.Bottom, 0, 12, 640, 26, 18, Theme.TextDim);
+        PromptText.On(UiKit.Text(hud, "KeysHint", "", Anchor.Bottom, 0, 12, 760, 26, 18, Theme.TextDim), static (m, d) =>
+            Controls.Prompt(m, Controls.Throttle, d) + " gas  " + Controls.Prompt(m, Controls.Brake, d) + " brake  " + Controls.Prompt(m, Controls.SteerLeft, d) + "/" + Controls.Prompt(m, Controls.SteerRight, d)
+            + " steer  " + Controls.Prompt(m, Controls.LeanForward, d) + "/" + Controls.Prompt(m, Controls.LeanBack, d) + " lean  " + Controls.Prompt(m, Controls.Wheelie, d) + " wheelie");
     }
 
     /// <summary>A round-cornered riding button that reports being held.</summary>
@@ -146,7 +154,7 @@ public static class RideKit
         o.AddComponent<UiRect>(r => r.Place(anchor, x, y, size, h));
         o.AddComponent<UiImage>(i => { i.CornerRadius = Math.Min(28, h / 2); i.Outline = Colour.FromHex(0xFFFFFF, 0.35f); });
         var tint = colour ?? Colour.FromHex(0x1E2636);
-        o.AddComponent<UiButton>(b => { b.Normal = tint.WithAlpha(0.55f); b.Hover = tint.WithAlpha(0.7f); b.Pressed = tint.WithAlpha(0.95f); });
+        o.AddComponent<UiButton>(b => { b.Normal = tint.WithAlpha(0.55f); b.Hover = tint.WithAlpha(0.7f); b.Pressed = tint.WithAlpha(0.95f); b.Focusable = false; });
         if (icon.Length > 0) UiKit.Icon(o, "Icon", icon, label == null ? Anchor.Center : Anchor.Top, 0, label == null ? 0 : 8, h * (label == null ? 0.5f : 0.45f), Theme.Text);
         if (label != null)
         {
@@ -176,20 +184,22 @@ public static class RideKit
         var card = UiKit.Panel(panel, "ControlsCardBody", Anchor.Center, 0, 0, 760, 520, Theme.Panel);
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.8f);
         UiKit.Text(card, "ControlsTitle", "How to ride", Anchor.Top, 0, 26, 700, 60, 48, Theme.Accent);
-        string[] rows =
+        // Each row names the current binding: the keys, or the pad's glyphs while a pad is in use.
+        Func<ActionMap, InputDevice, string>[] rows =
         {
-            "Up arrow  /  GAS button  /  right trigger", "throttle",
-            "Down arrow  /  BRAKE  /  left trigger", "brake, reverse when stopped",
-            "Left, Right  (or A, D)  /  left stick", "steer",
-            "W, S  /  lean buttons  /  stick up, down", "lean forward, back: flips in the air",
-            "Space  /  WHEELIE  /  gamepad A", "wheelie",
-            "Esc  pause     Tab  view     Backspace  unstick", "",
+            static (m, d) => Controls.PromptWithSecond(m, Controls.Throttle, d) + "  /  GAS button",
+            static (m, d) => Controls.PromptWithSecond(m, Controls.Brake, d) + "  /  BRAKE",
+            static (m, d) => Controls.PromptWithSecond(m, Controls.SteerLeft, d) + ",  " + Controls.PromptWithSecond(m, Controls.SteerRight, d),
+            static (m, d) => Controls.PromptWithSecond(m, Controls.LeanForward, d) + ",  " + Controls.PromptWithSecond(m, Controls.LeanBack, d) + "  /  lean buttons",
+            static (m, d) => Controls.PromptWithSecond(m, Controls.Wheelie, d) + "  /  WHEELIE",
+            static (m, d) => Controls.Prompt(m, Controls.Pause, d) + "  pause     " + Controls.Prompt(m, Controls.Camera, d) + "  view     " + Controls.Prompt(m, Controls.Reposition, d) + "  unstick",
         };
-        for (int i = 0; i < rows.Length; i += 2)
+        string[] does = { "throttle", "brake, reverse when stopped", "steer", "lean forward, back: flips in the air", "wheelie", "" };
+        for (int i = 0; i < rows.Length; i++)
         {
-            float y = 100 + i / 2 * 50;
-            UiKit.Text(card, "ControlKeys" + i / 2, rows[i], Anchor.TopLeft, 36, y, 430, 40, 22, Theme.Text, TextAlign.Left);
-            UiKit.Text(card, "ControlDoes" + i / 2, rows[i + 1], Anchor.TopRight, 36, y, 260, 40, 22, Theme.TextDim, TextAlign.Right);
+            float y = 100 + i * 50;
+            PromptText.On(UiKit.Text(card, "ControlKeys" + i, "", Anchor.TopLeft, 36, y, 430, 40, 22, Theme.Text, TextAlign.Left), rows[i]);
+            UiKit.Text(card, "ControlDoes" + i, does[i], Anchor.TopRight, 36, y, 260, 40, 22, Theme.TextDim, TextAlign.Right);
         }
         // The card's keeper stays switched on while the card itself is hidden.
         var keeper = canvas.Scene.CreateObject("ControlsCard").AddComponent<ControlsCard>(c => c.Panel = panel);

@@ -54,6 +54,20 @@ public static class ScreenKit
         return panel;
     }
 
+    /// <summary>The menus' music, on the music channel (its own volume on the settings screen).</summary>
+    public static void Music(Scene scene)
+    {
+        var o = scene.CreateObject("Music");
+        o.AddComponent<Platform.Audio.AudioSource>(a =>
+        {
+            a.Clip = scene.World.Audio.Sounds.Clip(Sounds.MenuMusic);
+            a.Loop = true;
+            a.Volume = 0.35f;
+            a.Channel = Platform.Audio.SoundChannel.Music;
+            a.PlayOnEnable = true;
+        });
+    }
+
     /// <summary>The screen's title, top centre, with an optional line under it.</summary>
     public static UiText Title(SceneObject parent, string text, string? subtitle = null)
     {

@@ -13,8 +13,7 @@ public static class ShellScenes
     public static void BuildSplash(Scene scene)
     {
         // The run-long services live here and carry themselves across every load.
-        var ads = scene.CreateObject("AdmobAdsManager");
-        ads.AddComponent<AdmobAdsManager>();
+        AdContent.BuildService(scene);
         foreach (var hook in scene.World.Get<FirstSceneHooks>()?.Hooks ?? new()) hook(scene);
 
         scene.Look.Sky = SkyMaterial.Dusk;

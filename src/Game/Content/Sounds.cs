@@ -8,7 +8,7 @@ namespace Dustline.Game.Content;
 /// </summary>
 public static class Sounds
 {
-    public const string Engine = "engine", Click = "click", Coin = "coin", Hit = "hit", Crash = "crash", Win = "win", Lose = "lose", Whoosh = "whoosh", Tyre = "tyre";
+    public const string Engine = "engine", Click = "click", Coin = "coin", Hit = "hit", Crash = "crash", Win = "win", Lose = "lose", Whoosh = "whoosh", Tyre = "tyre", MenuMusic = "menu music";
 
     /// <summary>Fills a world's sound bank with every sound of the game.</summary>
     public static SoundBank Describe(SoundBank bank) => bank
@@ -28,7 +28,34 @@ public static class Sounds
         .Add(new SoundRecipe(Lose, 0.9f, static (float t, float k, ref SoundNoise n) =>
             SoundBank.Chime(t % 0.3f, Notes(t * 0.733f, 392f, 349.23f, 293.66f, 261.63f), t % 0.3f) * 0.5f))
         .Add(new SoundRecipe(Whoosh, 0.5f, static (float t, float k, ref SoundNoise n) => n.Next() * MathF.Sin(k * MathF.PI) * 0.5f, Smoothing: 6))
-        .Add(new SoundRecipe(Tyre, 1f, static (float t, float k, ref SoundNoise n) => TyreAt(t), Loops: true));
+        .Add(new SoundRecipe(Tyre, 1f, static (float t, float k, ref SoundNoise n) => TyreAt(t), Loops: true))
+        .Add(new SoundRecipe(MenuMusic, MusicLoop, static (float t, float k, ref SoundNoise n) => MusicAt(t), Loops: true));
+
+    // The menus' music: four warm chords, two seconds each, in whole hertz so the eight seconds loop.
+    const float MusicLoop = 8f;
+    static readonly int[][] Chords = { new[] { 110, 220, 262, 330 }, new[] { 87, 175, 220, 262 }, new[] { 65, 196, 262, 330 }, new[] { 98, 196, 247, 294 } };
+
+    static float MusicAt(float t)
+    {
+        float v = 0;
+        for (int c = 0; c < Chords.Length; c++)
+        {
+            // Each chord swells in and out over four seconds around its own two; neighbours overlap by half, so the sum stays level.
+            float centre = c * 2f + 1f;
+            float d = t - centre;
+            if (d > MusicLoop / 2) d -= MusicLoop;
+            if (d < -MusicLoop / 2) d += MusicLoop;
+            if (MathF.Abs(d) >= 2f) continue;
+            float w = MathF.Cos(d * MathF.PI / 4f);
+            w *= w;
+            var notes = Chords[c];
+            float chord = 0;
+            for (int i = 0; i < notes.Length; i++)
+                chord += (MathF.Sin(MathF.Tau * notes[i] * t) + 0.3f * MathF.Sin(MathF.Tau * notes[i] * 2 * t)) * (i == 0 ? 0.9f : 0.5f);
+            v += chord * w;
+        }
+        return v * 0.22f;
+    }
 
     static float EngineAt(float t)
     {

@@ -60,7 +60,8 @@ public static class UiKit
     }
 
     public static UiButton Button(SceneObject parent, string name, string label, Anchor anchor, float x, float y, float w, float h,
-        Action onClick, ButtonStyle style = ButtonStyle.Primary, string? icon = null, float fontSize = 30, Key shortcut = Key.None)
+        Action onClick, ButtonStyle style = ButtonStyle.Primary, string? icon = null, float fontSize = 30, Key shortcut = Key.None,
+        int action = -1, bool focusable = true)
     {
         var o = parent.AddChild(name);
         o.AddComponent<UiRect>(r => r.Place(anchor, x, y, w, h));
@@ -76,6 +77,8 @@ public static class UiKit
             };
             b.Disabled = Theme.Disabled;
             b.Shortcut = shortcut;
+            b.ShortcutAction = action;
+            b.Focusable = focusable;
         });
         Clicks(b);
         b.AddListener(onClick);

@@ -115,7 +115,9 @@ public sealed class CarControls : Component
         {
             updateRotation(dt);
             var input = World.Input;
-            float tilt = Tilt.Step(input, Time.RealDeltaTime);
+            var map = Controls.Of(World);
+            float tilt = Tilt.Step(map.KeyHeld(Controls.HighwayLeft, input), map.KeyHeld(Controls.HighwayRight, input),
+                map.PadValue(Controls.HighwayRight, input) - map.PadValue(Controls.HighwayLeft, input), Time.RealDeltaTime);
             var p = t.Position;
             if (Store.GetInt(Keys.TouchControls, 0) == 1)
             {
@@ -168,8 +170,9 @@ public sealed class CarControls : Component
             if (x > half) return 1;
             return 0;
         }
-        bool left = input.IsHeld(Key.Left) || input.IsHeld(Key.A) || input.Stick.X < -0.3f;
-        bool right = input.IsHeld(Key.Right) || input.IsHeld(Key.D) || input.Stick.X > 0.3f;
+        var map = Controls.Of(World);
+        bool left = map.KeyHeld(Controls.HighwayLeft, input) || map.PadValue(Controls.HighwayLeft, input) > 0.3f;
+        bool right = map.KeyHeld(Controls.HighwayRight, input) || map.PadValue(Controls.HighwayRight, input) > 0.3f;
         return left == right ? 0 : left ? -1 : 1;
     }
 

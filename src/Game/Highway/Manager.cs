@@ -72,7 +72,7 @@ public sealed class Manager : ScreenController
     UiText? _distanceLabel, _coinLabel, _countLabel;
     UiGroup? _countGroup;
     readonly HundredthsText _distance = new(" KM");
-    readonly CoinReadout _coinCount = new();
+    readonly CountText _coinCount = new();
     bool _bonusHiding;
 
     /// <summary>The road scroller this run reads its speed from.</summary>
@@ -179,7 +179,9 @@ public sealed class Manager : ScreenController
             _distance.Show(_distanceLabel, distance);
         }
 
-        if (gameOver && !(optionsPanel?.ActiveSelf ?? false)) GameOverStep(dt);
+        bool options = optionsPanel?.ActiveSelf ?? false;
+        if (gameOver && !options) GameOverStep(dt);
+        if (options) SyncSharedChoices();
 
         CountDownStep(dt);
 
@@ -244,6 +246,13 @@ public sealed class Manager : ScreenController
             }
             else countDownText.SetActive(false);
         }
+    }
+
+    /// <summary>The settings screen, opened from the options panel, sets the same volume and quality: show what it set.</summary>
+    void SyncSharedChoices()
+    {
+        if (volumeSlider != null && volumeSlider.Value != World.Audio.MasterVolume) volumeSlider.SetValueSilently(World.Audio.MasterVolume);
+        if (qualityDropdown != null && qualityDropdown.Value != World.Graphics.QualityLevel) qualityDropdown.SetValueSilently(World.Graphics.QualityLevel);
     }
 
     static void SetLabel(UiText? t, string s)
@@ -320,19 +329,9 @@ public sealed class Manager : ScreenController
         Store.SetInt(Keys.TouchControls, 1);
     }
 
-    public void SetQuality(int qualityLevel)
-    {
-        Store.SetInt(Keys.QualityLevel, qualityLevel);
-        World.Graphics.QualityLevel = qualityLevel;
-        Store.SetInt(Keys.QualityLevelChanged, 1);
-    }
+    public void SetQuality(int qualityLevel) => SharedSettings.SetQuality(World, qualityLevel);
 
-    public void SetVolume()
-    {
-        float v = volumeSlider != null ? volumeSlider.Value : 0f;
-        World.Audio.MasterVolume = v;
-        Store.SetFloat(Keys.Volume, v);
-    }
+    public void SetVolume() => SharedSettings.SetMasterVolume(World, volumeSlider != null ? volumeSlider.Value : 0f);
 
     /// <summary>The wipe-all button: one click must not lose everything, so it only asks first.</summary>
     public void AskDeleteAllSettings() => deleteConfirm?.SetActive(true);
@@ -363,43 +362,65 @@ public sealed class Manager : ScreenController
 }
 
 /// <summary>
-/// A number with two decimals and a suffix ("12.34 KM"): the text is rebuilt only when the shown
-/// hundredths change.
+/// A number with two decimals and a suffix ("12.34 KM"), written into a buffer of its own only when
+/// the shown hundredths change; the display draws the characters, so no string is made per change.
 /// </summary>
 public sealed class HundredthsText
 {
     readonly string _suffix;
+    readonly char[] _buffer;
     long _shown = long.MinValue;
-    string _text = "";
+    int _length;
+    string? _text;
 
-    public HundredthsText(string suffix) { _suffix = suffix; }
+    public HundredthsText(string suffix)
+    {
+        _suffix = suffix;
+        // Room for any float with two decimals (3.4e38 has 39 digits) and the suffix.
+        _buffer = new char[48 + suffix.Length];
+    }
 
-    public string TextFor(float value)
+    ReadOnlySpan<char> CharsFor(float value)
     {
         long h = (long)MathF.Floor(value * 100f + 0.5f);
         if (h != _shown)
         {
             _shown = h;
-            _text = Format(value, _suffix);
+            _text = null;
+            if (!value.TryFormat(_buffer, out int n, "F2", CultureInfo.InvariantCulture)) n = 0;
+            _suffix.AsSpan().CopyTo(_buffer.AsSpan(n));
+            _length = n + _suffix.Length;
         }
-        return _text;
+        return _buffer.AsSpan(0, _length);
     }
 
-    /// <summary>The number and its suffix written into one new string (not a number string and then a joined one).</summary>
-    static string Format(float value, string suffix)
+    /// <summary>The text as a string, made once per shown value.</summary>
+    public string TextFor(float value)
     {
-        Span<char> buffer = stackalloc char[64];
-        if (!value.TryFormat(buffer, out int n, "F2", CultureInfo.InvariantCulture) || n + suffix.Length > buffer.Length)
-            return value.ToString("F2", CultureInfo.InvariantCulture) + suffix;
-        suffix.AsSpan().CopyTo(buffer[n..]);
-        return new string(buffer[..(n + suffix.Length)]);
+        var chars = CharsFor(value);
+        return _text ??= new string(chars);
     }
 
     public void Show(UiText? target, float value)
     {
+        if (target != null) target.SetChars(CharsFor(value));
+    }
+}
+
+/// <summary>A whole number, with an optional sign in front, shown from a buffer: a count that changes every frame makes no strings.</summary>
+public sealed class CountText
+{
+    readonly char[] _buffer = new char[16];
+    readonly string _prefix;
+
+    public CountText(string prefix = "") { _prefix = prefix; }
+
+    public void Show(UiText? target, int value)
+    {
         if (target == null) return;
-        var t = TextFor(value);
-        if (!ReferenceEquals(target.Text, t)) target.Text = t;
+        _prefix.AsSpan().CopyTo(_buffer);
+        value.TryFormat(_buffer.AsSpan(_prefix.Length), out int n, default, CultureInfo.InvariantCulture);
+        target.SetChars(_buffer.AsSpan(0, _prefix.Length + n));
     }
 }
 

@@ -33,6 +33,13 @@ public sealed class MoveObject : Component
     static readonly Wait Blink = Wait.Seconds(0.25f);
     readonly Wait _laneWait = Wait.Settable();
 
+    protected override void OnCreated()
+    {
+        // Made with the copy, so that no later trip has to make them.
+        _attemptHandle ??= IdleRoutineHandle();
+        switchLineCoroutine ??= IdleRoutineHandle();
+    }
+
     protected override void OnFirstFrame()
     {
         if (!_initialised) Initialise();
@@ -68,7 +75,12 @@ public sealed class MoveObject : Component
             lightRight?.SetActive(false);
             carSpawner = objectPool?.Spawner ?? World.FindObjectOfType<CarSpawner>();
         }
-        if (Random.Range(0, 3) == 0 && car && switchLine) StartRoutine(OtherLine());
+        if (Random.Range(0, 3) == 0 && car && switchLine)
+        {
+            // A car makes one attempt per trip; a trip started again replaces the attempt under way.
+            if (_attemptHandle is { IsRunning: true }) StopRoutine(_attemptHandle);
+            _attemptHandle = StartRoutine(_attempt.Restart(), _attemptHandle);
+        }
     }
 
     float Speed => scrollTextureScript != null ? scrollTextureScript.scrollSpeed : 0f;
@@ -114,18 +126,34 @@ public sealed class MoveObject : Component
 
     public IEnumerator<Wait?> OtherLine()
     {
+        yield return LaneWait();
+        TryLaneChange();
+    }
+
+    /// <summary>The wait before the attempt: a faster road brings the decision sooner.</summary>
+    Wait LaneWait()
+    {
         float s = Speed > 0 ? Speed : 1f;
-        yield return _laneWait.For(Random.Range(0.2f, 0.5f) * (1f / s) * 10f);
+        return _laneWait.For(Random.Range(0.2f, 0.5f) * (1f / s) * 10f);
+    }
+
+    void TryLaneChange()
+    {
         // An oncoming car is turned round: its side rays and sideways step point away from the
         // lane it would aim for, so it would drift off the road blinking. It keeps its lane.
-        if (!sameDirection) yield break;
+        if (!sameDirection) return;
         int d = Random.Range(0, 2);
         float z = Transform.Position.Z;
-        if (canSwitchLine(d))
-        {
-            if (d == 1 && z < LaneBound) { nextPos = z + 4; switchLineCoroutine = StartRoutine(SwitchLine(true)); }
-            else if (d == 0 && z > -LaneBound) { nextPos = z - 4; switchLineCoroutine = StartRoutine(SwitchLine(false)); }
-        }
+        if (!canSwitchLine(d)) return;
+        if (d == 1 && z < LaneBound) { nextPos = z + 4; StartBlinking(true); }
+        else if (d == 0 && z > -LaneBound) { nextPos = z - 4; StartBlinking(false); }
+    }
+
+    void StartBlinking(bool right)
+    {
+        // One blink at a time: the last trip's ended when its lane was reached or the car was stored.
+        if (switchLineCoroutine is { IsRunning: true }) StopRoutine(switchLineCoroutine);
+        switchLineCoroutine = StartRoutine(_blink.Restart(right), switchLineCoroutine);
     }
 
     /// <summary>Whether a lane change towards +z (1) or -z (0) is clear of cars and of the centre line.</summary>
@@ -148,14 +176,70 @@ public sealed class MoveObject : Component
 
     public IEnumerator<Wait?> SwitchLine(bool right)
     {
-        SceneObject? light;
-        if (right) { light = lightRight; movespeed = 2; }
-        else { light = lightLeft; movespeed = -2; }
+        var light = BeginLaneChange(right);
         while (true)
         {
             yield return Blink;
             light?.SetActive(!light.ActiveSelf);
         }
+    }
+
+    SceneObject? BeginLaneChange(bool right)
+    {
+        movespeed = right ? 2 : -2;
+        return right ? lightRight : lightLeft;
+    }
+
+    RoutineHandle? _attemptHandle;
+    readonly LaneRoutine _attempt, _blink;
+
+    public MoveObject()
+    {
+        _attempt = new LaneRoutine(this, blink: false);
+        _blink = new LaneRoutine(this, blink: true);
+    }
+
+    /// <summary>
+    /// <see cref="OtherLine"/> and <see cref="SwitchLine"/> as routines the car keeps and starts
+    /// again on every trip: an iterator would be a new object each time a pooled car sets off.
+    /// </summary>
+    sealed class LaneRoutine : IEnumerator<Wait?>
+    {
+        readonly MoveObject _car;
+        readonly bool _blinks;
+        bool _right, _started;
+        SceneObject? _light;
+
+        public LaneRoutine(MoveObject car, bool blink) { _car = car; _blinks = blink; }
+
+        public LaneRoutine Restart(bool right = false)
+        {
+            _right = right;
+            _started = false;
+            Current = null;
+            return this;
+        }
+
+        public Wait? Current { get; private set; }
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_blinks)
+            {
+                if (!_started) { _started = true; _light = _car.BeginLaneChange(_right); }
+                else _light?.SetActive(!_light.ActiveSelf);
+                Current = Blink;
+                return true;
+            }
+            if (!_started) { _started = true; Current = _car.LaneWait(); return true; }
+            Current = null;
+            _car.TryLaneChange();
+            return false;
+        }
+
+        public void Reset() => Restart(_right);
+        public void Dispose() { }
     }
 }
 

@@ -49,10 +49,31 @@ public sealed class Coin : Component
     {
         audioSource?.Play();
         if (manager != null) manager.extraCoins += coins;
-        if (effect != null) World.Instantiate(effect, Transform.Position, Transform.Rotation, Transform);
+        if (effect != null) ShowEffect(effect);
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
         if (meshRenderer != null) meshRenderer.Enabled = false;
+    }
+
+    CoinEffect? _effect;
+
+    /// <summary>
+    /// The effect under the coin: built the first time, handed out again on later trips of the coin's
+    /// row (a coin is collected at most once a trip, long after its last effect ended).
+    /// </summary>
+    void ShowEffect(Template template)
+    {
+        if (_effect != null && !_effect.IsDestroyed && !_effect.Object.ActiveSelf && _effect.Transform.Parent == Transform)
+        {
+            _effect.Replay(Transform.Position, Transform.Rotation);
+            return;
+        }
+        var made = World.Instantiate(template, Transform.Position, Transform.Rotation, Transform);
+        if (made.GetComponent<CoinEffect>() is { } e)
+        {
+            e.reusable = true;
+            _effect = e;
+        }
     }
 
     protected override void OnFrame()

@@ -1,3 +1,4 @@
+using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;
 using Dustline.Platform.Input;
 using Dustline.Platform.Runtime;
@@ -64,17 +65,14 @@ public sealed class RiderInput : Component
 
     static float Pressed(TouchButton? b) => b == null ? 0f : b.pressed;
 
-    static float Axis(bool negative, bool positive) => (positive ? 1f : 0f) - (negative ? 1f : 0f);
-
     public BikeIntent Read(InputState input)
     {
-        float throttle = Math.Max(input.IsHeld(Key.Up) ? 1f : 0f, Math.Max(input.RightTrigger, Pressed(Forward_btn)));
-        float brake = Math.Max(input.IsHeld(Key.Down) || input.IsHeld(Key.LeftShift) ? 1f : 0f, Math.Max(input.LeftTrigger, Pressed(Brake_btn)));
-        float steer = Axis(input.IsHeld(Key.Left) || input.IsHeld(Key.A), input.IsHeld(Key.Right) || input.IsHeld(Key.D))
-            + input.Stick.X + Pressed(Right_btn) - Pressed(Left_btn);
-        float lean = Axis(input.IsHeld(Key.S), input.IsHeld(Key.W))
-            + input.Stick.Y + Pressed(LeanForward_btn) - Pressed(LeanBack_btn);
-        bool wheelie = input.IsHeld(Key.Space) || input.GamepadA || Pressed(Wheelie_btn) >= 0.5f;
+        var map = input.Actions ?? Controls.Of(World);
+        float throttle = Math.Max(map.Value(Controls.Throttle, input), Pressed(Forward_btn));
+        float brake = Math.Max(map.Value(Controls.Brake, input), Pressed(Brake_btn));
+        float steer = map.Value(Controls.SteerRight, input) - map.Value(Controls.SteerLeft, input) + Pressed(Right_btn) - Pressed(Left_btn);
+        float lean = map.Value(Controls.LeanForward, input) - map.Value(Controls.LeanBack, input) + Pressed(LeanForward_btn) - Pressed(LeanBack_btn);
+        bool wheelie = map.Held(Controls.Wheelie, input) || Pressed(Wheelie_btn) >= 0.5f;
         return new BikeIntent
         {
             Throttle = Math.Clamp(throttle, 0f, 1f),

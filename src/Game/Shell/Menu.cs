@@ -55,7 +55,7 @@ public sealed class Menu : ScreenController
     /// <summary>Shows the video offer when a video is ready; never hides it.</summary>
     public void WatchAdBtn()
     {
-        var ads = AdmobAdsManager.Instance;
+        var ads = AdService.Of(World);
         if (ads != null && ads.IsRewardedAdReady()) adbtn?.SetActive(true);
     }
 
@@ -79,7 +79,7 @@ public sealed class Menu : ScreenController
         if (DeviceServices.IsSafeAddress(address))
         {
             // The player leaves the app: coming back must not greet them with an app-open ad.
-            MediationHandler.ForeGroundedAD = true;
+            if (AdService.Of(World) is { } ads) ads.ForeGroundedAD = true;
             if (!World.Device.OpenUrl(address)) Log.Info("the page could not be opened");
         }
         else Log.Error("page address is not an http or https address; not opened");

@@ -30,7 +30,7 @@ public sealed class Splash : Component
     IEnumerator<Wait?> AdsWaiting()
     {
         yield return Platform.Runtime.Wait.Seconds(7);
-        AdmobAdsManager.Instance?.ShowAppOpenAd();
+        AdService.Of(World)?.ShowAppOpenAd();
     }
 
     IEnumerator<Wait?> TextWait()
@@ -74,7 +74,7 @@ public sealed class Skip : ScreenController
     public void SkipScene()
     {
         StartRoutine(wait());
-        var ads = AdmobAdsManager.Instance;
+        var ads = AdService.Of(World);
         if (ads != null && ads.IsRewardedAdReady())
         {
             Store.SetInt(Keys.Reward, RewardCodes.None);

@@ -16,10 +16,23 @@ public interface IAudioBackend
     void PlayOneShot(string clip, float volume);
 }
 
-/// <summary>The master volume and the backend, if a device exists.</summary>
+/// <summary>Which volume a sound follows besides the master one.</summary>
+public enum SoundChannel { Effects, Music }
+
+/// <summary>The master volume, the music and effects volumes, and the backend, if a device exists.</summary>
 public sealed class AudioSystem
 {
-    float _master = 1f;
+    float _master = 1f, _music = 1f, _effects = 1f;
+
+    /// <summary>Music sources, 0..1, under the master volume.</summary>
+    public float MusicVolume { get => _music; set => _music = Clamp(value); }
+
+    /// <summary>Every other sound (engine, tyres, coins, clicks), 0..1, under the master volume.</summary>
+    public float EffectsVolume { get => _effects; set => _effects = Clamp(value); }
+
+    public float ChannelVolume(SoundChannel channel) => channel == SoundChannel.Music ? _music : _effects;
+
+    static float Clamp(float v) => Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f);
 
     public IAudioBackend? Backend { get; set; }
 
@@ -27,7 +40,7 @@ public sealed class AudioSystem
     public SoundBank Sounds { get; } = new();
 
     /// <summary>Plays a sound of the bank once, at this volume (silent without a device).</summary>
-    public void PlayOneShot(string clip, float volume = 1f) => Backend?.PlayOneShot(clip, volume);
+    public void PlayOneShot(string clip, float volume = 1f) => Backend?.PlayOneShot(clip, volume * _effects);
 
     /// <summary>0.0 silent, 1.0 full.</summary>
     public float MasterVolume
@@ -45,6 +58,10 @@ public sealed class AudioSource : Component
     public float Pitch = 1f;
     public bool Loop;
     public bool PlayOnEnable;
+    public SoundChannel Channel = SoundChannel.Effects;
+
+    /// <summary>The volume the device plays: the source's own under its channel's.</summary>
+    public float EffectiveVolume => Volume * World.Audio.ChannelVolume(Channel);
 
     public bool IsPlaying { get; private set; }
 

@@ -17,6 +17,8 @@ public sealed class HeadlessHost : IFrameHost
     {
         World = world;
         FrameTime = frameTime;
+        // No window: the display modes the game asks for are kept for tests to read.
+        world.Display.Backend ??= new Render.RecordingDisplay();
         _loop = new FrameLoop(world, this);
     }
 

@@ -258,7 +258,13 @@ public sealed class ScriptRunner
             }
             default:
                 // A step the game itself answers (its own verbs), when it offers any.
-                if (w.Get<ScriptSteps>() is { } game && game.Knows(verb)) return (true, game.Run(w, verb, a));
+                if (w.Get<ScriptSteps>() is { } game && game.Knows(verb))
+                {
+                    var answer = game.Run(w, verb, a);
+                    if (!ReferenceEquals(answer, ScriptSteps.NotYet)) return (true, answer);
+                    if (!_begun) { _begun = true; _framesLeft = ScriptSteps.MaxWaitFrames; }
+                    return _framesLeft == 0 ? (true, "did not happen within " + ScriptSteps.MaxWaitFrames + " frames") : (false, null);
+                }
                 return (true, "unknown step " + verb);
         }
     }
@@ -294,11 +300,18 @@ public sealed class ScriptRunner
 
 /// <summary>
 /// Steps of a scenario that the game adds to the runner's own: each verb runs at once and returns
-/// null when it succeeded or why it failed. Provided to the world by the game.
+/// null when it succeeded or why it failed, or <see cref="NotYet"/> to be asked again next frame.
+/// Provided to the world by the game.
 /// </summary>
 public sealed class ScriptSteps
 {
     readonly Dictionary<string, Func<World, string[], string?>> _steps = new(StringComparer.Ordinal);
+
+    /// <summary>What a step answers while what it waits for has not happened: it is asked again next frame.</summary>
+    public static readonly string NotYet = new('n', 1);
+
+    /// <summary>How many frames a waiting step is asked again before it fails.</summary>
+    public const int MaxWaitFrames = 60 * 60;
 
     public void Add(string verb, Func<World, string[], string?> run) => _steps[verb] = run;
 

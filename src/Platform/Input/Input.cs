@@ -5,8 +5,30 @@ namespace Dustline.Platform.Input;
 /// <summary>Keys the game listens to.</summary>
 public enum Key
 {
-    None, Up, Down, Left, Right, A, D, W, S, Space, Enter, Escape, P, Backspace, LeftShift, F11, Tab
+    None, Up, Down, Left, Right, A, D, W, S, Space, Enter, Escape, P, Backspace, LeftShift, F11, Tab,
+    // Every other key a player may bind an action to.
+    B, C, E, F, G, H, I, J, K, L, M, N, O, Q, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    RightShift, LeftControl, RightControl, LeftAlt, RightAlt, Insert, Delete, Home, End, PageUp, PageDown,
+    Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Minus, Equal, Grave, Backslash,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    F1, F2, F4, F5, F6, F7, F8, F9, F10, F12,
 }
+
+/// <summary>
+/// The controls of a gamepad, each read as 0 (released) to 1 (fully pressed): the buttons, the
+/// d-pad, the triggers and each direction of each stick.
+/// </summary>
+public enum PadControl
+{
+    None, A, B, X, Y, LeftBumper, RightBumper, LeftTrigger, RightTrigger, Back, Start, LeftStickPress, RightStickPress,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftStickLeft, LeftStickRight, LeftStickUp, LeftStickDown,
+    RightStickLeft, RightStickRight, RightStickUp, RightStickDown,
+}
+
+/// <summary>What the player touched last: prompts show key names or gamepad glyphs after it.</summary>
+public enum InputDevice { Keyboard, Pointer, Gamepad }
 
 /// <summary>
 /// Pointer, keys, gamepad and tilt of the current frame, written by the host before the frame runs.
@@ -17,21 +39,84 @@ public sealed class InputState
     readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] _released = new bool[Enum.GetValues<Key>().Length];
+    static readonly int PadCount = Enum.GetValues<PadControl>().Length;
+    readonly float[] _pad = new float[PadCount];
+    readonly bool[] _padPressed = new bool[PadCount];
+
+    /// <summary>A control counts as pressed from half its travel (a stick pushed halfway, a trigger half pulled).</summary>
+    public const float PadPressPoint = 0.5f;
+
+    /// <summary>The game's table of actions, when it has one; buttons with an action shortcut read it.</summary>
+    public ActionMap? Actions { get; set; }
+
+    /// <summary>The device the player used last.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
+
+    /// <summary>Whether a gamepad is plugged in now.</summary>
+    public bool GamepadConnected { get; set; }
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
 
-    /// <summary>Left stick of the first gamepad, -1..1 each axis (Y up).</summary>
-    public Vector2 Stick { get; set; }
+    /// <summary>Left stick of the first gamepad, -1..1 each axis (Y up); its four directions are pad controls.</summary>
+    public Vector2 Stick
+    {
+        get => new(Pad(PadControl.LeftStickRight) - Pad(PadControl.LeftStickLeft), Pad(PadControl.LeftStickUp) - Pad(PadControl.LeftStickDown));
+        set
+        {
+            SetPad(PadControl.LeftStickLeft, MathF.Max(0, -value.X));
+            SetPad(PadControl.LeftStickRight, MathF.Max(0, value.X));
+            SetPad(PadControl.LeftStickUp, MathF.Max(0, value.Y));
+            SetPad(PadControl.LeftStickDown, MathF.Max(0, -value.Y));
+        }
+    }
 
-    public bool GamepadA { get; set; }
-    public bool GamepadB { get; set; }
+    public bool GamepadA { get => Pad(PadControl.A) >= PadPressPoint; set => SetPad(PadControl.A, value ? 1 : 0); }
+    public bool GamepadB { get => Pad(PadControl.B) >= PadPressPoint; set => SetPad(PadControl.B, value ? 1 : 0); }
 
     /// <summary>Triggers of the first gamepad, 0 released to 1 pulled.</summary>
-    public float LeftTrigger { get; set; }
-    public float RightTrigger { get; set; }
+    public float LeftTrigger { get => Pad(PadControl.LeftTrigger); set => SetPad(PadControl.LeftTrigger, value); }
+    public float RightTrigger { get => Pad(PadControl.RightTrigger); set => SetPad(PadControl.RightTrigger, value); }
+
+    /// <summary>How far a pad control is pressed, 0..1.</summary>
+    public float Pad(PadControl c) => _pad[(int)c];
+
+    public bool PadHeld(PadControl c) => c != PadControl.None && _pad[(int)c] >= PadPressPoint;
+
+    /// <summary>True on the frame a pad control crossed its press point.</summary>
+    public bool PadWasPressed(PadControl c) => _padPressed[(int)c];
+
+    /// <summary>Sets a pad control for this frame; crossing the press point is an edge and makes the pad the last device.</summary>
+    public void SetPad(PadControl c, float value)
+    {
+        if (c == PadControl.None) return;
+        int i = (int)c;
+        float v = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
+        if (v >= PadPressPoint && _pad[i] < PadPressPoint) { _padPressed[i] = true; LastDevice = InputDevice.Gamepad; }
+        _pad[i] = v;
+    }
+
+    /// <summary>Lets every pad control go (the pad was unplugged).</summary>
+    public void ReleasePad()
+    {
+        for (int i = 1; i < _pad.Length; i++) _pad[i] = 0;
+    }
+
+    /// <summary>The first key pressed this frame, or None (a rebind listens with it).</summary>
+    public Key FirstPressedKey()
+    {
+        for (int i = 1; i < _pressed.Length; i++) if (_pressed[i]) return (Key)i;
+        return Key.None;
+    }
+
+    /// <summary>The first pad control that crossed its press point this frame, or None.</summary>
+    public PadControl FirstPressedPad()
+    {
+        for (int i = 1; i < _padPressed.Length; i++) if (_padPressed[i]) return (PadControl)i;
+        return PadControl.None;
+    }
 
     /// <summary>Window size in pixels.</summary>
     public int ScreenWidth { get; set; } = 1280;
@@ -57,6 +142,7 @@ public sealed class InputState
     public void SetPointer(Vector2 position, bool held)
     {
         PointerPressed = held && !PointerHeld;
+        if (PointerPressed) LastDevice = InputDevice.Pointer;
         PointerReleased = !held && PointerHeld;
         PointerHeld = held;
         PointerPosition = position;
@@ -81,12 +167,13 @@ public sealed class InputState
         PointerHeld = held;
         PointerPressed |= pressed;
         PointerReleased |= released;
+        if (pressed) LastDevice = InputDevice.Pointer;
     }
 
     public void SetKey(Key k, bool held)
     {
         int i = (int)k;
-        if (held && !_held[i]) _pressed[i] = true;
+        if (held && !_held[i]) { _pressed[i] = true; LastDevice = InputDevice.Keyboard; }
         if (!held && _held[i]) _released[i] = true;
         _held[i] = held;
     }
@@ -96,6 +183,7 @@ public sealed class InputState
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_padPressed);
         PointerPressed = false;
         PointerReleased = false;
     }

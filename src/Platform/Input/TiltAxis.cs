@@ -18,14 +18,17 @@ public sealed class TiltAxis
     public float Value { get; private set; }
 
     /// <summary>Moves the ramp on by a frame of real time and returns the acceleration.</summary>
-    public float Step(InputState input, float realSeconds)
+    public float Step(InputState input, float realSeconds) =>
+        Step(input.IsHeld(Key.Left) || input.IsHeld(Key.A), input.IsHeld(Key.Right) || input.IsHeld(Key.D), input.Stick.X, realSeconds);
+
+    /// <summary>The same from whatever keys and stick the caller reads (the game's bound actions).</summary>
+    public float Step(bool leftKey, bool rightKey, float stick, float realSeconds)
     {
         float target = 0;
-        if (input.IsHeld(Key.Left) || input.IsHeld(Key.A)) target -= 1;
-        if (input.IsHeld(Key.Right) || input.IsHeld(Key.D)) target += 1;
+        if (leftKey) target -= 1;
+        if (rightKey) target += 1;
         float step = RampPerSecond * MathF.Max(0, realSeconds);
         _keys = _keys < target ? MathF.Min(target, _keys + step) : MathF.Max(target, _keys - step);
-        float stick = input.Stick.X;
         float v = MathF.Abs(stick) > MathF.Abs(_keys) ? stick : _keys;
         Value = Math.Clamp(v, -1f, 1f) * FullTilt;
         return Value;

@@ -176,6 +176,8 @@ public sealed partial class PhysicsWorld
             pb.Colliders.Add(c);
             c.Owner = body;
             c.Holder = pb;
+            // Detach took it off the world's list; it is still a live collider, now of this body.
+            _colliders.Add(c);
         }
         var pose = (body.Transform.Position, body.Transform.Rotation);
         BuildShapes(pb, pose.Position, pose.Rotation);
@@ -209,7 +211,10 @@ public sealed partial class PhysicsWorld
         // Its colliders that stay on become static ones (or join a body further up).
         foreach (var c in orphans)
         {
+            // Off the world's list too: AddCollider lists it again if it stays on. Without this every
+            // pooled car that went round once more left one more entry behind.
             c.Owner = null; c.Holder = null;
+            _colliders.Remove(c);
             if (c.IsActiveAndEnabled) AddCollider(c);
         }
         orphans.Clear();

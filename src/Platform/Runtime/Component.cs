@@ -107,6 +107,15 @@ public abstract class Component
     /// <summary>Starts a timed routine: it runs to its first wait at once, then resumes after each wait.</summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait?> routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed routine on <paramref name="reuse"/> when that one of this component has ended
+    /// (for a routine started again and again, such as once per pooled trip); otherwise on a new handle.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait?> routine, RoutineHandle? reuse) => World.Routines.Start(this, routine, reuse);
+
+    /// <summary>A handle of this component that runs nothing yet, made ahead for <see cref="StartRoutine(IEnumerator{Wait?}, RoutineHandle?)"/>.</summary>
+    public RoutineHandle IdleRoutineHandle() => new(this);
+
     public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

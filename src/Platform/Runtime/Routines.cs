@@ -41,8 +41,11 @@ public sealed class Wait
 public sealed class RoutineHandle
 {
     internal RoutineHandle(Component owner, IEnumerator<Wait?> body) { Owner = owner; Body = body; }
+    internal RoutineHandle(Component owner) { Owner = owner; Body = null!; IsRunning = false; }
     internal readonly Component Owner;
-    internal readonly IEnumerator<Wait?> Body;
+    internal IEnumerator<Wait?> Body;
+    /// <summary>In the scheduler's list (a stopped routine leaves it at the next resume pass).</summary>
+    internal bool Listed;
     internal Wait.Kind WaitKind;
     internal double ResumeAt;
     internal long WaitFrame;
@@ -59,9 +62,18 @@ public sealed class RoutineScheduler
 
     public int Count => _running.Count;
 
-    internal RoutineHandle Start(Component owner, IEnumerator<Wait?> body)
+    internal RoutineHandle Start(Component owner, IEnumerator<Wait?> body, RoutineHandle? reuse = null)
     {
-        var h = new RoutineHandle(owner, body);
+        RoutineHandle h;
+        // A finished handle of the same component, out of the list, is taken again instead of a new one.
+        if (reuse != null && reuse.Owner == owner && !reuse.IsRunning && !reuse.Listed)
+        {
+            h = reuse;
+            h.Body = body;
+            h.IsRunning = true;
+            h.WaitFrame = 0;
+        }
+        else h = new RoutineHandle(owner, body);
         if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
         {
             // A switched-off object cannot run routines.
@@ -70,6 +82,7 @@ public sealed class RoutineScheduler
             return h;
         }
         _running.Add(h);
+        h.Listed = true;
         Step(h);
         return h;
     }
@@ -111,7 +124,12 @@ public sealed class RoutineScheduler
             };
             if (due) Step(h);
         }
-        _running.RemoveAll(static h => !h.IsRunning);
+        _running.RemoveAll(static h =>
+        {
+            if (h.IsRunning) return false;
+            h.Listed = false;
+            return true;
+        });
     }
 
     void Step(RoutineHandle h)
@@ -146,13 +164,25 @@ public sealed class DelayedCalls
 
     readonly World _world;
     readonly List<Entry> _pending = new();
+    // Entries of calls that ran or were cancelled, taken again by the next calls: effects that end
+    // themselves after a moment schedule one every few frames.
+    readonly Stack<Entry> _spare = new();
 
     internal DelayedCalls(World world) { _world = world; }
 
     public int Count => _pending.Count;
 
-    internal void Schedule(Component owner, string name, float seconds, Action action) =>
-        _pending.Add(new Entry { Owner = owner, Name = name, Due = _world.Time.Time + seconds, Frame = _world.Time.FrameCount, Action = action });
+    internal void Schedule(Component owner, string name, float seconds, Action action)
+    {
+        var e = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Due = _world.Time.Time + seconds;
+        e.Frame = _world.Time.FrameCount;
+        e.Action = action;
+        e.Cancelled = false;
+        _pending.Add(e);
+    }
 
     internal bool IsPending(Component owner, string name)
     {
@@ -197,6 +227,16 @@ public sealed class DelayedCalls
             try { e.Action(); }
             catch (Exception ex) { _world.Log.Error("delayed call " + e.Name + " failed: " + ex.Message); }
         }
-        _pending.RemoveAll(static e => e.Cancelled);
+        // Calls scheduled by the calls that ran are kept; the done ones go back to the spares.
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var e = _pending[i];
+            if (!e.Cancelled) { _pending[kept++] = e; continue; }
+            e.Owner = null!;
+            e.Action = null!;
+            _spare.Push(e);
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
     }
 }

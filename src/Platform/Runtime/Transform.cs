@@ -163,16 +163,22 @@ public sealed class Transform
     /// <summary>The first child with this name; a path "a/b" walks down.</summary>
     public Transform? Find(string path)
     {
+        // Segment by segment, without splitting the path into new strings: pooled objects look
+        // their parts up again on every trip.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.Object.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Object.Name)) { next = c; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Depth-first search of the whole subtree (including inactive objects).</summary>

@@ -65,6 +65,7 @@ public sealed class World
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; } = new();
     public Graphics Graphics { get; } = new();
+    public DisplaySystem Display { get; } = new();
     public SceneCatalogue Scenes { get; } = new();
     public RoutineScheduler Routines { get; }
 
@@ -89,6 +90,9 @@ public sealed class World
     public Scene PersistentScene { get; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>While set, game time stands still whatever the time scale (full-screen content of an outside service is up).</summary>
+    public bool GameTimeHeld { get; set; }
     public bool AppPaused => _appPaused;
 
     /// <summary>Raised after a scene has been built and its objects created.</summary>
@@ -165,7 +169,7 @@ public sealed class World
         GameThread.Drain(Log);
 
         double real = Math.Clamp(realDelta, 0, GameTime.MaxFrameTime);
-        double game = real * Time.TimeScale;
+        double game = GameTimeHeld ? 0 : real * Time.TimeScale;
         Time.RealDeltaTime = (float)real;
         Time.RealTime += real;
         Time.DeltaTime = (float)game;

@@ -94,7 +94,52 @@ public enum TextAlign { Left, Center, Right }
 
 public sealed class UiText : Component
 {
-    public string Text = "";
+    string _text = "";
+    char[] _chars = Array.Empty<char>();
+    int _length;
+    bool _inChars;
+    bool _stringBehind;
+
+    /// <summary>The text shown. After <see cref="SetChars"/> the string is made when first read, once per change.</summary>
+    public string Text
+    {
+        get
+        {
+            if (_stringBehind)
+            {
+                _text = new string(_chars, 0, _length);
+                _stringBehind = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _inChars = false;
+            _stringBehind = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows these characters without making a string: for a readout that changes every few frames
+    /// (a distance, a count-up). The renderer draws <see cref="Chars"/>.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (_inChars && chars.SequenceEqual(_chars.AsSpan(0, _length))) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(32, chars.Length)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _inChars = true;
+        _stringBehind = true;
+    }
+
+    /// <summary>Whether the text was last set as characters (drawn from <see cref="Chars"/>, not from a string).</summary>
+    public bool HoldsChars => _inChars;
+
+    /// <summary>The characters shown now, however they were set.</summary>
+    public ReadOnlySpan<char> Chars => _inChars ? _chars.AsSpan(0, _length) : _text.AsSpan();
+
     public float FontSize = 28f;
     public Colour Colour = Colour.White;
     public TextAlign Align = TextAlign.Center;
@@ -113,6 +158,12 @@ public sealed class UiButton : Component
     public Colour Disabled = Colour.FromHex(0x6B6B6B);
     /// <summary>Key that also clicks the button while it is visible (Enter, Escape, ...).</summary>
     public Input.Key Shortcut = Input.Key.None;
+    /// <summary>An action of the game's table that also clicks the button while it is visible (pause, camera), or -1.</summary>
+    public int ShortcutAction = -1;
+    /// <summary>Whether arrows and the d-pad may rest on it; the riding buttons of a head-up display are left out.</summary>
+    public bool Focusable = true;
+    /// <summary>Takes the focus first when its panel comes up (the safe answer of a question).</summary>
+    public bool PreferFocus;
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }

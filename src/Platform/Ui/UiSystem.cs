@@ -54,7 +54,19 @@ public sealed class UiSystem
 
     public UiDropdown? OpenDropdown => _openDropdown;
 
-    internal void SceneChanged() { _pressedTarget = null; _openDropdown = null; }
+    internal void SceneChanged() { _pressedTarget = null; _openDropdown = null; Focused = null; _focusMoved = false; Captured = false; }
+
+    /// <summary>The control that Enter or the pad's confirm presses and that the arrows move from; null when none can take it.</summary>
+    public Component? Focused { get; private set; }
+
+    /// <summary>The focus ring shows while the player is on the keys or the pad, not the mouse.</summary>
+    public bool FocusVisible => Focused != null && _world.Input.LastDevice != InputDevice.Pointer;
+
+    /// <summary>Set while something listens to the raw keys (a rebind): no shortcut, move or press reaches the UI.</summary>
+    public bool Captured { get; set; }
+
+    /// <summary>Puts the focus on a control (a screen that opens with a choice already made).</summary>
+    public void Focus(Component? control) { Focused = control; _focusMoved = control != null; }
 
     public Rect RectOf(UiRect r)
     {
@@ -115,7 +127,14 @@ public sealed class UiSystem
     /// <summary>The top element under a canvas point that catches the pointer, with the control it belongs to.</summary>
     public (SceneObject? Hit, Component? Control) HitTest(Vector2 point)
     {
-        var list = BuildDrawList();
+        BuildDrawList();
+        return HitTestBuilt(point);
+    }
+
+    /// <summary>The same over this frame's draw list, without building it again.</summary>
+    (SceneObject? Hit, Component? Control) HitTestBuilt(Vector2 point)
+    {
+        var list = _draw;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];
@@ -193,7 +212,110 @@ public sealed class UiSystem
             }
         }
 
-        ProcessShortcuts(input);
+        if (Captured) return;
+        bool back = input.PadWasPressed(PadControl.B);
+        KeepFocus();
+        // The pad's confirm always presses the focus. Enter does once the player has moved it;
+        // until then it keeps its meaning on the screen (its main button, or nothing on a question).
+        bool confirm = input.PadWasPressed(PadControl.A) || (_focusMoved && input.WasPressed(Key.Enter));
+        if (confirm && Focused != null) { Press(Focused); return; }
+        if (ProcessShortcuts(input, back)) return;
+        Navigate(input);
+    }
+
+    // ---- focus: the keyboard's and the pad's way round a screen ----
+
+    readonly List<Component> _focusable = new();
+    bool _focusMoved;
+
+    /// <summary>Keeps the focus on a control the player can reach, or moves it to the screen's first choice.</summary>
+    void KeepFocus()
+    {
+        if (Focused != null && CanFocus(Focused)) return;
+        Focused = null;
+        _focusMoved = false;
+        CollectFocusable();
+        Component? best = null;
+        int bestRank = int.MaxValue;
+        for (int i = 0; i < _focusable.Count; i++)
+        {
+            var c = _focusable[i];
+            // The panel's safe answer, then its main action (the one Enter pressed before), then the first that is not a way back.
+            int rank = c is UiButton b ? (b.PreferFocus ? 0 : b.Shortcut == Key.Enter ? 1 : b.Shortcut == Key.Escape ? 3 : 2) : 2;
+            if (rank < bestRank) { best = c; bestRank = rank; }
+        }
+        Focused = best;
+    }
+
+    bool CanFocus(Component c)
+    {
+        if (!c.IsActiveAndEnabled) return false;
+        if (c is UiButton b ? !b.Focusable || !b.Interactable : c is UiSlider s ? !s.Interactable : c is UiDropdown d && !d.Interactable) return false;
+        if (!IsReachable(c.Object)) return false;
+        var r = c.GetComponent<UiRect>();
+        return r != null && HitTestBuilt(RectOf(r).Center).Control == c;
+    }
+
+    /// <summary>Every control of this frame's draw list that the focus may rest on, in draw order.</summary>
+    void CollectFocusable()
+    {
+        _focusable.Clear();
+        for (int i = 0; i < _draw.Count; i++)
+        {
+            var item = _draw[i];
+            if (!item.Interactive) continue;
+            var o = item.Object;
+            Component? c = o.GetComponent<UiButton>();
+            if (c == null) c = o.GetComponent<UiSlider>();
+            if (c == null) c = o.GetComponent<UiDropdown>();
+            if (c != null && CanFocus(c)) _focusable.Add(c);
+        }
+    }
+
+    static void Press(Component c)
+    {
+        if (c is UiButton b) b.Click();
+        else if (c is UiDropdown d && d.Options.Count > 0) d.Value = (d.Value + 1) % d.Options.Count;
+    }
+
+    void Navigate(InputState input)
+    {
+        int dx = 0, dy = 0;
+        if (input.WasPressed(Key.Up) || input.PadWasPressed(PadControl.DpadUp) || input.PadWasPressed(PadControl.LeftStickUp)) dy = -1;
+        else if (input.WasPressed(Key.Down) || input.PadWasPressed(PadControl.DpadDown) || input.PadWasPressed(PadControl.LeftStickDown)) dy = 1;
+        else if (input.WasPressed(Key.Left) || input.PadWasPressed(PadControl.DpadLeft) || input.PadWasPressed(PadControl.LeftStickLeft)) dx = -1;
+        else if (input.WasPressed(Key.Right) || input.PadWasPressed(PadControl.DpadRight) || input.PadWasPressed(PadControl.LeftStickRight)) dx = 1;
+        if (dx == 0 && dy == 0 || Focused == null) return;
+        // Sideways on a slider or a dropdown changes it instead of leaving it.
+        if (dx != 0 && Focused is UiSlider s) { s.Value += dx * (s.WholeNumbers ? 1 : (s.Max - s.Min) / 20f); return; }
+        if (dx != 0 && Focused is UiDropdown dd) { dd.Value += dx; return; }
+        var next = Neighbour(Focused, dx, dy);
+        if (next != null) { Focused = next; _focusMoved = true; }
+    }
+
+    /// <summary>The nearest reachable control in a direction; one further across the way counts double.</summary>
+    public Component? Neighbour(Component from, int dx, int dy)
+    {
+        var fr = from.GetComponent<UiRect>();
+        if (fr == null) return null;
+        var a = RectOf(fr);
+        CollectFocusable();
+        Component? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _focusable.Count; i++)
+        {
+            var c = _focusable[i];
+            if (c == from) continue;
+            var b = RectOf(c.GetComponent<UiRect>()!);
+            // The gap along the way, edge to edge, and the offset across it, centre to centre.
+            float along = dx > 0 ? b.X - a.Right : dx < 0 ? a.X - b.Right : dy > 0 ? b.Y - a.Bottom : a.Y - b.Bottom;
+            float centreAlong = dx != 0 ? (b.Center.X - a.Center.X) * dx : (b.Center.Y - a.Center.Y) * dy;
+            if (centreAlong <= 0.5f || along < -Math.Min(a.W, a.H) * 0.5f) continue;
+            float across = dx != 0 ? MathF.Abs(b.Center.Y - a.Center.Y) : MathF.Abs(b.Center.X - a.Center.X);
+            float score = MathF.Max(0, along) + 2 * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
     }
 
     void HoverOnly(Component? control)
@@ -202,19 +324,24 @@ public sealed class UiSystem
         for (int i = 0; i < all.Count; i++) if (all[i] is { } b) b.IsHovered = b == control;
     }
 
-    void ProcessShortcuts(InputState input)
+    /// <summary>Clicks the first reachable button whose key, action or (for Escape) the pad's back was pressed; true when one was.</summary>
+    bool ProcessShortcuts(InputState input, bool back)
     {
         var all = Buttons;
+        var actions = input.Actions;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
             if (b == null) continue;
-            if (b.Shortcut == Key.None || !input.WasPressed(b.Shortcut) || !b.IsActiveAndEnabled || !b.Interactable) continue;
+            bool pressed = b.Shortcut != Key.None && (input.WasPressed(b.Shortcut) || (back && b.Shortcut == Key.Escape));
+            if (!pressed && b.ShortcutAction >= 0 && actions != null && b.ShortcutAction < actions.Count) pressed = actions.WasPressed(b.ShortcutAction, input);
+            if (!pressed || !b.IsActiveAndEnabled || !b.Interactable) continue;
             // Only a button the player could click: visible, not under a blocking group, not covered.
             if (!IsReachable(b.Object) || WhyNotClickable(b.Object) != null) continue;
             b.Click();
-            return;
+            return true;
         }
+        return false;
     }
 
     static bool IsReachable(SceneObject o)

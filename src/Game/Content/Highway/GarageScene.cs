@@ -18,8 +18,8 @@ public static class GarageScene
     /// <summary>The run scenes behind the location buttons.</summary>
     public static readonly (string Button, string Scene, string Label, string Note)[] Locations =
     {
-        ("Location day", SceneNames.HighwayDay, "Desert Day", "Oncoming traffic on the left: double coins"),
-        ("Location night", SceneNames.HighwayNight, "Neon Night", "A one-way motorway under the stars"),
+        ("Location day", SceneNames.HighwayDay, "Desert Day", "Ride the left side for x2 coins"),
+        ("Location night", SceneNames.HighwayNight, "Neon Night", "A one-way motorway at night"),
     };
 
     public static void Build(Scene scene)
@@ -65,7 +65,8 @@ public static class GarageScene
         UiKit.Text(chip, "coins", "0", Anchor.Right, 18, 0, 160, 56, 32, Theme.Coin, TextAlign.Right);
         UiKit.Text(canvas, "car name", "", Anchor.Top, 0, 92, 700, 56, 44, Theme.Text);
 
-        var stats = UiKit.Panel(canvas, "Speed panel", Anchor.Left, 24, 0, 300, 110, Theme.Panel);
+        // In the bottom corner: at the side it ran under the left arrow.
+        var stats = UiKit.Panel(canvas, "Speed panel", Anchor.BottomLeft, 24, 36, 300, 110, Theme.Panel);
         UiKit.Text(stats, "Speed label", "Top speed", Anchor.TopLeft, 24, 14, 252, 34, 26, Theme.TextDim, TextAlign.Left);
         var speed = stats.AddChild("Speed slider");
         speed.AddComponent<UiRect>(r => r.Place(Anchor.TopLeft, 24, 58, 252, 22));
@@ -90,16 +91,18 @@ public static class GarageScene
         UiKit.Button(card, "Buy yes", "Buy", Anchor.Bottom, -140, 30, 240, 76, g.buy, icon: "cart", fontSize: 32, shortcut: Key.Enter);
         UiKit.Button(card, "Buy no", "Cancel", Anchor.Bottom, 140, 30, 240, 76, g.cancel, ButtonStyle.Secondary, fontSize: 32, shortcut: Key.Escape);
 
-        var locations = UiKit.Fill(canvas, "location panel", Colour.FromHex(0x05070B, 0.72f));
-        UiKit.Text(locations, "Location title", "Where to ride?", Anchor.Top, 0, 90, 800, 64, 52, Theme.Accent);
+        // A solid card over a dark veil: the garage's own title and buttons must not show through.
+        var locations = UiKit.Fill(canvas, "location panel", Colour.FromHex(0x05070B, 0.88f));
+        var choice = UiKit.Panel(locations, "Location card", Anchor.Center, 0, 0, 800, 580, Theme.Panel);
+        choice.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.6f);
+        UiKit.Text(choice, "Location title", "Where to ride?", Anchor.Top, 0, 24, 760, 64, 52, Theme.Accent);
         for (int i = 0; i < Locations.Length; i++)
         {
             var (button, target, title, note) = Locations[i];
-            var b = ScreenKit.Card(locations, button, title, note, i == 0 ? Theme.Accent : Theme.Secondary, i == 0 ? "star" : "trophy",
-                Anchor.Center, (i - 0.5f) * 340, 20, 300, 300, () => g.openScene(target));
-            _ = b;
+            ScreenKit.Card(choice, button, title, note, i == 0 ? Theme.Accent : Theme.Secondary, i == 0 ? "star" : "trophy",
+                Anchor.Center, (i - 0.5f) * 350, -10, 320, 300, () => g.openScene(target));
         }
-        UiKit.Button(locations, "Location back", "Back", Anchor.Bottom, 0, 40, 260, 70, g.back, ButtonStyle.Ghost, icon: "back", shortcut: Key.Escape);
+        UiKit.Button(choice, "Location back", "Back", Anchor.Bottom, 0, 28, 260, 70, g.back, ButtonStyle.Secondary, icon: "back", shortcut: Key.Escape);
 
         var label = canvas.AddChild("New car label");
         label.AddComponent<UiRect>(r => r.Place(Anchor.Center, 0, -120, 800, 80));

@@ -58,6 +58,7 @@ public static class HighwayScene
 
         // Manager first: the vehicle and the road read it when they are created.
         var canvas = UiKit.Canvas(scene);
+        AdContent.GameplayAds(canvas);
         var manager = scene.CreateObject("Manager").AddComponent<Manager>();
         BuildUi(scene, canvas, manager);
 
@@ -113,12 +114,14 @@ public static class HighwayScene
             c.carSpawnPos3 = new Vector3(TrafficStartX, 0, LaneNear);
             c.carSpawnPos4 = new Vector3(TrafficStartX, 0, LaneFar);
             c.objectPool = pool;
-            c.minCarsPerWave = 3;
-            c.maxCarsPerWave = 7;
+            // Busy enough that a few cars are always in sight, with gaps to weave through: a wave's
+            // cars never share a lane one after the other.
+            c.minCarsPerWave = 4;
+            c.maxCarsPerWave = 8;
             c.minCarSpawnWait = 0.35f;
             c.maxCarSpawnWait = 0.8f;
-            c.minCarWaveWait = 0.8f;
-            c.maxCarWaveWait = 2f;
+            c.minCarWaveWait = 0.6f;
+            c.maxCarWaveWait = 1.4f;
         });
         scene.CreateObject("Environment spawner").AddComponent<EnvironmentSpawner>(e =>
         {
@@ -183,8 +186,8 @@ public static class HighwayScene
         var wrong = UiKit.Panel(hud, "Wrong direction label", Anchor.Top, 0, 100, 460, 54, Theme.Danger.WithAlpha(0.85f), active: false);
         wrong.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(wrong, "Wrong direction text", "WRONG WAY  x2 COINS", Anchor.Center, 0, 0, 440, 50, 30, Theme.Text);
-        UiKit.Button(hud, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", shortcut: Key.Escape);
-        UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.changeCameraPosition, ButtonStyle.Ghost, icon: "gear", shortcut: Key.Tab);
+        UiKit.Button(hud, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false);
+        UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.changeCameraPosition, ButtonStyle.Ghost, icon: "camera", action: Controls.Camera, focusable: false);
         var hint = UiKit.Text(hud, "Steer hint", "", Anchor.Bottom, 0, 26, 900, 34, 24, Theme.Text.WithAlpha(0.85f));
         hud.AddComponent<SteerHint>(h => h.Text = hint);
 
@@ -201,6 +204,7 @@ public static class HighwayScene
 
         var over = UiKit.Fill(canvas, "game over panel", Colour.FromHex(0x05070B, 0.55f));
         var card = UiKit.Panel(over, "Game over card", Anchor.Center, 0, 0, 640, 520, Theme.Panel);
+        AdContent.Mrec(card);
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.7f);
         UiKit.Text(card, "Game over title", "CRASHED!", Anchor.Top, 0, 26, 600, 80, 70, Theme.Danger);
         UiKit.Text(card, "Distance label", "Distance", Anchor.Top, 0, 118, 600, 34, 26, Theme.TextDim);
@@ -229,22 +233,28 @@ public static class HighwayScene
         transition.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
     }
 
+    /// <summary>The lane keys as the notes name them ("Left/Right or A/D"), or the pad's.</summary>
+    static string Lanes(ActionMap m, InputDevice d) =>
+        Controls.PromptWithSecond(m, Controls.HighwayLeft, d).Replace(" or ", "/") + " and " + Controls.PromptWithSecond(m, Controls.HighwayRight, d).Replace(" or ", "/");
+
     static UiSlider BuildOptions(SceneObject canvas, Manager m)
     {
         var panel = UiKit.Fill(canvas, "options panel", Colour.FromHex(0x05070B, 0.6f));
         var card = UiKit.Panel(panel, "Options card", Anchor.Center, 0, 0, 860, 600, Theme.Panel);
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.6f);
         UiKit.Text(card, "Options title", "Options", Anchor.Top, 0, 20, 800, 64, 52, Theme.Accent);
-        UiKit.Button(card, "Close options", "", Anchor.TopRight, 18, 18, 64, 64, m.closeOptionsPanel, ButtonStyle.Ghost, icon: "cross", shortcut: Key.Escape);
+        UiKit.Button(card, "Close options", "", Anchor.TopRight, 18, 18, 64, 64, m.closeOptionsPanel, ButtonStyle.Ghost, icon: "cross", shortcut: Key.Escape, action: Controls.Pause);
 
         UiKit.Text(card, "Steering label", "Steering", Anchor.TopLeft, 40, 100, 300, 40, 30, Theme.Text, TextAlign.Left);
         var touch = UiKit.Button(card, "Touch button", "Mouse halves", Anchor.TopLeft, 40, 146, 370, 70, m.useTouchControls, ButtonStyle.Ghost, fontSize: 28);
         UiKit.Icon(touch.Object, "touch icon", "check", Anchor.Right, 14, 0, 40, Theme.Good);
         UiKit.Text(card, "Touch note", "Hold the mouse on the left or right", Anchor.TopLeft, 44, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left);
-        UiKit.Text(card, "Touch note 2", "half of the window, or A/D, arrows", Anchor.TopLeft, 44, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left);
+        PromptText.On(UiKit.Text(card, "Touch note 2", "", Anchor.TopLeft, 44, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left),
+            static (m, d) => "half of the window, or " + Lanes(m, d));
         var tilt = UiKit.Button(card, "Tilt button", "Tilt (keys / stick)", Anchor.TopRight, 40, 146, 370, 70, m.useTiltControls, ButtonStyle.Ghost, fontSize: 28);
         UiKit.Icon(tilt.Object, "tilt icon", "check", Anchor.Right, 14, 0, 40, Theme.Good);
-        UiKit.Text(card, "Tilt note", "A/D or arrows tilt smoothly like a", Anchor.TopRight, 36, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left);
+        PromptText.On(UiKit.Text(card, "Tilt note", "", Anchor.TopRight, 36, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left),
+            static (m, d) => Lanes(m, InputDevice.Keyboard) + " tilt smoothly like a");
         UiKit.Text(card, "Tilt note 2", "phone; a gamepad stick steers", Anchor.TopRight, 36, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left);
 
         UiKit.Text(card, "Quality label", "Graphics", Anchor.TopLeft, 40, 300, 300, 40, 30, Theme.Text, TextAlign.Left);
@@ -259,6 +269,7 @@ public static class HighwayScene
         var slider = vol.AddComponent<UiSlider>(s => { s.Min = 0; s.Max = 1; });
         slider.AddListener(_ => m.SetVolume());
 
+        SettingsPanel.OpenButton(card, SettingsPanel.AddTo(canvas.Scene), Anchor.TopLeft, 18, 18);
         UiKit.Button(card, "Delete all button", "Erase all progress", Anchor.BottomRight, 40, 40, 250, 64, m.AskDeleteAllSettings, ButtonStyle.Danger, fontSize: 24);
         var confirm = UiKit.Fill(panel, "Delete confirm", Colour.FromHex(0x05070B, 0.7f));
         var q = UiKit.Panel(confirm, "Delete card", Anchor.Center, 0, 0, 640, 300, Theme.Panel);
@@ -266,7 +277,7 @@ public static class HighwayScene
         UiKit.Text(q, "Delete question", "Erase ALL progress?", Anchor.Top, 0, 30, 600, 60, 44, Theme.Text);
         UiKit.Text(q, "Delete note", "Coins, cars, bikes and levels of every mode are lost. Only the volume stays.", Anchor.Top, 0, 96, 580, 60, 24, Theme.TextDim);
         UiKit.Button(q, "Delete yes", "Erase everything", Anchor.Bottom, -150, 30, 270, 76, m.DeleteAllSettings, ButtonStyle.Danger, fontSize: 26);
-        UiKit.Button(q, "Delete no", "Keep it", Anchor.Bottom, 150, 30, 270, 76, m.CancelDeleteAllSettings, ButtonStyle.Secondary, fontSize: 28);
+        UiKit.Button(q, "Delete no", "Keep it", Anchor.Bottom, 150, 30, 270, 76, m.CancelDeleteAllSettings, ButtonStyle.Secondary, fontSize: 28).PreferFocus = true;
         m.deleteConfirm = confirm;
         return slider;
     }
@@ -290,24 +301,16 @@ public static class HighwayScene
     }
 }
 
-/// <summary>The run's bonus coins on the display; rebuilt only when they change.</summary>
+/// <summary>The run's bonus coins on the display, written as characters: near misses and the wrong way change them often.</summary>
 public sealed class BonusReadout : Component
 {
     public Manager? Manager;
     public UiText? Text;
-    int _shown = -1;
-    string _text = "+0";
+    readonly CountText _count = new("+");
 
     protected override void OnFrame()
     {
-        if (Manager == null || Text == null) return;
-        int v = (int)Manager.extraCoins;
-        if (v != _shown)
-        {
-            _shown = v;
-            _text = "+" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        if (!ReferenceEquals(Text.Text, _text)) Text.Text = _text;
+        if (Manager != null) _count.Show(Text, (int)Manager.extraCoins);
     }
 }
 

@@ -264,12 +264,13 @@ public static class RaceScene
         gm.cutscene.SetActive(false);
 
         var canvas = UiKit.Canvas(scene);
+        AdContent.GameplayAds(canvas);
         var (hud, target) = ScreenKit.Controls(canvas, "Hud");
         var input = root.AddComponent<RiderInput>(r => { r.Bike = bike; r.Autopilot = root.GetComponent<ComputerRider>(); });
         root.AddComponent<CountdownHold>(h => h.Input = input);
 
-        gm.PauseBtn = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", shortcut: Key.Escape).Object;
-        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 108, 20, 150, 72, director.PutPlayerBack, ButtonStyle.Ghost, fontSize: 28, shortcut: Key.Backspace);
+        gm.PauseBtn = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object;
+        UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 108, 20, 150, 72, director.PutPlayerBack, ButtonStyle.Ghost, fontSize: 28, action: Controls.Reposition, focusable: false);
         var chip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 420, 56, Colour.FromHex(0x000000, 0.5f));
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(chip, "LevelTitle", "Race " + (index + 1) + "  -  " + title, Anchor.Center, 0, 0, 400, 50, 28, Theme.Text);
@@ -321,12 +322,15 @@ public static class RaceScene
         ui.ResultTimes = rt;
 
         var pauseCard = RideKit.Card(canvas, target, "PausePanel", "Paused", "The pack waits for you.");
-        UiKit.Button(pauseCard, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.resumeBtn, icon: "play", fontSize: 34, shortcut: Key.Escape);
+        AdContent.Mrec(pauseCard);
+        UiKit.Button(pauseCard, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.resumeBtn, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause).PreferFocus = true;
+        SettingsPanel.OpenButton(pauseCard, SettingsPanel.AddTo(scene), Anchor.TopRight, 18, 18);
         UiKit.Button(pauseCard, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
         UiKit.Button(pauseCard, "PauseHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
         gm.pause = gm.pausePanel = pauseCard.Transform.Parent!.Object;
 
         var fail = RideKit.Card(canvas, target, "FailPanel", "Off the podium", "+" + LevelsController.Reward + " coins for the ride. Top three wins.", Theme.Danger);
+        AdContent.Mrec(fail);
         UiKit.Button(fail, "FailRestartButton", "Race again", Anchor.Bottom, 0, 140, 420, 76, () => { gm.restartBtn(); ui.restart(); }, icon: "restart", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(fail, "FailHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
         finish.failpanel = fail.Transform.Parent!.Object;
@@ -335,6 +339,7 @@ public static class RaceScene
         gm.levelFail = finish.failpanel;
 
         var complete = RideKit.Card(canvas, target, "LevelCompletePanel", "You made the podium!", "+" + LevelsController.Reward + " coins", Theme.Good);
+        AdContent.Mrec(complete);
         finish.bikeScrore = UiKit.Text(complete, "BikeScore", "", Anchor.Top, 0, 160, 400, 50, 40, Theme.Coin);
         UiKit.Button(complete, "NextButton", "Next race", Anchor.Bottom, 0, 140, 420, 76, gm.NextLevel, icon: "next", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(complete, "CompleteRestartButton", "Race again", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 26);

@@ -1,0 +1,209 @@
+using Dustline.Game.Services;
+using Dustline.Platform.Audio;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Services.Ads;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Ads;
+
+/// <summary>
+/// The in-game interstitial cycle of a play scene: after the remotely set wait, a short countdown
+/// message, then a gameplay interstitial. Closing that ad re-arms the cycle.
+/// </summary>
+public sealed class AdsControl : Component
+{
+    public const float DefaultWaitSeconds = 150f;
+    public const string Countdown3 = "Ad is loading in ........ 3", Countdown2 = "Ad is loading in ........ 2", Countdown1 = "Ad is loading in ........ 1";
+
+    public UiText? AdsText;
+
+    /// <summary>The cycle is armed: the next frame starts a new wait (one mark per world).</summary>
+    public bool GameAds
+    {
+        get => AdRegistry.Of(World).GameAds;
+        set => AdRegistry.Of(World).GameAds = value;
+    }
+
+    readonly Wait _wait = Wait.Settable();
+    AdRegistry? _ads;
+
+    protected override void OnCreated() => _ads = AdRegistry.Of(World);
+
+    protected override void OnFirstFrame() => _ads!.GameAds = true;
+
+    protected override void OnFrame()
+    {
+        if (!_ads!.GameAds) return;
+        _ads.GameAds = false;
+        StartRoutine(WaitingforAds());
+    }
+
+    IEnumerator<Wait?> WaitingforAds()
+    {
+        var config = RemoteConfigScript.Instance is { } rc && rc.World == World ? rc : null;
+        yield return _wait.For(config != null ? (float)config.allConfigData.GamePlay_Ads : DefaultWaitSeconds);
+        var ads = _ads!.Service;
+        if (ads != null)
+        {
+            if (ads.IsInterstitialGamePlayAdReady()) Log.Info("IsInterstitialGamePlayAdReady is ready to show");
+            else
+            {
+                ads.LoadInterstitial_GamePlay();
+                Log.Info("Request IsInterstitialGamePlayAdReady is ready to show");
+            }
+        }
+        yield return _wait.For(6);
+        ads = _ads.Service;
+        if (ads == null)
+        {
+            _ads.GameAds = true;
+            Log.Info("Request Again");
+            yield break;
+        }
+        if (!ads.IsInterstitialGamePlayAdReady())
+        {
+            // Nothing came: try again after the next wait rather than never again in this scene.
+            _ads.GameAds = true;
+            yield break;
+        }
+        SetText(Countdown3);
+        yield return _wait.For(1);
+        SetText(Countdown2);
+        yield return _wait.For(1);
+        SetText(Countdown1);
+        yield return _wait.For(2);
+        AdsText?.Object.SetActive(false);
+        ads = _ads.Service;
+        if (ads != null && ads.IsInterstitialGamePlayAdReady()) ads.ShowInterstitial_GamePlay();
+        else _ads.GameAds = true;
+    }
+
+    void SetText(string text)
+    {
+        if (AdsText == null) return;
+        AdsText.Object.SetActive(true);
+        AdsText.Text = text;
+    }
+
+    public void ShowInter() => _ads?.Service?.ShowInterstitial();
+
+    public void NewBanner() => _ads?.Service?.ShowSmallBanner();
+
+    public void Get_Analytics_Event(string eventName) => Analytics.Send(World, eventName);
+}
+
+/// <summary>A button target that shows an ordinary interstitial through the service's base type.</summary>
+public sealed class AdsHandler : Component
+{
+    public MediationHandler? mediationHandler;
+
+    protected override void OnCreated() => mediationHandler = World.FindObjectOfType<MediationHandler>();
+
+    public void showAD() => mediationHandler?.ShowInterstitial();
+}
+
+/// <summary>Medium rectangle one at the bottom left while its panel is up.</summary>
+public sealed class MediumBannerHandler : Component
+{
+    protected override void OnEnabled() => AdService.Of(World)?.ShowMediumBanner(BannerPosition.BottomLeft);
+    protected override void OnDisabled() => AdService.Of(World)?.HideMediumBannerEvent();
+}
+
+/// <summary>Medium rectangle one while its panel is up, if it has loaded.</summary>
+public sealed class MrecPanel : Component
+{
+    protected override void OnEnabled()
+    {
+        var ads = AdService.Of(World);
+        if (ads != null && ads.IsMediumBannerReady()) ads.ShowMediumBanner();
+    }
+
+    protected override void OnDisabled() => AdService.Of(World)?.hideMediumBanner();
+}
+
+/// <summary>Both medium rectangles while its panel is up, each if it has loaded.</summary>
+public sealed class MrecLoading : Component
+{
+    protected override void OnEnabled()
+    {
+        var ads = AdService.Of(World);
+        if (ads == null) return;
+        if (ads.IsMediumBannerReady()) ads.ShowMediumBanner();
+        if (ads.IsMediumBannerTwoReady()) ads.ShowMediumBannerTwo();
+    }
+
+    protected override void OnDisabled()
+    {
+        var ads = AdService.Of(World);
+        if (ads == null) return;
+        ads.hideMediumBanner();
+        ads.hideMediumBannerTwo();
+    }
+}
+
+/// <summary>A short bar before an app-open ad; when it is full the ad is shown (if one is loaded) and the bar goes.</summary>
+public sealed class AppOpen_Loading : Component
+{
+    public bool check;
+    public UiImage? Bar;
+    public float Loading_Time = 8f;
+
+    protected override void OnEnabled()
+    {
+        check = false;
+        Loading_Time = 1f;
+        if (Bar != null) Bar.FillAmount = 0;
+        Time.TimeScale = 1f;
+        var ads = AdService.Of(World);
+        if (ads != null && (ads.appopenLoaded || World.Device.Reachability is not (1 or 2))) Loading_Time = 0.5f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (check || Bar == null) return;
+        if (Bar.FillAmount < 1f) Bar.FillAmount = Math.Min(1f, Bar.FillAmount + Time.RealDeltaTime / Loading_Time);
+        if (Bar.FillAmount < 1f) return;
+        var ads = AdService.Of(World);
+        if (ads != null && ads.appopenLoaded) ads.ShowAppOpenAd();
+        Object.SetActive(false);
+        check = true;
+    }
+}
+
+/// <summary>A link button: opens the page when the network is reachable, else shows a no-connection notice for 3 s.</summary>
+public sealed class ad_banner_switch : Component
+{
+    public bool isInternetAvailable;
+    public SceneObject? InernetConnectionFail;
+    public bool checkonce = true;
+    public string? NoticeSound;
+
+    public bool IsInternetConnection()
+    {
+        isInternetAvailable = World.Device.Reachability != 0;
+        return isInternetAvailable;
+    }
+
+    public void read_strings(string url)
+    {
+        if (IsInternetConnection())
+        {
+            World.Device.OpenUrl(url);
+            if (AdService.Of(World) is { } ads) ads.ForeGroundedAD = true;
+            return;
+        }
+        if (InernetConnectionFail == null) return;
+        InernetConnectionFail.SetActive(true);
+        if (!checkonce) return;
+        CallLater(nameof(closepanel), 3f, closepanel);
+        if (NoticeSound != null) World.Audio.PlayOneShot(NoticeSound, 1f);
+        checkonce = false;
+    }
+
+    public void closepanel()
+    {
+        if (InernetConnectionFail == null) return;
+        InernetConnectionFail.SetActive(false);
+        checkonce = true;
+    }
+}

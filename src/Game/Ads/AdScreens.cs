@@ -1,0 +1,170 @@
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Services.Ads;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Ads;
+
+/// <summary>One drawn banner: our fictional product's colours, its initial in a badge, its name and an "Ad" mark.</summary>
+public sealed class BannerFrame
+{
+    public SceneObject Root = null!;
+    public UiRect Rect = null!;
+    public UiImage Background = null!, Band = null!, Logo = null!;
+    public UiText Initial = null!, Name = null!, Tagline = null!;
+    internal AdCreative? Shown;
+    internal BannerPosition? Placed;
+
+    internal void Bind(BannerView view)
+    {
+        if (Placed != view.Position)
+        {
+            Placed = view.Position;
+            var (anchor, w, h) = (AdScreens.AnchorOf(view.Position), view.Size.Width, view.Size.Height);
+            Rect.Place(anchor, 0, 0, w, h);
+        }
+        var c = view.Creative;
+        if (c == null || ReferenceEquals(c, Shown)) return;
+        Shown = c;
+        Background.Colour = Colour.FromHex(c.Background);
+        Band.Colour = Colour.FromHex(c.Accent, 0.85f);
+        Logo.Colour = Colour.FromHex(c.Accent);
+        Initial.Colour = Colour.FromHex(c.Background);
+        Initial.Text = AdScreens.InitialOf(c);
+        Name.Text = c.Product;
+        Name.Colour = Colour.FromHex(c.Accent);
+        Tagline.Text = c.Tagline;
+    }
+}
+
+/// <summary>
+/// Draws what the ad network has on screen: banner views at their positions and sizes, the
+/// full-screen ad with its countdown and close button (a rewarded video earns only when watched to
+/// its end), and the consent form with its two choices. Banners let the pointer through; the
+/// full-screen ad and the form catch it.
+/// </summary>
+public sealed class AdScreens : Component
+{
+    public AdNetwork? Network;
+    public readonly List<BannerFrame> Frames = new();
+    public SceneObject? Overlay, ConsentForm;
+    public UiImage? OverlayCreative, OverlayBand, OverlayLogo;
+    public UiText? OverlayInitial, OverlayName, OverlayTagline, OverlayKind, Countdown, RewardNote;
+    public SceneObject? CloseButton;
+    AdPresentation? _shown;
+    int _secondsShown = -1;
+    bool _closeShown;
+
+    // Every countdown text made once: nothing is built while an ad counts down.
+    static readonly string[] CloseIn = Numbered("Close in ", "");
+    static readonly string[] RewardIn = Numbered("Reward in ", " s");
+
+    static string[] Numbered(string before, string after)
+    {
+        var a = new string[121];
+        for (int i = 0; i < a.Length; i++) a[i] = before + i + after;
+        return a;
+    }
+
+    public const string RewardEarnedNote = "Reward earned - close when you like";
+    public const string CloseEarlyNote = "Close now and the reward is lost";
+
+    protected override void OnCreated() => Network ??= World.Get<AdNetwork>();
+
+    protected override void OnFrame()
+    {
+        var net = Network;
+        if (net == null) return;
+        var banners = net.Banners;
+        for (int i = 0; i < Frames.Count; i++)
+        {
+            var f = Frames[i];
+            var view = i < banners.Count ? banners[i] : null;
+            bool on = view != null && view.Visible && view.HasAd;
+            if (f.Root.ActiveSelf != on) f.Root.SetActive(on);
+            if (on) f.Bind(view!);
+        }
+        ShowFullScreen(net.Showing);
+        var form = net.Consent.Showing;
+        if (ConsentForm != null && ConsentForm.ActiveSelf != (form != null)) ConsentForm.SetActive(form != null);
+    }
+
+    void ShowFullScreen(AdPresentation? p)
+    {
+        if (Overlay == null) return;
+        if (Overlay.ActiveSelf != (p != null)) Overlay.SetActive(p != null);
+        if (p == null) { _shown = null; return; }
+        if (!ReferenceEquals(p, _shown))
+        {
+            _shown = p;
+            _secondsShown = -1;
+            var c = p.Ad.Creative;
+            OverlayCreative!.Colour = Colour.FromHex(c.Background);
+            OverlayBand!.Colour = Colour.FromHex(c.Accent, 0.85f);
+            OverlayLogo!.Colour = Colour.FromHex(c.Accent);
+            OverlayInitial!.Colour = Colour.FromHex(c.Background);
+            OverlayInitial.Text = InitialOf(c);
+            OverlayName!.Text = c.Product;
+            OverlayName.Colour = Colour.FromHex(c.Accent);
+            OverlayTagline!.Text = c.Tagline;
+            OverlayKind!.Text = p.Format switch
+            {
+                AdFormat.Rewarded => "Rewarded video",
+                AdFormat.AppOpen => "Welcome back - a word from our sponsor",
+                _ => "Advertisement",
+            };
+            _closeShown = !p.CanClose;
+        }
+        int left = Math.Clamp(p.SecondsLeft, 0, CloseIn.Length - 1);
+        if (left != _secondsShown)
+        {
+            _secondsShown = left;
+            if (p.Format == AdFormat.Rewarded)
+            {
+                Countdown!.Text = p.Earned ? "" : RewardIn[left];
+                RewardNote!.Text = p.Earned ? RewardEarnedNote : CloseEarlyNote;
+            }
+            else
+            {
+                Countdown!.Text = p.CanClose ? "" : CloseIn[left];
+                RewardNote!.Text = "";
+            }
+        }
+        if (p.Format == AdFormat.Rewarded && p.Earned && RewardNote!.Text != RewardEarnedNote) { RewardNote.Text = RewardEarnedNote; Countdown!.Text = ""; }
+        if (_closeShown != p.CanClose)
+        {
+            _closeShown = p.CanClose;
+            CloseButton?.SetActive(p.CanClose);
+        }
+    }
+
+    /// <summary>The player's close press.</summary>
+    public void CloseAd() => Network?.Showing?.Close();
+
+    /// <summary>The player's tap on the ad itself.</summary>
+    public void ClickAd() => Network?.Showing?.Click();
+
+    public void AgreeConsent() => Network?.Consent.Showing?.Choose(true);
+
+    public void DeclineConsent() => Network?.Consent.Showing?.Choose(false);
+
+    public static Anchor AnchorOf(BannerPosition p) => p switch
+    {
+        BannerPosition.Top => Anchor.Top,
+        BannerPosition.Bottom => Anchor.Bottom,
+        BannerPosition.TopLeft => Anchor.TopLeft,
+        BannerPosition.TopRight => Anchor.TopRight,
+        BannerPosition.BottomLeft => Anchor.BottomLeft,
+        BannerPosition.BottomRight => Anchor.BottomRight,
+        _ => Anchor.Center,
+    };
+
+    static readonly string[] Letters = Build();
+    static string[] Build() { var a = new string[26]; for (int i = 0; i < 26; i++) a[i] = ((char)('A' + i)).ToString(); return a; }
+
+    public static string InitialOf(AdCreative c)
+    {
+        char ch = c.Product.Length > 0 ? char.ToUpperInvariant(c.Product[0]) : 'A';
+        return ch is >= 'A' and <= 'Z' ? Letters[ch - 'A'] : "?";
+    }
+}

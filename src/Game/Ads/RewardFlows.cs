@@ -1,0 +1,202 @@
+using System.Globalization;
+using Dustline.Game.Shell;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Ads;
+
+/// <summary>
+/// The video-bonus panel: it credits the stored cash amount, offers a video, counts down while one
+/// loads, and when the video is watched to its end credits three times the amount once more.
+/// </summary>
+public sealed class GiveRewardvideoAd : Component
+{
+    public SceneObject? LoadingPanel, loadCircle, internetprob, loadingVideoText, videoLoadingFailed;
+    public UiText? LoadingCounterText, currRewardText, NewRewardText, TotalCash;
+    public SceneObject? LevelReward, NewReward;
+    public UiButton? RewardButton;
+    public bool OneTimeReward = true;
+
+    public const int BonusFactor = 3;
+
+    MediationHandler.RewardUserDelegate? _grant;
+
+    protected override void OnCreated() => _grant = GiveReward;
+
+    protected override void OnEnabled()
+    {
+        int cash = Store.GetInt(Keys.Cash);
+        if (currRewardText != null) currRewardText.Text = cash.ToString(CultureInfo.InvariantCulture) + "  Cash";
+        int total = Store.GetInt(Keys.TotalCash) + cash;
+        Store.SetInt(Keys.TotalCash, total);
+        if (TotalCash != null) TotalCash.Text = total.ToString(CultureInfo.InvariantCulture) + "  TotalCash";
+        NewReward?.SetActive(false);
+        RewardButton?.Object.SetActive(true);
+        loadingVideoText?.SetActive(true);
+        Store.SetInt(Keys.Showing2XRewarded, 1);
+        OneTimeReward = true;
+    }
+
+    /// <summary>The watch-video button.</summary>
+    public void WatchRevardVideo() => StartRoutine(videoReward());
+
+    void Counter(string text)
+    {
+        if (LoadingCounterText != null) LoadingCounterText.Text = text;
+    }
+
+    IEnumerator<Wait?> videoReward()
+    {
+        int reach = World.Device.Reachability;
+        LoadingPanel?.SetActive(true);
+        RewardButton?.Object.SetActive(false);
+        if (reach == 0)
+        {
+            LoadingCounterText?.Object.SetActive(false);
+            loadCircle?.SetActive(true);
+            loadingVideoText?.SetActive(true);
+            yield return Wait.RealSeconds(2);
+            loadCircle?.SetActive(false);
+            loadingVideoText?.SetActive(false);
+            internetprob?.SetActive(true);
+            Log.Info("Error. Check internet connection!");
+            yield return Wait.RealSeconds(2);
+            internetprob?.SetActive(false);
+            RewardButton?.Object.SetActive(true);
+            LoadingPanel?.SetActive(false);
+            yield return Wait.RealSeconds(0.5);
+            yield break;
+        }
+
+        loadCircle?.SetActive(true);
+        LoadingCounterText?.Object.SetActive(true);
+        Counter("8");
+        internetprob?.SetActive(false);
+        loadingVideoText?.SetActive(true);
+        videoLoadingFailed?.SetActive(false);
+        var ads = AdService.Of(World);
+        if (ads != null)
+        {
+            ads.hideMediumBanner();
+            ads.hideSmallBanner();
+            ads.ShowRewardedVideo(_grant!);
+        }
+        yield return Wait.RealSeconds(1);
+
+        if (Store.GetInt(Keys.Showing2XRewarded) == 0)
+        {
+            yield return Wait.RealSeconds(0.5);
+            Close(LoadingPanel);
+            yield return Wait.RealSeconds(0.5);
+            yield break;
+        }
+        AdService.Of(World)?.LoadRewardedVideo();
+        yield return Wait.RealSeconds(0.5);
+
+        // Every wait of the countdown is in real seconds, the one after "3" too.
+        string[] steps = { "7", "6", "5", "4", "3" };
+        foreach (var s in steps)
+        {
+            Counter(s);
+            yield return Wait.RealSeconds(1.5);
+        }
+        Counter("2");
+        yield return Wait.RealSeconds(1);
+        Counter("1");
+        if (AdService.Of(World) is { } again) again.ShowRewardedVideo(_grant!);
+        yield return Wait.RealSeconds(1);
+
+        Counter("0");
+        if (Store.GetInt(Keys.Showing2XRewarded) == 0)
+        {
+            Close(LoadingPanel);
+            yield return Wait.RealSeconds(0.5);
+            yield break;
+        }
+        videoLoadingFailed?.SetActive(true);
+        loadingVideoText?.SetActive(false);
+        internetprob?.SetActive(false);
+        yield return Wait.RealSeconds(2);
+        LoadingPanel?.SetActive(false);
+        RewardButton?.Object.SetActive(true);
+        LevelReward?.SetActive(true);
+        Close(NewReward);
+        yield return Wait.RealSeconds(0.5);
+    }
+
+    void Close(SceneObject? with)
+    {
+        with?.SetActive(false);
+        LoadingCounterText?.Object.SetActive(false);
+        loadCircle?.SetActive(false);
+        var ads = AdService.Of(World);
+        if (ads != null && ads.Switches.IfUseMRecinsidegameplay) ads.ShowMediumBanner();
+    }
+
+    /// <summary>Called by the ad service when the video has been watched: the bonus, once per enabling.</summary>
+    public void GiveReward()
+    {
+        Log.Info("Coungratulation");
+        if (!OneTimeReward) return;
+        Log.Info("Coungratulation   reward is given");
+        OneTimeReward = false;
+        int bonus = BonusFactor * Store.GetInt(Keys.Cash);
+        int total = Store.GetInt(Keys.TotalCash) + bonus;
+        Store.SetInt(Keys.TotalCash, total);
+        if (NewRewardText != null) NewRewardText.Text = bonus.ToString(CultureInfo.InvariantCulture) + "  Cash";
+        if (TotalCash != null) TotalCash.Text = total.ToString(CultureInfo.InvariantCulture) + "  Total Cash";
+        LoadingPanel?.SetActive(false);
+        NewReward?.SetActive(true);
+        RewardButton?.Object.SetActive(false);
+    }
+}
+
+/// <summary>
+/// A bar that fills while a rewarded video loads and then hides itself. The first overlay is
+/// shortened to 0.5 s when a video finishes loading.
+/// </summary>
+public class Reward_Video_Loading : Component
+{
+    public bool check;
+    public UiImage? Bar;
+    public float Loading_Time = 8f;
+
+    /// <summary>Whether the service's "video loaded" hook may shorten this bar.</summary>
+    protected virtual bool Shortenable => true;
+
+    protected virtual SceneObject? Container(AdService ads) => ads.RewardLoading;
+
+    protected override void OnEnabled()
+    {
+        if (Shortenable) AdRegistry.Of(World).LoadingBar = this;
+        check = false;
+        if (Bar != null) Bar.FillAmount = 0;
+        var ads = AdService.Of(World);
+        if (ads == null) return;
+        Container(ads)?.SetActive(true);
+        if (ads.IsRewardedAdReady()) Loading_Time = 0.5f;
+        else
+        {
+            ads.LoadRewardedVideo();
+            Loading_Time = 8f;
+        }
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (check || Bar == null) return;
+        if (Bar.FillAmount < 1f) Bar.FillAmount = Math.Min(1f, Bar.FillAmount + Time.DeltaTime / Loading_Time);
+        if (Bar.FillAmount < 1f) return;
+        Object.SetActive(false);
+        check = true;
+    }
+
+    public void GiveReward() => Log.Info("Reward is given");
+}
+
+/// <summary>The second overlay: the same bar for <c>RewardLoading1</c>, never shortened.</summary>
+public sealed class Reward_Video_Loading1 : Reward_Video_Loading
+{
+    protected override bool Shortenable => false;
+    protected override SceneObject? Container(AdService ads) => ads.RewardLoading1;
+}

@@ -1,0 +1,295 @@
+using System.Globalization;
+using Dustline.Platform.Input;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Ui;
+
+namespace Dustline.Game.Shell;
+
+/// <summary>
+/// The settings screen: an overlay in the scene it was opened from (the menu or a pause panel),
+/// so closing it returns there with the game as it was, still paused. Three pages: the display
+/// (window or fullscreen, window size, vertical sync, frame-rate cap, graphics quality), the
+/// sound (master, music, effects) and the controls, where a row is rebound by choosing it and
+/// pressing the new key or pad control. A key another action holds is swapped, never shared.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    public const int DisplayPage = 0, SoundPage = 1, ControlsPage = 2;
+
+    /// <summary>A rebind that hears nothing gives up after this many real seconds.</summary>
+    public const float ListenSeconds = 6f;
+
+    public SceneObject? Panel;
+    public SceneObject[] Pages = Array.Empty<SceneObject>();
+    public UiButton[] Tabs = Array.Empty<UiButton>();
+    public UiText? WindowText, SizeText, VSyncText, CapText, QualityText;
+    public UiSlider? Master, Music, Effects;
+    public UiText? MasterText, MusicText, EffectsText;
+    /// <summary>Per action: its key, second key and pad buttons' labels.</summary>
+    public UiText[] KeyTexts = Array.Empty<UiText>(), AltTexts = Array.Empty<UiText>(), PadTexts = Array.Empty<UiText>();
+    public UiButton[] KeyButtons = Array.Empty<UiButton>();
+    public UiText? Status, Hints;
+    /// <summary>The page's first control, where the focus lands when the page opens.</summary>
+    public Component?[] PageFocus = Array.Empty<Component?>();
+
+    /// <summary>The screen's single instance in this scene.</summary>
+    public static SettingsScreen? Instance;
+
+    public int Page { get; private set; }
+    public bool IsOpen => Panel != null && Panel.ActiveSelf;
+
+    /// <summary>The action whose slot waits for a key or pad control, or -1.</summary>
+    public int ListeningAction { get; private set; } = -1;
+    public BindSlot ListeningSlot { get; private set; }
+
+    static readonly Colour ActiveTab = Colour.FromHex(0x3B82C4), TabColour = Colour.FromHex(0x2C3850, 0.96f), TabHover = Colour.FromHex(0x3A4866);
+
+    Component? _returnFocus;
+    long _listenFrame;
+    double _listenUntil;
+    int _shownVersion = -1;
+    InputDevice _shownDevice = (InputDevice)(-1);
+
+    ActionMap Map => Controls.Of(World);
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+        if (ListeningAction >= 0) World.Ui.Captured = false;
+    }
+
+    public void Open() => OpenFrom(null);
+
+    /// <summary>Opens the screen; closing it puts the focus back on <paramref name="opener"/> (or where it was).</summary>
+    public void OpenFrom(Component? opener)
+    {
+        if (Panel == null) return;
+        _returnFocus = opener ?? World.Ui.Focused;
+        Panel.SetActive(true);
+        ShowPage(Page);
+        Refresh();
+    }
+
+    public void Close()
+    {
+        StopListening();
+        Panel?.SetActive(false);
+        if (_returnFocus != null && _returnFocus.IsActiveAndEnabled) World.Ui.Focus(_returnFocus);
+        _returnFocus = null;
+    }
+
+    public void ShowPage(int page)
+    {
+        StopListening();
+        Page = Math.Clamp(page, 0, Math.Max(0, Pages.Length - 1));
+        for (int i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == Page);
+        for (int i = 0; i < Tabs.Length; i++)
+        {
+            // The open page's tab stays marked under the pointer too.
+            Tabs[i].Normal = i == Page ? ActiveTab : TabColour;
+            Tabs[i].Hover = i == Page ? ActiveTab : TabHover;
+        }
+        if (IsOpen && Page < Tabs.Length) World.Ui.Focus(Tabs[Page]);
+        SetStatus("");
+    }
+
+    // ---- display ----
+
+    public void ToggleFullscreen() => World.Display.ToggleFullscreen();
+
+    /// <summary>The next window size of the list (after the largest, the smallest again).</summary>
+    public void NextWindowSize()
+    {
+        var d = World.Display.Current;
+        var sizes = DisplayMode.Sizes;
+        int at = -1;
+        for (int i = 0; i < sizes.Length; i++) if (sizes[i].W == d.Width && sizes[i].H == d.Height) at = i;
+        var next = sizes[(at + 1) % sizes.Length];
+        // A new size is a window of that size.
+        World.Display.Apply(d with { Width = next.W, Height = next.H, Fullscreen = false });
+    }
+
+    public void ToggleVSync() => World.Display.Apply(World.Display.Current with { VSync = !World.Display.Current.VSync });
+
+    public void NextFrameCap()
+    {
+        var d = World.Display.Current;
+        int at = Array.IndexOf(DisplayMode.Caps, d.FrameCap);
+        World.Display.Apply(d with { FrameCap = DisplayMode.Caps[(at + 1) % DisplayMode.Caps.Length] });
+    }
+
+    /// <summary>The next graphics quality level, stored as the highway's dropdown stores it.</summary>
+    public void NextQuality()
+    {
+        int level = (SharedSettings.Quality(World) + 1) % World.Graphics.LevelCount;
+        SharedSettings.SetQuality(World, level);
+    }
+
+    // ---- sound ----
+
+    public void SetMaster(float v) { SharedSettings.SetMasterVolume(World, v); RefreshSound(); }
+
+    public void SetMusic(float v) { ControlsFile.Of(World)?.SetMusic(v); if (ControlsFile.Of(World) == null) World.Audio.MusicVolume = v; RefreshSound(); }
+
+    public void SetEffects(float v) { ControlsFile.Of(World)?.SetEffects(v); if (ControlsFile.Of(World) == null) World.Audio.EffectsVolume = v; RefreshSound(); }
+
+    // ---- controls ----
+
+    /// <summary>Starts listening for a new key (or pad control, for the pad slot) of an action.</summary>
+    public void Rebind(int action, BindSlot slot)
+    {
+        if (action < 0 || action >= Map.Count) return;
+        ListeningAction = action;
+        ListeningSlot = slot;
+        _listenFrame = Time.FrameCount;
+        _listenUntil = Time.RealTime + ListenSeconds;
+        World.Ui.Captured = true;
+        SetStatus(slot == BindSlot.Pad
+            ? "Press a gamepad button or push a stick for " + Map.Def(action).Label + "   (Esc cancels)"
+            : "Press a key for " + Map.Def(action).Label + "   (Esc cancels)");
+        RefreshControls(force: true);
+    }
+
+    public void ResetControls()
+    {
+        StopListening();
+        Map.ResetToDefaults();
+        SetStatus("Every control is back on its default.");
+    }
+
+    void StopListening()
+    {
+        if (ListeningAction < 0) return;
+        ListeningAction = -1;
+        World.Ui.Captured = false;
+        RefreshControls(force: true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsOpen) return;
+        if (ListeningAction >= 0) Listen();
+        Refresh();
+    }
+
+    void Listen()
+    {
+        var input = World.Input;
+        // The press that started the rebind is not its answer.
+        if (Time.FrameCount == _listenFrame) return;
+        if (Time.RealTime > _listenUntil || input.PointerPressed) { StopListening(); SetStatus("Nothing changed."); return; }
+        int action = ListeningAction;
+        string label = Map.Def(action).Label;
+        if (ListeningSlot == BindSlot.Pad)
+        {
+            if (input.WasPressed(Key.Escape)) { StopListening(); SetStatus("Nothing changed."); return; }
+            var pad = input.FirstPressedPad();
+            if (pad == PadControl.None) return;
+            int swapped = Map.RebindPad(action, pad);
+            StopListening();
+            SetStatus(Said(label, Controls.PadGlyph(pad), swapped, Controls.PadGlyph(swapped >= 0 ? Map[swapped].Pad : PadControl.None)));
+            return;
+        }
+        var key = input.FirstPressedKey();
+        if (key == Key.None || ActionMap.IsReserved(key)) return;
+        // Escape cancels, except for the pause action, which may want it back.
+        if (key == Key.Escape && action != Controls.Pause) { StopListening(); SetStatus("Nothing changed."); return; }
+        // The swapped action takes the key this slot held before.
+        Key old = ListeningSlot == BindSlot.Key ? Map[action].Key : Map[action].AltKey;
+        int took = Map.RebindKey(action, key, ListeningSlot);
+        StopListening();
+        SetStatus(Said(label, Controls.KeyName(key), took, Controls.KeyName(old)));
+    }
+
+    string Said(string label, string what, int swapped, string swappedNow) =>
+        swapped < 0 ? label + " is now on " + what + "."
+            : label + " is now on " + what + "; " + Map.Def(swapped).Label + " took " + swappedNow + " in exchange.";
+
+    void SetStatus(string s)
+    {
+        if (Status != null && Status.Text != s) Status.Text = s;
+    }
+
+    // ---- what the screen shows ----
+
+    void Refresh()
+    {
+        RefreshDisplay();
+        RefreshSound();
+        RefreshControls(force: false);
+    }
+
+    void RefreshDisplay()
+    {
+        var d = World.Display.Current;
+        Set(WindowText, d.Fullscreen ? "Fullscreen" : "Windowed");
+        Set(SizeText, SizeName(d.Width, d.Height));
+        Set(VSyncText, d.VSync ? "On" : "Off");
+        Set(CapText, d.FrameCap == 0 ? "No cap" : CapName(d.FrameCap));
+        Set(QualityText, Graphics.LevelNames[Math.Clamp(SharedSettings.Quality(World), 0, Graphics.LevelNames.Length - 1)]);
+    }
+
+    static readonly Dictionary<long, string> SizeNames = new();
+    static readonly Dictionary<int, string> CapNames = new();
+
+    static string SizeName(int w, int h)
+    {
+        long k = (long)w << 32 | (uint)h;
+        if (!SizeNames.TryGetValue(k, out var s)) SizeNames[k] = s = w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture);
+        return s;
+    }
+
+    static string CapName(int fps)
+    {
+        if (!CapNames.TryGetValue(fps, out var s)) CapNames[fps] = s = fps.ToString(CultureInfo.InvariantCulture) + " fps";
+        return s;
+    }
+
+    static readonly string[] Percents = BuildPercents();
+
+    static string[] BuildPercents()
+    {
+        var p = new string[101];
+        for (int i = 0; i <= 100; i++) p[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+        return p;
+    }
+
+    void RefreshSound()
+    {
+        var a = World.Audio;
+        Master?.SetValueSilently(a.MasterVolume);
+        Music?.SetValueSilently(a.MusicVolume);
+        Effects?.SetValueSilently(a.EffectsVolume);
+        Set(MasterText, Percents[(int)MathF.Round(a.MasterVolume * 100)]);
+        Set(MusicText, Percents[(int)MathF.Round(a.MusicVolume * 100)]);
+        Set(EffectsText, Percents[(int)MathF.Round(a.EffectsVolume * 100)]);
+    }
+
+    void RefreshControls(bool force)
+    {
+        var map = Map;
+        var device = World.Input.LastDevice;
+        if (!force && map.Version == _shownVersion && device == _shownDevice) return;
+        _shownVersion = map.Version;
+        _shownDevice = device;
+        for (int i = 0; i < map.Count && i < KeyTexts.Length; i++)
+        {
+            var b = map[i];
+            bool listening = i == ListeningAction;
+            Set(KeyTexts[i], listening && ListeningSlot == BindSlot.Key ? "..." : Controls.KeyName(b.Key));
+            Set(AltTexts[i], listening && ListeningSlot == BindSlot.AltKey ? "..." : Controls.KeyName(b.AltKey));
+            Set(PadTexts[i], listening && ListeningSlot == BindSlot.Pad ? "..." : Controls.PadGlyph(b.Pad));
+        }
+        Set(Hints, device == InputDevice.Gamepad
+            ? "D-pad  move     (A)  choose     (B)  back"
+            : "Arrows  move     Enter  choose     Esc  back");
+    }
+
+    static void Set(UiText? t, string s)
+    {
+        if (t != null && !ReferenceEquals(t.Text, s) && t.Text != s) t.Text = s;
+    }
+}

@@ -15,6 +15,7 @@ public static class Program
         ["stunt"] = StuntBench.Run,
         ["highway"] = HighwayBench.Run,
         ["race"] = RaceBench.Run,
+        ["race-season"] = RaceSeasonBench.Run,
     };
 
     public static int Main(string[] args)

@@ -8,8 +8,10 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 [Collection("Game")]
-public sealed class RaceTests
+public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
 {
+    readonly Xunit.Abstractions.ITestOutputHelper _output = output;
+
     static RaceRider[] Opponents(TestGame game)
     {
         var list = new List<RaceRider>();
@@ -271,34 +273,21 @@ public sealed class RaceTests
         Assert.Equal(0, Finish(game).Hit);
     }
 
-    static string Play(TestGame game, params string[] lines)
-    {
-        var output = new StringWriter();
-        var script = new Platform.Hosting.ScriptRunner(lines);
-        while (true)
-        {
-            var state = script.BeforeFrame(game.World, output, null);
-            if (state != Platform.Hosting.ScriptState.Running) return output.ToString();
-            game.World.Frame(Platform.Hosting.HeadlessHost.DefaultFrameTime);
-            script.AfterFrame(game.World);
-        }
-    }
-
     [Fact]
     public void The_autopilot_step_hands_the_players_bike_to_the_computer_rider_and_back()
     {
         var game = RaceKit.OpenRace(0);
         var ai = game.PlayerRider().Object.GetComponent<ComputerRider>()!;
         Assert.False(ai.Enabled);
-        Assert.Contains("ok: autopilot on", Play(game, "autopilot on", "wait 6"));
+        Assert.Contains("ok: autopilot on", game.Play("autopilot on", "wait 6"));
         Assert.True(ai.Enabled);
         Assert.True(game.PlayerRider().Bike!.Speed > 5f);
-        Assert.Contains("ok: autopilot off", Play(game, "autopilot off"));
+        Assert.Contains("ok: autopilot off", game.Play("autopilot off"));
         Assert.False(ai.Enabled);
 
         var menu = ScreenTestKit.Open(SceneNames.Menu);
-        Assert.Contains("failed: autopilot on", Play(menu, "autopilot on"));
-        Assert.Contains("failed: autopilot sideways", Play(menu, "autopilot sideways"));
+        Assert.Contains("failed: autopilot on", menu.Play("autopilot on"));
+        Assert.Contains("failed: autopilot sideways", menu.Play("autopilot sideways"));
     }
 
     [Fact]
@@ -355,11 +344,153 @@ public sealed class RaceTests
         foreach (var r in opponents)
         {
             Assert.True(r.Finished);
+            Assert.True(r.Unstuck == 0, "race " + (level + 1) + ": " + r.RiderName + " stood or wandered and was put back " + r.Unstuck + " times");
             slowest = MathF.Max(slowest, r.FinishTime);
         }
         // A lap at a walking pace would mean a rider spent the race stuck or reset over and over.
         Assert.True(race.Line!.Length * race.Laps / slowest > 9f, "race " + (level + 1) + " slowest average " + race.Line.Length / slowest);
         Assert.Equal(opponents.Length, Finish(game).Hit);
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryRace))]
+    public void A_clean_ride_reaches_the_podium_on_every_race_and_nobody_comes_off(int level)
+    {
+        var game = RaceKit.OpenRace(level);
+        game.Autopilot(true);
+        var race = game.Race();
+        var player = game.PlayerRider();
+        Assert.True(game.RunUntil(() => race.FinishedCount == race.Riders.Count, 180), "race " + (level + 1) + ": not everyone finished");
+        int crashes = 0;
+        foreach (var r in race.Riders) crashes += r.Crashes;
+        _output.WriteLine("race " + (level + 1) + ": place " + player.Place + " of " + race.Riders.Count + ", " + RaceInterface.TimeText(player.FinishTime)
+            + " (winner " + RaceInterface.TimeText(race.InPlace(1)!.FinishTime) + "), crashes " + crashes);
+        Assert.InRange(player.Place, 1, 3);
+        // Riders who see each other coming pass clear: a crash in a race nobody bumps into is a fault.
+        Assert.Equal(0, crashes);
+        Assert.Contains("You", game.Text("ResultName" + player.Place));
+    }
+
+    [Fact]
+    public void A_bike_right_at_the_chase_camera_is_not_drawn_until_it_moves_on()
+    {
+        var game = RaceKit.OpenRace(0);
+        game.Run(0.5);
+        var camera = game.World.FindAny("MainCam")!;
+        var bike = Opponents(game)[0].Bike!;
+        var model = bike.Model!;
+        Assert.True(model.ActiveSelf);
+        bike.PlaceAt(camera.Transform.Position - new Vector3(0, 1f, 0), Quaternion.Identity);
+        game.Host.Step(2);
+        Assert.False(model.ActiveSelf);
+        bike.PlaceAt(camera.Transform.Position + new Vector3(0, -2f, 25f), Quaternion.Identity);
+        game.Host.Step(2);
+        Assert.True(model.ActiveSelf);
+        // Halfway between the camera and the player's bike it is in the way; beside the player's it is not.
+        var player = game.PlayerRider().Bike!.Transform;
+        var between = Vector3.Lerp(camera.Transform.Position, player.Position, 0.5f);
+        bike.PlaceAt(new Vector3(between.X, player.Position.Y, between.Z), player.Rotation);
+        game.Host.Step(2);
+        Assert.False(model.ActiveSelf);
+        bike.PlaceAt(player.Position + Vector3.Transform(new Vector3(2.6f, 0, 0), player.Rotation), player.Rotation);
+        game.Host.Step(2);
+        Assert.True(model.ActiveSelf);
+    }
+
+    [Fact]
+    public void Another_riders_engine_is_heard_from_the_camera_loud_close_by_and_silent_far_off()
+    {
+        var game = RaceKit.OpenRace(0);
+        game.Run(0.5);
+        var camera = game.World.FindAny("MainCam")!;
+        var bike = Opponents(game)[0].Bike!;
+        var sounds = bike.Object.Child("Sounds")!.GetComponent<RideSounds>()!;
+        var engine = sounds.Engine!;
+        float At(float metres)
+        {
+            var ahead = camera.Transform.Position + new Vector3(0, -2f, 0) + Vector3.Normalize(new Vector3(1, 0, 1)) * metres;
+            bike.PlaceAt(ahead, Quaternion.Identity);
+            game.Host.Step(2);
+            return engine.Volume;
+        }
+        float near = At(6f), middle = At(35f), far = At(90f);
+        Assert.True(near > middle && middle > 0f, "near " + near + ", middle " + middle);
+        Assert.Equal(0f, far);
+        // The player's own bike is heard as ever, wherever the camera is.
+        var own = game.RaceManager().sound!.GetComponent<RideSounds>()!;
+        Assert.Null(own.Listener);
+        Assert.True(own.Engine!.Volume >= 0.28f);
+        // A paused race is silent.
+        At(6f);
+        game.RaceManager().PausePanel();
+        game.Host.Step(2);
+        Assert.Equal(0f, engine.Volume);
+    }
+
+    [Fact]
+    public void Finished_bikes_roll_aside_into_a_row_in_the_order_they_came_in()
+    {
+        var game = RaceKit.OpenRace(5);
+        game.Autopilot(true);
+        var race = game.Race();
+        Assert.True(game.RunUntil(() => race.FinishedCount == race.Riders.Count, 150));
+        game.Run(RaceDirector.ParkSeconds + 0.5);
+        var line = race.Line!;
+        for (int place = 1; place <= race.Riders.Count; place++)
+        {
+            var r = race.InPlace(place)!;
+            int hint = line.Nearest(r.Bike!.Transform.Position);
+            float s = line.Locate(r.Bike.Transform.Position, ref hint, out float offset);
+            // Off the track, beyond the line, and each further along than the one before.
+            Assert.True(offset > line.Width / 2, r.RiderName + " stands on the track, " + offset + " m off the line");
+            Assert.InRange(s, 0f, 80f);
+            if (place > 1)
+            {
+                var before = race.InPlace(place - 1)!.Bike!.Transform.Position;
+                Assert.True(System.Numerics.Vector3.Distance(before, r.Bike.Transform.Position) > 4f, r.RiderName + " stands in the bike before it");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(5, false)]
+    public void Fewer_than_three_opponents_ahead_wins_and_every_arrival_pays_100(int ahead, bool won)
+    {
+        var game = RaceKit.OpenRace(7, g => g.Store.SetInt(Keys.Coins, 25));
+        var finish = Finish(game);
+        var opp = Opponents(game);
+        for (int i = 0; i < ahead; i++) finish.Arrive(opp[i].Object);
+        finish.Arrive(game.PlayerRider().Object);
+        Assert.Equal(ahead, finish.Hit);
+        Assert.Equal(125, game.Store.GetInt(Keys.Coins));
+        Assert.Equal(!won, finish.failpanel!.ActiveSelf);
+        Assert.Equal(won, RaceInterface.Instance!.ResultsPanel!.ActiveSelf);
+        game.Run(12.2);
+        var gm = game.RaceManager();
+        Assert.Equal(won, gm.lvlcmoltpanel!.ActiveSelf);
+        Assert.Equal(won, gm.Winsound!.ActiveSelf);
+        Assert.Equal(won, gm.cutscene!.ActiveSelf);
+        Assert.False(gm.FinalCompletePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(18)]
+    public void Next_level_stores_the_next_index_and_opens_that_race(int level)
+    {
+        var game = RaceKit.OpenRace(level);
+        game.RaceManager().NextLevel();
+        game.Host.Step(3);
+        Assert.Equal(level + 1, game.Store.GetInt(Keys.Levels));
+        var gm = game.RaceManager();
+        Assert.Equal(level + 1, gm.currenetLevel);
+        for (int i = 0; i < gm.levels.Count; i++) Assert.Equal(i == level + 1, gm.levels[i].ActiveSelf);
+        Assert.Equal("Race " + (level + 2) + "  -  " + RaceTracks.All[level + 1].Name, game.Text("LevelTitle"));
     }
 }
 

@@ -243,4 +243,24 @@ public class RewardFlowTests
         game.Host.Step();
         Assert.False(view.Visible);
     }
+    [Fact]
+    public void A_play_scenes_loading_panel_shows_both_loaded_medium_rectangles_until_the_level_is_back()
+    {
+        var game = StuntKit.OpenStunt(0, 0, g => { g.AdFill.Initialize(); g.Host.Step(); });
+        game.AdFill.FillAllAds();
+        game.Host.Step(2);
+        var one = game.Ads().Slot(BannerSlotId.MediumBanner).View!;
+        var two = game.Ads().Slot(BannerSlotId.MediumBannerTwo).View!;
+        game.Click("PauseButton");
+        game.Host.Step();
+        game.Click("PauseRestartButton");
+        game.Host.Step();
+        Assert.True(game.Active("Loading"));
+        Assert.True(one.Visible);
+        Assert.True(two.Visible);
+        game.Run(8);
+        Assert.False(game.Active("Loading"));
+        Assert.False(one.Visible);
+        Assert.False(two.Visible);
+    }
 }

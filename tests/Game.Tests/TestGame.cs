@@ -46,6 +46,20 @@ sealed class TestGame
     public bool RunUntilScene(string name, double maxSeconds = 60) =>
         Host.RunUntil(() => World.ActiveScene.Name == name, (int)(maxSeconds * 60) + 2);
 
+    /// <summary>Runs scenario steps frame by frame until they end; returns what they printed ("ok: ..." or "failed: ...").</summary>
+    public string Play(params string[] lines)
+    {
+        var output = new StringWriter();
+        var script = new ScriptRunner(lines);
+        while (true)
+        {
+            var state = script.BeforeFrame(World, output, null);
+            if (state != ScriptState.Running) return output.ToString();
+            World.Frame(HeadlessHost.DefaultFrameTime);
+            script.AfterFrame(World);
+        }
+    }
+
     /// <summary>Clicks a button the way a player does; fails the test when it cannot be clicked.</summary>
     public void Click(string name)
     {

@@ -73,6 +73,9 @@ public static class AdContent
     /// <summary>Medium rectangle one beside a panel while the panel is up.</summary>
     public static MrecPanel Mrec(SceneObject panel) => panel.AddComponent<MrecPanel>();
 
+    /// <summary>Both medium rectangles while a play scene's loading panel is up: the wait is the ads' moment.</summary>
+    public static MrecLoading MrecsWhileLoading(SceneObject loadingPanel) => loadingPanel.AddComponent<MrecLoading>();
+
     /// <summary>
     /// The video-bonus panel beside a reward card: the offered cash, a button to watch a video for
     /// three times as much, the countdown while the video loads, and the bonus once it is watched.

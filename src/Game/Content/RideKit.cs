@@ -94,6 +94,7 @@ public static class RideKit
 
         ControlsCard(canvas, target);
         var loading = ScreenKit.Loading(canvas, target, stunt ? "Resetting the course" : "Heading back");
+        AdContent.MrecsWhileLoading(loading);
 
         gm.MainPlayer = root;
         gm.Player = bike.Rider?.Child("Torso") ?? bike.Rider;

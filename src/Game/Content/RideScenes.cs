@@ -17,19 +17,26 @@ public static class RideScenes
         var gm = RideKit.Controller(scene);
         Floor(scene, Theme.Sand, 1400f, new Vector3(0, 0, 250));
         FarMesas(scene, Colour.FromHex(0xA8643A), 700f);
-        var starts = new Vector3[StuntLevels.Count];
+        var courses = new Course[StuntLevels.Count];
         for (int i = 0; i < StuntLevels.Count; i++)
         {
             var level = StuntLevels.All[i];
             var root = scene.CreateObject("Level" + (i + 1), active: false);
-            starts[i] = level.Build(root).Start;
+            courses[i] = level.Build(root);
             gm.Levels.Add(root);
             gm.SkyMat.Add(level.Sky);
         }
         int index = GameManager.LevelToPlay(scene.World.Store.GetInt(Keys.PlayLevel, 0), StuntLevels.Count);
         scene.Look.FogStart = 160f;
         scene.Look.FogEnd = 800f;
-        RideKit.Furnish(scene, gm, starts[index], Quaternion.Identity, "Level " + StuntLevels.All[index].Title, stunt: true);
+        var bike = RideKit.Furnish(scene, gm, courses[index].Start, Quaternion.Identity, "Level " + StuntLevels.All[index].Title, stunt: true);
+        // The autopilot waits, switched off, on a level that gives it a line; only a scenario switches it on.
+        if (StuntLevels.All[index].Line is { } line)
+        {
+            var ai = bike.Object.AddComponent<ComputerRider>(c => { c.Bike = bike; c.Line = line(courses[index]); });
+            ai.Enabled = false;
+            if (bike.Object.GetComponent<RiderInput>() is { } input) input.Autopilot = ai;
+        }
     }
 
     public static void BuildOpenWorld(Scene scene)

@@ -1,3 +1,5 @@
+using Dustline.Game.Shell;
+using Dustline.Game.Vehicles;
 using Dustline.Platform.Hosting;
 using Dustline.Platform.Runtime;
 
@@ -20,11 +22,23 @@ public static class Autopilot
     /// <summary>Switches the computer rider of the player's bike; says why when there is none.</summary>
     public static string? Switch(World world, bool on)
     {
-        if (RaceDirector.Instance is not { } race || race.World != world || race.Player is not { } player)
-            return "no bike with a computer rider in " + world.ActiveScene.Name;
-        if (player.GetComponent<ComputerRider>() is not { } ai) return "the player's bike has no computer rider";
+        ComputerRider? ai;
+        Motorbike? bike;
+        if (RaceDirector.Instance is { } race && race.World == world && race.Player is { } player)
+        {
+            ai = player.GetComponent<ComputerRider>();
+            bike = player.Bike;
+            if (ai == null) return "the player's bike has no computer rider";
+        }
+        else if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == world && gm.MainPlayer is { } rider)
+        {
+            ai = rider.GetComponent<ComputerRider>();
+            bike = rider.GetComponent<Motorbike>();
+            if (ai?.Line == null) return "no line for the autopilot to ride in " + world.ActiveScene.Name + (gm.mode == GameModes.Stunt ? " level " + (gm.CurrentLevel + 1) : "");
+        }
+        else return "no bike with a computer rider in " + world.ActiveScene.Name;
         ai.Enabled = on;
-        if (!on && player.Bike != null) player.Bike.Intent = default;
+        if (!on && bike != null) bike.Intent = default;
         return null;
     }
 }

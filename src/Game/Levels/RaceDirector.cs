@@ -30,8 +30,14 @@ public sealed class RaceRider : Component
     internal bool WasDown;
     /// <summary>Times this rider has come off in the race.</summary>
     public int Crashes;
+    /// <summary>Times the race put it back on the line for standing still or wandering off.</summary>
+    public int Unstuck;
     /// <summary>Where along the line it last rode upright: a crash puts it back there.</summary>
     internal float DownAt;
+    /// <summary>A finished bike rolls aside to its place in the row beyond the line: from, to, and how far it has got (negative: not moving).</summary>
+    internal Vector3 ParkFrom, ParkTo;
+    internal Quaternion ParkFromTurn, ParkToTurn;
+    internal float ParkClock = -1f;
 }
 
 /// <summary>
@@ -210,7 +216,11 @@ public sealed class RaceDirector : Component
         bool offLine = MathF.Abs(r.Offset) > line.Width * 2.5f;
         r.Stalled = still || offLine ? r.Stalled + dt : 0f;
         // A computer rider (the autopilot too) that stands still or wanders off is put back; the player's own bike has its reset key.
-        if (r.Stalled > StuckSeconds && r.GetComponent<ComputerRider>() is { Enabled: true }) PutBack(r);
+        if (r.Stalled > StuckSeconds && r.GetComponent<ComputerRider>() is { Enabled: true })
+        {
+            r.Unstuck++;
+            PutBack(r);
+        }
     }
 
     static readonly float[] SpotsBack = { 0f, 0f, 0f, -5f, -5f, -5f, -10f, -10f, -10f, -15f };
@@ -229,7 +239,8 @@ public sealed class RaceDirector : Component
             foreach (var o in Riders)
             {
                 if (o == r || o.Bike == null) continue;
-                var p = o.Bike.Transform.Position;
+                // A bike that is down will stand where it is put back, not where it lies.
+                var p = o.Bike.Crashed ? o.Bike.Checkpoint : o.Bike.Transform.Position;
                 float dx = p.X - at.X, dz = p.Z - at.Z;
                 if (dx * dx + dz * dz < 3f * 3f) { taken = true; break; }
             }
@@ -245,6 +256,33 @@ public sealed class RaceDirector : Component
         FinishedCount++;
         r.Place = FinishedCount;
         Finish?.Arrive(r.Object);
+        // Stopped on the line, the bike is moved aside into the row of finishers, in the order they came in,
+        // so the riders still coming see a clear line and the finishers do not stand in one another.
+        if (r.Bike != null && r.GetComponent<Platform.Physics.Body>() is { IsKinematic: true } && Line != null)
+        {
+            float s = ParkAhead + ParkGap * (r.Place - 1);
+            var at = Line.At(s, out var heading) + Line.Across(s) * (Line.Width * 0.5f + ParkAside);
+            r.ParkFrom = r.Bike.Transform.Position;
+            r.ParkFromTurn = r.Bike.Transform.Rotation;
+            r.ParkTo = new Vector3(at.X, r.ParkFrom.Y, at.Z);
+            r.ParkToTurn = RaceLine.Facing(heading);
+            r.ParkClock = 0f;
+        }
+    }
+
+    /// <summary>The row of finishers: the first this far past the line, each next one this much further, this far off the track's right edge.</summary>
+    const float ParkAhead = 8f, ParkGap = 5f, ParkAside = 3f;
+    /// <summary>Seconds a finished bike takes to roll into its place.</summary>
+    public const float ParkSeconds = 2.5f;
+
+    void Park(RaceRider r, float dt)
+    {
+        r.ParkClock = MathF.Min(ParkSeconds, r.ParkClock + dt);
+        float k = r.ParkClock / ParkSeconds;
+        k = k * k * (3f - 2f * k);
+        r.Bike!.Transform.Position = Vector3.Lerp(r.ParkFrom, r.ParkTo, k);
+        r.Bike.Transform.Rotation = Quaternion.Slerp(r.ParkFromTurn, r.ParkToTurn, k);
+        if (r.ParkClock >= ParkSeconds) r.ParkClock = -1f;
     }
 
     /// <summary>Finished riders in the order they came in, then the rest by progress.</summary>
@@ -268,7 +306,12 @@ public sealed class RaceDirector : Component
         return a.Progress > b.Progress;
     }
 
-    protected override void OnFrame() => Show();
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        foreach (var r in Riders) if (r.ParkClock >= 0f && r.Bike != null) Park(r, dt);
+        Show();
+    }
 
     /// <summary>Writes the countdown, the standings and the player's place, only when they change.</summary>
     void Show()

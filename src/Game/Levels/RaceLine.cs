@@ -3,27 +3,32 @@ using System.Numerics;
 namespace Dustline.Game.Levels;
 
 /// <summary>
-/// A closed race track: the racing line as a smooth loop of points about a metre apart, its width,
-/// the checkpoints along it and the speed each bend allows. Distance 0 is the start and finish line;
-/// the line runs on through the whole lap and wraps round.
+/// A line to ride: a closed race track (the racing line as a smooth loop of points about a metre
+/// apart, wrapping round; distance 0 is the start and finish line) or an open course from its start
+/// to its end. It knows its width, the checkpoints along it, the speed each bend allows and any
+/// stretch the course asks to be ridden slower.
 /// </summary>
 public sealed class RaceLine
 {
     readonly Vector3[] _points;
     readonly float[] _along;
     readonly float[] _bendSpeed;
+    readonly float[] _limit;
 
     /// <summary>Sideways pull a bend is taken at, m/s^2: within what the bikes can turn, with room to spare.</summary>
     public const float CorneringPull = 5.2f;
 
-    public RaceLine(IReadOnlyList<Vector3> loop, float width, int checkpoints, float spacing = 1.5f)
+    public RaceLine(IReadOnlyList<Vector3> loop, float width, int checkpoints, float spacing = 1.5f, bool closed = true)
     {
         Width = width;
-        _points = Resample(loop, spacing);
+        Closed = closed;
+        _points = Resample(loop, spacing, closed);
         int n = _points.Length;
         _along = new float[n + 1];
-        for (int i = 0; i < n; i++) _along[i + 1] = _along[i] + Vector3.Distance(_points[i], _points[(i + 1) % n]);
-        Length = _along[n];
+        for (int i = 0; i < n; i++) _along[i + 1] = _along[i] + (closed || i < n - 1 ? Vector3.Distance(_points[i], _points[(i + 1) % n]) : 0f);
+        Length = closed ? _along[n] : _along[n - 1];
+        _limit = new float[n];
+        Array.Fill(_limit, float.MaxValue);
         _bendSpeed = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -35,25 +40,52 @@ public sealed class RaceLine
     }
 
     public float Width { get; }
+    /// <summary>A loop that wraps round; an open line holds at its ends instead.</summary>
+    public bool Closed { get; }
     public float Length { get; }
     public int Count => _points.Length;
     /// <summary>Distances along the line of the checkpoints; the first is the start line.</summary>
     public float[] Checkpoints { get; }
     public Vector3 this[int i] => _points[Wrap(i)];
 
-    public int Wrap(int i) { int n = _points.Length; i %= n; return i < 0 ? i + n : i; }
+    public int Wrap(int i)
+    {
+        int n = _points.Length;
+        if (!Closed) return Math.Clamp(i, 0, n - 1);
+        i %= n;
+        return i < 0 ? i + n : i;
+    }
 
-    public float Wrap(float s) { s %= Length; return s < 0 ? s + Length : s; }
+    public float Wrap(float s)
+    {
+        if (!Closed) return Math.Clamp(s, 0f, Length);
+        s %= Length;
+        return s < 0 ? s + Length : s;
+    }
+
+    int Next(int i) => Closed ? (i + 1) % _points.Length : Math.Min(i + 1, _points.Length - 1);
+
+    /// <summary>Asks for a stretch to be ridden at no more than <paramref name="speed"/> m/s (a course's timing: wait for a bridge, let a car pass).</summary>
+    public RaceLine Limit(float from, float to, float speed)
+    {
+        for (int i = 0; i < _points.Length; i++)
+            if (_along[i] >= from && _along[i] <= to) _limit[i] = MathF.Min(_limit[i], speed);
+        return this;
+    }
+
+    /// <summary>The most the course allows at this distance (no limit: the largest float).</summary>
+    public float SpeedLimit(float s) => _limit[Segment(Wrap(s))];
 
     /// <summary>Point and heading of the line at a distance (wrapped).</summary>
     public Vector3 At(float s, out Vector3 heading)
     {
         s = Wrap(s);
         int i = Segment(s);
+        if (!Closed && i >= _points.Length - 1) i = _points.Length - 2;
         var a = _points[i];
-        var b = _points[(i + 1) % _points.Length];
+        var b = _points[i + 1 < _points.Length ? i + 1 : 0];
         float len = _along[i + 1] - _along[i];
-        float k = len > 1e-5f ? (s - _along[i]) / len : 0f;
+        float k = len > 1e-5f ? Math.Clamp((s - _along[i]) / len, 0f, 1f) : 0f;
         heading = Vector3.Normalize(b - a);
         return Vector3.Lerp(a, b, k);
     }
@@ -98,9 +130,11 @@ public sealed class RaceLine
         int bestI = hint;
         for (int d = -window; d <= window; d++)
         {
-            int i = Wrap(hint + d);
+            int i = hint + d;
+            if (!Closed && (i < 0 || i >= n - 1)) continue;
+            i = Wrap(i);
             var a = _points[i];
-            var b = _points[(i + 1) % n];
+            var b = _points[Next(i)];
             var ab = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
             var ap = new Vector3(p.X - a.X, 0f, p.Z - a.Z);
             float len2 = ab.LengthSquared();
@@ -145,23 +179,25 @@ public sealed class RaceLine
         return den > 1e-6f ? 2f * cross / den : 0f;
     }
 
-    static Vector3[] Resample(IReadOnlyList<Vector3> loop, float spacing)
+    static Vector3[] Resample(IReadOnlyList<Vector3> loop, float spacing, bool closed)
     {
         int n = loop.Count;
         float total = 0f;
-        for (int i = 0; i < n; i++) total += Vector3.Distance(loop[i], loop[(i + 1) % n]);
+        int spans = closed ? n : n - 1;
+        for (int i = 0; i < spans; i++) total += Vector3.Distance(loop[i], loop[(i + 1) % n]);
         int count = Math.Max(8, (int)(total / spacing));
-        var result = new Vector3[count];
+        // An open line keeps both its ends.
+        var result = new Vector3[closed ? count : count + 1];
         float step = total / count;
         int seg = 0;
         float segStart = 0f;
-        for (int k = 0; k < count; k++)
+        for (int k = 0; k < result.Length; k++)
         {
             float s = k * step;
             while (true)
             {
                 float len = Vector3.Distance(loop[seg], loop[(seg + 1) % n]);
-                if (s <= segStart + len || seg == n - 1)
+                if (s <= segStart + len || seg >= spans - 1)
                 {
                     float t = len > 1e-6f ? (s - segStart) / len : 0f;
                     result[k] = Vector3.Lerp(loop[seg], loop[(seg + 1) % n], Math.Clamp(t, 0f, 1f));

@@ -21,6 +21,9 @@ public static class RaceScene
     /// <summary>Grid slots: two abreast, rows this far apart, the first row this far behind the line.</summary>
     const float FirstRow = 8f, RowGap = 7f, SlotOffset = 2.4f;
 
+    /// <summary>How loud another rider's bike is beside the camera, against the player's own.</summary>
+    const float OpponentLoudness = 0.6f;
+
     public static void Build(Scene scene) => Build(scene, riders: 0);
 
     /// <summary>The race with a field of <paramref name="riders"/> bikes (0: the track's own field and the player).</summary>
@@ -243,6 +246,18 @@ public static class RaceScene
 
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
         main.AddComponent<ChaseCamera>(c => c.Target = root);
+        var others = new List<Motorbike>();
+        foreach (var r in director.Riders) if (!r.IsPlayer && r.Bike != null) others.Add(r.Bike);
+        main.AddComponent<ClearView>(c => { c.Bikes = others.ToArray(); c.Target = root; });
+        // The other engines are heard from the camera: loud alongside, gone across the desert.
+        foreach (var other in others)
+        {
+            var voice = other.Object.AddChild("Sounds");
+            var note = voice.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Engine); a.Loop = true; a.Volume = 0f; });
+            var bang = voice.AddChild("CrashSound").AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Crash); a.Volume = 0f; });
+            var bike2 = other;
+            voice.AddComponent<RideSounds>(r => { r.Bike = bike2; r.Engine = note; r.Crash = bang; r.Listener = main.Transform; r.Loudness = OpponentLoudness; });
+        }
         gm.cutscene = Models.Camera(scene, start, start, 55f, "CutScene");
         gm.cutscene.GetComponent<Camera>()!.Depth = 10f;
         gm.cutscene.AddComponent<OrbitCamera>(c => { c.Target = root; c.Radius = 6f; c.DegreesPerSecond = 30f; });
@@ -347,6 +362,8 @@ public static class RaceScene
         gm.loading = loading;
         ui.LoadingPanel = ScreenKit.Loading(canvas, target, "Back to the grid");
         ui.LoadingPanel.Name = "RaceLoading";
+        AdContent.MrecsWhileLoading(loading);
+        AdContent.MrecsWhileLoading(ui.LoadingPanel);
         var fade = UiKit.Fill(canvas, "Fade", new Colour(0, 0, 0, 0), active: false);
         ui.FadeImage = fade.GetComponent<UiImage>();
         ui.FadeImage!.RaycastTarget = false;
@@ -361,6 +378,41 @@ public sealed class CountdownHold : Component
     protected override void OnFrame()
     {
         if (Input != null) Input.Held = RaceDirector.Instance is { } d && d.Holding;
+    }
+}
+
+/// <summary>
+/// Keeps the chase view clear: another bike between the camera and the player's (riding up close
+/// behind), or closer to the camera than <see cref="Near"/>, is not drawn until it has moved on, so
+/// it never fills the screen.
+/// </summary>
+public sealed class ClearView : Component
+{
+    public Motorbike[] Bikes = Array.Empty<Motorbike>();
+    /// <summary>The bike the camera follows.</summary>
+    public SceneObject? Target;
+    /// <summary>Metres from the camera to a bike's middle inside which it is never drawn.</summary>
+    public float Near = 3.5f;
+    /// <summary>A bike this much nearer the camera than the followed one is in the way.</summary>
+    public float InFront = 2.5f;
+    bool[] _hidden = Array.Empty<bool>();
+
+    protected override void OnAfterFrame()
+    {
+        if (_hidden.Length != Bikes.Length) _hidden = new bool[Bikes.Length];
+        var eye = Transform.Position;
+        float near = Near;
+        if (Target != null) near = MathF.Max(near, Vector3.Distance(eye, Target.Transform.Position + new Vector3(0f, 1f, 0f)) - InFront);
+        for (int i = 0; i < Bikes.Length; i++)
+        {
+            var model = Bikes[i].Model;
+            if (model == null) continue;
+            var middle = Bikes[i].Transform.Position + new Vector3(0f, 1f, 0f);
+            bool hide = Vector3.DistanceSquared(eye, middle) < near * near;
+            if (hide == _hidden[i]) continue;
+            _hidden[i] = hide;
+            model.SetActive(!hide);
+        }
     }
 }
 

@@ -21,6 +21,8 @@ public sealed class Course
 
     readonly SceneObject _root;
     readonly CoursePalette _palette;
+    readonly List<Vector3> _path = new();
+    Vector3 _cursor;
     int _pieces, _coins, _checkpoints;
 
     public Course(SceneObject root, CoursePalette palette, float deckHeight = 12f, float width = 8f)
@@ -32,9 +34,31 @@ public sealed class Course
         Start = Cursor + new Vector3(0, 0.05f, 6f);
     }
 
+
+
     public float Width { get; }
-    /// <summary>Where the next piece begins: the middle of the deck's end.</summary>
-    public Vector3 Cursor { get; private set; }
+    /// <summary>Where the next piece begins: the middle of the deck's end. Every place it stood is the course's middle line.</summary>
+    public Vector3 Cursor
+    {
+        get => _cursor;
+        private set
+        {
+            _cursor = value;
+            if (_path.Count == 0 || Vector3.DistanceSquared(_path[^1], value) > 1e-4f) _path.Add(value);
+        }
+    }
+
+    /// <summary>
+    /// The middle of the course from the start to the end wall, as a line a computer rider can
+    /// ride; a level adds the stretches where it must be ridden slower (<see cref="RaceLine.Limit"/>),
+    /// measured in metres from where the bike stands at the start.
+    /// </summary>
+    public RaceLine Line()
+    {
+        var points = new List<Vector3>(_path.Count + 1) { Start };
+        foreach (var p in _path) if (p.Z > Start.Z + 0.5f) points.Add(p);
+        return new RaceLine(points, Width, checkpoints: 1, spacing: 1f, closed: false);
+    }
     /// <summary>Where the bike stands at the start, facing +Z.</summary>
     public Vector3 Start { get; }
     public SceneObject Root => _root;

@@ -1,3 +1,4 @@
+using Dustline.Game.Levels;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -15,6 +16,9 @@ public static class Level01FirstRide
 
     /// <summary>A ride that finishes it: throttle from the start.</summary>
     public const string Ride = "0 +Up";
+
+    /// <summary>The autopilot's line: down the middle, flat out.</summary>
+    public static RaceLine Line(Course c) => c.Line();
 
     public static Course Build(SceneObject root) =>
         new Course(root, Palette)

@@ -1,3 +1,4 @@
+using Dustline.Game.Levels;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -13,6 +14,9 @@ public static class Level02FirstJump
     static readonly CoursePalette Palette = new(Colour.FromHex(0x7E6448), Colour.FromHex(0x46C46A), Colour.FromHex(0x8F7356), Colour.FromHex(0xA8743F), Colour.FromHex(0x46C46A));
 
     public const string Ride = "0 +Up";
+
+    /// <summary>The autopilot's line: down the middle, flat out.</summary>
+    public static RaceLine Line(Course c) => c.Line();
 
     public static Course Build(SceneObject root)
     {

@@ -1,3 +1,4 @@
+using Dustline.Game.Levels;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -13,6 +14,9 @@ public static class Level03Quarterpipe
     static readonly CoursePalette Palette = new(Colour.FromHex(0x6E5A48), Colour.FromHex(0x3B82C4), Colour.FromHex(0x85705E), Colour.FromHex(0x9C6B44), Colour.FromHex(0x3B82C4));
 
     public const string Ride = "0 +Up";
+
+    /// <summary>The autopilot's line: down the middle, flat out.</summary>
+    public static RaceLine Line(Course c) => c.Line();
 
     public static Course Build(SceneObject root)
     {

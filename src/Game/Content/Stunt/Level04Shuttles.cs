@@ -1,3 +1,4 @@
+using Dustline.Game.Levels;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -13,6 +14,9 @@ public static class Level04Shuttles
     static readonly CoursePalette Palette = new(Colour.FromHex(0x5E5A52), Colour.FromHex(0xF2A516), Colour.FromHex(0x77716A), Colour.FromHex(0x8C6A48), Colour.FromHex(0x2AA8A8));
 
     public const string Ride = "0 +Up";
+
+    /// <summary>The autopilot's line: down the middle, flat out.</summary>
+    public static RaceLine Line(Course c) => c.Line();
 
     public static Course Build(SceneObject root)
     {

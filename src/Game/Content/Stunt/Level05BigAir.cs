@@ -1,3 +1,4 @@
+using Dustline.Game.Levels;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -13,6 +14,9 @@ public static class Level05BigAir
     static readonly CoursePalette Palette = new(Colour.FromHex(0x6A4E3A), Colour.FromHex(0xE0521B), Colour.FromHex(0x7E5E48), Colour.FromHex(0x946240), Colour.FromHex(0xE0521B));
 
     public const string Ride = "0 +Up";
+
+    /// <summary>The autopilot's line: down the middle, flat out.</summary>
+    public static RaceLine Line(Course c) => c.Line();
 
     public static Course Build(SceneObject root)
     {

@@ -1,3 +1,4 @@
+using Dustline.Game.Levels;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -15,6 +16,9 @@ public static class Level06Pendulums
 
     /// <summary>Flat out runs into the first ball: ease off for a moment and let it swing by.</summary>
     public const string Ride = "0 +Up; 3 -Up +Down; 3.6 -Down +Up";
+
+    /// <summary>The autopilot's line: down the middle, easing off before the first ball as the recorded ride does.</summary>
+    public static RaceLine Line(Course c) => c.Line().Limit(28f, 40f, 10f);
 
     public static Course Build(SceneObject root)
     {

@@ -1,3 +1,4 @@
+using Dustline.Game.Levels;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -14,6 +15,9 @@ public static class Level07Crossing
 
     /// <summary>Flat out meets the car on the crossing: brake for a second and let it by.</summary>
     public const string Ride = "0 +Up; 4 -Up +Down; 5 -Down +Up";
+
+    /// <summary>The autopilot's line: down the middle, easing off from the car's trigger to the crossing so the car is by first.</summary>
+    public static RaceLine Line(Course c) => c.Line().Limit(55f, 112f, 14f);
 
     public static Course Build(SceneObject root)
     {

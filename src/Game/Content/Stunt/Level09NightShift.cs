@@ -1,3 +1,4 @@
+using Dustline.Game.Levels;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
@@ -14,6 +15,9 @@ public static class Level09NightShift
 
     /// <summary>Flat out meets the first ball: a short brake before the bridges' far side lets it pass.</summary>
     public const string Ride = "0 +Up; 4 -Up +Down; 4.4 -Down +Up";
+
+    /// <summary>The autopilot's line: down the middle, flat out.</summary>
+    public static RaceLine Line(Course c) => c.Line();
 
     public static Course Build(SceneObject root)
     {

@@ -313,18 +313,6 @@ public static class RaceScene
         gm.MobilePanel = mobile;
 
         var ui = scene.CreateObject("RaceInterface").AddComponent<RaceInterface>();
-        var results = UiKit.Panel(canvas, "RaceResults", Anchor.Left, 40, 0, 420, 80 + 40 * n, Theme.Panel, active: false);
-        results.GetComponent<UiImage>()!.RaycastTarget = false;
-        UiKit.Text(results, "ResultsTitle", "RACE RESULTS", Anchor.Top, 0, 16, 400, 44, 34, Theme.Accent);
-        var rn = new UiText[n]; var rt = new UiText[n];
-        for (int i = 0; i < n; i++)
-        {
-            rn[i] = UiKit.Text(results, "ResultName" + (i + 1), "", Anchor.TopLeft, 24, 70 + 40 * i, 240, 36, 26, Theme.Text, TextAlign.Left);
-            rt[i] = UiKit.Text(results, "ResultTime" + (i + 1), "", Anchor.TopRight, 24, 70 + 40 * i, 140, 36, 26, Theme.TextDim, TextAlign.Right);
-        }
-        ui.ResultsPanel = results;
-        ui.ResultNames = rn;
-        ui.ResultTimes = rt;
 
         var pauseCard = RideKit.Card(canvas, target, "PausePanel", "Paused", "The pack waits for you.");
         AdContent.Mrec(pauseCard);
@@ -356,6 +344,20 @@ public static class RaceScene
         UiKit.Icon(final, "Trophy", "trophy", Anchor.Center, 0, 10, 90, Theme.Coin);
         UiKit.Button(final, "FinalHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 76, gm.home, icon: "home", fontSize: 34, shortcut: Key.Enter);
         gm.FinalCompletePanel = final.Transform.Parent!.Object;
+
+        // The results stand beside the complete or fail card, above its veil, so every time can be read.
+        var results = UiKit.Panel(canvas, "RaceResults", Anchor.Left, 30, 0, 310, 80 + 40 * n, Theme.Panel, active: false);
+        results.GetComponent<UiImage>()!.RaycastTarget = false;
+        UiKit.Text(results, "ResultsTitle", "RACE RESULTS", Anchor.Top, 0, 16, 290, 44, 32, Theme.Accent);
+        var rn = new UiText[n]; var rt = new UiText[n];
+        for (int i = 0; i < n; i++)
+        {
+            rn[i] = UiKit.Text(results, "ResultName" + (i + 1), "", Anchor.TopLeft, 18, 70 + 40 * i, 170, 36, 26, Theme.Text, TextAlign.Left);
+            rt[i] = UiKit.Text(results, "ResultTime" + (i + 1), "", Anchor.TopRight, 18, 70 + 40 * i, 110, 36, 26, Theme.TextDim, TextAlign.Right);
+        }
+        ui.ResultsPanel = results;
+        ui.ResultNames = rn;
+        ui.ResultTimes = rt;
 
         gm.emoji = UiKit.Panel(canvas, "Emoji", Anchor.Top, 0, 150, 90, 90, Theme.Coin.WithAlpha(0.9f), active: false);
         var loading = ScreenKit.Loading(canvas, target, "Heading back");

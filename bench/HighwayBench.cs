@@ -151,11 +151,7 @@ public static class HighwayBench
     {
         var store = new MemoryStore();
         store.SetInt(Keys.SkipCut, 1);
-        var world = DustlineGame.CreateWorld(new GameOptions
-        {
-            Store = store, Seed = 11, Log = new GameLog { Out = null, ErrorOut = null },
-            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
-        });
+        var world = QuietGame.Create(store, seed: 11);
         var host = new HeadlessHost(world).Boot();
         world.LoadScene(SceneNames.HighwayDay);
         host.Step(2);

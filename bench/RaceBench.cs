@@ -26,11 +26,7 @@ public static class RaceBench
         store.SetInt(Keys.SkipCut, 1);
         store.SetInt(Keys.Mode, GameModes.Race);
         store.SetInt(Keys.Levels, 0);
-        var world = DustlineGame.CreateWorld(new GameOptions
-        {
-            Store = store, Seed = 3, Log = new GameLog { Out = null, ErrorOut = null },
-            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
-        });
+        var world = QuietGame.Create(store);
         foreach (int n in Fields) world.Scenes.Register(Field(n), s => RaceScene.Build(s, n));
         new HeadlessHost(world).Boot();
 

@@ -37,11 +37,7 @@ public static class RaceSeasonBench
         store.SetInt(Keys.SkipCut, 1);
         store.SetInt(Keys.Mode, GameModes.Race);
         store.SetInt(Keys.SelectedBike, bike);
-        var world = DustlineGame.CreateWorld(new GameOptions
-        {
-            Store = store, Seed = 3, Log = new GameLog { Out = null, ErrorOut = null },
-            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
-        });
+        var world = QuietGame.Create(store);
         new HeadlessHost(world).Boot();
         var clock = Stopwatch.StartNew();
         int crashes = 0, ownCrashes = 0, podiums = 0, wins = 0, putBacks = 0;

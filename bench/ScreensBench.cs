@@ -25,14 +25,8 @@ public static class ScreensBench
         store.SetInt(Keys.Coins, 1234);
         store.SetInt(Keys.Mode, 1);
         store.SetInt(Keys.GDPRConsentAd, 1);
-        var world = DustlineGame.CreateWorld(new GameOptions
-        {
-            Store = store, Seed = 3, Log = new GameLog { Out = null, ErrorOut = null },
-            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = banners ? 2 : 0 },
-            SimulateAds = banners,
-            AdFillOverrides = s => { s.FillRate = 1; s.MinLatencySeconds = s.MaxLatencySeconds = 0.05; },
-        });
-        return world;
+        return QuietGame.Create(store, online: banners,
+            ads: banners ? s => { s.FillRate = 1; s.MinLatencySeconds = s.MaxLatencySeconds = 0.05; } : null);
     }
 
     static int BannersShowing(World world)

@@ -30,11 +30,7 @@ public static class StuntBench
         store.SetInt(Keys.SkipCut, 1);
         store.SetInt(Keys.Mode, GameModes.Stunt);
         store.SetInt(Keys.ControlsCardSeen, 1);
-        var world = DustlineGame.CreateWorld(new GameOptions
-        {
-            Store = store, Seed = 3, Log = new GameLog { Out = null, ErrorOut = null },
-            Device = new Dustline.Platform.Services.DeviceServices { RecordOnly = true, Reachability = 0 },
-        });
+        var world = QuietGame.Create(store);
         new HeadlessHost(world).Boot();
 
         void Restart()

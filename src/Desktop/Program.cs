@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Dustline.Game;
 using Dustline.Platform.Hosting;
 using Dustline.Platform.Runtime;
@@ -163,6 +164,49 @@ public static class Program
             return 2;
         }
 
+        // Closed from outside (Ctrl+C, the session ending, a kill that can be caught): the frame loop
+        // ends at its next frame and the quit path below saves. A process that goes anyway lets a
+        // write already on the disk finish.
+        using var stopSignals = QuitOnSignals(world);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => store.WaitForDisk(TimeSpan.FromSeconds(2));
+
+        int code;
+        try
+        {
+            code = RunLoop(o, world, script);
+        }
+        finally
+        {
+            world.Shutdown();
+            // Quitting is the last chance: try once more even if the retry timer says wait.
+            store.SaveNow();
+        }
+        return code;
+    }
+
+    static SignalHandlers QuitOnSignals(World world)
+    {
+        void Quit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            world.RequestQuit();
+        }
+        return new SignalHandlers(
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Quit));
+    }
+
+    sealed class SignalHandlers(params PosixSignalRegistration[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+
+    static int RunLoop(LaunchOptions o, World world, ScriptRunner? script)
+    {
         int code;
         if (o.Headless)
         {
@@ -183,9 +227,6 @@ public static class Program
                 CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
             }, script);
         }
-        world.Shutdown();
-        // Quitting is the last chance: try once more even if the retry timer says wait.
-        store.SaveNow();
         return code;
     }
 }

@@ -140,6 +140,8 @@ public sealed class World
 
     void LoadNow(int index)
     {
+        // A scene change is a moment the player expects progress to be safe.
+        if (Store.IsDirty) Store.Flush();
         var old = ActiveScene;
         Routines.StopAllIn(old);
         Calls.CancelAllIn(old);
@@ -272,7 +274,8 @@ public sealed class World
         // One sweep a frame, whatever the number of objects destroyed in it.
         if (destroyed) CompactRegistry();
         CompactLists();
-        if (Store.IsDirty) Store.Flush();
+        // Encoded now, written by the store's background writer: the frame does not wait for the disk.
+        if (Store.IsDirty) Store.SaveInBackground();
     }
 
     void CompactLists()
@@ -292,6 +295,8 @@ public sealed class World
     {
         if (paused == _appPaused) return;
         _appPaused = paused;
+        // A paused app may be closed without another frame.
+        if (paused && Store.IsDirty) Store.Flush();
         for (int i = 0; i < _appPausePhase.Count; i++)
         {
             var c = _appPausePhase[i];
@@ -302,7 +307,7 @@ public sealed class World
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Ends the run: the store reaches the disk.</summary>
+    /// <summary>Ends the run: the store reaches the disk (waiting for a write on its way).</summary>
     public void Shutdown()
     {
         if (Store.IsDirty) Store.Flush();

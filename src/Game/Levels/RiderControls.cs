@@ -54,7 +54,8 @@ public sealed class RiderInput : Component
     /// <summary>A computer rider that rides the bike instead while it is switched on.</summary>
     public ComputerRider? Autopilot;
 
-    protected override void OnFrame()
+    // Before the frame's physics steps, so the keys of this frame already move the bike in them.
+    protected override void OnBeforePhysics()
     {
         if (Bike == null) return;
         if (Autopilot != null && Autopilot.Enabled) return;

@@ -25,6 +25,7 @@ public sealed class World
 {
     readonly List<Component> _components = new();
     // Per-phase lists: only enabled components whose type overrides the phase.
+    readonly ComponentList _beforePhysicsPhase = new(ComponentList.BeforePhysicsSlot);
     readonly ComponentList _physicsPhase = new(ComponentList.PhysicsSlot);
     readonly ComponentList _framePhase = new(ComponentList.FrameSlot);
     readonly ComponentList _afterFramePhase = new(ComponentList.AfterFrameSlot);
@@ -177,13 +178,21 @@ public sealed class World
         Time.DeltaTime = (float)game;
         Time.Time += game;
 
+        long frame = Time.FrameCount;
+        // Intent from this frame's input, so the steps below already act on it.
+        for (int i = 0; i < _beforePhysicsPhase.Count; i++)
+        {
+            var c = _beforePhysicsPhase[i];
+            if (c == null || !c.Started || c.BeforePhysicsStamp == frame) continue;
+            c.BeforePhysicsStamp = frame;
+            try { c.CallBeforePhysics(); } catch (Exception e) { Fail(c, "before physics", e); }
+        }
         PhysicsSteps(game);
         Time.DeltaTime = (float)game;
 
         Ui.Process();
 
         RunFirstFrames();
-        long frame = Time.FrameCount;
         // By index up to the live count: a component switched on during the walk still gets its call.
         for (int i = 0; i < _framePhase.Count; i++)
         {
@@ -280,6 +289,7 @@ public sealed class World
 
     void CompactLists()
     {
+        _beforePhysicsPhase.Compact();
         _physicsPhase.Compact();
         _framePhase.Compact();
         _afterFramePhase.Compact();
@@ -377,6 +387,7 @@ public sealed class World
     void JoinPhases(Component c)
     {
         var p = c.Phases;
+        if ((p & Phases.BeforePhysics) != 0) _beforePhysicsPhase.Add(c);
         if ((p & Phases.PhysicsStep) != 0) _physicsPhase.Add(c);
         if ((p & Phases.Frame) != 0) _framePhase.Add(c);
         if ((p & Phases.AfterFrame) != 0) _afterFramePhase.Add(c);
@@ -386,6 +397,7 @@ public sealed class World
 
     void LeavePhases(Component c)
     {
+        _beforePhysicsPhase.Remove(c);
         _physicsPhase.Remove(c);
         _framePhase.Remove(c);
         _afterFramePhase.Remove(c);

@@ -186,7 +186,7 @@ public class RewardFlowTests
     {
         var game = StuntKit.OpenStunt(0, 0, g =>
         {
-            RemoteConfigScript.Instance!.allConfigData.GamePlay_Ads = 3;
+            g.World.Get<RemoteConfigScript>()!.allConfigData.GamePlay_Ads = 3;
             g.AdFill.Initialize();
         });
         game.Run(3.1);
@@ -214,7 +214,7 @@ public class RewardFlowTests
     {
         var game = StuntKit.OpenStunt(0, 0, g =>
         {
-            RemoteConfigScript.Instance!.allConfigData.GamePlay_Ads = 0;
+            g.World.Get<RemoteConfigScript>()!.allConfigData.GamePlay_Ads = 0;
             g.AdFill.Initialize();
         });
         game.Host.Step(2);

@@ -57,7 +57,7 @@ static class ScreenTestKit
     /// </summary>
     public static void SettleRemoteConfig(this TestGame game)
     {
-        var task = Services.RemoteConfigScript.Instance?.FetchTask;
+        var task = game.World.Get<Services.RemoteConfigScript>()?.FetchTask;
         if (task == null) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!task.IsCompleted && clock.Elapsed.TotalSeconds < 10) { game.Host.Step(); Thread.Sleep(1); }

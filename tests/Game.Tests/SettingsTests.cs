@@ -20,7 +20,7 @@ static class SettingsKit
     public static ActionMap Map(this TestGame game) => Controls.Of(game.World);
 
     public static SettingsScreen Settings(this TestGame game) =>
-        SettingsScreen.Instance ?? throw new Xunit.Sdk.XunitException("no settings screen in " + game.Scene);
+        game.World.FindObjectOfType<SettingsScreen>() ?? throw new Xunit.Sdk.XunitException("no settings screen in " + game.Scene);
 
     public static string? FocusedName(this TestGame game) => game.World.Ui.Focused?.Object.Name;
 

@@ -20,16 +20,9 @@ public sealed class Manager : ScreenController
     public const float CoinsPerKm = 200f;
     public const float KmPerSpeedSecond = 0.005f;
 
-    // Shared with the vehicle and the road; run start resets them.
-    public static float distance;
-    public static bool count;
-    public static bool gameOver;
-    public static SceneObject? bestDistanceLabel;
-    public static SceneObject? damageWarning;
-    public static SceneObject? boostVignette;
-    public static SceneObject? boostFlash;
-
-    public static Manager? Instance;
+    /// <summary>The run's state shared with the vehicle and the road; run start resets it.</summary>
+    public HighwayRun Run => _run ??= HighwayRun.Of(Scene);
+    HighwayRun? _run;
 
     public Vector3 camPos1;
     public Vector3 camPos2 = new(8, 6, 0);
@@ -78,12 +71,7 @@ public sealed class Manager : ScreenController
     /// <summary>The road scroller this run reads its speed from.</summary>
     public ScrollTexture? Road => _road;
 
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnCreated() => Run.Manager ??= this;
 
     protected override void OnFirstFrame()
     {
@@ -97,29 +85,29 @@ public sealed class Manager : ScreenController
         }
         else qualityDropdown?.SetValueSilently(World.Graphics.QualityLevel);
 
-        distance = 0;
+        Run.Distance = 0;
         countDown = 3.5f;
         coins = 0;
-        count = true;
-        gameOver = false;
+        Run.CountingDown = true;
+        Run.GameOver = false;
 
         _camera = MainCamera();
         camPos1 = _camera != null ? _camera.Transform.Position : Vector3.Zero;
         camJourneyLength = Vector3.Distance(camPos1, camPos2);
 
-        damageWarning = Find("Damage warning");
-        damageWarning?.SetActive(false);
+        Run.DamageWarning = Find("Damage warning");
+        Run.DamageWarning?.SetActive(false);
 
         float volume = Store.GetFloat(Keys.Volume, 0f);
         World.Audio.MasterVolume = volume;
         volumeSlider?.SetValueSilently(volume);
 
         gameUI = Find("Game UI");
-        boostVignette = Find("boost vignette");
-        boostFlash = Find("boost flash");
+        Run.BoostVignette = Find("boost vignette");
+        Run.BoostFlash = Find("boost flash");
         distanceText = Find("Distance text");
-        bestDistanceLabel = Find("best distance label");
-        bestDistanceLabel?.SetActive(false);
+        Run.BestDistanceLabel = Find("best distance label");
+        Run.BestDistanceLabel?.SetActive(false);
         gameOverPanel = Find("game over panel");
         distanceObject = Find("Distance");
         gameOverButtons = Find("buttons");
@@ -132,8 +120,8 @@ public sealed class Manager : ScreenController
         adOption?.SetActive(false);
         gameOverPanel?.SetActive(false);
         gameUI?.SetActive(false);
-        boostVignette?.SetActive(false);
-        boostFlash?.SetActive(false);
+        Run.BoostVignette?.SetActive(false);
+        Run.BoostFlash?.SetActive(false);
         bonusText?.SetActive(false);
 
         optionsPanel = Find("options panel");
@@ -172,20 +160,20 @@ public sealed class Manager : ScreenController
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (!gameOver)
+        if (!Run.GameOver)
         {
             float s = _road != null ? _road.scrollSpeed : 0f;
-            distance += s * KmPerSpeedSecond * dt;
-            _distance.Show(_distanceLabel, distance);
+            Run.Distance += s * KmPerSpeedSecond * dt;
+            _distance.Show(_distanceLabel, Run.Distance);
         }
 
         bool options = optionsPanel?.ActiveSelf ?? false;
-        if (gameOver && !options) GameOverStep(dt);
+        if (Run.GameOver && !options) GameOverStep(dt);
         if (options) SyncSharedChoices();
 
         CountDownStep(dt);
 
-        if (!gameOver && _camera != null)
+        if (!Run.GameOver && _camera != null)
         {
             float t = camJourneyLength > 0 ? Math.Clamp(((float)Time.Time - camStartTime) * 10f / camJourneyLength, 0f, 1f) : 1f;
             if (goToCamPos2) _camera.Transform.Position = camPos1 + (camPos2 - camPos1) * t;
@@ -199,9 +187,9 @@ public sealed class Manager : ScreenController
         if (gameOverPanel != null && !gameOverPanel.ActiveSelf)
         {
             gameOverPanel.SetActive(true);
-            SetText(distanceObject, distance.ToString("F2", CultureInfo.InvariantCulture) + " KM");
+            SetText(distanceObject, Run.Distance.ToString("F2", CultureInfo.InvariantCulture) + " KM");
         }
-        float d = distance * CoinsPerKm;
+        float d = Run.Distance * CoinsPerKm;
         if (coins < d) coins += CoinsPerKm * dt;
         else if (coins < d + extraCoins)
         {
@@ -223,7 +211,7 @@ public sealed class Manager : ScreenController
     void CountDownStep(float dt)
     {
         if (countDownText == null) return;
-        if (count)
+        if (Run.CountingDown)
         {
             countDown -= dt;
             if (countDown > 0.5f)
@@ -263,7 +251,7 @@ public sealed class Manager : ScreenController
     public IEnumerator<Wait?> CountDown()
     {
         yield return CountDownTime;
-        count = false;
+        Run.CountingDown = false;
         gameUI?.SetActive(true);
         var intro = _camera?.GetComponent<CameraIntro>();
         if (intro != null) intro.Enabled = false;
@@ -290,7 +278,7 @@ public sealed class Manager : ScreenController
 
     public void openOptionsPanel()
     {
-        if (!gameOver) Time.TimeScale = 0;
+        if (!Run.GameOver) Time.TimeScale = 0;
         gameUI?.SetActive(false);
         gameOverPanel?.SetActive(false);
         optionsPanel?.SetActive(true);
@@ -302,7 +290,7 @@ public sealed class Manager : ScreenController
     {
         optionsPanel?.SetActive(false);
         deleteConfirm?.SetActive(false);
-        if (!gameOver)
+        if (!Run.GameOver)
         {
             gameUI?.SetActive(true);
             Time.TimeScale = 1;

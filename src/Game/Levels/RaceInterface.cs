@@ -12,8 +12,6 @@ namespace Dustline.Game.Levels;
 /// </summary>
 public sealed class RaceInterface : ScreenController
 {
-    public static RaceInterface? Instance;
-
     public SceneObject? LoadingPanel;
     public SceneObject? ResultsPanel;
     /// <summary>Rows of the results board: place, name, time.</summary>
@@ -26,9 +24,18 @@ public sealed class RaceInterface : ScreenController
     /// <summary>Game seconds the loading panel shows before a restart or the way out.</summary>
     public const float LeaveSeconds = 10f;
 
-    protected override void OnCreated() => Instance = this;
+    RaceSession? _session;
 
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+    protected override void OnCreated()
+    {
+        _session = RaceSession.Of(Scene);
+        if (_session != null) _session.PlayerWon += ShowRaceResults;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_session != null) _session.PlayerWon -= ShowRaceResults;
+    }
 
     /// <summary>The race counts as paused while the game's time stands still.</summary>
     public bool IsPaused => Time.TimeScale == 0f;
@@ -44,14 +51,14 @@ public sealed class RaceInterface : ScreenController
     protected override void OnFrame()
     {
         // Riders still out on the course fill their row as they come in.
-        if (ResultsPanel != null && ResultsPanel.ActiveSelf && RaceDirector.Instance is { } d && d.FinishedCount != _filled) Fill();
+        if (ResultsPanel != null && ResultsPanel.ActiveSelf && _session?.Director is { } d && d.FinishedCount != _filled) Fill();
     }
 
     int _filled = -1;
 
     void Fill()
     {
-        var d = RaceDirector.Instance;
+        var d = _session?.Director;
         if (d == null) return;
         _filled = d.FinishedCount;
         int rows = Math.Min(ResultNames.Length, ResultTimes.Length);

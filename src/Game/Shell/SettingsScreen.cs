@@ -33,9 +33,6 @@ public sealed class SettingsScreen : Component
     /// <summary>The page's first control, where the focus lands when the page opens.</summary>
     public Component?[] PageFocus = Array.Empty<Component?>();
 
-    /// <summary>The screen's single instance in this scene.</summary>
-    public static SettingsScreen? Instance;
-
     public int Page { get; private set; }
     public bool IsOpen => Panel != null && Panel.ActiveSelf;
 
@@ -53,11 +50,8 @@ public sealed class SettingsScreen : Component
 
     ActionMap Map => Controls.Of(World);
 
-    protected override void OnCreated() => Instance = this;
-
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
         if (ListeningAction >= 0) World.Ui.Captured = false;
     }
 

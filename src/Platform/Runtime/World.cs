@@ -111,6 +111,9 @@ public sealed class World
 
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Takes a service away again (a test's way to run the game without it).</summary>
+    public void Withdraw<T>() where T : class => _services.Remove(typeof(T));
+
     // ---- scene loading ----
 
     /// <summary>Loads the first scene of the catalogue at once.</summary>

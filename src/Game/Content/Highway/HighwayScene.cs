@@ -40,6 +40,9 @@ public static class HighwayScene
 
     public static void Build(Scene scene, HighwayLook look)
     {
+        // The run's own state, handed to the manager, the vehicle and the road through the scene.
+        var run = new HighwayRun();
+        scene.Provide(run);
         scene.Look.Sky = look.Sky;
         scene.Look.SunColour = look.Sun;
         scene.Look.Ambient = look.Ambient;
@@ -61,6 +64,7 @@ public static class HighwayScene
         var canvas = UiKit.Canvas(scene);
         AdContent.GameplayAds(canvas);
         var manager = scene.CreateObject("Manager").AddComponent<Manager>();
+        run.Manager = manager;
         BuildUi(scene, canvas, manager);
 
         var roadManager = scene.CreateObject(CarControls.RoadManager);
@@ -359,11 +363,12 @@ public sealed class Blinker : Component
 public sealed class RunOpening : Component
 {
     public float BoostAhead = 150f, CoinsAhead = 260f;
+    HighwayRun? _run;
     bool _done;
 
     protected override void OnFrame()
     {
-        if (_done || Manager.count) return;
+        if (_done || (_run ??= HighwayRun.Of(Scene)).CountingDown) return;
         _done = true;
         var pool = World.FindObjectOfType<ObjectPool>();
         if (pool == null) return;

@@ -7,7 +7,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>A whole run, ridden the way a player does: from the garage into traffic and out at the crash.</summary>
-[Collection("Game")]
 public class HighwayRunTests
 {
     static readonly float[] Lanes = { -6, -2, 2, 6 };

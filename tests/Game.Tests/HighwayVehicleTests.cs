@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class HighwayVehicleTests
 {
     /// <summary>A run past its countdown with no traffic of its own.</summary>

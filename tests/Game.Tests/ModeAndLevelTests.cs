@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class ModeSelectionTests
 {
     [Theory]
@@ -93,7 +92,6 @@ public class ModeSelectionTests
     }
 }
 
-[Collection("Game")]
 public class LevelScreenTests
 {
     /// <summary>O open, M locked with the marker, L locked and not interactable.</summary>

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     readonly Xunit.Abstractions.ITestOutputHelper _output = output;

@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class ReminderTests
 {
     static readonly DateTimeOffset Start = new(2026, 3, 14, 9, 30, 0, TimeSpan.FromHours(1));

@@ -68,7 +68,6 @@ sealed class LoopbackServer : IDisposable
     }
 }
 
-[Collection("Game")]
 public class RemoteConfigTests
 {
     static readonly string Content = Path.Combine(AppContext.BaseDirectory, "data");

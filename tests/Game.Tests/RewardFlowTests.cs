@@ -7,7 +7,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>Whole reward flows from a button to coins and open levels, and the helpers of the play scenes.</summary>
-[Collection("Game")]
 public class RewardFlowTests
 {
     /// <summary>Opens a screen with the live service initialised, the rewarded video filled or refused before it opens.</summary>

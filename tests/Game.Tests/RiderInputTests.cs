@@ -6,7 +6,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>The player's keys reach the bike in the same frame's physics steps, not a frame later.</summary>
-[Collection("Game")]
 public sealed class RiderInputTests
 {
     /// <summary>Notes the throttle the bike's intent holds at each physics step.</summary>

@@ -353,6 +353,8 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             Assert.True(r.Finished);
             Assert.True(r.Unstuck == 0, "race " + (level + 1) + ": " + r.RiderName + " stood or wandered and was put back " + r.Unstuck + " times");
+            // Riding its line a computer rider goes through every checkpoint.
+            Assert.True(r.Missed == 0, "race " + (level + 1) + ": " + r.RiderName + " missed " + r.Missed + " checkpoints");
             slowest = MathF.Max(slowest, r.FinishTime);
         }
         // A lap at a walking pace would mean a rider spent the race stuck or reset over and over.
@@ -374,6 +376,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         _output.WriteLine("race " + (level + 1) + ": place " + player.Place + " of " + race.Riders.Count + ", " + RaceInterface.TimeText(player.FinishTime)
             + " (winner " + RaceInterface.TimeText(race.InPlace(1)!.FinishTime) + "), crashes " + crashes);
         Assert.InRange(player.Place, 1, 3);
+        foreach (var r in race.Riders) Assert.Equal(0, r.Missed);
         // Riders who see each other coming pass clear: a crash in a race nobody bumps into is a fault.
         Assert.Equal(0, crashes);
         Assert.Contains("You", game.Text("ResultName" + player.Place));

@@ -18,6 +18,8 @@ public sealed class RaceLine
 
     /// <summary>The steepest a bend is banked: rise per metre across.</summary>
     public const float MostBank = 0.16f;
+    /// <summary>How far past the track's edge the bank runs before it meets the ground (the kerbs).</summary>
+    public const float BankedEdge = 1.5f;
 
     /// <summary>Sideways pull a bend is taken at, m/s^2: within what the bikes can turn, with room to spare.</summary>
     public const float CorneringPull = 5.2f;
@@ -67,7 +69,7 @@ public sealed class RaceLine
             }
             Array.Copy(_slope, raw, n);
         }
-        for (int i = 0; i < n; i++) _points[i].Y += Width * 0.5f * MathF.Abs(_slope[i]);
+        for (int i = 0; i < n; i++) _points[i].Y += (Width * 0.5f + BankedEdge) * MathF.Abs(_slope[i]);
     }
 
     /// <summary>Turn of the line per metre about a point, positive when it turns left (its outside on the right).</summary>

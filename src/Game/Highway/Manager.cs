@@ -71,13 +71,22 @@ public sealed class Manager : ScreenController
     /// <summary>The road scroller this run reads its speed from.</summary>
     public ScrollTexture? Road => _road;
 
+    /// <summary>The run's screen parts, handed over by the scene's builder.</summary>
+    public HighwayHud? Hud;
+
     protected override void OnCreated() => Run.Manager ??= this;
 
     protected override void OnFirstFrame()
     {
         RequestBanners();
+        var hud = Hud;
+        if (hud == null)
+        {
+            Log.Error("the highway run has no display parts; the run does not start");
+            return;
+        }
 
-        qualityDropdown = Find("Quality dropdown")?.GetComponent<UiDropdown>();
+        qualityDropdown = hud.QualityDropdown;
         if (Store.GetInt(Keys.QualityLevelChanged, 0) == 1)
         {
             World.Graphics.QualityLevel = Store.GetInt(Keys.QualityLevel, 0);
@@ -91,31 +100,31 @@ public sealed class Manager : ScreenController
         Run.CountingDown = true;
         Run.GameOver = false;
 
-        _camera = MainCamera();
+        _camera = hud.MainCamera;
         camPos1 = _camera != null ? _camera.Transform.Position : Vector3.Zero;
         camJourneyLength = Vector3.Distance(camPos1, camPos2);
 
-        Run.DamageWarning = Find("Damage warning");
+        Run.DamageWarning = hud.DamageWarning;
         Run.DamageWarning?.SetActive(false);
 
         float volume = Store.GetFloat(Keys.Volume, 0f);
         World.Audio.MasterVolume = volume;
         volumeSlider?.SetValueSilently(volume);
 
-        gameUI = Find("Game UI");
-        Run.BoostVignette = Find("boost vignette");
-        Run.BoostFlash = Find("boost flash");
-        distanceText = Find("Distance text");
-        Run.BestDistanceLabel = Find("best distance label");
+        gameUI = hud.GameUI;
+        Run.BoostVignette = hud.BoostVignette;
+        Run.BoostFlash = hud.BoostFlash;
+        distanceText = hud.DistanceText;
+        Run.BestDistanceLabel = hud.BestDistanceLabel;
         Run.BestDistanceLabel?.SetActive(false);
-        gameOverPanel = Find("game over panel");
-        distanceObject = Find("Distance");
-        gameOverButtons = Find("buttons");
-        coinText = Find("coin text");
-        bonusText = Find("bonus text");
-        adOption = Find("ad option");
-        adTimer = Find("Ad option timer")?.GetComponent<UiImage>();
-        if (adTimer != null) adTimer.FillAmount = 1;
+        gameOverPanel = hud.GameOverPanel;
+        distanceObject = hud.GameOverDistance;
+        gameOverButtons = hud.GameOverButtons;
+        coinText = hud.CoinText;
+        bonusText = hud.BonusText;
+        adOption = hud.AdOption;
+        adTimer = hud.AdTimer;
+        adTimer.FillAmount = 1;
 
         adOption?.SetActive(false);
         gameOverPanel?.SetActive(false);
@@ -124,14 +133,14 @@ public sealed class Manager : ScreenController
         Run.BoostFlash?.SetActive(false);
         bonusText?.SetActive(false);
 
-        optionsPanel = Find("options panel");
-        tiltIcon = Find("tilt icon");
-        touchIcon = Find("touch icon");
+        optionsPanel = hud.OptionsPanel;
+        tiltIcon = hud.TiltIcon;
+        touchIcon = hud.TouchIcon;
         optionsPanel?.SetActive(false);
 
-        countDownText = Find("count down text");
-        bestDistanceText = Find("best");
-        screenTransition = Find("screen transition");
+        countDownText = hud.CountDownText;
+        bestDistanceText = hud.BestDistanceText;
+        screenTransition = hud.ScreenTransition;
         screenTransition?.SetActive(false);
         gameOverButtons?.SetActive(false);
         deleteConfirm?.SetActive(false);
@@ -142,14 +151,10 @@ public sealed class Manager : ScreenController
         _coinLabel = coinText?.GetComponentInChildren<UiText>(true);
         _countLabel = countDownText?.GetComponentInChildren<UiText>(true);
         _countGroup = countDownText?.GetComponent<UiGroup>();
-        _road = World.FindObjectOfType<ScrollTexture>();
+        _road = hud.Road;
 
         StartRoutine(CountDown());
     }
-
-    SceneObject? Find(string name) => World.FindAny(name);
-
-    Platform.Render.Camera? MainCamera() => World.FindAny("Main Camera")?.GetComponent<Platform.Render.Camera>();
 
     static void SetText(SceneObject? o, string text)
     {

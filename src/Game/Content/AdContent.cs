@@ -28,6 +28,7 @@ public static class AdContent
             s.Tag = settings.LogTag;
             s.TestDeviceHash = settings.TestDeviceHash;
         });
+        host.AddComponent<AdPacing>();
 
         var canvas = host.AddChild("AdCanvas");
         canvas.AddComponent<Canvas>(c => c.SortOrder = AdCanvasOrder);

@@ -164,7 +164,7 @@ public sealed class AppOpen_Loading : Component
         if (Bar.FillAmount < 1f) Bar.FillAmount = Math.Min(1f, Bar.FillAmount + Time.RealDeltaTime / Loading_Time);
         if (Bar.FillAmount < 1f) return;
         var ads = AdService.Of(World);
-        if (ads != null && ads.appopenLoaded) ads.ShowAppOpenAd();
+        if (ads != null && ads.appopenLoaded) ads.ShowAppOpenAdOnReturn();
         Object.SetActive(false);
         check = true;
     }

@@ -110,7 +110,8 @@ public sealed class AdScreens : Component
             OverlayKind!.Text = p.Format switch
             {
                 AdFormat.Rewarded => "Rewarded video",
-                AdFormat.AppOpen => "Welcome back - a word from our sponsor",
+                AdFormat.AppOpen when ReferenceEquals(AdService.Of(World)?.ReturnShow, p) => "Welcome back - a word from our sponsor",
+                AdFormat.AppOpen => "A word from our sponsor",
                 _ => "Advertisement",
             };
             _closeShown = !p.CanClose;

@@ -174,3 +174,24 @@ public class AdCapTests
         Assert.Equal(2, Reached(game, AdFormat.Interstitial));
     }
 }
+
+/// <summary>What the network puts in its banner views and rectangles.</summary>
+[Collection("Game")]
+public class AdCreativeTests
+{
+    [Fact]
+    public void Two_banners_filled_with_the_same_product_show_two_different_ones()
+    {
+        var game = AdKit.Live();
+        var ads = game.Ads();
+        ads.LoadSmallBanner();
+        ads.LoadSmallBannerTwo();
+        var same = AdCreatives.All[2];
+        game.AdFill.Fill(AdFormat.Banner, same);
+        game.AdFill.Fill(AdFormat.Banner, same);
+        game.Host.Step(2);
+        var products = game.AdNetwork.Banners.Where(b => b.HasAd).Select(b => b.Creative!.Product).ToList();
+        Assert.Equal(2, products.Count);
+        Assert.Equal(products.Count, products.Distinct().Count());
+    }
+}

@@ -12,8 +12,14 @@ public sealed class BannerFrame
     public UiRect Rect = null!;
     public UiImage Background = null!, Band = null!, Logo = null!;
     public UiText Initial = null!, Name = null!, Tagline = null!;
+    /// <summary>What only a banner shows, and the medium rectangle's own layout.</summary>
+    public SceneObject[] BannerLayout = Array.Empty<SceneObject>();
+    public SceneObject? MrecLayout;
+    public UiImage? Picture, PictureSun, PictureGround, PictureMark, Action;
+    public UiText? PictureInitial, Headline, Line, ActionText;
     internal AdCreative? Shown;
     internal BannerPosition? Placed;
+    internal bool? Tall;
 
     internal void Bind(BannerView view)
     {
@@ -23,9 +29,18 @@ public sealed class BannerFrame
             var (anchor, w, h) = (AdScreens.AnchorOf(view.Position), view.Size.Width, view.Size.Height);
             Rect.Place(anchor, 0, 0, w, h);
         }
+        bool tall = view.Size.Height > 100;
+        if (Tall != tall)
+        {
+            Tall = tall;
+            Shown = null;
+            foreach (var o in BannerLayout) o.SetActive(!tall);
+            MrecLayout?.SetActive(tall);
+        }
         var c = view.Creative;
         if (c == null || ReferenceEquals(c, Shown)) return;
         Shown = c;
+        if (tall) { BindMrec(c); return; }
         Background.Colour = Colour.FromHex(c.Background);
         Band.Colour = Colour.FromHex(c.Accent, 0.85f);
         Logo.Colour = Colour.FromHex(c.Accent);
@@ -34,6 +49,23 @@ public sealed class BannerFrame
         Name.Text = c.Product;
         Name.Colour = Colour.FromHex(c.Accent);
         Tagline.Text = c.Tagline;
+    }
+
+    void BindMrec(AdCreative c)
+    {
+        var bg = Colour.FromHex(c.Background);
+        var accent = Colour.FromHex(c.Accent);
+        Background.Colour = bg;
+        Band.Colour = Colour.FromHex(c.Accent, 0.85f);
+        if (Picture != null) Picture.Colour = Colour.FromHex(c.Accent, 0.22f);
+        if (PictureSun != null) PictureSun.Colour = Colour.FromHex(c.Accent, 0.55f);
+        if (PictureGround != null) PictureGround.Colour = Colour.FromHex(c.Accent, 0.4f);
+        if (PictureMark != null) PictureMark.Colour = accent;
+        if (PictureInitial != null) { PictureInitial.Text = AdScreens.InitialOf(c); PictureInitial.Colour = bg; }
+        if (Headline != null) { Headline.Text = c.Product; Headline.Colour = accent; }
+        if (Line != null) Line.Text = c.Tagline;
+        if (Action != null) Action.Colour = accent;
+        if (ActionText != null) ActionText.Colour = bg;
     }
 }
 

@@ -100,6 +100,33 @@ public sealed class AdNetwork
 
     internal void Forget(BannerView view) => _banners.Remove(view);
 
+    /// <summary>
+    /// The product a banner view gets: never one another view is carrying, so two banners side by
+    /// side never show the same product (the network has more products than the game has views).
+    /// </summary>
+    internal AdCreative Distinct(AdCreative offered, BannerView view)
+    {
+        var all = AdCreatives.All;
+        int start = Array.IndexOf(all, offered);
+        if (start < 0) { if (!Carried(offered, view)) return offered; start = 0; }
+        for (int k = 0; k < all.Length; k++)
+        {
+            var c = all[(start + k) % all.Length];
+            if (!Carried(c, view)) return c;
+        }
+        return offered;
+    }
+
+    bool Carried(AdCreative c, BannerView except)
+    {
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            if (b != except && b.Creative != null && b.Creative.Product == c.Product) return true;
+        }
+        return false;
+    }
+
     internal bool Present(AdPresentation p)
     {
         if (Showing != null) return false;

@@ -83,6 +83,8 @@ public sealed class AdScreens : Component
     public UiImage? OverlayCreative, OverlayBand, OverlayLogo;
     public UiText? OverlayInitial, OverlayName, OverlayTagline, OverlayKind, Countdown, RewardNote;
     public SceneObject? CloseButton;
+    /// <summary>The layer of banners, rectangles and promotion strips.</summary>
+    public UiGroup? BannerGroup;
     AdPresentation? _shown;
     int _secondsShown = -1;
     bool _closeShown;
@@ -105,6 +107,12 @@ public sealed class AdScreens : Component
 
     protected override void OnFrame()
     {
+        if (BannerGroup != null)
+        {
+            bool held = AdRegistry.Of(World).BannersHeld > 0;
+            float alpha = held ? 0f : 1f;
+            if (BannerGroup.Alpha != alpha) { BannerGroup.Alpha = alpha; BannerGroup.Interactable = !held; }
+        }
         var net = Network;
         if (net == null) return;
         var banners = net.Banners;

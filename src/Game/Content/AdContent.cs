@@ -30,9 +30,14 @@ public static class AdContent
         });
         host.AddComponent<AdPacing>();
 
-        var canvas = host.AddChild("AdCanvas");
-        canvas.AddComponent<Canvas>(c => c.SortOrder = AdCanvasOrder);
+        var adCanvas = host.AddChild("AdCanvas");
+        adCanvas.AddComponent<Canvas>(c => c.SortOrder = AdCanvasOrder);
+        adCanvas.AddComponent<UiRect>(r => r.Stretch());
+        // Banners, rectangles and the promotion strips standing in for them, put away together
+        // while a screen that no ad may cover is up.
+        var canvas = adCanvas.AddChild("BannerLayer");
         canvas.AddComponent<UiRect>(r => r.Stretch());
+        var bannerGroup = canvas.AddComponent<UiGroup>();
 
         service.CPSmallBanner = new[]
         {
@@ -47,16 +52,17 @@ public static class AdContent
         // The rectangles stand beside modal panels only, so they may take a tap: it opens the game's page.
         StoreLink(service.CPMRec[0], settings.AppStorePagePrefix + "sandstorm-rally/id7301000001");
         StoreLink(service.CPMRec[1], settings.AppStorePagePrefix + "canyon-drop/id7301000002");
-        service.CPInterstitial = new[] { PromoInterstitial(canvas, service, "CPInterstitial0") };
+        service.CPInterstitial = new[] { PromoInterstitial(adCanvas, service, "CPInterstitial0") };
 
-        var screens = canvas.AddComponent<AdScreens>();
+        var screens = adCanvas.AddComponent<AdScreens>();
+        screens.BannerGroup = bannerGroup;
         for (int i = 0; i < BannerSlots.Count; i++) screens.Frames.Add(Frame(canvas, "AdBanner" + i));
-        BuildOverlay(canvas, screens);
-        BuildConsentForm(canvas, screens);
+        BuildOverlay(adCanvas, screens);
+        BuildConsentForm(adCanvas, screens);
 
-        service.AppOpenLoading = AppOpenPanel(canvas);
-        service.RewardLoading = VideoLoadingPanel<Reward_Video_Loading>(canvas, "RewardLoading");
-        service.RewardLoading1 = VideoLoadingPanel<Reward_Video_Loading1>(canvas, "RewardLoading1");
+        service.AppOpenLoading = AppOpenPanel(adCanvas);
+        service.RewardLoading = VideoLoadingPanel<Reward_Video_Loading>(adCanvas, "RewardLoading");
+        service.RewardLoading1 = VideoLoadingPanel<Reward_Video_Loading1>(adCanvas, "RewardLoading1");
 
         // The first launch asks the player about ads before anything else.
         host.AddComponent<AskForConsent>();
@@ -90,9 +96,10 @@ public static class AdContent
         var current = UiKit.Text(ordinary, "CurrentCash", "", Anchor.Top, 0, 80, 280, 40, 30, Theme.Text);
         UiKit.Text(ordinary, "VideoBonusOffer", "Watch a video for 3x", Anchor.Top, 0, 130, 280, 34, 24, Theme.TextDim);
         var total = UiKit.Text(panel, "TotalCashText", "", Anchor.Bottom, 0, 20, 280, 34, 24, Theme.TextDim);
+        // The bonus shows where the watch button was, under the ordinary reward, which stays up.
         var bonus = UiKit.Layer(panel, "NewReward", active: false);
-        UiKit.Text(bonus, "BonusTitle", "Bonus!", Anchor.Top, 0, 80, 280, 50, 40, Theme.Good);
-        var bonusText = UiKit.Text(bonus, "BonusCash", "", Anchor.Top, 0, 140, 280, 40, 30, Theme.Coin);
+        UiKit.Text(bonus, "BonusTitle", "Bonus!", Anchor.Top, 0, 184, 280, 50, 40, Theme.Good);
+        var bonusText = UiKit.Text(bonus, "BonusCash", "", Anchor.Top, 0, 240, 280, 40, 30, Theme.Coin);
         GiveRewardvideoAd? flow = null;
         var button = UiKit.Button(panel, "WatchVideoButton", "Watch", Anchor.Bottom, 0, 70, 240, 70, () =>
         {

@@ -142,8 +142,7 @@ public static class Program
         catch (BuildSettingsProblem e)
         {
             // Nothing can run without them: one line that names the file, and the usage code.
-            Console.Error.WriteLine("Dustline cannot start: " + e.Message);
-            return 2;
+            return StartupProblem.Report("Dustline cannot start: " + e.Message, 2);
         }
 
         try { return Run(o, settings); }

@@ -56,6 +56,8 @@ public sealed class Motorbike : Component
 
     /// <summary>The rider's head and body as colliders of the chassis: touching anything solid is a crash.</summary>
     internal Collider? HeadCollider, TorsoCollider;
+    /// <summary>The layer the rider's head and body sit on while riding (a ghost has its own).</summary>
+    internal int SeatLayer = MotorbikeBuilder.BikeLayer;
     readonly RiderTumble _tumble = new();
 
     /// <summary>A free object the thrown rider hangs from while tumbling.</summary>
@@ -162,7 +164,7 @@ public sealed class Motorbike : Component
 
     void SeatTaken(bool taken)
     {
-        int layer = taken ? MotorbikeBuilder.BikeLayer : MotorbikeBuilder.EmptySeatLayer;
+        int layer = taken ? SeatLayer : MotorbikeBuilder.EmptySeatLayer;
         if (HeadCollider != null) HeadCollider.Layer = layer;
         if (TorsoCollider != null) TorsoCollider.Layer = layer;
     }

@@ -40,11 +40,10 @@ public static class RaceScene
         GameManager.ApplySky(scene.Look, RaceTracks.Sky(index));
         scene.Look.FogStart = 180f;
         scene.Look.FogEnd = 900f;
-        Desert(scene, sand, 1600f);
-
         // Only the raced track is built; the manager switches it on at the start.
-        var root = scene.CreateObject("RaceLevel" + (index + 1), active: false);
         var line = new RaceLine(track.Loop(), track.Width, checkpoints: Checkpoints, bank: track.Bank);
+        Desert(scene, sand, 1600f, TrackBuilder.FirmGround(line));
+        var root = scene.CreateObject("RaceLevel" + (index + 1), active: false);
         var built = TrackBuilder.Build(root, line, track, index);
         gm.Track = root;
         gm.TrackCount = RaceTracks.Count;
@@ -98,7 +97,7 @@ public static class RaceScene
     }
 
     /// <summary>The desert round the track: loose sand that drags at the tyres, as far as the eye sees.</summary>
-    static void Desert(Scene scene, Colour colour, float size)
+    static void Desert(Scene scene, Colour colour, float size, Func<Vector3, bool> firm)
     {
         var g = scene.CreateObject("Ground");
         g.Transform.LocalScale = new Vector3(size, 1, size);
@@ -106,7 +105,7 @@ public static class RaceScene
         var solid = scene.CreateObject("GroundSolid");
         solid.Transform.Position = new Vector3(0, -1f, 0);
         solid.AddComponent<BoxCollider>(c => c.Size = new Vector3(size, 2f, size));
-        solid.AddComponent<GroundSurface>(GroundSurface.Sand);
+        solid.AddComponent<GroundSurface>(g => { GroundSurface.Sand(g); g.FirmAt = firm; });
     }
 
     /// <summary>The finish line: a trigger across the track at the start line.</summary>

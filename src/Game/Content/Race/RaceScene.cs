@@ -63,7 +63,7 @@ public static class RaceScene
             var at = line!.At(s, out var heading) + line.Across(s) * (k % 2 == 0 ? -SlotOffset : SlotOffset);
             var facing = RaceLine.Facing(heading);
             bool player = k == riders - 1;
-            var bike = MotorbikeBuilder.Build(scene, bikeIndex, at, facing);
+            var bike = MotorbikeBuilder.Build(scene, bikeIndex, at, facing, player ? bikeIndex : (bikeIndex + 1 + k) % BikeCatalogue.Count);
             var o = bike.Object;
             o.Name = player ? "PlayerBike" : "Opponent" + (k + 1);
             o.Tag = player ? CourseTags.Player : CourseTags.Opponent;
@@ -90,11 +90,8 @@ public static class RaceScene
     static void Repaint(Motorbike bike, int look)
     {
         var paint = BikeCatalogue.BikeMaterial(look);
-        foreach (var part in bike.BikeParts)
-            if (part.GetComponent<MeshRenderer>() is { } r) r.Material = paint;
-        var suit = BikeCatalogue.RiderMaterial(look);
-        foreach (var name in new[] { "Torso", "Arms" })
-            if (bike.Rider?.Child(name)?.GetComponent<MeshRenderer>() is { } r) r.Material = suit;
+        foreach (var part in bike.BikeParts) MotorbikeBuilder.Paint(part, paint);
+        if (bike.Rider?.Child("Torso") is { } suit) MotorbikeBuilder.Paint(suit, BikeCatalogue.RiderMaterial(look));
     }
 
     /// <summary>The packed-dirt ribbon of the track, its edge posts and the start gantry.</summary>

@@ -101,6 +101,7 @@ public static class MotorbikeBuilder
             b.HeadCollider = head;
             b.TorsoCollider = torso;
         });
+        RideEffects.AddTo(bike, model);
         bike.PlaceAt(position, facing);
         return bike;
     }

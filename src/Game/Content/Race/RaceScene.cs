@@ -243,6 +243,7 @@ public static class RaceScene
 
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
         main.AddComponent<ChaseCamera>(c => c.Target = root);
+        main.AddComponent<SpeedStreaks>(s => s.Bike = bike);
         var others = new List<Motorbike>();
         foreach (var r in director.Riders) if (!r.IsPlayer && r.Bike != null) others.Add(r.Bike);
         main.AddComponent<ClearView>(c => { c.Bikes = others.ToArray(); c.Target = root; });
@@ -266,6 +267,7 @@ public static class RaceScene
         var (hud, target) = ScreenKit.Controls(canvas, "Hud");
         var input = root.AddComponent<RiderInput>(r => { r.Bike = bike; r.Autopilot = root.GetComponent<ComputerRider>(); });
         root.AddComponent<CountdownHold>(h => h.Input = input);
+        Speedometer.Add(hud, bike);
 
         gm.PauseBtn = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object;
         var pauseClear = ClearOfBanner.On(gm.PauseBtn);

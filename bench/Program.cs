@@ -16,6 +16,7 @@ public static class Program
         ["highway"] = HighwayBench.Run,
         ["race"] = RaceBench.Run,
         ["race-season"] = RaceSeasonBench.Run,
+        ["saves"] = SaveBench.Run,
     };
 
     public static int Main(string[] args)

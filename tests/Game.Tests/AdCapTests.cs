@@ -6,7 +6,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>The network's frequency cap with the shipped rules, over the scripted network.</summary>
-[Collection("Game")]
 public class AdCapTests
 {
     const double Window = 150, Gap = 60;
@@ -176,7 +175,6 @@ public class AdCapTests
 }
 
 /// <summary>What the network puts in its banner views and rectangles.</summary>
-[Collection("Game")]
 public class AdCreativeTests
 {
     [Fact]

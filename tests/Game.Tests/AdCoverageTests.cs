@@ -10,7 +10,6 @@ namespace Dustline.Game.Tests;
 /// No ad the player sees covers a control the player can press at that moment: on each screen and
 /// panel, with every banner, rectangle and promotion strip the screen shows.
 /// </summary>
-[Collection("Game")]
 public class AdCoverageTests
 {
     public static TheoryData<string, string, string?> Screens => new()

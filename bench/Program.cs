@@ -16,6 +16,7 @@ public static class Program
         ["highway"] = HighwayBench.Run,
         ["race"] = RaceBench.Run,
         ["race-season"] = RaceSeasonBench.Run,
+        ["ads-hour"] = AdsHourBench.Run,
     };
 
     public static int Main(string[] args)

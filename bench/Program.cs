@@ -17,6 +17,7 @@ public static class Program
         ["race"] = RaceBench.Run,
         ["race-season"] = RaceSeasonBench.Run,
         ["saves"] = SaveBench.Run,
+        ["ads-hour"] = AdsHourBench.Run,
     };
 
     public static int Main(string[] args)

@@ -19,7 +19,7 @@ public sealed class LaunchOptions
     public bool Help;
     public bool Version;
     /// <summary>Overrides of the simulated ad network for this run; null keeps the build settings.</summary>
-    public double? AdFill, AdLatency, AdRefresh;
+    public double? AdFill, AdLatency, AdRefresh, AdCap;
     /// <summary>Window size in pixels (the UI canvas scales to it).</summary>
     public int Width = 1280, Height = 720;
     /// <summary>True when --size was given; otherwise the window opens at the size the player chose last.</summary>
@@ -50,6 +50,9 @@ public sealed class LaunchOptions
                     break;
                 case "--ad-latency":
                     o.AdLatency = Number(Next(), 0, 60, "--ad-latency needs seconds from 0 to 60");
+                    break;
+                case "--ad-cap":
+                    o.AdCap = Number(Next(), 0, 86400, "--ad-cap needs seconds from 0 (no cap) to 86400");
                     break;
                 case "--ad-refresh":
                     o.AdRefresh = Number(Next(), 0, 3600, "--ad-refresh needs seconds from 0 (never) to 3600");
@@ -101,7 +104,7 @@ public sealed class LaunchOptions
     }
 
     public const string Usage =
-        "dustline [--version] [--headless] [--tour] [--script FILE] [--screenshots DIR] [--data-dir DIR] [--seed N] [--offline] [--size WxH] [--ad-fill SHARE] [--ad-latency S] [--ad-refresh S]";
+        "dustline [--version] [--headless] [--tour] [--script FILE] [--screenshots DIR] [--data-dir DIR] [--seed N] [--offline] [--size WxH] [--ad-fill SHARE] [--ad-latency S] [--ad-refresh S] [--ad-cap S]";
 }
 
 public static class Program
@@ -164,6 +167,7 @@ public static class Program
             Device = new Platform.Services.DeviceServices { RecordOnly = o.Tour || o.Script != null },
             DataDir = dataDir,
             SimulateAds = true,
+            AdCapSeconds = o.AdCap,
             AdFillOverrides = sim =>
             {
                 if (o.AdFill is { } fill) sim.FillRate = fill;

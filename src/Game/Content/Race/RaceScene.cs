@@ -33,18 +33,21 @@ public static class RaceScene
     public static void Build(Scene scene, int riders)
     {
         var store = scene.World.Store;
+        // The race's own context: its parts reach one another through it, never through the process.
+        var session = new RaceSession();
+        scene.Provide(session);
         var gm = scene.CreateObject("RaceGameManager").AddComponent<RaceGameManager>();
+        session.Controller = gm;
         int index = RaceGameManager.LevelToRace(store.GetInt(Keys.Levels, 0), RaceTracks.Count);
         var track = RaceTracks.All[index];
         var (trackColour, sand) = RaceTracks.Ground(index);
         GameManager.ApplySky(scene.Look, RaceTracks.Sky(index));
         scene.Look.FogStart = 180f;
         scene.Look.FogEnd = 900f;
-        Desert(scene, sand, 1600f);
-
         // Only the raced track is built; the manager switches it on at the start.
-        var root = scene.CreateObject("RaceLevel" + (index + 1), active: false);
         var line = new RaceLine(track.Loop(), track.Width, checkpoints: Checkpoints, bank: track.Bank);
+        Desert(scene, sand, 1600f, TrackBuilder.FirmGround(line));
+        var root = scene.CreateObject("RaceLevel" + (index + 1), active: false);
         var built = TrackBuilder.Build(root, line, track, index);
         gm.Track = root;
         gm.TrackCount = RaceTracks.Count;
@@ -52,6 +55,8 @@ public static class RaceScene
         var director = scene.CreateObject("Race").AddComponent<RaceDirector>(d => { d.Line = line; d.Laps = track.Laps; d.GateBanners = built.GateBanners; });
         var finish = FinishLine(scene, line);
         director.Finish = finish;
+        session.Director = director;
+        session.FinishLine = finish;
 
         // The grid: opponents in front, the player in the last slot.
         int bikeIndex = store.GetInt(Keys.SelectedBike, 0);
@@ -95,7 +100,7 @@ public static class RaceScene
     }
 
     /// <summary>The desert round the track: loose sand that drags at the tyres, as far as the eye sees.</summary>
-    static void Desert(Scene scene, Colour colour, float size)
+    static void Desert(Scene scene, Colour colour, float size, Func<Vector3, bool> firm)
     {
         var g = scene.CreateObject("Ground");
         g.Transform.LocalScale = new Vector3(size, 1, size);
@@ -103,7 +108,7 @@ public static class RaceScene
         var solid = scene.CreateObject("GroundSolid");
         solid.Transform.Position = new Vector3(0, -1f, 0);
         solid.AddComponent<BoxCollider>(c => c.Size = new Vector3(size, 2f, size));
-        solid.AddComponent<GroundSurface>(GroundSurface.Sand);
+        solid.AddComponent<GroundSurface>(g => { GroundSurface.Sand(g); g.FirmAt = firm; });
     }
 
     /// <summary>The finish line: a trigger across the track at the start line.</summary>
@@ -211,6 +216,7 @@ public static class RaceScene
         gm.MobilePanel = mobile;
 
         var ui = scene.CreateObject("RaceInterface").AddComponent<RaceInterface>();
+        RaceSession.Of(scene)!.Screen = ui;
 
         var pauseCard = RideKit.Card(canvas, target, "PausePanel", "Paused", "The pack waits for you.");
         AdContent.Mrec(pauseCard);
@@ -279,10 +285,11 @@ public static class RaceScene
 public sealed class CountdownHold : Component
 {
     public RiderInput? Input;
+    RaceSession? _session;
 
     protected override void OnFrame()
     {
-        if (Input != null) Input.Held = RaceDirector.Instance is { } d && d.Holding;
+        if (Input != null) Input.Held = (_session ??= RaceSession.Of(Scene))?.Director is { } d && d.Holding;
     }
 }
 
@@ -326,6 +333,6 @@ public sealed class WinnerOrbit : Component
 {
     protected override void OnEnabled()
     {
-        if (GetComponent<OrbitCamera>() is { } orbit && RaceDirector.Instance?.InPlace(1) is { } winner) orbit.Target = winner.Object;
+        if (GetComponent<OrbitCamera>() is { } orbit && RaceSession.Of(Scene)?.Director?.InPlace(1) is { } winner) orbit.Target = winner.Object;
     }
 }

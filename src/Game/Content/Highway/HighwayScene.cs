@@ -77,7 +77,8 @@ public static class HighwayScene
         var riverEnd = pieces.Piece(RoadPieces.RiverEnd, RoadPieces.Layout.Bridge, RoadPieces.Layout.Lake);
         var lake = pieces.Piece(RoadPieces.LakeRoad, RoadPieces.Layout.Lake, RoadPieces.Layout.Lake);
         var lakeEnd = pieces.Piece(RoadPieces.LakeEnd, RoadPieces.Layout.Lake, RoadPieces.Layout.Plain);
-        roadManager.AddComponent<RoadTransitions>(r =>
+        run.Road = road;
+        run.Transitions = roadManager.AddComponent<RoadTransitions>(r =>
         {
             r.startRoadObject = start;
             r.water = water;
@@ -110,7 +111,8 @@ public static class HighwayScene
             p.bridge = RoadsideTemplates.Bridge();
         });
 
-        scene.CreateObject("Car spawner").AddComponent<CarSpawner>(c =>
+        run.Pool = pool;
+        run.Spawner = scene.CreateObject("Car spawner").AddComponent<CarSpawner>(c =>
         {
             c.leftSameDirection = look.LeftSameDirection;
             c.rightSameDirection = look.RightSameDirection;

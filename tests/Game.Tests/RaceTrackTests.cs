@@ -7,7 +7,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>The race tracks ride fair: checkpoints in order, sand that slows, rises with colliders that match, results with times.</summary>
-[Collection("Game")]
 public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     readonly Xunit.Abstractions.ITestOutputHelper _output = output;

@@ -20,8 +20,16 @@ namespace Dustline.Game.Content;
 /// </summary>
 public static class RideKit
 {
-    /// <summary>The level controller comes first, so it is created before anything it switches off.</summary>
-    public static GameManager Controller(Scene scene) => scene.CreateObject("GameManager").AddComponent<GameManager>();
+    /// <summary>
+    /// The level controller comes first, so it is created before anything it switches off. It is the
+    /// scene's context: the finish, the course triggers and the rider's input reach it through the scene.
+    /// </summary>
+    public static GameManager Controller(Scene scene)
+    {
+        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        scene.Provide(gm);
+        return gm;
+    }
 
     /// <summary>Everything but the course: call after the course (or map) is built.</summary>
     public static Motorbike Furnish(Scene scene, GameManager gm, Vector3 start, Quaternion facing, string title, bool stunt)

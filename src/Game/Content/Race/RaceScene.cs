@@ -33,7 +33,11 @@ public static class RaceScene
     public static void Build(Scene scene, int riders)
     {
         var store = scene.World.Store;
+        // The race's own context: its parts reach one another through it, never through the process.
+        var session = new RaceSession();
+        scene.Provide(session);
         var gm = scene.CreateObject("RaceGameManager").AddComponent<RaceGameManager>();
+        session.Controller = gm;
         int index = RaceGameManager.LevelToRace(store.GetInt(Keys.Levels, 0), RaceTracks.Count);
         var track = RaceTracks.All[index];
         var (trackColour, sand) = RaceTracks.Ground(index);
@@ -51,6 +55,8 @@ public static class RaceScene
         var director = scene.CreateObject("Race").AddComponent<RaceDirector>(d => { d.Line = line; d.Laps = track.Laps; d.GateBanners = built.GateBanners; });
         var finish = FinishLine(scene, line);
         director.Finish = finish;
+        session.Director = director;
+        session.FinishLine = finish;
 
         // The grid: opponents in front, the player in the last slot.
         int bikeIndex = store.GetInt(Keys.SelectedBike, 0);
@@ -212,6 +218,7 @@ public static class RaceScene
         gm.MobilePanel = mobile;
 
         var ui = scene.CreateObject("RaceInterface").AddComponent<RaceInterface>();
+        RaceSession.Of(scene)!.Screen = ui;
 
         var pauseCard = RideKit.Card(canvas, target, "PausePanel", "Paused", "The pack waits for you.");
         AdContent.Mrec(pauseCard);
@@ -281,10 +288,11 @@ public static class RaceScene
 public sealed class CountdownHold : Component
 {
     public RiderInput? Input;
+    RaceSession? _session;
 
     protected override void OnFrame()
     {
-        if (Input != null) Input.Held = RaceDirector.Instance is { } d && d.Holding;
+        if (Input != null) Input.Held = (_session ??= RaceSession.Of(Scene))?.Director is { } d && d.Holding;
     }
 }
 
@@ -328,6 +336,6 @@ public sealed class WinnerOrbit : Component
 {
     protected override void OnEnabled()
     {
-        if (GetComponent<OrbitCamera>() is { } orbit && RaceDirector.Instance?.InPlace(1) is { } winner) orbit.Target = winner.Object;
+        if (GetComponent<OrbitCamera>() is { } orbit && RaceSession.Of(Scene)?.Director?.InPlace(1) is { } winner) orbit.Target = winner.Object;
     }
 }

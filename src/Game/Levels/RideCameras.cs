@@ -71,8 +71,9 @@ public sealed class ChaseCamera : Component
         Transform.Rotation = Models.LookRotation(target + new Vector3(0, LookHeight, 0) - pos);
     }
 
-    /// <summary>The bike and a thrown rider never block the view.</summary>
-    static readonly int SeeThrough = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer));
+    /// <summary>The bike, a thrown rider and the ghost never block the view.</summary>
+    static readonly int SeeThrough = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer)
+        | CollisionLayers.Mask(MotorbikeBuilder.GhostLayer) | CollisionLayers.Mask(MotorbikeBuilder.GhostThrownLayer));
 
     public static float HeadingOf(Quaternion rotation)
     {

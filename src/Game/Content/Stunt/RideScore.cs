@@ -36,6 +36,8 @@ public static class RideScore
         run.Layout = LevelLayout.Hash(root, course.Start, BikeTuning.For(bikeIndex));
 
         Hud(scene, run);
+        // The checkpoint banner steps down below the timer.
+        if (gm.ChecPoint?.GetComponent<UiRect>() is { } banner) banner.Place(Anchor.Top, 0, 142, 420, 70);
         run.Results = new[]
         {
             Results(gm.CompletePanel, "CompletePanelCard", "Complete", trophy: false),
@@ -82,10 +84,10 @@ public static class RideScore
         var slots = new UiText[4];
         for (int i = 0; i < slots.Length; i++)
         {
-            slots[i] = UiKit.Text(popups, "TrickPopup" + i, "", Anchor.Top, 0, 170 + i * 52, 760, 50, 40, Theme.Coin);
+            slots[i] = UiKit.Text(popups, "TrickPopup" + i, "", Anchor.Top, 0, 230 + i * 52, 760, 50, 40, Theme.Coin);
             slots[i].Shadow = true;
         }
-        run.Popups = popups.AddComponent<TrickPopups>(p => p.Slots = slots);
+        run.Popups = popups.AddComponent<TrickPopups>(p => { p.Slots = slots; p.Top = 230f; });
     }
 
     /// <summary>The stars, the time, the best and the tricks on a complete card, which grows to hold them.</summary>

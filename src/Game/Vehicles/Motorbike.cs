@@ -82,6 +82,8 @@ public sealed class Motorbike : Component
     public float LeanAngle => Ride?.LeanAngle ?? 0f;
 
     /// <summary>Either tyre is sliding.</summary>
+    /// <summary>The loose ground a wheel rolls on (sand off a race track), or null on firm ground.</summary>
+    public GroundSurface? Surface => Ride == null ? null : Ride.Rear.Surface ?? Ride.Front.Surface;
     public bool Sliding => Ride != null && (Ride.Rear.Sliding || Ride.Front.Sliding);
 
     /// <summary>The front wheel is up while the rear one rolls.</summary>

@@ -15,7 +15,7 @@ namespace Dustline.Game.Content.Stunt;
 public static class RideScore
 {
     /// <summary>The ghost's look: pale blue glass, lit a little from within so it reads against the sky.</summary>
-    public static readonly Colour GhostColour = Colour.FromHex(0x9FD8FF, 0.38f);
+    public static readonly Colour GhostColour = Colour.FromHex(0xA8E0FF, 0.55f);
 
     /// <summary>Made before the bikes, so its physics step runs ahead of theirs.</summary>
     public static StuntRun Begin(Scene scene) => scene.CreateObject("StuntRun").AddComponent<StuntRun>();
@@ -60,7 +60,7 @@ public static class RideScore
         bike.Object.Tag = GhostTag;
         // It is put back on its ride by the key poses, never by its own crash timer.
         bike.ResetDelay = float.PositiveInfinity;
-        var glass = new Material(GhostColour) { Name = "Ghost", Emission = Colour.FromHex(0x1A3A55) };
+        var glass = new Material(GhostColour) { Name = "Ghost", Emission = Colour.FromHex(0x3A7AAA) };
         var renderers = new List<MeshRenderer>();
         bike.Object.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers) { r.Material = glass; r.CastShadows = false; }

@@ -252,6 +252,22 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void The_ghost_never_blocks_the_chase_view()
+    {
+        RideAndTrace(0, StuntKit.Recording(0));
+        var alone = StuntKit.OpenForRide(0);
+        var game = StuntKit.OpenForRide(0, _dir, g => g.Store.SetFloat(Keys.StuntBest(0), 10f));
+        var ghost = Run(game).GhostBike!;
+        // The ghost stands between the bike and the view, as it does when it is a little behind.
+        ghost.PlaceAt(game.Bike().Transform.Position - new Vector3(0, 0, 1.2f), Quaternion.Identity);
+        alone.Host.Step(60);
+        game.Host.Step(60);
+        Assert.True(Vector3.Distance(game.Controller().MainCam!.Transform.Position, game.Bike().Transform.Position) > 4f,
+            "the view is " + Vector3.Distance(game.Controller().MainCam!.Transform.Position, game.Bike().Transform.Position) + " m from the bike");
+        Assert.Equal(alone.Controller().MainCam!.Transform.Position, game.Controller().MainCam!.Transform.Position);
+    }
+
+    [Fact]
     public void The_settings_screen_switches_the_ghost_off_and_on()
     {
         RideAndTrace(0, StuntKit.Recording(0));

@@ -30,6 +30,7 @@ public static class RideScenes
         scene.Look.FogStart = 160f;
         scene.Look.FogEnd = 800f;
         var bike = RideKit.Furnish(scene, gm, courses[index].Start, Quaternion.Identity, "Level " + StuntLevels.All[index].Title, stunt: true);
+        gm.DeckHalfWidth = courses[index].Width * 0.5f;
         // The autopilot waits, switched off, on a level that gives it a line; only a scenario switches it on.
         if (StuntLevels.All[index].Line is { } line)
         {

@@ -96,7 +96,7 @@ public sealed class BikeJumpTests
     [InlineData(-40f, 0f, 5f, LandingQuality.Crashed)]   // nose dive
     [InlineData(60f, 0f, 5f, LandingQuality.Crashed)]    // looped out onto the rear
     [InlineData(0f, 45f, 5f, LandingQuality.Crashed)]
-    [InlineData(0f, 0f, 17f, LandingQuality.Crashed)]    // flat and level, but far too hard
+    [InlineData(0f, 0f, 19f, LandingQuality.Crashed)]    // flat and level, but far too hard
     public void A_landing_is_judged_by_its_angle_to_the_ground(float noseUp, float roll, float impact, LandingQuality expected)
     {
         var t = BikeTuning.For(0);

@@ -34,8 +34,9 @@ public static class RideScenes
         // The autopilot waits, switched off, on a level that gives it a line; only a scenario switches it on.
         if (StuntLevels.All[index].Line is { } line)
         {
-            var ai = bike.Object.AddComponent<ComputerRider>(c => { c.Bike = bike; c.Line = line(courses[index]); });
+            var ai = bike.Object.AddComponent<ComputerRider>(c => { c.Bike = bike; c.Line = line(courses[index]); c.FrameDriven = true; });
             ai.Enabled = false;
+            bike.Object.AddComponent<StuntRider>(r => { r.Bike = bike; r.Ai = ai; r.Moves = courses[index].Moves; });
             if (bike.Object.GetComponent<RiderInput>() is { } input) input.Autopilot = ai;
         }
     }

@@ -58,6 +58,12 @@ internal sealed class BikeRide
     public Vector3 CentreOfMassLocal => new(0f, _t.CentreOfMassY, _t.CentreOfMassZ);
 
     public float Speed { get; private set; }
+
+    /// <summary>This step the rolling front wheel ran into a step it cannot roll over.</summary>
+    public bool FrontStruck { get; private set; }
+
+    /// <summary>Metres of sudden rise under a rolling front wheel that it cannot take.</summary>
+    public const float StrikeStep = 0.2f;
     public bool Grounded => Rear.Contact || Front.Contact;
     public Vector3 GroundNormal { get; private set; } = new Vector3(0, 1, 0);
     /// <summary>Smoothed steer, -1..1.</summary>
@@ -146,8 +152,13 @@ internal sealed class BikeRide
         _steer += Math.Clamp(steerIn - _steer, -steerRate, steerRate);
 
         Speed = Vector3.Dot(v, fwd);
+        bool frontWasDown = Front.Contact;
+        float frontWas = Front.Compression;
         Sense(ref Rear, frame, q, up, right);
         Sense(ref Front, frame, q, up, right);
+        // A rolling front wheel that meets a step taller than it rolls over (a log, a kerb) in one
+        // step stops dead and pitches the rider over the bars; lifted over it, it lands on top.
+        FrontStruck = frontWasDown && Front.Contact && Rear.Contact && Speed > 2f && Front.Compression - frontWas > StrikeStep;
 
         // Front wheel heading: the steer angle that asks for the turn the handling allows at this speed.
         float absSpeed = MathF.Abs(Speed);

@@ -48,8 +48,8 @@ public sealed class BikeTuning
     public float LiftStiffness = 70f;               // 1/s^2, how firmly the rider's weight holds a lifted wheel
     public float LiftDamping = 12f;                 // 1/s
     public float WheelieAngle = 0.55f;              // rad, nose up while the wheelie is held
-    public float WheelieStiffness = 40f;
-    public float WheelieDamping = 10f;
+    public float WheelieStiffness = 70f;
+    public float WheelieDamping = 14f;
     public float LoopOutAngle = 0.95f;              // rad nose up on the rear wheel past which the rider dabs the brake
     public float SlideCatch = 6f;                   // 1/s, how quickly the rider catches a yaw that runs away
 
@@ -64,9 +64,9 @@ public sealed class BikeTuning
 
     // ---- landings: judged by the bike's angle to the ground it meets ----
     public float CleanNoseDown = 15f, CleanNoseUp = 20f;   // degrees a clean landing may be off the ground
-    public float CrashNoseDown = 38f, CrashNoseUp = 50f;   // degrees past which the landing throws the rider
+    public float CrashNoseDown = 35f, CrashNoseUp = 50f;   // degrees past which the landing throws the rider
     public float CleanRoll = 15f, CrashRoll = 40f;         // degrees of sideways tilt
-    public float CrashImpact = 15f;                 // m/s into the ground that no suspension takes
+    public float CrashImpact = 18f;                 // m/s into the ground that no suspension takes
     public float WobbleSpeedLoss = 0.35f;           // share of the speed a landing just short of a crash costs
 
     // ---- tyres ----

@@ -143,7 +143,7 @@ public sealed class Motorbike : Component
         if (!Crashed)
         {
             Ride.FramePose(out var pos, out var rot);
-            if (_riderTouched || RiderHit(pos, rot) || Stranded(pos, rot, dt)) Crash();
+            if (_riderTouched || Ride.FrontStruck || RiderHit(pos, rot) || Stranded(pos, rot, dt)) Crash();
         }
         _riderTouched = false;
         if (_throwPending)

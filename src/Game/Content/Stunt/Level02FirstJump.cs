@@ -4,16 +4,17 @@ using Dustline.Platform.Runtime;
 
 namespace Dustline.Game.Content.Stunt;
 
-/// <summary>Level 2: the first kicker over a short gap onto a long landing, in slow motion.</summary>
+/// <summary>Level 2: a ledge drops onto a short landing; flat out the bike flies past it into the climb out. Brake first.</summary>
 public static class Level02FirstJump
 {
-    public const string Title = "2  First Jump";
-    const float RunIn = 70f, KickerAngle = 16f, KickerRadius = 14f, Gap = 7f, LandingAngle = 14f, LandingHeight = 1f, RunOut = 50f;
+    public const string Title = "2  Drop In";
+    const float RunIn = 70f, Ledge = 1.5f, Drop = 5f, LandingAngle = 38f, Bottom = 4f, Climb = 10.7f, BrakeFrom = 30f, DropSpeed = 8f, RunOut = 50f;
 
     public static readonly SkyMaterial Sky = new("Noon", Colour.FromHex(0x2F78D8), Colour.FromHex(0xB6DBF5), Colour.FromHex(0xD9C294));
     static readonly CoursePalette Palette = new(Colour.FromHex(0x7E6448), Colour.FromHex(0x46C46A), Colour.FromHex(0x8F7356), Colour.FromHex(0xA8743F), Colour.FromHex(0x46C46A));
 
-    public const string Ride = "0 +Up";
+    /// <summary>A ride that finishes it: the autopilot's ride of the level, written down as the keys it pressed.</summary>
+    public const string Ride = "0.016 +Up; 3.066 -Up +Down; 3.099 -Down; 3.166 +Down; 3.266 -Down; 3.383 +Down; 3.499 -Down; 3.616 +Down; 3.766 -Down; 3.866 +Down; 4.033 -Down; 5.049 +Up; 5.366 -Up +Down; 5.399 -Down; 6.266 +Up; 6.583 -Up +Down; 6.599 -Down; 7.716 +S; 7.816 -S; 7.833 +S; 7.849 -S; 7.866 +S; 7.899 -S; 7.916 +S; 7.933 -S; 8.349 +Up; 8.483 -Up +Down; 8.516 -Down; 8.566 +Up; 10.299 +W; 10.316 -W; 10.483 +S; 10.499 -S; 10.549 +S; 10.566 -S; 10.599 +S; 10.616 -S; 10.649 +S; 10.666 -S; 10.699 +S; 10.716 -S; 10.749 +S; 10.766 -S; 10.783 +S; 10.799 -S; 10.833 +S; 10.849 -S; 10.866 +S; 10.883 -S; 10.899 +S; 10.916 -S; 10.933 +S; 10.949 -S; 10.983 +S; 10.999 -S; 12.683 +Left; 12.716 -Left; 12.866 +Left; 12.899 -Left; 13.116 +Left; 13.149 -Left; 13.516 +Left; 13.533 -Left; 13.733 +Left; 13.749 -Left; 14.683 -Up +Down; 14.733 -Down +Up";
 
     /// <summary>The autopilot's line: down the middle, flat out.</summary>
     public static RaceLine Line(Course c) => c.Line();
@@ -21,7 +22,9 @@ public static class Level02FirstJump
     public static Course Build(SceneObject root)
     {
         var c = new Course(root, Palette).Flat(RunIn).Coins(6, 6f);
-        c.Jump(KickerAngle, Gap, LandingHeight, slowMotion: true, coin: true, radius: KickerRadius, landingAngle: LandingAngle);
-        return c.Checkpoint().Flat(RunOut).Coins(5, 6f).Finish();
+        // The autopilot brakes for the ledge as a player must.
+        c.Slow(-BrakeFrom, Ledge + 10f, DropSpeed);
+        c.Drop(Ledge, Drop, LandingAngle, Bottom, Climb);
+        return c.Flat(20f).Checkpoint().Flat(RunOut).Coins(5, 6f).Finish();
     }
 }

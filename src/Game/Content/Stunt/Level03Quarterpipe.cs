@@ -1,19 +1,21 @@
+using System.Numerics;
 using Dustline.Game.Levels;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 
 namespace Dustline.Game.Content.Stunt;
 
-/// <summary>Level 3: a quarter-pipe kicker throws the bike steeply up onto a higher deck.</summary>
+/// <summary>Level 3: a steep kicker throws the bike over a gap onto a flat deck below; hands off it lands nose first. Lean back to land it level.</summary>
 public static class Level03Quarterpipe
 {
-    public const string Title = "3  Quarter Pipe";
-    const float RunIn = 80f, PipeAngle = 48f, PipeRadius = 7f, Gap = 10f, Climb = 2f, LandingAngle = 28f, LandingHeight = 3f, RunOut = 60f;
+    public const string Title = "3  Flat Landing";
+    const float RunIn = 60f, KickerAngle = 34f, KickerRadius = 10f, Gap = 14f, Drop = 2f, RunOut = 70f;
 
     public static readonly SkyMaterial Sky = new("Haze", Colour.FromHex(0x6C8FB8), Colour.FromHex(0xE8D9B8), Colour.FromHex(0xC9A97A));
     static readonly CoursePalette Palette = new(Colour.FromHex(0x6E5A48), Colour.FromHex(0x3B82C4), Colour.FromHex(0x85705E), Colour.FromHex(0x9C6B44), Colour.FromHex(0x3B82C4));
 
-    public const string Ride = "0 +Up";
+    /// <summary>A ride that finishes it: the autopilot's ride of the level, written down as the keys it pressed.</summary>
+    public const string Ride = "0.016 +Up; 5.061 +W; 5.111 -W; 5.126 +W; 5.136 -W; 5.161 +W; 5.166 -W; 5.191 +W; 5.201 -W; 5.233 +W; 5.249 -W; 5.316 +W; 5.333 -W; 5.433 +W; 5.449 -W; 6.066 +S; 6.083 -S; 6.166 +S; 6.183 -S; 6.249 +S; 6.266 -S; 6.316 +S; 6.333 -S; 6.383 +S; 6.399 -S; 6.433 +S; 6.449 -S; 6.499 +S; 6.516 -S; 6.549 +S; 6.566 -S; 6.599 +S; 6.616 -S; 6.649 +S; 6.666 -S; 6.699 +S; 6.716 -S; 6.733 +S; 6.749 -S; 6.783 +S; 6.799 -S; 6.833 +S; 6.849 -S; 6.866 +S; 6.883 -S; 6.916 +S; 6.933 -S; 6.949 +S; 6.966 -S; 6.999 +S; 7.016 -S; 7.033 +S; 7.049 -S; 7.066 +S; 7.083 -S; 7.116 +S; 7.133 -S; 7.166 +S; 7.183 -S; 7.216 +S; 7.233 -S; 7.283 +S; 7.299 -S; 10.616 -Up +Down; 10.666 -Down +Up";
 
     /// <summary>The autopilot's line: down the middle, flat out.</summary>
     public static RaceLine Line(Course c) => c.Line();
@@ -21,8 +23,11 @@ public static class Level03Quarterpipe
     public static Course Build(SceneObject root)
     {
         var c = new Course(root, Palette).Flat(RunIn).Coins(8, 6f);
-        // The landing's top stands higher than the lip: a step up onto the next deck.
-        c.Jump(PipeAngle, Gap, LandingHeight - Climb, slowMotion: true, coin: true, pipe: true, radius: PipeRadius, landingAngle: LandingAngle, landingHeight: LandingHeight);
-        return c.Checkpoint().Flat(RunOut).Coins(6, 6f).Finish();
+        c.SlowMotion(ramp: true).Kicker(KickerAngle, KickerRadius);
+        var lip = c.Cursor;
+        c.Coin(lip + new Vector3(0, 5f, 10f));
+        // No landing ramp: the deck below is flat.
+        c.Gap(Gap, resumeHeight: lip.Y - Drop);
+        return c.Flat(RunOut).Checkpoint().Flat(30f).Coins(6, 6f).Finish();
     }
 }

@@ -15,6 +15,7 @@ public static class RideScenes
     public static void BuildStunt(Scene scene)
     {
         var gm = RideKit.Controller(scene);
+        var run = RideScore.Begin(scene);
         Floor(scene, Theme.Sand, 1400f, new Vector3(0, 0, 250));
         FarMesas(scene, Colour.FromHex(0xA8643A), 700f);
         var courses = new Course[StuntLevels.Count];
@@ -31,6 +32,7 @@ public static class RideScenes
         scene.Look.FogEnd = 800f;
         var bike = RideKit.Furnish(scene, gm, courses[index].Start, Quaternion.Identity, "Level " + StuntLevels.All[index].Title, stunt: true);
         gm.DeckHalfWidth = courses[index].Width * 0.5f;
+        RideScore.Finish(scene, run, gm, bike, index, courses[index]);
         // The autopilot waits, switched off, on a level that gives it a line; only a scenario switches it on.
         if (StuntLevels.All[index].Line is { } line)
         {

@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level02FirstJump
 {
     public const string Title = "2  Drop In";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>
+    const float TwoStarSeconds = 20.0f, ThreeStarSeconds = 15.5f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 70f, Ledge = 1.5f, Drop = 5f, LandingAngle = 38f, Bottom = 4f, Climb = 10.7f, BrakeFrom = 30f, DropSpeed = 8f, RunOut = 50f;
 
     public static readonly SkyMaterial Sky = new("Noon", Colour.FromHex(0x2F78D8), Colour.FromHex(0xB6DBF5), Colour.FromHex(0xD9C294));

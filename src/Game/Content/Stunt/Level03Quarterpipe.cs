@@ -9,6 +9,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level03Quarterpipe
 {
     public const string Title = "3  Flat Landing";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>
+    const float TwoStarSeconds = 14.5f, ThreeStarSeconds = 11.0f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 60f, KickerAngle = 34f, KickerRadius = 10f, Gap = 14f, Drop = 2f, RunOut = 70f;
 
     public static readonly SkyMaterial Sky = new("Haze", Colour.FromHex(0x6C8FB8), Colour.FromHex(0xE8D9B8), Colour.FromHex(0xC9A97A));

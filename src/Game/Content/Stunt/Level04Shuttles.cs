@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level04Shuttles
 {
     public const string Title = "4  Log Hop";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>
+    const float TwoStarSeconds = 30.0f, ThreeStarSeconds = 23.5f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 50f, LogPace = 8f, RunOut = 50f;
 
     public static readonly SkyMaterial Sky = new("Teal", Colour.FromHex(0x1E6F8C), Colour.FromHex(0xA8E0E0), Colour.FromHex(0xCDB68A));

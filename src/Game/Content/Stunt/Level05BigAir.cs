@@ -9,6 +9,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level05BigAir
 {
     public const string Title = "5  Flip Bar";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>
+    const float TwoStarSeconds = 17.0f, ThreeStarSeconds = 13.0f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 110f, KickerAngle = 22f, KickerRadius = 14f, Gap = 18f, Drop = 3f, Middle = 50f, SmallAngle = 14f, SmallGap = 7f, RunOut = 50f;
     // Where the top of the flight passes for a bike flat out: the bar's foot stands a metre over it, at an upright rider's head.
     const float ApexAhead = 24.5f, ApexRise = 5.16f, BarOverApex = 1.2f;

@@ -9,6 +9,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level10Gauntlet
 {
     public const string Title = "10  Gauntlet";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>
+    const float TwoStarSeconds = 52.0f, ThreeStarSeconds = 40.5f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 50f, BridgeGap = 8f, BridgeTravel = 12f, BridgeSpeed = 5f, BridgeWait = 2.5f, BigAngle = 24f, BigGap = 16f, PipeAngle = 40f, PipeGap = 9f, RunOut = 110f;
     // Where the top of the big jump passes for a bike flat out, from its lip (found by riding it).
     const float BigApexAhead = 24f, BigApexRise = 5.2f;

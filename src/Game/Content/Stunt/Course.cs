@@ -84,6 +84,9 @@ public sealed class Course
     public Course Drop(float gap, float drop, float angle, float bottom, float climbLength)
     {
         var lip = Cursor;
+        // Red bars painted across the deck before the ledge: the sign to brake.
+        for (int i = 1; i <= 3; i++)
+            Models.Part(_root, "DropWarning" + _pieces++, Mesh.Box, lip + new Vector3(0, 0.02f, -10f * i), new(Width, 0.03f, 1.2f), Colour.FromHex(0xD9473B));
         Gap(gap, resumeHeight: lip.Y - drop);
         Landing(angle, drop - 1f);
         Flat(bottom);

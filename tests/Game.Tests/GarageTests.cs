@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class GarageTests
 {
     static TestGame OpenGarage(Action<TestGame>? set = null)

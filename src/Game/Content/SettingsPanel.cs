@@ -20,6 +20,8 @@ public static class SettingsPanel
         var screen = host.AddComponent<SettingsScreen>();
         var canvas = UiKit.Canvas(scene, "SettingsCanvas", SortOrder);
         var panel = UiKit.Fill(canvas, "SettingsPanel", Colour.FromHex(0x05070B, 0.72f), active: false);
+        // The screen is all controls: no banner or rectangle may stand over it.
+        panel.AddComponent<Ads.BannersHeldBack>();
         var card = UiKit.Panel(panel, "SettingsCard", Anchor.Center, 0, 0, CardW, CardH, Theme.Panel);
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.7f);
         UiKit.Text(card, "SettingsTitle", "Settings", Anchor.TopLeft, 36, 20, 300, 60, 46, Theme.Accent, TextAlign.Left);

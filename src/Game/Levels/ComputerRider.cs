@@ -41,6 +41,8 @@ public sealed class ComputerRider : Component
     public const float EdgeMargin = 0.9f;
     /// <summary>Centre to centre, sideways, that two bikes still slip past each other at a crawl, metres.</summary>
     public const float SqueezeBy = 1.2f;
+    /// <summary>A bike less than this far ahead (centre to centre along the line, about a bike's length) overlaps us from the side rather than blocks us, metres.</summary>
+    const float AlongsideAhead = 2.5f;
     /// <summary>The crawl it edges round a standing bike at, m/s.</summary>
     public const float CreepSpeed = 3f;
     /// <summary>How far ahead in time it plans its side: a slower bike it would catch within this is worth going round now.</summary>
@@ -67,11 +69,21 @@ public sealed class ComputerRider : Component
 
     protected override void OnEnabled() => _placed = false;
 
+    // The scene's race, or its stunt or free-ride controller: whichever this bike rides in.
+    RaceSession? _race;
+    GameManager? _ride;
+
+    protected override void OnCreated()
+    {
+        _race = RaceSession.Of(Scene);
+        _ride = Scene.Get<GameManager>();
+    }
+
     protected override void OnPhysicsStep()
     {
         if (Bike == null) return;
-        var director = RaceDirector.Instance;
-        if (Rider != null && director?.Line != null && director.World == World)
+        var director = _race?.Director;
+        if (Rider != null && director?.Line != null)
         {
             // On the grid the rider waits hands off (a held brake at a standstill would back the bike away).
             if (director.Holding || Rider.Finished) { Bike.Intent = default; return; }
@@ -81,7 +93,7 @@ public sealed class ComputerRider : Component
             return;
         }
         if (Line == null) return;
-        if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == World && gm.RideOver) { Bike.Intent = new BikeIntent { Brake = 1f }; return; }
+        if (_ride != null && _ride.RideOver) { Bike.Intent = new BikeIntent { Brake = 1f }; return; }
         var pos = Bike.Transform.Position;
         bool fresh = !_placed;
         if (fresh) { _hint = Line.Nearest(pos); _placed = true; }
@@ -229,7 +241,8 @@ public sealed class ComputerRider : Component
             float gap = ahead - FollowGap;
             float v = gap > 0f ? MathF.Sqrt(theirs * theirs + 2f * PlannedBraking * gap) : theirs - 1f;
             // Edging past a bike that stands (on the grid, or down): a bike only moves over while it rolls.
-            if (leavingIt && MathF.Abs(other.Offset - at) > SqueezeBy) v = MathF.Max(v, CreepSpeed);
+            // Already beside it (not behind it), rolling on does not push it: it is the way out.
+            if (leavingIt && (MathF.Abs(other.Offset - at) > SqueezeBy || ahead < AlongsideAhead)) v = MathF.Max(v, CreepSpeed);
             if (v < room) room = v;
             // The pace this side keeps over the next few seconds: a slower bike we would be up behind soon holds us to its own.
             float closing = free - theirs;

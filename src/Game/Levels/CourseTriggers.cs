@@ -49,7 +49,7 @@ public sealed class finishPoint : Component
         // A bike that has thrown its rider and tumbles on does not finish for him.
         if (other.Object.GetComponentInParent<Motorbike>() is { Crashed: true }) return;
         _fired = true;
-        var gm = GameManager.Instance;
+        var gm = Scene.Get<GameManager>();
         int n = gm?.Levels.Count ?? 0;
         Log.Info("Race Complete");
         Log.Info("Stunt Level " + Store.GetInt(Keys.StuntLevel, 0) + "  Length " + n);
@@ -108,7 +108,7 @@ public sealed class triggerscript : Component
 
     protected override void OnFirstFrame()
     {
-        var gm = GameManager.Instance;
+        var gm = Scene.Get<GameManager>();
         if (gm == null) return;
         mainCam = gm.MainCam;
         InsideCam = gm.InsideCam;
@@ -150,7 +150,7 @@ public sealed class triggerscript : Component
         if (name.Contains(CourseTags.CheckPointImage, StringComparison.Ordinal))
         {
             CheckpointImage?.SetActive(true);
-            GameManager.Instance?.itemSound?.Play();
+            Scene.Get<GameManager>()?.itemSound?.Play();
             CallLater(nameof(animFalse), CheckpointSeconds, _imageEnds!);
         }
     }

@@ -58,8 +58,6 @@ public sealed class RaceRider : Component
 /// </summary>
 public sealed class RaceDirector : Component
 {
-    public static RaceDirector? Instance;
-
     public RaceLine? Line;
     public int Laps = 1;
     public float CountdownSeconds = 3f;
@@ -115,10 +113,6 @@ public sealed class RaceDirector : Component
         for (int i = 0; i < t.Length; i++) t[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return t;
     }
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     public void Add(RaceRider rider)
     {

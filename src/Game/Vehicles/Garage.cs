@@ -30,8 +30,8 @@ public sealed class garage : ScreenController
 
     public UiSlider? speedSlider;
     public List<Car> cars = new();
-    public static SceneObject? startPanel;
-    public static SceneObject? startPanelContent;
+    public SceneObject? startPanel;
+    public SceneObject? startPanelContent;
     public ScreenWipe? screenTransition;
     public SceneObject? currentCar;
     public SceneObject? leftButton, rightButton;
@@ -252,10 +252,12 @@ public sealed class rotateCar : Component
 {
     public float sensitivity = 0.4f;
     public Vector3 mouseReference, mouseOffset, rotation;
+    /// <summary>The garage whose start panel holds the turntable still; handed over by the scene's builder.</summary>
+    public garage? Garage;
 
     protected override void OnFrame()
     {
-        if (garage.startPanel != null && garage.startPanel.ActiveInHierarchy) return;
+        if (Garage?.startPanel is { ActiveInHierarchy: true }) return;
         var input = World.Input;
         var p = new Vector3(input.PointerPosition, 0);
         if (input.PointerPressed) mouseReference = p;

@@ -45,7 +45,7 @@ public static class GarageScene
         var platform = scene.CreateObject("Platform");
         platform.Transform.Position = new Vector3(0, 0.18f, 0);
         platform.Transform.LocalEulerAngles = new Vector3(0, 140, 0);
-        platform.AddComponent<rotateCar>(r => r.sensitivity = 0.35f);
+        var turntable = platform.AddComponent<rotateCar>(r => r.sensitivity = 0.35f);
         Models.Camera(scene, new Vector3(0, 3.0f, -8.4f), new Vector3(0, 0.9f, 0), fov: 50);
 
         var host = scene.CreateObject("garage");
@@ -57,6 +57,7 @@ public static class GarageScene
             for (int i = 0; i < HighwayVehicles.All.Length; i++)
                 c.cars.Add(new Car { carTemplate = templates[i], carName = HighwayVehicles.All[i].Name, carPrice = HighwayVehicles.All[i].Price });
         });
+        turntable.Garage = g;
 
         var canvas = UiKit.Canvas(scene);
         UiKit.Text(canvas, "Garage title", "Car Garage", Anchor.Top, 0, 22, 700, 64, 52, Theme.Accent);

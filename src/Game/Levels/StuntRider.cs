@@ -10,7 +10,7 @@ public sealed class StuntMoves
 {
     public enum Kind { Wheelie, Flip }
 
-    public readonly record struct Move(Kind What, float FromZ, float ToZ, float Lean);
+    public readonly record struct Move(Kind What, float FromZ, float ToZ, float Lean, float Delay = 0f);
 
     readonly List<Move> _moves = new();
 
@@ -19,21 +19,23 @@ public sealed class StuntMoves
     /// <summary>Hold a wheelie from <paramref name="fromZ"/> to <paramref name="toZ"/>.</summary>
     public StuntMoves Wheelie(float fromZ, float toZ) { _moves.Add(new Move(Kind.Wheelie, fromZ, toZ, 0f)); return this; }
 
-    /// <summary>A jump taken off between the two places is flipped, leaning <paramref name="lean"/> (-1 back, +1 forward).</summary>
-    public StuntMoves Flip(float fromZ, float toZ, float lean) { _moves.Add(new Move(Kind.Flip, fromZ, toZ, lean)); return this; }
+    /// <summary>A jump taken off between the two places is flipped, leaning <paramref name="lean"/> (-1 back, +1 forward) from <paramref name="delay"/> seconds after the wheels leave.</summary>
+    public StuntMoves Flip(float fromZ, float toZ, float lean, float delay) { _moves.Add(new Move(Kind.Flip, fromZ, toZ, lean, delay)); return this; }
 
-    public bool Has(Kind what, float z, out float lean)
+    public bool Has(Kind what, float z, out float lean) => Has(what, z, out lean, out _);
+
+    public bool Has(Kind what, float z, out float lean, out float delay)
     {
         foreach (var m in _moves)
-            if (m.What == what && z >= m.FromZ && z <= m.ToZ) { lean = m.Lean; return true; }
-        lean = 0f;
+            if (m.What == what && z >= m.FromZ && z <= m.ToZ) { lean = m.Lean; delay = m.Delay; return true; }
+        lean = delay = 0f;
         return false;
     }
 }
 
 /// <summary>
 /// The autopilot of a stunt level: the computer rider's line and pace, ridden the way a player's
-/// keys ride (throttle, brake and lean full or nothing, decided once a frame), with the course's
+/// keys ride (throttle, brake and lean full or nothing, decided once a frame before the physics steps), with the course's
 /// moves: the wheelies it asks for, the flips, and in the air a lean that brings the bike square to
 /// the ground it is about to meet. So what it does can be written down as a recorded ride of keys.
 /// </summary>
@@ -57,12 +59,16 @@ public sealed class StuntRider : Component
     public BikeIntent Current;
 
     float _takeOffZ = float.NaN;
+    GameManager? _ride;
 
-    protected override void OnFrame()
+    protected override void OnCreated() => _ride = Scene.Get<GameManager>();
+
+    // Where the keys are read, before the frame's physics steps: its ride can be written down as keys.
+    protected override void OnBeforePhysics()
     {
         if (Bike == null || Ai == null || !Ai.Enabled || Ai.Line == null) return;
         if (Bike.Crashed) { Current = default; Bike.Intent = default; _takeOffZ = float.NaN; return; }
-        if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == World && gm.RideOver) { Current = new BikeIntent { Brake = 1f }; Bike.Intent = Current; return; }
+        if (_ride != null && _ride.RideOver) { Current = new BikeIntent { Brake = 1f }; Bike.Intent = Current; return; }
         var line = Ai.Line;
         var decided = Ai.Decide(line, Ai.Progress, null, Time.DeltaTime);
         float z = Bike.Transform.Position.Z;
@@ -95,7 +101,7 @@ public sealed class StuntRider : Component
     float AirLean()
     {
         var bike = Bike!;
-        if (Moves.Has(StuntMoves.Kind.Flip, _takeOffZ, out float flip) && MathF.Abs(bike.AirRotation) < FlipTurn && bike.AirTime > 0.1f) return flip;
+        if (Moves.Has(StuntMoves.Kind.Flip, _takeOffZ, out float flip, out float delay) && MathF.Abs(bike.AirRotation) < FlipTurn && bike.AirTime > delay) return flip;
         if (bike.AirTime < 0.15f) return 0f;
         // The ground it is about to meet: along its flight if that finds any, else straight down.
         var body = bike.GetComponent<Body>();

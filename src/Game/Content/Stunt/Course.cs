@@ -116,15 +116,15 @@ public sealed class Course
     /// <summary>
     /// A bar across the flight of a jump, at a world place: the head of an upright rider meets it,
     /// a bike upside down in a flip passes under. The autopilot flips jumps taken off from
-    /// <paramref name="takeOffFromZ"/> on, leaning <paramref name="lean"/>.
+    /// <paramref name="takeOffFromZ"/> on, leaning <paramref name="lean"/> from <paramref name="leanAfter"/> seconds into the flight.
     /// </summary>
-    public Course FlipBar(Vector3 at, float takeOffFromZ, float lean = -1f, float thick = 0.5f)
+    public Course FlipBar(Vector3 at, float takeOffFromZ, float lean = -1f, float thick = 0.5f, float leanAfter = 0.1f)
     {
         var bar = Models.Part(_root, "FlipBar" + _pieces++, Mesh.Box, at, new(Width + 2f, thick, 0.5f), _palette.Accent);
         bar.AddComponent<BoxCollider>();
         Models.Part(_root, "FlipBarPostL" + _pieces++, Mesh.Box, new Vector3(-Width / 2 - 1.2f, at.Y / 2, at.Z), new(0.4f, at.Y, 0.4f), _palette.Pillar);
         Models.Part(_root, "FlipBarPostR" + _pieces++, Mesh.Box, new Vector3(Width / 2 + 1.2f, at.Y / 2, at.Z), new(0.4f, at.Y, 0.4f), _palette.Pillar);
-        Moves.Flip(takeOffFromZ, at.Z, lean);
+        Moves.Flip(takeOffFromZ, at.Z, lean, leanAfter);
         return this;
     }
     /// <summary>Where the bike stands at the start, facing +Z.</summary>

@@ -184,16 +184,17 @@ public sealed class GhostTests : IDisposable
     [Fact]
     public void The_layout_fingerprint_sees_a_moved_deck_and_a_changed_mover_but_not_a_rebuild()
     {
-        var game = StuntKit.OpenStunt(3, 3);
+        // Level 9: its sliding bridges ride on movers.
+        var game = StuntKit.OpenStunt(8, 8);
         var tuning = BikeTuning.For(0);
         var level = game.ActiveLevel();
         var start = new Vector3(0, 12.05f, 6f);
         // The same level built again in a scene of its own gives the same fingerprint.
         var again = game.World.ActiveScene.CreateObject("Again", active: false);
-        StuntLevels.All[3].Build(again);
+        StuntLevels.All[8].Build(again);
         ulong a = LevelLayout.Hash(again, start, tuning);
         var third = game.World.ActiveScene.CreateObject("Again", active: false);
-        StuntLevels.All[3].Build(third);
+        StuntLevels.All[8].Build(third);
         Assert.Equal(a, LevelLayout.Hash(third, start, tuning));
         var mover = third.GetComponentInChildren<Move_step_by_step>(includeInactive: true)!;
         mover.mvspd += 0.5f;

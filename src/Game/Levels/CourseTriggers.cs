@@ -46,6 +46,8 @@ public sealed class finishPoint : Component
     {
         if (!CourseTags.Has(other, CourseTags.Player) && !CourseTags.Has(other, CourseTags.Opponent)) return;
         if (_fired) return;
+        // A bike that has thrown its rider and tumbles on does not finish for him.
+        if (other.Object.GetComponentInParent<Motorbike>() is { Crashed: true }) return;
         _fired = true;
         var gm = Scene.Get<GameManager>();
         int n = gm?.Levels.Count ?? 0;
@@ -184,6 +186,8 @@ public sealed class TriggerOpen : Component
     protected override void OnTriggerEntered(Collider other)
     {
         var o = other.Object;
+        // A riderless bike tumbling on takes no checkpoint and no coin.
+        if (Object.GetComponentInParent<Motorbike>() is { Crashed: true }) return;
         if (o.Tag == CourseTags.CheckPoint)
         {
             o.SetActive(false);

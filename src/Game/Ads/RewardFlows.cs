@@ -27,8 +27,7 @@ public sealed class GiveRewardvideoAd : Component
     {
         int cash = Store.GetInt(Keys.Cash);
         if (currRewardText != null) currRewardText.Text = cash.ToString(CultureInfo.InvariantCulture) + "  Cash";
-        int total = Store.GetInt(Keys.TotalCash) + cash;
-        Store.SetInt(Keys.TotalCash, total);
+        int total = Balance.AddTo(Store, Keys.TotalCash, cash);
         if (TotalCash != null) TotalCash.Text = total.ToString(CultureInfo.InvariantCulture) + "  TotalCash";
         NewReward?.SetActive(false);
         RewardButton?.Object.SetActive(true);
@@ -140,9 +139,8 @@ public sealed class GiveRewardvideoAd : Component
         if (!OneTimeReward) return;
         Log.Info("Coungratulation   reward is given");
         OneTimeReward = false;
-        int bonus = BonusFactor * Store.GetInt(Keys.Cash);
-        int total = Store.GetInt(Keys.TotalCash) + bonus;
-        Store.SetInt(Keys.TotalCash, total);
+        int bonus = Balance.Times(Store.GetInt(Keys.Cash), BonusFactor);
+        int total = Balance.AddTo(Store, Keys.TotalCash, bonus);
         if (NewRewardText != null) NewRewardText.Text = bonus.ToString(CultureInfo.InvariantCulture) + "  Cash";
         if (TotalCash != null) TotalCash.Text = total.ToString(CultureInfo.InvariantCulture) + "  Total Cash";
         LoadingPanel?.SetActive(false);

@@ -389,7 +389,7 @@ public sealed class CarControls : Component
         _banked = true;
         float extra = manager != null ? manager.extraCoins : 0f;
         BankedCoins = (int)(Manager.distance * Manager.CoinsPerKm + extra);
-        Store.SetInt(Keys.HighwayCoins, Store.GetInt(Keys.HighwayCoins, 0) + BankedCoins);
+        Balance.AddTo(Store, Keys.HighwayCoins, BankedCoins);
         Manager.gameOver = true;
         if (Manager.distance > Store.GetFloat(Keys.BestDistance, 0f))
         {

@@ -53,7 +53,7 @@ public sealed class finishPoint : Component
             gm?.FinalCompletePanel?.SetActive(true);
             return;
         }
-        Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins, 0) + Reward);
+        Balance.AddTo(Store, Keys.Coins, Reward);
         int p = Store.GetInt(Keys.PlayLevel, 0), h = Store.GetInt(Keys.StuntLevel, 0);
         gm?.CompletePanel?.SetActive(true);
         if (p < h)
@@ -192,7 +192,7 @@ public sealed class TriggerOpen : Component
         if (o.Tag == CourseTags.Coin)
         {
             o.SetActive(false);
-            Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins, 0) + CoinValue);
+            Balance.AddTo(Store, Keys.Coins, CoinValue);
             item?.Play();
         }
     }

@@ -62,6 +62,12 @@ public sealed class Manager : ScreenController
     /// <summary>The wipe-all question; the wipe itself waits for its yes.</summary>
     public SceneObject? deleteConfirm;
 
+    /// <summary>
+    /// "Run buttons": the pause (options) button, kept outside "Game UI" so that the run can be
+    /// paused during the countdown too, when the display is still hidden.
+    /// </summary>
+    public SceneObject? runButtons;
+
     static readonly Wait CountDownTime = Wait.Seconds(4);
     static readonly Wait BonusTime = Wait.Seconds(2);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4" };
@@ -140,6 +146,8 @@ public sealed class Manager : ScreenController
         tiltIcon = Find("tilt icon");
         touchIcon = Find("touch icon");
         optionsPanel?.SetActive(false);
+        runButtons = Find("Run buttons");
+        runButtons?.SetActive(true);
 
         countDownText = Find("count down text");
         bestDistanceText = Find("best");
@@ -196,6 +204,7 @@ public sealed class Manager : ScreenController
     void GameOverStep(float dt)
     {
         if (gameUI != null && gameUI.ActiveSelf) gameUI.SetActive(false);
+        if (runButtons != null && runButtons.ActiveSelf) runButtons.SetActive(false);
         if (gameOverPanel != null && !gameOverPanel.ActiveSelf)
         {
             gameOverPanel.SetActive(true);
@@ -292,6 +301,7 @@ public sealed class Manager : ScreenController
     {
         if (!gameOver) Time.TimeScale = 0;
         gameUI?.SetActive(false);
+        runButtons?.SetActive(false);
         gameOverPanel?.SetActive(false);
         optionsPanel?.SetActive(true);
         deleteConfirm?.SetActive(false);
@@ -304,7 +314,9 @@ public sealed class Manager : ScreenController
         deleteConfirm?.SetActive(false);
         if (!gameOver)
         {
-            gameUI?.SetActive(true);
+            // During the countdown the display stays hidden until the countdown ends, as before the pause.
+            if (!count) gameUI?.SetActive(true);
+            runButtons?.SetActive(true);
             Time.TimeScale = 1;
         }
     }

@@ -188,7 +188,8 @@ public static class HighwayScene
         var wrong = UiKit.Panel(hud, "Wrong direction label", Anchor.Top, 0, 100, 460, 54, Theme.Danger.WithAlpha(0.85f), active: false);
         wrong.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(wrong, "Wrong direction text", "WRONG WAY  x2 COINS", Anchor.Center, 0, 0, 440, 50, 30, Theme.Text);
-        var options = ClearOfBanner.On(UiKit.Button(hud, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object);
+        var runButtons = UiKit.Layer(canvas, "Run buttons");
+        var options = ClearOfBanner.On(UiKit.Button(runButtons, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object);
         ClearOfBanner.On(UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.changeCameraPosition, ButtonStyle.Ghost, icon: "camera", action: Controls.Camera, focusable: false).Object, options);
         var hint = UiKit.Text(hud, "Steer hint", "", Anchor.Bottom, 0, 26, 900, 34, 24, Theme.Text.WithAlpha(0.85f));
         hud.AddComponent<SteerHint>(h => h.Text = hint);

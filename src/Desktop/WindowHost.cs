@@ -235,6 +235,20 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         }
         AutomaticShots();
         if (_stats && ++_statFrames == 300) PrintStats();
+        if (_memoryStats && _clock.Elapsed.TotalSeconds >= _nextMemoryStats) PrintMemoryStats();
+    }
+
+    // DUSTLINE_MEMORY_STATS=1 prints, every 30 s, the managed heap and what the window keeps on the card and in sound.
+    readonly bool _memoryStats = Environment.GetEnvironmentVariable("DUSTLINE_MEMORY_STATS") == "1";
+    double _nextMemoryStats;
+
+    void PrintMemoryStats()
+    {
+        _nextMemoryStats = _clock.Elapsed.TotalSeconds + 30;
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine("memory-stats: " + _world.ActiveScene.Name + ", managed-mb " + (GC.GetTotalMemory(false) >> 20) + ", committed-mb " + (gc.TotalCommittedBytes >> 20)
+            + ", meshes " + _scene.MeshCount + ", batches " + _scene.BatchCount + ", pictures " + _scene.Textures.PictureCount
+            + ", texts " + _ui.Text.CachedCount + ", voices " + (_audio?.VoiceCount ?? 0) + ", objects " + _world.ActiveScene.Objects.Count);
     }
 
     void PrintStats()

@@ -35,6 +35,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     int _skyForward, _skyRight, _skyUp, _skyTan, _skyTop, _skyHorizon, _skyBottom, _skySun, _skySunColour;
     int _shMvp, _shSun, _shPlane, _shColour, _shCamera, _shDistance;
 
+    /// <summary>Generated meshes on the graphics card, and draw batches kept, now.</summary>
+    public int MeshCount => _custom.Count;
+    public int BatchCount => _batches.Count + _shadowBatches.Count;
+
     /// <summary>Instances drawn and draw calls made in the last frame.</summary>
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }

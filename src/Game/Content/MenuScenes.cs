@@ -39,6 +39,7 @@ public static class MenuScenes
         video.Object.SetActive(false); // offered only while a video is ready
         var riding = BikeCatalogue.All[Math.Clamp(shown, 0, BikeCatalogue.Count - 1)].Name;
         UiKit.Text(side, "RidingText", "Your bike: " + riding, Anchor.Bottom, 0, 118, 440, 36, 26, Theme.TextDim);
+        UiKit.Text(side, "VersionText", "v" + GameVersion.Text, Anchor.Bottom, 0, 4, 440, 22, 16, Theme.TextDim.WithAlpha(0.7f)).Shadow = false;
         UiKit.Button(side, "ExitButton", "Exit", Anchor.Bottom, -103, 30, 194, 64, menu.Exit, ButtonStyle.Danger, icon: "cross", fontSize: 30, shortcut: Key.Escape);
         var settings = SettingsPanel.AddTo(scene);
         SettingsPanel.OpenButton(side, settings, Anchor.Bottom, 103, 30, 194, 64);

@@ -13,10 +13,10 @@ namespace Dustline.Bench;
 /// <summary>
 /// All twenty races, the player's bike on the autopilot (a clean ride), each run until every rider
 /// is in: the player's place and time, how long the traffic held it up, the winning time, and the
-/// crashes and put-backs of the field, per race and over the season. `held` leaves the player's
+/// crashes, put-backs and missed checkpoints of the field, per race and over the season. `held` leaves the player's
 /// bike standing on the grid instead (the pack must ride round it at the end of the lap); `crashes`
 /// prints each crash and each bike that comes to a stand; a number rides that race alone; `bike N`
-/// puts the whole field on bike N.
+/// puts the whole field on bike N; `trace` prints the player's bike once a second.
 /// Not a timing: a check of how the field races, kept beside the others.
 /// </summary>
 public static class RaceSeasonBench
@@ -27,6 +27,8 @@ public static class RaceSeasonBench
         bool tell = Array.IndexOf(args, "crashes") >= 0;
         // "held": the player's bike stands on the grid the whole race instead.
         bool held = Array.IndexOf(args, "held") >= 0;
+        // "trace": the player's bike once a second (where along and across the line, speed, ground).
+        bool trace = Array.IndexOf(args, "trace") >= 0;
         int only = -1, bike = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -40,7 +42,7 @@ public static class RaceSeasonBench
         var world = QuietGame.Create(store);
         new HeadlessHost(world).Boot();
         var clock = Stopwatch.StartNew();
-        int crashes = 0, ownCrashes = 0, podiums = 0, wins = 0, putBacks = 0;
+        int crashes = 0, ownCrashes = 0, podiums = 0, wins = 0, putBacks = 0, missed = 0;
         for (int level = 0; level < RaceTracks.Count; level++)
         {
             if (only >= 0 && level != only) continue;
@@ -59,6 +61,10 @@ public static class RaceSeasonBench
             for (int i = 0; i < 60 * 240 && race.FinishedCount < race.Riders.Count - (held ? 1 : 0); i++)
             {
                 world.Frame(HeadlessHost.DefaultFrameTime);
+                if (trace && i % 60 == 0 && race.Player is { Bike: { } pb } tp)
+                    Console.WriteLine("  trace: t " + race.RaceTime.ToString("F1", CultureInfo.InvariantCulture) + " at " + tp.Progress.ToString("F1", CultureInfo.InvariantCulture)
+                        + " m, off " + tp.Offset.ToString("F1", CultureInfo.InvariantCulture) + ", " + pb.Speed.ToString("F1", CultureInfo.InvariantCulture) + " m/s, y "
+                        + pb.Transform.Position.Y.ToString("F2", CultureInfo.InvariantCulture) + (pb.Surface != null ? " on sand" : "") + (pb.Grounded ? "" : " in the air"));
                 if (!tell || race.RaceTime < 3f) continue;
                 for (int k = 0; k < slow.Length; k++)
                 {
@@ -68,8 +74,9 @@ public static class RaceSeasonBench
                     slow[k] = now;
                 }
             }
-            int unstuck = 0;
-            foreach (var r in race.Riders) unstuck += r.Unstuck;
+            int unstuck = 0, misses = 0;
+            foreach (var r in race.Riders) { unstuck += r.Unstuck; misses += r.Missed; }
+            missed += misses;
             var player = race.Player!;
             int opp = 0;
             foreach (var r in race.Riders) if (!r.IsPlayer) opp += r.Crashes;
@@ -82,10 +89,11 @@ public static class RaceSeasonBench
             string F(float v) => v.ToString("F1", CultureInfo.InvariantCulture);
             Console.WriteLine("race-" + (level + 1) + ": " + (held ? "player held on the grid" : "place " + player.Place + "/" + race.Riders.Count
                 + (player.Finished ? "" : " (not in)") + " in " + RaceInterface.TimeText(player.FinishTime) + ", held up " + F(player.GetComponent<ComputerRider>()!.HeldUp) + " s, crashes " + player.Crashes)
-                + "; winner " + RaceInterface.TimeText(winner.FinishTime) + ", opponent crashes " + opp + ", put back for standing " + unstuck);
+                + "; winner " + RaceInterface.TimeText(winner.FinishTime) + ", opponent crashes " + opp + ", put back for standing " + unstuck + ", checkpoints missed " + misses);
         }
         Console.WriteLine("opponent-crashes: " + crashes);
         Console.WriteLine("put-back-for-standing: " + putBacks);
+        Console.WriteLine("checkpoints-missed: " + missed);
         if (!held)
         {
             Console.WriteLine("autopilot-crashes: " + ownCrashes);

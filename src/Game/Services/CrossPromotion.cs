@@ -95,7 +95,7 @@ public sealed class CrossPromotion : Component
             StartRoutine(ChangeCP());
             yield break;
         }
-        var request = Downloads.GetPicture(image_url[at]);
+        var request = Downloads.GetPicture(image_url[at], url);
         while (!request.IsCompleted) yield return Wait.Frame;
         var reply = request.Result;
         if (!reply.Ok)

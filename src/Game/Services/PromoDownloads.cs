@@ -87,14 +87,20 @@ public sealed class PromoDownloads
     static bool IsNetworkAddress(string address) =>
         address.StartsWith("http:", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https:", StringComparison.OrdinalIgnoreCase);
 
-    public Task<FetchedPicture> GetPicture(string? address)
+    /// <summary>
+    /// A picture a document names. <paramref name="document"/> is the address the document came
+    /// from: a document from the network may name only http and https pictures, a shipped one also
+    /// files of the content folder.
+    /// </summary>
+    public Task<FetchedPicture> GetPicture(string? address, string? document)
     {
         var settings = Settings;
         var timeout = Timeout;
         bool reachable = _world.Device.Reachability != 0;
         address ??= "";
-        if (!IsNetworkAddress(address)) return _fetcher.GetPictureAsync(address, settings.ContentFolder, timeout, MaxPictureBytes, MaxPicturePixels, reachable);
-        return Task.Run(() => _fetcher.GetPictureAsync(address, settings.ContentFolder, timeout, MaxPictureBytes, MaxPicturePixels, reachable));
+        string? folder = IsNetworkAddress(document ?? "") ? null : settings.ContentFolder;
+        if (!IsNetworkAddress(address)) return _fetcher.GetPictureAsync(address, folder, timeout, MaxPictureBytes, MaxPicturePixels, reachable);
+        return Task.Run(() => _fetcher.GetPictureAsync(address, folder, timeout, MaxPictureBytes, MaxPicturePixels, reachable));
     }
 
     /// <summary>Fills a record from a JSON object by field name (exact case); false when the text is not such an object.</summary>

@@ -23,9 +23,11 @@ public sealed record FetchedPicture(FetchFailure Failure, Render.Picture? Pictur
 }
 
 /// <summary>
-/// Fetches a text document or a picture from an http or https address, a file: address, or a path
-/// relative to a base folder, with a bounded wait and a size cap. Pictures are decoded by a managed
-/// decoder, with a cap on their pixels too. Never throws: every failure comes back as a result.
+/// Fetches a text document or a picture from an http or https address, or from a file inside a
+/// local folder (a relative path, or a file: address that points inside it), with a bounded wait
+/// and a size cap. Without a local folder (an address a network document gave) only http and https
+/// are fetched. Pictures are decoded by a managed decoder, with a cap on their pixels too. Never
+/// throws: every failure comes back as a result.
 /// </summary>
 public sealed class DocumentFetcher : IDisposable
 {
@@ -46,9 +48,10 @@ public sealed class DocumentFetcher : IDisposable
     }
 
     /// <summary>Gets the document as UTF-8 text.</summary>
-    /// <param name="address">http, https, file: or a relative path under <paramref name="baseFolder"/>.</param>
+    /// <param name="address">http, https, or a file inside <paramref name="baseFolder"/> (a relative path or a file: address).</param>
+    /// <param name="baseFolder">The only folder files may come from; null when no local file may be named.</param>
     /// <param name="networkReachable">When false, network addresses fail at once; files still load.</param>
-    public async Task<FetchedDocument> GetTextAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes,
+    public async Task<FetchedDocument> GetTextAsync(string address, string? baseFolder, TimeSpan timeout, int maxBytes,
         bool networkReachable = true, CancellationToken cancel = default)
     {
         var got = await GetBytesAsync(address, baseFolder, timeout, maxBytes, networkReachable, cancel).ConfigureAwait(false);
@@ -59,7 +62,7 @@ public sealed class DocumentFetcher : IDisposable
     /// Gets a picture (PNG, JPEG, BMP, GIF, TGA ...) decoded to RGBA. A body that is not a picture, or
     /// one whose size says more than <paramref name="maxPixels"/> pixels, fails without being decoded.
     /// </summary>
-    public async Task<FetchedPicture> GetPictureAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes, int maxPixels,
+    public async Task<FetchedPicture> GetPictureAsync(string address, string? baseFolder, TimeSpan timeout, int maxBytes, int maxPixels,
         bool networkReachable = true, CancellationToken cancel = default)
     {
         var got = await GetBytesAsync(address, baseFolder, timeout, maxBytes, networkReachable, cancel).ConfigureAwait(false);
@@ -96,7 +99,7 @@ public sealed class DocumentFetcher : IDisposable
         public static FetchedBytes Fail(FetchFailure failure, string detail) => new(failure, Array.Empty<byte>(), detail);
     }
 
-    async Task<FetchedBytes> GetBytesAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes,
+    async Task<FetchedBytes> GetBytesAsync(string address, string? baseFolder, TimeSpan timeout, int maxBytes,
         bool networkReachable, CancellationToken cancel)
     {
         try
@@ -108,9 +111,10 @@ public sealed class DocumentFetcher : IDisposable
                 if (!networkReachable) return FetchedBytes.Fail(FetchFailure.Offline, "network not reachable");
                 return await GetHttpAsync(uri, timeout, maxBytes, cancel).ConfigureAwait(false);
             }
-            string? path = ResolveFile(address, uri, baseFolder);
-            if (path == null) return FetchedBytes.Fail(FetchFailure.BadAddress, "not an http, https or file address");
-            return GetFile(path, maxBytes, cancel);
+            if (baseFolder == null) return FetchedBytes.Fail(FetchFailure.BadAddress, "not an http or https address (a document from the network may not name a local file)");
+            string? relative = ResolveFile(address, uri, baseFolder);
+            if (relative == null) return FetchedBytes.Fail(FetchFailure.BadAddress, "not an http or https address, nor a file inside " + baseFolder);
+            return GetFile(Path.GetFullPath(baseFolder), relative, maxBytes, cancel);
         }
         catch (Exception e)
         {
@@ -118,19 +122,28 @@ public sealed class DocumentFetcher : IDisposable
         }
     }
 
+    /// <summary>The file's path relative to the base folder, or null when the address leads anywhere else.</summary>
     static string? ResolveFile(string address, Uri? absolute, string baseFolder)
     {
-        // Only an address that says file: may point anywhere; a plain path (even one .NET would
-        // read as an absolute file address, like /etc/hostname) stays inside the base folder.
-        if (address.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
-            return absolute != null && absolute.IsFile ? absolute.LocalPath : null;
-        if (absolute != null && !absolute.IsFile) return null;
-        if (Path.IsPathRooted(address)) return null;
-        // A relative path stays inside the base folder.
         var root = Path.GetFullPath(baseFolder);
-        var full = Path.GetFullPath(Path.Combine(root, address));
         var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+        string full;
+        if (address.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            // A file: address is only a longer way to name a file of the base folder.
+            if (absolute == null || !absolute.IsFile || !string.IsNullOrEmpty(absolute.Host)) return null;
+            full = Path.GetFullPath(absolute.LocalPath);
+        }
+        else
+        {
+            // A plain path (even one .NET would read as an absolute file address, like /etc/hostname) is relative to the base folder.
+            if (absolute != null && !absolute.IsFile) return null;
+            if (Path.IsPathRooted(address)) return null;
+            full = Path.GetFullPath(Path.Combine(root, address));
+        }
+        if (!full.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var relative = full[prefix.Length..];
+        return Store.RegularFile.IsPlainRelative(relative) ? relative : null;
     }
 
     async Task<FetchedBytes> GetHttpAsync(Uri uri, TimeSpan timeout, int maxBytes, CancellationToken cancel)
@@ -159,11 +172,12 @@ public sealed class DocumentFetcher : IDisposable
         }
     }
 
-    static FetchedBytes GetFile(string path, int maxBytes, CancellationToken cancel)
+    static FetchedBytes GetFile(string root, string relative, int maxBytes, CancellationToken cancel)
     {
-        // A regular file within the cap is read at once; pipes and devices are never opened.
+        // A regular file within the cap is read at once; pipes and devices are never read, and no
+        // link on the way is followed, so nothing outside the folder is reached.
         cancel.ThrowIfCancellationRequested();
-        var read = Store.RegularFile.Read(path, maxBytes);
+        var read = Store.RegularFile.ReadWithin(root, relative, maxBytes);
         return read.Outcome switch
         {
             Store.ReadOutcome.Ok => new FetchedBytes(FetchFailure.None, read.Bytes!, ""),

@@ -5,6 +5,7 @@
 # Prints `key: value` lines: rss-mb-start (after the first menu), rss-mb-at-N and anon-mb-at-N (the
 # part not backed by files: heaps, the graphics driver's buffers) for every 5 minutes, rss-mb-end,
 # mb-per-minute and anon-mb-per-minute (from minute 5 to the end) and loops (scene rounds completed).
+# GAME_ARGS adds options to the game (e.g. "--size 640x360" with DUSTLINE_QUALITY=Low for more rounds a minute).
 # MEMORY_LOG=FILE keeps the game's output (with DUSTLINE_MEMORY_STATS=1 it says what the window keeps).
 # Usage: tools/window-memory.sh [MINUTES (default 20)] [GAME_DIR (a built src/Desktop/bin/Release/net10.0)]
 set -euo pipefail
@@ -104,11 +105,11 @@ R
 cat > "$work/run.sh" <<'INNER'
 #!/usr/bin/env bash
 set -u
-dotnet "$1" --script "$2/loop.txt" --data-dir "$2/data" --seed 7 --ad-fill 0 >"$2/game.log" 2>&1 &
+dotnet "$1" --script "$2/loop.txt" --data-dir "$2/data" --seed 7 --ad-fill 0 $GAME_ARGS >"$2/game.log" 2>&1 &
 echo $! > "$2/pid"
 wait
 INNER
-xvfb-run -a -s "-screen 0 1280x720x24" bash "$work/run.sh" "$game" "$work" &
+GAME_ARGS="${GAME_ARGS:-}" xvfb-run -a -s "-screen 0 1280x720x24" bash "$work/run.sh" "$game" "$work" &
 runner=$!
 
 for _ in $(seq 1 120); do [ -s "$work/pid" ] && grep -q '^scene: Menu' "$work/game.log" 2>/dev/null && break; sleep 0.5; done

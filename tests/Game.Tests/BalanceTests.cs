@@ -92,7 +92,7 @@ public class BalanceTests
                 }
                 for (int i = 0; i < 6; i++)
                     player.Collided(game.PlaceCar(new Vector3(-150, 0, -6 + 2 * i)).GetComponent<BoxCollider>()!, player.Transform.Position);
-                Assert.True(game.Host.RunUntil(() => Manager.gameOver, 300));
+                Assert.True(game.Host.RunUntil(() => game.Run().GameOver, 300));
                 Assert.True(player.BankedCoins > 0);
                 return (game, Keys.HighwayCoins);
             }

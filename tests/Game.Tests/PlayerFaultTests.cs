@@ -48,7 +48,7 @@ public class HighwayCountdownPauseTests
         var game = HighwayKit.OpenRun();
         game.Run(1);
         var manager = game.Manager();
-        Assert.True(Manager.count);
+        Assert.True(game.Run().CountingDown);
         Assert.False(game.Active("Game UI"));
         if (how == "click") game.Click("Options button");
         else
@@ -61,7 +61,7 @@ public class HighwayCountdownPauseTests
         Assert.Equal(0f, game.World.Time.TimeScale);
         float left = manager.countDown;
         game.Run(6);
-        Assert.True(Manager.count, "the countdown went on under the options panel");
+        Assert.True(game.Run().CountingDown, "the countdown went on under the options panel");
         Assert.Equal(left, manager.countDown);
         Assert.False(game.Active("Game UI"));
 
@@ -69,9 +69,9 @@ public class HighwayCountdownPauseTests
         Assert.Equal(1f, game.World.Time.TimeScale);
         Assert.False(game.Active("options panel"));
         Assert.False(game.Active("Game UI"));
-        Assert.True(Manager.count);
+        Assert.True(game.Run().CountingDown);
         game.Run(3.5);
-        Assert.False(Manager.count);
+        Assert.False(game.Run().CountingDown);
         Assert.True(game.Active("Game UI"));
         Assert.True(game.Active("Options button"));
     }

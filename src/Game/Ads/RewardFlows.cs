@@ -29,7 +29,7 @@ public sealed class GiveRewardvideoAd : Component
     {
         int cash = Store.GetInt(Keys.Cash);
         if (currRewardText != null) currRewardText.Text = "+" + cash.ToString(CultureInfo.InvariantCulture) + " coins";
-        Store.SetInt(Keys.TotalCash, Store.GetInt(Keys.TotalCash) + cash);
+        Balance.AddTo(Store, Keys.TotalCash, cash);
         ShowBalance();
         NewReward?.SetActive(false);
         RewardButton?.Object.SetActive(true);
@@ -150,9 +150,9 @@ public sealed class GiveRewardvideoAd : Component
         if (!OneTimeReward) return;
         Log.Info("Coungratulation   reward is given");
         OneTimeReward = false;
-        int bonus = BonusFactor * Store.GetInt(Keys.Cash);
-        Store.SetInt(Keys.TotalCash, Store.GetInt(Keys.TotalCash) + bonus);
-        Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins) + bonus);
+        int bonus = Balance.Times(Store.GetInt(Keys.Cash), BonusFactor);
+        Balance.AddTo(Store, Keys.TotalCash, bonus);
+        Balance.AddTo(Store, Keys.Coins, bonus);
         if (NewRewardText != null) NewRewardText.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture) + " coins";
         ShowBalance();
         LoadingPanel?.SetActive(false);

@@ -59,7 +59,7 @@ public sealed class finishPoint : Component
             Reached?.Invoke();
             return;
         }
-        Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins, 0) + Reward);
+        Balance.AddTo(Store, Keys.Coins, Reward);
         int p = Store.GetInt(Keys.PlayLevel, 0), h = Store.GetInt(Keys.StuntLevel, 0);
         gm?.CompletePanel?.SetActive(true);
         if (p < h)
@@ -201,7 +201,7 @@ public sealed class TriggerOpen : Component
         if (o.Tag == CourseTags.Coin)
         {
             o.SetActive(false);
-            Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins, 0) + CoinValue);
+            Balance.AddTo(Store, Keys.Coins, CoinValue);
             item?.Play();
         }
     }

@@ -112,10 +112,8 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     readonly World _world;
     readonly WindowOptions _options;
     readonly ScriptRunner? _script;
-    readonly SceneRenderer _scene;
-    readonly PhysicsDebugView _physicsView = new();
-    readonly UiRenderer _ui;
-    readonly MultisampleTarget _msaa;
+    readonly FramePipeline _frame;
+    readonly PhysicsDebugView _physicsView;
     readonly RaylibAudio? _audio;
     readonly Func<string, string?> _screenshot;
     readonly PointerEvents? _pointerEvents;
@@ -153,9 +151,8 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         int asked = Array.IndexOf(Platform.Render.Graphics.LevelNames, Environment.GetEnvironmentVariable("DUSTLINE_QUALITY"));
         if (asked >= 0) world.Graphics.QualityLevel = asked;
         world.Log.Info("graphics: " + (gpu.Length > 0 ? gpu : "unknown renderer") + ", quality " + Platform.Render.Graphics.LevelNames[world.Graphics.QualityLevel]);
-        _msaa = new MultisampleTarget();
-        _scene = new SceneRenderer(world.Graphics.Textures, world.Log.Error);
-        _ui = new UiRenderer(_scene.Textures);
+        _frame = new FramePipeline(world, world.Log.Error);
+        _physicsView = _frame.PhysicsView;
         _audio = RaylibAudio.TryOpen(world.Audio.Sounds, world.Log.Info);
         if (_audio != null)
         {
@@ -168,8 +165,9 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         _display = new WindowDisplay(script != null);
         world.Display.Backend = _display;
         _display.Apply(world.Display.Current);
-        // DUSTLINE_PHYSICS_VIEW=1 starts with the physics debug view on (F3 toggles it).
+        // DUSTLINE_PHYSICS_VIEW=1 starts with the physics debug view on, DUSTLINE_FRAME_TIMES=1 with the frame times (F3 steps through them).
         if (Environment.GetEnvironmentVariable("DUSTLINE_PHYSICS_VIEW") == "1") _physicsView.Toggle(world);
+        _frame.TimesVisible = Environment.GetEnvironmentVariable("DUSTLINE_FRAME_TIMES") == "1";
     }
 
     public int Run()
@@ -197,8 +195,16 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     public void BeginFrame(World world)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.Display.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _physicsView.Toggle(world);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) StepDebugViews(world);
         WriteScreenSize();
+    }
+
+    /// <summary>F3: nothing, then the frame times, then the frame times with the physics view, then nothing again.</summary>
+    void StepDebugViews(World world)
+    {
+        if (!_frame.TimesVisible && !_physicsView.Visible) _frame.TimesVisible = true;
+        else if (!_physicsView.Visible) _physicsView.Toggle(world);
+        else { _physicsView.Toggle(world); _frame.TimesVisible = false; }
     }
 
     public void ReadInput(World world)
@@ -213,16 +219,18 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         double dt = _options.FixedStep ? HeadlessHost.DefaultFrameTime : now - _last;
         _last = now;
         if (_stats) _worldBytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        _frame.BeforeWorldFrame();
         return dt;
     }
 
     public void EndFrame(World world)
     {
+        _frame.AfterWorldFrame(world);
         long a1 = _stats ? GC.GetAllocatedBytesForCurrentThread() : 0;
         _audio?.Tick();
         Raylib.BeginDrawing();
-        DrawFrame();
-        Raylib.EndDrawing();
+        _frame.Draw(_world);
+        _frame.EndDrawing();
         if (_stats)
         {
             _statDrawBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
@@ -237,18 +245,8 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double t = _clock.Elapsed.TotalSeconds;
         Console.WriteLine("frame-stats: " + _world.ActiveScene.Name + " fps " + (300 / (t - _statStart)).ToString("F1")
-            + ", bytes per frame " + (bytes - _statBytes) / 300 + " (world " + _statWorldBytes / 300 + ", drawing " + _statDrawBytes / 300 + "), instances " + _scene.LastInstances + ", draws " + _scene.LastDrawCalls);
+            + ", bytes per frame " + (bytes - _statBytes) / 300 + " (world " + _statWorldBytes / 300 + ", drawing " + _statDrawBytes / 300 + "), instances " + _frame.Scene.LastInstances + ", draws " + _frame.Scene.LastDrawCalls);
         _statFrames = 0; _statWorldBytes = _statDrawBytes = 0; _statBytes = GC.GetAllocatedBytesForCurrentThread(); _statStart = t;
-    }
-
-    void DrawFrame()
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _msaa.Begin(_world.Graphics.Antialiasing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _scene.Draw(_world, w, h);
-        _physicsView.Draw(_world, _scene);
-        _ui.Draw(_world);
-        _msaa.End();
     }
 
     void WriteScreenSize()
@@ -365,7 +363,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     {
         // Draw the current state again into the back buffer and read it before it is shown.
         Raylib.BeginDrawing();
-        DrawFrame();
+        _frame.Draw(_world);
         Rlgl.DrawRenderBatchActive(); // the UI still waits in Raylib's batch
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
@@ -409,9 +407,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
             _audio.Dispose();
         }
         _pointerEvents?.Dispose();
-        _ui.Dispose();
-        _scene.Dispose();
-        _msaa.Dispose();
+        _frame.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -78,6 +78,68 @@ internal static class RegularFile
     }
 
     /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/> bytes into a buffer rented
+    /// from the shared pool (grown through the pool when too small); the caller gives it back. For a
+    /// file read again and again, so each read does not make a new array.
+    /// </summary>
+    public static ReadOutcome ReadInto(string path, int maxBytes, ref byte[] buffer, out int length, out string why)
+    {
+        length = 0;
+        why = "";
+        var kind = KindOf(path);
+        if (kind == PathKind.Missing) { why = "missing"; return ReadOutcome.Missing; }
+        if (kind != PathKind.File) { why = "is " + Describe(kind); return ReadOutcome.NotRegular; }
+        if (Native.TryReadInto(path, maxBytes, ref buffer, out length, out var readKind))
+        {
+            if (readKind != PathKind.File) { length = 0; why = "is " + Describe(readKind); return ReadOutcome.NotRegular; }
+            if (length > maxBytes) { length = 0; why = "is larger than " + maxBytes + " bytes"; return ReadOutcome.TooLarge; }
+            return ReadOutcome.Ok;
+        }
+        try
+        {
+            using var stream = Open(path, out var openedKind);
+            if (stream == null)
+            {
+                why = openedKind == PathKind.Missing ? "missing" : "is " + Describe(openedKind);
+                return openedKind == PathKind.Missing ? ReadOutcome.Missing : ReadOutcome.NotRegular;
+            }
+            int want = (int)Math.Clamp(stream.Length + 1, 1, maxBytes + 1L);
+            Grow(ref buffer, want, 0);
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (buffer.Length > maxBytes) break;
+                    Grow(ref buffer, Math.Min(maxBytes + 1, buffer.Length * 2), total);
+                }
+                int n = stream.Read(buffer, total, Math.Min(buffer.Length, maxBytes + 1) - total);
+                if (n == 0) break;
+                total += n;
+                if (total > maxBytes) break;
+            }
+            if (total > maxBytes) { why = "is larger than " + maxBytes + " bytes"; return ReadOutcome.TooLarge; }
+            length = total;
+            return ReadOutcome.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = "could not be read: " + e.Message.ReplaceLineEndings(" ");
+            return ReadOutcome.Unreadable;
+        }
+    }
+
+    /// <summary>Makes a pooled buffer hold at least <paramref name="size"/> bytes, keeping the first <paramref name="keep"/>.</summary>
+    public static void Grow(ref byte[] buffer, int size, int keep)
+    {
+        if (buffer.Length >= size) return;
+        var bigger = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        Array.Copy(buffer, bigger, keep);
+        if (buffer.Length > 0) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        buffer = bigger;
+    }
+
+    /// <summary>
     /// Opens for reading without blocking on a pipe; null (with what it is) when the thing opened
     /// turns out not to be a regular file after all.
     /// </summary>
@@ -101,11 +163,56 @@ internal static class RegularFile
 
         static bool _unavailable = !OperatingSystem.IsLinux();
 
+        // One answer buffer a thread: a file read every few seconds does not make a new one each time.
+        [ThreadStatic] static byte[]? _statBuffer;
+
         [DllImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
         static extern int Statx(int dirFd, string path, int flags, uint mask, byte[] buffer);
 
         [DllImport("libc.so.6", EntryPoint = "open", SetLastError = true)]
         static extern int OpenFd(string path, int flags);
+
+        [DllImport("libc.so.6", EntryPoint = "read", SetLastError = true)]
+        static extern nint ReadFd(int fd, ref byte buffer, nint count);
+
+        /// <summary>
+        /// Opens, checks and reads a regular file with the C library alone, so nothing but the
+        /// pooled buffer is touched; false when the C library cannot do it (the caller falls back).
+        /// </summary>
+        public static bool TryReadInto(string path, int maxBytes, ref byte[] buffer, out int length, out PathKind kind)
+        {
+            length = 0;
+            kind = PathKind.File;
+            if (_unavailable) return false;
+            int fd;
+            try { fd = OpenFd(path, ReadOnly | NonBlocking | CloseOnExec); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _unavailable = true;
+                return false;
+            }
+            if (fd < 0) return false;
+            try
+            {
+                var stat = _statBuffer ??= new byte[256];
+                if (Statx(fd, "", AtEmptyPath, StatxType, stat) != 0) return false;
+                kind = KindFromMode(BitConverter.ToUInt16(stat, StatxModeOffset));
+                if (kind != PathKind.File) return true;
+                int total = 0;
+                if (buffer.Length == 0) Grow(ref buffer, 4096, 0);
+                while (total <= maxBytes)
+                {
+                    if (total == buffer.Length) Grow(ref buffer, Math.Min(maxBytes + 1, buffer.Length * 2), total);
+                    nint n = ReadFd(fd, ref buffer[total], Math.Min(buffer.Length, maxBytes + 1) - total);
+                    if (n < 0) return false;
+                    if (n == 0) break;
+                    total += (int)n;
+                }
+                length = total;
+                return true;
+            }
+            finally { CloseFd(fd); }
+        }
 
         [DllImport("libc.so.6", EntryPoint = "close")]
         static extern int CloseFd(int fd);
@@ -114,7 +221,7 @@ internal static class RegularFile
         {
             kind = PathKind.Missing;
             if (_unavailable) return false;
-            var buffer = new byte[256];
+            var buffer = _statBuffer ??= new byte[256];
             try
             {
                 if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer) != 0)
@@ -151,7 +258,7 @@ internal static class RegularFile
                 if (errno == NoEntry) { kind = PathKind.Missing; return true; }
                 return false; // .NET opens it again and throws with its own message
             }
-            var buffer = new byte[256];
+            var buffer = _statBuffer ??= new byte[256];
             if (Statx(fd, "", AtEmptyPath, StatxType, buffer) != 0)
             {
                 CloseFd(fd);

@@ -25,7 +25,8 @@ namespace Dustline.Bench;
 /// Prints `fps-SCENE-QUALITY` (median of the blocks), `bare-fps-SCENE-QUALITY`, and
 /// `ratio-SCENE-QUALITY`: the game's frame time over the bare loop's.
 /// Options: --frames N (per block), --blocks N, --scenes a,b (by key), --levels Low,Medium,High,
-/// --pictures DIR (what the game drew last in each scene at each level).
+/// --pictures DIR (what the game drew last in each scene at each level), --finish (the driver finishes the
+/// scene before the UI and the UI before the swap, so the split says where the drawing goes; slower).
 /// </summary>
 public static class FpsBench
 {
@@ -65,6 +66,7 @@ public static class FpsBench
         int frames = 40, blocks = 4;
         string[]? only = null;
         string? pictures = null;
+        bool finish = false;
         var levels = new List<int> { 0, 1, 2 };
         for (int i = 0; i < args.Length; i++)
         {
@@ -72,6 +74,7 @@ public static class FpsBench
             else if (args[i] == "--blocks" && i + 1 < args.Length) blocks = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--scenes" && i + 1 < args.Length) only = args[++i].Split(',');
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
+            else if (args[i] == "--finish") finish = true;
             else if (args[i] == "--levels" && i + 1 < args.Length)
             {
                 levels.Clear();
@@ -98,7 +101,7 @@ public static class FpsBench
         new HeadlessHost(world).Boot();
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
         world.Input.ScreenHeight = Raylib.GetScreenHeight();
-        var pipeline = new FramePipeline(world);
+        var pipeline = new FramePipeline(world) { FinishParts = finish };
         var split = new FrameTimes[Graphics.LevelNames.Length];
 
         void Ours()

@@ -42,6 +42,9 @@ public sealed class FramePipeline : IDisposable
     /// <summary>The frame-time view (F3): update, physics, scene, UI and the driver's share.</summary>
     public bool TimesVisible { get; set; }
 
+    /// <summary>Makes the driver finish each part before the next starts, so each part's time includes its drawing (on with the view).</summary>
+    public bool FinishParts { get; set; }
+
     /// <summary>The last finished frame's parts.</summary>
     public FrameTimes Last => _times;
 
@@ -65,12 +68,12 @@ public sealed class FramePipeline : IDisposable
         _scene.Draw(world, w, h);
         PhysicsView.Draw(world, _scene);
         _smoothing.End();
-        if (TimesVisible) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
+        if (TimesVisible || FinishParts) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
         long t1 = Stopwatch.GetTimestamp();
         _ui.Draw(world);
-        if (TimesVisible)
+        if (TimesVisible) _view.Draw(_ui.Text, _shown, world.Ui.Scale);
+        if (TimesVisible || FinishParts)
         {
-            _view.Draw(_ui.Text, _shown, world.Ui.Scale);
             Rlgl.DrawRenderBatchActive();
             GlExtras.Finish();
         }

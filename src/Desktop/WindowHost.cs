@@ -133,7 +133,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         _options = options;
         _script = script;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampled window: the quality level decides per frame (see MultisampleTarget).
+        // No multisampled window: the quality level decides per frame whether edges are smoothed (see Smoothing).
         var flags = ConfigFlags.ResizableWindow;
         if (script == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

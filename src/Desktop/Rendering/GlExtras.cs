@@ -3,13 +3,14 @@ using System.Runtime.InteropServices;
 namespace Dustline.Desktop.Rendering;
 
 /// <summary>
-/// The OpenGL calls Raylib does not wrap: the depth test used for shadows that must not darken
-/// twice, the name of the renderer (to tell a software one), and the multisampled off-screen
-/// target of the quality levels. Missing entry points leave each of them alone.
+/// The OpenGL calls Raylib does not wrap: the stencil that keeps shadows from darkening twice, one
+/// clear of every buffer, the name of the renderer (to tell a software one), finishing the driver's
+/// work (the frame-time view), and the off-screen target of the top level's edge smoothing.
+/// Missing entry points leave each of them alone.
 /// </summary>
 internal static unsafe class GlExtras
 {
-    const int GL_LESS = 0x0201, GL_LEQUAL = 0x0203, GL_MULTISAMPLE = 0x809D, GL_RENDERER = 0x1F01;
+    const int GL_LESS = 0x0201, GL_LEQUAL = 0x0203, GL_RENDERER = 0x1F01;
     public const uint GL_FRAMEBUFFER = 0x8D40, GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_RENDERBUFFER = 0x8D41,
         GL_COLOR_ATTACHMENT0 = 0x8CE0, GL_DEPTH_STENCIL_ATTACHMENT = 0x821A, GL_RGBA8 = 0x8058, GL_DEPTH24_STENCIL8 = 0x88F0,
         GL_FRAMEBUFFER_COMPLETE = 0x8CD5, GL_COLOR_BUFFER_BIT = 0x4000, GL_NEAREST = 0x2600, GL_MAX_SAMPLES = 0x8D57,
@@ -114,11 +115,6 @@ internal static unsafe class GlExtras
 
     public static bool HasStencilCalls => _stencilFunc != null && _stencilOp != null;
 
-    public static void Multisample(bool on)
-    {
-        if (on && _enable != null) _enable(GL_MULTISAMPLE);
-        else if (!on && _disable != null) _disable(GL_MULTISAMPLE);
-    }
 
     /// <summary>What the driver calls its renderer ("llvmpipe (LLVM 15.0.6, 256 bits)", a card's name), or "".</summary>
     public static string RendererName()

@@ -112,7 +112,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var look = world.ActiveScene.Look;
         var camera = FindCamera(world);
         LastHadCamera = camera != null;
-        GlExtras.Multisample(world.Graphics.Antialiasing);
         if (camera == null)
         {
             // Screens without a camera still get their scene's sky, top to bottom: opaque, so

@@ -145,7 +145,7 @@ internal static class Shaders
     /// <summary>
     /// The top level's edge smoothing: where the brightness across a pixel jumps, blend it with the
     /// neighbour across the edge, the more the more the pixel stands out from its four neighbours.
-    /// Flat areas read one texel more and stop.
+    /// Flat areas read two neighbours and stop.
     /// </summary>
     public const string EdgeFilterFragment = """
         #version 330
@@ -158,14 +158,16 @@ internal static class Shaders
         {
             vec3 m = texture(texture0, fragTexCoord).rgb;
             vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb;
-            vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb;
             vec3 e = texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb;
+            float lm = luma(m), ln = luma(n), le = luma(e);
+            // Most of the picture is flat: two neighbours tell, and the rest is skipped.
+            if (max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1)) { finalColor = vec4(m, 1.0); return; }
+            vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb;
             vec3 w = texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb;
-            float lm = luma(m), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float ls = luma(s), lw = luma(w);
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
-            float range = hi - lo;
-            if (range < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            float range = max(hi - lo, 1e-4);
             // Across which neighbours the edge runs: the steeper pair says.
             bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
             vec3 a = across ? n : e, b = across ? s : w;
@@ -176,4 +178,5 @@ internal static class Shaders
             finalColor = vec4(mix(m, other, 0.5 * blend * blend + 0.12), 1.0);
         }
         """;
+
 }

@@ -13,7 +13,7 @@ namespace Dustline.Bench;
 /// <summary>
 /// All twenty races, the player's bike on the autopilot (a clean ride), each run until every rider
 /// is in: the player's place and time, how long the traffic held it up, the winning time, and the
-/// crashes and put-backs of the field, per race and over the season. `held` leaves the player's
+/// crashes, put-backs and missed checkpoints of the field, per race and over the season. `held` leaves the player's
 /// bike standing on the grid instead (the pack must ride round it at the end of the lap); `crashes`
 /// prints each crash and each bike that comes to a stand; a number rides that race alone; `bike N`
 /// puts the whole field on bike N.
@@ -40,7 +40,7 @@ public static class RaceSeasonBench
         var world = QuietGame.Create(store);
         new HeadlessHost(world).Boot();
         var clock = Stopwatch.StartNew();
-        int crashes = 0, ownCrashes = 0, podiums = 0, wins = 0, putBacks = 0;
+        int crashes = 0, ownCrashes = 0, podiums = 0, wins = 0, putBacks = 0, missed = 0;
         for (int level = 0; level < RaceTracks.Count; level++)
         {
             if (only >= 0 && level != only) continue;
@@ -68,8 +68,9 @@ public static class RaceSeasonBench
                     slow[k] = now;
                 }
             }
-            int unstuck = 0;
-            foreach (var r in race.Riders) unstuck += r.Unstuck;
+            int unstuck = 0, misses = 0;
+            foreach (var r in race.Riders) { unstuck += r.Unstuck; misses += r.Missed; }
+            missed += misses;
             var player = race.Player!;
             int opp = 0;
             foreach (var r in race.Riders) if (!r.IsPlayer) opp += r.Crashes;
@@ -82,10 +83,11 @@ public static class RaceSeasonBench
             string F(float v) => v.ToString("F1", CultureInfo.InvariantCulture);
             Console.WriteLine("race-" + (level + 1) + ": " + (held ? "player held on the grid" : "place " + player.Place + "/" + race.Riders.Count
                 + (player.Finished ? "" : " (not in)") + " in " + RaceInterface.TimeText(player.FinishTime) + ", held up " + F(player.GetComponent<ComputerRider>()!.HeldUp) + " s, crashes " + player.Crashes)
-                + "; winner " + RaceInterface.TimeText(winner.FinishTime) + ", opponent crashes " + opp + ", put back for standing " + unstuck);
+                + "; winner " + RaceInterface.TimeText(winner.FinishTime) + ", opponent crashes " + opp + ", put back for standing " + unstuck + ", checkpoints missed " + misses);
         }
         Console.WriteLine("opponent-crashes: " + crashes);
         Console.WriteLine("put-back-for-standing: " + putBacks);
+        Console.WriteLine("checkpoints-missed: " + missed);
         if (!held)
         {
             Console.WriteLine("autopilot-crashes: " + ownCrashes);

@@ -17,8 +17,9 @@ public sealed class LaunchOptions
     public int Seed = 1;
     public bool Offline;
     public bool Help;
+    public bool Version;
     /// <summary>Overrides of the simulated ad network for this run; null keeps the build settings.</summary>
-    public double? AdFill, AdLatency, AdRefresh;
+    public double? AdFill, AdLatency, AdRefresh, AdCap;
     /// <summary>Window size in pixels (the UI canvas scales to it).</summary>
     public int Width = 1280, Height = 720;
     /// <summary>True when --size was given; otherwise the window opens at the size the player chose last.</summary>
@@ -50,6 +51,9 @@ public sealed class LaunchOptions
                 case "--ad-latency":
                     o.AdLatency = Number(Next(), 0, 60, "--ad-latency needs seconds from 0 to 60");
                     break;
+                case "--ad-cap":
+                    o.AdCap = Number(Next(), 0, 86400, "--ad-cap needs seconds from 0 (no cap) to 86400");
+                    break;
                 case "--ad-refresh":
                     o.AdRefresh = Number(Next(), 0, 3600, "--ad-refresh needs seconds from 0 (never) to 3600");
                     break;
@@ -64,6 +68,7 @@ public sealed class LaunchOptions
                     break;
                 }
                 case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new ArgumentException("unknown option " + args[i]);
             }
         }
@@ -94,7 +99,7 @@ public sealed class LaunchOptions
     }
 
     public const string Usage =
-        "dustline [--headless] [--tour] [--script FILE] [--screenshots DIR] [--data-dir DIR] [--seed N] [--offline] [--size WxH] [--ad-fill SHARE] [--ad-latency S] [--ad-refresh S]";
+        "dustline [--version] [--headless] [--tour] [--script FILE] [--screenshots DIR] [--data-dir DIR] [--seed N] [--offline] [--size WxH] [--ad-fill SHARE] [--ad-latency S] [--ad-refresh S] [--ad-cap S]";
 }
 
 public static class Program
@@ -106,6 +111,7 @@ public static class Program
         try { o = LaunchOptions.Parse(args); }
         catch (ArgumentException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine(LaunchOptions.Usage); return 2; }
         if (o.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
+        if (o.Version) { Console.WriteLine("Dustline " + GameVersion.Text); return 0; }
         if (o.DataDir != null && LaunchOptions.CheckDataDir(o.DataDir) is { } why)
         {
             Console.Error.WriteLine(why);
@@ -117,8 +123,7 @@ public static class Program
         catch (Exception e)
         {
             // A player never sees a stack trace; the log keeps one line.
-            Console.Error.WriteLine("Dustline stopped: " + e.Message);
-            return 3;
+            return StartupProblem.Report("Dustline stopped: " + e.Message, 3);
         }
     }
 
@@ -134,6 +139,7 @@ public static class Program
             Device = new Platform.Services.DeviceServices { RecordOnly = o.Tour || o.Script != null },
             DataDir = dataDir,
             SimulateAds = true,
+            AdCapSeconds = o.AdCap,
             AdFillOverrides = sim =>
             {
                 if (o.AdFill is { } fill) sim.FillRate = fill;
@@ -156,12 +162,11 @@ public static class Program
             return 2;
         }
 
+        if (!o.Headless && !StartupProblem.WindowLibraryLoads(out var libraryProblem))
+            return StartupProblem.Report(libraryProblem);
         // The window library crashes instead of failing when the display cannot give it a window.
         if (!o.Headless && OperatingSystem.IsLinux() && DisplayCheck.CanOpen() && !WindowProbe.WindowOpens(out var windowProblem))
-        {
-            Console.Error.WriteLine("The game window could not open on this display (" + windowProblem + "). Run ./play.sh to play on a virtual screen, or add --headless.");
-            return 2;
-        }
+            return StartupProblem.Report("The game window could not open on this display (" + windowProblem + "). " + StartupProblem.NoWindowAdvice());
 
         int code;
         if (o.Headless)

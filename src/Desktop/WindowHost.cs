@@ -36,8 +36,7 @@ public static class WindowHost
         // Without a screen the window library cannot start at all; say what to do instead.
         if (OperatingSystem.IsLinux() && !DisplayCheck.CanOpen())
         {
-            Console.Error.WriteLine("No display found. Run ./play.sh to play the tour on a virtual screen, or add --headless.");
-            return 2;
+            return StartupProblem.Report("No display found. " + StartupProblem.NoDisplayAdvice());
         }
         using var window = new GameWindow(world, options, script);
         return window.Run();
@@ -139,7 +138,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Dustline");
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("the game window could not open on this display. Run ./play.sh to play on a virtual screen, or add --headless.");
+            throw new InvalidOperationException("the game window could not open on this display. " + StartupProblem.NoWindowAdvice());
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0);

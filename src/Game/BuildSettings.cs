@@ -43,6 +43,14 @@ public sealed class BuildSettings
         [JsonPropertyName("interstitialCountdownSeconds")] public double InterstitialCountdownSeconds { get; set; } = 5;
         [JsonPropertyName("rewardedVideoSeconds")] public double RewardedVideoSeconds { get; set; } = 15;
         [JsonPropertyName("appOpenCountdownSeconds")] public double AppOpenCountdownSeconds { get; set; } = 2;
+        /// <summary>At most one interstitial or app-open ad in this many seconds; 0 caps nothing.</summary>
+        [JsonPropertyName("fullScreenCapSeconds")] public double FullScreenCapSeconds { get; set; }
+        /// <summary>No app-open ad this soon after any full-screen ad.</summary>
+        [JsonPropertyName("appOpenGapSeconds")] public double AppOpenGapSeconds { get; set; }
+        /// <summary>A first session shows no full-screen ad before its first ride is over.</summary>
+        [JsonPropertyName("holdForNewPlayer")] public bool HoldForNewPlayer { get; set; }
+        /// <summary>No gameplay interstitial while a race is running.</summary>
+        [JsonPropertyName("noGameplayAdsInRace")] public bool NoGameplayAdsInRace { get; set; }
     }
 
     /// <summary>Folder of the shipped data files (settings, remote configuration, the tour).</summary>

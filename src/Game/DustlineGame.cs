@@ -28,6 +28,8 @@ public sealed class GameOptions
     public bool SimulateAds { get; init; }
     /// <summary>Overrides of the simulated network for this run (the command line's --ad-* options).</summary>
     public Action<SimulatedFillSettings>? AdFillOverrides { get; init; }
+    /// <summary>Overrides the frequency cap's window for this run (--ad-cap); 0 caps nothing.</summary>
+    public double? AdCapSeconds { get; init; }
 }
 
 /// <summary>Puts the game together: the world, its services and the scene list.</summary>
@@ -85,6 +87,13 @@ public static class DustlineGame
             InterstitialCountdownSeconds = a.InterstitialCountdownSeconds,
             RewardedVideoSeconds = a.RewardedVideoSeconds,
             AppOpenCountdownSeconds = a.AppOpenCountdownSeconds,
+            Capping = new FrequencyCapSettings
+            {
+                WindowSeconds = options.AdCapSeconds ?? a.FullScreenCapSeconds,
+                AppOpenGapSeconds = a.AppOpenGapSeconds,
+                HoldForNewPlayer = a.HoldForNewPlayer,
+                NoGameplayDuringRace = a.NoGameplayAdsInRace,
+            },
         });
     }
 

@@ -159,6 +159,29 @@ public class AdServiceTests
     }
 
     [Fact]
+    public void Only_an_app_open_ad_shown_on_a_return_says_welcome_back()
+    {
+        var game = AdKit.Live();
+        game.FillAd(AdFormat.AppOpen);
+        game.Ads().ShowAppOpenAd(); // as the splash screen shows it at start-up
+        game.Host.Step();
+        Assert.Equal("A word from our sponsor", game.Text("AdKind"));
+        game.Showing().WatchToEnd();
+        game.Host.Step();
+        game.Click("AdCloseButton");
+        game.Host.Step(2);
+
+        game.World.LoadScene(SceneNames.Menu);
+        game.Host.Step(2);
+        game.FillAd(AdFormat.AppOpen);
+        game.World.SetAppPaused(true);
+        game.World.SetAppPaused(false);
+        Assert.True(game.Host.RunUntil(() => game.AdNetwork.Showing != null, 60));
+        game.Host.Step();
+        Assert.Equal("Welcome back - a word from our sponsor", game.Text("AdKind"));
+    }
+
+    [Fact]
     public void Coming_back_with_an_app_open_ad_loaded_shows_the_loading_panel_then_the_ad()
     {
         var game = InMenuWithAppOpen();

@@ -21,14 +21,26 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
 
     static LevelsController Finish(TestGame game) => game.Race().Finish!;
 
+    /// <summary>The scene holds the raced track alone, switched on, and no other race level.</summary>
+    static void OnlyTrack(TestGame game, int index)
+    {
+        var gm = game.RaceManager();
+        Assert.Equal(index, gm.currenetLevel);
+        for (int i = 0; i < RaceTracks.Count; i++)
+        {
+            var found = game.World.FindAny("RaceLevel" + (i + 1));
+            if (i != index) Assert.Null(found);
+            else { Assert.NotNull(found); Assert.Same(found, gm.Track); Assert.True(found.ActiveSelf); }
+        }
+    }
+
     [Fact]
     public void The_race_opens_the_level_that_levels_names_with_its_grid_held_by_the_countdown()
     {
         var game = RaceKit.OpenRace(6);
         var gm = game.RaceManager();
-        Assert.Equal(20, gm.levels.Count);
-        Assert.Equal(6, gm.currenetLevel);
-        for (int i = 0; i < gm.levels.Count; i++) Assert.Equal(i == 6, gm.levels[i].ActiveSelf);
+        Assert.Equal(20, gm.TrackCount);
+        OnlyTrack(game, 6);
         Assert.False(gm.emoji!.ActiveSelf);
         var race = game.Race();
         Assert.True(Opponents(game).Length >= 5);
@@ -154,10 +166,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(5, game.Store.GetInt(Keys.Levels));
         Assert.Equal(loads + 1, game.Loads.Count);
         Assert.Equal(SceneNames.Race, game.Scene);
-        var gm = game.RaceManager();
-        Assert.Equal(5, gm.currenetLevel);
-        Assert.True(gm.levels[5].ActiveSelf);
-        Assert.False(gm.levels[4].ActiveSelf);
+        OnlyTrack(game, 5);
     }
 
     [Theory]
@@ -167,8 +176,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
     public void A_stored_level_outside_the_races_opens_the_nearest_race(int stored, int raced)
     {
         var game = RaceKit.OpenRace(stored);
-        Assert.Equal(raced, game.RaceManager().currenetLevel);
-        Assert.True(game.RaceManager().levels[raced].ActiveSelf);
+        OnlyTrack(game, raced);
     }
 
     [Fact]
@@ -345,6 +353,8 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             Assert.True(r.Finished);
             Assert.True(r.Unstuck == 0, "race " + (level + 1) + ": " + r.RiderName + " stood or wandered and was put back " + r.Unstuck + " times");
+            // Riding its line a computer rider goes through every checkpoint.
+            Assert.True(r.Missed == 0, "race " + (level + 1) + ": " + r.RiderName + " missed " + r.Missed + " checkpoints");
             slowest = MathF.Max(slowest, r.FinishTime);
         }
         // A lap at a walking pace would mean a rider spent the race stuck or reset over and over.
@@ -366,6 +376,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         _output.WriteLine("race " + (level + 1) + ": place " + player.Place + " of " + race.Riders.Count + ", " + RaceInterface.TimeText(player.FinishTime)
             + " (winner " + RaceInterface.TimeText(race.InPlace(1)!.FinishTime) + "), crashes " + crashes);
         Assert.InRange(player.Place, 1, 3);
+        foreach (var r in race.Riders) Assert.Equal(0, r.Missed);
         // Riders who see each other coming pass clear: a crash in a race nobody bumps into is a fault.
         Assert.Equal(0, crashes);
         Assert.Contains("You", game.Text("ResultName" + player.Place));
@@ -487,9 +498,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         game.RaceManager().NextLevel();
         game.Host.Step(3);
         Assert.Equal(level + 1, game.Store.GetInt(Keys.Levels));
-        var gm = game.RaceManager();
-        Assert.Equal(level + 1, gm.currenetLevel);
-        for (int i = 0; i < gm.levels.Count; i++) Assert.Equal(i == level + 1, gm.levels[i].ActiveSelf);
+        OnlyTrack(game, level + 1);
         Assert.Equal("Race " + (level + 2) + "  -  " + RaceTracks.All[level + 1].Name, game.Text("LevelTitle"));
     }
 }

@@ -115,6 +115,45 @@ public class RewardFlowTests
         return game;
     }
 
+    /// <summary>The texts of the video-bonus panel that are drawn now, with their rectangles.</summary>
+    static List<(string Name, Platform.Ui.Rect Rect)> BonusTexts(TestGame game)
+    {
+        var panel = game.Obj("VideoBonus");
+        var texts = new List<(string, Platform.Ui.Rect)>();
+        foreach (var item in game.World.Ui.BuildDrawList())
+        {
+            var text = item.Object.GetComponent<Platform.Ui.UiText>();
+            if (text == null || string.IsNullOrEmpty(text.Text) || item.Alpha <= 0.01f) continue;
+            for (var t = item.Object.Transform; t != null; t = t.Parent)
+                if (t.Object == panel) { texts.Add((item.Object.Name, item.Rect)); break; }
+        }
+        return texts;
+    }
+
+    [Fact]
+    public void The_video_bonus_panel_texts_never_overlap_before_or_after_the_bonus()
+    {
+        var game = StuntWithBonus(fill: true);
+        foreach (var watched in new[] { false, true })
+        {
+            if (watched)
+            {
+                game.Click("WatchVideoButton");
+                game.Showing().WatchToEnd();
+                game.Host.Step();
+            }
+            var texts = BonusTexts(game);
+            Assert.Contains(texts, t => t.Name == (watched ? "BonusCash" : "VideoBonusOffer"));
+            for (int i = 0; i < texts.Count; i++)
+                for (int j = i + 1; j < texts.Count; j++)
+                {
+                    var (a, b) = (texts[i].Rect, texts[j].Rect);
+                    bool overlap = a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
+                    Assert.False(overlap, texts[i].Name + " overlaps " + texts[j].Name + (watched ? " after the bonus" : ""));
+                }
+        }
+    }
+
     [Fact]
     public void The_video_bonus_credits_the_level_cash_then_three_times_it_once_for_a_watched_video()
     {

@@ -23,15 +23,16 @@ static class StuntKit
     /// Opens a stunt level at the same moment of the run every time (frame 300, whenever the remote
     /// configuration came back), so a recorded ride meets the movers at the same places.
     /// </summary>
-    public static TestGame OpenForRide(int level)
+    public static TestGame OpenForRide(int level, string? dataDir = null, Action<TestGame>? set = null)
     {
-        var game = new TestGame().Boot();
+        var game = new TestGame(dataDir: dataDir).Boot();
         game.SettleRemoteConfig();
         if (game.World.Time.FrameCount >= 300) throw new InvalidOperationException("the run took too long to settle");
         game.Store.SetInt(Keys.Mode, GameModes.Stunt);
         game.Store.SetInt(Keys.ControlsCardSeen, 1);
         game.Store.SetInt(Keys.PlayLevel, level);
         game.Store.SetInt(Keys.StuntLevel, level);
+        set?.Invoke(game);
         while (game.World.Time.FrameCount < 300) game.Host.Step();
         game.World.LoadScene(SceneNames.Stunt);
         game.Host.Step(2);

@@ -10,7 +10,8 @@ namespace Dustline.Game.Tests;
 sealed class TestGame
 {
     /// <param name="dataDir">A folder for the player's files (the controls file); none keeps nothing.</param>
-    public TestGame(ISettingsStore? store = null, bool offline = false, string? dataDir = null, bool simulatedAds = false)
+    /// <param name="adCapSeconds">The ad network's frequency cap: 0 (the default) caps nothing, so each test meets every ad it asks for; null keeps the shipped cap.</param>
+    public TestGame(ISettingsStore? store = null, bool offline = false, string? dataDir = null, bool simulatedAds = false, double? adCapSeconds = 0)
     {
         Store = store ?? new MemoryStore();
         Log = new GameLog { Out = null, ErrorOut = null };
@@ -22,6 +23,7 @@ sealed class TestGame
             DataDir = dataDir,
             AdFill = simulatedAds ? null : AdFill,
             SimulateAds = simulatedAds,
+            AdCapSeconds = adCapSeconds,
         });
         World.SceneLoaded += s => Loads.Add(s.Name);
         Host = new HeadlessHost(World);

@@ -407,14 +407,15 @@ public sealed class StoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "/xdg/data", "/xdg/data/Dustline")]
-    [InlineData(true, "", "/home/rider/.local/share/Dustline")]
-    [InlineData(true, null, "/home/rider/.local/share/Dustline")]
-    [InlineData(true, "relative/data", "/home/rider/.local/share/Dustline")]
-    [InlineData(false, "/xdg/data", "/appdata/local/Dustline")]
-    public void DefaultFolderFollowsThePlatformConvention(bool isLinux, string? xdgDataHome, string expected)
+    [InlineData(FileStore.DataSystem.Linux, "/xdg/data", "/xdg/data/Dustline")]
+    [InlineData(FileStore.DataSystem.Linux, "", "/home/rider/.local/share/Dustline")]
+    [InlineData(FileStore.DataSystem.Linux, null, "/home/rider/.local/share/Dustline")]
+    [InlineData(FileStore.DataSystem.Linux, "relative/data", "/home/rider/.local/share/Dustline")]
+    [InlineData(FileStore.DataSystem.Windows, "/xdg/data", "/appdata/roaming/Dustline")]
+    [InlineData(FileStore.DataSystem.MacOS, "/xdg/data", "/home/rider/Library/Application Support/Dustline")]
+    public void DefaultFolderFollowsThePlatformConvention(FileStore.DataSystem system, string? xdgDataHome, string expected)
     {
-        string actual = FileStore.DefaultFolder(isLinux, xdgDataHome, "/home/rider", "/appdata/local");
+        string actual = FileStore.DefaultFolder(system, xdgDataHome, "/home/rider", "/appdata/roaming");
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), actual.Replace('/', Path.DirectorySeparatorChar));
     }
 }

@@ -56,6 +56,8 @@ public sealed class AdRegistry
     /// <summary>The in-game interstitial cycle is armed: the next frame starts a new wait.</summary>
     public bool GameAds;
     public Reward_Video_Loading? LoadingBar;
+    /// <summary>Screens up now that no banner may cover (the settings screen): while any is, banners are put away.</summary>
+    public int BannersHeld;
 
     public static AdRegistry Of(World world)
     {

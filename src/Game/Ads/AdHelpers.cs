@@ -102,6 +102,29 @@ public sealed class AdsHandler : Component
     public void showAD() => mediationHandler?.ShowInterstitial();
 }
 
+/// <summary>
+/// Put on a screen made of controls (the settings screen): while it is up, the banners, rectangles
+/// and our own promotion strips are put away, and come back as they were when it closes.
+/// </summary>
+public sealed class BannersHeldBack : Component
+{
+    bool _holding;
+
+    protected override void OnEnabled()
+    {
+        _holding = true;
+        AdRegistry.Of(World).BannersHeld++;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (!_holding) return;
+        _holding = false;
+        var r = AdRegistry.Of(World);
+        if (r.BannersHeld > 0) r.BannersHeld--;
+    }
+}
+
 /// <summary>Medium rectangle one at the bottom left while its panel is up.</summary>
 public sealed class MediumBannerHandler : Component
 {
@@ -164,7 +187,7 @@ public sealed class AppOpen_Loading : Component
         if (Bar.FillAmount < 1f) Bar.FillAmount = Math.Min(1f, Bar.FillAmount + Time.RealDeltaTime / Loading_Time);
         if (Bar.FillAmount < 1f) return;
         var ads = AdService.Of(World);
-        if (ads != null && ads.appopenLoaded) ads.ShowAppOpenAd();
+        if (ads != null && ads.appopenLoaded) ads.ShowAppOpenAdOnReturn();
         Object.SetActive(false);
         check = true;
     }

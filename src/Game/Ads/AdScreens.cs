@@ -12,8 +12,14 @@ public sealed class BannerFrame
     public UiRect Rect = null!;
     public UiImage Background = null!, Band = null!, Logo = null!;
     public UiText Initial = null!, Name = null!, Tagline = null!;
+    /// <summary>What only a banner shows, and the medium rectangle's own layout.</summary>
+    public SceneObject[] BannerLayout = Array.Empty<SceneObject>();
+    public SceneObject? MrecLayout;
+    public UiImage? Picture, PictureSun, PictureGround, PictureMark, Action;
+    public UiText? PictureInitial, Headline, Line, ActionText;
     internal AdCreative? Shown;
     internal BannerPosition? Placed;
+    internal bool? Tall;
 
     internal void Bind(BannerView view)
     {
@@ -23,9 +29,18 @@ public sealed class BannerFrame
             var (anchor, w, h) = (AdScreens.AnchorOf(view.Position), view.Size.Width, view.Size.Height);
             Rect.Place(anchor, 0, 0, w, h);
         }
+        bool tall = view.Size.Height > 100;
+        if (Tall != tall)
+        {
+            Tall = tall;
+            Shown = null;
+            foreach (var o in BannerLayout) o.SetActive(!tall);
+            MrecLayout?.SetActive(tall);
+        }
         var c = view.Creative;
         if (c == null || ReferenceEquals(c, Shown)) return;
         Shown = c;
+        if (tall) { BindMrec(c); return; }
         Background.Colour = Colour.FromHex(c.Background);
         Band.Colour = Colour.FromHex(c.Accent, 0.85f);
         Logo.Colour = Colour.FromHex(c.Accent);
@@ -34,6 +49,23 @@ public sealed class BannerFrame
         Name.Text = c.Product;
         Name.Colour = Colour.FromHex(c.Accent);
         Tagline.Text = c.Tagline;
+    }
+
+    void BindMrec(AdCreative c)
+    {
+        var bg = Colour.FromHex(c.Background);
+        var accent = Colour.FromHex(c.Accent);
+        Background.Colour = bg;
+        Band.Colour = Colour.FromHex(c.Accent, 0.85f);
+        if (Picture != null) Picture.Colour = Colour.FromHex(c.Accent, 0.22f);
+        if (PictureSun != null) PictureSun.Colour = Colour.FromHex(c.Accent, 0.55f);
+        if (PictureGround != null) PictureGround.Colour = Colour.FromHex(c.Accent, 0.4f);
+        if (PictureMark != null) PictureMark.Colour = accent;
+        if (PictureInitial != null) { PictureInitial.Text = AdScreens.InitialOf(c); PictureInitial.Colour = bg; }
+        if (Headline != null) { Headline.Text = c.Product; Headline.Colour = accent; }
+        if (Line != null) Line.Text = c.Tagline;
+        if (Action != null) Action.Colour = accent;
+        if (ActionText != null) ActionText.Colour = bg;
     }
 }
 
@@ -51,6 +83,8 @@ public sealed class AdScreens : Component
     public UiImage? OverlayCreative, OverlayBand, OverlayLogo;
     public UiText? OverlayInitial, OverlayName, OverlayTagline, OverlayKind, Countdown, RewardNote;
     public SceneObject? CloseButton;
+    /// <summary>The layer of banners, rectangles and promotion strips.</summary>
+    public UiGroup? BannerGroup;
     AdPresentation? _shown;
     int _secondsShown = -1;
     bool _closeShown;
@@ -73,6 +107,12 @@ public sealed class AdScreens : Component
 
     protected override void OnFrame()
     {
+        if (BannerGroup != null)
+        {
+            bool held = AdRegistry.Of(World).BannersHeld > 0;
+            float alpha = held ? 0f : 1f;
+            if (BannerGroup.Alpha != alpha) { BannerGroup.Alpha = alpha; BannerGroup.Interactable = !held; }
+        }
         var net = Network;
         if (net == null) return;
         var banners = net.Banners;
@@ -110,7 +150,8 @@ public sealed class AdScreens : Component
             OverlayKind!.Text = p.Format switch
             {
                 AdFormat.Rewarded => "Rewarded video",
-                AdFormat.AppOpen => "Welcome back - a word from our sponsor",
+                AdFormat.AppOpen when ReferenceEquals(AdService.Of(World)?.ReturnShow, p) => "Welcome back - a word from our sponsor",
+                AdFormat.AppOpen => "A word from our sponsor",
                 _ => "Advertisement",
             };
             _closeShown = !p.CanClose;

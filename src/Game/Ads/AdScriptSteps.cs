@@ -8,8 +8,8 @@ namespace Dustline.Game.Ads;
 /// <summary>
 /// Scenario steps for meeting ads: set the simulated network's fill and latency, wait for a
 /// full-screen ad or the consent form, watch an ad to its end, close it, and leave and come back
-/// to the game.
-///   ads fill SHARE | ads latency SECONDS | ad wait Interstitial|Rewarded|AppOpen | ad watch |
+/// to the game; `ads cap SECONDS` sets the frequency cap's window (0 caps nothing).
+///   ads fill SHARE | ads latency SECONDS | ads cap SECONDS | ad wait Interstitial|Rewarded|AppOpen | ad watch |
 ///   ad close | consent wait | app pause | app resume | next-frame (lets one frame be drawn)
 /// </summary>
 public static class AdScriptSteps
@@ -47,13 +47,19 @@ public static class AdScriptSteps
     static string? Ads(World w, string[] a)
     {
         if (a.Length != 3 || !double.TryParse(a[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
-            return "usage: ads fill SHARE | ads latency SECONDS";
+            return "usage: ads fill SHARE | ads latency SECONDS | ads cap SECONDS";
+        if (a[1] == "cap")
+        {
+            if (Network(w) is not { } net) return "no ad network";
+            net.Cap.Settings.WindowSeconds = v;
+            return null;
+        }
         if (Network(w)?.Fill is not SimulatedAdFill sim) return "the ad network is not the simulated one";
         switch (a[1])
         {
             case "fill": if (v > 1) return "a fill share is from 0 to 1"; sim.Settings.FillRate = v; return null;
             case "latency": sim.Settings.MinLatencySeconds = sim.Settings.MaxLatencySeconds = v; return null;
-            default: return "usage: ads fill SHARE | ads latency SECONDS";
+            default: return "usage: ads fill SHARE | ads latency SECONDS | ads cap SECONDS";
         }
     }
 

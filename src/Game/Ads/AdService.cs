@@ -278,7 +278,17 @@ public partial class AdService : MediationHandler
         AppOpenLoading?.SetActive(false);
     }
 
-    public void AppOpenWait() => ShowAppOpenAd();
+    public void AppOpenWait() => ShowAppOpenAdOnReturn();
+
+    /// <summary>The app-open ad shown because the player came back (not at start-up): only it says "Welcome back".</summary>
+    public AdPresentation? ReturnShow { get; private set; }
+
+    /// <summary>Shows the held app-open ad as a welcome back to the game.</summary>
+    public void ShowAppOpenAdOnReturn()
+    {
+        ShowAppOpenAd();
+        if (Network?.Showing is { Format: AdFormat.AppOpen } shown) ReturnShow = shown;
+    }
 
     public void RewardAdReadytoShow()
     {

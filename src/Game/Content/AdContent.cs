@@ -28,10 +28,16 @@ public static class AdContent
             s.Tag = settings.LogTag;
             s.TestDeviceHash = settings.TestDeviceHash;
         });
+        host.AddComponent<AdPacing>();
 
-        var canvas = host.AddChild("AdCanvas");
-        canvas.AddComponent<Canvas>(c => c.SortOrder = AdCanvasOrder);
+        var adCanvas = host.AddChild("AdCanvas");
+        adCanvas.AddComponent<Canvas>(c => c.SortOrder = AdCanvasOrder);
+        adCanvas.AddComponent<UiRect>(r => r.Stretch());
+        // Banners, rectangles and the promotion strips standing in for them, put away together
+        // while a screen that no ad may cover is up.
+        var canvas = adCanvas.AddChild("BannerLayer");
         canvas.AddComponent<UiRect>(r => r.Stretch());
+        var bannerGroup = canvas.AddComponent<UiGroup>();
 
         service.CPSmallBanner = new[]
         {
@@ -46,16 +52,17 @@ public static class AdContent
         // The rectangles stand beside modal panels only, so they may take a tap: it opens the game's page.
         StoreLink(service.CPMRec[0], settings.AppStorePagePrefix + "sandstorm-rally/id7301000001");
         StoreLink(service.CPMRec[1], settings.AppStorePagePrefix + "canyon-drop/id7301000002");
-        service.CPInterstitial = new[] { PromoInterstitial(canvas, service, "CPInterstitial0") };
+        service.CPInterstitial = new[] { PromoInterstitial(adCanvas, service, "CPInterstitial0") };
 
-        var screens = canvas.AddComponent<AdScreens>();
+        var screens = adCanvas.AddComponent<AdScreens>();
+        screens.BannerGroup = bannerGroup;
         for (int i = 0; i < BannerSlots.Count; i++) screens.Frames.Add(Frame(canvas, "AdBanner" + i));
-        BuildOverlay(canvas, screens);
-        BuildConsentForm(canvas, screens);
+        BuildOverlay(adCanvas, screens);
+        BuildConsentForm(adCanvas, screens);
 
-        service.AppOpenLoading = AppOpenPanel(canvas);
-        service.RewardLoading = VideoLoadingPanel<Reward_Video_Loading>(canvas, "RewardLoading");
-        service.RewardLoading1 = VideoLoadingPanel<Reward_Video_Loading1>(canvas, "RewardLoading1");
+        service.AppOpenLoading = AppOpenPanel(adCanvas);
+        service.RewardLoading = VideoLoadingPanel<Reward_Video_Loading>(adCanvas, "RewardLoading");
+        service.RewardLoading1 = VideoLoadingPanel<Reward_Video_Loading1>(adCanvas, "RewardLoading1");
 
         // The first launch asks the player about ads before anything else.
         host.AddComponent<AskForConsent>();
@@ -89,9 +96,10 @@ public static class AdContent
         var current = UiKit.Text(ordinary, "CurrentCash", "", Anchor.Top, 0, 80, 280, 40, 30, Theme.Text);
         UiKit.Text(ordinary, "VideoBonusOffer", "Watch a video for 3x", Anchor.Top, 0, 130, 280, 34, 24, Theme.TextDim);
         var total = UiKit.Text(panel, "TotalCashText", "", Anchor.Bottom, 0, 20, 280, 34, 24, Theme.TextDim);
+        // The bonus shows where the watch button was, under the ordinary reward, which stays up.
         var bonus = UiKit.Layer(panel, "NewReward", active: false);
-        UiKit.Text(bonus, "BonusTitle", "Bonus!", Anchor.Top, 0, 80, 280, 50, 40, Theme.Good);
-        var bonusText = UiKit.Text(bonus, "BonusCash", "", Anchor.Top, 0, 140, 280, 40, 30, Theme.Coin);
+        UiKit.Text(bonus, "BonusTitle", "Bonus!", Anchor.Top, 0, 184, 280, 50, 40, Theme.Good);
+        var bonusText = UiKit.Text(bonus, "BonusCash", "", Anchor.Top, 0, 240, 280, 40, 30, Theme.Coin);
         GiveRewardvideoAd? flow = null;
         var button = UiKit.Button(panel, "WatchVideoButton", "Watch", Anchor.Bottom, 0, 70, 240, 70, () =>
         {
@@ -176,12 +184,53 @@ public static class AdContent
         f.Tagline = UiKit.Text(words, "Tagline", "", Anchor.Top, 0, 0, 0, 0, 15, Theme.Text, TextAlign.Left);
         StretchTop(f.Tagline.Object, 22, 18);
         f.Name.Shadow = f.Tagline.Shadow = false;
+        f.BannerLayout = new[] { logo, words };
+        MrecLayout(root, f);
         var badge = UiKit.Panel(root, "AdMark", Anchor.TopRight, 3, 3, 24, 16, Colour.FromHex(0xFFFFFF, 0.9f));
         var bi = badge.GetComponent<UiImage>()!;
         bi.CornerRadius = 3;
         bi.RaycastTarget = false;
         UiKit.Text(badge, "AdMarkText", "Ad", Anchor.Center, 0, 0, 24, 16, 12, Colour.FromHex(0x1B1B1B)).Shadow = false;
         return f;
+    }
+
+    /// <summary>
+    /// The medium rectangle's own layout, made for 300x250: a picture of the product across the top,
+    /// its name and line beneath, and a button, as a real rectangle creative has.
+    /// </summary>
+    static void MrecLayout(SceneObject root, BannerFrame f)
+    {
+        var m = root.AddChild("Mrec", active: false);
+        m.AddComponent<UiRect>(r => r.Stretch());
+        f.MrecLayout = m;
+        var picture = UiKit.Panel(m, "Picture", Anchor.Top, 0, 8, 284, 128, Colour.FromHex(0x000000, 0.25f));
+        var pi = picture.GetComponent<UiImage>()!;
+        pi.CornerRadius = 6;
+        pi.RaycastTarget = false;
+        f.Picture = pi;
+        // The product's mark on a sun, over a horizon of the accent colour.
+        f.PictureSun = UiKit.Panel(picture, "Sun", Anchor.Center, 62, -10, 96, 96, Colour.White).GetComponent<UiImage>()!;
+        f.PictureSun.CornerRadius = 48;
+        f.PictureSun.RaycastTarget = false;
+        f.PictureGround = UiKit.Panel(picture, "Ground", Anchor.Bottom, 0, 0, 284, 34, Colour.White).GetComponent<UiImage>()!;
+        f.PictureGround.CornerRadius = 6;
+        f.PictureGround.RaycastTarget = false;
+        var mark = UiKit.Panel(picture, "Mark", Anchor.Left, 26, -6, 76, 76, Colour.White);
+        f.PictureMark = mark.GetComponent<UiImage>()!;
+        f.PictureMark.CornerRadius = 38;
+        f.PictureMark.RaycastTarget = false;
+        f.PictureInitial = UiKit.Text(mark, "MarkInitial", "A", Anchor.Center, 0, 0, 76, 76, 44);
+        f.PictureInitial.Shadow = false;
+        f.Headline = UiKit.Text(m, "Headline", "", Anchor.Top, 0, 142, 280, 34, 28, Theme.Text);
+        f.Headline.Shadow = false;
+        f.Line = UiKit.Text(m, "Line", "", Anchor.Top, 0, 176, 280, 24, 17, Theme.Text);
+        f.Line.Shadow = false;
+        var cta = UiKit.Panel(m, "Action", Anchor.Bottom, 0, 10, 170, 36, Colour.White);
+        f.Action = cta.GetComponent<UiImage>()!;
+        f.Action.CornerRadius = 18;
+        f.Action.RaycastTarget = false;
+        f.ActionText = UiKit.Text(cta, "ActionText", "Learn more", Anchor.Center, 0, 0, 170, 36, 20);
+        f.ActionText.Shadow = false;
     }
 
     /// <summary>Full width of its parent, a given height, a given distance below its top edge.</summary>

@@ -39,6 +39,7 @@ public static class MenuScenes
         video.Object.SetActive(false); // offered only while a video is ready
         var riding = BikeCatalogue.All[Math.Clamp(shown, 0, BikeCatalogue.Count - 1)].Name;
         UiKit.Text(side, "RidingText", "Your bike: " + riding, Anchor.Bottom, 0, 118, 440, 36, 26, Theme.TextDim);
+        UiKit.Text(side, "VersionText", "v" + GameVersion.Text, Anchor.Bottom, 0, 4, 440, 22, 16, Theme.TextDim.WithAlpha(0.7f)).Shadow = false;
         UiKit.Button(side, "ExitButton", "Exit", Anchor.Bottom, -103, 30, 194, 64, menu.Exit, ButtonStyle.Danger, icon: "cross", fontSize: 30, shortcut: Key.Escape);
         var settings = SettingsPanel.AddTo(scene);
         SettingsPanel.OpenButton(side, settings, Anchor.Bottom, 103, 30, 194, 64);
@@ -110,6 +111,12 @@ public static class MenuScenes
         var stunt = UiKit.Layer(controls, "Stunt");
         ScreenKit.Title(stunt, "Stunt Levels", "Finish a level to open the next, or watch a video to open it now");
         var stuntButtons = Grid(stunt, "StuntLevel", "StuntUnlock", StuntLevelCount, 5, 200, 176, 22, 150, level.PlayStuntLevel, level.stuntlevelad);
+        level.StuntRecords = Records(stuntButtons);
+        var total = UiKit.Panel(stunt, "StarTotalChip", Anchor.Top, 0, 552, 300, 64, Colour.FromHex(0x000000, 0.55f));
+        total.GetComponent<UiImage>()!.CornerRadius = 32;
+        total.GetComponent<UiImage>()!.RaycastTarget = false;
+        UiKit.Icon(total, "StarTotalIcon", "star", Anchor.Left, 18, 0, 46, Theme.Coin);
+        level.StarTotal = UiKit.Text(total, "StarTotal", "0 / 30", Anchor.Right, 24, 0, 210, 60, 38, Theme.Coin, TextAlign.Right);
 
         var racing = UiKit.Layer(controls, "Racing", active: false);
         ScreenKit.Title(racing, "Race Levels", "Win a race to open the next, or watch a video to open it now");
@@ -125,6 +132,28 @@ public static class MenuScenes
         level.StuntLevel = stuntButtons;
         level.Racing = racing;
         level.RacingLevel = raceButtons;
+    }
+
+    /// <summary>
+    /// The stars and best time under each stunt level's number (after the button's three children, whose
+    /// order the level screen relies on); the number moves up to make room.
+    /// </summary>
+    static LevelRecord?[] Records(UiButton[] buttons)
+    {
+        var records = new LevelRecord?[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i].Object;
+            if (b.Transform.GetChild(0).Object.GetComponent<UiRect>() is { } number) number.Position -= new Vector2(0, 24);
+            var row = b.AddChild("StuntRecord" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            row.AddComponent<UiRect>(r => r.Stretch());
+            var stars = new UiImage[3];
+            for (int s = 0; s < 3; s++) stars[s] = UiKit.Icon(row, "Star" + s, "star", Anchor.Bottom, (s - 1) * 38, 40, 34, LevelRecord.StarOff);
+            var best = UiKit.Text(row, "BestTime", "", Anchor.Bottom, 0, 8, 190, 30, 22, Theme.TextDark);
+            best.Shadow = false;
+            records[i] = row.AddComponent<LevelRecord>(r => { r.Stars = stars; r.Best = best; });
+        }
+        return records;
     }
 
     /// <summary>

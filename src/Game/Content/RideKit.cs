@@ -171,7 +171,7 @@ public static class RideKit
     internal static SceneObject Card(SceneObject canvas, ModalTarget target, string name, string heading, string note, Colour? band = null)
     {
         var panel = UiKit.Fill(canvas, name, Colour.FromHex(0x05070B, 0.6f), active: false);
-        panel.AddComponent<Modal>(m => m.Blocks = target);
+        panel.AddComponent<Modal>(m => { m.Blocks = target; m.HidesTarget = true; });
         var card = UiKit.Panel(panel, name + "Card", Anchor.Center, 0, 0, 560, 440, Theme.Panel);
         card.GetComponent<UiImage>()!.Outline = (band ?? Theme.Accent).WithAlpha(0.8f);
         UiKit.Text(card, name + "Heading", heading, Anchor.Top, 0, 34, 520, 66, 52, band ?? Theme.Accent);

@@ -15,6 +15,7 @@ public static class RideScenes
     public static void BuildStunt(Scene scene)
     {
         var gm = RideKit.Controller(scene);
+        var run = RideScore.Begin(scene);
         Floor(scene, Theme.Sand, 1400f, new Vector3(0, 0, 250));
         FarMesas(scene, Colour.FromHex(0xA8643A), 700f);
         var courses = new Course[StuntLevels.Count];
@@ -30,6 +31,7 @@ public static class RideScenes
         scene.Look.FogStart = 160f;
         scene.Look.FogEnd = 800f;
         var bike = RideKit.Furnish(scene, gm, courses[index].Start, Quaternion.Identity, "Level " + StuntLevels.All[index].Title, stunt: true);
+        RideScore.Finish(scene, run, gm, bike, index, courses[index]);
         // The autopilot waits, switched off, on a level that gives it a line; only a scenario switches it on.
         if (StuntLevels.All[index].Line is { } line)
         {

@@ -14,25 +14,57 @@ namespace Dustline.Game.Content;
 public sealed class ModalTarget : Component
 {
     public UiGroup? Group;
-    int _blockers;
+    int _blockers, _hiders;
 
     public bool Blocked => _blockers > 0;
+    /// <summary>A panel that covers play (pause, complete, fail) is up: the riding controls are put away.</summary>
+    public bool Hidden => _hiders > 0;
 
-    internal void Block() { _blockers++; if (Group != null) Group.Interactable = false; }
+    internal void Block(bool hide)
+    {
+        _blockers++;
+        if (hide) _hiders++;
+        Apply();
+    }
 
-    internal void Release()
+    internal void Release(bool hide)
     {
         if (_blockers > 0) _blockers--;
-        if (_blockers == 0 && Group != null) Group.Interactable = true;
+        if (hide && _hiders > 0) _hiders--;
+        Apply();
+    }
+
+    void Apply()
+    {
+        if (Group == null) return;
+        Group.Interactable = _blockers == 0;
+        Group.Alpha = _hiders > 0 ? 0f : 1f;
     }
 }
 
-/// <summary>Put on a panel that, while shown, sits in front of the screen's controls.</summary>
+/// <summary>
+/// Put on a panel that, while shown, sits in front of the screen's controls; one that covers play
+/// (<see cref="HidesTarget"/>) puts them away too, so nothing of the riding HUD shows through it.
+/// </summary>
 public sealed class Modal : Component
 {
     public ModalTarget? Blocks;
-    protected override void OnEnabled() => Blocks?.Block();
-    protected override void OnDisabled() => Blocks?.Release();
+    public bool HidesTarget;
+    bool _blocking, _hiding;
+
+    protected override void OnEnabled()
+    {
+        _blocking = true;
+        _hiding = HidesTarget;
+        Blocks?.Block(_hiding);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (!_blocking) return;
+        _blocking = false;
+        Blocks?.Release(_hiding);
+    }
 }
 
 /// <summary>Builders shared by the menu, mode, bike and level screens.</summary>

@@ -20,6 +20,8 @@ public static class SettingsPanel
         var screen = host.AddComponent<SettingsScreen>();
         var canvas = UiKit.Canvas(scene, "SettingsCanvas", SortOrder);
         var panel = UiKit.Fill(canvas, "SettingsPanel", Colour.FromHex(0x05070B, 0.72f), active: false);
+        // The screen is all controls: no banner or rectangle may stand over it.
+        panel.AddComponent<Ads.BannersHeldBack>();
         var card = UiKit.Panel(panel, "SettingsCard", Anchor.Center, 0, 0, CardW, CardH, Theme.Panel);
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.7f);
         UiKit.Text(card, "SettingsTitle", "Settings", Anchor.TopLeft, 36, 20, 300, 60, 46, Theme.Accent, TextAlign.Left);
@@ -78,13 +80,15 @@ public static class SettingsPanel
     static SceneObject DisplayPage(SceneObject card, SettingsScreen s, out Component? first)
     {
         var page = Page(card, "DisplayPage");
-        var (window, wt) = ChoiceRow(page, "Window", "Window", 10, s.ToggleFullscreen);
-        var (_, st) = ChoiceRow(page, "WindowSize", "Window size", 86, s.NextWindowSize);
-        var (_, vt) = ChoiceRow(page, "VSync", "Vertical sync", 162, s.ToggleVSync);
-        var (_, ct) = ChoiceRow(page, "FrameCap", "Frame-rate cap", 238, s.NextFrameCap);
-        var (_, qt) = ChoiceRow(page, "Quality", "Graphics quality", 314, s.NextQuality);
-        UiKit.Text(page, "DisplayNote", "F11 switches fullscreen at any time. Quality is the same choice as the highway's options.", Anchor.TopLeft, 150, 392, 800, 30, 21, Theme.TextDim, TextAlign.Left);
-        s.WindowText = wt; s.SizeText = st; s.VSyncText = vt; s.CapText = ct; s.QualityText = qt;
+        var (window, wt) = ChoiceRow(page, "Window", "Window", 0, s.ToggleFullscreen);
+        var (_, st) = ChoiceRow(page, "WindowSize", "Window size", 70, s.NextWindowSize);
+        var (_, vt) = ChoiceRow(page, "VSync", "Vertical sync", 140, s.ToggleVSync);
+        var (_, ct) = ChoiceRow(page, "FrameCap", "Frame-rate cap", 210, s.NextFrameCap);
+        var (_, qt) = ChoiceRow(page, "Quality", "Graphics quality", 280, s.NextQuality);
+        // The see-through rider of the best ride on each stunt level.
+        var (_, gt) = ChoiceRow(page, "Ghost", "Ghost", 350, s.ToggleGhost);
+        UiKit.Text(page, "DisplayNote", "F11 switches fullscreen at any time. Quality is the same choice as the highway's options. Ghost: your best ride of a stunt level rides beside you.", Anchor.TopLeft, 150, 422, 880, 30, 19, Theme.TextDim, TextAlign.Left);
+        s.WindowText = wt; s.SizeText = st; s.VSyncText = vt; s.CapText = ct; s.QualityText = qt; s.GhostText = gt;
         first = window;
         return page;
     }

@@ -39,6 +39,9 @@ public sealed class finishPoint : Component
 
     public bool Fired => _fired;
 
+    /// <summary>The rider crossed the finish (once a ride), after the panels and progress are set.</summary>
+    public event Action? Reached;
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (!CourseTags.Has(other, CourseTags.Player) && !CourseTags.Has(other, CourseTags.Opponent)) return;
@@ -51,6 +54,7 @@ public sealed class finishPoint : Component
         if (Store.GetInt(Keys.StuntLevel, 0) >= n)
         {
             gm?.FinalCompletePanel?.SetActive(true);
+            Reached?.Invoke();
             return;
         }
         Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins, 0) + Reward);
@@ -69,6 +73,7 @@ public sealed class finishPoint : Component
             int s = Store.GetInt(Keys.StuntLevel, 0);
             Log.Info("Stunt Level " + s + " StuntLevel Length " + s);
         }
+        Reached?.Invoke();
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustline.Game.Vehicles;
+using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Ui;
 
@@ -20,12 +21,21 @@ public sealed class RaceRider : Component
     /// <summary>Seconds from GO to the finish line.</summary>
     public float FinishTime;
     public int Place;
-    /// <summary>Checkpoints passed this lap, the start line included.</summary>
+    /// <summary>The next checkpoint to ride through, counted over the whole race (the start line is 0, passed on the grid).</summary>
     public int NextCheckpoint = 1;
+    /// <summary>The checkpoint it rode past off the track and must go back through, or -1.</summary>
+    public int MissedGate = -1;
+    /// <summary>Times it rode past a checkpoint off the track.</summary>
+    public int Missed;
+    /// <summary>How far round the race counts it: its progress, but never past the next checkpoint it has still to ride through.</summary>
+    public float Distance;
+    /// <summary>Laps begun, counting only those that follow the track (1 on the first lap).</summary>
+    public int LapsBegun(float lapLength) => Math.Max(1, (int)MathF.Floor(Distance / MathF.Max(1f, lapLength)) + 1);
 
     internal int Hint;
     internal int Lap = -1;
     internal float LastS;
+    internal float LastProgress;
     internal float Stalled;
     internal bool WasDown;
     /// <summary>Times this rider has come off in the race.</summary>
@@ -59,6 +69,17 @@ public sealed class RaceDirector : Component
     /// <summary>The countdown's big text; the standings rows (place, name, gap) and the player's position.</summary>
     public UiText? CountdownText, PositionText;
     public UiText[] StandingNames = Array.Empty<UiText>(), StandingGaps = Array.Empty<UiText>();
+    /// <summary>The player's checkpoint notice: each gate passed, and a missed one until it is ridden through.</summary>
+    public UiText? CheckpointText;
+    /// <summary>The banners of the gates after the start line, in order; the player's next one is lit.</summary>
+    public MeshRenderer[] GateBanners = Array.Empty<MeshRenderer>();
+
+    /// <summary>A checkpoint counts when a rider passes it this far from the line at most, beyond the track's half width (kerbs and a bit of sand).</summary>
+    public const float GateMargin = 5f;
+    /// <summary>Seconds the notice of a checkpoint passed stays up.</summary>
+    public const float NoticeSeconds = 1.6f;
+    /// <summary>A rider put back for a missed checkpoint stands this far before it.</summary>
+    public const float BeforeGate = 6f;
 
     /// <summary>Seconds a bike may stand still after GO before it is put back on the line.</summary>
     public const float StuckSeconds = 4f;
@@ -110,6 +131,7 @@ public sealed class RaceDirector : Component
             float s = Line.Locate(rider.Bike.Transform.Position, ref rider.Hint, out rider.Offset);
             rider.Lap = s > Line.Length * 0.5f ? -1 : 0;
             rider.LastS = s;
+            rider.LastProgress = rider.Lap * Line.Length + s;
             Track(rider);
         }
     }
@@ -125,17 +147,35 @@ public sealed class RaceDirector : Component
         float s = Line.Locate(r.Bike.Transform.Position, ref r.Hint, out r.Offset);
         r.Lap = Math.Max(r.Lap, 0);
         r.LastS = s;
+        r.Progress = r.LastProgress = r.Lap * Line.Length + s;
+        // Put there by hand: the checkpoints behind it count as ridden.
+        r.NextCheckpoint = 1;
+        while (r.NextCheckpoint < CheckpointCount && CheckpointAt(r.NextCheckpoint) <= r.Progress) r.NextCheckpoint++;
+        r.MissedGate = -1;
         Track(r);
     }
 
     /// <summary>Puts a bike back on the line where it is, on a clear spot (the player's reset key).</summary>
+    /// <summary>A rider who missed a checkpoint goes back to just before it, to ride through it this time.</summary>
     public void PutBack(RaceRider r)
     {
         if (Line == null || r.Bike == null || r.Finished || Holding) return;
-        r.DownAt = r.Progress;
-        var at = ClearSpot(r, out var heading);
+        r.DownAt = r.MissedGate >= 0 ? CheckpointAt(r.MissedGate) - BeforeGate : r.Progress;
+        var at = ClearSpot(r, out var heading, out float s);
         r.Bike.PlaceAt(at + new Vector3(0f, 0.05f, 0f), RaceLine.Facing(heading));
         r.Stalled = 0f;
+        SetProgress(r, s);
+    }
+
+    /// <summary>Tells the race where a bike now stands along it, after it was moved there.</summary>
+    void SetProgress(RaceRider r, float progress)
+    {
+        var line = Line!;
+        r.Lap = (int)MathF.Floor(progress / line.Length);
+        r.LastS = line.Wrap(progress);
+        r.Hint = line.Segment(r.LastS);
+        r.Progress = r.LastProgress = progress;
+        r.Distance = MathF.Min(progress, GateDistance(r));
     }
 
     /// <summary>The player's reset key.</summary>
@@ -167,6 +207,40 @@ public sealed class RaceDirector : Component
         Rank();
     }
 
+    /// <summary>
+    /// The next checkpoint counts when the rider rides through it: its place on the line passed going
+    /// forward, on any lap, no further off the line than the gate reaches. Ridden past off the track
+    /// (cutting across) it is missed, and every checkpoint after it waits until it is ridden through;
+    /// a lap ridden round again to reach it does not count twice.
+    /// </summary>
+    void Gates(RaceRider r)
+    {
+        var line = Line!;
+        int c = line.Checkpoints.Length;
+        int k = r.NextCheckpoint;
+        if (k >= CheckpointCount || r.Bike!.Crashed) return;
+        float at = line.Checkpoints[k % c];
+        float prev = MathF.Floor((r.LastProgress - at) / line.Length), now = MathF.Floor((r.Progress - at) / line.Length);
+        if (now <= prev) return;
+        if (MathF.Abs(r.Offset) <= line.Width * 0.5f + GateMargin)
+        {
+            r.NextCheckpoint++;
+            r.MissedGate = -1;
+            // Reached by riding round again: the extra lap is not counted.
+            int extra = (int)MathF.Round((r.Progress - CheckpointAt(k)) / line.Length);
+            if (extra > 0) { r.Lap -= extra; r.Progress -= extra * line.Length; }
+            if (r.IsPlayer) _passedAt = Clock;
+        }
+        else if (r.MissedGate != k)
+        {
+            r.MissedGate = k;
+            r.Missed++;
+        }
+    }
+
+    /// <summary>Where the rider's next checkpoint stands, over the whole race (the finish after the last).</summary>
+    float GateDistance(RaceRider r) => r.NextCheckpoint >= CheckpointCount ? float.MaxValue : CheckpointAt(r.NextCheckpoint);
+
     /// <summary>Progress along the line, laps counted as the line wraps past the start.</summary>
     void Track(RaceRider r)
     {
@@ -177,9 +251,9 @@ public sealed class RaceDirector : Component
         else if (s - r.LastS > half) r.Lap--;
         r.LastS = s;
         r.Progress = r.Lap * line.Length + s;
-        // The checkpoints of every lap are passed in order; the race counts only when all are.
-        int total = CheckpointCount;
-        while (r.NextCheckpoint < total && r.Progress >= CheckpointAt(r.NextCheckpoint)) r.NextCheckpoint++;
+        Gates(r);
+        r.LastProgress = r.Progress;
+        r.Distance = MathF.Min(r.Progress, GateDistance(r));
     }
 
     /// <summary>Checkpoints over the whole race: those of one lap, every lap.</summary>
@@ -198,8 +272,10 @@ public sealed class RaceDirector : Component
         var line = Line!;
         if (!bike.Crashed)
         {
-            r.DownAt = r.Progress;
-            var at = line.At(r.Progress, out var heading);
+            // A crash off the track while a checkpoint is missed goes back before that checkpoint.
+            r.DownAt = r.MissedGate >= 0 ? CheckpointAt(r.MissedGate) - BeforeGate : r.Progress;
+            line.At(r.DownAt, out var heading);
+            var at = line.SurfaceAt(r.DownAt, 0f);
             bike.Checkpoint = at + new Vector3(0f, 0.05f, 0f);
             bike.CheckpointFacing = RaceLine.Facing(heading);
         }
@@ -226,15 +302,19 @@ public sealed class RaceDirector : Component
     static readonly float[] SpotsBack = { 0f, 0f, 0f, -5f, -5f, -5f, -10f, -10f, -10f, -15f };
     static readonly float[] SpotsAcross = { 0f, 3f, -3f, 0f, 3f, -3f, 0f, 3f, -3f, 0f };
 
-    Vector3 ClearSpot(RaceRider r, out Vector3 heading)
+    Vector3 ClearSpot(RaceRider r, out Vector3 heading) => ClearSpot(r, out heading, out _);
+
+    Vector3 ClearSpot(RaceRider r, out Vector3 heading, out float s)
     {
         var line = Line!;
         Vector3 at = default;
         heading = Vector3.UnitZ;
+        s = r.DownAt;
         for (int k = 0; k < SpotsBack.Length; k++)
         {
-            float s = r.DownAt + SpotsBack[k];
-            at = line.At(s, out heading) + line.Across(s) * SpotsAcross[k];
+            s = r.DownAt + SpotsBack[k];
+            line.At(s, out heading);
+            at = line.SurfaceAt(s, SpotsAcross[k]);
             bool taken = false;
             foreach (var o in Riders)
             {
@@ -261,7 +341,8 @@ public sealed class RaceDirector : Component
         if (r.Bike != null && r.GetComponent<Platform.Physics.Body>() is { IsKinematic: true } && Line != null)
         {
             float s = ParkAhead + ParkGap * (r.Place - 1);
-            var at = Line.At(s, out var heading) + Line.Across(s) * (Line.Width * 0.5f + ParkAside);
+            Line.At(s, out var heading);
+            var at = Line.SurfaceAt(s, Line.Width * 0.5f + ParkAside);
             r.ParkFrom = r.Bike.Transform.Position;
             r.ParkFromTurn = r.Bike.Transform.Rotation;
             r.ParkTo = new Vector3(at.X, r.ParkFrom.Y, at.Z);
@@ -303,7 +384,7 @@ public sealed class RaceDirector : Component
     {
         if (a.Finished != b.Finished) return a.Finished;
         if (a.Finished) return a.FinishTime < b.FinishTime;
-        return a.Progress > b.Progress;
+        return a.Distance > b.Distance;
     }
 
     protected override void OnFrame()
@@ -332,7 +413,7 @@ public sealed class RaceDirector : Component
         {
             var r = _order[i];
             int id = r.GetHashCode();
-            int gap = leader == null || r == leader || r.Finished ? 0 : Math.Clamp((int)(leader.Progress - r.Progress), 0, GapTexts.Length - 1);
+            int gap = leader == null || r == leader || r.Finished ? 0 : Math.Clamp((int)(leader.Distance - r.Distance), 0, GapTexts.Length - 1);
             if (_shownCount == rows && _shownOrder[i] == id && _shownGap[i] == gap) continue;
             _shownOrder[i] = id;
             _shownGap[i] = gap;
@@ -347,6 +428,53 @@ public sealed class RaceDirector : Component
             _shownPosition = player.Place;
             PositionText.Text = PlaceTexts[Math.Min(player.Place, 32)];
         }
+        if (player != null) ShowGates(player);
     }
+
+    string[] _passedTexts = Array.Empty<string>(), _missedTexts = Array.Empty<string>();
+    float _passedAt = -100f;
+    int _shownGate = -2, _shownNotice = -2;
+
+    /// <summary>The player's checkpoint notice and the lit banner of its next gate, written when they change.</summary>
+    void ShowGates(RaceRider player)
+    {
+        int c = Line!.Checkpoints.Length;
+        if (_passedTexts.Length != CheckpointCount + 1)
+        {
+            _passedTexts = new string[CheckpointCount + 1];
+            _missedTexts = new string[CheckpointCount + 1];
+            for (int k = 0; k <= CheckpointCount; k++)
+            {
+                int gate = k % c;
+                _passedTexts[k] = gate == 0 ? "Lap " + (k / c + 1) : "Checkpoint " + gate + " / " + (c - 1);
+                _missedTexts[k] = "Missed checkpoint " + gate + "!  Ride back through it  (Unstick takes you there)";
+            }
+        }
+        // Notice: a missed gate while it is missed (that beats all), else the gate just passed for a moment.
+        int notice = player.Finished ? -1
+            : player.MissedGate >= 0 ? 1000 + player.MissedGate
+            : Clock - _passedAt < NoticeSeconds && player.NextCheckpoint - 1 > 0 ? player.NextCheckpoint - 1 : -1;
+        if (CheckpointText != null && notice != _shownNotice)
+        {
+            _shownNotice = notice;
+            CheckpointText.Object.SetActive(notice >= 0);
+            if (notice >= 1000) { CheckpointText.Text = _missedTexts[notice - 1000]; CheckpointText.Colour = Content.Theme.Danger; }
+            else if (notice >= 0) { CheckpointText.Text = _passedTexts[Math.Min(notice, CheckpointCount)]; CheckpointText.Colour = Content.Theme.Good; }
+        }
+        int next = player.Finished ? -1 : player.MissedGate >= 0 ? player.MissedGate % c : player.NextCheckpoint % c;
+        if (next == _shownGate) return;
+        _shownGate = next;
+        for (int g = 0; g < GateBanners.Length; g++)
+        {
+            var m = GateBanners[g].Material;
+            if (m == null) continue;
+            bool lit = g + 1 == next;
+            m.Colour = lit ? (player.MissedGate >= 0 ? Content.Theme.Danger : Content.Theme.Accent) : GateIdle;
+            m.Emission = lit ? m.Colour.WithAlpha(1f) : Colour.Black;
+        }
+    }
+
+    /// <summary>A gate that is not the player's next one.</summary>
+    static readonly Colour GateIdle = Colour.FromHex(0x6B6258);
 }
 

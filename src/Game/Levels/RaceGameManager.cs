@@ -8,7 +8,8 @@ using Dustline.Platform.Ui;
 namespace Dustline.Game.Levels;
 
 /// <summary>
-/// The controller of the race scene: opens the race level that "levels" names, and runs pause,
+/// The controller of the race scene: opens the race level that "levels" names (the scene builds
+/// that track alone, so there is nothing else to switch off), and runs pause,
 /// resume, restart, home and next level, and the complete and final panels.
 /// </summary>
 public sealed class RaceGameManager : ScreenController
@@ -29,7 +30,10 @@ public sealed class RaceGameManager : ScreenController
 
     public SceneObject? pause;
     public SceneObject? emoji;
-    public List<SceneObject> levels = new();
+    /// <summary>The one race track the scene built, for the race level "levels" names, switched on at the start.</summary>
+    public SceneObject? Track;
+    /// <summary>How many race levels there are (only the raced one is built).</summary>
+    public int TrackCount = 20;
     public List<SceneObject> players = new();
     public int currenetLevel;
     public int currentPlayer;
@@ -64,9 +68,8 @@ public sealed class RaceGameManager : ScreenController
     protected override void OnFirstFrame()
     {
         RequestBanners();
-        currenetLevel = LevelToRace(Store.GetInt(Keys.Levels, 0), levels.Count);
-        foreach (var l in levels) l.SetActive(false);
-        if (currenetLevel < levels.Count) levels[currenetLevel].SetActive(true);
+        currenetLevel = LevelToRace(Store.GetInt(Keys.Levels, 0), TrackCount);
+        Track?.SetActive(true);
         emoji?.SetActive(false);
         foreach (var p in players) p.SetActive(false);
         if (currentPlayer >= 0 && currentPlayer < players.Count) players[currentPlayer].SetActive(true);

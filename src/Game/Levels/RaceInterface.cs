@@ -16,8 +16,8 @@ public sealed class RaceInterface : ScreenController
 
     public SceneObject? LoadingPanel;
     public SceneObject? ResultsPanel;
-    /// <summary>Rows of the results board: place, name, time.</summary>
-    public UiText[] ResultNames = Array.Empty<UiText>(), ResultTimes = Array.Empty<UiText>();
+    /// <summary>Rows of the results board: place and name, finish time, gap to the winner.</summary>
+    public UiText[] ResultNames = Array.Empty<UiText>(), ResultTimes = Array.Empty<UiText>(), ResultGaps = Array.Empty<UiText>();
     public UiImage? FadeImage;
     public bool FadeOnExit = true;
     public float FadeSpeed = 1f;
@@ -43,28 +43,46 @@ public sealed class RaceInterface : ScreenController
 
     protected override void OnFrame()
     {
-        // Riders still out on the course fill their row as they come in.
-        if (ResultsPanel != null && ResultsPanel.ActiveSelf && RaceDirector.Instance is { } d && d.FinishedCount != _filled) Fill();
+        // Riders still out on the course fill their row as they come in; their lap and distance move on each second.
+        if (ResultsPanel == null || !ResultsPanel.ActiveSelf || RaceDirector.Instance is not { } d) return;
+        if (d.FinishedCount != _filled || (d.FinishedCount < d.Riders.Count && Time.RealTime - _filledAt >= 1.0)) Fill();
     }
 
     int _filled = -1;
+    double _filledAt;
 
     void Fill()
     {
         var d = RaceDirector.Instance;
         if (d == null) return;
         _filled = d.FinishedCount;
+        _filledAt = Time.RealTime;
+        var winner = d.InPlace(1);
+        float lap = d.Line?.Length ?? 1f;
         int rows = Math.Min(ResultNames.Length, ResultTimes.Length);
         for (int i = 0; i < rows; i++)
         {
             var r = d.InPlace(i + 1);
+            var gap = i < ResultGaps.Length ? ResultGaps[i] : null;
             ResultNames[i].Object.SetActive(r != null);
             ResultTimes[i].Object.SetActive(r != null);
+            gap?.Object.SetActive(r != null);
             if (r == null) continue;
             ResultNames[i].Text = (i + 1) + ".  " + r.RiderName;
             ResultNames[i].Colour = r.IsPlayer ? Content.Theme.Accent : Content.Theme.Text;
-            ResultTimes[i].Text = r.Finished ? TimeText(r.FinishTime) : "riding";
+            ResultTimes[i].Text = r.Finished ? TimeText(r.FinishTime) : "Lap " + Math.Min(r.LapsBegun(lap), d.Laps) + "/" + d.Laps;
+            if (gap == null) continue;
+            if (r.Finished) gap.Text = r == winner || winner is not { Finished: true } ? "" : GapText(r.FinishTime - winner.FinishTime);
+            else gap.Text = winner == null ? "" : "+" + Math.Max(0, (int)(winner.Distance - r.Distance)) + " m";
         }
+    }
+
+    /// <summary>A gap to the winner: "+4.27" under a minute, "+1:02.35" past it.</summary>
+    public static string GapText(float seconds)
+    {
+        seconds = MathF.Max(0f, seconds);
+        if (seconds < 60f) return "+" + seconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        return "+" + TimeText(seconds);
     }
 
     public static string TimeText(float seconds)

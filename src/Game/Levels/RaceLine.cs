@@ -14,16 +14,24 @@ public sealed class RaceLine
     readonly float[] _along;
     readonly float[] _bendSpeed;
     readonly float[] _limit;
+    readonly float[] _slope;
+
+    /// <summary>The steepest a bend is banked: rise per metre across.</summary>
+    public const float MostBank = 0.16f;
+    /// <summary>How far past the track's edge the bank runs before it meets the ground (the kerbs).</summary>
+    public const float BankedEdge = 1.5f;
 
     /// <summary>Sideways pull a bend is taken at, m/s^2: within what the bikes can turn, with room to spare.</summary>
     public const float CorneringPull = 5.2f;
 
-    public RaceLine(IReadOnlyList<Vector3> loop, float width, int checkpoints, float spacing = 1.5f, bool closed = true)
+    public RaceLine(IReadOnlyList<Vector3> loop, float width, int checkpoints, float spacing = 1.5f, bool closed = true, float bank = 0f)
     {
         Width = width;
         Closed = closed;
         _points = Resample(loop, spacing, closed);
         int n = _points.Length;
+        _slope = new float[n];
+        if (bank > 0f) Bank(bank);
         _along = new float[n + 1];
         for (int i = 0; i < n; i++) _along[i + 1] = _along[i] + (closed || i < n - 1 ? Vector3.Distance(_points[i], _points[(i + 1) % n]) : 0f);
         Length = closed ? _along[n] : _along[n - 1];
@@ -38,6 +46,58 @@ public sealed class RaceLine
         Checkpoints = new float[Math.Max(1, checkpoints)];
         for (int i = 0; i < Checkpoints.Length; i++) Checkpoints[i] = Length * i / Checkpoints.Length;
     }
+
+    /// <summary>
+    /// Banks the bends: the outside of each bend rises by <paramref name="gain"/> times its curvature
+    /// per metre across (a tighter bend leans more, up to <see cref="MostBank"/>), eased in and out
+    /// along the line, and the line lifts so the low inside edge stays just above the ground.
+    /// </summary>
+    void Bank(float gain)
+    {
+        int n = _points.Length;
+        var raw = new float[n];
+        for (int i = 0; i < n; i++) raw[i] = Math.Clamp(gain * SignedCurvature(i, 6), -MostBank, MostBank);
+        // Two passes of a moving average over about 15 m each way: no step in the bank anywhere.
+        const int span = 10;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                float sum = 0f;
+                for (int d = -span; d <= span; d++) sum += raw[Wrap(i + d)];
+                _slope[i] = sum / (2 * span + 1);
+            }
+            Array.Copy(_slope, raw, n);
+        }
+        for (int i = 0; i < n; i++) _points[i].Y += (Width * 0.5f + BankedEdge) * MathF.Abs(_slope[i]);
+    }
+
+    /// <summary>Turn of the line per metre about a point, positive when it turns left (its outside on the right).</summary>
+    float SignedCurvature(int i, int span)
+    {
+        var a = this[i - span]; var b = this[i]; var c = this[i + span];
+        var ab = b - a; var bc = c - b; var ac = c - a;
+        float cross = ab.X * bc.Z - ab.Z * bc.X;
+        float den = ab.Length() * bc.Length() * ac.Length();
+        return den > 1e-6f ? 2f * cross / den : 0f;
+    }
+
+    /// <summary>Rise of the track per metre to the right of the line at a point (0 on a flat track).</summary>
+    public float SlopeAt(int i) => _slope[Wrap(i)];
+
+    /// <summary>Rise of the track per metre to the right of the line at a distance.</summary>
+    public float Slope(float s)
+    {
+        s = Wrap(s);
+        int i = Segment(s);
+        int j = Closed ? (i + 1) % _points.Length : Math.Min(i + 1, _points.Length - 1);
+        float len = _along[i + 1] - _along[i];
+        float k = len > 1e-5f ? Math.Clamp((s - _along[i]) / len, 0f, 1f) : 0f;
+        return _slope[i] + (_slope[j] - _slope[i]) * k;
+    }
+
+    /// <summary>The point on the track's surface <paramref name="offset"/> metres right of the line at a distance (banks and rises included).</summary>
+    public Vector3 SurfaceAt(float s, float offset) => At(s) + Across(s) * offset + new Vector3(0f, offset * Slope(s), 0f);
 
     public float Width { get; }
     /// <summary>A loop that wraps round; an open line holds at its ends instead.</summary>

@@ -38,6 +38,24 @@ public static class Keys
     /// <summary>1 once the player has read the controls card of the first ride.</summary>
     public const string ControlsCardSeen = "ControlsCardSeen";
 
+    /// <summary>1 hides the ghost of the best ride on the stunt levels; absent (0) shows it.</summary>
+    public const string GhostOff = "GhostOff";
+
+    /// <summary>Float: the best finish time of stunt level i in seconds, "StuntBest0".."StuntBest9"; 0 until finished.</summary>
+    public static string StuntBest(int level) => Named(StuntBestNames, "StuntBest", level);
+    /// <summary>Int: the most stars (1 to 3) stunt level i has earned, "StuntStars0".."StuntStars9"; 0 until finished.</summary>
+    public static string StuntStars(int level) => Named(StuntStarsNames, "StuntStars", level);
+    /// <summary>Int: the best trick score of one ride of stunt level i, "StuntTricks0".."StuntTricks9".</summary>
+    public static string StuntTricks(int level) => Named(StuntTricksNames, "StuntTricks", level);
+
+    const int NamedLevels = 32;
+    static readonly string?[] StuntBestNames = new string?[NamedLevels], StuntStarsNames = new string?[NamedLevels], StuntTricksNames = new string?[NamedLevels];
+
+    // Made once per level, so a screen that reads them every frame allocates nothing.
+    static string Named(string?[] names, string prefix, int level) =>
+        (uint)level < NamedLevels ? names[level] ??= prefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : prefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>A car's ownership flag is keyed by its display name.</summary>
     public static string CarOwned(string carName) => carName;
 }

@@ -36,6 +36,10 @@ public sealed class Level : ScreenController
     public int reward;
     /// <summary>Race level whose unlock video was last asked for.</summary>
     public int reward2;
+    /// <summary>Per stunt level button: its stars and best time, shown while the level is open.</summary>
+    public LevelRecord?[] StuntRecords = Array.Empty<LevelRecord?>();
+    /// <summary>The stars of every stunt level together, out of three a level ("12 / 30").</summary>
+    public UiText? StarTotal;
 
     readonly CoinReadout _coins = new();
 
@@ -70,6 +74,7 @@ public sealed class Level : ScreenController
             Stunt?.SetActive(true);
             Racing?.SetActive(false);
             Draw(StuntLevel, Store.GetInt(Keys.StuntLevel, 0));
+            DrawRecords(Store.GetInt(Keys.StuntLevel, 0));
         }
         else if (mode == GameModes.Race)
         {
@@ -77,6 +82,22 @@ public sealed class Level : ScreenController
             Racing?.SetActive(true);
             Draw(RacingLevel, HighestRaceLevel());
         }
+    }
+
+    /// <summary>Stars and best times on the open stunt levels, and the total of stars.</summary>
+    void DrawRecords(int highest)
+    {
+        int total = 0;
+        for (int i = 0; i < StuntLevel.Length; i++)
+        {
+            int stars = Math.Clamp(Store.GetInt(Keys.StuntStars(i), 0), 0, 3);
+            total += stars;
+            if (i >= StuntRecords.Length || StuntRecords[i] is not { } record) continue;
+            record.Object.SetActive(i <= highest);
+            if (i <= highest) record.Show(stars, Store.GetFloat(Keys.StuntBest(i), 0f));
+        }
+        if (StarTotal != null)
+            StarTotal.Text = total.ToString(CultureInfo.InvariantCulture) + " / " + (3 * StuntLevel.Length).ToString(CultureInfo.InvariantCulture);
     }
 
     static void Draw(UiButton[] buttons, int highest)

@@ -23,7 +23,7 @@ public sealed class SettingsScreen : Component
     public SceneObject? Panel;
     public SceneObject[] Pages = Array.Empty<SceneObject>();
     public UiButton[] Tabs = Array.Empty<UiButton>();
-    public UiText? WindowText, SizeText, VSyncText, CapText, QualityText;
+    public UiText? WindowText, SizeText, VSyncText, CapText, QualityText, GhostText;
     public UiSlider? Master, Music, Effects;
     public UiText? MasterText, MusicText, EffectsText;
     /// <summary>Per action: its key, second key and pad buttons' labels.</summary>
@@ -128,6 +128,11 @@ public sealed class SettingsScreen : Component
         SharedSettings.SetQuality(World, level);
     }
 
+    /// <summary>Shows or hides the ghost of the best ride on the stunt levels, from the next ride on ("GhostOff" in the store).</summary>
+    public void ToggleGhost() => Store.SetInt(Keys.GhostOff, GhostShown ? 1 : 0);
+
+    public bool GhostShown => Store.GetInt(Keys.GhostOff, 0) == 0;
+
     // ---- sound ----
 
     public void SetMaster(float v) { SharedSettings.SetMasterVolume(World, v); RefreshSound(); }
@@ -229,6 +234,7 @@ public sealed class SettingsScreen : Component
         Set(SizeText, SizeName(d.Width, d.Height));
         Set(VSyncText, d.VSync ? "On" : "Off");
         Set(CapText, d.FrameCap == 0 ? "No cap" : CapName(d.FrameCap));
+        Set(GhostText, GhostShown ? "On" : "Off");
         Set(QualityText, Graphics.LevelNames[Math.Clamp(SharedSettings.Quality(World), 0, Graphics.LevelNames.Length - 1)]);
     }
 

@@ -26,6 +26,7 @@ internal sealed class BikeRide
         public float Load;              // N pressing the tyre on the ground
         public bool Sliding;
         public float SpinAngle;         // drawn rotation, radians
+        public GroundSurface? Surface;  // the ground's own feel, null for firm ground
     }
 
     readonly BikeTuning _t;
@@ -153,9 +154,9 @@ internal sealed class BikeRide
 
         var rear = new Contact(); var front = new Contact();
         if (Rear.Contact) Prepare(ref rear, ref Rear, com, ref v, ref w, q, up, fwd, 0f, dt,
-            drive * dt, (brakeForce * (1f - _t.FrontBrakeShare) + 0.5f * _t.RollingDrag + engineBrake) * dt);
+            drive * dt, (brakeForce * (1f - _t.FrontBrakeShare) + 0.5f * _t.RollingDrag + SurfaceDrag(Rear, absSpeed) + engineBrake) * dt);
         if (Front.Contact) Prepare(ref front, ref Front, com, ref v, ref w, q, up, fwd, steerAngle, dt,
-            0f, (brakeForce * _t.FrontBrakeShare + 0.5f * _t.RollingDrag) * dt);
+            0f, (brakeForce * _t.FrontBrakeShare + 0.5f * _t.RollingDrag + SurfaceDrag(Front, absSpeed)) * dt);
 
         for (int round = 0; round < SolverRounds; round++)
         {
@@ -185,6 +186,10 @@ internal sealed class BikeRide
         Front.SpinAngle += Vector3.Dot(v, fwd) / _t.WheelRadius * dt;
     }
 
+    /// <summary>What loose ground under one wheel holds the bike back, N: half the bike's share on each wheel.</summary>
+    float SurfaceDrag(in Wheel wheel, float absSpeed) =>
+        wheel.Surface is { } g ? 0.5f * _t.Mass * (g.RollingResistance * Gravity + g.Bog * absSpeed) : 0f;
+
     /// <summary>Yaw rate asked for by the steer: tight at walking pace, limited by the sideways pull at speed.</summary>
     float TargetYawRate(float steer, float absSpeed)
     {
@@ -212,12 +217,14 @@ internal sealed class BikeRide
             wheel.Point = hit.Point;
             wheel.Normal = hit.Normal;
             wheel.GroundVelocity = hit.GroundVelocity;
+            wheel.Surface = hit.Surface;
             wheel.Compression = _t.Travel - (hit.Distance - CastMargin);
         }
         else
         {
             wheel.Contact = false;
             wheel.GroundVelocity = Vector3.Zero;
+            wheel.Surface = null;
             wheel.Compression = 0f;
             wheel.Load = 0f;
             wheel.Sliding = false;
@@ -275,7 +282,7 @@ internal sealed class BikeRide
         float slideBlend = Math.Clamp((slip - 0.12f) / 0.4f, 0f, 1f);
         float staticLoad = _t.Mass * Gravity * 0.5f;
         float loadFactor = Math.Clamp(1f - _t.LoadSensitivity * (force / staticLoad - 1f), 0.7f, 1.1f);
-        c.Grip = _t.PeakGrip * (1f + (_t.SlideGrip - 1f) * slideBlend) * loadFactor;
+        c.Grip = _t.PeakGrip * (1f + (_t.SlideGrip - 1f) * slideBlend) * loadFactor * (wheel.Surface?.Grip ?? 1f);
         // A held brake aims past this step's pull of gravity, so a bike standing on a slope does not creep.
         c.HoldAlong = Gravity * dt * c.Along.Y;
         c.Drive = driveImpulse;

@@ -12,6 +12,8 @@ internal struct WheelHit
     public float Distance;
     /// <summary>Velocity of the ground under the tyre (a moving platform), zero for static ground.</summary>
     public Vector3 GroundVelocity;
+    /// <summary>The ground's own feel (sand), or null for firm ground.</summary>
+    public GroundSurface? Surface;
 }
 
 /// <summary>
@@ -72,8 +74,24 @@ internal sealed class PhysicsChassis : IChassisBody
             Normal = ray.Normal,
             Distance = ray.Distance,
             GroundVelocity = ray.Body is { } moving ? moving.GetPointVelocity(ray.Point) : Vector3.Zero,
+            Surface = SurfaceOf(ray.Collider),
         };
         return true;
+    }
+
+    Collider? _lastGround;
+    GroundSurface? _lastSurface;
+
+    /// <summary>The surface of the collider under a tyre; the last one is kept, as a tyre stays on the same ground most steps.</summary>
+    GroundSurface? SurfaceOf(Collider? c)
+    {
+        if (c == null) return null;
+        if (c != _lastGround)
+        {
+            _lastGround = c;
+            _lastSurface = c.GetComponent<GroundSurface>();
+        }
+        return _lastSurface is { Enabled: true } s ? s : null;
     }
 
     public bool Blocked(Vector3 from, Vector3 to)

@@ -56,6 +56,8 @@ public sealed class Motorbike : Component
 
     /// <summary>The rider's head and body as colliders of the chassis: touching anything solid is a crash.</summary>
     internal Collider? HeadCollider, TorsoCollider;
+    /// <summary>The layer the rider's head and body sit on while riding (a ghost has its own).</summary>
+    internal int SeatLayer = MotorbikeBuilder.BikeLayer;
     readonly RiderTumble _tumble = new();
 
     /// <summary>A free object the thrown rider hangs from while tumbling.</summary>
@@ -80,6 +82,8 @@ public sealed class Motorbike : Component
     public float LeanAngle => Ride?.LeanAngle ?? 0f;
 
     /// <summary>Either tyre is sliding.</summary>
+    /// <summary>The loose ground a wheel rolls on (sand off a race track), or null on firm ground.</summary>
+    public GroundSurface? Surface => Ride == null ? null : Ride.Rear.Surface ?? Ride.Front.Surface;
     public bool Sliding => Ride != null && (Ride.Rear.Sliding || Ride.Front.Sliding);
 
     /// <summary>The front wheel is up while the rear one rolls.</summary>
@@ -160,7 +164,7 @@ public sealed class Motorbike : Component
 
     void SeatTaken(bool taken)
     {
-        int layer = taken ? MotorbikeBuilder.BikeLayer : MotorbikeBuilder.EmptySeatLayer;
+        int layer = taken ? SeatLayer : MotorbikeBuilder.EmptySeatLayer;
         if (HeadCollider != null) HeadCollider.Layer = layer;
         if (TorsoCollider != null) TorsoCollider.Layer = layer;
     }

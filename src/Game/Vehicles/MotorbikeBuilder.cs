@@ -18,6 +18,9 @@ public static class MotorbikeBuilder
     /// <summary>Layer the seat's head and body shapes move to while the rider is off: it touches nothing.</summary>
     public const int EmptySeatLayer = 10;
 
+    /// <summary>Layers of the see-through ghost bike and its thrown rider: they touch the course, never the player.</summary>
+    public const int GhostLayer = 11, GhostThrownLayer = 12;
+
     /// <summary>The parts that wear the bike's paint, and the rider's parts that wear the suit.</summary>
     static readonly string[] Painted = { "Tank", "RearFender", "FrontFender" };
     static readonly string[] Suit = { "Torso", "Arms" };
@@ -37,12 +40,14 @@ public static class MotorbikeBuilder
         if (part.GetComponent<MeshRenderer>() is { } r) r.Material = material;
     }
 
-    public static Motorbike Build(Scene scene, int bikeIndex, Vector3 position, Quaternion facing)
+    /// <param name="ghost">A ghost rides the course on layers of its own: the player's bike, wheels and rider pass through it.</param>
+    public static Motorbike Build(Scene scene, int bikeIndex, Vector3 position, Quaternion facing, bool ghost = false)
     {
+        int bikeLayer = ghost ? GhostLayer : BikeLayer, thrownLayer = ghost ? GhostThrownLayer : ThrownRiderLayer;
         int index = Math.Clamp(bikeIndex, 0, BikeCatalogue.Count - 1);
         var look = BikeCatalogue.All[index];
         facing = Quaternion.Normalize(facing);
-        var root = scene.CreateObject("Motorbike");
+        var root = scene.CreateObject(ghost ? "GhostRider" : "Motorbike");
         root.Transform.Position = position;
         root.Transform.Rotation = facing;
         // The model faces +X; the bike's forward is the root's +Z.
@@ -70,19 +75,25 @@ public static class MotorbikeBuilder
             b.AngularDamping = 0.05f;
         });
         // Frame and engine (clear of the ground while the wheels have travel left), the rider's head and body.
-        root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.66f, 0.02f); c.Size = new Vector3(0.32f, 0.44f, 1.3f); c.Layer = BikeLayer; c.Friction = 0.5f; });
-        var head = root.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 1.86f, -0.02f); c.Radius = 0.2f; c.Layer = BikeLayer; });
-        var torso = root.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 1.4f, -0.12f); c.Radius = 0.24f; c.Layer = BikeLayer; });
+        root.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.66f, 0.02f); c.Size = new Vector3(0.32f, 0.44f, 1.3f); c.Layer = bikeLayer; c.Friction = 0.5f; });
+        var head = root.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 1.86f, -0.02f); c.Radius = 0.2f; c.Layer = bikeLayer; });
+        var torso = root.AddComponent<SphereCollider>(c => { c.Center = new Vector3(0f, 1.4f, -0.12f); c.Radius = 0.24f; c.Layer = bikeLayer; });
 
         // The thrown rider's own body, kept off until a crash.
-        var tumble = scene.CreateObject("RiderTumble", active: false);
+        var tumble = scene.CreateObject(ghost ? "GhostTumble" : "RiderTumble", active: false);
         tumble.AddComponent<Body>(b => { b.Mass = 75f; b.AngularDamping = 0.8f; b.LinearDamping = 0.1f; b.ContinuousCollision = true; });
-        tumble.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1.5f; c.Center = new Vector3(0f, -0.2f, 0f); c.Layer = ThrownRiderLayer; c.Friction = 0.8f; });
+        tumble.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1.5f; c.Center = new Vector3(0f, -0.2f, 0f); c.Layer = thrownLayer; c.Friction = 0.8f; });
         scene.Physics.Layers.Set(BikeLayer, ThrownRiderLayer, false);
         for (int layer = 0; layer < CollisionLayers.Count; layer++) scene.Physics.Layers.Set(EmptySeatLayer, layer, false);
+        foreach (int g in stackalloc[] { GhostLayer, GhostThrownLayer })
+            foreach (int other in stackalloc[] { BikeLayer, ThrownRiderLayer, GhostLayer, GhostThrownLayer })
+                if (!(g == GhostLayer && other == GhostLayer)) scene.Physics.Layers.Set(g, other, false);
 
         // The wheels feel for anything solid but this bike itself and a thrown rider (another bike is ground too).
-        var chassis = new PhysicsChassis(body, com, ~(CollisionLayers.Mask(ThrownRiderLayer) | CollisionLayers.Mask(EmptySeatLayer)));
+        // Neither feels the other's kind: a ghost is no ground for the player, nor the player for a ghost.
+        int notGround = CollisionLayers.Mask(ThrownRiderLayer) | CollisionLayers.Mask(EmptySeatLayer) | CollisionLayers.Mask(GhostThrownLayer)
+            | CollisionLayers.Mask(ghost ? BikeLayer : GhostLayer);
+        var chassis = new PhysicsChassis(body, com, ~notGround);
         var bike = root.AddComponent<Motorbike>(b =>
         {
             b.Checkpoint = position;
@@ -100,6 +111,7 @@ public static class MotorbikeBuilder
             b.TumblePivot = tumble;
             b.HeadCollider = head;
             b.TorsoCollider = torso;
+            b.SeatLayer = bikeLayer;
         });
         bike.PlaceAt(position, facing);
         return bike;

@@ -56,17 +56,28 @@ public sealed class FileStore : TableStore
     public override string? SaveProblem => _saveProblem;
     private string? _saveProblem;
 
-    /// <summary>The game's per-user data folder.</summary>
+    /// <summary>The systems whose own place for per-user game data the game follows.</summary>
+    public enum DataSystem { Linux, Windows, MacOS }
+
+    /// <summary>The game's per-user data folder, in this system's own place for it.</summary>
     public static string DefaultFolder() => DefaultFolder(
-        OperatingSystem.IsLinux(),
+        OperatingSystem.IsWindows() ? DataSystem.Windows : OperatingSystem.IsMacOS() ? DataSystem.MacOS : DataSystem.Linux,
         Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
-    internal static string DefaultFolder(bool isLinux, string? xdgDataHome, string home, string localAppData)
+    /// <summary>
+    /// XDG's data home on Linux (and other Unix systems), %APPDATA% on Windows, Application Support on macOS.
+    /// </summary>
+    internal static string DefaultFolder(DataSystem system, string? xdgDataHome, string home, string appData)
     {
-        if (!isLinux)
-            return Path.Combine(localAppData, "Dustline");
+        switch (system)
+        {
+            case DataSystem.Windows:
+                return Path.Combine(appData, "Dustline");
+            case DataSystem.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "Dustline");
+        }
         // A relative XDG_DATA_HOME is invalid and must be ignored.
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
             return Path.Combine(xdgDataHome, "Dustline");

@@ -13,13 +13,16 @@ using Dustline.Platform.Ui;
 namespace Dustline.Game.Content.Race;
 
 /// <summary>
-/// Builds "GamePlay Desert": the twenty race tracks (the one "levels" names is raced), the grid of
+/// Builds "GamePlay Desert": the race track that "levels" names (that one alone), the grid of
 /// the player and the computer riders, the race with its finish line, and the race HUD and panels.
 /// </summary>
 public static class RaceScene
 {
     /// <summary>Grid slots: two abreast, rows this far apart, the first row this far behind the line.</summary>
     const float FirstRow = 8f, RowGap = 7f, SlotOffset = 2.4f;
+
+    /// <summary>Checkpoints round each lap, the start line the first.</summary>
+    public const int Checkpoints = 6;
 
     /// <summary>How loud another rider's bike is beside the camera, against the player's own.</summary>
     const float OpponentLoudness = 0.6f;
@@ -37,21 +40,17 @@ public static class RaceScene
         GameManager.ApplySky(scene.Look, RaceTracks.Sky(index));
         scene.Look.FogStart = 180f;
         scene.Look.FogEnd = 900f;
-        Content.RideScenes.Floor(scene, sand, 1600f, Vector3.Zero);
+        Desert(scene, sand, 1600f);
 
-        RaceLine? line = null;
-        for (int i = 0; i < RaceTracks.Count; i++)
-        {
-            var root = scene.CreateObject("RaceLevel" + (i + 1), active: false);
-            var t = RaceTracks.All[i];
-            var l = new RaceLine(t.Loop(), t.Width, checkpoints: 6);
-            if (i == index) line = l;
-            Dress(root, l, RaceTracks.Ground(i).Track, i);
-            gm.levels.Add(root);
-        }
+        // Only the raced track is built; the manager switches it on at the start.
+        var root = scene.CreateObject("RaceLevel" + (index + 1), active: false);
+        var line = new RaceLine(track.Loop(), track.Width, checkpoints: Checkpoints, bank: track.Bank);
+        var built = TrackBuilder.Build(root, line, track, index);
+        gm.Track = root;
+        gm.TrackCount = RaceTracks.Count;
 
-        var director = scene.CreateObject("Race").AddComponent<RaceDirector>(d => { d.Line = line; d.Laps = track.Laps; });
-        var finish = FinishLine(scene, line!);
+        var director = scene.CreateObject("Race").AddComponent<RaceDirector>(d => { d.Line = line; d.Laps = track.Laps; d.GateBanners = built.GateBanners; });
+        var finish = FinishLine(scene, line);
         director.Finish = finish;
 
         // The grid: opponents in front, the player in the last slot.
@@ -60,7 +59,8 @@ public static class RaceScene
         for (int k = 0; k < riders; k++)
         {
             float s = -FirstRow - RowGap * (k / 2);
-            var at = line!.At(s, out var heading) + line.Across(s) * (k % 2 == 0 ? -SlotOffset : SlotOffset);
+            line.At(s, out var heading);
+            var at = line.SurfaceAt(s, k % 2 == 0 ? -SlotOffset : SlotOffset);
             var facing = RaceLine.Facing(heading);
             bool player = k == riders - 1;
             var bike = MotorbikeBuilder.Build(scene, bikeIndex, at, facing);
@@ -97,121 +97,16 @@ public static class RaceScene
             if (bike.Rider?.Child(name)?.GetComponent<MeshRenderer>() is { } r) r.Material = suit;
     }
 
-    /// <summary>The packed-dirt ribbon of the track, its edge posts and the start gantry.</summary>
-    static void Dress(SceneObject root, RaceLine line, Colour dirt, int level)
+    /// <summary>The desert round the track: loose sand that drags at the tyres, as far as the eye sees.</summary>
+    static void Desert(Scene scene, Colour colour, float size)
     {
-        var surface = root.AddChild("Track");
-        surface.AddComponent<MeshRenderer>(m => { m.Mesh = Ribbon(line, line.Width, 0.03f); m.Material = new Material(dirt) { Name = "Track" }; m.CastShadows = false; });
-        var kerbA = Colour.FromHex(0xE8E2D4);
-        var kerbB = level % 2 == 0 ? Colour.FromHex(0xC0392B) : Colour.FromHex(0x2E86C1);
-        int posts = (int)(line.Length / 14f);
-        for (int i = 0; i < posts; i++)
-        {
-            float s = i * line.Length / posts;
-            var p = line.At(s);
-            var across = line.Across(s);
-            float side = line.Width * 0.5f + 0.8f;
-            var colour = i % 2 == 0 ? kerbA : kerbB;
-            Models.Part(root, "PostL" + i, Mesh.Box, p - across * side + new Vector3(0, 0.45f, 0), new Vector3(0.35f, 0.9f, 0.35f), colour);
-            Models.Part(root, "PostR" + i, Mesh.Box, p + across * side + new Vector3(0, 0.45f, 0), new Vector3(0.35f, 0.9f, 0.35f), colour);
-        }
-        // The start and finish line and its gantry.
-        var start = line.At(0f, out var heading);
-        var yaw = RaceLine.Facing(heading);
-        var gantry = root.AddChild("StartGantry");
-        gantry.Transform.LocalPosition = start;
-        gantry.Transform.LocalRotation = yaw;
-        float w = line.Width;
-        for (int i = 0; i < 8; i++)
-            Models.Part(gantry, "Check" + i, Mesh.Box, new Vector3(-w / 2 + w / 16 + i * w / 8, 0.05f, 0), new Vector3(w / 8, 0.04f, 1.2f), i % 2 == 0 ? Colour.White : Colour.Black);
-        Models.Part(gantry, "PillarL", Mesh.Box, new Vector3(-w / 2 - 1.2f, 3f, 0), new Vector3(0.6f, 6f, 0.6f), Colour.FromHex(0x3A3F4A));
-        Models.Part(gantry, "PillarR", Mesh.Box, new Vector3(w / 2 + 1.2f, 3f, 0), new Vector3(0.6f, 6f, 0.6f), Colour.FromHex(0x3A3F4A));
-        Models.Part(gantry, "Banner", Mesh.Box, new Vector3(0, 6.2f, 0), new Vector3(w + 3f, 1.2f, 0.4f), Theme.Accent);
-        Scenery(root, line, level);
-    }
-
-    /// <summary>Rocks, cacti and mesas round the loop, placed by a fixed pattern clear of the track.</summary>
-    static void Scenery(SceneObject root, RaceLine line, int level)
-    {
-        var rock = Colour.FromHex(0xA8643A);
-        var cactus = Colour.FromHex(0x3E7A3A);
-        int n = 36;
-        for (int i = 0; i < n; i++)
-        {
-            float s = (i + 0.5f) * line.Length / n;
-            var p = line.At(s);
-            var across = line.Across(s);
-            float side = (i + level) % 2 == 0 ? 1f : -1f;
-            // Outside the loop (its right, as the line runs anticlockwise... either way well clear).
-            float away = line.Width * 0.5f + 10f + (i * 37 % 7) * 4f;
-            var at = p + across * side * away;
-            if (!Clear(line, at, line.Width * 0.5f + 6f)) continue;
-            if (i % 3 == 0)
-            {
-                float h = 2.2f + (i % 3) * 0.8f;
-                var c = Models.Part(root, "Cactus" + i, Mesh.Cylinder, at + new Vector3(0, h / 2, 0), new Vector3(0.45f, h, 0.45f), cactus);
-                Models.Part(c, "Arm", Mesh.Cylinder, new Vector3(0.9f, 0.05f, 0), new Vector3(0.7f, 0.22f, 0.7f), cactus);
-            }
-            else Models.Part(root, "Rock" + i, Mesh.Sphere, at + new Vector3(0, 0.3f, 0), new Vector3(1.6f + i % 3, 1.1f, 1.4f), Colour.FromHex(0x8C7B68));
-        }
-        for (int i = 0; i < 10; i++)
-        {
-            float a = i * MathF.Tau / 10 + level;
-            float d = 380f + (i * 53 % 5) * 40f;
-            float h = 24 + (i * 7 % 5) * 10, w = 50 + (i * 13 % 4) * 20;
-            Models.Part(root, "Mesa" + i, Mesh.Box, new Vector3(MathF.Cos(a) * d, h / 2, MathF.Sin(a) * d), new Vector3(w, h, w * 0.7f), i % 2 == 0 ? rock : Colour.Lerp(rock, Colour.Black, 0.2f));
-        }
-    }
-
-    static bool Clear(RaceLine line, Vector3 p, float distance)
-    {
-        float d2 = distance * distance;
-        for (int i = 0; i < line.Count; i += 3)
-        {
-            var q = line[i];
-            float dx = q.X - p.X, dz = q.Z - p.Z;
-            if (dx * dx + dz * dz < d2) return false;
-        }
-        return true;
-    }
-
-    /// <summary>A flat strip of <paramref name="width"/> along the closed line, just above the sand.</summary>
-    public static Mesh Ribbon(RaceLine line, float width, float height)
-    {
-        int n = line.Count;
-        var v = new Vector3[n * 2];
-        var nr = new Vector3[n * 2];
-        var uv = new Vector2[n * 2];
-        var idx = new List<int>(n * 6);
-        float along = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            var a = line[i - 1]; var b = line[i + 1];
-            var t = Vector3.Normalize(b - a);
-            var across = new Vector3(t.Z, 0f, -t.X);
-            var p = line[i] + new Vector3(0, height, 0);
-            v[i * 2] = p - across * (width / 2);
-            v[i * 2 + 1] = p + across * (width / 2);
-            nr[i * 2] = nr[i * 2 + 1] = new Vector3(0, 1, 0);
-            if (i > 0) along += Vector3.Distance(line[i - 1], line[i]);
-            uv[i * 2] = new Vector2(0, along / width);
-            uv[i * 2 + 1] = new Vector2(1, along / width);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            int a0 = i * 2, b0 = a0 + 1, a1 = (i + 1) % n * 2, b1 = a1 + 1;
-            AddFacingUp(idx, v, a0, a1, b1);
-            AddFacingUp(idx, v, a0, b1, b0);
-        }
-        return Mesh.Custom(v, nr, uv, idx.ToArray());
-    }
-
-    /// <summary>A triangle wound clockwise seen from above (the game's front faces).</summary>
-    static void AddFacingUp(List<int> idx, Vector3[] v, int a, int b, int c)
-    {
-        var cross = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-        idx.Add(a);
-        if (cross.Y > 0) { idx.Add(c); idx.Add(b); } else { idx.Add(b); idx.Add(c); }
+        var g = scene.CreateObject("Ground");
+        g.Transform.LocalScale = new Vector3(size, 1, size);
+        g.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Plane; m.Material = new Material(colour) { Name = "Ground" }; m.CastShadows = false; });
+        var solid = scene.CreateObject("GroundSolid");
+        solid.Transform.Position = new Vector3(0, -1f, 0);
+        solid.AddComponent<BoxCollider>(c => c.Size = new Vector3(size, 2f, size));
+        solid.AddComponent<GroundSurface>(GroundSurface.Sand);
     }
 
     /// <summary>The finish line: a trigger across the track at the start line.</summary>
@@ -303,6 +198,9 @@ public static class RaceScene
         UiKit.Text(pos, "PositionOf", "/" + n, Anchor.Right, 10, 6, 50, 40, 24, Theme.TextDim, TextAlign.Right);
         director.CountdownText = UiKit.Text(canvas, "Countdown", "3", Anchor.Center, 0, -80, 400, 200, 160, Theme.Accent);
         director.CountdownText.Shadow = true;
+        director.CheckpointText = UiKit.Text(canvas, "CheckpointNotice", "", Anchor.Top, 0, 96, 900, 50, 34, Theme.Good);
+        director.CheckpointText.Shadow = true;
+        director.CheckpointText.Object.SetActive(false);
 
         var mobile = hud.AddChild("MobilePanel");
         mobile.AddComponent<UiRect>(r => r.Stretch());
@@ -346,18 +244,23 @@ public static class RaceScene
         gm.FinalCompletePanel = final.Transform.Parent!.Object;
 
         // The results stand beside the complete or fail card, above its veil, so every time can be read.
-        var results = UiKit.Panel(canvas, "RaceResults", Anchor.Left, 30, 0, 310, 80 + 40 * n, Theme.Panel, active: false);
+        // Each row: place and rider, finish time, gap to the winner (or the lap a rider still out is on).
+        var results = UiKit.Panel(canvas, "RaceResults", Anchor.Left, 20, 0, 330, 100 + 36 * n, Theme.Panel, active: false);
         results.GetComponent<UiImage>()!.RaycastTarget = false;
-        UiKit.Text(results, "ResultsTitle", "RACE RESULTS", Anchor.Top, 0, 16, 290, 44, 32, Theme.Accent);
-        var rn = new UiText[n]; var rt = new UiText[n];
+        UiKit.Text(results, "ResultsTitle", "RACE RESULTS", Anchor.Top, 0, 12, 310, 40, 30, Theme.Accent);
+        UiKit.Text(results, "ResultsTimeHead", "TIME", Anchor.TopRight, 104, 56, 96, 24, 18, Theme.TextDim, TextAlign.Right);
+        UiKit.Text(results, "ResultsGapHead", "GAP", Anchor.TopRight, 12, 56, 86, 24, 18, Theme.TextDim, TextAlign.Right);
+        var rn = new UiText[n]; var rt = new UiText[n]; var rg = new UiText[n];
         for (int i = 0; i < n; i++)
         {
-            rn[i] = UiKit.Text(results, "ResultName" + (i + 1), "", Anchor.TopLeft, 18, 70 + 40 * i, 170, 36, 26, Theme.Text, TextAlign.Left);
-            rt[i] = UiKit.Text(results, "ResultTime" + (i + 1), "", Anchor.TopRight, 18, 70 + 40 * i, 110, 36, 26, Theme.TextDim, TextAlign.Right);
+            rn[i] = UiKit.Text(results, "ResultName" + (i + 1), "", Anchor.TopLeft, 14, 84 + 36 * i, 130, 32, 22, Theme.Text, TextAlign.Left);
+            rt[i] = UiKit.Text(results, "ResultTime" + (i + 1), "", Anchor.TopRight, 104, 84 + 36 * i, 96, 32, 22, Theme.Text, TextAlign.Right);
+            rg[i] = UiKit.Text(results, "ResultGap" + (i + 1), "", Anchor.TopRight, 12, 84 + 36 * i, 86, 32, 22, Theme.TextDim, TextAlign.Right);
         }
         ui.ResultsPanel = results;
         ui.ResultNames = rn;
         ui.ResultTimes = rt;
+        ui.ResultGaps = rg;
 
         gm.emoji = UiKit.Panel(canvas, "Emoji", Anchor.Top, 0, 150, 90, 90, Theme.Coin.WithAlpha(0.9f), active: false);
         var loading = ScreenKit.Loading(canvas, target, "Heading back");

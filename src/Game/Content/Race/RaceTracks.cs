@@ -6,11 +6,17 @@ namespace Dustline.Game.Content.Race;
 /// <summary>
 /// One race track, drawn from a handful of numbers: a loop round a centre whose radius swells and
 /// narrows with two waves (so it has its own bends and straights), stretched along one axis and
-/// turned on the map. Width, laps, field size and the opponents' pace go with it.
+/// turned on the map. Width, laps, field size and the opponents' pace go with it. The later tracks
+/// also climb: <see cref="Hills"/> rises of up to <see cref="Rise"/> metres with dips between
+/// (the start straight stays flat for the grid), and bends banked by <see cref="Bank"/>.
 /// </summary>
 public sealed record RaceTrack(string Name, float Radius, float Stretch, int Wave1, float Amp1, float Phase1,
-    int Wave2, float Amp2, float Phase2, float Width, int Laps, int Opponents, float Turn)
+    int Wave2, float Amp2, float Phase2, float Width, int Laps, int Opponents, float Turn,
+    float Rise = 0f, int Hills = 0, float Bank = 0f)
 {
+    /// <summary>Loop angle either side of the start line that stays flat, and where the first rise has fully begun.</summary>
+    const float FlatStart = 0.22f, RiseStart = 0.6f;
+
     /// <summary>The loop's points, one every few degrees, running anticlockwise seen from above from the start line.</summary>
     public List<Vector3> Loop(int points = 240)
     {
@@ -21,10 +27,23 @@ public sealed record RaceTrack(string Name, float Radius, float Stretch, int Wav
             float t = i * MathF.Tau / points;
             float r = Radius * (1f + Amp1 * MathF.Cos(Wave1 * t + Phase1) + Amp2 * MathF.Cos(Wave2 * t + Phase2));
             float x = r * MathF.Cos(t) * Stretch, z = r * MathF.Sin(t);
-            list.Add(new Vector3(x * c - z * s, 0f, x * s + z * c));
+            list.Add(new Vector3(x * c - z * s, Height(t), x * s + z * c));
         }
         return list;
     }
+
+    /// <summary>Height of the track at loop angle <paramref name="t"/>: smooth rises and dips, none on the start straight.</summary>
+    public float Height(float t)
+    {
+        if (Rise <= 0f || Hills <= 0) return 0f;
+        float fromStart = MathF.Min(t, MathF.Tau - t);
+        float k = Math.Clamp((fromStart - FlatStart) / (RiseStart - FlatStart), 0f, 1f);
+        k = k * k * (3f - 2f * k);
+        return Rise * 0.5f * (1f - MathF.Cos(Hills * t)) * k;
+    }
+
+    /// <summary>True for a track with rises or banked bends.</summary>
+    public bool Elevated => Rise > 0f || Bank > 0f;
 }
 
 /// <summary>
@@ -37,7 +56,7 @@ public static class RaceTracks
 {
     public static readonly RaceTrack[] All =
     {
-        //   name               radius stretch w1 amp1 ph1   w2 amp2 ph2  width laps opp turn
+        //   name               radius stretch w1 amp1 ph1   w2 amp2 ph2  width laps opp turn (rise hills bank)
         new("Dune Oval",          70f, 1.5f,  2, 0.00f, 0f,  3, 0.00f, 0f,  16f, 1, 5, 0.0f),
         new("Sandy Bean",         75f, 1.2f,  2, 0.18f, 0f,  3, 0.05f, 1f,  15f, 1, 5, 0.6f),
         new("Cactus Triangle",    80f, 1.0f,  3, 0.14f, 0.5f, 2, 0.04f, 0f, 15f, 1, 5, 1.2f),
@@ -48,16 +67,16 @@ public static class RaceTracks
         new("Sunbaked Loop",      90f, 1.4f,  2, 0.12f, 2.5f, 4, 0.06f, 1.2f, 13f, 1, 6, 2.6f),
         new("Coyote Run",         82f, 1.2f,  4, 0.10f, 0.8f, 3, 0.08f, 2.2f, 13f, 1, 6, 4.0f),
         new("Tumbleweed Twist",   88f, 1.0f,  5, 0.06f, 0.2f, 2, 0.16f, 1.0f, 13f, 1, 6, 5.0f),
-        new("Canyon Rim",         92f, 1.5f,  3, 0.14f, 0.0f, 4, 0.05f, 0.7f, 12f, 1, 7, 0.9f),
-        new("Salt Flat Sprint",   95f, 1.9f,  2, 0.08f, 1.6f, 3, 0.06f, 0.3f, 12f, 1, 7, 2.3f),
-        new("Rattlesnake",        86f, 1.1f,  5, 0.07f, 1.1f, 3, 0.10f, 2.8f, 12f, 1, 7, 3.6f),
-        new("Oasis Circuit",      94f, 1.3f,  4, 0.11f, 2.2f, 2, 0.12f, 1.9f, 12f, 1, 7, 4.4f),
-        new("Vulture Ridge",      90f, 1.2f,  3, 0.18f, 0.6f, 5, 0.04f, 1.5f, 12f, 1, 7, 5.5f),
-        new("Dust Devil",         96f, 1.0f,  6, 0.05f, 0.4f, 2, 0.14f, 0.8f, 12f, 1, 8, 1.1f),
-        new("Sunset Sweepers",    98f, 1.4f,  4, 0.10f, 1.8f, 3, 0.10f, 0.1f, 11f, 1, 8, 2.9f),
-        new("Moonrise Mesa",     100f, 1.2f,  5, 0.07f, 2.6f, 2, 0.16f, 2.4f, 11f, 1, 8, 3.3f),
-        new("Starlit Dunes",     102f, 1.5f,  3, 0.16f, 1.3f, 6, 0.03f, 0.5f, 11f, 1, 8, 4.8f),
-        new("Midnight Canyon",   105f, 1.3f,  4, 0.12f, 0.9f, 5, 0.05f, 2.0f, 11f, 1, 8, 6.0f),
+        new("Canyon Rim",         92f, 1.5f,  3, 0.14f, 0.0f, 4, 0.05f, 0.7f, 12f, 1, 7, 0.9f, 3.0f, 2, 7f),
+        new("Salt Flat Sprint",   95f, 1.9f,  2, 0.08f, 1.6f, 3, 0.06f, 0.3f, 12f, 1, 7, 2.3f, 3.5f, 2, 7f),
+        new("Rattlesnake",        86f, 1.1f,  5, 0.07f, 1.1f, 3, 0.10f, 2.8f, 12f, 1, 7, 3.6f, 3.0f, 3, 8f),
+        new("Oasis Circuit",      94f, 1.3f,  4, 0.11f, 2.2f, 2, 0.12f, 1.9f, 12f, 1, 7, 4.4f, 4.0f, 3, 8f),
+        new("Vulture Ridge",      90f, 1.2f,  3, 0.18f, 0.6f, 5, 0.04f, 1.5f, 12f, 1, 7, 5.5f, 4.5f, 3, 8f),
+        new("Dust Devil",         96f, 1.0f,  6, 0.05f, 0.4f, 2, 0.14f, 0.8f, 12f, 1, 8, 1.1f, 4.0f, 3, 9f),
+        new("Sunset Sweepers",    98f, 1.4f,  4, 0.10f, 1.8f, 3, 0.10f, 0.1f, 11f, 1, 8, 2.9f, 5.0f, 3, 9f),
+        new("Moonrise Mesa",     100f, 1.2f,  5, 0.07f, 2.6f, 2, 0.16f, 2.4f, 11f, 1, 8, 3.3f, 5.0f, 4, 9f),
+        new("Starlit Dunes",     102f, 1.5f,  3, 0.16f, 1.3f, 6, 0.03f, 0.5f, 11f, 1, 8, 4.8f, 5.5f, 3, 10f),
+        new("Midnight Canyon",   105f, 1.3f,  4, 0.12f, 0.9f, 5, 0.05f, 2.0f, 11f, 1, 8, 6.0f, 6.0f, 4, 10f),
     };
 
     public static int Count => All.Length;

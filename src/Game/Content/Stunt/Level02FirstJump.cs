@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level02FirstJump
 {
     public const string Title = "2  First Jump";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one.</summary>
+    const float TwoStarSeconds = 11.5f, ThreeStarSeconds = 9f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 70f, KickerAngle = 16f, KickerRadius = 14f, Gap = 7f, LandingAngle = 14f, LandingHeight = 1f, RunOut = 50f;
 
     public static readonly SkyMaterial Sky = new("Noon", Colour.FromHex(0x2F78D8), Colour.FromHex(0xB6DBF5), Colour.FromHex(0xD9C294));

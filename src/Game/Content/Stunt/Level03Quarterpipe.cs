@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level03Quarterpipe
 {
     public const string Title = "3  Quarter Pipe";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one.</summary>
+    const float TwoStarSeconds = 15f, ThreeStarSeconds = 11.5f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 80f, PipeAngle = 48f, PipeRadius = 7f, Gap = 10f, Climb = 2f, LandingAngle = 28f, LandingHeight = 3f, RunOut = 60f;
 
     public static readonly SkyMaterial Sky = new("Haze", Colour.FromHex(0x6C8FB8), Colour.FromHex(0xE8D9B8), Colour.FromHex(0xC9A97A));

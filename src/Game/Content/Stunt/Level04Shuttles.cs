@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level04Shuttles
 {
     public const string Title = "4  Shuttles";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one.</summary>
+    const float TwoStarSeconds = 14f, ThreeStarSeconds = 11f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 50f, BridgeGap = 8f, Travel = 11f, BridgeSpeed = 4f, BridgeWait = 2.5f, Middle = 40f, KickerAngle = 14f, Gap = 6f, RunOut = 50f;
 
     public static readonly SkyMaterial Sky = new("Teal", Colour.FromHex(0x1E6F8C), Colour.FromHex(0xA8E0E0), Colour.FromHex(0xCDB68A));

@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level06Pendulums
 {
     public const string Title = "6  Wrecking Balls";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one.</summary>
+    const float TwoStarSeconds = 17f, ThreeStarSeconds = 13f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 40f, Spacing = 28f, Swing = 55f, RunOut = 40f, KickerAngle = 18f, Gap = 10f;
     static readonly float[] Paces = { 1.83f, 1.8f, 1.2f };
 

@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level07Crossing
 {
     public const string Title = "7  Crossing";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one.</summary>
+    const float TwoStarSeconds = 19f, ThreeStarSeconds = 15f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 60f, CrossingAhead = 60f, Warning = 50f, CarSpeed = 20f, AfterCrossing = 90f, KickerAngle = 20f, Gap = 12f, RunOut = 50f;
 
     public static readonly SkyMaterial Sky = new("Dusk", Colour.FromHex(0x2B2A5A), Colour.FromHex(0xF29B5C), Colour.FromHex(0x5A3D3A));

@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level08CanyonGaps
 {
     public const string Title = "8  Canyon Gaps";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one.</summary>
+    const float TwoStarSeconds = 21f, ThreeStarSeconds = 16.5f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 80f, Between = 50f, RunOut = 40f;
     static readonly (float Angle, float Gap, float Drop)[] Jumps = { (14f, 6f, 1f), (18f, 9f, 1.5f), (22f, 13f, 2.5f) };
 

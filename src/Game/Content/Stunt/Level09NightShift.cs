@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level09NightShift
 {
     public const string Title = "9  Night Shift";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one.</summary>
+    const float TwoStarSeconds = 20.5f, ThreeStarSeconds = 16f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 50f, BridgeGap = 8f, Travel = 12f, BridgeSpeed = 5f, BridgeWait = 2.5f, Spacing = 26f, PipeAngle = 45f, Gap = 10f, RunOut = 50f;
 
     public static readonly SkyMaterial Sky = new("Night", Colour.FromHex(0x070B1E), Colour.FromHex(0x27355E), Colour.FromHex(0x0B0F19));

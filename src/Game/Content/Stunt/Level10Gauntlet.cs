@@ -8,6 +8,9 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level10Gauntlet
 {
     public const string Title = "10  Gauntlet";
+    /// <summary>Seconds for two and for three stars; finishing at all earns one.</summary>
+    const float TwoStarSeconds = 29f, ThreeStarSeconds = 22.5f;
+    public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 50f, BridgeGap = 8f, BridgeTravel = 12f, BridgeSpeed = 5f, BridgeWait = 2.5f, BigAngle = 24f, BigGap = 16f, PipeAngle = 40f, PipeGap = 9f, RunOut = 110f;
 
     public static readonly SkyMaterial Sky = new("Ember", Colour.FromHex(0x1A0F2E), Colour.FromHex(0xE0521B), Colour.FromHex(0x2A1410));

@@ -21,6 +21,7 @@ public sealed class AdNetwork
     public static readonly string[] AdapterClasses = { CoreAdapterClass, SandpiperAdapterClass, TumbleweedAdapterClass };
 
     readonly List<AdTicket> _pending = new();
+    readonly List<AdTicket> _refused = new();
     readonly List<BannerView> _banners = new();
     readonly Action _tick;
 
@@ -30,6 +31,7 @@ public sealed class AdNetwork
         Fill = fill;
         Settings = settings ?? new AdNetworkSettings();
         Consent = new ConsentInformation(this);
+        Cap = new FrequencyCap(Settings.Capping);
         _tick = Tick;
         world.FrameEnded += _tick;
     }
@@ -40,6 +42,8 @@ public sealed class AdNetwork
     public ConsentInformation Consent { get; }
     public SandpiperPrivacy Sandpiper { get; } = new();
     public TumbleweedPrivacy Tumbleweed { get; } = new();
+    /// <summary>How often a full-screen ad may come; the game tells it a new player and a running race.</summary>
+    public FrequencyCap Cap { get; }
 
     /// <summary>Every banner view made so far, in creation order (destroyed ones leave).</summary>
     public IReadOnlyList<BannerView> Banners => _banners;
@@ -87,17 +91,49 @@ public sealed class AdNetwork
     {
         ticket.Network = this;
         _pending.Add(ticket);
-        Fill.Submit(ticket);
+        // A capped request never reaches the fill: it is answered "no fill" at the end of the frame.
+        if (Cap.Refusal(ticket.Format, ticket.UnitId, RealNow) != null) _refused.Add(ticket);
+        else Fill.Submit(ticket);
     }
 
     internal void Answered(AdTicket ticket) => _pending.Remove(ticket);
 
     internal void Forget(BannerView view) => _banners.Remove(view);
 
+    /// <summary>
+    /// The product a banner view gets: never one another view is carrying, so two banners side by
+    /// side never show the same product (the network has more products than the game has views).
+    /// </summary>
+    internal AdCreative Distinct(AdCreative offered, BannerView view)
+    {
+        var all = AdCreatives.All;
+        int start = Array.IndexOf(all, offered);
+        if (start < 0) { if (!Carried(offered, view)) return offered; start = 0; }
+        for (int k = 0; k < all.Length; k++)
+        {
+            var c = all[(start + k) % all.Length];
+            if (!Carried(c, view)) return c;
+        }
+        return offered;
+    }
+
+    bool Carried(AdCreative c, BannerView except)
+    {
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            if (b != except && b.Creative != null && b.Creative.Product == c.Product) return true;
+        }
+        return false;
+    }
+
     internal bool Present(AdPresentation p)
     {
         if (Showing != null) return false;
+        // An ad loaded before the cap closed still waits for it: a show is an impression.
+        if (Cap.Refusal(p.Format, p.Ad.UnitId, RealNow) != null) return false;
         Showing = p;
+        Cap.Opened(p.Format, RealNow);
         // Full-screen content takes the app away from the game: its time stands still beneath.
         World.GameTimeHeld = true;
         World.SetAppPaused(true);
@@ -108,6 +144,7 @@ public sealed class AdNetwork
     {
         if (Showing != p) return;
         Showing = null;
+        Cap.Closed(RealNow);
         World.GameTimeHeld = false;
         World.SetAppPaused(false);
     }
@@ -115,6 +152,8 @@ public sealed class AdNetwork
     void Tick()
     {
         double now = RealNow;
+        for (int i = 0; i < _refused.Count; i++) _refused[i].Fail(AdError.NoFill);
+        _refused.Clear();
         Fill.Tick(now);
         Showing?.Advance(World.Time.RealDeltaTime);
         double refresh = Fill.RefreshSeconds;
@@ -139,6 +178,8 @@ public sealed class AdNetworkSettings
     /// <summary>Seconds before the app-open ad lets the player continue.</summary>
     public double AppOpenCountdownSeconds { get; set; } = 2;
     public AdReward Reward { get; set; } = new(10, "coins");
+    /// <summary>The frequency cap's rules; off unless the build settings turn it on.</summary>
+    public FrequencyCapSettings Capping { get; set; } = new();
 }
 
 /// <summary>One request to the network, answered once: filled, failed, or with neither an ad nor an error.</summary>

@@ -54,7 +54,7 @@ public sealed class BannerView
         if (Destroyed) return;
         if (t.Creative != null)
         {
-            Creative = t.Creative;
+            Creative = _network.Distinct(t.Creative, this);
             Loads++;
             OnBannerAdLoaded?.Invoke();
         }

@@ -66,7 +66,7 @@ public static class FpsBench
         int frames = 40, blocks = 4;
         string[]? only = null;
         string? pictures = null;
-        bool finish = false;
+        bool finish = false, times = false;
         var levels = new List<int> { 0, 1, 2 };
         for (int i = 0; i < args.Length; i++)
         {
@@ -75,6 +75,7 @@ public static class FpsBench
             else if (args[i] == "--scenes" && i + 1 < args.Length) only = args[++i].Split(',');
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
             else if (args[i] == "--finish") finish = true;
+            else if (args[i] == "--times") times = true;
             else if (args[i] == "--levels" && i + 1 < args.Length)
             {
                 levels.Clear();
@@ -101,7 +102,7 @@ public static class FpsBench
         new HeadlessHost(world).Boot();
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
         world.Input.ScreenHeight = Raylib.GetScreenHeight();
-        var pipeline = new FramePipeline(world) { FinishParts = finish };
+        var pipeline = new FramePipeline(world) { FinishParts = finish, TimesVisible = times };
         var split = new FrameTimes[Graphics.LevelNames.Length];
 
         void Ours()

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Dustline.Desktop.Rendering;
 
 /// <summary>
-/// The frame-time view in the top left corner: milliseconds of update, physics, scene, UI and the
+/// The frame-time view at the top left, below the pause buttons: milliseconds of update, physics, scene, UI and the
 /// driver's share, averaged over a few frames. Written into one character buffer, so showing it
 /// allocates nothing.
 /// </summary>
@@ -41,16 +41,25 @@ internal sealed class FrameTimeView
         float size = MathF.Max(12f, 18f * scale), pad = 8f * scale;
         float lineH = size * 1.15f;
         int rows = Labels.Length + 1;
-        Raylib.DrawRectangle(0, 0, (int)(size * 12f + 2 * pad), (int)(rows * lineH + 2 * pad), new Color(0, 0, 0, 170));
-        var at = new Vector2(pad, pad);
-        for (int i = 0; i < Labels.Length; i++)
+        // Below the pause and view buttons of the bike screens, clear of the HUD's controls.
+        var at = new Vector2(16f * scale, 104f * scale);
+        float width = 0;
+        for (int i = 0; i <= Labels.Length; i++) width = MathF.Max(width, text.Measure(Row(i, t), size).X);
+        Raylib.DrawRectangle((int)at.X, (int)at.Y, (int)(width + 2 * pad), (int)(rows * lineH + 2 * pad), new Color(0, 0, 0, 170));
+        at += new Vector2(pad, pad);
+        var gold = new Color(255, 214, 102, 255);
+        for (int i = 0; i <= Labels.Length; i++)
         {
-            double ms = i switch { 0 => t.Update, 1 => t.Physics, 2 => t.Scene, 3 => t.Ui, 4 => t.Driver, _ => t.Total };
-            text.Draw(Line(Labels[i], ms, " ms"), at, size, i == Labels.Length - 1 ? new Color(255, 214, 102, 255) : Color.White);
+            text.Draw(Row(i, t), at, size, i >= Labels.Length - 1 ? gold : Color.White);
             at.Y += lineH;
         }
-        double fps = t.Total > 0 ? 1000.0 / t.Total : 0;
-        text.Draw(Line("fps    ", fps, ""), at, size, new Color(255, 214, 102, 255));
+    }
+
+    ReadOnlySpan<char> Row(int i, in FrameTimes t)
+    {
+        if (i == Labels.Length) return Line("fps    ", t.Total > 0 ? 1000.0 / t.Total : 0, "");
+        double ms = i switch { 0 => t.Update, 1 => t.Physics, 2 => t.Scene, 3 => t.Ui, 4 => t.Driver, _ => t.Total };
+        return Line(Labels[i], ms, " ms");
     }
 
     ReadOnlySpan<char> Line(string label, double value, string unit)

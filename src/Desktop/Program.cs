@@ -83,18 +83,23 @@ public sealed class LaunchOptions
     }
 
     /// <summary>Why the folder cannot hold the game's data, or null when it can (created if missing).</summary>
-    public static string? CheckDataDir(string dir)
+    public static string? CheckDataDir(string dir) => CheckFolder("--data-dir", dir);
+
+    /// <summary>Why the folder an option names cannot be used, or null when it can (created if missing).</summary>
+    public static string? CheckFolder(string option, string dir)
     {
         try
         {
             var full = Path.GetFullPath(dir);
-            if (File.Exists(full)) return "--data-dir " + dir + " is a file, not a folder";
+            var kind = RegularFile.KindOf(full);
+            if (kind == PathKind.File) return option + " " + dir + " is a file, not a folder";
+            if (kind == PathKind.Other) return option + " " + dir + " is " + RegularFile.Describe(kind) + ", not a folder";
             Directory.CreateDirectory(full);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return "--data-dir " + dir + " cannot be used: " + e.Message.ReplaceLineEndings(" ");
+            return option + " " + dir + " cannot be used: " + e.Message.ReplaceLineEndings(" ");
         }
     }
 
@@ -104,9 +109,18 @@ public sealed class LaunchOptions
 
 public static class Program
 {
+    /// <summary>The run ended with progress that could not be saved (a read-only or full disk, an unreadable settings file).</summary>
+    public const int ExitUnsaved = 4;
+
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == WindowProbe.Argument) return WindowProbe.Child();
+        return Launch(args, null);
+    }
+
+    /// <param name="buildSettingsPath">The build settings to read; the shipped file when null (tests give others).</param>
+    internal static int Launch(string[] args, string? buildSettingsPath)
+    {
         LaunchOptions o;
         try { o = LaunchOptions.Parse(args); }
         catch (ArgumentException e) { Console.Error.WriteLine(e.Message); Console.Error.WriteLine(LaunchOptions.Usage); return 2; }
@@ -119,7 +133,22 @@ public static class Program
             return 2;
         }
 
-        try { return Run(o); }
+        if (o.ScreenshotDir != null && LaunchOptions.CheckFolder("--screenshots", o.ScreenshotDir) is { } shots)
+        {
+            Console.Error.WriteLine(shots);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        BuildSettings settings;
+        try { settings = BuildSettings.Load(buildSettingsPath); }
+        catch (BuildSettingsProblem e)
+        {
+            // Nothing can run without them: one line that names the file, and the usage code.
+            return StartupProblem.Report("Dustline cannot start: " + e.Message, 2);
+        }
+
+        try { return Run(o, settings); }
         catch (Exception e)
         {
             // A player never sees a stack trace; the log keeps one line.
@@ -127,12 +156,11 @@ public static class Program
         }
     }
 
-    static int Run(LaunchOptions o)
+    static int Run(LaunchOptions o, BuildSettings settings)
     {
         var log = new GameLog();
         var dataDir = o.DataDir ?? FileStore.DefaultFolder();
         var store = new FileStore(dataDir, log.Error);
-        var settings = BuildSettings.Load();
         var world = DustlineGame.CreateWorld(new GameOptions
         {
             Store = store, Seed = o.Seed, Offline = o.Offline, Settings = settings, Log = log,
@@ -191,6 +219,11 @@ public static class Program
         world.Shutdown();
         // Quitting is the last chance: try once more even if the retry timer says wait.
         store.SaveNow();
+        if (code == 0 && store.IsDirty)
+        {
+            Console.Error.WriteLine("Dustline: progress of this run could not be saved (" + (store.SaveProblem ?? "the save failed") + ")");
+            return ExitUnsaved;
+        }
         return code;
     }
 }

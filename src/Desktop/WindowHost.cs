@@ -373,7 +373,10 @@ internal sealed class GameWindow : IFrameHost, IDisposable
             if (_options.ScreenshotDir != null)
             {
                 var path = Path.Combine(_options.ScreenshotDir, name + ".png");
-                if (!Raylib.ExportImage(image, path)) return Fail("could not write " + path);
+                if (Png(image) is not { } png) return Fail("could not encode " + path);
+                // Through the guarded swap: a link or pipe already at the name is never followed.
+                var why = new Platform.Store.KeptFile(_options.ScreenshotDir, name + ".png", MaxShotBytes).Write(png);
+                if (why != null) return Fail("could not write " + path + ": " + why);
                 Console.WriteLine("screenshot: " + path);
             }
             return null;
@@ -385,6 +388,19 @@ internal sealed class GameWindow : IFrameHost, IDisposable
             if (automatic) { _captureFailed = true; Console.Error.WriteLine("screenshot failed: " + why); }
             return why;
         }
+    }
+
+    /// <summary>A PNG of the largest window is well under this.</summary>
+    const int MaxShotBytes = 256 * 1024 * 1024;
+
+    static unsafe byte[]? Png(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null) return null;
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+        finally { Raylib.MemFree(data); }
     }
 
     static unsafe bool IsSingleColour(Image image)

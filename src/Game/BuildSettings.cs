@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Dustline.Platform.Store;
 
 namespace Dustline.Game;
 
@@ -13,10 +14,10 @@ public sealed class BuildSettings
     [JsonPropertyName("privacyPolicyUrl")] public string PrivacyPolicyUrl { get; set; } = "";
     [JsonPropertyName("developerPageUrl")] public string DeveloperPageUrl { get; set; } = "";
     [JsonPropertyName("storePageUrl")] public string StorePageUrl { get; set; } = "";
-    /// <summary>Remote configuration document: http, https or file address; relative paths are under the data folder.</summary>
+    /// <summary>Remote configuration document: http or https, or a file of the content folder (a relative path).</summary>
     [JsonPropertyName("remoteConfigEndpoint")] public string RemoteConfigEndpoint { get; set; } = "";
     [JsonPropertyName("remoteConfigTimeoutSeconds")] public double RemoteConfigTimeoutSeconds { get; set; } = 5;
-    /// <summary>The games list of the rotating cross-promotion card: http, https, file, or a path under the data folder.</summary>
+    /// <summary>The games list of the rotating cross-promotion card: http or https, or a file of the content folder.</summary>
     [JsonPropertyName("crossPromotionEndpoint")] public string CrossPromotionEndpoint { get; set; } = "";
     /// <summary>The one game of the single-game card, addressed the same ways.</summary>
     [JsonPropertyName("featuredGameEndpoint")] public string FeaturedGameEndpoint { get; set; } = "";
@@ -58,16 +59,66 @@ public sealed class BuildSettings
 
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "data");
 
+    /// <summary>The file is a few kilobytes; anything larger is not ours and is not read.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    static readonly JsonSerializerOptions Reading = new() { ReadCommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
+
+    /// <summary>
+    /// Reads the build settings through the guarded file path. A file that cannot be used throws
+    /// <see cref="BuildSettingsProblem"/> with one line naming the file and what is wrong; a section
+    /// given as null (or left out) keeps its default.
+    /// </summary>
     public static BuildSettings Load(string? path = null)
     {
-        path ??= Path.Combine(DefaultContentFolder, "buildsettings.json");
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? DefaultContentFolder;
-        if (!File.Exists(path)) return new BuildSettings { ContentFolder = folder };
-        var s = JsonSerializer.Deserialize<BuildSettings>(File.ReadAllText(path)) ?? new BuildSettings();
+        path = Path.GetFullPath(path ?? Path.Combine(DefaultContentFolder, "buildsettings.json"));
+        var folder = Path.GetDirectoryName(path) ?? DefaultContentFolder;
+        var read = RegularFile.Read(path, MaxFileBytes);
+        if (!read.Ok) throw new BuildSettingsProblem(path, read.Why);
+        BuildSettings? s;
+        try
+        {
+            using (var doc = JsonDocument.Parse(read.Bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 }))
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new BuildSettingsProblem(path, "is not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            throw new BuildSettingsProblem(path, "is not valid JSON" + Where(e));
+        }
+        try { s = JsonSerializer.Deserialize<BuildSettings>(read.Bytes, Reading); }
+        catch (JsonException e)
+        {
+            throw new BuildSettingsProblem(path, "has a value of the wrong kind" + (e.Path is { Length: > 0 } p ? " at " + p : "") + Where(e));
+        }
+        s ??= new BuildSettings();
+        s.FillDefaults();
         s.ContentFolder = folder;
         return s;
     }
 
+    static string Where(JsonException e) => e.LineNumber is long line ? " (line " + (line + 1) + ")" : "";
+
+    /// <summary>A section or text written as null keeps its default, as if it were left out.</summary>
+    void FillDefaults()
+    {
+        var d = new BuildSettings();
+        LogTag ??= d.LogTag;
+        PrivacyPolicyUrl ??= ""; DeveloperPageUrl ??= ""; StorePageUrl ??= "";
+        RemoteConfigEndpoint ??= ""; CrossPromotionEndpoint ??= ""; FeaturedGameEndpoint ??= "";
+        AppStorePagePrefix ??= ""; GooglePlayPagePrefix ??= ""; TestDeviceHash ??= "";
+        AdUnits ??= new();
+        foreach (var key in AdUnits.Keys.ToArray())
+            if (AdUnits[key] is null) AdUnits.Remove(key);
+        AdNetwork ??= new();
+        AdNetwork.FailureCodes ??= d.AdNetwork.FailureCodes;
+    }
+
     /// <summary>A shipped data file's full path.</summary>
     public string ContentPath(string relative) => Path.Combine(ContentFolder, relative);
+}
+
+/// <summary>Build settings that cannot be used: one line naming the file and what is wrong.</summary>
+public sealed class BuildSettingsProblem(string path, string what) : Exception(path + " " + what)
+{
+    public string FilePath { get; } = path;
 }

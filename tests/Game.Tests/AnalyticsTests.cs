@@ -63,7 +63,7 @@ public sealed class AnalyticsTests : IDisposable
             game.Click("PrivacyButton");
             game.Click("RateUsButton");
             Assert.Equal(2, Analytics.For(game.World).Sent.Count);
-            Assert.Single(game.Log.Errors, e => e.StartsWith("analytics file not writable"));
+            Assert.Single(game.Log.Errors, e => e.StartsWith("analytics: " + Path.Combine(_folder, Analytics.FileName) + " cannot be written"));
             Assert.Equal(SceneNames.Menu, game.Scene);
         }
         finally { File.Delete(_folder); }
@@ -78,5 +78,77 @@ public sealed class AnalyticsTests : IDisposable
         var line = Assert.Single(File.ReadAllLines(Path.Combine(_folder, Analytics.FileName)));
         Assert.Equal(name, JsonDocument.Parse(line).RootElement.GetProperty("event").GetString());
         Assert.False(Analytics.Send(game.World, "  "));
+    }
+
+    public static TheoryData<string> InTheWay => new() { "link to a file outside", "link to /dev/null", "pipe", "folder" };
+
+    /// <summary>A link, pipe or folder at analytics.jsonl: nothing outside is written, nothing waits, the game plays on.</summary>
+    [Theory]
+    [MemberData(nameof(InTheWay))]
+    public void Something_in_the_file_s_place_is_never_followed_or_waited_on(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, Analytics.FileName), outside = _folder + "-outside.txt";
+        File.WriteAllText(outside, "a system file\n");
+        try
+        {
+            switch (kind)
+            {
+                case "link to a file outside": File.CreateSymbolicLink(path, outside); break;
+                case "link to /dev/null": File.CreateSymbolicLink(path, "/dev/null"); break;
+                case "pipe":
+                    using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) p.WaitForExit();
+                    break;
+                case "folder": Directory.CreateDirectory(path); break;
+            }
+            // On another thread: a pipe opened for writing would block the game for ever.
+            var game = Bounded(() =>
+            {
+                var g = ScreenTestKit.Open(SceneNames.Menu, g => g.World.Provide(new DataFolder(_folder)));
+                g.Click("PrivacyButton");
+                g.Click("RateUsButton");
+                return g;
+            }, kind);
+
+            Assert.Equal("a system file\n", File.ReadAllText(outside));
+            Assert.Equal(2, Analytics.For(game.World).Sent.Count);
+            var error = Assert.Single(game.Log.Errors, e => e.StartsWith("analytics:"));
+            Assert.Contains(path, error);
+            Assert.Equal(SceneNames.Menu, game.Scene);
+        }
+        finally { File.Delete(outside); }
+    }
+
+    static T Bounded<T>(Func<T> action, string what)
+    {
+        var task = Task.Run(action);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "the game blocked on " + what);
+        return task.Result;
+    }
+
+    [Fact]
+    public void The_file_never_grows_past_its_cap_the_older_half_is_kept_once_beside_it()
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, Analytics.FileName);
+        const long cap = 1024 * 1024;
+        // A file a few bytes short of the cap, as months of play would leave it.
+        var old = "{\"event\":\"old\"}\n";
+        var sb = new System.Text.StringBuilder();
+        while (sb.Length + old.Length <= cap - 8) sb.Append(old);
+        File.WriteAllText(path, sb.ToString());
+        File.WriteAllText(path + ".1", "an even older half\n");
+
+        var game = ScreenTestKit.Open(SceneNames.Menu, g => g.World.Provide(new DataFolder(_folder)));
+        game.Click("PrivacyButton");
+        game.Click("RateUsButton");
+
+        Assert.Equal(sb.ToString(), File.ReadAllText(path + ".1"));
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(new[] { Menu.PrivacyPolicyEvent, Menu.RateUsEvent }, lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        Assert.True(new FileInfo(path + ".1").Length <= cap);
+        Assert.False(File.Exists(path + ".2"));
+        Assert.Empty(game.Log.Errors);
     }
 }

@@ -214,6 +214,75 @@ public class CrossPromotionTests
         Assert.Equal(1, run.Log.Lines.Count(l => l == "No Error"));
     }
 
+    /// <summary>Picture addresses that lead to local files; {outside} is a real picture outside the content folder.</summary>
+    public static TheoryData<string> LocalPictures => new()
+    {
+        "file:///etc/passwd", "/etc/passwd", "file://{outside}", "promo/canyon-drop.png", "file://" + Content + "/promo/canyon-drop.png",
+    };
+
+    [Theory]
+    [MemberData(nameof(LocalPictures))]
+    public void A_list_from_the_network_never_names_a_local_file(string picture)
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "dustline-outside-" + Guid.NewGuid().ToString("N") + ".png");
+        File.Copy(Path.Combine(Content, Pictures[0]), outside);
+        try
+        {
+            picture = picture.Replace("{outside}", outside);
+            using var server = Server(_ => "{\"allGames\": [{\"Name\": \"A\", \"GameLink\": \"a\", \"ImageURL\": \"" + picture + "\"}]}");
+            var run = Menu(server.Address + "list");
+            var asTheSceneHasIt = run.Card.CpImage!.Sprite;
+            Assert.True(run.Until(() => run.Log.Lines.Any(l => l.Contains("a document from the network may not name a local file"))
+                || run.Log.Lines.Contains("No Error") || run.Log.Lines.Any(l => l.Contains("not a picture")), 15));
+            run.For(1);
+            Assert.Same(asTheSceneHasIt, run.Card.CpImage!.Sprite);
+            Assert.DoesNotContain("No Error", run.Log.Lines);
+            Assert.Contains(run.Log.Lines, l => l.Contains("a document from the network may not name a local file"));
+        }
+        finally { File.Delete(outside); }
+    }
+
+    /// <summary>The result of a download the frames above have already seen complete.</summary>
+    static T Finished<T>(Task<T> done) => done.Result;
+
+    [Fact]
+    public void A_shipped_list_names_only_pictures_inside_the_content_folder()
+    {
+        string content = Directory.CreateTempSubdirectory("dustline-content-").FullName, outside = content + "-outside.png";
+        try
+        {
+            File.Copy(Path.Combine(Content, Pictures[0]), outside);
+            Directory.CreateDirectory(Path.Combine(content, "promo"));
+            File.Copy(Path.Combine(Content, Pictures[1]), Path.Combine(content, "promo", "in.png"));
+            File.WriteAllText(Path.Combine(content, "promo", "games.json"), "{\"allGames\": [" +
+                "{\"Name\": \"Out\", \"GameLink\": \"out\", \"ImageURL\": \"file://" + outside + "\"}," +
+                "{\"Name\": \"Up\", \"GameLink\": \"up\", \"ImageURL\": \"../" + Path.GetFileName(outside) + "\"}," +
+                "{\"Name\": \"In\", \"GameLink\": \"in\", \"ImageURL\": \"promo/in.png\"}]}");
+            var run = Menu("promo/games.json", reachability: 0, content: content);
+            var asTheSceneHasIt = run.Card.CpImage!.Sprite;
+            run.For(1.5);
+            // The first picture is refused, and a refused picture ends the rotation as a failed one does.
+            Assert.Same(asTheSceneHasIt, run.Card.CpImage!.Sprite);
+            Assert.DoesNotContain("No Error", run.Log.Lines);
+            Assert.Contains(run.Log.Lines, l => l.Contains("nor a file inside " + content));
+
+            var direct = PromoDownloads.For(run.World).GetPicture("promo/in.png", "promo/games.json");
+            Assert.True(run.Until(() => direct.IsCompleted));
+            Assert.True(Finished(direct).Ok);
+            foreach (var address in new[] { "file://" + outside, "../" + Path.GetFileName(outside) })
+            {
+                var refused = PromoDownloads.For(run.World).GetPicture(address, "promo/games.json");
+                Assert.True(run.Until(() => refused.IsCompleted));
+                Assert.Equal(FetchFailure.BadAddress, Finished(refused).Failure);
+            }
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+            File.Delete(outside);
+        }
+    }
+
     [Fact]
     public void A_server_that_never_answers_is_given_up_within_the_timeout_and_the_menu_runs_on()
     {

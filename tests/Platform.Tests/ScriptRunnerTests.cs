@@ -134,11 +134,18 @@ public class ScriptRunnerTests
     [InlineData("press")]
     [InlineData("press Nokey")]
     [InlineData("release Up Down")]
+    [InlineData("press 999")]
+    [InlineData("release 999")]
+    [InlineData("press -1")]
+    [InlineData("press 5")]
+    [InlineData("hold 999 1")]
     public void Press_and_release_name_one_key(string step)
     {
         var (code, output) = Run(NewWorld(), step);
         Assert.Equal(1, code);
-        Assert.Contains("usage: ", output);
+        // A number is not a key name, even one inside the list of keys.
+        Assert.Contains("failed: " + step + ": usage: ", output);
+        Assert.DoesNotContain("Index was outside", output);
     }
 
     /// <summary>Runs the action on another thread; a step or a read that hangs fails the test instead of the run.</summary>

@@ -266,6 +266,7 @@ public sealed class StoreSafetyTests : IDisposable
     {
         { ".tmp", "folder" }, { "", "folder" }, { ".bak", "folder" }, { ".bak.tmp", "folder" },
         { "", "pipe" }, { ".bak", "pipe" }, { ".tmp", "pipe" }, { "", "link to /dev/zero" }, { ".bak", "link to /dev/zero" },
+        { ".tmp", "link to /dev/zero" }, { ".bak.tmp", "link to a good file" },
     };
 
     [Theory]
@@ -298,6 +299,52 @@ public sealed class StoreSafetyTests : IDisposable
         store.Flush();
         Assert.Single(log);
         Assert.Equal(3, GenerationInFile(Path.Combine(folder, Dat + ".bak")));
+    }
+
+    public static TheoryData<string> OutOfReach => new() { "settings.dat at start", "the data folder at start", "settings.dat while playing" };
+
+    /// <summary>
+    /// A whole settings.dat that cannot be read (no read permission, which the superuser running the
+    /// tests never meets: the guarded file layer makes the failure) is not corrupt: it is not moved
+    /// aside, the player is told, and no save replaces it or its backup.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OutOfReach))]
+    public void AnUnreadableSettingsFileIsToldLeftUntouchedAndNeverSavedOver(string what)
+    {
+        string folder = NewFolder();
+        var log = new List<string>();
+        var store = TwoSaves(folder, log);
+        string main = Path.Combine(folder, Dat), backup = main + ".bak";
+        byte[] mainBytes = File.ReadAllBytes(main), backupBytes = File.ReadAllBytes(backup);
+        string blocked = what.StartsWith("the data folder", StringComparison.Ordinal) ? folder : main;
+        RegularFile.Faults.Inject(blocked, RegularFile.FileOp.Read, 13);
+        try
+        {
+            if (what.EndsWith("at start", StringComparison.Ordinal))
+            {
+                store = new FileStore(folder, log.Add);
+                // The backup is out of reach too when the whole folder is: then the run starts from defaults.
+                Assert.Equal(blocked == main ? 1 : 0, GenerationOf(store));
+            }
+            Assert.Equal(what.EndsWith("at start", StringComparison.Ordinal), store.SaveProblem != null);
+
+            WriteGeneration(store, 3);
+            store.Flush();
+            store.SaveNow();
+
+            Assert.True(store.IsDirty);
+            Assert.StartsWith("settings.dat cannot be read", store.SaveProblem);
+            Assert.Equal(mainBytes, File.ReadAllBytes(main));
+            Assert.Equal(backupBytes, File.ReadAllBytes(backup));
+            Assert.Empty(Directory.GetFileSystemEntries(folder, "*.corrupt-*"));
+            Assert.Single(log, l => l.Contains("cannot be read") || l.Contains("could not be read"));
+        }
+        finally { RegularFile.Faults.Clear(blocked); }
+
+        var later = new List<string>();
+        Assert.Equal(2, GenerationOf(new FileStore(folder, later.Add)));
+        Assert.Empty(later);
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public static class OnlineServicesContent
         var settings = world.Get<BuildSettings>();
         if (settings == null) return null;
         var path = settings.ContentPath(Path.Combine("icons", name + ".png"));
-        return File.Exists(path) ? path : null;
+        // Handed to the desktop's notifier by name: only a regular file of the content folder, never a link.
+        return Platform.Store.RegularFile.KindOf(path) == Platform.Store.PathKind.File ? path : null;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Dustline.Platform.Runtime;
+using Dustline.Platform.Store;
 
 namespace Dustline.Game.Services;
 
@@ -10,13 +11,18 @@ public sealed record AnalyticsEvent(string Name, string Scene, DateTime Time, lo
 /// <summary>
 /// The analytics layer: an event is one JSON line appended to analytics.jsonl in the data folder
 /// (kept in memory only when the run has no data folder) plus a log line. Nothing is sent while the
-/// network is not reachable. One per world.
+/// network is not reachable. One per world. The file never grows past <see cref="MaxFileBytes"/>:
+/// when it would, it becomes analytics.jsonl.1 (replacing the older one) and a new file starts, so
+/// the two together never hold more than twice the cap. A file that cannot be written (a link, a
+/// pipe, a full disk) is said once and the events stay in memory: the game plays on.
 /// </summary>
 public sealed class Analytics
 {
     public const string FileName = "analytics.jsonl";
     const int MaxKept = 500;
     const int MaxNameLength = 100;
+    /// <summary>About ten thousand events; past it the file is rotated.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     readonly World _world;
     readonly List<AnalyticsEvent> _sent = new();
@@ -68,14 +74,27 @@ public sealed class Analytics
                 ["time"] = e.Time.ToString("o", CultureInfo.InvariantCulture),
                 ["seq"] = e.Sequence,
             });
+            var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line + "\n");
+            var outcome = RegularFile.Append(path, bytes, MaxFileBytes, out var why);
+            if (outcome == AppendOutcome.Full)
+            {
+                // The older half goes; the rename never follows a link at either name.
+                File.Move(path, path + ".1", overwrite: true);
+                outcome = RegularFile.Append(path, bytes, MaxFileBytes, out why);
+            }
+            if (outcome != AppendOutcome.Written) NotWritable(path, why);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // One line, then memory only: the game plays on.
-            _fileFailed = true;
-            _world.Log.Error("analytics file not writable (" + ex.GetType().Name + "); events kept in memory");
+            NotWritable(path, ex.Message.ReplaceLineEndings(" "));
         }
+    }
+
+    void NotWritable(string path, string why)
+    {
+        // One line, then memory only: the game plays on.
+        _fileFailed = true;
+        _world.Log.Error("analytics: " + path + " cannot be written (" + why + "); events kept in memory");
     }
 }

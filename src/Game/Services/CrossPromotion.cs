@@ -78,7 +78,7 @@ public sealed class CrossPromotion : Component
                 ShowCp++;
                 continue;
             }
-            var picture = Downloads.GetPicture(image_url[at]);
+            var picture = Downloads.GetPicture(image_url[at], url);
             while (!picture.IsCompleted) yield return Wait.Frame;
             var got = picture.Result;
             if (!got.Ok)

@@ -56,7 +56,7 @@ public sealed class DemoCP : Component
         {
             if (uiNameText != null) { uiNameText.Object.SetActive(true); uiNameText.Text = data.Name; }
             Log.Info("Fetch Complete");
-            StartRoutine(GetImage(data.ImageURL ?? ""));
+            StartRoutine(GetImage(data.ImageURL ?? "", address));
         }
         else
         {
@@ -95,9 +95,10 @@ public sealed class DemoCP : Component
         }
     }
 
-    public IEnumerator<Wait?> GetImage(string address)
+    /// <param name="document">The address of the document that named the picture (it decides whether a local file may be named).</param>
+    public IEnumerator<Wait?> GetImage(string address, string? document = null)
     {
-        var request = Downloads.GetPicture(address);
+        var request = Downloads.GetPicture(address, document ?? JSONUrl);
         while (!request.IsCompleted) yield return Wait.Frame;
         var reply = request.Result;
         if (reply.Ok)

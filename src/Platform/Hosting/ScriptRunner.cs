@@ -176,8 +176,8 @@ public sealed class ScriptRunner
             }
             case "hold":
             {
-                if (a.Length != 3 || !Enum.TryParse<Key>(a[1], true, out var key) || key == Key.None || !Enum.IsDefined(key))
-                    return (true, "usage: hold KEY SECONDS");
+                if (a.Length != 3 || !TryKey(a[1], out var key))
+                    return (true, "usage: hold KEY SECONDS (" + KeyNames + ")");
                 if (!TrySeconds(a[2], out float s)) return (true, SecondsUsage("hold KEY SECONDS", a[2]));
                 if (!_begun) { _begun = true; _heldKey = key; _until = w.Time.Time + s - 1e-9; _framesLeft = (long)(s * 600) + 600; }
                 if (w.Time.Time >= _until || _framesLeft == 0) { w.Input.SetKey(_heldKey, false); return (true, null); }
@@ -187,7 +187,7 @@ public sealed class ScriptRunner
             case "press":
             case "release":
             {
-                if (a.Length != 2 || !Enum.TryParse<Key>(a[1], true, out var key) || key == Key.None) return (true, "usage: " + verb + " KEY");
+                if (a.Length != 2 || !TryKey(a[1], out var key)) return (true, "usage: " + verb + " KEY (" + KeyNames + ")");
                 w.Input.SetKey(key, verb == "press");
                 return (true, null);
             }
@@ -284,6 +284,16 @@ public sealed class ScriptRunner
             }
         return fallback;
     }
+
+    /// <summary>A key by its name ("Left", "space"); a number is not a key, whatever the list's order.</summary>
+    static bool TryKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (name.Length == 0 || !char.IsLetter(name[0])) return false;
+        return Enum.TryParse(name, true, out key) && key != Key.None && Enum.IsDefined(key);
+    }
+
+    const string KeyNames = "a key name such as Left, Space, Enter, A, Digit1 or F5";
 
     static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
 

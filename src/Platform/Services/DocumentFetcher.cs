@@ -31,7 +31,8 @@ public sealed class PictureMemo
     internal byte[] Body = Array.Empty<byte>();
     internal int Length = -1;
     internal FetchedPicture? Result;
-    internal string? Address, BaseFolder, Path;
+    internal string? Address, BaseFolder, Root;
+    internal string[]? Parts;
     internal Task<FetchedPicture>? Task;
 
     /// <summary>Bodies decoded so far (the same body twice counts once).</summary>
@@ -63,9 +64,11 @@ public sealed class PictureMemo
 }
 
 /// <summary>
-/// Fetches a text document or a picture from an http or https address, a file: address, or a path
-/// relative to a base folder, with a bounded wait and a size cap. Pictures are decoded by a managed
-/// decoder, with a cap on their pixels too. Never throws: every failure comes back as a result.
+/// Fetches a text document or a picture from an http or https address, or from a file inside a
+/// local folder (a relative path, or a file: address that points inside it), with a bounded wait
+/// and a size cap. Without a local folder (an address a network document gave) only http and https
+/// are fetched. Pictures are decoded by a managed decoder, with a cap on their pixels too. Never
+/// throws: every failure comes back as a result.
 /// </summary>
 public sealed class DocumentFetcher : IDisposable
 {
@@ -86,9 +89,10 @@ public sealed class DocumentFetcher : IDisposable
     }
 
     /// <summary>Gets the document as UTF-8 text.</summary>
-    /// <param name="address">http, https, file: or a relative path under <paramref name="baseFolder"/>.</param>
+    /// <param name="address">http, https, or a file inside <paramref name="baseFolder"/> (a relative path or a file: address).</param>
+    /// <param name="baseFolder">The only folder files may come from; null when no local file may be named.</param>
     /// <param name="networkReachable">When false, network addresses fail at once; files still load.</param>
-    public async Task<FetchedDocument> GetTextAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes,
+    public async Task<FetchedDocument> GetTextAsync(string address, string? baseFolder, TimeSpan timeout, int maxBytes,
         bool networkReachable = true, CancellationToken cancel = default)
     {
         var got = await GetBytesAsync(address, baseFolder, timeout, maxBytes, networkReachable, cancel).ConfigureAwait(false);
@@ -99,7 +103,7 @@ public sealed class DocumentFetcher : IDisposable
     /// Gets a picture (PNG, JPEG, BMP, GIF, TGA ...) decoded to RGBA. A body that is not a picture, or
     /// one whose size says more than <paramref name="maxPixels"/> pixels, fails without being decoded.
     /// </summary>
-    public async Task<FetchedPicture> GetPictureAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes, int maxPixels,
+    public async Task<FetchedPicture> GetPictureAsync(string address, string? baseFolder, TimeSpan timeout, int maxBytes, int maxPixels,
         bool networkReachable = true, CancellationToken cancel = default)
     {
         var got = await GetBytesAsync(address, baseFolder, timeout, maxBytes, networkReachable, cancel).ConfigureAwait(false);
@@ -107,7 +111,7 @@ public sealed class DocumentFetcher : IDisposable
     }
 
     /// <summary>As above, decoding the body only when it differs from the one <paramref name="memo"/> kept.</summary>
-    public async Task<FetchedPicture> GetPictureAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes, int maxPixels,
+    public async Task<FetchedPicture> GetPictureAsync(string address, string? baseFolder, TimeSpan timeout, int maxBytes, int maxPixels,
         PictureMemo memo, bool networkReachable = true, CancellationToken cancel = default)
     {
         var got = await GetBytesAsync(address, baseFolder, timeout, maxBytes, networkReachable, cancel).ConfigureAwait(false);
@@ -116,10 +120,10 @@ public sealed class DocumentFetcher : IDisposable
     }
 
     /// <summary>
-    /// A picture from a file (a file: address or a path under <paramref name="baseFolder"/>), read
-    /// into a pooled buffer and decoded only when its bytes differ from those <paramref name="memo"/>
-    /// kept: a picture read again every few seconds allocates nothing while it stays the same.
-    /// Null for an http or https address (those go through <see cref="GetPictureAsync(string, string, TimeSpan, int, int, bool, CancellationToken)"/>).
+    /// A picture from a file inside <paramref name="baseFolder"/> (a relative path or a file: address
+    /// inside it), read into a pooled buffer and decoded only when its bytes differ from those
+    /// <paramref name="memo"/> kept: a picture read again every few seconds allocates nothing while
+    /// it stays the same. Null for an http or https address (those go through GetPictureAsync).
     /// </summary>
     public FetchedPicture? GetPictureFile(string address, string baseFolder, int maxBytes, int maxPixels, PictureMemo memo)
     {
@@ -130,12 +134,14 @@ public sealed class DocumentFetcher : IDisposable
                 if (string.IsNullOrWhiteSpace(address)) return FetchedPicture.Fail(FetchFailure.BadAddress, "no address");
                 Uri.TryCreate(address, UriKind.Absolute, out var uri);
                 if (uri != null && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return null;
-                memo.Path = ResolveFile(address, uri, baseFolder);
+                var relative = ResolveFile(address, uri, baseFolder);
+                memo.Parts = relative?.Split('/', '\\');
+                memo.Root = Path.GetFullPath(baseFolder);
                 memo.Address = address;
                 memo.BaseFolder = baseFolder;
             }
-            if (memo.Path == null) return FetchedPicture.Fail(FetchFailure.BadAddress, "not an http, https or file address");
-            var outcome = Store.RegularFile.ReadInto(memo.Path, maxBytes, ref _fileBuffer, out int length, out var why);
+            if (memo.Parts == null) return FetchedPicture.Fail(FetchFailure.BadAddress, "not an http or https address, nor a file inside " + baseFolder);
+            var outcome = Store.RegularFile.ReadWithinInto(memo.Root!, memo.Parts, maxBytes, ref _fileBuffer, out int length, out var why);
             return outcome switch
             {
                 Store.ReadOutcome.Ok => memo.Picture(_fileBuffer.AsSpan(0, length), maxPixels),
@@ -184,7 +190,7 @@ public sealed class DocumentFetcher : IDisposable
         public static FetchedBytes Fail(FetchFailure failure, string detail) => new(failure, Array.Empty<byte>(), detail);
     }
 
-    async Task<FetchedBytes> GetBytesAsync(string address, string baseFolder, TimeSpan timeout, int maxBytes,
+    async Task<FetchedBytes> GetBytesAsync(string address, string? baseFolder, TimeSpan timeout, int maxBytes,
         bool networkReachable, CancellationToken cancel)
     {
         try
@@ -196,9 +202,10 @@ public sealed class DocumentFetcher : IDisposable
                 if (!networkReachable) return FetchedBytes.Fail(FetchFailure.Offline, "network not reachable");
                 return await GetHttpAsync(uri, timeout, maxBytes, cancel).ConfigureAwait(false);
             }
-            string? path = ResolveFile(address, uri, baseFolder);
-            if (path == null) return FetchedBytes.Fail(FetchFailure.BadAddress, "not an http, https or file address");
-            return GetFile(path, maxBytes, cancel);
+            if (baseFolder == null) return FetchedBytes.Fail(FetchFailure.BadAddress, "not an http or https address (a document from the network may not name a local file)");
+            string? relative = ResolveFile(address, uri, baseFolder);
+            if (relative == null) return FetchedBytes.Fail(FetchFailure.BadAddress, "not an http or https address, nor a file inside " + baseFolder);
+            return GetFile(Path.GetFullPath(baseFolder), relative, maxBytes, cancel);
         }
         catch (Exception e)
         {
@@ -206,19 +213,28 @@ public sealed class DocumentFetcher : IDisposable
         }
     }
 
+    /// <summary>The file's path relative to the base folder, or null when the address leads anywhere else.</summary>
     static string? ResolveFile(string address, Uri? absolute, string baseFolder)
     {
-        // Only an address that says file: may point anywhere; a plain path (even one .NET would
-        // read as an absolute file address, like /etc/hostname) stays inside the base folder.
-        if (address.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
-            return absolute != null && absolute.IsFile ? absolute.LocalPath : null;
-        if (absolute != null && !absolute.IsFile) return null;
-        if (Path.IsPathRooted(address)) return null;
-        // A relative path stays inside the base folder.
         var root = Path.GetFullPath(baseFolder);
-        var full = Path.GetFullPath(Path.Combine(root, address));
         var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+        string full;
+        if (address.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            // A file: address is only a longer way to name a file of the base folder.
+            if (absolute == null || !absolute.IsFile || !string.IsNullOrEmpty(absolute.Host)) return null;
+            full = Path.GetFullPath(absolute.LocalPath);
+        }
+        else
+        {
+            // A plain path (even one .NET would read as an absolute file address, like /etc/hostname) is relative to the base folder.
+            if (absolute != null && !absolute.IsFile) return null;
+            if (Path.IsPathRooted(address)) return null;
+            full = Path.GetFullPath(Path.Combine(root, address));
+        }
+        if (!full.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var relative = full[prefix.Length..];
+        return Store.RegularFile.IsPlainRelative(relative) ? relative : null;
     }
 
     async Task<FetchedBytes> GetHttpAsync(Uri uri, TimeSpan timeout, int maxBytes, CancellationToken cancel)
@@ -247,11 +263,12 @@ public sealed class DocumentFetcher : IDisposable
         }
     }
 
-    static FetchedBytes GetFile(string path, int maxBytes, CancellationToken cancel)
+    static FetchedBytes GetFile(string root, string relative, int maxBytes, CancellationToken cancel)
     {
-        // A regular file within the cap is read at once; pipes and devices are never opened.
+        // A regular file within the cap is read at once; pipes and devices are never read, and no
+        // link on the way is followed, so nothing outside the folder is reached.
         cancel.ThrowIfCancellationRequested();
-        var read = Store.RegularFile.Read(path, maxBytes);
+        var read = Store.RegularFile.ReadWithin(root, relative, maxBytes);
         return read.Outcome switch
         {
             Store.ReadOutcome.Ok => new FetchedBytes(FetchFailure.None, read.Bytes!, ""),

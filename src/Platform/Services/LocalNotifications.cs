@@ -52,6 +52,7 @@ public sealed class LocalNotifications
     const double PollSeconds = 1;
 
     readonly string? _folder;
+    readonly KeptFile? _file;
     readonly Func<DateTimeOffset> _clock;
     readonly Action<string> _logError;
     readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
@@ -65,6 +66,7 @@ public sealed class LocalNotifications
     public LocalNotifications(string? folder, Action<string> logError, Func<DateTimeOffset>? clock = null)
     {
         _folder = folder == null ? null : Path.GetFullPath(folder);
+        if (_folder != null) _file = new KeptFile(_folder, FileName, MaxFileBytes);
         _logError = logError;
         _clock = clock ?? (() => DateTimeOffset.Now);
         Load();
@@ -101,11 +103,30 @@ public sealed class LocalNotifications
             return 0;
         }
         if (_all.Count >= MaxKept) _all.RemoveAt(0);
-        var n = new ScheduledNotification(_nextId++, channelId, notification.Title, notification.Text,
+        var n = new ScheduledNotification(NewId(), channelId, notification.Title, notification.Text,
             notification.SmallIcon, notification.LargeIcon, notification.FireTime, Delivered: false);
         _all.Add(n);
         Save();
         return n.Id;
+    }
+
+    /// <summary>
+    /// A positive identifier no kept notification has: counting on from the last, and back to 1
+    /// after the largest, so an identifier never turns negative however long the schedule lives.
+    /// </summary>
+    int NewId()
+    {
+        int id = _nextId is > 0 ? _nextId : 1;
+        while (InUse(id)) id = id == int.MaxValue ? 1 : id + 1;
+        _nextId = id == int.MaxValue ? 1 : id + 1;
+        return id;
+    }
+
+    bool InUse(int id)
+    {
+        foreach (var n in _all)
+            if (n.Id == id) return true;
+        return false;
     }
 
     public NotificationStatus CheckScheduledNotificationStatus(int id)
@@ -164,11 +185,15 @@ public sealed class LocalNotifications
 
     void Load()
     {
-        var path = FilePath;
-        if (path == null) return;
-        var read = RegularFile.Read(path, MaxFileBytes);
-        if (read.Outcome == ReadOutcome.Missing) return;
-        string? why = read.Ok ? Parse(read.Bytes!) : read.Why;
+        if (_file == null) return;
+        var bytes = _file.Read(out var readWhy, out bool missing);
+        if (missing) return;
+        if (_file.Unreadable)
+        {
+            _logError("notifications: the schedule " + _file.FilePath + " " + readWhy + "; starting with none scheduled");
+            return;
+        }
+        string? why = bytes != null ? Parse(bytes) : readWhy;
         if (why == null)
         {
             // Those that came due while the game was closed were the desktop's to show; they now sit on display.
@@ -179,7 +204,7 @@ public sealed class LocalNotifications
         }
         _all.Clear();
         _nextId = 1;
-        _logError("notifications: the schedule " + path + " " + why + " (" + SafeFile.MoveAside(path) + "); starting with none scheduled");
+        _logError("notifications: the schedule " + _file.FilePath + " " + why + " (" + _file.MoveAside() + "); starting with none scheduled");
     }
 
     /// <summary>Fills the schedule from the file; the reason it is unusable, or null.</summary>
@@ -194,7 +219,8 @@ public sealed class LocalNotifications
                 || !root.TryGetProperty("nextId", out var next) || next.ValueKind != JsonValueKind.Number
                 || !root.TryGetProperty("notifications", out var list) || list.ValueKind != JsonValueKind.Array)
                 return "is not a schedule of this game";
-            int nextId = next.GetInt32();
+            // A number past the identifiers' range starts the count again; NewId keeps them apart.
+            int nextId = next.TryGetInt32(out var n32) && n32 > 0 ? n32 : 1;
             foreach (var e in list.EnumerateArray())
             {
                 if (e.ValueKind != JsonValueKind.Object) return "holds an entry that is not a notification";
@@ -204,7 +230,7 @@ public sealed class LocalNotifications
                     return "holds a notification without an identifier or fire time";
                 _all.Add(new ScheduledNotification(idValue, Str(e, "channel"), Str(e, "title"), Str(e, "text"), Str(e, "smallIcon"), Str(e, "largeIcon"),
                     fireTime, e.TryGetProperty("delivered", out var d) && d.ValueKind == JsonValueKind.True));
-                if (idValue >= nextId) nextId = idValue + 1;
+                if (idValue >= nextId && idValue < int.MaxValue) nextId = idValue + 1;
                 if (_all.Count > MaxKept) return "holds more notifications than a game keeps";
             }
             _nextId = Math.Max(1, nextId);
@@ -249,22 +275,13 @@ public sealed class LocalNotifications
 
     void Save()
     {
-        var path = FilePath;
-        if (path == null) return;
-        try
-        {
-            Directory.CreateDirectory(_folder!);
-            var temp = path + ".tmp";
-            if (RegularFile.KindOf(temp) == PathKind.File) File.Delete(temp);
-            SafeFile.Publish(_folder!, temp, path, Encode(), "schedule");
-            _saveFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // One line per run of failures; the schedule stays in memory for this run.
-            if (!_saveFailed) _logError("notifications: the schedule could not be saved (" + e.GetType().Name + "); kept for this run only");
-            _saveFailed = true;
-        }
+        if (_file == null) return;
+        // The kept file's swap clears whatever a crash or a player left at the temporary path.
+        var why = _file.Write(Encode());
+        if (why == null) { _saveFailed = false; return; }
+        // One line per run of failures; the schedule stays in memory for this run.
+        if (!_saveFailed) _logError("notifications: the schedule could not be saved (" + why + "); kept for this run only");
+        _saveFailed = true;
     }
 }
 

@@ -27,6 +27,9 @@ public sealed class FileStore : TableStore
 
     private int _failures;
 
+    /// <summary>Set when settings.dat is there but cannot be read: it is not corrupt, so it is left as it is and never saved over.</summary>
+    private string? _unreadable;
+
     /// <summary>Saves tried so far, failed or not (tests check the retry timer with it).</summary>
     internal int SaveAttempts { get; private set; }
     private double _retryAt;
@@ -104,6 +107,11 @@ public sealed class FileStore : TableStore
     private void Save()
     {
         SaveAttempts++;
+        if (_unreadable != null)
+        {
+            Failed(_unreadable, $"progress not saved: {_unreadable}");
+            return;
+        }
         byte[] bytes = StoreFormat.Encode(Table.Values);
         if (bytes.Length > MaxFileBytes)
         {
@@ -128,6 +136,12 @@ public sealed class FileStore : TableStore
             // The file on disk now becomes the backup, but only if it is whole: the player may
             // have damaged it since it was read.
             var current = RegularFile.Read(_mainPath, MaxFileBytes);
+            if (current.Outcome == ReadOutcome.Unreadable)
+            {
+                _unreadable = Unreadable(_mainPath, current);
+                Failed(_unreadable, $"{_mainPath} {current.Why}; it is left as it is and nothing is saved over it");
+                return;
+            }
             byte[]? good = current.Ok && StoreFormat.TryDecode(current.Bytes) != null ? current.Bytes : null;
             if (good == null && current.Outcome != ReadOutcome.Missing)
                 MoveAsideLogged(_mainPath, _mainPath + " " + WhatIsWrong(current) + " and is not kept as the backup");
@@ -253,8 +267,31 @@ public sealed class FileStore : TableStore
         }
 
         var backup = ReadStore(_backupPath, out var backupRead);
+        // Not corrupt, only out of reach: kept as it is, and this run saves nothing over it (the
+        // backup counts too when it is all there is, as the next save would replace it).
+        var outOfReach = mainRead.Outcome == ReadOutcome.Unreadable ? (_mainPath, mainRead)
+            : mainRead.Outcome == ReadOutcome.Missing && backupRead.Outcome == ReadOutcome.Unreadable ? (_backupPath, backupRead)
+            : ((string, FileRead)?)null;
+        if (outOfReach is var (unreadablePath, unreadableRead))
+        {
+            _unreadable = Unreadable(unreadablePath, unreadableRead);
+            _saveProblem = _unreadable;
+            _loggedProblem = _unreadable; // said once here; the saves it stops say nothing more
+            notes.Add($"{unreadablePath} {unreadableRead.Why}; it is left as it is and this run saves nothing over it");
+            if (backup != null)
+            {
+                Table.Load(backup);
+                notes.Add("playing on with the values of the backup");
+            }
+            else
+            {
+                notes.Add("playing on from defaults");
+            }
+            Log(string.Join("; ", notes));
+            return;
+        }
         bool mainExists = mainRead.Outcome != ReadOutcome.Missing;
-        bool backupBad = backupRead.Outcome != ReadOutcome.Missing && backup == null;
+        bool backupBad = backupRead.Outcome is not (ReadOutcome.Missing or ReadOutcome.Unreadable) && backup == null;
 
         // Bad files are kept for inspection but moved out of the way, so the next save cannot
         // turn one into the backup and the next start does not trip over it again.
@@ -279,6 +316,10 @@ public sealed class FileStore : TableStore
         if (notes.Count > 0)
             Log(string.Join("; ", notes));
     }
+
+    /// <summary>What the player is told while settings.dat cannot be read.</summary>
+    private static string Unreadable(string path, FileRead read) =>
+        Path.GetFileName(path) + " cannot be read (" + read.Why.Replace("could not be read: ", "", StringComparison.Ordinal) + "), so it is left untouched";
 
     private static string WhatIsWrong(FileRead read) => read.Ok ? "was corrupt or truncated" : read.Why;
 

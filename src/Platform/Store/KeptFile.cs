@@ -28,12 +28,22 @@ public sealed class KeptFile
         var read = RegularFile.Read(FilePath, MaxBytes);
         missing = read.Outcome == ReadOutcome.Missing;
         why = read.Why;
+        // Out of reach is not damaged: such a file is left as it is and never written over.
+        if (read.Outcome == ReadOutcome.Unreadable)
+        {
+            Unreadable = true;
+            why += "; it is left as it is and not written over";
+        }
         return read.Ok ? read.Bytes : null;
     }
+
+    /// <summary>True once a read found the file there but could not read it: writes are refused from then on.</summary>
+    public bool Unreadable { get; private set; }
 
     /// <summary>Replaces the file with these bytes; null when done, else why it failed (the old file is then untouched).</summary>
     public string? Write(byte[] bytes)
     {
+        if (Unreadable) return FilePath + " could not be read, so it is not written over";
         if (bytes.Length > MaxBytes) return "it would need " + bytes.Length + " bytes, more than " + MaxBytes;
         var temp = FilePath + ".tmp";
         try

@@ -14,7 +14,8 @@ internal static class SafeFile
     /// <param name="step">Called after each change on disk, with its name (tests stop a save there, as a crash would).</param>
     public static void Publish(string folder, string tempPath, string path, byte[] bytes, string what, Action<string>? step = null)
     {
-        using (var fs = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        // A new file of its own: whatever else is at the temporary path (a link, a pipe) fails the save instead of being followed.
+        using (var fs = RegularFile.CreateNew(tempPath))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);

@@ -11,7 +11,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>The ghost of the best ride: its file, its replay, and that it is never the player.</summary>
-[Collection("Game")]
 public sealed class GhostTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "dustline-ghost-" + Guid.NewGuid().ToString("N"));

@@ -7,7 +7,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>Whole reward flows from a button to coins and open levels, and the helpers of the play scenes.</summary>
-[Collection("Game")]
 public class RewardFlowTests
 {
     /// <summary>Opens a screen with the live service initialised, the rewarded video filled or refused before it opens.</summary>
@@ -225,7 +224,7 @@ public class RewardFlowTests
     {
         var game = StuntKit.OpenStunt(0, 0, g =>
         {
-            RemoteConfigScript.Instance!.allConfigData.GamePlay_Ads = 3;
+            g.World.Get<RemoteConfigScript>()!.allConfigData.GamePlay_Ads = 3;
             g.AdFill.Initialize();
         });
         game.Run(3.1);
@@ -253,7 +252,7 @@ public class RewardFlowTests
     {
         var game = StuntKit.OpenStunt(0, 0, g =>
         {
-            RemoteConfigScript.Instance!.allConfigData.GamePlay_Ads = 0;
+            g.World.Get<RemoteConfigScript>()!.allConfigData.GamePlay_Ads = 0;
             g.AdFill.Initialize();
         });
         game.Host.Step(2);

@@ -4,7 +4,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>Every stunt level is ridden to its finish by its recorded ride, the same way every time.</summary>
-[Collection("Game")]
 public class StuntRideTests
 {
     public static IEnumerable<object[]> Levels() => Enumerable.Range(0, StuntLevels.Count).Select(i => new object[] { i });

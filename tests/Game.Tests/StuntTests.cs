@@ -11,7 +11,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class StuntControllerTests
 {
     [Fact]
@@ -188,7 +187,6 @@ public class StuntControllerTests
     }
 }
 
-[Collection("Game")]
 public class RiderControlsTests
 {
     [Theory]

@@ -20,8 +20,16 @@ namespace Dustline.Game.Content;
 /// </summary>
 public static class RideKit
 {
-    /// <summary>The level controller comes first, so it is created before anything it switches off.</summary>
-    public static GameManager Controller(Scene scene) => scene.CreateObject("GameManager").AddComponent<GameManager>();
+    /// <summary>
+    /// The level controller comes first, so it is created before anything it switches off. It is the
+    /// scene's context: the finish, the course triggers and the rider's input reach it through the scene.
+    /// </summary>
+    public static GameManager Controller(Scene scene)
+    {
+        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        scene.Provide(gm);
+        return gm;
+    }
 
     /// <summary>Everything but the course: call after the course (or map) is built.</summary>
     public static Motorbike Furnish(Scene scene, GameManager gm, Vector3 start, Quaternion facing, string title, bool stunt)
@@ -49,6 +57,7 @@ public static class RideKit
         var crash = crashHost.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Crash); a.Volume = 0.9f; });
         sounds.AddComponent<RideSounds>(r => { r.Bike = bike; r.Engine = engine; r.Tyres = tyres; r.Thump = thump; r.Crash = crash; });
 
+        Dressing.Clouds(scene, 14, Colour.White);
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
         main.AddComponent<ChaseCamera>(c => c.Target = root);
         main.AddComponent<SpeedStreaks>(s => s.Bike = bike);

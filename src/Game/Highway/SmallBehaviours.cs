@@ -28,7 +28,7 @@ public sealed class Coin : Component
 
     protected override void OnEnabled()
     {
-        manager = Manager.Instance ?? World.FindObjectOfType<Manager>();
+        manager = HighwayRun.Of(Scene).Manager;
         // Found once: the coin's parts never change, and every hand-out of its row enables it again.
         meshRenderer ??= Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         audioSource ??= GetComponent<AudioSource>();
@@ -143,6 +143,8 @@ public sealed class deleteParticles : Component
 /// <summary>A wheel of the player's vehicle: spins with the road speed; front wheels steer in touch mode.</summary>
 public sealed class Wheel : Component
 {
+    HighwayRun? _run;
+
     public bool frontWheel;
     public float rotationSpeed;
     public int maxSteerRotation;
@@ -186,7 +188,7 @@ public sealed class Wheel : Component
         lastPos = currentPos;
         yRotation = Math.Clamp(yRotation, -maxSteerRotation, maxSteerRotation);
         var e = Transform.LocalEulerAngles;
-        Transform.LocalEulerAngles = new Vector3(e.X, Manager.count ? 180 : yRotation + 180, e.Z);
+        Transform.LocalEulerAngles = new Vector3(e.X, (_run ??= HighwayRun.Of(Scene)).CountingDown ? 180 : yRotation + 180, e.Z);
     }
 }
 

@@ -67,11 +67,21 @@ public sealed class ComputerRider : Component
 
     protected override void OnEnabled() => _placed = false;
 
+    // The scene's race, or its stunt or free-ride controller: whichever this bike rides in.
+    RaceSession? _race;
+    GameManager? _ride;
+
+    protected override void OnCreated()
+    {
+        _race = RaceSession.Of(Scene);
+        _ride = Scene.Get<GameManager>();
+    }
+
     protected override void OnPhysicsStep()
     {
         if (Bike == null) return;
-        var director = RaceDirector.Instance;
-        if (Rider != null && director?.Line != null && director.World == World)
+        var director = _race?.Director;
+        if (Rider != null && director?.Line != null)
         {
             // On the grid the rider waits hands off (a held brake at a standstill would back the bike away).
             if (director.Holding || Rider.Finished) { Bike.Intent = default; return; }
@@ -81,7 +91,7 @@ public sealed class ComputerRider : Component
             return;
         }
         if (Line == null) return;
-        if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == World && gm.RideOver) { Bike.Intent = new BikeIntent { Brake = 1f }; return; }
+        if (_ride != null && _ride.RideOver) { Bike.Intent = new BikeIntent { Brake = 1f }; return; }
         var pos = Bike.Transform.Position;
         bool fresh = !_placed;
         if (fresh) { _hint = Line.Nearest(pos); _placed = true; }

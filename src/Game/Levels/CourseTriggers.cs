@@ -47,7 +47,7 @@ public sealed class finishPoint : Component
         if (!CourseTags.Has(other, CourseTags.Player) && !CourseTags.Has(other, CourseTags.Opponent)) return;
         if (_fired) return;
         _fired = true;
-        var gm = GameManager.Instance;
+        var gm = Scene.Get<GameManager>();
         int n = gm?.Levels.Count ?? 0;
         Log.Info("Race Complete");
         Log.Info("Stunt Level " + Store.GetInt(Keys.StuntLevel, 0) + "  Length " + n);
@@ -106,7 +106,7 @@ public sealed class triggerscript : Component
 
     protected override void OnFirstFrame()
     {
-        var gm = GameManager.Instance;
+        var gm = Scene.Get<GameManager>();
         if (gm == null) return;
         mainCam = gm.MainCam;
         InsideCam = gm.InsideCam;
@@ -148,7 +148,7 @@ public sealed class triggerscript : Component
         if (name.Contains(CourseTags.CheckPointImage, StringComparison.Ordinal))
         {
             CheckpointImage?.SetActive(true);
-            GameManager.Instance?.itemSound?.Play();
+            Scene.Get<GameManager>()?.itemSound?.Play();
             CallLater(nameof(animFalse), CheckpointSeconds, _imageEnds!);
         }
     }

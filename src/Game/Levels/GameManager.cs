@@ -27,9 +27,6 @@ public sealed class GameManager : ScreenController
     /// <summary>Game seconds the loading panel shows before a reload or the way home.</summary>
     public const float ChangeSeconds = 4f;
 
-    /// <summary>The controller that was created last.</summary>
-    public static GameManager? Instance;
-
     public SceneObject? MainPlayer;
     public SceneObject? Player;
     public List<SceneObject> Bike = new();
@@ -59,7 +56,6 @@ public sealed class GameManager : ScreenController
 
     protected override void OnCreated()
     {
-        Instance = this;
         mode = Store.GetInt(Keys.Mode, 0);
         if (mode == GameModes.Stunt && Levels.Count > 0)
         {

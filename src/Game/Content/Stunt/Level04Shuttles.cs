@@ -16,7 +16,8 @@ public static class Level04Shuttles
     public static readonly SkyMaterial Sky = new("Teal", Colour.FromHex(0x1E6F8C), Colour.FromHex(0xA8E0E0), Colour.FromHex(0xCDB68A));
     static readonly CoursePalette Palette = new(Colour.FromHex(0x5E5A52), Colour.FromHex(0xF2A516), Colour.FromHex(0x77716A), Colour.FromHex(0x8C6A48), Colour.FromHex(0x2AA8A8));
 
-    public const string Ride = "0 +Up";
+    /// <summary>The clock starts on the line (the wheelie key), then flat out a tenth of a second later: the shuttles are then where they carry the bike across at once.</summary>
+    public const string Ride = "0 +Space; 0.1 -Space +Up";
 
     /// <summary>The autopilot's line: down the middle, flat out.</summary>
     public static RaceLine Line(Course c) => c.Line();

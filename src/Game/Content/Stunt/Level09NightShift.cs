@@ -17,7 +17,7 @@ public static class Level09NightShift
     static readonly CoursePalette Palette = new(Colour.FromHex(0x4A4E5A), Colour.FromHex(0x7FD321), Colour.FromHex(0x3A3E48), Colour.FromHex(0x5A5E6A), Colour.FromHex(0x8E44AD));
 
     /// <summary>Flat out meets the first ball: a short brake before the bridges' far side lets it pass.</summary>
-    public const string Ride = "0 +Up; 4 -Up +Down; 4.4 -Down +Up";
+    public const string Ride = "0 +Up; 4.05 -Up +Down; 4.45 -Down +Up";
 
     /// <summary>The autopilot's line: down the middle, flat out.</summary>
     public static RaceLine Line(Course c) => c.Line();

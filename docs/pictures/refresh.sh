@@ -7,7 +7,7 @@ shots="${1:?usage: refresh.sh TOUR_SHOTS_DIR}"
 here="$(cd "$(dirname "$0")" && pwd)"
 # picture in the README <- screenshot of the tour
 pairs=(
-    "menu:menu"
+    "menu:menu-crosspromo"
     "stunt:stunt-riding"
     "race:race-standings"
     "desert:openworld"

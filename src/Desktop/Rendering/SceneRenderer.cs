@@ -119,14 +119,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         var look = world.ActiveScene.Look;
         var camera = FindCamera(world);
         LastHadCamera = camera != null;
-        GlExtras.Multisample(world.Graphics.Antialiasing);
         if (camera == null)
         {
-            // Screens without a camera still get their scene's sky, top to bottom.
-            Raylib.ClearBackground(ToColor(look.Sky.Horizon));
+            // Screens without a camera still get their scene's sky, top to bottom: opaque, so
+            // nothing is blended over the whole window.
+            Clear(look.Sky.Horizon);
             int half = height / 2;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawRectangleGradientV(0, 0, width, half, ToColor(look.Sky.Top), ToColor(look.Sky.Horizon));
             Raylib.DrawRectangleGradientV(0, half, width, height - half, ToColor(look.Sky.Horizon), ToColor(look.Sky.Bottom));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             return;
         }
 
@@ -139,12 +143,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewProj = view * proj;
         LastViewProjection = viewProj;
 
-        if (camera.ClearColour is { } clear) Raylib.ClearBackground(ToColor(clear));
-        else
-        {
-            Raylib.ClearBackground(ToColor(look.Sky.Horizon));
-            DrawSky(look, rotation, camera.FieldOfView, aspect, width, height);
-        }
+        bool sky = camera.ClearColour == null;
+        Clear(camera.ClearColour ?? look.Sky.Horizon);
 
         float planeHeight = Collect(world, viewProj, position, far, world.Graphics.Shadows, out bool hasPlane);
 
@@ -159,9 +159,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(_litLoc.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
 
-        // Opaque first, then shadows over the ground, then see-through surfaces without depth writes.
+        // Opaque first, then shadows over the ground, then the sky where nothing was drawn (at the
+        // far plane, so the depth test skips every covered pixel before its shader runs), then
+        // see-through surfaces without depth writes.
         foreach (var b in _batches) if (!b.Transparent && b.Count > 0) DrawBatch(b);
         if (hasPlane && _shadowBatches.Count > 0) DrawShadows(viewProj, look, position, planeHeight);
+        if (sky) DrawSky(look, rotation, camera.FieldOfView, aspect, width, height);
         bool anyTransparent = false;
         foreach (var b in _batches) anyTransparent |= b.Transparent && b.Count > 0;
         if (anyTransparent)
@@ -380,16 +383,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         float dist = ShadowDistance;
         Rlgl.SetUniform(_shDistance, &dist, (int)ShaderUniformDataType.Float, 1);
         Rlgl.DisableBackfaceCulling();
-        // Strict depth test: where two shadows overlap, the second does not darken again.
-        GlExtras.DepthLess(true);
+        // No depth writes, so the depth test runs before the shader; the stencil lets one shadow
+        // darken a pixel, so two overlapping ones do not darken it twice.
+        Rlgl.DisableDepthMask();
+        GlExtras.OncePerPixel(true);
         foreach (var b in _shadowBatches)
             if (b.Count > 0) { b.Mesh.DrawInstances(b.Data, b.Count); LastDrawCalls++; }
-        GlExtras.DepthLess(false);
+        GlExtras.OncePerPixel(false);
+        Rlgl.EnableDepthMask();
     }
+
+    static void Clear(Colour c) => GlExtras.ClearAll(c.R, c.G, c.B, 1f);
 
     void DrawSky(SceneLook look, Quaternion rotation, float fov, float aspect, int width, int height)
     {
         float t = MathF.Tan(Math.Clamp(fov, 1f, 179f) * MathF.PI / 360f);
+        Rlgl.DisableShader();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
         SetSky(_skyForward, Vector3.Transform(Vector3.UnitZ, rotation));
         SetSky(_skyRight, Vector3.Transform(Vector3.UnitX, rotation));
@@ -401,7 +413,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetSky(_skySun, SafeSun(look.SunDirection));
         SetSky(_skySunColour, Rgb(look.SunColour));
         Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
     }
 
     void SetSky(int loc, Vector3 v) => Raylib.SetShaderValue(_sky, loc, v, ShaderUniformDataType.Vec3);
@@ -425,6 +439,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_shadow);
+    }
+
+    // ---- the bare baseline of the frame-rate benchmark ----
+
+    readonly List<(GpuMesh Mesh, uint Texture, Vector4 Uv, bool TwoSided, float[] Data, int Count)> _baseline = new();
+    Matrix4x4 _baselineViewProj;
+    Vector3 _baselineEye;
+    SceneLook? _baselineLook;
+    float _baselineFar;
+
+    /// <summary>Keeps what the last frame drew (every mesh instance, no sky, shadow or UI) for <see cref="DrawBaseline"/>.</summary>
+    public int KeepBaseline(World world)
+    {
+        _baseline.Clear();
+        int triangles = 0;
+        foreach (var b in _batches)
+        {
+            if (b.Count == 0) continue;
+            uint texId = _textures.TryGet(b.Texture, out var tex) ? tex.Id : Rlgl.GetTextureIdDefault();
+            _baseline.Add((b.Mesh, texId, b.Uv, b.TwoSided, b.Data[..(b.Count * GpuMesh.InstanceFloats)], b.Count));
+            triangles += b.Count * b.Mesh.DrawCount / 3;
+        }
+        _baselineViewProj = LastViewProjection;
+        var camera = FindCamera(world);
+        _baselineEye = camera?.Transform.Position ?? Vector3.Zero;
+        _baselineFar = camera == null ? 1000f : MathF.Min(camera.Far, world.Graphics.DrawDistance);
+        _baselineLook = world.ActiveScene.Look;
+        return triangles;
+    }
+
+    /// <summary>
+    /// The same triangles as the kept frame in the plainest loop: one clear, the lit shader, one
+    /// instanced draw a mesh; no sky, shadows, see-through pass or UI.
+    /// </summary>
+    public void DrawBaseline()
+    {
+        Raylib.ClearBackground(Color.SkyBlue);
+        if (_baselineLook == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(_lit.Id);
+        Rlgl.SetUniformMatrix(_litLoc.Mvp, Matrix4x4.Transpose(_baselineViewProj));
+        ApplyLook(_baselineLook, _baselineEye, _baselineFar, _baselineFar);
+        SetVec4(_litLoc.ColDiffuse, Vector4.One);
+        int zero = 0;
+        Rlgl.SetUniform(_litLoc.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var b in _baseline)
+        {
+            if (b.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableTexture(b.Texture);
+            SetVec4(_litLoc.UvTransform, b.Uv);
+            b.Mesh.DrawInstances(b.Data, b.Count);
+        }
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
     }
 
     readonly record struct BatchKey(GpuMesh Mesh, string? Texture, Vector4 Uv, bool TwoSided, bool Transparent);

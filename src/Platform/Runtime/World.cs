@@ -222,7 +222,17 @@ public sealed class World
 
     readonly Physics.PhysicsClock _physicsClock = new();
 
+    /// <summary>Stopwatch ticks the last frame spent in physics steps (the frame-time view shows them).</summary>
+    public long LastPhysicsTicks { get; private set; }
+
     void PhysicsSteps(double game)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhysicsStepsTimed(game);
+        LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    void PhysicsStepsTimed(double game)
     {
         int steps = _physicsClock.BeginFrame(this, game);
         for (int s = 0; s < steps; s++)

@@ -58,7 +58,9 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(3, player.NextCheckpoint);
         Assert.True(player.Missed >= 1);
         Assert.Contains("Missed checkpoint 3", game.Text("CheckpointNotice"));
-        Assert.True(game.World.FindAny("CheckpointNotice")!.ActiveSelf);
+        Assert.True(game.World.FindAny("CheckpointChip")!.ActiveSelf);
+        Assert.True(game.World.FindAny("CheckpointHint")!.ActiveSelf);
+        Assert.Equal(Content.Theme.Danger, race.GateBanners[2].Material!.Colour);
 
         // On along the track and over the line: the lap is not counted, and the standings count the rider at the checkpoint it missed.
         game.Autopilot(true);
@@ -76,6 +78,8 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(game.RunUntil(() => player.NextCheckpoint == 4, 20), "the missed checkpoint was not ridden through");
         Assert.Equal(-1, player.MissedGate);
         Assert.Equal("Checkpoint 3 / 5", game.Text("CheckpointNotice"));
+        Assert.False(game.World.FindAny("CheckpointHint")!.ActiveSelf);
+        Assert.Equal(Content.Theme.Accent, race.GateBanners[3].Material!.Colour);
         Assert.True(game.RunUntil(() => player.Finished, 120), "the race could not be finished the honest way");
         _output.WriteLine("honest " + honestTime + " s, with the cut " + player.FinishTime + " s");
         Assert.True(player.FinishTime > honestTime, "the cut gained time");

@@ -67,8 +67,10 @@ public sealed class RaceDirector : Component
     /// <summary>The countdown's big text; the standings rows (place, name, gap) and the player's position.</summary>
     public UiText? CountdownText, PositionText;
     public UiText[] StandingNames = Array.Empty<UiText>(), StandingGaps = Array.Empty<UiText>();
-    /// <summary>The player's checkpoint notice: each gate passed, and a missed one until it is ridden through.</summary>
-    public UiText? CheckpointText;
+    /// <summary>The player's checkpoint notice: each gate passed, and a missed one until it is ridden through (with a hint below).</summary>
+    public UiText? CheckpointText, CheckpointHint;
+    /// <summary>The chip the notice stands on, shown while there is one.</summary>
+    public SceneObject? CheckpointChip;
     /// <summary>The banners of the gates after the start line, in order; the player's next one is lit.</summary>
     public MeshRenderer[] GateBanners = Array.Empty<MeshRenderer>();
 
@@ -441,7 +443,7 @@ public sealed class RaceDirector : Component
             {
                 int gate = k % c;
                 _passedTexts[k] = gate == 0 ? "Lap " + (k / c + 1) : "Checkpoint " + gate + " / " + (c - 1);
-                _missedTexts[k] = "Missed checkpoint " + gate + "!  Ride back through it  (Unstick takes you there)";
+                _missedTexts[k] = "Missed checkpoint " + gate + "!  Ride back through it";
             }
         }
         // Notice: a missed gate while it is missed (that beats all), else the gate just passed for a moment.
@@ -451,18 +453,20 @@ public sealed class RaceDirector : Component
         if (CheckpointText != null && notice != _shownNotice)
         {
             _shownNotice = notice;
-            CheckpointText.Object.SetActive(notice >= 0);
+            (CheckpointChip ?? CheckpointText.Object).SetActive(notice >= 0);
+            CheckpointHint?.Object.SetActive(notice >= 1000);
             if (notice >= 1000) { CheckpointText.Text = _missedTexts[notice - 1000]; CheckpointText.Colour = Content.Theme.Danger; }
             else if (notice >= 0) { CheckpointText.Text = _passedTexts[Math.Min(notice, CheckpointCount)]; CheckpointText.Colour = Content.Theme.Good; }
         }
-        int next = player.Finished ? -1 : player.MissedGate >= 0 ? player.MissedGate % c : player.NextCheckpoint % c;
+        // The gate to ride through next, lit in the accent colour; a missed one in red (+100 keeps the two apart).
+        int next = player.Finished ? -1 : player.MissedGate >= 0 ? 100 + player.MissedGate % c : player.NextCheckpoint % c;
         if (next == _shownGate) return;
         _shownGate = next;
         for (int g = 0; g < GateBanners.Length; g++)
         {
             var m = GateBanners[g].Material;
             if (m == null) continue;
-            bool lit = g + 1 == next;
+            bool lit = g + 1 == next % 100;
             m.Colour = lit ? (player.MissedGate >= 0 ? Content.Theme.Danger : Content.Theme.Accent) : GateIdle;
             m.Emission = lit ? m.Colour.WithAlpha(1f) : Colour.Black;
         }

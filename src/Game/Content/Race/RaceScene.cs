@@ -203,9 +203,12 @@ public static class RaceScene
         UiKit.Text(pos, "PositionOf", "/" + n, Anchor.Right, 10, 6, 50, 40, 24, Theme.TextDim, TextAlign.Right);
         director.CountdownText = UiKit.Text(canvas, "Countdown", "3", Anchor.Center, 0, -80, 400, 200, 160, Theme.Accent);
         director.CountdownText.Shadow = true;
-        director.CheckpointText = UiKit.Text(canvas, "CheckpointNotice", "", Anchor.Top, 0, 96, 900, 50, 34, Theme.Good);
-        director.CheckpointText.Shadow = true;
-        director.CheckpointText.Object.SetActive(false);
+        // The checkpoint notice: between the position chip and the standings, under the title.
+        var notice = UiKit.Panel(hud, "CheckpointChip", Anchor.Top, 0, 92, 560, 84, Colour.FromHex(0x000000, 0.55f), active: false);
+        notice.GetComponent<UiImage>()!.RaycastTarget = false;
+        director.CheckpointChip = notice;
+        director.CheckpointText = UiKit.Text(notice, "CheckpointNotice", "", Anchor.Top, 0, 6, 540, 44, 32, Theme.Good);
+        director.CheckpointHint = UiKit.Text(notice, "CheckpointHint", "Unstick takes you back to it", Anchor.Top, 0, 48, 540, 28, 20, Theme.TextDim);
 
         var mobile = hud.AddChild("MobilePanel");
         mobile.AddComponent<UiRect>(r => r.Stretch());
@@ -250,8 +253,9 @@ public static class RaceScene
         gm.FinalCompletePanel = final.Transform.Parent!.Object;
 
         // The results stand beside the complete or fail card, above its veil, so every time can be read.
-        // Each row: place and rider, finish time, gap to the winner (or the lap a rider still out is on).
-        var results = UiKit.Panel(canvas, "RaceResults", Anchor.Left, 20, 0, 330, 100 + 36 * n, Theme.Panel, active: false);
+        // Each row: place and rider, finish time, gap to the winner (or the lap a rider still out is on);
+        // a little below the middle, clear of the position chip even with nine rows.
+        var results = UiKit.Panel(canvas, "RaceResults", Anchor.Left, 20, 40, 330, 100 + 36 * n, Theme.Panel, active: false);
         results.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(results, "ResultsTitle", "RACE RESULTS", Anchor.Top, 0, 12, 310, 40, 30, Theme.Accent);
         UiKit.Text(results, "ResultsTimeHead", "TIME", Anchor.TopRight, 104, 56, 96, 24, 18, Theme.TextDim, TextAlign.Right);

@@ -11,7 +11,7 @@ using Dustline.Platform.Store;
 namespace Dustline.Bench;
 
 /// <summary>
-/// Race 1 in the real race scene (race, computer riders, HUD, standings, sounds) with every bike
+/// Race 1 (or the race named on the command line) in the real race scene (race, computer riders, HUD, standings, sounds) with every bike
 /// ridden by a computer rider on physics: the median frame of 1/60 s and the bytes a frame allocates
 /// once warm, for fields of 1 (the baseline: the same scene with the player's bike alone), 6 and 12
 /// bikes; the cost of one more rider is the frame less the baseline's, shared out per extra bike.
@@ -25,7 +25,11 @@ public static class RaceBench
         var store = new MemoryStore();
         store.SetInt(Keys.SkipCut, 1);
         store.SetInt(Keys.Mode, GameModes.Race);
-        store.SetInt(Keys.Levels, 0);
+        // "race N" rides race N instead of race 1 (11 to 20 have rises and banks on triangle ground).
+        int level = 0;
+        foreach (var a in args) if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) level = Math.Clamp(n - 1, 0, RaceTracks.Count - 1);
+        Console.WriteLine("race: " + (level + 1));
+        store.SetInt(Keys.Levels, level);
         var world = QuietGame.Create(store);
         foreach (int n in Fields) world.Scenes.Register(Field(n), s => RaceScene.Build(s, n));
         new HeadlessHost(world).Boot();

@@ -16,7 +16,7 @@ namespace Dustline.Bench;
 /// crashes, put-backs and missed checkpoints of the field, per race and over the season. `held` leaves the player's
 /// bike standing on the grid instead (the pack must ride round it at the end of the lap); `crashes`
 /// prints each crash and each bike that comes to a stand; a number rides that race alone; `bike N`
-/// puts the whole field on bike N.
+/// puts the whole field on bike N; `trace` prints the player's bike once a second.
 /// Not a timing: a check of how the field races, kept beside the others.
 /// </summary>
 public static class RaceSeasonBench
@@ -27,6 +27,8 @@ public static class RaceSeasonBench
         bool tell = Array.IndexOf(args, "crashes") >= 0;
         // "held": the player's bike stands on the grid the whole race instead.
         bool held = Array.IndexOf(args, "held") >= 0;
+        // "trace": the player's bike once a second (where along and across the line, speed, ground).
+        bool trace = Array.IndexOf(args, "trace") >= 0;
         int only = -1, bike = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -59,6 +61,10 @@ public static class RaceSeasonBench
             for (int i = 0; i < 60 * 240 && race.FinishedCount < race.Riders.Count - (held ? 1 : 0); i++)
             {
                 world.Frame(HeadlessHost.DefaultFrameTime);
+                if (trace && i % 60 == 0 && race.Player is { Bike: { } pb } tp)
+                    Console.WriteLine("  trace: t " + race.RaceTime.ToString("F1", CultureInfo.InvariantCulture) + " at " + tp.Progress.ToString("F1", CultureInfo.InvariantCulture)
+                        + " m, off " + tp.Offset.ToString("F1", CultureInfo.InvariantCulture) + ", " + pb.Speed.ToString("F1", CultureInfo.InvariantCulture) + " m/s, y "
+                        + pb.Transform.Position.Y.ToString("F2", CultureInfo.InvariantCulture) + (pb.Surface != null ? " on sand" : "") + (pb.Grounded ? "" : " in the air"));
                 if (!tell || race.RaceTime < 3f) continue;
                 for (int k = 0; k < slow.Length; k++)
                 {

@@ -113,6 +113,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform vec3 sunDirection;
         uniform float planeHeight;
+        uniform vec3 cameraPosition;
         out vec3 fragPosition;
         void main()
         {
@@ -121,6 +122,11 @@ internal static class Shaders
             p += sunDirection * (above / max(-sunDirection.y, 0.15));
             p.y = planeHeight + 0.04;
             fragPosition = p;
+            // Pulled along the view ray towards the eye, further the further away: the shadow keeps
+            // its place on screen but stays clear of the ground's depth, so it never stripes.
+            vec3 toEye = cameraPosition - p;
+            float dist = length(toEye);
+            p += toEye / max(dist, 0.001) * min(0.02 + dist * 0.004, dist * 0.5);
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;

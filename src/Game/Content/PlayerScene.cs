@@ -15,10 +15,12 @@ public static class PlayerScene
     {
         ScreenKit.DesertBackdrop(scene, Theme.Sand, SkyMaterial.Day);
         var top = ScreenKit.Stand(scene, Vector3.Zero, 20, -30, diameter: 3.0f);
-        var (_, painted, suit) = BikeCatalogue.ShowroomBike(top, 0);
+        var (_, painted, suit) = BikeCatalogue.Showroom(top, 0, out var models);
         Models.Camera(scene, new Vector3(0, 1.8f, -4.5f), new Vector3(0, 1.0f, 0));
 
         var select = scene.CreateObject("PlayerSelect").AddComponent<PlayerSelect>();
+        // Each bike stands on the stand in its own shape, not only its paint.
+        top.AddComponent<ShowroomSwitch>(w => { w.Models = models; w.Shown = () => select.CurrentBike; });
         var canvas = UiKit.Canvas(scene);
         var (controls, target) = ScreenKit.Controls(canvas);
         ScreenKit.Title(controls, "Choose your bike");

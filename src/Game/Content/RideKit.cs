@@ -51,6 +51,7 @@ public static class RideKit
 
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
         main.AddComponent<ChaseCamera>(c => c.Target = root);
+        main.AddComponent<SpeedStreaks>(s => s.Bike = bike);
         var inside = Models.Camera(scene, start, start + Vector3.UnitZ, 72f, "InsideCam");
         inside.GetComponent<Camera>()!.Enabled = false;
         inside.AddComponent<InsideCamera>(c => c.Target = root);
@@ -64,6 +65,7 @@ public static class RideKit
         var (hud, target) = ScreenKit.Controls(canvas, "Hud");
         var input = root.AddComponent<RiderInput>(r => r.Bike = bike);
         Hud(hud, gm, input, title, stunt);
+        Speedometer.Add(hud, bike);
 
         var checkpoint = UiKit.Panel(canvas, "CheckpointImage", Anchor.Top, 0, 110, 420, 70, Theme.Good.WithAlpha(0.92f), active: false);
         checkpoint.GetComponent<UiImage>()!.RaycastTarget = false;

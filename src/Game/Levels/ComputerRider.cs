@@ -39,6 +39,8 @@ public sealed class ComputerRider : Component
     public const float EdgeMargin = 0.9f;
     /// <summary>Centre to centre, sideways, that two bikes still slip past each other at a crawl, metres.</summary>
     public const float SqueezeBy = 1.2f;
+    /// <summary>A bike less than this far ahead (centre to centre along the line, about a bike's length) overlaps us from the side rather than blocks us, metres.</summary>
+    const float AlongsideAhead = 2.5f;
     /// <summary>The crawl it edges round a standing bike at, m/s.</summary>
     public const float CreepSpeed = 3f;
     /// <summary>How far ahead in time it plans its side: a slower bike it would catch within this is worth going round now.</summary>
@@ -225,7 +227,8 @@ public sealed class ComputerRider : Component
             float gap = ahead - FollowGap;
             float v = gap > 0f ? MathF.Sqrt(theirs * theirs + 2f * PlannedBraking * gap) : theirs - 1f;
             // Edging past a bike that stands (on the grid, or down): a bike only moves over while it rolls.
-            if (leavingIt && MathF.Abs(other.Offset - at) > SqueezeBy) v = MathF.Max(v, CreepSpeed);
+            // Already beside it (not behind it), rolling on does not push it: it is the way out.
+            if (leavingIt && (MathF.Abs(other.Offset - at) > SqueezeBy || ahead < AlongsideAhead)) v = MathF.Max(v, CreepSpeed);
             if (v < room) room = v;
             // The pace this side keeps over the next few seconds: a slower bike we would be up behind soon holds us to its own.
             float closing = free - theirs;

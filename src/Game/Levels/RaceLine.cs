@@ -18,6 +18,8 @@ public sealed class RaceLine
 
     /// <summary>The steepest a bend is banked: rise per metre across.</summary>
     public const float MostBank = 0.16f;
+    /// <summary>Metres either side of the start line that lie level; the bank comes in over as many again.</summary>
+    public const float LevelStart = 80f;
     /// <summary>How far past the track's edge the bank runs before it meets the ground (the kerbs).</summary>
     public const float BankedEdge = 1.5f;
 
@@ -42,6 +44,13 @@ public sealed class RaceLine
         {
             float k = Curvature(i, 6);
             _bendSpeed[i] = k > 1e-4f ? MathF.Sqrt(CorneringPull / k) : 999f;
+            // Over a crest the bike grows light: less grip for the bend, and too fast it takes off.
+            if (bank > 0f && Crest(i, 6) is var crest && crest > 1e-4f)
+            {
+                float bend = MathF.Sqrt(CorneringPull / (k + CorneringPull * crest / 9.81f));
+                float lift = MathF.Sqrt(CrestLoad * 9.81f / crest);
+                _bendSpeed[i] = MathF.Min(bend, lift);
+            }
         }
         Checkpoints = new float[Math.Max(1, checkpoints)];
         for (int i = 0; i < Checkpoints.Length; i++) Checkpoints[i] = Length * i / Checkpoints.Length;
@@ -56,7 +65,14 @@ public sealed class RaceLine
     {
         int n = _points.Length;
         var raw = new float[n];
-        for (int i = 0; i < n; i++) raw[i] = Math.Clamp(gain * SignedCurvature(i, 6), -MostBank, MostBank);
+        float spacing = n > 1 ? Vector3.Distance(_points[0], _points[1]) : 1f;
+        for (int i = 0; i < n; i++)
+        {
+            // Level round the start line, where the grid waits and the finishers stand.
+            float fromStart = MathF.Min(i, n - i) * spacing;
+            float k = Math.Clamp((fromStart - LevelStart) / LevelStart, 0f, 1f);
+            raw[i] = Math.Clamp(gain * SignedCurvature(i, 6), -MostBank, MostBank) * k * k * (3f - 2f * k);
+        }
         // Two passes of a moving average over about 15 m each way: no step in the bank anywhere.
         const int span = 10;
         for (int pass = 0; pass < 2; pass++)
@@ -80,6 +96,21 @@ public sealed class RaceLine
         float cross = ab.X * bc.Z - ab.Z * bc.X;
         float den = ab.Length() * bc.Length() * ac.Length();
         return den > 1e-6f ? 2f * cross / den : 0f;
+    }
+
+    /// <summary>Share of its weight a bike may lose over a crest before it is taken slower.</summary>
+    public const float CrestLoad = 0.5f;
+
+    /// <summary>How sharply the line tops out over a point, per metre (0 in a dip or on the flat).</summary>
+    float Crest(int i, int span)
+    {
+        var a = this[i - span]; var b = this[i]; var c = this[i + span];
+        float da = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
+        float dc = MathF.Sqrt((c.X - b.X) * (c.X - b.X) + (c.Z - b.Z) * (c.Z - b.Z));
+        if (da < 1e-3f || dc < 1e-3f) return 0f;
+        // Change of gradient over the distance: positive where the line goes over the top.
+        float k = ((b.Y - a.Y) / da - (c.Y - b.Y) / dc) / (0.5f * (da + dc));
+        return MathF.Max(0f, k);
     }
 
     /// <summary>Rise of the track per metre to the right of the line at a point (0 on a flat track).</summary>
@@ -213,6 +244,24 @@ public sealed class RaceLine
         hint = bestI;
         offset = bestOff;
         return bestS;
+    }
+
+    /// <summary>
+    /// How far a position lies from the line across the ground, found without a hint: the nearest of
+    /// every fourth point first, then the segments round it.
+    /// </summary>
+    public float DistanceFrom(Vector3 p)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < _points.Length; i += 4)
+        {
+            float dx = _points[i].X - p.X, dz = _points[i].Z - p.Z;
+            float d = dx * dx + dz * dz;
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        Locate(p, ref best, out float offset, window: 6);
+        return MathF.Abs(offset);
     }
 
     /// <summary>Finds the nearest segment over the whole loop, for a first fix or after a reset.</summary>

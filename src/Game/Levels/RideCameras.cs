@@ -10,20 +10,52 @@ namespace Dustline.Game.Levels;
 /// <summary>
 /// The main view: behind and above the bike, turning with the way it travels (not the way its nose
 /// points, so a flip does not swing the view round), and easing after it rather than snapping.
+/// It keeps the bike in the middle of the picture through jumps, never ends up inside a wall or
+/// the ground (a sphere is swept from the bike out to where the view wants to be), widens with
+/// speed, shakes on a hard landing, and in a crash stands back and watches.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
     public SceneObject? Target;
-    public float Distance = 7.5f, Height = 3.4f, LookHeight = 0.9f;
+    public float Distance = 5.8f, Height = 2.3f, LookHeight = 1.0f;
     /// <summary>How fast the view catches up, per second (higher is stiffer).</summary>
-    public float Stiffness = 5f, TurnStiffness = 3f;
+    public float Stiffness = 6f, TurnStiffness = 3f;
+    /// <summary>Field of view at a standstill and the most it widens at top speed, degrees.</summary>
+    public float BaseFieldOfView = 62f, SpeedWidening = 14f;
+    /// <summary>Radius of the sphere that keeps the view out of walls and ground.</summary>
+    public float Clearance = 0.35f;
 
-    Vector3 _last;
-    float _yaw;
+    Vector3 _last, _follow;
+    float _yaw, _shake, _shakeTime, _distance;
     bool _placed;
     Camera? _camera;
+    Motorbike? _bike;
+
+    /// <summary>How hard the view shakes now, 0..1 (a hard landing sets it).</summary>
+    public float Shake => _shake;
 
     protected override void OnCreated() => _camera = GetComponent<Camera>();
+
+    protected override void OnFirstFrame()
+    {
+        _bike = Target?.GetComponent<Motorbike>();
+        if (_bike != null) _bike.OnLand += Landed;
+        if (_camera != null) BaseFieldOfView = _camera.FieldOfView;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_bike != null) _bike.OnLand -= Landed;
+    }
+
+    /// <summary>A landing faster than a drop from about a metre shakes the view, harder the harder it lands.</summary>
+    void Landed(float speedIntoGround) => Kick(Math.Clamp((speedIntoGround - 4f) / 8f, 0f, 1f));
+
+    public void Kick(float strength)
+    {
+        if (strength <= _shake) return;
+        _shake = strength;
+    }
 
     protected override void OnAfterFrame()
     {
@@ -36,39 +68,87 @@ public sealed class ChaseCamera : Component
         if (!_placed)
         {
             _yaw = HeadingOf(t.Rotation);
-            _last = p;
+            _last = _follow = p;
+            _distance = Distance;
             _placed = true;
-            Place(p, 1f);
+            Place(p, 1f, 0f);
             return;
         }
         if (dt <= 0f) return;
         var v = (p - _last) / dt;
         _last = p;
         // A reset moves the bike far in one frame: jump the view with it.
-        if (v.LengthSquared() > 80f * 80f) { _yaw = HeadingOf(t.Rotation); Place(p, 1f); return; }
-        float goal = v.X * v.X + v.Z * v.Z > 9f ? MathF.Atan2(v.X, v.Z) : HeadingOf(t.Rotation);
-        float delta = Wrap(goal - _yaw);
-        _yaw += delta * (1f - MathF.Exp(-TurnStiffness * dt));
-        Place(p, 1f - MathF.Exp(-Stiffness * dt));
+        if (v.LengthSquared() > 80f * 80f) { _yaw = HeadingOf(t.Rotation); _follow = p; Place(p, 1f, 0f); return; }
+        bool crashed = _bike?.Crashed ?? false;
+        // In a crash the view stops turning and stands further back; otherwise it swings round behind.
+        if (!crashed)
+        {
+            float goal = v.X * v.X + v.Z * v.Z > 9f ? MathF.Atan2(v.X, v.Z) : HeadingOf(t.Rotation);
+            float delta = Wrap(goal - _yaw);
+            _yaw += delta * (1f - MathF.Exp(-TurnStiffness * dt));
+        }
+        float wantDistance = crashed ? Distance * 1.35f : Distance;
+        _distance += (wantDistance - _distance) * (1f - MathF.Exp(-2f * dt));
+        // The point followed trails the bike a little, but never by more than a few metres, so the
+        // view cannot be left behind at a ramp while the bike flies on.
+        _follow = Vector3.Lerp(_follow, p, 1f - MathF.Exp(-Stiffness * 1.5f * dt));
+        var lag = p - _follow;
+        if (lag.Length() > 2.5f) _follow = p - Vector3.Normalize(lag) * 2.5f;
+        float speed = _bike != null ? MathF.Abs(_bike.Speed) : new Vector3(v.X, 0, v.Z).Length();
+        float top = _bike?.Tuning?.TopSpeed ?? 28f;
+        Place(p, 1f - MathF.Exp(-Stiffness * dt), Math.Clamp(speed / top, 0f, 1f));
+        if (_shake > 0f)
+        {
+            _shakeTime += dt;
+            _shake = MathF.Max(0f, _shake - dt * 1.8f);
+        }
     }
 
-    void Place(Vector3 target, float blend)
+    void Place(Vector3 target, float blend, float speedShare)
     {
         var back = new Vector3(MathF.Sin(_yaw), 0, MathF.Cos(_yaw));
-        var want = target - back * Distance + new Vector3(0, Height, 0);
+        float dist = _placed ? _distance : Distance;
+        // A little lower and closer as the speed builds, so the ground rushes past.
+        var anchor = Vector3.Lerp(target, _follow, 0.6f);
+        var want = anchor - back * dist * (1f - 0.12f * speedShare) + new Vector3(0, Height * (1f - 0.15f * speedShare), 0);
         var pos = Vector3.Lerp(Transform.Position, want, blend);
         // Never closer than half the distance, never below the bike's wheels.
         var flat = new Vector3(pos.X - target.X, 0, pos.Z - target.Z);
-        if (flat.Length() < Distance * 0.5f && flat.LengthSquared() > 1e-6f) pos = new Vector3(target.X, pos.Y, target.Z) + Vector3.Normalize(flat) * Distance * 0.5f;
+        if (flat.Length() < dist * 0.5f && flat.LengthSquared() > 1e-6f) pos = new Vector3(target.X, pos.Y, target.Z) + Vector3.Normalize(flat) * dist * 0.5f;
         if (pos.Y < target.Y + 0.8f) pos.Y = target.Y + 0.8f;
-        // A wall between the bike and the view (a village street, a canyon side) pulls the view in front of it.
-        var eye = target + new Vector3(0, LookHeight + 0.4f, 0);
+        pos = Clear(target, pos);
+        var look = target + new Vector3(0, LookHeight, 0);
+        var rotation = Models.LookRotation(look - pos);
+        if (_shake > 0f)
+        {
+            // Shake: a quick, decaying wobble of aim and place.
+            float a = _shake * _shake;
+            float tt = _shakeTime * 31f;
+            pos += new Vector3(MathF.Sin(tt) * 0.08f, MathF.Sin(tt * 1.3f + 1f) * 0.12f, 0) * a;
+            rotation = Quaternion.Normalize(rotation * Quaternion.CreateFromYawPitchRoll(MathF.Sin(tt * 0.9f) * 0.02f * a, MathF.Sin(tt * 1.1f + 2f) * 0.035f * a, MathF.Sin(tt * 0.7f) * 0.02f * a));
+        }
+        Transform.Position = pos;
+        Transform.Rotation = rotation;
+        if (_camera != null) _camera.FieldOfView = BaseFieldOfView + SpeedWidening * speedShare * speedShare;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere from the bike to where the view wants to be and stops it short of the first
+    /// wall, ground or ramp on the way, then lifts it off the ground below.
+    /// </summary>
+    Vector3 Clear(Vector3 target, Vector3 pos)
+    {
+        var physics = Scene.Physics;
+        var eye = target + new Vector3(0, LookHeight + 0.3f, 0);
         var reach = pos - eye;
         float length = reach.Length();
-        if (length > 0.5f && Scene.Physics.Raycast(eye, reach, length, out var hit, SeeThrough))
-            pos = eye + reach / length * MathF.Max(0.5f, hit.Distance - 0.4f);
-        Transform.Position = pos;
-        Transform.Rotation = Models.LookRotation(target + new Vector3(0, LookHeight, 0) - pos);
+        if (length > 0.3f && physics.SphereCast(eye, Clearance, reach, length, out var hit, SeeThrough))
+            pos = eye + reach / length * MathF.Max(0.6f, hit.Distance - 0.05f);
+        // The ground straight under the view (a dune behind the bike): stay a sphere above it.
+        var up = new Vector3(0, 1, 0);
+        if (physics.Raycast(pos + up * 3f, -up, 3f + Clearance, out var ground, SeeThrough) && ground.Point.Y > pos.Y - Clearance)
+            pos.Y = ground.Point.Y + Clearance;
+        return pos;
     }
 
     /// <summary>The bike and a thrown rider never block the view.</summary>
@@ -88,22 +168,42 @@ public sealed class ChaseCamera : Component
     }
 }
 
-/// <summary>The inside view: the rider's eyes, over the bars, turning and tilting with the bike.</summary>
+/// <summary>
+/// The inside view: the rider's eyes, over the bars, turning and tilting with the bike. The rider's
+/// own helmet is hidden while it is on, so the bars, the rider's arms and the front of the bike
+/// fill the bottom of the picture.
+/// </summary>
 public sealed class InsideCamera : Component
 {
     public SceneObject? Target;
-    public Vector3 Eye = new(0f, 1.75f, 0.15f);
+    public Vector3 Eye = new(0f, 1.68f, 0.02f);
+    /// <summary>How far the view looks down from the bike's own forward, radians.</summary>
+    public float LookDown = 0.3f;
     Camera? _camera;
+    RiderFigure? _rider;
+    Motorbike? _bike;
 
     protected override void OnCreated() => _camera = GetComponent<Camera>();
 
+    protected override void OnFirstFrame()
+    {
+        _bike = Target?.GetComponent<Motorbike>();
+        _rider = _bike?.Rider?.GetComponent<RiderFigure>();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_rider != null) _rider.HeadHidden = false;
+    }
+
     protected override void OnAfterFrame()
     {
-        if (Target == null || (_camera != null && !_camera.Enabled)) return;
-        var t = Target.Transform;
+        bool on = Target != null && (_camera == null || _camera.Enabled);
+        if (_rider != null) _rider.HeadHidden = on && !(_bike?.Crashed ?? false);
+        if (!on) return;
+        var t = Target!.Transform;
         Transform.Position = t.TransformPoint(Eye);
-        // A slight downward look so the bars and the ground ahead share the view.
-        Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f) * t.Rotation);
+        Transform.Rotation = Quaternion.Normalize(t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, LookDown));
     }
 }
 

@@ -74,7 +74,7 @@ internal sealed class PhysicsChassis : IChassisBody
             Normal = ray.Normal,
             Distance = ray.Distance,
             GroundVelocity = ray.Body is { } moving ? moving.GetPointVelocity(ray.Point) : Vector3.Zero,
-            Surface = SurfaceOf(ray.Collider),
+            Surface = SurfaceOf(ray.Collider, ray.Point),
         };
         return true;
     }
@@ -83,7 +83,7 @@ internal sealed class PhysicsChassis : IChassisBody
     GroundSurface? _lastSurface;
 
     /// <summary>The surface of the collider under a tyre; the last one is kept, as a tyre stays on the same ground most steps.</summary>
-    GroundSurface? SurfaceOf(Collider? c)
+    GroundSurface? SurfaceOf(Collider? c, Vector3 point)
     {
         if (c == null) return null;
         if (c != _lastGround)
@@ -91,7 +91,7 @@ internal sealed class PhysicsChassis : IChassisBody
             _lastGround = c;
             _lastSurface = c.GetComponent<GroundSurface>();
         }
-        return _lastSurface is { Enabled: true } s ? s : null;
+        return _lastSurface is { Enabled: true } s && s.LooseAt(point) ? s : null;
     }
 
     public bool Blocked(Vector3 from, Vector3 to)

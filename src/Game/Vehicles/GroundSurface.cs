@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dustline.Platform.Runtime;
 
 namespace Dustline.Game.Vehicles;
@@ -15,6 +16,11 @@ public sealed class GroundSurface : Component
     public float Bog;
     /// <summary>Share of the tyres' grip the ground gives.</summary>
     public float Grip = 1f;
+    /// <summary>Where this ground is firm after all (a track laid on the desert floor); null: loose everywhere.</summary>
+    public Func<Vector3, bool>? FirmAt;
+
+    /// <summary>True when a tyre touching the ground at <paramref name="point"/> feels this surface.</summary>
+    public bool LooseAt(Vector3 point) => FirmAt == null || !FirmAt(point);
 
     /// <summary>Loose desert sand off a race track: top speed drops from about 28 to 16 m/s.</summary>
     public static void Sand(GroundSurface s)

@@ -22,8 +22,6 @@ public static class MotorbikeBuilder
     public const int GhostLayer = 11, GhostThrownLayer = 12;
 
     /// <summary>The parts that wear the bike's paint, and the rider's parts that wear the suit.</summary>
-    static readonly string[] Painted = { "Tank", "RearFender", "FrontFender" };
-    static readonly string[] Suit = { "Torso", "Arms" };
 
     static readonly string[] TurnsWithBars = { "Fork", "Bars", "NumberPlate", "FrontFender" };
 
@@ -35,33 +33,35 @@ public static class MotorbikeBuilder
         return parts.ToArray();
     }
 
-    static void Paint(SceneObject part, Material material)
+    /// <summary>Puts a material on every mesh of a part and below it.</summary>
+    internal static void Paint(SceneObject part, Material material)
     {
-        if (part.GetComponent<MeshRenderer>() is { } r) r.Material = material;
+        var meshes = new List<MeshRenderer>();
+        part.GetComponentsInChildren(meshes, includeInactive: true);
+        foreach (var r in meshes) r.Material = material;
     }
 
+    /// <summary>Builds bike <paramref name="bikeIndex"/>; <paramref name="looksLike"/> gives it another bike's shape and paint (a race's opponents).</summary>
     /// <param name="ghost">A ghost rides the course on layers of its own: the player's bike, wheels and rider pass through it.</param>
-    public static Motorbike Build(Scene scene, int bikeIndex, Vector3 position, Quaternion facing, bool ghost = false)
+    public static Motorbike Build(Scene scene, int bikeIndex, Vector3 position, Quaternion facing, bool ghost = false, int? looksLike = null)
     {
         int bikeLayer = ghost ? GhostLayer : BikeLayer, thrownLayer = ghost ? GhostThrownLayer : ThrownRiderLayer;
         int index = Math.Clamp(bikeIndex, 0, BikeCatalogue.Count - 1);
-        var look = BikeCatalogue.All[index];
+        int shown = Math.Clamp(looksLike ?? index, 0, BikeCatalogue.Count - 1);
+        var look = BikeCatalogue.All[shown];
         facing = Quaternion.Normalize(facing);
         var root = scene.CreateObject(ghost ? "GhostRider" : "Motorbike");
         root.Transform.Position = position;
         root.Transform.Rotation = facing;
         // The model faces +X; the bike's forward is the root's +Z.
-        var model = Models.Bike(root, "Model", look.Body, Colour.FromHex(0xF2A516));
+        var model = Models.Bike(root, "Model", look.Body, Colour.FromHex(0xF2A516), style: look.Style);
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), -MathF.PI / 2f);
 
-        var bikeMat = BikeCatalogue.BikeMaterial(index);
-        var painted = new List<SceneObject>();
-        foreach (var name in Painted)
-            if (model.Child(name) is { } part) { Paint(part, bikeMat); painted.Add(part); }
+        var bikeMat = BikeCatalogue.BikeMaterial(shown);
+        var painted = Models.PaintedParts(model);
+        foreach (var part in painted) Paint(part, bikeMat);
         var rider = model.Child("Rider")!;
-        var riderMat = BikeCatalogue.RiderMaterial(index);
-        foreach (var name in Suit)
-            if (rider.Child(name) is { } part) Paint(part, riderMat);
+        if (rider.Child("Torso") is { } suit) Paint(suit, BikeCatalogue.RiderMaterial(shown));
 
         var tuning = BikeTuning.For(index);
         var com = new Vector3(0f, tuning.CentreOfMassY, tuning.CentreOfMassZ);
@@ -113,6 +113,7 @@ public static class MotorbikeBuilder
             b.TorsoCollider = torso;
             b.SeatLayer = bikeLayer;
         });
+        if (!ghost) RideEffects.AddTo(bike, model);
         bike.PlaceAt(position, facing);
         return bike;
     }

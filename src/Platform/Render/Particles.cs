@@ -15,6 +15,8 @@ public sealed class Particles : Component
     public float Lifetime = 0.8f;
     public Vector3 Velocity = new(0, 1.5f, 0);
     public Vector3 Spread = new(1, 1, 1);
+    /// <summary>Pull on every particle, per second (sand and sparks fall back).</summary>
+    public Vector3 Gravity;
     public float StartSize = 0.3f, EndSize = 0.9f;
     public Colour StartColour = new(1, 1, 1, 0.8f), EndColour = new(1, 1, 1, 0);
     public Mesh Mesh = Mesh.Sphere;
@@ -105,6 +107,7 @@ public sealed class Particles : Component
             var o = _parts[i];
             if (k >= 1f) { _age[i] = float.MaxValue; o.SetActive(false); continue; }
             var t = o.Transform;
+            _velocity[i] += Gravity * dt;
             t.LocalPosition += _velocity[i] * dt;
             t.LocalScale = new Vector3(StartSize + (EndSize - StartSize) * k);
             _renderers[i].Material.Colour = Colour.Lerp(StartColour, EndColour, k);

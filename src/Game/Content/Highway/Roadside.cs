@@ -45,6 +45,7 @@ public static class RoadsideTemplates
             var board = Models.Part(r, "board", Mesh.Box, new(0, 6.5f, 0.2f), new(8, 3.4f, 0.2f), Theme.Accent);
             if (night) board.GetComponent<MeshRenderer>()!.Material.Emission = Colour.FromHex(0x5A3A05);
             Models.Part(r, "board stripe", Mesh.Box, new(0, 6.5f, 0.32f), new(7, 0.7f, 0.05f), Theme.Backdrop);
+            if (night) Neon(r, new Vector3(0, 6.5f, 0.36f), 8.3f, 3.7f, Colour.FromHex(0xFF3FA4));
         });
         Add("gas station", r =>
         {
@@ -54,6 +55,14 @@ public static class RoadsideTemplates
             Models.Part(r, "pillar left", Mesh.Box, new(-4.5f, 2.2f, 1), new(0.4f, 4.4f, 0.4f), Colour.FromHex(0xE8E2D4));
             Models.Part(r, "pillar right", Mesh.Box, new(4.5f, 2.2f, 1), new(0.4f, 4.4f, 0.4f), Colour.FromHex(0xE8E2D4));
             Models.Part(r, "pump", Mesh.Box, new(0, 0.9f, 1), new(0.8f, 1.8f, 0.6f), Colour.FromHex(0x3B82C4));
+            if (night)
+            {
+                // Neon along the canopy's edge and a sign on the shop.
+                Neon(r, new Vector3(0, 4.6f, 4.05f), 12.1f, 0.55f, Colour.FromHex(0x3FE8FF));
+                Neon(r, new Vector3(0, 3.2f, -2.95f), 5f, 1.2f, Colour.FromHex(0xFF3FA4));
+                Models.Glow(r, "neon word", Mesh.Box, new(0, 3.2f, -2.93f), new(4f, 0.3f, 0.05f), Colour.FromHex(0xFFE04A));
+                Pool(r, new Vector3(0, 0.03f, 1), 9f, Colour.FromHex(0xFFF0C8));
+            }
         });
         Add("tree", r =>
         {
@@ -86,6 +95,8 @@ public static class RoadsideTemplates
             Models.Part(r, "arm", Mesh.Box, new(0, 8, 1.2f), new(0.2f, 0.2f, 2.4f), Colour.FromHex(0x6B6F7A));
             var head = Models.Part(r, "lamp head", Mesh.Box, new(0, 7.85f, 2.3f), new(0.6f, 0.2f, 0.9f), Colour.FromHex(0xFFF2C0));
             head.GetComponent<MeshRenderer>()!.Material.Emission = night ? Colour.FromHex(0xFFE9A0) : Colour.FromHex(0x403A20);
+            // At night the lamp throws a pool of light on the ground under it.
+            if (night) Pool(r, new Vector3(0, 0.05f, 2.3f), 7f, Colour.FromHex(0xFFE2A0));
         });
         Add("pylon", r =>
         {
@@ -96,6 +107,23 @@ public static class RoadsideTemplates
     }
 
     static void Mover(SceneObject root) => root.AddComponent<MoveObject>(m => m.car = false);
+
+    /// <summary>A glowing tube frame round a rectangle facing +z: the neon of a night sign.</summary>
+    static void Neon(SceneObject r, Vector3 centre, float w, float h, Colour colour)
+    {
+        const float t = 0.12f;
+        Models.Glow(r, "neon top", Mesh.Box, centre + new Vector3(0, h / 2, 0), new(w, t, t), colour);
+        Models.Glow(r, "neon bottom", Mesh.Box, centre - new Vector3(0, h / 2, 0), new(w, t, t), colour);
+        Models.Glow(r, "neon left", Mesh.Box, centre - new Vector3(w / 2, 0, 0), new(t, h, t), colour);
+        Models.Glow(r, "neon right", Mesh.Box, centre + new Vector3(w / 2, 0, 0), new(t, h, t), colour);
+    }
+
+    /// <summary>A soft disc of light on the ground (drawn see-through, it costs no light of the shader's).</summary>
+    static void Pool(SceneObject r, Vector3 at, float diameter, Colour colour)
+    {
+        var pool = Models.Glow(r, "light pool", Mesh.Cylinder, at, new(diameter, 0.02f, diameter), colour.WithAlpha(0.22f));
+        pool.GetComponent<MeshRenderer>()!.Material.Emission = colour.WithAlpha(0.22f);
+    }
 
     static void CactusModel(SceneObject r, float h)
     {

@@ -60,13 +60,8 @@ public static class HighwayVehicles
             b.Child("FrontWheel")?.SetActive(false);
             Wheel(mesh, "wheel rear", new Vector3(-0.75f, 0.36f, 0), 0.72f, 0.22f, false);
             Wheel(mesh, "wheel front", new Vector3(0.8f, 0.36f, 0), 0.72f, 0.22f, true);
-            rider = mesh.AddChild("Rider");
-            Models.Part(rider, "Legs", Mesh.Box, new(-0.2f, 1.05f, 0), new(0.5f, 0.2f, 0.42f), Colour.FromHex(0x30343C));
-            var suit = rider.AddChild("Suit");
-            Models.Part(suit, "Torso", Mesh.Box, new(-0.12f, 1.45f, 0), new(0.32f, 0.62f, 0.42f), look.Trim, new(0, 0, -22));
-            Models.Part(suit, "Arms", Mesh.Box, new(0.22f, 1.38f, 0), new(0.55f, 0.12f, 0.6f), look.Trim, new(0, 0, -18));
-            Models.Part(rider, "Helmet", Mesh.Sphere, new(0.02f, 1.86f, 0), new(0.36f, 0.36f, 0.36f), Colour.White);
-            Models.Part(rider, "Visor", Mesh.Box, new(0.16f, 1.86f, 0), new(0.1f, 0.12f, 0.26f), Colour.FromHex(0x2B2B2B));
+            rider = Models.Rider(b, look.Trim);
+            var suit = rider.Child("Torso")!;
             // The motorcycle wears the colours of the bike chosen on the bike screen.
             var painted = new List<SceneObject>();
             foreach (var part in new[] { "Tank", "RearFender" })
@@ -145,8 +140,8 @@ public static class HighwayVehicles
     {
         var w = parent.AddChild(name);
         w.Transform.LocalPosition = at;
-        Models.Part(w, "tyre", Mesh.Cylinder, Vector3.Zero, new(diameter, width, diameter), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
-        Models.Part(w, "rim", Mesh.Box, Vector3.Zero, new(diameter * 0.55f, diameter * 0.12f, width * 1.15f), Colour.FromHex(0x9AA3AE));
+        var tyre = Models.Part(w, "tyre", MeshKit.Tyre, Vector3.Zero, new(diameter, width * 2.7f, diameter), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
+        Models.Part(tyre, "rim", MeshKit.SpokedRim, Vector3.Zero, Vector3.One, Colour.FromHex(0xC9CED6));
         w.AddComponent<Game.Highway.Wheel>(c => { c.frontWheel = front; c.rotationSpeed = -60; c.maxSteerRotation = 20; c.steerRotationSpeed = 80; });
     }
 

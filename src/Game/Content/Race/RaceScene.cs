@@ -40,11 +40,10 @@ public static class RaceScene
         GameManager.ApplySky(scene.Look, RaceTracks.Sky(index));
         scene.Look.FogStart = 180f;
         scene.Look.FogEnd = 900f;
-        Desert(scene, sand, 1600f);
-
         // Only the raced track is built; the manager switches it on at the start.
-        var root = scene.CreateObject("RaceLevel" + (index + 1), active: false);
         var line = new RaceLine(track.Loop(), track.Width, checkpoints: Checkpoints, bank: track.Bank);
+        Desert(scene, sand, 1600f, TrackBuilder.FirmGround(line));
+        var root = scene.CreateObject("RaceLevel" + (index + 1), active: false);
         var built = TrackBuilder.Build(root, line, track, index);
         gm.Track = root;
         gm.TrackCount = RaceTracks.Count;
@@ -63,7 +62,7 @@ public static class RaceScene
             var at = line.SurfaceAt(s, k % 2 == 0 ? -SlotOffset : SlotOffset);
             var facing = RaceLine.Facing(heading);
             bool player = k == riders - 1;
-            var bike = MotorbikeBuilder.Build(scene, bikeIndex, at, facing);
+            var bike = MotorbikeBuilder.Build(scene, bikeIndex, at, facing, looksLike: player ? bikeIndex : (bikeIndex + 1 + k) % BikeCatalogue.Count);
             var o = bike.Object;
             o.Name = player ? "PlayerBike" : "Opponent" + (k + 1);
             o.Tag = player ? CourseTags.Player : CourseTags.Opponent;
@@ -90,15 +89,12 @@ public static class RaceScene
     static void Repaint(Motorbike bike, int look)
     {
         var paint = BikeCatalogue.BikeMaterial(look);
-        foreach (var part in bike.BikeParts)
-            if (part.GetComponent<MeshRenderer>() is { } r) r.Material = paint;
-        var suit = BikeCatalogue.RiderMaterial(look);
-        foreach (var name in new[] { "Torso", "Arms" })
-            if (bike.Rider?.Child(name)?.GetComponent<MeshRenderer>() is { } r) r.Material = suit;
+        foreach (var part in bike.BikeParts) MotorbikeBuilder.Paint(part, paint);
+        if (bike.Rider?.Child("Torso") is { } suit) MotorbikeBuilder.Paint(suit, BikeCatalogue.RiderMaterial(look));
     }
 
     /// <summary>The desert round the track: loose sand that drags at the tyres, as far as the eye sees.</summary>
-    static void Desert(Scene scene, Colour colour, float size)
+    static void Desert(Scene scene, Colour colour, float size, Func<Vector3, bool> firm)
     {
         var g = scene.CreateObject("Ground");
         g.Transform.LocalScale = new Vector3(size, 1, size);
@@ -106,7 +102,7 @@ public static class RaceScene
         var solid = scene.CreateObject("GroundSolid");
         solid.Transform.Position = new Vector3(0, -1f, 0);
         solid.AddComponent<BoxCollider>(c => c.Size = new Vector3(size, 2f, size));
-        solid.AddComponent<GroundSurface>(GroundSurface.Sand);
+        solid.AddComponent<GroundSurface>(g => { GroundSurface.Sand(g); g.FirmAt = firm; });
     }
 
     /// <summary>The finish line: a trigger across the track at the start line.</summary>
@@ -141,6 +137,7 @@ public static class RaceScene
 
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
         main.AddComponent<ChaseCamera>(c => c.Target = root);
+        main.AddComponent<SpeedStreaks>(s => s.Bike = bike);
         var others = new List<Motorbike>();
         foreach (var r in director.Riders) if (!r.IsPlayer && r.Bike != null) others.Add(r.Bike);
         main.AddComponent<ClearView>(c => { c.Bikes = others.ToArray(); c.Target = root; });
@@ -164,6 +161,7 @@ public static class RaceScene
         var (hud, target) = ScreenKit.Controls(canvas, "Hud");
         var input = root.AddComponent<RiderInput>(r => { r.Bike = bike; r.Autopilot = root.GetComponent<ComputerRider>(); });
         root.AddComponent<CountdownHold>(h => h.Input = input);
+        Speedometer.Add(hud, bike);
 
         gm.PauseBtn = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object;
         var pauseClear = ClearOfBanner.On(gm.PauseBtn);

@@ -14,8 +14,8 @@ public sealed record RaceTrack(string Name, float Radius, float Stretch, int Wav
     int Wave2, float Amp2, float Phase2, float Width, int Laps, int Opponents, float Turn,
     float Rise = 0f, int Hills = 0, float Bank = 0f)
 {
-    /// <summary>Loop angle either side of the start line that stays flat, and where the first rise has fully begun.</summary>
-    const float FlatStart = 0.22f, RiseStart = 0.6f;
+    /// <summary>Loop angle either side of the start line that stays flat: the grid behind it, the finishers' row beyond.</summary>
+    const float FlatStart = 0.7f;
 
     /// <summary>The loop's points, one every few degrees, running anticlockwise seen from above from the start line.</summary>
     public List<Vector3> Loop(int points = 240)
@@ -32,14 +32,17 @@ public sealed record RaceTrack(string Name, float Radius, float Stretch, int Wav
         return list;
     }
 
-    /// <summary>Height of the track at loop angle <paramref name="t"/>: smooth rises and dips, none on the start straight.</summary>
+    /// <summary>
+    /// Height of the track at loop angle <paramref name="t"/>: <see cref="Hills"/> whole waves between
+    /// the flat either side of the start, each rising smoothly from the ground to <see cref="Rise"/>
+    /// and down again into the dip before the next.
+    /// </summary>
     public float Height(float t)
     {
         if (Rise <= 0f || Hills <= 0) return 0f;
-        float fromStart = MathF.Min(t, MathF.Tau - t);
-        float k = Math.Clamp((fromStart - FlatStart) / (RiseStart - FlatStart), 0f, 1f);
-        k = k * k * (3f - 2f * k);
-        return Rise * 0.5f * (1f - MathF.Cos(Hills * t)) * k;
+        float u = (t - FlatStart) / (MathF.Tau - 2f * FlatStart);
+        if (u <= 0f || u >= 1f) return 0f;
+        return Rise * 0.5f * (1f - MathF.Cos(MathF.Tau * Hills * u));
     }
 
     /// <summary>True for a track with rises or banked bends.</summary>
@@ -76,7 +79,7 @@ public static class RaceTracks
         new("Sunset Sweepers",    98f, 1.4f,  4, 0.10f, 1.8f, 3, 0.10f, 0.1f, 11f, 1, 8, 2.9f, 5.0f, 3, 9f),
         new("Moonrise Mesa",     100f, 1.2f,  5, 0.07f, 2.6f, 2, 0.16f, 2.4f, 11f, 1, 8, 3.3f, 5.0f, 4, 9f),
         new("Starlit Dunes",     102f, 1.5f,  3, 0.16f, 1.3f, 6, 0.03f, 0.5f, 11f, 1, 8, 4.8f, 5.5f, 3, 10f),
-        new("Midnight Canyon",   105f, 1.3f,  4, 0.12f, 0.9f, 5, 0.05f, 2.0f, 11f, 1, 8, 6.0f, 6.0f, 4, 10f),
+        new("Midnight Canyon",   105f, 1.3f,  4, 0.12f, 0.9f, 5, 0.05f, 2.0f, 11f, 1, 8, 6.0f, 5.0f, 4, 10f),
     };
 
     public static int Count => All.Length;

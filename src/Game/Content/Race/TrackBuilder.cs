@@ -25,6 +25,8 @@ public static class TrackBuilder
     const float WallBelowRadius = 75f;
     /// <summary>Tyre walls stand this far beyond the kerb (or the foot of the bank).</summary>
     const float WallAway = 6f;
+    /// <summary>Width of a lane of the raised track's collider triangles, metres at most.</summary>
+    const float ColliderLane = 2f;
     /// <summary>Marker poles every this many metres on both sides.</summary>
     const float PoleGap = 12f;
 
@@ -38,9 +40,20 @@ public static class TrackBuilder
         var kerbB = level % 2 == 0 ? Colour.FromHex(0xC0392B) : Colour.FromHex(0x2E86C1);
 
         var surface = root.AddChild("Track");
-        var mesh = Strip(line, -line.Width * 0.5f - Kerb, line.Width * 0.5f + Kerb, Lift, stripe: 0f, odd: false);
         surface.AddComponent<MeshRenderer>(m => { m.Mesh = Strip(line, -line.Width * 0.5f, line.Width * 0.5f, Lift, 0f, false); m.Material = new Material(dirt) { Name = "Track" }; m.CastShadows = false; });
-        surface.AddComponent<MeshCollider>(c => c.Mesh = mesh);
+        // A flat track is the desert floor made firm where the track runs (see FirmGround); a raised one
+        // needs its own ground, and triangles cost every wheel a few sweeps more each step.
+        if (track.Elevated)
+        {
+            // Narrow lanes of triangles: a long thin triangle across the track, turned in a bend, has a
+            // box round it many metres wide that every passing wheel's sweep would have to test.
+            float from = -line.Width * 0.5f - Kerb, to = line.Width * 0.5f + Kerb;
+            int lanes = (int)MathF.Ceiling((to - from) / ColliderLane);
+            var parts = new Mesh[lanes];
+            for (int k = 0; k < lanes; k++) parts[k] = Strip(line, from + (to - from) * k / lanes, from + (to - from) * (k + 1) / lanes, Lift, stripe: 0f, odd: false);
+            var mesh = Combine(parts);
+            surface.AddComponent<MeshCollider>(c => c.Mesh = mesh);
+        }
 
         // Kerbs: alternating blocks along both edges, a hair above the surface.
         for (int k = 0; k < 2; k++)
@@ -58,9 +71,10 @@ public static class TrackBuilder
             // Sand banks from the kerbs down to the desert: what a raised track stands on.
             var banks = root.AddChild("Banks");
             var bankMesh = Banks(line);
+            var bankSolid = Banks(line, rows: 6);
             var bankColour = Colour.Lerp(sand, dirt, 0.35f);
             banks.AddComponent<MeshRenderer>(r => { r.Mesh = bankMesh; r.Material = new Material(bankColour) { Name = "Bank" }; r.CastShadows = false; });
-            banks.AddComponent<MeshCollider>(c => c.Mesh = bankMesh);
+            banks.AddComponent<MeshCollider>(c => c.Mesh = bankSolid);
             banks.AddComponent<GroundSurface>(GroundSurface.Sand);
         }
 
@@ -70,6 +84,13 @@ public static class TrackBuilder
         Gantry(root, line);
         Scenery(root, line, level);
         return new Built(root, gates);
+    }
+
+    /// <summary>The desert floor is firm on the track and its kerbs: a wheel there rolls as on packed dirt.</summary>
+    public static Func<Vector3, bool> FirmGround(RaceLine line)
+    {
+        float reach = line.Width * 0.5f + Kerb;
+        return p => line.DistanceFrom(p) <= reach;
     }
 
     /// <summary>
@@ -124,7 +145,7 @@ public static class TrackBuilder
     }
 
     /// <summary>Sand banks from both kerbs' outer edges down to just under the desert floor.</summary>
-    static Mesh Banks(RaceLine line)
+    static Mesh Banks(RaceLine line, int rows = 1)
     {
         int n = line.Count;
         var v = new List<Vector3>(n * 4);
@@ -141,16 +162,21 @@ public static class TrackBuilder
                 var top = line[i] + across * edge + new Vector3(0, side * edge * line.SlopeAt(i) + Lift, 0);
                 float drop = MathF.Max(top.Y, 0f) + 0.1f;
                 var foot = new Vector3(top.X, -0.1f, top.Z) + across * (drop * BankRun + 0.3f);
-                v.Add(top); v.Add(foot);
                 var normal = Vector3.Normalize(across * (1f / BankRun) + new Vector3(0, 1, 0));
-                nr.Add(normal); nr.Add(normal);
-                uv.Add(new Vector2(0, i)); uv.Add(new Vector2(1, i));
+                for (int k = 0; k <= rows; k++)
+                {
+                    v.Add(Vector3.Lerp(top, foot, (float)k / rows));
+                    nr.Add(normal);
+                    uv.Add(new Vector2((float)k / rows, i));
+                }
             }
+            int stride = rows + 1;
             for (int i = 0; i < n; i++)
-            {
-                int a0 = b + i * 2, a1 = b + (i + 1) % n * 2;
-                Quad(idx, v, a0, a1, a1 + 1, a0 + 1);
-            }
+                for (int k = 0; k < rows; k++)
+                {
+                    int a0 = b + i * stride + k, a1 = b + (i + 1) % n * stride + k;
+                    Quad(idx, v, a0, a1, a1 + 1, a0 + 1);
+                }
         }
         return Mesh.Custom(v.ToArray(), nr.ToArray(), uv.ToArray(), idx.ToArray());
     }
@@ -178,17 +204,17 @@ public static class TrackBuilder
         if (cross.Y > 0) { idx.Add(c); idx.Add(b); } else { idx.Add(b); idx.Add(c); }
     }
 
-    static Mesh Combine(Mesh a, Mesh b)
+    static Mesh Combine(params Mesh[] meshes)
     {
-        var (va, na, ua, ia) = Parts(a);
-        var (vb, nb, ub, ib) = Parts(b);
-        var idx = new int[ia.Length + ib.Length];
-        ia.CopyTo(idx, 0);
-        for (int i = 0; i < ib.Length; i++) idx[ia.Length + i] = ib[i] + va.Length;
-        return Mesh.Custom([.. va, .. vb], [.. na, .. nb], [.. ua, .. ub], idx);
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var u = new List<Vector2>(); var idx = new List<int>();
+        foreach (var m in meshes)
+        {
+            int b = v.Count;
+            v.AddRange(m.Vertices); n.AddRange(m.Normals); u.AddRange(m.UVs);
+            foreach (int i in m.Indices) idx.Add(b + i);
+        }
+        return Mesh.Custom(v.ToArray(), n.ToArray(), u.ToArray(), idx.ToArray());
     }
-
-    static (Vector3[] V, Vector3[] N, Vector2[] U, int[] I) Parts(Mesh m) => (m.Vertices, m.Normals, m.UVs, m.Indices);
 
     /// <summary>Thin marker poles with a coloured tip along both edges, beyond the kerbs (they bend: no collider).</summary>
     static void Poles(SceneObject root, RaceLine line, Colour light, Colour dark)

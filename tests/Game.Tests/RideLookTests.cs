@@ -1,0 +1,86 @@
+using System.Numerics;
+using Dustline.Game.Content;
+using Dustline.Game.Levels;
+using Dustline.Game.Shell;
+using Dustline.Game.Vehicles;
+using Dustline.Platform.Input;
+using Dustline.Platform.Physics;
+using Dustline.Platform.Render;
+using Dustline.Platform.Ui;
+using Xunit;
+
+namespace Dustline.Game.Tests;
+
+[Collection("Game")]
+public class RideLookTests
+{
+    static Vector3 World(Motorbike bike, string name) => bike.Object.Transform.FindDeep(name)!.Position;
+
+    [Fact]
+    public void The_riders_hands_stay_on_the_grips_while_the_bars_turn()
+    {
+        var game = StuntKit.OpenRide(SceneNames.Village, GameModes.Village);
+        var bike = game.Bike();
+        game.World.Input.SetKey(Key.Up, true);
+        game.Run(1.5);
+        game.World.Input.SetKey(Key.Left, true);
+        for (int i = 0; i < 40; i++)
+        {
+            game.Host.Step();
+            if (bike.Crashed) break;
+            // Each glove sits at the end of its bar, wherever the bars point.
+            var gripL = World(bike, "BarLeft"); var gripR = World(bike, "BarRight");
+            float near = MathF.Min(Vector3.Distance(World(bike, "GloveL"), gripL), Vector3.Distance(World(bike, "GloveL"), gripR));
+            Assert.True(near < 0.2f, "left glove " + near + " m from the bar");
+        }
+        Assert.NotEqual(0f, bike.Ride!.SteerAngle);
+    }
+
+    [Fact]
+    public void The_chase_view_always_sees_the_bike_down_the_village_streets()
+    {
+        var game = StuntKit.OpenRide(SceneNames.Village, GameModes.Village);
+        var bike = game.Bike();
+        var cam = game.Controller().MainCam!;
+        int mask = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer));
+        game.World.Input.SetKey(Key.Up, true);
+        int checkedFrames = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            // Weave so the view swings across the walls either side.
+            game.World.Input.SetKey(Key.Left, (i / 90) % 2 == 0);
+            game.World.Input.SetKey(Key.Right, (i / 90) % 2 == 1);
+            game.Host.Step();
+            var eye = bike.Transform.Position + new Vector3(0, 1.3f, 0);
+            var to = cam.Transform.Position - eye;
+            float len = to.Length();
+            if (len < 0.3f) continue;
+            Assert.False(game.World.ActiveScene.Physics.Raycast(eye, to, len, out var hit, mask), "a wall stands between the bike and the view at frame " + i);
+            checkedFrames++;
+        }
+        Assert.True(checkedFrames > 500);
+    }
+
+    [Fact]
+    public void A_crash_throws_sparks_and_the_speedometer_reads_the_speed()
+    {
+        var game = StuntKit.OpenRide(SceneNames.OpenWorld, GameModes.OpenWorld);
+        var bike = game.Bike();
+        game.World.Input.SetKey(Key.Up, true);
+        game.Run(3);
+        int kmh = int.Parse(game.Text("SpeedText"));
+        Assert.InRange(kmh, (int)(MathF.Abs(bike.Speed) * 3.6f) - 3, (int)(MathF.Abs(bike.Speed) * 3.6f) + 3);
+        Assert.True(kmh > 20, "riding at " + kmh + " km/h");
+        var fx = bike.Object.GetComponent<RideEffects>()!;
+        Assert.True(fx.Dust!.IsPlaying, "dust from the rear wheel");
+        bike.Crash();
+        game.Host.Step(3);
+        Assert.True(bike.Crashed);
+        // The burst's pieces fly: some particles of the sparks are switched on.
+        var sparks = game.World.ActiveScene.Find("CrashPoint particles");
+        Assert.NotNull(sparks);
+        int live = 0;
+        foreach (var c in sparks!.Transform.Children) if (c.Object.ActiveSelf) live++;
+        Assert.True(live > 5, live + " sparks");
+    }
+}

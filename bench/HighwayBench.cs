@@ -140,9 +140,9 @@ public static class HighwayBench
         Console.WriteLine("scene-objects-of-instances-created-after-minute-5: " + lateObjects);
         Console.WriteLine("heap-of-instances-created-after-minute-5: " + lateHeap);
         Console.WriteLine("managed-heap-growth-bytes-excluding-new-instances: " + (heapAt30 - heapAt5 - lateHeap));
-        Console.WriteLine("distance-km: " + Manager.distance.ToString("F1", CultureInfo.InvariantCulture));
+        Console.WriteLine("distance-km: " + world.ActiveScene.Get<HighwayRun>()!.Distance.ToString("F1", CultureInfo.InvariantCulture));
         Console.WriteLine("log-errors: " + world.Log.Errors.Count + (world.Log.Errors.Count > 0 ? " first: " + world.Log.Errors[0] : ""));
-        Console.WriteLine("crashed: " + (Manager.gameOver ? "yes" : "no"));
+        Console.WriteLine("crashed: " + (world.ActiveScene.Get<HighwayRun>()!.GameOver ? "yes" : "no"));
         return 0;
     }
 

@@ -16,6 +16,8 @@ public static class Program
         ["highway"] = HighwayBench.Run,
         ["race"] = RaceBench.Run,
         ["race-season"] = RaceSeasonBench.Run,
+        ["saves"] = SaveBench.Run,
+        ["ads-hour"] = AdsHourBench.Run,
     };
 
     public static int Main(string[] args)

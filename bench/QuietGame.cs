@@ -12,7 +12,7 @@ namespace Dustline.Bench;
 /// </summary>
 static class QuietGame
 {
-    public static World Create(MemoryStore store, int seed = 3, bool online = false, Action<SimulatedFillSettings>? ads = null) =>
+    public static World Create(ISettingsStore store, int seed = 3, bool online = false, Action<SimulatedFillSettings>? ads = null) =>
         DustlineGame.CreateWorld(new GameOptions
         {
             Store = store, Seed = seed, Log = new GameLog { Out = null, ErrorOut = null },

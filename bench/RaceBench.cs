@@ -59,7 +59,7 @@ public static class RaceBench
             Start(Fields[f]);
             var frames = Timing.Frames(world, FrameSamples, out long bytes);
             medians[f] = Timing.Median(frames);
-            int finished = RaceDirector.Instance?.FinishedCount ?? -1;
+            int finished = RaceSession.Of(world.ActiveScene)?.Director?.FinishedCount ?? -1;
             string tag = Fields[f].ToString(CultureInfo.InvariantCulture);
             Console.WriteLine("frame-ns-" + tag + ": " + (long)medians[f] + (finished > 0 ? " (" + finished + " already finished)" : ""));
             Console.WriteLine("alloc-bytes-per-frame-" + tag + ": " + bytes / FrameSamples);

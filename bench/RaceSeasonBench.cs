@@ -50,7 +50,7 @@ public static class RaceSeasonBench
             world.LoadScene(SceneNames.Race);
             world.Frame(HeadlessHost.DefaultFrameTime);
             if (!held) Autopilot.Switch(world, true);
-            var race = RaceDirector.Instance!;
+            var race = RaceSession.Of(world.ActiveScene)!.Director!;
             if (tell)
                 foreach (var r in race.Riders)
                 {

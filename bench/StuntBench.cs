@@ -51,7 +51,7 @@ public static class StuntBench
         while (Stopwatch.GetElapsedTime(warmStart).TotalSeconds < Timing.WarmUpSeconds || rides < 2)
         {
             Restart();
-            for (int i = 0; i < 60 * 30 && !(GameManager.Instance?.CompletePanel?.ActiveSelf ?? true); i++) world.Frame(HeadlessHost.DefaultFrameTime);
+            for (int i = 0; i < 60 * 30 && !(world.ActiveScene.Get<GameManager>()?.CompletePanel?.ActiveSelf ?? true); i++) world.Frame(HeadlessHost.DefaultFrameTime);
             rides++;
         }
         double warm = Stopwatch.GetElapsedTime(warmStart).TotalSeconds;
@@ -90,7 +90,7 @@ public static class StuntBench
             baselineIdle[i] = t4 - t3;
         }
         var frames = Timing.Frames(world, FrameSamples, out long frameBytes);
-        var gm = GameManager.Instance!;
+        var gm = world.ActiveScene.Get<GameManager>()!;
         var bike = gm.MainPlayer!.GetComponent<Dustline.Game.Vehicles.Motorbike>()!;
         double o = Math.Max(1, Timing.Median(ours) - Timing.Median(oursIdle)), b = Math.Max(1, Timing.Median(baseline) - Timing.Median(baselineIdle));
         Console.WriteLine("level: " + (level + 1) + (noPickups ? " (no coins or checkpoints)" : ""));
@@ -115,7 +115,7 @@ public static class StuntBench
         var colliders = new List<MeshCollider>();
         ridden.FindObjectsOfType(colliders);
         foreach (var c in colliders) meshes.Add((c.Mesh!, c.Transform.Position, c.Transform.Rotation, c.Transform.LossyScale));
-        var start = GameManager.Instance!.MainPlayer!.GetComponent<Dustline.Game.Vehicles.Motorbike>()!.Checkpoint;
+        var start = ridden.ActiveScene.Get<GameManager>()!.MainPlayer!.GetComponent<Dustline.Game.Vehicles.Motorbike>()!.Checkpoint;
         var bare = new World(new WorldOptions { Seed = 3, Log = new GameLog { Out = null } });
         bare.Scenes.Register("Bare", scene =>
         {

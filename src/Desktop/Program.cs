@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Dustline.Game;
 using Dustline.Platform.Hosting;
 using Dustline.Platform.Runtime;
@@ -196,6 +197,54 @@ public static class Program
         if (!o.Headless && OperatingSystem.IsLinux() && DisplayCheck.CanOpen() && !WindowProbe.WindowOpens(out var windowProblem))
             return StartupProblem.Report("The game window could not open on this display (" + windowProblem + "). " + StartupProblem.NoWindowAdvice());
 
+        // Closed from outside (Ctrl+C, the session ending, a kill that can be caught): the frame loop
+        // ends at its next frame and the quit path below saves. A process that goes anyway lets a
+        // write already on the disk finish.
+        using var stopSignals = QuitOnSignals(world);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => store.WaitForDisk(TimeSpan.FromSeconds(2));
+
+        int code;
+        try
+        {
+            code = RunLoop(o, world, script);
+        }
+        finally
+        {
+            world.Shutdown();
+            // Quitting is the last chance: try once more even if the retry timer says wait.
+            store.SaveNow();
+        }
+        if (code == 0 && store.IsDirty)
+        {
+            Console.Error.WriteLine("Dustline: progress of this run could not be saved (" + (store.SaveProblem ?? "the save failed") + ")");
+            return ExitUnsaved;
+        }
+        return code;
+    }
+
+    static SignalHandlers QuitOnSignals(World world)
+    {
+        void Quit(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            world.RequestQuit();
+        }
+        return new SignalHandlers(
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Quit));
+    }
+
+    sealed class SignalHandlers(params PosixSignalRegistration[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+
+    static int RunLoop(LaunchOptions o, World world, ScriptRunner? script)
+    {
         int code;
         if (o.Headless)
         {
@@ -215,14 +264,6 @@ public static class Program
                 ScreenshotDir = o.ScreenshotDir, FixedStep = script != null, Width = display.Width, Height = display.Height,
                 CaptureWhenShown = new[] { typeof(Game.Shell.LoadingPanel) },
             }, script);
-        }
-        world.Shutdown();
-        // Quitting is the last chance: try once more even if the retry timer says wait.
-        store.SaveNow();
-        if (code == 0 && store.IsDirty)
-        {
-            Console.Error.WriteLine("Dustline: progress of this run could not be saved (" + (store.SaveProblem ?? "the save failed") + ")");
-            return ExitUnsaved;
         }
         return code;
     }

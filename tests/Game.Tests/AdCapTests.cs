@@ -6,7 +6,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>The network's frequency cap with the shipped rules, over the scripted network.</summary>
-[Collection("Game")]
 public class AdCapTests
 {
     const double Window = 150, Gap = 60;
@@ -79,10 +78,13 @@ public class AdCapTests
         ads.LoadInterstitial_GamePlayNew();
         game.FillAd(AdFormat.Interstitial);
         SeeInterstitialGameplay(game);
-        // The other kind was held from before: its show fails to open while the window runs.
+        // The other kind was held from before: the network says it cannot be shown while the window runs.
+        Assert.False(ads.IsInterstitialGamePlayNewAdReady());
         ads.ShowInterstitial_GamePlayNew();
         Assert.Null(game.AdNetwork.Showing);
-        Assert.True(game.Logged("LoadInterstitial_GamePlayNew ad failed to open full screen content with error : Code: 5, Message: The ad is not ready."));
+        Assert.True(game.Logged("InterstitialShowdGamePlayNew Not Loaded"));
+        game.Run(Window);
+        Assert.True(ads.IsInterstitialGamePlayNewAdReady());
     }
 
     static void SeeInterstitialGameplay(TestGame game)
@@ -172,11 +174,17 @@ public class AdCapTests
         Assert.False(game.AdNetwork.Cap.RaceRunning);
         ads.LoadInterstitial_GamePlay();
         Assert.Equal(2, Reached(game, AdFormat.Interstitial));
+        game.FillAd(AdFormat.Interstitial);
+        Assert.True(ads.IsInterstitialGamePlayAdReady());
+
+        // Racing again, the held one is not ready: no "loading in 3, 2, 1" cuts into the race.
+        game.World.Time.TimeScale = 1;
+        game.Host.Step();
+        Assert.False(ads.IsInterstitialGamePlayAdReady());
     }
 }
 
 /// <summary>What the network puts in its banner views and rectangles.</summary>
-[Collection("Game")]
 public class AdCreativeTests
 {
     [Fact]

@@ -10,7 +10,6 @@ namespace Dustline.Game.Tests;
 /// No ad the player sees covers a control the player can press at that moment: on each screen and
 /// panel, with every banner, rectangle and promotion strip the screen shows.
 /// </summary>
-[Collection("Game")]
 public class AdCoverageTests
 {
     public static TheoryData<string, string, string?> Screens => new()
@@ -99,4 +98,41 @@ public class AdCoverageTests
     }
 
     static bool Overlap(Rect a, Rect b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
+}
+
+/// <summary>A panel over play (pause, complete, fail) puts the riding HUD away: nothing of it shows through.</summary>
+public class HudUnderPanelTests
+{
+    [Theory]
+    [InlineData(SceneNames.Stunt, "PausePanel")]
+    [InlineData(SceneNames.Stunt, "CompletePanel")]
+    [InlineData(SceneNames.Stunt, "FailPanel")]
+    [InlineData(SceneNames.Race, "PausePanel")]
+    [InlineData(SceneNames.Race, "LevelCompletePanel")]
+    [InlineData(SceneNames.Village, "PausePanel")]
+    public void Nothing_of_the_riding_hud_is_drawn_while_a_panel_covers_play(string scene, string panel)
+    {
+        var game = ScreenTestKit.Open(scene, g => g.Store.SetInt(Keys.ControlsCardSeen, 1));
+        Assert.True(HudDrawn(game) > 0);
+        game.Obj(panel).SetActive(true);
+        game.Host.Step();
+        Assert.Equal(0, HudDrawn(game));
+        game.Obj(panel).SetActive(false);
+        game.Host.Step();
+        Assert.True(HudDrawn(game) > 0);
+    }
+
+    /// <summary>How many of the HUD's elements are drawn visibly now.</summary>
+    static int HudDrawn(TestGame game)
+    {
+        var hud = game.Obj("Hud");
+        int n = 0;
+        foreach (var item in game.World.Ui.BuildDrawList())
+        {
+            if (item.Alpha <= 0.01f) continue;
+            for (var t = item.Object.Transform; t != null; t = t.Parent)
+                if (t.Object == hud) { n++; break; }
+        }
+        return n;
+    }
 }

@@ -6,7 +6,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>The ad service's start, adapters, consent, retries and the return to the game.</summary>
-[Collection("Game")]
 public class AdServiceTests
 {
     [Fact]

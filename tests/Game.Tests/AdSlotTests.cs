@@ -6,7 +6,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>The banner and full-screen slots over the scripted network.</summary>
-[Collection("Game")]
 public class AdSlotTests
 {
     static BannerView View(TestGame game, BannerSlotId id) => game.Ads().Slot(id).View ?? throw new Xunit.Sdk.XunitException("no view");

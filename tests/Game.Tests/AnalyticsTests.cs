@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public sealed class AnalyticsTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "dustline-analytics-" + Guid.NewGuid().ToString("N"));

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class BikeSelectTests
 {
     static TestGame OpenPlayer(Action<TestGame>? set = null) => ScreenTestKit.Open(SceneNames.Player, set);

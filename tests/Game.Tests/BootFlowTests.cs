@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class BootFlowTests
 {
     [Fact]

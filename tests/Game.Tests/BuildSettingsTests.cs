@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public sealed class BuildSettingsTests : IDisposable
 {
     static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "data", "buildsettings.json");

@@ -7,7 +7,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>Controls in a top corner step down below a banner showing there, and back when it goes.</summary>
-[Collection("Game")]
 public class ClearOfBannerTests
 {
     static Rect RectOf(TestGame game, string name)

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class FinishTests
 {
     /// <summary>P "PlayLevel", H "StuntLevel" before; what the finish leaves and which panel it shows.</summary>
@@ -95,7 +94,6 @@ public class FinishTests
     }
 }
 
-[Collection("Game")]
 public class NamedTriggerTests
 {
     static readonly Vector3 Sky = new(0, 80, -200);
@@ -216,7 +214,6 @@ public class NamedTriggerTests
     }
 }
 
-[Collection("Game")]
 public class CollectorTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class CrossPromotionTests
 {
     static readonly string Content = Path.Combine(AppContext.BaseDirectory, "data");

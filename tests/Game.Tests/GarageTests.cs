@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class GarageTests
 {
     static TestGame OpenGarage(Action<TestGame>? set = null)
@@ -29,6 +28,22 @@ public class GarageTests
         Assert.Equal("motorcycle", HighwayVehicles.All[0].Template);
         Assert.Equal(0, Price(0));
         Assert.Equal(HighwayVehicles.All.Length, HighwayVehicles.All.Select(v => v.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_garage_works_with_the_parts_its_builder_made_even_renamed()
+    {
+        var game = OpenGarage(g => g.World.SceneLoaded += s =>
+        {
+            if (s.Name != SceneNames.Garage) return;
+            s.FindAny("car name")!.Name = "plate";
+            s.FindAny("Right")!.Name = "next arrow";
+        });
+        var parts = Screen(game).Parts!;
+        Assert.Equal("plate", parts.CarName.Name);
+        Assert.Equal(Name(0), parts.CarName.GetComponentInChildren<Platform.Ui.UiText>(includeInactive: true)!.Text);
+        Assert.True(parts.RightButton.ActiveSelf);
+        Assert.False(parts.LeftButton.ActiveSelf);
     }
 
     [Fact]

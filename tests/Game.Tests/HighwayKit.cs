@@ -16,6 +16,9 @@ static class HighwayKit
 
     public static Manager Manager(this TestGame game) => game.World.FindObjectOfType<Manager>()!;
 
+    /// <summary>The run the scene's builder made: distance, countdown, game over.</summary>
+    public static HighwayRun Run(this TestGame game) => game.World.ActiveScene.Get<HighwayRun>() ?? throw new Xunit.Sdk.XunitException("no highway run in " + game.World.ActiveScene.Name);
+
     public static ObjectPool Pool(this TestGame game) => game.World.FindObjectOfType<ObjectPool>()!;
 
     public static ScrollTexture Road(this TestGame game) => game.World.FindObjectOfType<ScrollTexture>()!;

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class HighwayManagerTests
 {
     [Theory]
@@ -32,7 +31,7 @@ public class HighwayManagerTests
         Assert.Equal(0f, game.Manager().volumeSlider!.Value);
         Assert.Equal("Target: 0.01 KM", game.Text("best"));
         Assert.False(game.Active("Game UI"));
-        Assert.True(Manager.count);
+        Assert.True(game.Run().CountingDown);
         game.Run(0.6);
         Assert.Equal("3", game.Text("count down text"));
         game.Run(1);
@@ -40,13 +39,13 @@ public class HighwayManagerTests
         game.Run(1.6);
         Assert.Equal("GO!", game.Text("count down text"));
         // Distance grows during the countdown as well.
-        Assert.True(Manager.distance > 0);
+        Assert.True(game.Run().Distance > 0);
         game.Run(0.9);
-        Assert.False(Manager.count);
+        Assert.False(game.Run().CountingDown);
         Assert.True(game.Active("Game UI"));
         game.Run(0.6);
         Assert.False(game.Active("count down text"));
-        Assert.Equal(Manager.distance.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " KM", game.Text("Distance text"));
+        Assert.Equal(game.Run().Distance.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " KM", game.Text("Distance text"));
     }
 
     [Fact]
@@ -69,9 +68,9 @@ public class HighwayManagerTests
         var m = game.Manager();
         World(game).Destroy(game.Player()!.Object);
         game.Host.Step();
-        Manager.distance = 1f;
+        game.Run().Distance = 1f;
         m.extraCoins = bonus;
-        Manager.gameOver = true;
+        game.Run().GameOver = true;
         bool bonusShown = false, buttonsBeforeEnd = false;
         for (int i = 0; i < 60 * 3; i++)
         {
@@ -104,10 +103,10 @@ public class HighwayManagerTests
         Assert.True(game.Active("options panel"));
         Assert.True(game.Active("tilt icon"));
         Assert.False(game.Active("touch icon"));
-        float d = Manager.distance;
+        float d = game.Run().Distance;
         float s = game.Road().scrollSpeed;
         game.Host.Step(30);
-        Assert.Equal(d, Manager.distance);
+        Assert.Equal(d, game.Run().Distance);
         Assert.Equal(s, game.Road().scrollSpeed);
         game.Click("Touch button");
         Assert.Equal(0, game.Store.GetInt(Keys.TouchControls));
@@ -187,9 +186,9 @@ public class HighwayManagerTests
         game.Run(5);
         game.Quiet();
         World(game).Destroy(game.Player()!.Object);
-        Manager.gameOver = true;
+        game.Run().GameOver = true;
         game.Manager().extraCoins = 0;
-        Manager.distance = 0;
+        game.Run().Distance = 0;
         game.Run(0.5);
         game.Click(button);
         double pressed = game.World.Time.Time;

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class HighwayRoadTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>A whole run, ridden the way a player does: from the garage into traffic and out at the crash.</summary>
-[Collection("Game")]
 public class HighwayRunTests
 {
     static readonly float[] Lanes = { -6, -2, 2, 6 };
@@ -64,7 +63,7 @@ public class HighwayRunTests
         }
         Assert.False(player.crash, "crashed while dodging after " + player.collisionCount + " hits");
         int carefulHits = player.collisionCount;
-        Assert.True(Manager.distance > 1f, "distance " + Manager.distance);
+        Assert.True(game.Run().Distance > 1f, "distance " + game.Run().Distance);
 
         // Then into the traffic until the sixth hit.
         for (int i = 0; i < 60 * 90 && !player.crash; i++)
@@ -77,11 +76,11 @@ public class HighwayRunTests
         Assert.True(player.crash);
         Assert.Equal(6, player.collisionCount);
         Assert.True(carefulHits < 6);
-        Assert.True(game.Host.RunUntil(() => Manager.gameOver, 120));
+        Assert.True(game.Host.RunUntil(() => game.Run().GameOver, 120));
 
-        int banked = (int)(Manager.distance * Manager.CoinsPerKm + manager.extraCoins);
+        int banked = (int)(game.Run().Distance * Manager.CoinsPerKm + manager.extraCoins);
         Assert.Equal(250 + banked, game.Store.GetInt(Keys.HighwayCoins));
-        Assert.Equal(Manager.distance, game.Store.GetFloat(Keys.BestDistance), 4);
+        Assert.Equal(game.Run().Distance, game.Store.GetFloat(Keys.BestDistance), 4);
         game.Run(banked / 200f + 3);
         Assert.True(game.Active("game over panel"));
         Assert.True(game.Active("buttons"));

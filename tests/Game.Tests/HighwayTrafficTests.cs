@@ -8,7 +8,6 @@ using ObjectPool = Dustline.Game.Highway.ObjectPool;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class HighwayTrafficTests
 {
     static TestGame Quiet(string scene = SceneNames.HighwayDay)

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class HighwayVehicleTests
 {
     /// <summary>A run past its countdown with no traffic of its own.</summary>
@@ -48,12 +47,12 @@ public class HighwayVehicleTests
         for (int i = 0; i < 5; i++) player.Collided(Hit(game, game.PlaceCar(new Vector3(-150, 0, -6 + 3 * i))), player.Transform.Position);
         Assert.Equal(5, player.collisionCount);
         Assert.True(player.smoke!.ActiveSelf);
-        Assert.True(Manager.damageWarning!.ActiveSelf);
+        Assert.True(game.Run().DamageWarning!.ActiveSelf);
         Assert.False(player.crash);
         game.Run(1.9);
-        Assert.True(Manager.damageWarning.ActiveSelf);
+        Assert.True(game.Run().DamageWarning!.ActiveSelf);
         game.Run(0.2);
-        Assert.False(Manager.damageWarning.ActiveSelf);
+        Assert.False(game.Run().DamageWarning!.ActiveSelf);
         player.Collided(Hit(game, game.PlaceCar(new Vector3(-150, 0, 6))), player.Transform.Position);
         Assert.True(player.crash);
         player.Collided(Hit(game, game.PlaceCar(new Vector3(-160, 0, 6))), player.Transform.Position);
@@ -77,13 +76,13 @@ public class HighwayVehicleTests
         var playerTrigger = player.GetComponent<BoxCollider>()!;
         player.GetComponent<BoxCollider>()!.Enabled = true;
         game.Host.Step();
-        Assert.False(Manager.gameOver);
-        Assert.True(game.Host.RunUntil(() => Manager.gameOver, 120));
-        int expected = 100 + (int)(Manager.distance * Manager.CoinsPerKm + 75);
+        Assert.False(game.Run().GameOver);
+        Assert.True(game.Host.RunUntil(() => game.Run().GameOver, 120));
+        int expected = 100 + (int)(game.Run().Distance * Manager.CoinsPerKm + 75);
         Assert.Equal(expected, game.Store.GetInt(Keys.HighwayCoins));
         Assert.Equal(expected - 100, player.BankedCoins);
-        Assert.Equal(Manager.distance, game.Store.GetFloat(Keys.BestDistance), 4);
-        Assert.True(Manager.bestDistanceLabel!.ActiveSelf);
+        Assert.Equal(game.Run().Distance, game.Store.GetFloat(Keys.BestDistance), 4);
+        Assert.True(game.Run().BestDistanceLabel!.ActiveSelf);
         game.Run(3);
         Assert.Equal(expected, game.Store.GetInt(Keys.HighwayCoins));
         Assert.Null(game.Player());
@@ -180,14 +179,14 @@ public class HighwayVehicleTests
         Assert.False(boostA.ActiveSelf);
         game.Run(0.2);
         Assert.Equal(s0 + player.boostSpeed, road.scrollSpeed, 3);
-        Assert.True(Manager.boostVignette!.ActiveSelf);
+        Assert.True(game.Run().BoostVignette!.ActiveSelf);
         game.Run(1);
         player.Collided(boostB.GetComponent<BoxCollider>()!, player.Transform.Position);
         game.Run(0.5);
         Assert.Equal(s0 + player.boostSpeed, road.scrollSpeed, 3);
         game.Run(player.boostLength + 0.5);
         Assert.Equal(s0, road.scrollSpeed, 3);
-        Assert.False(Manager.boostVignette.ActiveSelf);
+        Assert.False(game.Run().BoostVignette!.ActiveSelf);
     }
 
     [Fact]
@@ -285,9 +284,9 @@ public class HighwayVehicleTests
         game.Host.Step();
         var wrong = game.Obj("Wrong direction label");
         Assert.True(wrong.ActiveSelf);
-        float d0 = Manager.distance, e0 = manager.extraCoins;
+        float d0 = game.Run().Distance, e0 = manager.extraCoins;
         game.Run(5);
-        Assert.Equal((Manager.distance - d0) * 200f, manager.extraCoins - e0, 0);
+        Assert.Equal((game.Run().Distance - d0) * 200f, manager.extraCoins - e0, 0);
         player.Transform.Position = new Vector3(2, 0, 4);
         game.Host.Step(2);
         Assert.False(wrong.ActiveSelf);
@@ -378,6 +377,6 @@ public class HighwayVehicleTests
         game.Run(4.2);
         var pads = HighwayKit.All<MoveObject>(game).Where(m => m.Object.Name is "boost(Clone)" or "coins row(Clone)" && m.Transform.Position.Z == 0).ToList();
         Assert.Equal(2, pads.Count);
-        Assert.True(game.Host.RunUntil(() => Manager.boostVignette!.ActiveSelf, 60 * 4));
+        Assert.True(game.Host.RunUntil(() => game.Run().BoostVignette!.ActiveSelf, 60 * 4));
     }
 }

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class MenuFlowTests
 {
     [Theory]
@@ -73,13 +72,13 @@ public class MenuFlowTests
     public void The_remote_rate_us_value_decides_the_rate_button_when_the_menu_starts(bool rateUs, bool sceneShowsIt, bool expected)
     {
         var game = ScreenTestKit.Open(SceneNames.Mode); // the remote configuration exists from the first scene on
-        RemoteConfigScript.Instance!.allConfigData.RateUs = rateUs;
+        game.World.Get<RemoteConfigScript>()!.allConfigData.RateUs = rateUs;
         game.World.SceneLoaded += s => { if (s.Name == SceneNames.Menu) s.FindAny("RateUsButton")!.SetActive(sceneShowsIt); };
         game.World.LoadScene(SceneNames.Menu);
         game.Host.Step(2);
         Assert.Equal(expected, game.Active("RateUsButton"));
         // Read once when the menu starts: a later change does not move the button.
-        RemoteConfigScript.Instance.allConfigData.RateUs = !rateUs;
+        game.World.Get<RemoteConfigScript>()!.allConfigData.RateUs = !rateUs;
         game.Host.Step(3);
         Assert.Equal(expected, game.Active("RateUsButton"));
     }
@@ -90,7 +89,7 @@ public class MenuFlowTests
     public void Without_the_remote_configuration_the_rate_button_keeps_its_scene_state(bool sceneShowsIt)
     {
         var game = ScreenTestKit.Open(SceneNames.Mode);
-        RemoteConfigScript.Instance = null;
+        game.World.Withdraw<RemoteConfigScript>();
         game.World.SceneLoaded += s => { if (s.Name == SceneNames.Menu) s.FindAny("RateUsButton")!.SetActive(sceneShowsIt); };
         game.World.LoadScene(SceneNames.Menu);
         game.Host.Step(2);

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class ModeSelectionTests
 {
     [Theory]
@@ -93,7 +92,6 @@ public class ModeSelectionTests
     }
 }
 
-[Collection("Game")]
 public class LevelScreenTests
 {
     /// <summary>O open, M locked with the marker, L locked and not interactable.</summary>
@@ -277,11 +275,11 @@ public class LevelScreenTests
     public void The_level_screen_registers_itself_for_the_reward_dispatch()
     {
         var game = OpenLevel(GameModes.Stunt);
-        var first = Level.Instance;
+        var first = game.World.ActiveScene.Get<Level>();
         Assert.Same(game.World.FindObjectOfType<Level>(), first);
         game.World.LoadScene(SceneNames.Level);
         game.Host.Step(2);
-        Assert.NotSame(first, Level.Instance);
+        Assert.NotSame(first, game.World.ActiveScene.Get<Level>());
         first!.Init(); // a stale screen redraws nothing and does not fail
         Assert.Empty(game.Log.Errors);
     }

@@ -6,7 +6,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>A tap whose press and release both arrive between two frames, on the real screens.</summary>
-[Collection("Game")]
 public class QuickClickTests
 {
     /// <summary>Press and release queued together, as a touchpad tap sends them, then one frame.</summary>

@@ -15,9 +15,14 @@ static class RaceKit
             set?.Invoke(g);
         });
 
-    public static RaceDirector Race(this TestGame game) => RaceDirector.Instance ?? throw new Xunit.Sdk.XunitException("no race");
+    /// <summary>The race the scene's builder made.</summary>
+    public static RaceSession Session(this TestGame game) => RaceSession.Of(game.World.ActiveScene) ?? throw new Xunit.Sdk.XunitException("no race in " + game.World.ActiveScene.Name);
 
-    public static RaceGameManager RaceManager(this TestGame game) => RaceGameManager.instance ?? throw new Xunit.Sdk.XunitException("no race controller");
+    public static RaceDirector Race(this TestGame game) => game.Session().Director ?? throw new Xunit.Sdk.XunitException("no race");
+
+    public static RaceGameManager RaceManager(this TestGame game) => game.Session().Controller ?? throw new Xunit.Sdk.XunitException("no race controller");
+
+    public static RaceInterface RaceScreen(this TestGame game) => game.Session().Screen ?? throw new Xunit.Sdk.XunitException("no race interface");
 
     public static RaceRider PlayerRider(this TestGame game) => game.Race().Player ?? throw new Xunit.Sdk.XunitException("no player");
 

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     readonly Xunit.Abstractions.ITestOutputHelper _output = output;
@@ -113,7 +112,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.False(gm.PauseBtn!.ActiveSelf);
         Assert.False(gm.Standingpanel!.ActiveSelf);
         Assert.False(gm.MobilePanel!.ActiveSelf);
-        Assert.True(RaceInterface.Instance!.ResultsPanel!.ActiveSelf);
+        Assert.True(game.RaceScreen().ResultsPanel!.ActiveSelf);
         game.Run(11.8);
         Assert.False(gm.lvlcmoltpanel!.ActiveSelf);
         game.Run(0.4);
@@ -250,7 +249,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
     public void The_race_interface_restarts_or_leaves_after_its_loading_panel_and_fade(bool restart)
     {
         var game = RaceKit.OpenRace(1);
-        var ui = RaceInterface.Instance!;
+        var ui = game.RaceScreen();
         game.RaceManager().PausePanel();
         int loads = game.Loads.Count;
         double since = game.World.Time.Time;
@@ -479,7 +478,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(ahead, finish.Hit);
         Assert.Equal(125, game.Store.GetInt(Keys.Coins));
         Assert.Equal(!won, finish.failpanel!.ActiveSelf);
-        Assert.Equal(won, RaceInterface.Instance!.ResultsPanel!.ActiveSelf);
+        Assert.Equal(won, game.RaceScreen().ResultsPanel!.ActiveSelf);
         game.Run(12.2);
         var gm = game.RaceManager();
         Assert.Equal(won, gm.lvlcmoltpanel!.ActiveSelf);

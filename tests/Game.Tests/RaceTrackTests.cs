@@ -7,7 +7,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>The race tracks ride fair: checkpoints in order, sand that slows, rises with colliders that match, results with times.</summary>
-[Collection("Game")]
 public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     readonly Xunit.Abstractions.ITestOutputHelper _output = output;
@@ -59,7 +58,9 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(3, player.NextCheckpoint);
         Assert.True(player.Missed >= 1);
         Assert.Contains("Missed checkpoint 3", game.Text("CheckpointNotice"));
-        Assert.True(game.World.FindAny("CheckpointNotice")!.ActiveSelf);
+        Assert.True(game.World.FindAny("CheckpointChip")!.ActiveSelf);
+        Assert.True(game.World.FindAny("CheckpointHint")!.ActiveSelf);
+        Assert.Equal(Content.Theme.Danger, race.GateBanners[2].Material!.Colour);
 
         // On along the track and over the line: the lap is not counted, and the standings count the rider at the checkpoint it missed.
         game.Autopilot(true);
@@ -77,9 +78,35 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(game.RunUntil(() => player.NextCheckpoint == 4, 20), "the missed checkpoint was not ridden through");
         Assert.Equal(-1, player.MissedGate);
         Assert.Equal("Checkpoint 3 / 5", game.Text("CheckpointNotice"));
+        Assert.False(game.World.FindAny("CheckpointHint")!.ActiveSelf);
+        Assert.Equal(Content.Theme.Accent, race.GateBanners[3].Material!.Colour);
         Assert.True(game.RunUntil(() => player.Finished, 120), "the race could not be finished the honest way");
         _output.WriteLine("honest " + honestTime + " s, with the cut " + player.FinishTime + " s");
         Assert.True(player.FinishTime > honestTime, "the cut gained time");
+    }
+
+    [Fact]
+    public void A_computer_rider_pushed_past_a_checkpoint_off_the_track_is_put_back_before_it_and_rides_through()
+    {
+        var game = RaceKit.OpenRace(0);
+        var race = game.Race();
+        var line = race.Line!;
+        game.Run(4);
+        RaceRider rider = null!;
+        foreach (var r in race.Riders) if (!r.IsPlayer) { rider = r; break; }
+        // Thrown far into the infield just past checkpoint 1.
+        float s = line.Checkpoints[1] + 8f;
+        line.At(s, out var heading);
+        rider.Bike!.PlaceAt(line.At(s) - line.Across(s) * 30f, RaceLine.Facing(heading));
+        game.Run(0.5);
+        Assert.Equal(1, rider.Missed);
+        Assert.Equal(1, rider.MissedGate);
+        Assert.InRange(rider.Progress, line.Checkpoints[1] - 25f, line.Checkpoints[1]);
+        Assert.InRange(MathF.Abs(rider.Offset), 0f, line.Width / 2);
+        Assert.True(game.RunUntil(() => rider.NextCheckpoint == 2, 10), "it did not ride through checkpoint 1");
+        Assert.Equal(-1, rider.MissedGate);
+        Assert.True(game.RunUntil(() => rider.Finished, 90));
+        Assert.Equal(1, rider.Missed);
     }
 
     [Fact]

@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class ReminderTests
 {
     static readonly DateTimeOffset Start = new(2026, 3, 14, 9, 30, 0, TimeSpan.FromHours(1));
@@ -40,17 +39,17 @@ public class ReminderTests
         var host = new HeadlessHost(world).Boot();
         run = new Run { World = world, Host = host, Notes = notes, Log = log, Now = Start };
         // The shipped remote values arrive first, so a test's own hours are not overwritten by them.
-        var fetch = RemoteConfigScript.Instance!.FetchTask!;
+        var fetch = world.Get<RemoteConfigScript>()!.FetchTask!;
         for (int i = 0; i < 5000 && !fetch.IsCompleted; i++) { host.Step(); Thread.Sleep(1); }
         host.Step(2);
-        Assert.True(RemoteConfigScript.Instance.Applied);
+        Assert.True(world.Get<RemoteConfigScript>()!.Applied);
         return run;
     }
 
-    static void Hours(int? hours)
+    static void Hours(Run run, int? hours)
     {
-        if (hours == null) RemoteConfigScript.Instance = null;
-        else RemoteConfigScript.Instance!.allConfigData.Push_Notification = hours.Value;
+        if (hours == null) run.World.Withdraw<RemoteConfigScript>();
+        else run.World.Get<RemoteConfigScript>()!.allConfigData.Push_Notification = hours.Value;
     }
 
     static DateTimeOffset OpenMenuAndWait(Run run, double seconds = 3.2)
@@ -69,7 +68,7 @@ public class ReminderTests
     public void The_reminder_fires_the_remote_hours_after_the_menu_started_plus_three_seconds(int? remote, int hours)
     {
         var run = Boot();
-        Hours(remote);
+        Hours(run, remote);
         var started = OpenMenuAndWait(run);
         var pending = Assert.Single(run.Notes.All);
         Assert.Equal(NotificationStatus.Scheduled, run.Notes.CheckScheduledNotificationStatus(pending.Id));
@@ -99,7 +98,7 @@ public class ReminderTests
         var run = Boot();
         run.Notes.RegisterChannel(Notify.Channel);
         run.Notes.SendNotification(new LocalNotification { Title = "old", FireTime = Start.AddHours(5) }, Notify.CHANNEL_ID);
-        Hours(hours);
+        Hours(run, hours);
         OpenMenuAndWait(run);
         Assert.Empty(run.Notes.All);
         Assert.Equal(SceneNames.Menu, run.World.ActiveScene.Name);
@@ -109,7 +108,7 @@ public class ReminderTests
     public void Hours_too_many_for_a_date_are_taken_as_a_century()
     {
         var run = Boot();
-        Hours(int.MaxValue);
+        Hours(run, int.MaxValue);
         var started = OpenMenuAndWait(run);
         var pending = Assert.Single(run.Notes.All);
         Assert.InRange((pending.FireTime - started).TotalHours, Notify.MaxHours - 1, Notify.MaxHours + 1);
@@ -119,7 +118,7 @@ public class ReminderTests
     public void Starting_the_menu_twice_within_the_delay_leaves_one_reminder_timed_from_the_second_start()
     {
         var run = Boot();
-        Hours(24);
+        Hours(run, 24);
         OpenMenuAndWait(run, 1.5);
         var second = OpenMenuAndWait(run);
         var pending = Assert.Single(run.Notes.All);
@@ -148,7 +147,7 @@ public class ReminderTests
     public void A_reminder_that_comes_due_while_the_game_runs_shows_a_toast()
     {
         var run = Boot();
-        Hours(1);
+        Hours(run, 1);
         OpenMenuAndWait(run);
         Assert.Null(Toasts.For(run.World).Current);
         run.Now = run.Now.AddHours(1); // an hour later on the machine's clock
@@ -168,7 +167,7 @@ public class ReminderTests
         try
         {
             var first = Boot(folder);
-            Hours(24);
+            Hours(first, 24);
             OpenMenuAndWait(first);
             var pending = Assert.Single(first.Notes.All);
 

@@ -68,7 +68,6 @@ sealed class LoopbackServer : IDisposable
     }
 }
 
-[Collection("Game")]
 public class RemoteConfigTests
 {
     static readonly string Content = Path.Combine(AppContext.BaseDirectory, "data");
@@ -78,7 +77,7 @@ public class RemoteConfigTests
         public required World World;
         public required HeadlessHost Host;
         public required GameLog Log;
-        public RemoteConfigScript Config => RemoteConfigScript.Instance!;
+        public RemoteConfigScript Config => World.Get<RemoteConfigScript>()!;
 
         /// <summary>Steps frames until the fetch has come back and been dealt with (real time is what the server takes).</summary>
         public void UntilFetched(double realSeconds = 10)
@@ -280,7 +279,7 @@ public class RemoteConfigTests
         run.UntilFetched();
         var first = run.Config;
         var second = run.World.ActiveScene.CreateObject("RemoteConfig2").AddComponent<RemoteConfigScript>(r => r.allConfigData = new ConfigData { GamePlay_Ads = 7 });
-        Assert.Same(second, RemoteConfigScript.Instance);
+        Assert.Same(second, run.World.Get<RemoteConfigScript>());
         Assert.Equal(7, second.allConfigData.GamePlay_Ads);
         run.UntilFetched();
         Assert.Equal(2, server.Hits);

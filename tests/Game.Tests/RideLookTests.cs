@@ -11,7 +11,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class RideLookTests
 {
     static Vector3 World(Motorbike bike, string name) => bike.Object.Transform.FindDeep(name)!.Position;

@@ -57,10 +57,16 @@ static class ScreenTestKit
     /// </summary>
     public static void SettleRemoteConfig(this TestGame game)
     {
-        var task = Services.RemoteConfigScript.Instance?.FetchTask;
+        var task = game.World.Get<Services.RemoteConfigScript>()?.FetchTask;
         if (task == null) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!task.IsCompleted && clock.Elapsed.TotalSeconds < 10) { game.Host.Step(); Thread.Sleep(1); }
+        // A frame only when the fetch has posted its next step: on a busy machine (tests run side by
+        // side) the fetch may take a while, and the run should not have moved on meanwhile.
+        while (!task.IsCompleted && clock.Elapsed.TotalSeconds < 10)
+        {
+            if (game.World.GameThread.Pending > 0) game.Host.Step();
+            else Thread.Sleep(1);
+        }
         if (!task.IsCompleted) throw new Xunit.Sdk.XunitException("the remote configuration fetch did not come back");
         game.Host.Step(2);
     }

@@ -20,7 +20,7 @@ static class SettingsKit
     public static ActionMap Map(this TestGame game) => Controls.Of(game.World);
 
     public static SettingsScreen Settings(this TestGame game) =>
-        SettingsScreen.Instance ?? throw new Xunit.Sdk.XunitException("no settings screen in " + game.Scene);
+        game.World.FindObjectOfType<SettingsScreen>() ?? throw new Xunit.Sdk.XunitException("no settings screen in " + game.Scene);
 
     public static string? FocusedName(this TestGame game) => game.World.Ui.Focused?.Object.Name;
 
@@ -28,7 +28,6 @@ static class SettingsKit
     public static List<string> ControlsLines(this TestGame game) => game.Log.Lines.Where(l => l.StartsWith("controls:", StringComparison.Ordinal)).ToList();
 }
 
-[Collection("Game")]
 public class ControlsFileTests
 {
     [Fact]
@@ -115,7 +114,6 @@ public class ControlsFileTests
     }
 }
 
-[Collection("Game")]
 public class SettingsScreenTests
 {
     static TestGame OpenSettingsFromMenu()
@@ -302,7 +300,6 @@ public class SettingsScreenTests
     }
 }
 
-[Collection("Game")]
 public class MenuFocusTests
 {
     // The screen, the control the focus starts on, then key presses and where the focus is after each.

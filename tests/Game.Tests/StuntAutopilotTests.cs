@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 namespace Dustline.Game.Tests;
 
 /// <summary>The autopilot rides a stunt level along the level's line, and says so where there is none to ride.</summary>
-[Collection("Game")]
 public class StuntAutopilotTests(ITestOutputHelper output)
 {
     public static IEnumerable<object[]> LevelsWithALine()

@@ -47,7 +47,7 @@ static class StuntKit
             set?.Invoke(g);
         });
 
-    public static GameManager Controller(this TestGame game) => GameManager.Instance ?? throw new Xunit.Sdk.XunitException("no level controller");
+    public static GameManager Controller(this TestGame game) => game.World.ActiveScene.Get<GameManager>() ?? throw new Xunit.Sdk.XunitException("no level controller");
 
     public static Motorbike Bike(this TestGame game) => game.Controller().MainPlayer!.GetComponent<Motorbike>()!;
 

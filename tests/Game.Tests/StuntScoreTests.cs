@@ -12,7 +12,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>The clock, the stars and the best times of the stunt levels, and the tricks counted on the way.</summary>
-[Collection("Game")]
 public class StuntScoreTests
 {
     static StuntRun Run(TestGame game) => game.World.FindObjectOfType<StuntRun>() ?? throw new Xunit.Sdk.XunitException("no stunt run");

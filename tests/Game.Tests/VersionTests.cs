@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Dustline.Game.Tests;
 
-[Collection("Game")]
 public class VersionTests
 {
     /// <summary>The number a player sees is the one the build was given, without the commit the build appends.</summary>

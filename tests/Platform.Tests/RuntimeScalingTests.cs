@@ -45,7 +45,7 @@ public class RuntimeScalingTests
     [InlineData(typeof(DerivedFromFrame), Phases.Frame)]
     [InlineData(typeof(OnlyPause), Phases.AppPause)]
     [InlineData(typeof(FrameNoter), Phases.Frame | Phases.AfterFrame)]
-    [InlineData(typeof(Recorder), Phases.PhysicsStep | Phases.FirstFrame | Phases.Frame | Phases.AfterFrame | Phases.AppPause)]
+    [InlineData(typeof(Recorder), Phases.BeforePhysics | Phases.PhysicsStep | Phases.FirstFrame | Phases.Frame | Phases.AfterFrame | Phases.AppPause)]
     [InlineData(typeof(MeshRenderer), Phases.None)]
     public void A_type_takes_part_only_in_the_phases_it_overrides(Type type, Phases expected) =>
         Assert.Equal(expected, PhaseTable.Of(type));

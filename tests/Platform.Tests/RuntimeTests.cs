@@ -17,6 +17,7 @@ sealed class Recorder : Component
     protected override void OnEnabled() => Note("enabled");
     protected override void OnDisabled() => Note("disabled");
     protected override void OnDestroyed() => Note("destroyed");
+    protected override void OnBeforePhysics() => Note("before-physics");
     protected override void OnPhysicsStep() => Note("physics");
     protected override void OnTriggerEntered(Collider other) => Note("trigger " + other.Object.Name);
     protected override void OnContactBegin(Contact contact) => Note("contact " + contact.Other.Object.Name);
@@ -72,8 +73,8 @@ public class RuntimeTests
         Assert.Equal(new[] { "a:first-frame", "a:routine-start", "a:frame", "a:after-frame" }, journal);
 
         journal.Clear();
-        host.Step(); // 2/60 s: two 1/120 s steps, then the frame, routines, delayed calls
-        Assert.Equal(new[] { "a:physics", "a:physics", "a:frame", "a:routine", "a:delayed", "a:after-frame" }, journal);
+        host.Step(); // 2/60 s: the input's turn, two 1/120 s steps, then the frame, routines, delayed calls
+        Assert.Equal(new[] { "a:before-physics", "a:physics", "a:physics", "a:frame", "a:routine", "a:delayed", "a:after-frame" }, journal);
 
         journal.Clear();
         world.SetAppPaused(true);

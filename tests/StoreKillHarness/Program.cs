@@ -144,15 +144,23 @@ sealed class Harness(int trials, int seed, double damageShare)
 
 static class Child
 {
-    /// <summary>Saves a new generation of four values as fast as it can until killed.</summary>
+    /// <summary>
+    /// Writes a new generation of four values every millisecond or so until killed, and ends each round as
+    /// the frame loop ends a frame: the store encodes and hands the bytes to its background writer,
+    /// so generations come far faster than the disk and are coalesced. A generation is confirmed
+    /// once a finished write holds it.
+    /// </summary>
     public static int Run(string folder)
     {
         // The harness holds our input open; when it goes (stopped by hand), so do we.
         new Thread(() => { Console.In.ReadToEnd(); Environment.Exit(0); }) { IsBackground = true }.Start();
         var store = new FileStore(folder, line => Console.Error.WriteLine(line));
         long gen = store.GetInt("gen", 0);
+        // A running game has its writer's threads up already; start them before the kills begin.
+        Task.Run(() => { }).Wait();
         Console.WriteLine("ready " + gen.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();
+        var written = new Queue<(long Changes, long Gen)>();
         while (true)
         {
             gen++;
@@ -160,10 +168,18 @@ static class Child
             store.SetInt("a", (int)(gen * 3));
             store.SetFloat("b", gen / 2f);
             store.SetInt("c", (int)-gen);
-            store.Flush(); // the frame loop's call; a failing save would wait for its retry timer
-            if (store.IsDirty) { Thread.Sleep(1); continue; }
-            Console.WriteLine("saved " + gen.ToString(CultureInfo.InvariantCulture));
-            Console.Out.Flush();
+            written.Enqueue((store.Changes, gen));
+            store.SaveInBackground(); // the frame loop's call; a failing save would wait for its retry timer
+            long saved = -1;
+            while (written.Count > 0 && written.Peek().Changes <= store.SavedChanges) saved = written.Dequeue().Gen;
+            if (saved >= 0)
+            {
+                Console.WriteLine("saved " + saved.ToString(CultureInfo.InvariantCulture));
+                Console.Out.Flush();
+            }
+            // Rounds of about a millisecond: still far faster than the disk, and the writer is not
+            // starved of a core by a spinning loop.
+            Thread.Sleep(1);
         }
     }
 }

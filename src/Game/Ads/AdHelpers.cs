@@ -40,7 +40,7 @@ public sealed class AdsControl : Component
 
     IEnumerator<Wait?> WaitingforAds()
     {
-        var config = RemoteConfigScript.Instance is { } rc && rc.World == World ? rc : null;
+        var config = World.Get<RemoteConfigScript>();
         yield return _wait.For(config != null ? (float)config.allConfigData.GamePlay_Ads : DefaultWaitSeconds);
         var ads = _ads!.Service;
         if (ads != null)

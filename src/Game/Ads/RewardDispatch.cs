@@ -44,7 +44,6 @@ public static class RewardDispatch
         }
     }
 
-    /// <summary>The live level screen of this world, if it is up.</summary>
-    static Level? LevelScreen(World world) =>
-        Level.Instance is { } l && !l.IsDestroyed && l.World == world ? l : null;
+    /// <summary>The level screen of this world, if it is up.</summary>
+    static Level? LevelScreen(World world) => world.ActiveScene.Get<Level>();
 }

@@ -102,6 +102,8 @@ public static class MenuScenes
         Models.Camera(scene, new Vector3(0, 2.4f, -4), new Vector3(0, 1.6f, 10));
 
         var level = scene.CreateObject("Level").AddComponent<Level>();
+        // The level screen is the scene's context: the reward dispatch redraws it after a video.
+        scene.Provide(level);
         var canvas = UiKit.Canvas(scene);
         var (controls, target) = ScreenKit.Controls(canvas);
         UiKit.Fill(controls, "Shade", Colour.FromHex(0x0B0F17, 0.45f)).GetComponent<UiImage>()!.RaycastTarget = false;

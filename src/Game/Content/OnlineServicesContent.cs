@@ -14,7 +14,6 @@ public static class OnlineServicesContent
     /// <summary>Adds the remote configuration to the first scene of this world's run.</summary>
     public static void Register(World world)
     {
-        RemoteConfigScript.ResetForNewRun();
         world.Get<FirstSceneHooks>()?.Hooks.Add(AddToFirstScene);
     }
 

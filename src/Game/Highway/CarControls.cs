@@ -53,6 +53,10 @@ public sealed class CarControls : Component
     public float rotation;
     public float lastDistance;
     public Manager? manager;
+
+    /// <summary>The run this vehicle rides in (the garage's showroom has one that never starts).</summary>
+    public HighwayRun Run => _run ??= HighwayRun.Of(Scene);
+    HighwayRun? _run;
     public CarSpawner? carSpawner;
     public ScrollTexture? scrollTextureScript;
 
@@ -79,10 +83,11 @@ public sealed class CarControls : Component
     {
         _inGarage = World.ActiveScene.Name == SceneNames.Garage;
         if (_inGarage) return;
-        manager = World.FindObjectOfType<Manager>();
+        manager = Run.Manager;
         if (manager != null) manager.carHighSpeed = highSpeed;
-        carSpawner = World.FindObjectOfType<CarSpawner>();
-        objectPool = World.FindObjectOfType<ObjectPool>();
+        carSpawner = Run.Spawner;
+        objectPool = Run.Pool;
+        Run.Player = this;
     }
 
     protected override void OnFirstFrame()
@@ -92,7 +97,7 @@ public sealed class CarControls : Component
         magnetObject?.SetActive(false);
         boostParticles?.Stop();
         carMesh = Object.Child("car mesh");
-        scrollTextureScript = World.FindObjectOfType<ScrollTexture>();
+        scrollTextureScript = Run.Road;
         Object.GetComponentsInChildren(_sources, includeInactive: true);
         // Only the vehicle's own sources count, in the order they were added.
         _sources.RemoveAll(s => s.Object != Object);
@@ -134,7 +139,7 @@ public sealed class CarControls : Component
             t.Position = p;
         }
 
-        if (Manager.count && t.Position.X > 2) t.Position += new Vector3(-0.1f, 0, 0);
+        if (Run.CountingDown && t.Position.X > 2) t.Position += new Vector3(-0.1f, 0, 0);
         if (crash)
         {
             t.Position += new Vector3(0.3f, 0, 0);
@@ -146,10 +151,10 @@ public sealed class CarControls : Component
         {
             float z = t.Position.Z;
             bool oncoming = (z < 0 && !carSpawner.leftSameDirection) || (z > 0 && !carSpawner.rightSameDirection);
-            if (oncoming) manager.extraCoins += (Manager.distance - lastDistance) * Manager.CoinsPerKm;
+            if (oncoming) manager.extraCoins += (Run.Distance - lastDistance) * Manager.CoinsPerKm;
             if (wrongDirectionLabel != null && wrongDirectionLabel.ActiveSelf != oncoming) wrongDirectionLabel.SetActive(oncoming);
         }
-        lastDistance = Manager.distance;
+        lastDistance = Run.Distance;
 
         var box = GetComponent<BoxCollider>();
         if (box != null && box.Enabled) checkForNearMiss();
@@ -195,7 +200,7 @@ public sealed class CarControls : Component
         lastPos = currentPos;
         float limit = Object.Name == Motorcycle ? 7 * maxSteerRotation : maxSteerRotation;
         rotation = Math.Clamp(rotation, -limit, limit);
-        if (Manager.count || carMesh == null) return;
+        if (Run.CountingDown || carMesh == null) return;
         if (Object.Name == Motorcycle) carMesh.Transform.LocalEulerAngles = new Vector3(-rotation, rotation / 1.7f + 180, 0);
         else
         {
@@ -258,7 +263,7 @@ public sealed class CarControls : Component
         if (name == Boost)
         {
             ReturnPickup(other);
-            if (Manager.boostVignette != null && Manager.boostVignette.ActiveSelf)
+            if (Run.BoostVignette != null && Run.BoostVignette.ActiveSelf)
             {
                 if (scrollTextureScript != null) scrollTextureScript.scrollSpeed -= boostSpeed;
                 if (boostCoroutine != null) StopRoutine(boostCoroutine);
@@ -339,15 +344,15 @@ public sealed class CarControls : Component
         carAudioNormal?.Stop();
         carAudioBoost?.Play();
         if (_sources.Count > 3) _sources[3].Play(); // the boost's whoosh
-        Manager.boostFlash?.SetActive(true);
+        Run.BoostFlash?.SetActive(true);
         yield return FlashTime;
-        Manager.boostFlash?.SetActive(false);
-        Manager.boostVignette?.SetActive(true);
+        Run.BoostFlash?.SetActive(false);
+        Run.BoostVignette?.SetActive(true);
         boostParticles?.Play();
         if (scrollTextureScript != null) scrollTextureScript.scrollSpeed += boostSpeed;
         yield return _boostWait.For(boostLength);
         if (scrollTextureScript != null) scrollTextureScript.scrollSpeed -= boostSpeed;
-        Manager.boostVignette?.SetActive(false);
+        Run.BoostVignette?.SetActive(false);
         boostParticles?.Stop();
         carAudioBoost?.Stop();
         carAudioNormal?.Play();
@@ -364,9 +369,9 @@ public sealed class CarControls : Component
 
     public IEnumerator<Wait?> warning()
     {
-        Manager.damageWarning?.SetActive(true);
+        Run.DamageWarning?.SetActive(true);
         yield return WarningTime;
-        Manager.damageWarning?.SetActive(false);
+        Run.DamageWarning?.SetActive(false);
     }
 
     public IEnumerator<Wait?> Crash()
@@ -388,13 +393,13 @@ public sealed class CarControls : Component
         if (_banked) yield break;
         _banked = true;
         float extra = manager != null ? manager.extraCoins : 0f;
-        BankedCoins = (int)(Manager.distance * Manager.CoinsPerKm + extra);
+        BankedCoins = (int)(Run.Distance * Manager.CoinsPerKm + extra);
         Store.SetInt(Keys.HighwayCoins, Store.GetInt(Keys.HighwayCoins, 0) + BankedCoins);
-        Manager.gameOver = true;
-        if (Manager.distance > Store.GetFloat(Keys.BestDistance, 0f))
+        Run.GameOver = true;
+        if (Run.Distance > Store.GetFloat(Keys.BestDistance, 0f))
         {
-            Store.SetFloat(Keys.BestDistance, Manager.distance);
-            Manager.bestDistanceLabel?.SetActive(true);
+            Store.SetFloat(Keys.BestDistance, Run.Distance);
+            Run.BestDistanceLabel?.SetActive(true);
         }
         World.Destroy(Object);
     }

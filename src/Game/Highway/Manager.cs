@@ -20,16 +20,9 @@ public sealed class Manager : ScreenController
     public const float CoinsPerKm = 200f;
     public const float KmPerSpeedSecond = 0.005f;
 
-    // Shared with the vehicle and the road; run start resets them.
-    public static float distance;
-    public static bool count;
-    public static bool gameOver;
-    public static SceneObject? bestDistanceLabel;
-    public static SceneObject? damageWarning;
-    public static SceneObject? boostVignette;
-    public static SceneObject? boostFlash;
-
-    public static Manager? Instance;
+    /// <summary>The run's state shared with the vehicle and the road; run start resets it.</summary>
+    public HighwayRun Run => _run ??= HighwayRun.Of(Scene);
+    HighwayRun? _run;
 
     public Vector3 camPos1;
     public Vector3 camPos2 = new(8, 6, 0);
@@ -78,18 +71,22 @@ public sealed class Manager : ScreenController
     /// <summary>The road scroller this run reads its speed from.</summary>
     public ScrollTexture? Road => _road;
 
-    protected override void OnCreated() => Instance = this;
+    /// <summary>The run's screen parts, handed over by the scene's builder.</summary>
+    public HighwayHud? Hud;
 
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnCreated() => Run.Manager ??= this;
 
     protected override void OnFirstFrame()
     {
         RequestBanners();
+        var hud = Hud;
+        if (hud == null)
+        {
+            Log.Error("the highway run has no display parts; the run does not start");
+            return;
+        }
 
-        qualityDropdown = Find("Quality dropdown")?.GetComponent<UiDropdown>();
+        qualityDropdown = hud.QualityDropdown;
         if (Store.GetInt(Keys.QualityLevelChanged, 0) == 1)
         {
             World.Graphics.QualityLevel = Store.GetInt(Keys.QualityLevel, 0);
@@ -97,53 +94,53 @@ public sealed class Manager : ScreenController
         }
         else qualityDropdown?.SetValueSilently(World.Graphics.QualityLevel);
 
-        distance = 0;
+        Run.Distance = 0;
         countDown = 3.5f;
         coins = 0;
-        count = true;
-        gameOver = false;
+        Run.CountingDown = true;
+        Run.GameOver = false;
 
-        _camera = MainCamera();
+        _camera = hud.MainCamera;
         camPos1 = _camera != null ? _camera.Transform.Position : Vector3.Zero;
         camJourneyLength = Vector3.Distance(camPos1, camPos2);
 
-        damageWarning = Find("Damage warning");
-        damageWarning?.SetActive(false);
+        Run.DamageWarning = hud.DamageWarning;
+        Run.DamageWarning?.SetActive(false);
 
         float volume = Store.GetFloat(Keys.Volume, 0f);
         World.Audio.MasterVolume = volume;
         volumeSlider?.SetValueSilently(volume);
 
-        gameUI = Find("Game UI");
-        boostVignette = Find("boost vignette");
-        boostFlash = Find("boost flash");
-        distanceText = Find("Distance text");
-        bestDistanceLabel = Find("best distance label");
-        bestDistanceLabel?.SetActive(false);
-        gameOverPanel = Find("game over panel");
-        distanceObject = Find("Distance");
-        gameOverButtons = Find("buttons");
-        coinText = Find("coin text");
-        bonusText = Find("bonus text");
-        adOption = Find("ad option");
-        adTimer = Find("Ad option timer")?.GetComponent<UiImage>();
-        if (adTimer != null) adTimer.FillAmount = 1;
+        gameUI = hud.GameUI;
+        Run.BoostVignette = hud.BoostVignette;
+        Run.BoostFlash = hud.BoostFlash;
+        distanceText = hud.DistanceText;
+        Run.BestDistanceLabel = hud.BestDistanceLabel;
+        Run.BestDistanceLabel?.SetActive(false);
+        gameOverPanel = hud.GameOverPanel;
+        distanceObject = hud.GameOverDistance;
+        gameOverButtons = hud.GameOverButtons;
+        coinText = hud.CoinText;
+        bonusText = hud.BonusText;
+        adOption = hud.AdOption;
+        adTimer = hud.AdTimer;
+        adTimer.FillAmount = 1;
 
         adOption?.SetActive(false);
         gameOverPanel?.SetActive(false);
         gameUI?.SetActive(false);
-        boostVignette?.SetActive(false);
-        boostFlash?.SetActive(false);
+        Run.BoostVignette?.SetActive(false);
+        Run.BoostFlash?.SetActive(false);
         bonusText?.SetActive(false);
 
-        optionsPanel = Find("options panel");
-        tiltIcon = Find("tilt icon");
-        touchIcon = Find("touch icon");
+        optionsPanel = hud.OptionsPanel;
+        tiltIcon = hud.TiltIcon;
+        touchIcon = hud.TouchIcon;
         optionsPanel?.SetActive(false);
 
-        countDownText = Find("count down text");
-        bestDistanceText = Find("best");
-        screenTransition = Find("screen transition");
+        countDownText = hud.CountDownText;
+        bestDistanceText = hud.BestDistanceText;
+        screenTransition = hud.ScreenTransition;
         screenTransition?.SetActive(false);
         gameOverButtons?.SetActive(false);
         deleteConfirm?.SetActive(false);
@@ -154,14 +151,10 @@ public sealed class Manager : ScreenController
         _coinLabel = coinText?.GetComponentInChildren<UiText>(true);
         _countLabel = countDownText?.GetComponentInChildren<UiText>(true);
         _countGroup = countDownText?.GetComponent<UiGroup>();
-        _road = World.FindObjectOfType<ScrollTexture>();
+        _road = hud.Road;
 
         StartRoutine(CountDown());
     }
-
-    SceneObject? Find(string name) => World.FindAny(name);
-
-    Platform.Render.Camera? MainCamera() => World.FindAny("Main Camera")?.GetComponent<Platform.Render.Camera>();
 
     static void SetText(SceneObject? o, string text)
     {
@@ -172,20 +165,20 @@ public sealed class Manager : ScreenController
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (!gameOver)
+        if (!Run.GameOver)
         {
             float s = _road != null ? _road.scrollSpeed : 0f;
-            distance += s * KmPerSpeedSecond * dt;
-            _distance.Show(_distanceLabel, distance);
+            Run.Distance += s * KmPerSpeedSecond * dt;
+            _distance.Show(_distanceLabel, Run.Distance);
         }
 
         bool options = optionsPanel?.ActiveSelf ?? false;
-        if (gameOver && !options) GameOverStep(dt);
+        if (Run.GameOver && !options) GameOverStep(dt);
         if (options) SyncSharedChoices();
 
         CountDownStep(dt);
 
-        if (!gameOver && _camera != null)
+        if (!Run.GameOver && _camera != null)
         {
             float t = camJourneyLength > 0 ? Math.Clamp(((float)Time.Time - camStartTime) * 10f / camJourneyLength, 0f, 1f) : 1f;
             if (goToCamPos2) _camera.Transform.Position = camPos1 + (camPos2 - camPos1) * t;
@@ -199,9 +192,9 @@ public sealed class Manager : ScreenController
         if (gameOverPanel != null && !gameOverPanel.ActiveSelf)
         {
             gameOverPanel.SetActive(true);
-            SetText(distanceObject, distance.ToString("F2", CultureInfo.InvariantCulture) + " KM");
+            SetText(distanceObject, Run.Distance.ToString("F2", CultureInfo.InvariantCulture) + " KM");
         }
-        float d = distance * CoinsPerKm;
+        float d = Run.Distance * CoinsPerKm;
         if (coins < d) coins += CoinsPerKm * dt;
         else if (coins < d + extraCoins)
         {
@@ -223,7 +216,7 @@ public sealed class Manager : ScreenController
     void CountDownStep(float dt)
     {
         if (countDownText == null) return;
-        if (count)
+        if (Run.CountingDown)
         {
             countDown -= dt;
             if (countDown > 0.5f)
@@ -263,7 +256,7 @@ public sealed class Manager : ScreenController
     public IEnumerator<Wait?> CountDown()
     {
         yield return CountDownTime;
-        count = false;
+        Run.CountingDown = false;
         gameUI?.SetActive(true);
         var intro = _camera?.GetComponent<CameraIntro>();
         if (intro != null) intro.Enabled = false;
@@ -290,7 +283,7 @@ public sealed class Manager : ScreenController
 
     public void openOptionsPanel()
     {
-        if (!gameOver) Time.TimeScale = 0;
+        if (!Run.GameOver) Time.TimeScale = 0;
         gameUI?.SetActive(false);
         gameOverPanel?.SetActive(false);
         optionsPanel?.SetActive(true);
@@ -302,7 +295,7 @@ public sealed class Manager : ScreenController
     {
         optionsPanel?.SetActive(false);
         deleteConfirm?.SetActive(false);
-        if (!gameOver)
+        if (!Run.GameOver)
         {
             gameUI?.SetActive(true);
             Time.TimeScale = 1;

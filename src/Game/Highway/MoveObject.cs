@@ -62,8 +62,9 @@ public sealed class MoveObject : Component
     public void Initialise()
     {
         _initialised = true;
-        scrollTextureScript = objectPool?.Road ?? World.FindObjectOfType<ScrollTexture>();
-        _transitions = objectPool?.Transitions ?? World.FindObjectOfType<RoadTransitions>();
+        var run = HighwayRun.Of(Scene);
+        scrollTextureScript = run.Road;
+        _transitions = run.Transitions;
         randomSpeed = Random.Range(2.5f, 3.0f);
         nextPos = 0;
         movespeed = 0;
@@ -73,7 +74,7 @@ public sealed class MoveObject : Component
             lightRight = Object.Child("light right");
             lightLeft?.SetActive(false);
             lightRight?.SetActive(false);
-            carSpawner = objectPool?.Spawner ?? World.FindObjectOfType<CarSpawner>();
+            carSpawner = run.Spawner;
         }
         if (Random.Range(0, 3) == 0 && car && switchLine)
         {

@@ -28,7 +28,7 @@ public sealed class Coin : Component
 
     protected override void OnEnabled()
     {
-        manager = Manager.Instance ?? World.FindObjectOfType<Manager>();
+        manager = HighwayRun.Of(Scene).Manager;
         // Found once: the coin's parts never change, and every hand-out of its row enables it again.
         meshRenderer ??= Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         audioSource ??= GetComponent<AudioSource>();
@@ -78,7 +78,7 @@ public sealed class Coin : Component
 
     protected override void OnFrame()
     {
-        if (_player == null || _player.IsDestroyed) _player = World.FindObjectOfType<CarControls>();
+        if (_player == null || _player.IsDestroyed) _player = HighwayRun.Of(Scene).Player is { IsDestroyed: false } p ? p : null;
         if (_player == null || !_player.magnet || _player.magnetObject == null) return;
         var me = Transform.Position;
         if (Vector3.Distance(_player.Transform.Position, me) >= magnetEffectDistance) return;
@@ -143,6 +143,8 @@ public sealed class deleteParticles : Component
 /// <summary>A wheel of the player's vehicle: spins with the road speed; front wheels steer in touch mode.</summary>
 public sealed class Wheel : Component
 {
+    HighwayRun? _run;
+
     public bool frontWheel;
     public float rotationSpeed;
     public int maxSteerRotation;
@@ -160,7 +162,7 @@ public sealed class Wheel : Component
         _inGarage = World.ActiveScene.Name == SceneNames.Garage;
         if (_inGarage) return;
         yRotation = Transform.LocalEulerAngles.Y;
-        _road = World.FindObjectOfType<ScrollTexture>();
+        _road = (_run ??= HighwayRun.Of(Scene)).Road;
         lastPos = Transform.Position;
     }
 
@@ -186,7 +188,7 @@ public sealed class Wheel : Component
         lastPos = currentPos;
         yRotation = Math.Clamp(yRotation, -maxSteerRotation, maxSteerRotation);
         var e = Transform.LocalEulerAngles;
-        Transform.LocalEulerAngles = new Vector3(e.X, Manager.count ? 180 : yRotation + 180, e.Z);
+        Transform.LocalEulerAngles = new Vector3(e.X, (_run ??= HighwayRun.Of(Scene)).CountingDown ? 180 : yRotation + 180, e.Z);
     }
 }
 
@@ -202,7 +204,7 @@ public sealed class SimpleCarWheel : Component
 
     protected override void OnFirstFrame()
     {
-        scrollScript = World.FindObjectOfType<ScrollTexture>();
+        scrollScript = HighwayRun.Of(Scene).Road;
         _car = Object.GetComponentInParent<MoveObject>();
     }
 

@@ -24,13 +24,14 @@ public static class Autopilot
     {
         ComputerRider? ai;
         Motorbike? bike;
-        if (RaceDirector.Instance is { } race && race.World == world && race.Player is { } player)
+        var scene = world.ActiveScene;
+        if (RaceSession.Of(scene)?.Director is { } race && race.Player is { } player)
         {
             ai = player.GetComponent<ComputerRider>();
             bike = player.Bike;
             if (ai == null) return "the player's bike has no computer rider";
         }
-        else if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == world && gm.MainPlayer is { } rider)
+        else if (scene.Get<GameManager>() is { } gm && gm.MainPlayer is { } rider)
         {
             ai = rider.GetComponent<ComputerRider>();
             bike = rider.GetComponent<Motorbike>();

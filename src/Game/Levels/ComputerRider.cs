@@ -24,6 +24,8 @@ public sealed class ComputerRider : Component
     public float Lane;
     /// <summary>The line to ride when there is no race: a course from its start to its finish.</summary>
     public RaceLine? Line;
+    /// <summary>Another component writes the intent once a frame from <see cref="Decide"/>; the physics step only keeps the place on the line.</summary>
+    public bool FrameDriven;
 
     /// <summary>Braking the rider counts on, m/s^2: well within what the brakes give.</summary>
     public const float PlannedBraking = 6f;
@@ -67,11 +69,21 @@ public sealed class ComputerRider : Component
 
     protected override void OnEnabled() => _placed = false;
 
+    // The scene's race, or its stunt or free-ride controller: whichever this bike rides in.
+    RaceSession? _race;
+    GameManager? _ride;
+
+    protected override void OnCreated()
+    {
+        _race = RaceSession.Of(Scene);
+        _ride = Scene.Get<GameManager>();
+    }
+
     protected override void OnPhysicsStep()
     {
         if (Bike == null) return;
-        var director = RaceDirector.Instance;
-        if (Rider != null && director?.Line != null && director.World == World)
+        var director = _race?.Director;
+        if (Rider != null && director?.Line != null)
         {
             // On the grid the rider waits hands off (a held brake at a standstill would back the bike away).
             if (director.Holding || Rider.Finished) { Bike.Intent = default; return; }
@@ -81,7 +93,7 @@ public sealed class ComputerRider : Component
             return;
         }
         if (Line == null) return;
-        if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == World && gm.RideOver) { Bike.Intent = new BikeIntent { Brake = 1f }; return; }
+        if (_ride != null && _ride.RideOver) { Bike.Intent = new BikeIntent { Brake = 1f }; return; }
         var pos = Bike.Transform.Position;
         bool fresh = !_placed;
         if (fresh) { _hint = Line.Nearest(pos); _placed = true; }
@@ -90,6 +102,8 @@ public sealed class ComputerRider : Component
         _at = off;
         // Down: it waits hands off, and finds its place on the line afresh wherever the bike is put back.
         if (Bike.Crashed) { _placed = false; Bike.Intent = default; return; }
+        // A stunt rider takes its decisions once a frame, as the keys do (see StuntRider).
+        if (FrameDriven) return;
         Bike.Intent = Decide(Line, _s, null, Time.DeltaTime);
     }
 

@@ -46,8 +46,10 @@ public sealed class finishPoint : Component
     {
         if (!CourseTags.Has(other, CourseTags.Player) && !CourseTags.Has(other, CourseTags.Opponent)) return;
         if (_fired) return;
+        // A bike that has thrown its rider and tumbles on does not finish for him.
+        if (other.Object.GetComponentInParent<Motorbike>() is { Crashed: true }) return;
         _fired = true;
-        var gm = GameManager.Instance;
+        var gm = Scene.Get<GameManager>();
         int n = gm?.Levels.Count ?? 0;
         Log.Info("Race Complete");
         Log.Info("Stunt Level " + Store.GetInt(Keys.StuntLevel, 0) + "  Length " + n);
@@ -106,7 +108,7 @@ public sealed class triggerscript : Component
 
     protected override void OnFirstFrame()
     {
-        var gm = GameManager.Instance;
+        var gm = Scene.Get<GameManager>();
         if (gm == null) return;
         mainCam = gm.MainCam;
         InsideCam = gm.InsideCam;
@@ -148,7 +150,7 @@ public sealed class triggerscript : Component
         if (name.Contains(CourseTags.CheckPointImage, StringComparison.Ordinal))
         {
             CheckpointImage?.SetActive(true);
-            GameManager.Instance?.itemSound?.Play();
+            Scene.Get<GameManager>()?.itemSound?.Play();
             CallLater(nameof(animFalse), CheckpointSeconds, _imageEnds!);
         }
     }
@@ -184,6 +186,8 @@ public sealed class TriggerOpen : Component
     protected override void OnTriggerEntered(Collider other)
     {
         var o = other.Object;
+        // A riderless bike tumbling on takes no checkpoint and no coin.
+        if (Object.GetComponentInParent<Motorbike>() is { Crashed: true }) return;
         if (o.Tag == CourseTags.CheckPoint)
         {
             o.SetActive(false);

@@ -26,6 +26,9 @@ public sealed class LevelsController : Component
 
     readonly HashSet<SceneObject> _arrived = new();
 
+    /// <summary>The race this line finishes; handed over by the scene's builder.</summary>
+    RaceSession? Session => Scene.Get<RaceSession>();
+
     protected override void OnTriggerEntered(Collider other)
     {
         var root = other.AttachedBody?.Object ?? other.Object;
@@ -38,7 +41,7 @@ public sealed class LevelsController : Component
         if (root.Tag == "voice")
         {
             root.SetActive(false);
-            RaceGameManager.instance?.voice();
+            Session?.Controller?.voice();
         }
     }
 
@@ -85,7 +88,7 @@ public sealed class LevelsController : Component
         if (Hit < 3)
         {
             StartRoutine(Victory());
-            RaceInterface.Instance?.ShowRaceResults();
+            Session?.ReportPlayerWon();
         }
         else
         {
@@ -96,13 +99,13 @@ public sealed class LevelsController : Component
 
     IEnumerator<Wait?> Victory()
     {
-        var gm = RaceGameManager.instance;
+        var gm = Session?.Controller;
         gm?.PauseBtn?.SetActive(false);
         gm?.Standingpanel?.SetActive(false);
         gm?.MobilePanel?.SetActive(false);
         gm?.sound?.SetActive(false);
         gm?.cutscene?.SetActive(true);
         yield return Wait.Seconds(VictorySeconds);
-        RaceGameManager.instance?.Levelcomplete();
+        Session?.Controller?.Levelcomplete();
     }
 }

@@ -36,6 +36,8 @@ public sealed class RaceRider : Component
     internal int Lap = -1;
     internal float LastS;
     internal float LastProgress;
+    /// <summary>The missed checkpoint the race last put this (computer) rider back before.</summary>
+    internal int ReturnedTo = -1;
     internal float Stalled;
     internal bool WasDown;
     /// <summary>Times this rider has come off in the race.</summary>
@@ -58,8 +60,6 @@ public sealed class RaceRider : Component
 /// </summary>
 public sealed class RaceDirector : Component
 {
-    public static RaceDirector? Instance;
-
     public RaceLine? Line;
     public int Laps = 1;
     public float CountdownSeconds = 3f;
@@ -69,8 +69,10 @@ public sealed class RaceDirector : Component
     /// <summary>The countdown's big text; the standings rows (place, name, gap) and the player's position.</summary>
     public UiText? CountdownText, PositionText;
     public UiText[] StandingNames = Array.Empty<UiText>(), StandingGaps = Array.Empty<UiText>();
-    /// <summary>The player's checkpoint notice: each gate passed, and a missed one until it is ridden through.</summary>
-    public UiText? CheckpointText;
+    /// <summary>The player's checkpoint notice: each gate passed, and a missed one until it is ridden through (with a hint below).</summary>
+    public UiText? CheckpointText, CheckpointHint;
+    /// <summary>The chip the notice stands on, shown while there is one.</summary>
+    public SceneObject? CheckpointChip;
     /// <summary>The banners of the gates after the start line, in order; the player's next one is lit.</summary>
     public MeshRenderer[] GateBanners = Array.Empty<MeshRenderer>();
 
@@ -115,10 +117,6 @@ public sealed class RaceDirector : Component
         for (int i = 0; i < t.Length; i++) t[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return t;
     }
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     public void Add(RaceRider rider)
     {
@@ -225,7 +223,7 @@ public sealed class RaceDirector : Component
         if (MathF.Abs(r.Offset) <= line.Width * 0.5f + GateMargin)
         {
             r.NextCheckpoint++;
-            r.MissedGate = -1;
+            r.MissedGate = r.ReturnedTo = -1;
             // Reached by riding round again: the extra lap is not counted.
             int extra = (int)MathF.Round((r.Progress - CheckpointAt(k)) / line.Length);
             if (extra > 0) { r.Lap -= extra; r.Progress -= extra * line.Length; }
@@ -291,6 +289,13 @@ public sealed class RaceDirector : Component
         bool still = MathF.Abs(bike.Speed) < 1f && !bike.Crashed;
         bool offLine = MathF.Abs(r.Offset) > line.Width * 2.5f;
         r.Stalled = still || offLine ? r.Stalled + dt : 0f;
+        // A computer rider cannot ride back to a checkpoint it was pushed past off the track: it is put before it at once.
+        if (r.MissedGate >= 0 && r.MissedGate != r.ReturnedTo && !r.IsPlayer && !bike.Crashed && r.GetComponent<ComputerRider>() is { Enabled: true })
+        {
+            r.ReturnedTo = r.MissedGate;
+            PutBack(r);
+            return;
+        }
         // A computer rider (the autopilot too) that stands still or wanders off is put back; the player's own bike has its reset key.
         if (r.Stalled > StuckSeconds && r.GetComponent<ComputerRider>() is { Enabled: true })
         {
@@ -447,7 +452,7 @@ public sealed class RaceDirector : Component
             {
                 int gate = k % c;
                 _passedTexts[k] = gate == 0 ? "Lap " + (k / c + 1) : "Checkpoint " + gate + " / " + (c - 1);
-                _missedTexts[k] = "Missed checkpoint " + gate + "!  Ride back through it  (Unstick takes you there)";
+                _missedTexts[k] = "Missed checkpoint " + gate + "!  Ride back through it";
             }
         }
         // Notice: a missed gate while it is missed (that beats all), else the gate just passed for a moment.
@@ -457,18 +462,20 @@ public sealed class RaceDirector : Component
         if (CheckpointText != null && notice != _shownNotice)
         {
             _shownNotice = notice;
-            CheckpointText.Object.SetActive(notice >= 0);
+            (CheckpointChip ?? CheckpointText.Object).SetActive(notice >= 0);
+            CheckpointHint?.Object.SetActive(notice >= 1000);
             if (notice >= 1000) { CheckpointText.Text = _missedTexts[notice - 1000]; CheckpointText.Colour = Content.Theme.Danger; }
             else if (notice >= 0) { CheckpointText.Text = _passedTexts[Math.Min(notice, CheckpointCount)]; CheckpointText.Colour = Content.Theme.Good; }
         }
-        int next = player.Finished ? -1 : player.MissedGate >= 0 ? player.MissedGate % c : player.NextCheckpoint % c;
+        // The gate to ride through next, lit in the accent colour; a missed one in red (+100 keeps the two apart).
+        int next = player.Finished ? -1 : player.MissedGate >= 0 ? 100 + player.MissedGate % c : player.NextCheckpoint % c;
         if (next == _shownGate) return;
         _shownGate = next;
         for (int g = 0; g < GateBanners.Length; g++)
         {
             var m = GateBanners[g].Material;
             if (m == null) continue;
-            bool lit = g + 1 == next;
+            bool lit = g + 1 == next % 100;
             m.Colour = lit ? (player.MissedGate >= 0 ? Content.Theme.Danger : Content.Theme.Accent) : GateIdle;
             m.Emission = lit ? m.Colour.WithAlpha(1f) : Colour.Black;
         }

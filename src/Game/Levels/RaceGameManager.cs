@@ -26,8 +26,6 @@ public sealed class RaceGameManager : ScreenController
     /// <summary>The last race level: winning it shows the final panel.</summary>
     public const int LastLevel = 19;
 
-    public static RaceGameManager? instance;
-
     public SceneObject? pause;
     public SceneObject? emoji;
     /// <summary>The one race track the scene built, for the race level "levels" names, switched on at the start.</summary>
@@ -56,14 +54,6 @@ public sealed class RaceGameManager : ScreenController
 
     /// <summary>The race level a stored "levels" opens: past the last race (a raise after the final one) the last race again.</summary>
     public static int LevelToRace(int stored, int count) => count <= 0 ? 0 : Math.Clamp(stored, 0, count - 1);
-
-    protected override void OnCreated()
-    {
-        // A controller left from another run of the game (a test's world) is not live here.
-        if (instance == null || instance.IsDestroyed || instance.World != World) instance = this;
-    }
-
-    protected override void OnDestroyed() { if (instance == this) instance = null; }
 
     protected override void OnFirstFrame()
     {

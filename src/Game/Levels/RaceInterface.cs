@@ -12,8 +12,6 @@ namespace Dustline.Game.Levels;
 /// </summary>
 public sealed class RaceInterface : ScreenController
 {
-    public static RaceInterface? Instance;
-
     public SceneObject? LoadingPanel;
     public SceneObject? ResultsPanel;
     /// <summary>Rows of the results board: place and name, finish time, gap to the winner.</summary>
@@ -26,9 +24,18 @@ public sealed class RaceInterface : ScreenController
     /// <summary>Game seconds the loading panel shows before a restart or the way out.</summary>
     public const float LeaveSeconds = 10f;
 
-    protected override void OnCreated() => Instance = this;
+    RaceSession? _session;
 
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+    protected override void OnCreated()
+    {
+        _session = RaceSession.Of(Scene);
+        if (_session != null) _session.PlayerWon += ShowRaceResults;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_session != null) _session.PlayerWon -= ShowRaceResults;
+    }
 
     /// <summary>The race counts as paused while the game's time stands still.</summary>
     public bool IsPaused => Time.TimeScale == 0f;
@@ -44,7 +51,7 @@ public sealed class RaceInterface : ScreenController
     protected override void OnFrame()
     {
         // Riders still out on the course fill their row as they come in; their lap and distance move on each second.
-        if (ResultsPanel == null || !ResultsPanel.ActiveSelf || RaceDirector.Instance is not { } d) return;
+        if (ResultsPanel == null || !ResultsPanel.ActiveSelf || _session?.Director is not { } d) return;
         if (d.FinishedCount != _filled || (d.FinishedCount < d.Riders.Count && Time.RealTime - _filledAt >= 1.0)) Fill();
     }
 
@@ -53,7 +60,7 @@ public sealed class RaceInterface : ScreenController
 
     void Fill()
     {
-        var d = RaceDirector.Instance;
+        var d = _session?.Director;
         if (d == null) return;
         _filled = d.FinishedCount;
         _filledAt = Time.RealTime;

@@ -54,12 +54,18 @@ public sealed class RiderInput : Component
     /// <summary>A computer rider that rides the bike instead while it is switched on.</summary>
     public ComputerRider? Autopilot;
 
-    protected override void OnFrame()
+    /// <summary>The stunt or free-ride controller of this scene (none in a race).</summary>
+    GameManager? _ride;
+
+    protected override void OnCreated() => _ride = Scene.Get<GameManager>();
+
+    // Before the frame's physics steps, so the keys of this frame already move the bike in them.
+    protected override void OnBeforePhysics()
     {
         if (Bike == null) return;
         if (Autopilot != null && Autopilot.Enabled) return;
         Current = Held ? default : Read(World.Input);
-        if (GameManager.Instance is { IsDestroyed: false } gm && gm.World == World && gm.RideOver) Current = new BikeIntent { Brake = 1f };
+        if (_ride != null && _ride.RideOver) Current = new BikeIntent { Brake = 1f };
         Bike.Intent = Current;
     }
 

@@ -30,7 +30,7 @@ public sealed class Notify : Component
         notifications.RegisterChannel(Channel);
         var note = new LocalNotification { Title = Title, Text = Text };
 
-        var config = RemoteConfigScript.Instance;
+        var config = World.Get<RemoteConfigScript>();
         int hours = config != null ? config.allConfigData.Push_Notification : HoursWithoutRemote;
         if (hours <= 0)
         {

@@ -28,9 +28,6 @@ public sealed class RemoteConfigScript : Component
     public const string GameplayAdsKey = "Gameplay_Ads";
     public const string PushNotificationKey = "Push_Notification";
 
-    /// <summary>The live instance: the one created last.</summary>
-    public static RemoteConfigScript? Instance;
-
     public ConfigData allConfigData = new();
 
     /// <summary>Completes after the fetch's continuation has run (for tools and tests).</summary>
@@ -45,7 +42,8 @@ public sealed class RemoteConfigScript : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        // The live one is the one created last, for the whole world: its readers ask the world.
+        World.Provide(this);
         Object.MakePersistent();
         Log.Info("json:" + JsonSerializer.Serialize(allConfigData, FieldsAsKeys));
         FetchTask = CheckRemoteConfigValues();
@@ -109,7 +107,4 @@ public sealed class RemoteConfigScript : Component
     }
 
     static string Shorten(string s) => s.Length <= 200 ? s : s[..200] + "...";
-
-    /// <summary>Forgets the instance of an earlier run (a new world is a new run).</summary>
-    internal static void ResetForNewRun() => Instance = null;
 }

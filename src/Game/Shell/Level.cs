@@ -23,9 +23,6 @@ public sealed class Level : ScreenController
     public static readonly string?[] Targets =
         { SceneNames.OpenWorld, SceneNames.Stunt, SceneNames.Village, SceneNames.Race, SceneNames.Player, null };
 
-    /// <summary>The level screen that was created last; the reward dispatch reads and redraws through it.</summary>
-    public static Level? Instance;
-
     public SceneObject? Loading;
     public UiText? Coins;
     public SceneObject? Stunt;
@@ -42,8 +39,6 @@ public sealed class Level : ScreenController
     public UiText? StarTotal;
 
     readonly CoinReadout _coins = new();
-
-    protected override void OnCreated() => Instance = this;
 
     protected override void OnFirstFrame()
     {

@@ -16,9 +16,6 @@ public sealed class Menu : ScreenController
     public const string MoreGamesEvent = "More_Games_main_menu";
     public const string RateUsEvent = "Rate_US_main_menu";
 
-    /// <summary>The menu that was created last.</summary>
-    public static Menu? Instance;
-
     public SceneObject? Loading;
     public SceneObject? ExitPanel;
     public SceneObject? RateUs_Btn;
@@ -27,11 +24,9 @@ public sealed class Menu : ScreenController
 
     readonly CoinReadout _coins = new();
 
-    protected override void OnCreated() => Instance = this;
-
     protected override void OnFirstFrame()
     {
-        var config = RemoteConfigScript.Instance;
+        var config = World.Get<RemoteConfigScript>();
         if (config != null && RateUs_Btn != null) RateUs_Btn.SetActive(config.allConfigData.RateUs);
         RequestBanners();
         WatchAdBtn();

@@ -33,9 +33,6 @@ public sealed class SettingsScreen : Component
     /// <summary>The page's first control, where the focus lands when the page opens.</summary>
     public Component?[] PageFocus = Array.Empty<Component?>();
 
-    /// <summary>The screen's single instance in this scene.</summary>
-    public static SettingsScreen? Instance;
-
     public int Page { get; private set; }
     public bool IsOpen => Panel != null && Panel.ActiveSelf;
 
@@ -53,11 +50,8 @@ public sealed class SettingsScreen : Component
 
     ActionMap Map => Controls.Of(World);
 
-    protected override void OnCreated() => Instance = this;
-
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
         if (ListeningAction >= 0) World.Ui.Captured = false;
     }
 
@@ -238,21 +232,15 @@ public sealed class SettingsScreen : Component
         Set(QualityText, Graphics.LevelNames[Math.Clamp(SharedSettings.Quality(World), 0, Graphics.LevelNames.Length - 1)]);
     }
 
-    static readonly Dictionary<long, string> SizeNames = new();
-    static readonly Dictionary<int, string> CapNames = new();
+    // Shared by every world of the process (tests run several at once), hence concurrent.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<long, string> SizeNames = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> CapNames = new();
 
-    static string SizeName(int w, int h)
-    {
-        long k = (long)w << 32 | (uint)h;
-        if (!SizeNames.TryGetValue(k, out var s)) SizeNames[k] = s = w.ToString(CultureInfo.InvariantCulture) + " x " + h.ToString(CultureInfo.InvariantCulture);
-        return s;
-    }
+    static string SizeName(int w, int h) =>
+        SizeNames.GetOrAdd((long)w << 32 | (uint)h, static (_, size) => size.W.ToString(CultureInfo.InvariantCulture) + " x " + size.H.ToString(CultureInfo.InvariantCulture), (W: w, H: h));
 
-    static string CapName(int fps)
-    {
-        if (!CapNames.TryGetValue(fps, out var s)) CapNames[fps] = s = fps.ToString(CultureInfo.InvariantCulture) + " fps";
-        return s;
-    }
+    static string CapName(int fps) =>
+        CapNames.GetOrAdd(fps, static f => f.ToString(CultureInfo.InvariantCulture) + " fps");
 
     static readonly string[] Percents = BuildPercents();
 

@@ -7,7 +7,11 @@ namespace Dustline.Platform.Runtime;
 ///  1. <see cref="OnCreated"/> once, when its object first becomes active (after the scene or template
 ///     that made it has been built); then <see cref="OnEnabled"/>. <see cref="OnDisabled"/> when it or
 ///     its object is switched off; <see cref="OnDestroyed"/> at the end of its life.
-///  2. Physics, at a fixed <see cref="Physics.PhysicsWorld.StepSeconds"/> (1/120 s) of game time, zero or
+///  2. <see cref="OnBeforePhysics"/> once a frame, after the frame's input is in and before its physics
+///     steps: where the player's intent is written, so a key pressed in a frame moves the bike in that
+///     frame's steps. It runs even when no step is due; the UI reads the pointer after the steps, so an
+///     on-screen button reaches the next frame's steps.
+///     Physics, at a fixed <see cref="Physics.PhysicsWorld.StepSeconds"/> (1/120 s) of game time, zero or
 ///     more steps per frame (at most <see cref="Physics.PhysicsWorld.MaxStepsPerFrame"/>). Each step is
 ///     <see cref="OnPhysicsStep"/> on every component, then the simulation, then the calls that step
 ///     produced, in this order: <see cref="OnContactBegin"/>, <see cref="OnContactEnd"/>,
@@ -20,7 +24,7 @@ namespace Dustline.Platform.Runtime;
 ///  4. <see cref="OnFrame"/>; then timed routines resume, then due delayed calls run; then <see cref="OnAfterFrame"/>.
 ///  5. <see cref="OnAppPause"/> when the window loses or regains focus, or is minimised and restored.
 /// Objects destroyed during a frame go at its end. A scene load asked for during a frame happens
-/// before the next one. <see cref="OnPhysicsStep"/> and every-frame calls reach only components whose
+/// before the next one. <see cref="OnBeforePhysics"/>, <see cref="OnPhysicsStep"/> and every-frame calls reach only components whose
 /// <see cref="OnFirstFrame"/> has run; contact and trigger calls reach every enabled component.
 /// Each phase walks only the enabled components whose type overrides it (see <see cref="PhaseTable"/>),
 /// in creation order; a component switched on or off mid-frame joins or leaves at once, and no
@@ -37,7 +41,7 @@ public abstract class Component
     internal long Serial;
     internal Phases Phases;
     internal ListSlots Slots;
-    internal long FrameStamp = -1, AfterFrameStamp = -1, PhysicsStamp = -1;
+    internal long FrameStamp = -1, AfterFrameStamp = -1, PhysicsStamp = -1, BeforePhysicsStamp = -1;
 
     protected Component()
     {
@@ -79,6 +83,7 @@ public abstract class Component
     protected virtual void OnEnabled() { }
     protected virtual void OnDisabled() { }
     protected virtual void OnDestroyed() { }
+    protected virtual void OnBeforePhysics() { }
     protected virtual void OnPhysicsStep() { }
     protected virtual void OnContactBegin(Physics.Contact contact) { }
     protected virtual void OnContactEnd(Physics.Contact contact) { }
@@ -94,6 +99,7 @@ public abstract class Component
     internal void CallEnabled() => OnEnabled();
     internal void CallDisabled() => OnDisabled();
     internal void CallDestroyed() => OnDestroyed();
+    internal void CallBeforePhysics() => OnBeforePhysics();
     internal void CallPhysicsStep() => OnPhysicsStep();
     internal void CallContactBegin(in Physics.Contact contact) => OnContactBegin(contact);
     internal void CallContactEnd(in Physics.Contact contact) => OnContactEnd(contact);

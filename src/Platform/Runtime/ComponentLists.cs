@@ -14,6 +14,7 @@ public enum Phases
     Frame = 4,
     AfterFrame = 8,
     AppPause = 16,
+    BeforePhysics = 32,
 }
 
 /// <summary>
@@ -34,6 +35,7 @@ public static class PhaseTable
         if (Overrides(t, "OnFrame")) p |= Phases.Frame;
         if (Overrides(t, "OnAfterFrame")) p |= Phases.AfterFrame;
         if (Overrides(t, "OnAppPause")) p |= Phases.AppPause;
+        if (Overrides(t, "OnBeforePhysics")) p |= Phases.BeforePhysics;
         return p;
     }
 
@@ -64,7 +66,7 @@ internal struct ListSlots
 public sealed class ComponentList
 {
     internal const int SlotCount = 6;
-    internal const int PhysicsSlot = 0, FrameSlot = 1, AfterFrameSlot = 2, AppPauseSlot = 3, RegistrySlot = 4;
+    internal const int PhysicsSlot = 0, FrameSlot = 1, AfterFrameSlot = 2, AppPauseSlot = 3, RegistrySlot = 4, BeforePhysicsSlot = 5;
 
     readonly int _slot;
     Component?[] _items = new Component?[16];

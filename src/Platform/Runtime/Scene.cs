@@ -26,6 +26,17 @@ public sealed class Scene
     public SceneLook Look { get; } = new();
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    readonly Dictionary<Type, object> _context = new();
+
+    /// <summary>
+    /// Hands the scene's own context (its run, its race, its controller) to the components of this
+    /// scene; it goes with the scene, so nothing of one scene or one world reaches another.
+    /// </summary>
+    public void Provide<T>(T context) where T : class => _context[typeof(T)] = context;
+
+    /// <summary>What <see cref="Provide{T}"/> handed this scene, or null.</summary>
+    public T? Get<T>() where T : class => _context.TryGetValue(typeof(T), out var c) ? (T)c : null;
+
     /// <summary>Every object of the scene, in creation order, active or not.</summary>
     public IReadOnlyList<SceneObject> Objects => _all;
 
@@ -72,6 +83,7 @@ public sealed class Scene
     internal void ForgetAll()
     {
         _all.Clear();
+        _context.Clear();
         _roots.Clear();
     }
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);

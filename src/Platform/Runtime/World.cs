@@ -25,6 +25,7 @@ public sealed class World
 {
     readonly List<Component> _components = new();
     // Per-phase lists: only enabled components whose type overrides the phase.
+    readonly ComponentList _beforePhysicsPhase = new(ComponentList.BeforePhysicsSlot);
     readonly ComponentList _physicsPhase = new(ComponentList.PhysicsSlot);
     readonly ComponentList _framePhase = new(ComponentList.FrameSlot);
     readonly ComponentList _afterFramePhase = new(ComponentList.AfterFrameSlot);
@@ -110,6 +111,9 @@ public sealed class World
 
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Takes a service away again (a test's way to run the game without it).</summary>
+    public void Withdraw<T>() where T : class => _services.Remove(typeof(T));
+
     // ---- scene loading ----
 
     /// <summary>Loads the first scene of the catalogue at once.</summary>
@@ -140,6 +144,8 @@ public sealed class World
 
     void LoadNow(int index)
     {
+        // A scene change is a moment the player expects progress to be safe.
+        if (Store.IsDirty) Store.Flush();
         var old = ActiveScene;
         Routines.StopAllIn(old);
         Calls.CancelAllIn(old);
@@ -175,13 +181,21 @@ public sealed class World
         Time.DeltaTime = (float)game;
         Time.Time += game;
 
+        long frame = Time.FrameCount;
+        // Intent from this frame's input, so the steps below already act on it.
+        for (int i = 0; i < _beforePhysicsPhase.Count; i++)
+        {
+            var c = _beforePhysicsPhase[i];
+            if (c == null || !c.Started || c.BeforePhysicsStamp == frame) continue;
+            c.BeforePhysicsStamp = frame;
+            try { c.CallBeforePhysics(); } catch (Exception e) { Fail(c, "before physics", e); }
+        }
         PhysicsSteps(game);
         Time.DeltaTime = (float)game;
 
         Ui.Process();
 
         RunFirstFrames();
-        long frame = Time.FrameCount;
         // By index up to the live count: a component switched on during the walk still gets its call.
         for (int i = 0; i < _framePhase.Count; i++)
         {
@@ -272,11 +286,13 @@ public sealed class World
         // One sweep a frame, whatever the number of objects destroyed in it.
         if (destroyed) CompactRegistry();
         CompactLists();
-        if (Store.IsDirty) Store.Flush();
+        // Encoded now, written by the store's background writer: the frame does not wait for the disk.
+        if (Store.IsDirty) Store.SaveInBackground();
     }
 
     void CompactLists()
     {
+        _beforePhysicsPhase.Compact();
         _physicsPhase.Compact();
         _framePhase.Compact();
         _afterFramePhase.Compact();
@@ -292,6 +308,8 @@ public sealed class World
     {
         if (paused == _appPaused) return;
         _appPaused = paused;
+        // A paused app may be closed without another frame.
+        if (paused && Store.IsDirty) Store.Flush();
         for (int i = 0; i < _appPausePhase.Count; i++)
         {
             var c = _appPausePhase[i];
@@ -302,7 +320,7 @@ public sealed class World
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Ends the run: the store reaches the disk.</summary>
+    /// <summary>Ends the run: the store reaches the disk (waiting for a write on its way).</summary>
     public void Shutdown()
     {
         if (Store.IsDirty) Store.Flush();
@@ -372,6 +390,7 @@ public sealed class World
     void JoinPhases(Component c)
     {
         var p = c.Phases;
+        if ((p & Phases.BeforePhysics) != 0) _beforePhysicsPhase.Add(c);
         if ((p & Phases.PhysicsStep) != 0) _physicsPhase.Add(c);
         if ((p & Phases.Frame) != 0) _framePhase.Add(c);
         if ((p & Phases.AfterFrame) != 0) _afterFramePhase.Add(c);
@@ -381,6 +400,7 @@ public sealed class World
 
     void LeavePhases(Component c)
     {
+        _beforePhysicsPhase.Remove(c);
         _physicsPhase.Remove(c);
         _framePhase.Remove(c);
         _afterFramePhase.Remove(c);

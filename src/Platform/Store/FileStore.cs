@@ -5,7 +5,9 @@ namespace Dustline.Platform.Store;
 /// as <c>settings.dat.bak</c>. A save first copies the current good file to the backup (written,
 /// synced, then swapped in), and only then swaps the new file in, so at every instant of a save
 /// there is a whole main file and, after the first save, a whole backup. A main file that fails
-/// its checksum is moved aside, never kept as the backup.
+/// its checksum is moved aside, never kept as the backup. The frame's end encodes the settings on
+/// the game thread and one background write at a time puts them on disk, so a save never holds up
+/// a frame; <see cref="Flush"/> waits for the disk (scene change, app pause, quit).
 /// </summary>
 public sealed class FileStore : TableStore
 {
@@ -87,9 +89,56 @@ public sealed class FileStore : TableStore
         return Path.Combine(home, ".local", "share", "Dustline");
     }
 
-    /// <summary>Saves pending changes; after a failed save it waits for the retry timer.</summary>
+    /// <summary>
+    /// While true (the default), <see cref="SaveInBackground"/> hands the encoded settings to a
+    /// background write; while false it saves on the calling thread (benchmarks compare the two).
+    /// </summary>
+    public bool WritesInBackground { get; set; } = true;
+
+    // At most one write is on the disk at a time. Changes made meanwhile wait in the table and go
+    // out together in the next write, so saves that come faster than the disk are coalesced.
+    private Task<SaveOutcome>? _writing;
+    private long _savedChanges;
+
+    /// <summary>True while changes wait in memory or a write of them is still on its way to the disk.</summary>
+    public override bool IsDirty => Table.IsDirty || _writing != null;
+
+    /// <summary>Writes that changed the settings since the store was opened.</summary>
+    public long Changes => Table.Changes;
+
+    /// <summary>How many of <see cref="Changes"/> a finished save holds on disk, as of the last call that took in a write.</summary>
+    public long SavedChanges => _savedChanges;
+
+    /// <summary>
+    /// The frame's end: takes in a finished write, then, when changes wait and no write is on the
+    /// disk, encodes them here and hands the bytes to the background writer. Never waits for the disk.
+    /// </summary>
+    public override void SaveInBackground()
+    {
+        if (!WritesInBackground)
+        {
+            Flush();
+            return;
+        }
+        if (_writing != null)
+        {
+            if (!_writing.IsCompleted)
+                return;
+            TakeInWrite();
+        }
+        if (!Table.IsDirty || (_failures > 0 && _clock() < _retryAt))
+            return;
+        if (Encode() is not { } bytes)
+            return;
+        long changes = Table.Changes;
+        Table.MarkClean();
+        _writing = Task.Run(() => Write(bytes, changes));
+    }
+
+    /// <summary>Saves pending changes and waits until they are on disk; after a failed save it waits for the retry timer.</summary>
     public override void Flush()
     {
+        WaitForWrite();
         if (!Table.IsDirty)
             return;
         if (_failures > 0 && _clock() < _retryAt)
@@ -100,51 +149,134 @@ public sealed class FileStore : TableStore
     /// <summary>Saves pending changes now, whatever the retry timer says (the game is quitting).</summary>
     public void SaveNow()
     {
+        WaitForWrite();
         if (Table.IsDirty)
             Save();
     }
 
+    /// <summary>
+    /// For a process on its way out, from any thread: lets a write already on the disk finish.
+    /// Touches nothing else; false when it did not finish in time.
+    /// </summary>
+    public bool WaitForDisk(TimeSpan timeout)
+    {
+        var writing = _writing;
+        return writing == null || ((IAsyncResult)writing).AsyncWaitHandle.WaitOne(timeout);
+    }
+
+    private void WaitForWrite()
+    {
+        if (_writing == null)
+            return;
+        ((IAsyncResult)_writing).AsyncWaitHandle.WaitOne();
+        TakeInWrite();
+    }
+
+    /// <summary>On the game thread: the finished write's log lines, and its success or failure.</summary>
+    private void TakeInWrite()
+    {
+        var writing = _writing!;
+        _writing = null;
+        SaveOutcome outcome = writing.IsCompletedSuccessfully
+            ? writing.Result
+            : new SaveOutcome(0) { Reason = "the disk refused the write", LogLine = $"could not save settings to {_mainPath}: {writing.Exception?.InnerException?.Message}" };
+        Apply(outcome);
+    }
+
     private void Save()
+    {
+        if (Encode() is not { } bytes)
+            return;
+        long changes = Table.Changes;
+        Table.MarkClean();
+        SaveOutcome outcome;
+        try
+        {
+            outcome = Write(bytes, changes);
+        }
+        catch
+        {
+            Table.MarkDirty();
+            throw;
+        }
+        Apply(outcome);
+    }
+
+    /// <summary>The settings as the bytes of a file, on the game thread; null when they cannot be saved.</summary>
+    private byte[]? Encode()
     {
         SaveAttempts++;
         if (_unreadable != null)
         {
             Failed(_unreadable, $"progress not saved: {_unreadable}");
-            return;
+            return null;
         }
         byte[] bytes = StoreFormat.Encode(Table.Values);
         if (bytes.Length > MaxFileBytes)
         {
             Failed("the settings have grown too large",
                 $"the settings need {bytes.Length} bytes, more than the {MaxFileBytes} a file may hold");
+            return null;
+        }
+        return bytes;
+    }
+
+    private void Apply(SaveOutcome outcome)
+    {
+        foreach (string line in outcome.Lines)
+            Log(line);
+        if (outcome.Unreadable != null)
+            _unreadable = outcome.Unreadable;
+        if (outcome.Reason != null)
+        {
+            // The table holds the newest values; the retry writes those.
+            Table.MarkDirty();
+            Failed(outcome.Reason, outcome.LogLine!);
             return;
         }
+        _savedChanges = Math.Max(_savedChanges, outcome.Changes);
+        _saveProblem = null;
+        _loggedProblem = null;
+        _failures = 0;
+    }
+
+    /// <summary>What one write did, handed back to the game thread: its log lines, and why it failed.</summary>
+    private sealed class SaveOutcome(long changes)
+    {
+        public long Changes { get; } = changes;
+        public List<string> Lines { get; } = new();
+        public string? Reason { get; set; }
+        public string? LogLine { get; set; }
+        /// <summary>Set when settings.dat turned out to be there but out of reach: no later save goes over it.</summary>
+        public string? Unreadable { get; set; }
+    }
+
+    /// <summary>The disk part of a save, on the background writer or the game thread: touches only files and its outcome.</summary>
+    private SaveOutcome Write(byte[] bytes, long changes)
+    {
+        var outcome = new SaveOutcome(changes);
         try
         {
             if (File.Exists(_folder))
-            {
-                Failed("the data folder is a file", $"{_folder} is a file, not a folder");
-                return;
-            }
+                return Failure(outcome, "the data folder is a file", $"{_folder} is a file, not a folder");
             Directory.CreateDirectory(_folder);
-            ClearLeftover(_tempPath);
-            ClearLeftover(_backupTempPath);
+            ClearLeftover(_tempPath, outcome.Lines);
+            ClearLeftover(_backupTempPath, outcome.Lines);
             var backupKind = RegularFile.KindOf(_backupPath);
             if (backupKind is not (PathKind.File or PathKind.Missing))
-                MoveAsideLogged(_backupPath, "the backup " + _backupPath + " is " + RegularFile.Describe(backupKind));
+                MoveAsideLogged(_backupPath, "the backup " + _backupPath + " is " + RegularFile.Describe(backupKind), outcome.Lines);
 
             // The file on disk now becomes the backup, but only if it is whole: the player may
             // have damaged it since it was read.
             var current = RegularFile.Read(_mainPath, MaxFileBytes);
             if (current.Outcome == ReadOutcome.Unreadable)
             {
-                _unreadable = Unreadable(_mainPath, current);
-                Failed(_unreadable, $"{_mainPath} {current.Why}; it is left as it is and nothing is saved over it");
-                return;
+                outcome.Unreadable = Unreadable(_mainPath, current);
+                return Failure(outcome, outcome.Unreadable, $"{_mainPath} {current.Why}; it is left as it is and nothing is saved over it");
             }
             byte[]? good = current.Ok && StoreFormat.TryDecode(current.Bytes) != null ? current.Bytes : null;
             if (good == null && current.Outcome != ReadOutcome.Missing)
-                MoveAsideLogged(_mainPath, _mainPath + " " + WhatIsWrong(current) + " and is not kept as the backup");
+                MoveAsideLogged(_mainPath, _mainPath + " " + WhatIsWrong(current) + " and is not kept as the backup", outcome.Lines);
             Step("checked the main file");
 
             if (good != null)
@@ -155,18 +287,21 @@ public sealed class FileStore : TableStore
             // No good file to keep: the new one is the backup too, unless a good older one is there.
             if (good == null && !IsGood(_backupPath))
                 Publish(_backupTempPath, _backupPath, bytes, "first backup");
-
-            Table.MarkClean();
-            _saveProblem = null;
-            _loggedProblem = null;
-            _failures = 0;
+            return outcome;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
             TryDelete(_tempPath);
             TryDelete(_backupTempPath);
-            Failed(ReasonFor(e), $"could not save settings to {_mainPath}: {e.Message}");
+            return Failure(outcome, ReasonFor(e), $"could not save settings to {_mainPath}: {e.Message}");
         }
+    }
+
+    private static SaveOutcome Failure(SaveOutcome outcome, string reason, string logLine)
+    {
+        outcome.Reason = reason;
+        outcome.LogLine = logLine;
+        return outcome;
     }
 
     /// <summary>Writes and syncs the bytes beside their place, then swaps them in with one rename.</summary>
@@ -212,7 +347,7 @@ public sealed class FileStore : TableStore
     }
 
     /// <summary>A temporary file is only ever a save that did not finish; anything else there is moved aside.</summary>
-    private void ClearLeftover(string path)
+    private static void ClearLeftover(string path, List<string> log)
     {
         switch (RegularFile.KindOf(path))
         {
@@ -222,12 +357,13 @@ public sealed class FileStore : TableStore
                 File.Delete(path);
                 return;
             case var kind:
-                MoveAsideLogged(path, path + " is " + RegularFile.Describe(kind));
+                MoveAsideLogged(path, path + " is " + RegularFile.Describe(kind), log);
                 return;
         }
     }
 
-    private void MoveAsideLogged(string path, string what) => Log($"{what} ({MoveAside(path)})");
+    /// <summary>The line goes to the log from the game thread, when the write is taken in.</summary>
+    private static void MoveAsideLogged(string path, string what, List<string> log) => log.Add($"{what} ({MoveAside(path)})");
 
     private void Load()
     {

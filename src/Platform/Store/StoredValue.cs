@@ -29,6 +29,9 @@ internal sealed class SettingsTable
 
     public bool IsDirty { get; private set; }
 
+    /// <summary>Writes that changed the content so far; a save records the count it holds.</summary>
+    public long Changes { get; private set; }
+
     public IReadOnlyDictionary<string, StoredValue> Values => _values;
 
     public int GetInt(string key, int defaultValue)
@@ -65,6 +68,7 @@ internal sealed class SettingsTable
         }
         _values[key] = value;
         IsDirty = true;
+        Changes++;
     }
 
     private static bool IsWellFormed(string key)
@@ -83,6 +87,7 @@ internal sealed class SettingsTable
     {
         _values.Clear();
         IsDirty = true;
+        Changes++;
     }
 
     /// <summary>Replaces the content with what was read from the medium.</summary>

@@ -17,9 +17,11 @@ public abstract class TableStore : ISettingsStore
 
     public void DeleteAll() => Table.DeleteAll();
 
-    public bool IsDirty => Table.IsDirty;
+    public virtual bool IsDirty => Table.IsDirty;
 
     public abstract void Flush();
+
+    public virtual void SaveInBackground() => Flush();
 
     public virtual string? SaveProblem => null;
 }

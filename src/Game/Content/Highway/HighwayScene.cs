@@ -40,6 +40,9 @@ public static class HighwayScene
 
     public static void Build(Scene scene, HighwayLook look)
     {
+        // The run's own state, handed to the manager, the vehicle and the road through the scene.
+        var run = new HighwayRun();
+        scene.Provide(run);
         scene.Look.Sky = look.Sky;
         scene.Look.SunColour = look.Sun;
         scene.Look.Ambient = look.Ambient;
@@ -61,11 +64,12 @@ public static class HighwayScene
         var canvas = UiKit.Canvas(scene);
         AdContent.GameplayAds(canvas);
         var manager = scene.CreateObject("Manager").AddComponent<Manager>();
-        BuildUi(scene, canvas, manager);
+        run.Manager = manager;
+        var ui = BuildUi(scene, canvas, manager);
 
         var roadManager = scene.CreateObject(CarControls.RoadManager);
         roadManager.Transform.Position = new Vector3(RoadTransitions.InPlaceX - RoadPieces.Length, 0, 0);
-        roadManager.AddComponent<ScrollTexture>(s => { s.scrollSpeed = StartSpeed; s.materials = pieces.Scrolling; s.water = pieces.Water; });
+        var road = roadManager.AddComponent<ScrollTexture>(s => { s.scrollSpeed = StartSpeed; s.materials = pieces.Scrolling; s.water = pieces.Water; });
         var riverBoats = RoadsideTemplates.RiverBoatModels();
         var plain = pieces.Piece(RoadPieces.Plain, RoadPieces.Layout.Plain, RoadPieces.Layout.Plain);
         var riverStart = pieces.Piece(RoadPieces.RiverStart, RoadPieces.Layout.Plain, RoadPieces.Layout.Bridge);
@@ -73,7 +77,8 @@ public static class HighwayScene
         var riverEnd = pieces.Piece(RoadPieces.RiverEnd, RoadPieces.Layout.Bridge, RoadPieces.Layout.Lake);
         var lake = pieces.Piece(RoadPieces.LakeRoad, RoadPieces.Layout.Lake, RoadPieces.Layout.Lake);
         var lakeEnd = pieces.Piece(RoadPieces.LakeEnd, RoadPieces.Layout.Lake, RoadPieces.Layout.Plain);
-        roadManager.AddComponent<RoadTransitions>(r =>
+        run.Road = road;
+        run.Transitions = roadManager.AddComponent<RoadTransitions>(r =>
         {
             r.startRoadObject = start;
             r.water = water;
@@ -106,7 +111,8 @@ public static class HighwayScene
             p.bridge = RoadsideTemplates.Bridge();
         });
 
-        scene.CreateObject("Car spawner").AddComponent<CarSpawner>(c =>
+        run.Pool = pool;
+        run.Spawner = scene.CreateObject("Car spawner").AddComponent<CarSpawner>(c =>
         {
             c.leftSameDirection = look.LeftSameDirection;
             c.rightSameDirection = look.RightSameDirection;
@@ -147,7 +153,27 @@ public static class HighwayScene
 
         scene.CreateObject("AddCar").AddComponent<AddCar>(a => a.drivableCars = HighwayVehicles.Templates());
         scene.CreateObject("Run opening").AddComponent<RunOpening>();
+
+        // What the manager works with, handed over as made: a part missing here fails the build.
+        manager.Hud = new HighwayHud
+        {
+            GameUI = ui.GameUI, DistanceText = ui.DistanceText,
+            GameOverPanel = ui.GameOverPanel, GameOverDistance = ui.GameOverDistance, GameOverButtons = ui.GameOverButtons,
+            CoinText = ui.CoinText, BonusText = ui.BonusText, BestDistanceLabel = ui.BestDistanceLabel,
+            CountDownText = ui.CountDownText, BestDistanceText = ui.BestDistanceText,
+            OptionsPanel = ui.Options.Panel, TiltIcon = ui.Options.TiltIcon, TouchIcon = ui.Options.TouchIcon, QualityDropdown = ui.Options.Quality,
+            AdOption = ui.AdOption, AdTimer = HighwayHud.Part<UiImage>(ui.AdTimer),
+            ScreenTransition = ui.ScreenTransition, DamageWarning = ui.DamageWarning, BoostVignette = ui.BoostVignette, BoostFlash = ui.BoostFlash,
+            MainCamera = camera, Road = road,
+        };
     }
+
+    /// <summary>The run's screen parts as <see cref="BuildUi"/> made them.</summary>
+    sealed record UiParts(SceneObject GameUI, SceneObject DistanceText, SceneObject GameOverPanel, SceneObject GameOverDistance, SceneObject GameOverButtons,
+        SceneObject CoinText, SceneObject BonusText, SceneObject BestDistanceLabel, SceneObject CountDownText, SceneObject BestDistanceText,
+        OptionsParts Options, SceneObject AdOption, SceneObject AdTimer, SceneObject ScreenTransition, SceneObject DamageWarning, SceneObject BoostVignette, SceneObject BoostFlash);
+
+    sealed record OptionsParts(SceneObject Panel, SceneObject TiltIcon, SceneObject TouchIcon, UiDropdown Quality, UiSlider Volume);
 
     /// <summary>Far hills that never move: they sit beyond the fog line and give the sky a floor.</summary>
     static void Horizon(Scene scene, HighwayLook look)
@@ -163,7 +189,7 @@ public static class HighwayScene
     }
 
     /// <summary>The run's screens: the display, the countdown, the game-over panel, the options panel and the loading panel.</summary>
-    static void BuildUi(Scene scene, SceneObject canvas, Manager m)
+    static UiParts BuildUi(Scene scene, SceneObject canvas, Manager m)
     {
         // Effects behind the display.
         var vignette = UiKit.Fill(canvas, "boost vignette", new Colour(0.2f, 0.7f, 1f, 0.22f));
@@ -177,7 +203,7 @@ public static class HighwayScene
         var chip = UiKit.Panel(hud, "Distance chip", Anchor.Top, 0, 18, 300, 70, Colour.FromHex(0x000000, 0.5f));
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
         chip.GetComponent<UiImage>()!.CornerRadius = 35;
-        UiKit.Text(chip, "Distance text", "0.00 KM", Anchor.Center, 0, 0, 290, 64, 46, Theme.Text);
+        var distanceText = UiKit.Text(chip, "Distance text", "0.00 KM", Anchor.Center, 0, 0, 290, 64, 46, Theme.Text).Object;
         var bonus = UiKit.Panel(hud, "Bonus chip", Anchor.TopRight, 24, 18, 200, 60, Colour.FromHex(0x000000, 0.5f));
         bonus.GetComponent<UiImage>()!.RaycastTarget = false;
         bonus.GetComponent<UiImage>()!.CornerRadius = 30;
@@ -202,7 +228,7 @@ public static class HighwayScene
         countDown.AddComponent<UiRect>(r => r.Place(Anchor.Center, 0, -140, 600, 200));
         countDown.AddComponent<UiGroup>(g => g.BlocksPointer = false);
         countDown.AddComponent<UiText>(t => { t.Text = "3"; t.FontSize = 150; t.Colour = Theme.Accent; });
-        UiKit.Text(countDown, "best", "Target: 0.01 KM", Anchor.Bottom, 0, -60, 600, 50, 34, Theme.Text);
+        var target = UiKit.Text(countDown, "best", "Target: 0.01 KM", Anchor.Bottom, 0, -60, 600, 50, 34, Theme.Text).Object;
 
         var over = UiKit.Fill(canvas, "game over panel", Colour.FromHex(0x05070B, 0.55f));
         var card = UiKit.Panel(over, "Game over card", Anchor.Center, 0, 0, 640, 520, Theme.Panel);
@@ -210,20 +236,21 @@ public static class HighwayScene
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.7f);
         UiKit.Text(card, "Game over title", "CRASHED!", Anchor.Top, 0, 26, 600, 80, 70, Theme.Danger);
         UiKit.Text(card, "Distance label", "Distance", Anchor.Top, 0, 118, 600, 34, 26, Theme.TextDim);
-        UiKit.Text(card, "Distance", "0.00 KM", Anchor.Top, 0, 150, 600, 64, 56, Theme.Text);
+        var overDistance = UiKit.Text(card, "Distance", "0.00 KM", Anchor.Top, 0, 150, 600, 64, 56, Theme.Text).Object;
         var best = UiKit.Panel(card, "best distance label", Anchor.Top, 220, 130, 160, 44, Theme.Good);
         UiKit.Text(best, "best text", "NEW BEST!", Anchor.Center, 0, 0, 150, 40, 26, Theme.TextDark).Shadow = false;
         var coinRow = UiKit.Panel(card, "coin row", Anchor.Top, 0, 232, 360, 76, Colour.FromHex(0x000000, 0.45f));
         coinRow.GetComponent<UiImage>()!.CornerRadius = 38;
         UiKit.Icon(coinRow, "coin icon", "coin", Anchor.Left, 14, 0, 52, Theme.Coin);
-        UiKit.Text(coinRow, "coin text", "0", Anchor.Right, 26, 0, 260, 70, 52, Theme.Coin, TextAlign.Right);
-        UiKit.Text(card, "bonus text", "+ BONUS COINS", Anchor.Top, 0, 318, 600, 40, 32, Theme.Accent);
+        var coinText = UiKit.Text(coinRow, "coin text", "0", Anchor.Right, 26, 0, 260, 70, 52, Theme.Coin, TextAlign.Right).Object;
+        var overBonus = UiKit.Text(card, "bonus text", "+ BONUS COINS", Anchor.Top, 0, 318, 600, 40, 32, Theme.Accent).Object;
         var buttons = UiKit.Layer(card, "buttons");
         UiKit.Button(buttons, "Restart button", "Ride again", Anchor.Bottom, -150, 30, 270, 84, m.restart, icon: "restart", fontSize: 32, shortcut: Key.Enter);
         UiKit.Button(buttons, "Leave button", "Modes", Anchor.Bottom, 150, 30, 270, 84, m.garage, ButtonStyle.Secondary, icon: "home", fontSize: 32);
         UiKit.Button(buttons, "Game over options", "", Anchor.TopRight, 18, 18, 60, 60, m.openOptionsPanel, ButtonStyle.Ghost, icon: "gear");
 
-        m.volumeSlider = BuildOptions(canvas, m);
+        var optionParts = BuildOptions(canvas, m);
+        m.volumeSlider = optionParts.Volume;
 
         var ad = UiKit.Panel(canvas, "ad option", Anchor.Center, 0, 0, 520, 260, Theme.Panel);
         UiKit.Text(ad, "ad option text", "Keep riding?", Anchor.Top, 0, 30, 480, 60, 44, Theme.Text);
@@ -233,13 +260,15 @@ public static class HighwayScene
 
         var transition = UiKit.LoadingPanel(canvas, "screen transition", "Back on the road");
         transition.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
+        return new UiParts(hud, distanceText, over, overDistance, buttons, coinText, overBonus, best, countDown, target,
+            optionParts, ad, timer, transition, warning, vignette, flash);
     }
 
     /// <summary>The lane keys as the notes name them ("Left/Right or A/D"), or the pad's.</summary>
     static string Lanes(ActionMap m, InputDevice d) =>
         Controls.PromptWithSecond(m, Controls.HighwayLeft, d).Replace(" or ", "/") + " and " + Controls.PromptWithSecond(m, Controls.HighwayRight, d).Replace(" or ", "/");
 
-    static UiSlider BuildOptions(SceneObject canvas, Manager m)
+    static OptionsParts BuildOptions(SceneObject canvas, Manager m)
     {
         var panel = UiKit.Fill(canvas, "options panel", Colour.FromHex(0x05070B, 0.6f));
         var card = UiKit.Panel(panel, "Options card", Anchor.Center, 0, 0, 860, 600, Theme.Panel);
@@ -249,12 +278,12 @@ public static class HighwayScene
 
         UiKit.Text(card, "Steering label", "Steering", Anchor.TopLeft, 40, 100, 300, 40, 30, Theme.Text, TextAlign.Left);
         var touch = UiKit.Button(card, "Touch button", "Mouse halves", Anchor.TopLeft, 40, 146, 370, 70, m.useTouchControls, ButtonStyle.Ghost, fontSize: 28);
-        UiKit.Icon(touch.Object, "touch icon", "check", Anchor.Right, 14, 0, 40, Theme.Good);
+        var touchIcon = UiKit.Icon(touch.Object, "touch icon", "check", Anchor.Right, 14, 0, 40, Theme.Good).Object;
         UiKit.Text(card, "Touch note", "Hold the mouse on the left or right", Anchor.TopLeft, 44, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left);
         PromptText.On(UiKit.Text(card, "Touch note 2", "", Anchor.TopLeft, 44, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left),
             static (m, d) => "half of the window, or " + Lanes(m, d));
         var tilt = UiKit.Button(card, "Tilt button", "Tilt (keys / stick)", Anchor.TopRight, 40, 146, 370, 70, m.useTiltControls, ButtonStyle.Ghost, fontSize: 28);
-        UiKit.Icon(tilt.Object, "tilt icon", "check", Anchor.Right, 14, 0, 40, Theme.Good);
+        var tiltIcon = UiKit.Icon(tilt.Object, "tilt icon", "check", Anchor.Right, 14, 0, 40, Theme.Good).Object;
         PromptText.On(UiKit.Text(card, "Tilt note", "", Anchor.TopRight, 36, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left),
             static (m, d) => Lanes(m, InputDevice.Keyboard) + " tilt smoothly like a");
         UiKit.Text(card, "Tilt note 2", "phone; a gamepad stick steers", Anchor.TopRight, 36, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left);
@@ -281,7 +310,7 @@ public static class HighwayScene
         UiKit.Button(q, "Delete yes", "Erase everything", Anchor.Bottom, -150, 30, 270, 76, m.DeleteAllSettings, ButtonStyle.Danger, fontSize: 26);
         UiKit.Button(q, "Delete no", "Keep it", Anchor.Bottom, 150, 30, 270, 76, m.CancelDeleteAllSettings, ButtonStyle.Secondary, fontSize: 28).PreferFocus = true;
         m.deleteConfirm = confirm;
-        return slider;
+        return new OptionsParts(panel, tiltIcon, touchIcon, dropdown, slider);
     }
 
     /// <summary>The window's quality levels as the dropdown names them, each with what it changes, read off the levels themselves.</summary>
@@ -359,11 +388,12 @@ public sealed class Blinker : Component
 public sealed class RunOpening : Component
 {
     public float BoostAhead = 150f, CoinsAhead = 260f;
+    HighwayRun? _run;
     bool _done;
 
     protected override void OnFrame()
     {
-        if (_done || Manager.count) return;
+        if (_done || (_run ??= HighwayRun.Of(Scene)).CountingDown) return;
         _done = true;
         var pool = World.FindObjectOfType<ObjectPool>();
         if (pool == null) return;

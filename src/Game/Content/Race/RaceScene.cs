@@ -33,7 +33,11 @@ public static class RaceScene
     public static void Build(Scene scene, int riders)
     {
         var store = scene.World.Store;
+        // The race's own context: its parts reach one another through it, never through the process.
+        var session = new RaceSession();
+        scene.Provide(session);
         var gm = scene.CreateObject("RaceGameManager").AddComponent<RaceGameManager>();
+        session.Controller = gm;
         int index = RaceGameManager.LevelToRace(store.GetInt(Keys.Levels, 0), RaceTracks.Count);
         var track = RaceTracks.All[index];
         var (trackColour, sand) = RaceTracks.Ground(index);
@@ -51,6 +55,8 @@ public static class RaceScene
         var director = scene.CreateObject("Race").AddComponent<RaceDirector>(d => { d.Line = line; d.Laps = track.Laps; d.GateBanners = built.GateBanners; });
         var finish = FinishLine(scene, line);
         director.Finish = finish;
+        session.Director = director;
+        session.FinishLine = finish;
 
         // The grid: opponents in front, the player in the last slot.
         int bikeIndex = store.GetInt(Keys.SelectedBike, 0);
@@ -135,6 +141,7 @@ public static class RaceScene
         gm.Uisound = scene.CreateObject("Uisound", active: false);
         gm.Uisound.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Click); a.PlayOnEnable = true; a.Volume = 0.7f; });
 
+        Dressing.Clouds(scene, 14, Colour.White);
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
         main.AddComponent<ChaseCamera>(c => c.Target = root);
         main.AddComponent<SpeedStreaks>(s => s.Bike = bike);
@@ -196,9 +203,12 @@ public static class RaceScene
         UiKit.Text(pos, "PositionOf", "/" + n, Anchor.Right, 10, 6, 50, 40, 24, Theme.TextDim, TextAlign.Right);
         director.CountdownText = UiKit.Text(canvas, "Countdown", "3", Anchor.Center, 0, -80, 400, 200, 160, Theme.Accent);
         director.CountdownText.Shadow = true;
-        director.CheckpointText = UiKit.Text(canvas, "CheckpointNotice", "", Anchor.Top, 0, 96, 900, 50, 34, Theme.Good);
-        director.CheckpointText.Shadow = true;
-        director.CheckpointText.Object.SetActive(false);
+        // The checkpoint notice: between the position chip and the standings, under the title.
+        var notice = UiKit.Panel(hud, "CheckpointChip", Anchor.Top, 0, 92, 560, 84, Colour.FromHex(0x000000, 0.55f), active: false);
+        notice.GetComponent<UiImage>()!.RaycastTarget = false;
+        director.CheckpointChip = notice;
+        director.CheckpointText = UiKit.Text(notice, "CheckpointNotice", "", Anchor.Top, 0, 6, 540, 44, 32, Theme.Good);
+        director.CheckpointHint = UiKit.Text(notice, "CheckpointHint", "Unstick takes you back to it", Anchor.Top, 0, 48, 540, 28, 20, Theme.TextDim);
 
         var mobile = hud.AddChild("MobilePanel");
         mobile.AddComponent<UiRect>(r => r.Stretch());
@@ -209,6 +219,7 @@ public static class RaceScene
         gm.MobilePanel = mobile;
 
         var ui = scene.CreateObject("RaceInterface").AddComponent<RaceInterface>();
+        RaceSession.Of(scene)!.Screen = ui;
 
         var pauseCard = RideKit.Card(canvas, target, "PausePanel", "Paused", "The pack waits for you.");
         AdContent.Mrec(pauseCard);
@@ -242,8 +253,9 @@ public static class RaceScene
         gm.FinalCompletePanel = final.Transform.Parent!.Object;
 
         // The results stand beside the complete or fail card, above its veil, so every time can be read.
-        // Each row: place and rider, finish time, gap to the winner (or the lap a rider still out is on).
-        var results = UiKit.Panel(canvas, "RaceResults", Anchor.Left, 20, 0, 330, 100 + 36 * n, Theme.Panel, active: false);
+        // Each row: place and rider, finish time, gap to the winner (or the lap a rider still out is on);
+        // a little below the middle, clear of the position chip even with nine rows.
+        var results = UiKit.Panel(canvas, "RaceResults", Anchor.Left, 20, 40, 330, 100 + 36 * n, Theme.Panel, active: false);
         results.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(results, "ResultsTitle", "RACE RESULTS", Anchor.Top, 0, 12, 310, 40, 30, Theme.Accent);
         UiKit.Text(results, "ResultsTimeHead", "TIME", Anchor.TopRight, 104, 56, 96, 24, 18, Theme.TextDim, TextAlign.Right);
@@ -277,10 +289,11 @@ public static class RaceScene
 public sealed class CountdownHold : Component
 {
     public RiderInput? Input;
+    RaceSession? _session;
 
     protected override void OnFrame()
     {
-        if (Input != null) Input.Held = RaceDirector.Instance is { } d && d.Holding;
+        if (Input != null) Input.Held = (_session ??= RaceSession.Of(Scene))?.Director is { } d && d.Holding;
     }
 }
 
@@ -324,6 +337,6 @@ public sealed class WinnerOrbit : Component
 {
     protected override void OnEnabled()
     {
-        if (GetComponent<OrbitCamera>() is { } orbit && RaceDirector.Instance?.InPlace(1) is { } winner) orbit.Target = winner.Object;
+        if (GetComponent<OrbitCamera>() is { } orbit && RaceSession.Of(Scene)?.Director?.InPlace(1) is { } winner) orbit.Target = winner.Object;
     }
 }

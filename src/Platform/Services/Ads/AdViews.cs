@@ -97,8 +97,8 @@ public abstract class FullScreenAd
     public event Action? OnAdFullScreenContentClosed;
     public event Action<AdError>? OnAdFullScreenContentFailed;
 
-    /// <summary>Held, not yet shown and not destroyed.</summary>
-    public bool CanShowAd() => !_shown && !Destroyed;
+    /// <summary>Held, not yet shown, not destroyed, and the network's frequency cap lets it show now.</summary>
+    public bool CanShowAd() => !_shown && !Destroyed && _network.Cap.Allows(Format, UnitId, _network.RealNow);
 
     /// <summary>The network's description of the answer that brought this ad.</summary>
     public string GetResponseInfo() => "{ unit: " + UnitId + ", product: " + Creative.Product + " }";
@@ -107,7 +107,7 @@ public abstract class FullScreenAd
 
     protected void Present(Action<AdReward>? onReward)
     {
-        if (!CanShowAd())
+        if (_shown || Destroyed)
         {
             OnAdFullScreenContentFailed?.Invoke(AdError.Of(Destroyed ? AdError.NotReady : AdError.AlreadyShown));
             return;

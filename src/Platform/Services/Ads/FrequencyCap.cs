@@ -47,16 +47,36 @@ public sealed class FrequencyCap
         foreach (var id in unitIds) if (!string.IsNullOrEmpty(id)) _gameplayUnits.Add(id);
     }
 
-    /// <summary>Why a request or show of this ad must be refused now, or null when it may go ahead.</summary>
+    /// <summary>Why a request or show of this ad must be refused now, or null when it may go ahead; counted by rule.</summary>
     public string? Refusal(AdFormat format, string unitId, double realNow)
     {
+        var why = Rule(format, unitId, realNow);
+        switch (why)
+        {
+            case Rules.NewPlayer: RefusedForNewPlayer++; break;
+            case Rules.Race: RefusedInRace++; break;
+            case Rules.Window: RefusedInWindow++; break;
+            case Rules.NearAnother: RefusedNearAnother++; break;
+        }
+        return why;
+    }
+
+    /// <summary>The same question, asked without counting (whether a held ad may be shown now).</summary>
+    public bool Allows(AdFormat format, string unitId, double realNow) => Rule(format, unitId, realNow) == null;
+
+    static class Rules
+    {
+        public const string NewPlayer = "a new player's first ride is not over", Race = "a race is running",
+            Window = "one full-screen ad a window", NearAnother = "too soon after another full-screen ad";
+    }
+
+    string? Rule(AdFormat format, string unitId, double realNow)
+    {
         if (!On || (format != AdFormat.Interstitial && format != AdFormat.AppOpen)) return null;
-        if (Settings.HoldForNewPlayer && NewPlayer) { RefusedForNewPlayer++; return "a new player's first ride is not over"; }
-        if (Settings.NoGameplayDuringRace && RaceRunning && format == AdFormat.Interstitial && _gameplayUnits.Contains(unitId))
-        { RefusedInRace++; return "a race is running"; }
-        if (realNow - _lastOpenedAt < Settings.WindowSeconds) { RefusedInWindow++; return "one full-screen ad a window"; }
-        if (format == AdFormat.AppOpen && realNow - _lastClosedAt < Settings.AppOpenGapSeconds)
-        { RefusedNearAnother++; return "too soon after another full-screen ad"; }
+        if (Settings.HoldForNewPlayer && NewPlayer) return Rules.NewPlayer;
+        if (Settings.NoGameplayDuringRace && RaceRunning && format == AdFormat.Interstitial && _gameplayUnits.Contains(unitId)) return Rules.Race;
+        if (realNow - _lastOpenedAt < Settings.WindowSeconds) return Rules.Window;
+        if (format == AdFormat.AppOpen && realNow - _lastClosedAt < Settings.AppOpenGapSeconds) return Rules.NearAnother;
         return null;
     }
 

@@ -101,7 +101,6 @@ public class AdCoverageTests
 }
 
 /// <summary>A panel over play (pause, complete, fail) puts the riding HUD away: nothing of it shows through.</summary>
-[Collection("Game")]
 public class HudUnderPanelTests
 {
     [Theory]

@@ -31,6 +31,22 @@ public class GarageTests
     }
 
     [Fact]
+    public void The_garage_works_with_the_parts_its_builder_made_even_renamed()
+    {
+        var game = OpenGarage(g => g.World.SceneLoaded += s =>
+        {
+            if (s.Name != SceneNames.Garage) return;
+            s.FindAny("car name")!.Name = "plate";
+            s.FindAny("Right")!.Name = "next arrow";
+        });
+        var parts = Screen(game).Parts!;
+        Assert.Equal("plate", parts.CarName.Name);
+        Assert.Equal(Name(0), parts.CarName.GetComponentInChildren<Platform.Ui.UiText>(includeInactive: true)!.Text);
+        Assert.True(parts.RightButton.ActiveSelf);
+        Assert.False(parts.LeftButton.ActiveSelf);
+    }
+
+    [Fact]
     public void A_fresh_garage_shows_car_zero_owned_and_chosen_with_only_the_right_arrow()
     {
         var game = OpenGarage();

@@ -31,6 +31,9 @@ public sealed class DocumentFetcherTests : IDisposable
 
     [Theory]
     [InlineData("/etc/hostname", FetchFailure.BadAddress)]
+    [InlineData("file:///etc/hostname", FetchFailure.BadAddress)]
+    [InlineData("file://host/etc/hostname", FetchFailure.BadAddress)]
+    [InlineData("linked/hostname", FetchFailure.Io)]
     [InlineData("../outside.json", FetchFailure.BadAddress)]
     [InlineData("pipe.json", FetchFailure.Io)]
     [InlineData("zero.json", FetchFailure.Io)]
@@ -44,6 +47,7 @@ public sealed class DocumentFetcherTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(_base, "zero.json"), "/dev/zero");
         File.WriteAllText(Path.Combine(_base, "big.json"), new string(' ', 1025));
         Directory.CreateDirectory(Path.Combine(_base, "folder.json"));
+        Directory.CreateSymbolicLink(Path.Combine(_base, "linked"), "/etc");
 
         var doc = Get(address);
 
@@ -56,5 +60,15 @@ public sealed class DocumentFetcherTests : IDisposable
     {
         Assert.Equal("{\"a\": 1}", Get("config.json").Text);
         Assert.Equal("{\"a\": 1}", Get(new Uri(Path.Combine(_base, "config.json")).AbsoluteUri).Text);
+    }
+
+    [Fact]
+    public async Task Without_a_local_folder_only_http_and_https_are_fetched()
+    {
+        foreach (var address in new[] { "config.json", new Uri(Path.Combine(_base, "config.json")).AbsoluteUri, "/etc/hostname" })
+        {
+            var doc = await _fetcher.GetTextAsync(address, null, TimeSpan.FromSeconds(2), 1024);
+            Assert.Equal(FetchFailure.BadAddress, doc.Failure);
+        }
     }
 }

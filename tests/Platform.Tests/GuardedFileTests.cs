@@ -213,6 +213,31 @@ public sealed class GuardedFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Leftovers))]
+    public void Whatever_is_left_at_a_kept_file_s_temporary_path_is_cleared_and_writes_go_through(string kind)
+    {
+        if (!Unix) return;
+        string folder = Path.Combine(_root, "kept"), outside = Path.Combine(_root, "outside.txt");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(outside, "outside");
+        var file = new KeptFile(folder, "controls.cfg", 1024);
+        string temp = file.FilePath + ".tmp";
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(temp); break;
+            case "pipe": MakePipe(temp); break;
+            default: File.CreateSymbolicLink(temp, outside); break;
+        }
+
+        Assert.Null(Bounded(() => file.Write("one"u8.ToArray())));
+        Assert.Null(file.Write("two"u8.ToArray()));
+
+        Assert.Equal("two", File.ReadAllText(file.FilePath));
+        Assert.Equal("outside", File.ReadAllText(outside));
+        Assert.Equal(PathKind.Missing, RegularFile.KindOf(temp));
+    }
+
+    [Theory]
+    [MemberData(nameof(Leftovers))]
     public void Whatever_is_left_at_the_reminders_temporary_path_is_cleared_and_saves_go_through(string kind)
     {
         if (!Unix) return;

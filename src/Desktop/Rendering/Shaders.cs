@@ -120,7 +120,7 @@ internal static class Shaders
             vec3 p = (instanceTransform * vec4(vertexPosition, 1.0)).xyz;
             float above = max(p.y - planeHeight, 0.0);
             p += sunDirection * (above / max(-sunDirection.y, 0.15));
-            p.y = planeHeight + 0.04;
+            p.y = planeHeight + 0.07;
             fragPosition = p;
             // Pulled along the view ray towards the eye, further the further away: the shadow keeps
             // its place on screen but stays clear of the ground's depth, so it never stripes.

@@ -42,8 +42,8 @@ public sealed class RideEffects : Component
         fx.Dust = dustAt.AddComponent<Particles>(p =>
         {
             p.Mesh = bead; p.MaxParticles = 36; p.Rate = 26f; p.Lifetime = 1.1f; p.Velocity = new Vector3(0, 0.9f, -1.6f);
-            p.Spread = new Vector3(0.7f, 0.35f, 0.6f); p.StartSize = 0.25f; p.EndSize = 1.25f; p.Gravity = new Vector3(0, -0.3f, 0);
-            p.StartColour = new Colour(0.80f, 0.68f, 0.50f, 0.55f); p.EndColour = new Colour(0.86f, 0.78f, 0.64f, 0f);
+            p.Spread = new Vector3(0.7f, 0.35f, 0.6f); p.StartSize = 0.25f; p.EndSize = 1.05f; p.Gravity = new Vector3(0, -0.3f, 0);
+            p.StartColour = new Colour(0.80f, 0.68f, 0.50f, 0.42f); p.EndColour = new Colour(0.86f, 0.78f, 0.64f, 0f);
         });
         fx.Sand = dustAt.AddComponent<Particles>(p =>
         {
@@ -119,6 +119,32 @@ public sealed class RideEffects : Component
         Bike.OnLand -= Landed;
         Bike.OnCrash -= Crashed;
     }
+
+    /// <summary>Under a night sky the headlight throws its beam on the ground ahead, turning with the bars.</summary>
+    protected override void OnFirstFrame()
+    {
+        var sky = Scene.Look.Sky;
+        bool night = (sky.Top.R + sky.Top.G + sky.Top.B) / 3f <= 0.15f;
+        // Dust and smoke take the light of the scene: pale by day, dim under a night sky.
+        float light = night ? 0.38f : 1f;
+        foreach (var p in stackalloc int[] { 0, 1, 2 })
+        {
+            var fx = p == 0 ? Dust : p == 1 ? Sand : Exhaust;
+            if (fx == null) continue;
+            fx.StartColour = Dim(fx.StartColour, light);
+            fx.EndColour = Dim(fx.EndColour, light);
+        }
+        if (!night || Bike == null) return;
+        var lamp = Bike.Object.Transform.FindDeep("NumberPlate");
+        if (lamp == null) return;
+        var warm = Colour.FromHex(0xFFE7A8);
+        var near = Models.Glow(lamp.Object, "HeadlightBeam", Mesh.Cylinder, new Vector3(4f, 0.06f, 0), new Vector3(6.5f, 0.02f, 2.4f), warm.WithAlpha(0.18f));
+        near.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(0.18f);
+        var far = Models.Glow(lamp.Object, "HeadlightThrow", Mesh.Cylinder, new Vector3(8f, 0.05f, 0), new Vector3(9f, 0.02f, 4.4f), warm.WithAlpha(0.1f));
+        far.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(0.1f);
+    }
+
+    static Colour Dim(Colour c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     void Landed(float speedIntoGround)
     {

@@ -57,6 +57,7 @@ public static class RideKit
         var crash = crashHost.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Crash); a.Volume = 0.9f; });
         sounds.AddComponent<RideSounds>(r => { r.Bike = bike; r.Engine = engine; r.Tyres = tyres; r.Thump = thump; r.Crash = crash; });
 
+        Dressing.Clouds(scene, 14, Colour.White);
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
         main.AddComponent<ChaseCamera>(c => c.Target = root);
         main.AddComponent<SpeedStreaks>(s => s.Bike = bike);

@@ -50,7 +50,8 @@ public sealed class garage : ScreenController
     static readonly Wait NoticeTime = Wait.Seconds(1);
     static readonly Wait LoadTime = Wait.Seconds(1);
 
-    SceneObject? Find(string name) => World.FindAny(name);
+    /// <summary>The screen's parts, handed over by the scene's builder.</summary>
+    public GarageParts? Parts;
 
     static void SetText(SceneObject? o, string text)
     {
@@ -66,25 +67,31 @@ public sealed class garage : ScreenController
     {
         RequestBanners();
         if (cars.Count == 0) return;
+        var parts = Parts;
+        if (parts == null)
+        {
+            Log.Error("the garage has no screen parts; it stays closed");
+            return;
+        }
         Store.SetInt(cars[0].carName, 1);
-        carLock = Find("locked car panel");
-        carPrice = Find("car price");
+        carLock = parts.CarLock;
+        carPrice = parts.CarPrice;
         SetText(carPrice, Price(SelectedCar.carPrice));
-        startPanel = Find("Start panel");
-        startPanelContent = Find("start panel content");
+        startPanel = parts.StartPanel;
+        startPanelContent = parts.StartPanelContent;
         startPanel?.SetActive(true);
         startPanelContent?.SetActive(true);
-        locationPanel = Find("location panel");
-        buyWarning = Find("Buy warning");
+        locationPanel = parts.LocationPanel;
+        buyWarning = parts.BuyWarning;
         locationPanel?.SetActive(false);
         buyWarning?.SetActive(false);
-        coinsLabel = Find("coins");
+        coinsLabel = parts.CoinsLabel;
         ShowCoins();
-        screenTransition = Find("screen transition")?.GetComponent<ScreenWipe>();
-        leftButton = Find("Left");
-        rightButton = Find("Right");
-        newCarLabel = Find("New car label");
-        carName = Find("car name");
+        screenTransition = parts.ScreenTransition;
+        leftButton = parts.LeftButton;
+        rightButton = parts.RightButton;
+        newCarLabel = parts.NewCarLabel;
+        carName = parts.CarName;
         if (newCarLabel != null) newCarLabelStartPos = newCarLabel.Transform.LocalPosition;
         newCarLabel?.SetActive(false);
         checkCarSettings();
@@ -103,7 +110,7 @@ public sealed class garage : ScreenController
     {
         if (cars.Count == 0) return;
         var c = SelectedCar;
-        var platform = Find("Platform");
+        var platform = Parts?.Platform;
         if (c.carTemplate != null)
         {
             currentCar = World.Instantiate(c.carTemplate, Vector3.Zero, Transform.Rotation, platform?.Transform);

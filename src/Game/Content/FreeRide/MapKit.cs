@@ -75,6 +75,8 @@ public static class MapKit
             var c = Block(root, "Cactus" + i, p + new Vector3(0, h / 2, 0), new Vector3(0.5f, h, 0.5f), green);
             Models.Part(c, "Arm", Mesh.Box, new(1.2f, 0.1f, 0), new(1.6f, 0.2f, 0.9f), green);
         }
+        // Rocks, shrubs and grass between the cacti give the open ground its scale.
+        if (clear != null) Dressing.Scatter(scene, centre, 20f, radius * 0.8f, 520, Colour.Lerp(rock, Colour.FromHex(0x9C8C78), 0.5f), Colour.FromHex(0x6E7E3A), clear);
         return root;
     }
 

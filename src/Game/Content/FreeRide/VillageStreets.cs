@@ -47,7 +47,8 @@ public static class VillageStreets
             float span = Blocks * Pitch + Street;
             var ns = Models.Part(village, "StreetNS" + i, Mesh.Box, new(at, 0.01f, 0), new(Street - 1, 0.02f, span), Road);
             ns.GetComponent<MeshRenderer>()!.CastShadows = false;
-            var ew = Models.Part(village, "StreetEW" + i, Mesh.Box, new(0, 0.011f, at), new(span, 0.02f, Street - 1), Road);
+            // A centimetre above the other way's streets: where they cross, one surface wins instead of both striping.
+            var ew = Models.Part(village, "StreetEW" + i, Mesh.Box, new(0, 0.02f, at), new(span, 0.02f, Street - 1), Road);
             ew.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
 

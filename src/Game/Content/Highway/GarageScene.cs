@@ -65,8 +65,8 @@ public static class GarageScene
         ClearOfBanner.On(chip);
         chip.GetComponent<UiImage>()!.CornerRadius = 30;
         UiKit.Icon(chip, "coin icon", "coin", Anchor.Left, 10, 0, 44, Theme.Coin);
-        UiKit.Text(chip, "coins", "0", Anchor.Right, 18, 0, 160, 56, 32, Theme.Coin, TextAlign.Right);
-        UiKit.Text(canvas, "car name", "", Anchor.Top, 0, 92, 700, 56, 44, Theme.Text);
+        var coins = UiKit.Text(chip, "coins", "0", Anchor.Right, 18, 0, 160, 56, 32, Theme.Coin, TextAlign.Right).Object;
+        var carName = UiKit.Text(canvas, "car name", "", Anchor.Top, 0, 92, 700, 56, 44, Theme.Text).Object;
 
         // In the bottom corner: at the side it ran under the left arrow.
         var stats = UiKit.Panel(canvas, "Speed panel", Anchor.BottomLeft, 24, 36, 300, 110, Theme.Panel);
@@ -75,15 +75,15 @@ public static class GarageScene
         speed.AddComponent<UiRect>(r => r.Place(Anchor.TopLeft, 24, 58, 252, 22));
         g.speedSlider = speed.AddComponent<UiSlider>(s => { s.Min = 0; s.Max = 25; s.Interactable = false; s.Track = Colour.FromHex(0x0B0F17); });
 
-        UiKit.Button(canvas, "Left", "", Anchor.Center, -330, 0, 90, 90, () => g.changeSelected(-1), ButtonStyle.Ghost, icon: "left", shortcut: Key.Left);
-        UiKit.Button(canvas, "Right", "", Anchor.Center, 330, 0, 90, 90, () => g.changeSelected(1), ButtonStyle.Ghost, icon: "right", shortcut: Key.Right);
+        var left = UiKit.Button(canvas, "Left", "", Anchor.Center, -330, 0, 90, 90, () => g.changeSelected(-1), ButtonStyle.Ghost, icon: "left", shortcut: Key.Left).Object;
+        var right = UiKit.Button(canvas, "Right", "", Anchor.Center, 330, 0, 90, 90, () => g.changeSelected(1), ButtonStyle.Ghost, icon: "right", shortcut: Key.Right).Object;
 
         UiKit.Button(canvas, "Race button", "Choose location", Anchor.Bottom, 0, 36, 420, 90, g.race, icon: "play", fontSize: 34, shortcut: Key.Enter);
         var locked = UiKit.Panel(canvas, "locked car panel", Anchor.Bottom, 0, 140, 560, 110, Colour.FromHex(0x0B0F17, 0.92f));
         locked.GetComponent<UiImage>()!.Outline = Theme.Coin.WithAlpha(0.7f);
         UiKit.Icon(locked, "lock icon", "lock", Anchor.Left, 24, 0, 54, Theme.Text);
         UiKit.Icon(locked, "price coin", "coin", Anchor.Left, 96, 0, 44, Theme.Coin);
-        UiKit.Text(locked, "car price", "0", Anchor.Left, 150, 0, 160, 60, 40, Theme.Coin, TextAlign.Left);
+        var price = UiKit.Text(locked, "car price", "0", Anchor.Left, 150, 0, 160, 60, 40, Theme.Coin, TextAlign.Left).Object;
         UiKit.Button(locked, "Buy button", "Buy", Anchor.Right, 16, 0, 200, 80, g.buyCar, icon: "cart", fontSize: 34, shortcut: Key.Enter);
 
         var warn = UiKit.Fill(canvas, "Buy warning", Colour.FromHex(0x05070B, 0.7f));
@@ -127,8 +127,15 @@ public static class GarageScene
 
         var wipe = UiKit.Fill(canvas, "screen transition", Theme.Backdrop);
         wipe.AddComponent<UiGroup>(gr => { gr.Alpha = 0; gr.BlocksPointer = false; });
-        wipe.AddComponent<ScreenWipe>();
+        var wiper = wipe.AddComponent<ScreenWipe>();
         UiKit.Text(wipe, "wipe text", "Starting engine...", Anchor.Center, 0, 0, 800, 70, 50, Theme.Accent);
         loading.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
+
+        // What the garage works with, handed over as made.
+        g.Parts = new GarageParts
+        {
+            StartPanel = start, StartPanelContent = content, CarLock = locked, CarPrice = price, BuyWarning = warn, LocationPanel = locations,
+            CoinsLabel = coins, CarName = carName, NewCarLabel = label, LeftButton = left, RightButton = right, ScreenTransition = wiper, Platform = platform,
+        };
     }
 }

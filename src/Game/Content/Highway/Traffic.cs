@@ -54,9 +54,7 @@ public static class TrafficTemplates
                 Models.Part(root, "windscreen", Mesh.Box, new(-L / 2 + 0.82f, H * 0.72f, 0), new(0.05f, H * 0.3f, W * 0.85f), glass);
                 break;
             default:
-                Models.Part(root, "body", Mesh.Box, new(0, 0.6f, 0), new(L, 0.6f, W), look.Body);
-                Models.Part(root, "cabin", Mesh.Box, new(0.2f, 1.15f, 0), new(L * 0.5f, 0.55f, W * 0.9f), look.Roof);
-                Models.Part(root, "windscreen", Mesh.Box, new(-L * 0.05f - 0.02f, 1.15f, 0), new(0.05f, 0.45f, W * 0.82f), glass);
+                CarShape(root, L, W, H, look.Body, look.Roof, glass, look.Name == "hatchback");
                 if (look.Kind == "police")
                 {
                     Models.Part(root, "siren red", Mesh.Box, new(0.2f, 1.5f, -0.3f), new(0.3f, 0.15f, 0.5f), Colour.FromHex(0xD62020)).GetComponent<MeshRenderer>()!.Material.Emission = Colour.FromHex(0xA01010);
@@ -84,8 +82,8 @@ public static class TrafficTemplates
         {
             var w = root.AddChild("wheel");
             w.Transform.LocalPosition = new Vector3(x, d / 2, z);
-            Models.Part(w, "tyre", Mesh.Cylinder, Vector3.Zero, new(d, 0.28f, d), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
-            Models.Part(w, "hub", Mesh.Box, Vector3.Zero, new(d * 0.5f, d * 0.12f, 0.3f), Colour.FromHex(0x8A929C));
+            var tyre = Models.Part(w, "tyre", MeshKit.Tyre, Vector3.Zero, new(d, 0.9f, d), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
+            Models.Part(tyre, "hub", MeshKit.CastRim, Vector3.Zero, Vector3.One, Colour.FromHex(0xB8BEC6));
             w.AddComponent<SimpleCarWheel>(c => c.rotationSpeed = 40);
         }
         root.AddComponent<Body>(b => b.IsKinematic = true);
@@ -97,6 +95,31 @@ public static class TrafficTemplates
             m.slowDownDistance = look.SlowDownDistance;
             m.vehicleLength = L + 1f;
         });
+    }
+
+    /// <summary>
+    /// A car body cut from side profiles, nose at -x: the lower body with bonnet and boot, the glass
+    /// of the cabin narrowing to the roof, and the roof panel over it.
+    /// </summary>
+    internal static void CarShape(SceneObject root, float L, float W, float H, Colour body, Colour roof, Colour glass, bool hatch)
+    {
+        float b = hatch ? 0.46f : 0.3f;
+        Models.Part(root, "body", Models.Shape(new Vector2[]
+        {
+            new(-0.5f * L, 0.3f), new(0.5f * L, 0.3f), new(0.5f * L, 0.8f), new(0.47f * L, 0.93f), new(0.05f * L, 0.95f), new(-0.46f * L, 0.88f), new(-0.5f * L, 0.72f),
+        }, W, 0.94f, 0.04f), Vector3.Zero, Vector3.One, body);
+        Models.Part(root, "cabin", Models.Shape(new Vector2[]
+        {
+            new(-0.24f * L, 0.92f), new(b * L, 0.93f), new((b - 0.1f) * L, H - 0.05f), new(-0.07f * L, H - 0.05f),
+        }, W * 0.9f, 0.82f), Vector3.Zero, Vector3.One, glass);
+        Models.Part(root, "roof panel", Models.Shape(new Vector2[]
+        {
+            new(-0.08f * L, H - 0.07f), new((b - 0.09f) * L, H - 0.07f), new((b - 0.1f) * L, H), new(-0.07f * L, H),
+        }, W * 0.76f, 0.95f), Vector3.Zero, Vector3.One, roof);
+        // Pillars between the windows, in the roof's colour.
+        Models.Part(root, "pillar", Mesh.Box, new(0.12f * L, (0.93f + H) * 0.5f, 0), new(0.12f, H - 0.93f, W * 0.84f), roof);
+        Models.Part(root, "bumper front", Mesh.Box, new(-0.5f * L, 0.42f, 0), new(0.12f, 0.16f, W * 0.96f), Colour.FromHex(0x2A2D33));
+        Models.Part(root, "bumper rear", Mesh.Box, new(0.5f * L, 0.42f, 0), new(0.12f, 0.16f, W * 0.96f), Colour.FromHex(0x2A2D33));
     }
 
     static void Light(SceneObject root, string name, Vector3 at, Material m)

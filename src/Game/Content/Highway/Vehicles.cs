@@ -169,16 +169,13 @@ public static class HighwayVehicles
                 break;
             case "muscle":
                 len = 4.6f; wid = 1.95f; hgt = 1.3f;
-                Models.Part(mesh, "body", Mesh.Box, new(0, 0.65f, 0), new(4.6f, 0.6f, 1.9f), look.Body);
-                Models.Part(mesh, "roof", Mesh.Box, new(-0.3f, 1.15f, 0), new(2.0f, 0.5f, 1.7f), look.Body);
-                Models.Part(mesh, "windscreen", Mesh.Box, new(0.75f, 1.15f, 0), new(0.05f, 0.42f, 1.6f), glass, new(0, 0, 30));
+                Shell(mesh, len, wid, 1.35f, look.Body, look.Body, glass);
                 Models.Part(mesh, "stripe", Mesh.Box, new(0.3f, 0.97f, 0), new(4.0f, 0.03f, 0.5f), look.Trim);
                 Models.Part(mesh, "scoop", Mesh.Box, new(1.3f, 1.02f, 0), new(0.8f, 0.12f, 0.6f), look.Trim);
                 break;
             case "sports":
                 len = 4.4f; wid = 1.95f; hgt = 1.15f;
-                Models.Part(mesh, "body", Mesh.Box, new(0, 0.55f, 0), new(4.4f, 0.5f, 1.9f), look.Body);
-                Models.Part(mesh, "cockpit", Mesh.Box, new(-0.3f, 0.98f, 0), new(1.6f, 0.42f, 1.6f), glass);
+                Shell(mesh, len, wid, 1.22f, look.Body, look.Trim, glass);
                 Models.Part(mesh, "wing", Mesh.Box, new(-2.0f, 1.1f, 0), new(0.4f, 0.06f, 1.9f), look.Trim);
                 Models.Part(mesh, "wing post", Mesh.Box, new(-2.0f, 0.9f, 0), new(0.2f, 0.4f, 1.0f), look.Trim);
                 break;
@@ -203,6 +200,14 @@ public static class HighwayVehicles
         Wheel(mesh, "wheel rear left", new(-len * 0.32f, d / 2, -wid / 2), d, 0.3f, false);
         Wheel(mesh, "wheel rear right", new(-len * 0.32f, d / 2, wid / 2), d, 0.3f, false);
         return new Vector3(len, hgt, wid);
+    }
+
+    /// <summary>A shaped body (the traffic's profiles) turned to face +x like the player's vehicles.</summary>
+    static void Shell(SceneObject mesh, float len, float wid, float hgt, Colour body, Colour roof, Colour glass)
+    {
+        var shell = mesh.AddChild("shell");
+        shell.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        TrafficTemplates.CarShape(shell, len, wid, hgt, body, roof, glass, false);
     }
 
     static void Lamp(SceneObject parent, string name, Vector3 at, Material m)

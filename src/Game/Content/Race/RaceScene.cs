@@ -141,6 +141,7 @@ public static class RaceScene
         gm.Uisound = scene.CreateObject("Uisound", active: false);
         gm.Uisound.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Click); a.PlayOnEnable = true; a.Volume = 0.7f; });
 
+        Dressing.Clouds(scene, 14, Colour.White);
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
         main.AddComponent<ChaseCamera>(c => c.Target = root);
         main.AddComponent<SpeedStreaks>(s => s.Bike = bike);

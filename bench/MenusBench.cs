@@ -12,8 +12,8 @@ using Raylib_cs;
 namespace Dustline.Bench;
 
 /// <summary>
-/// Frames per second of each menu screen in a window, drawn as the game draws it, with 4x
-/// multisampling (the top quality level) against without it (one level down), in one window with
+/// Frames per second of each menu screen in a window, drawn as the game draws it, with the top
+/// quality level's edge smoothing against without it (one level down), in one window with
 /// vsync off. Blocks of frames alternate between the two so a busy machine slows both alike; the
 /// figure that matters is the ratio. Options: --frames N (per block), --blocks N.
 /// </summary>
@@ -34,25 +34,20 @@ public static class MenusBench
         Raylib.InitWindow(1280, 720, "Dustline menus bench");
         Raylib.SetTargetFPS(0);
         var gpu = SceneRenderer.GpuName();
-        var scene = new SceneRenderer(world.Graphics.Textures);
-        var ui = new UiRenderer(scene.Textures);
-        var msaa = new MultisampleTarget();
+        var pipeline = new FramePipeline(world);
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
         world.Input.ScreenHeight = Raylib.GetScreenHeight();
         Console.WriteLine("gpu: " + (gpu.Length > 0 ? gpu : "unknown"));
         Console.WriteLine("starting-quality: " + Graphics.LevelNames[Graphics.StartingLevelFor(gpu)]);
-        Console.WriteLine("multisampling-available: " + (msaa.Available ? "yes" : "no"));
+        Console.WriteLine("smoothing-available: " + (pipeline.Smoothing.Available ? "yes" : "no"));
         int high = Graphics.LevelNames.Length - 1;
 
         void Frame()
         {
             world.Frame(1.0 / 60.0);
             Raylib.BeginDrawing();
-            msaa.Begin(world.Graphics.Antialiasing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            scene.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ui.Draw(world);
-            msaa.End();
-            Raylib.EndDrawing();
+            pipeline.Draw(world);
+            pipeline.EndDrawing();
         }
 
         double Block(int level)
@@ -79,14 +74,12 @@ public static class MenusBench
             }
             double fpsOn = blocks * frames / on, fpsOff = blocks * frames / off;
             worstPlain = Math.Min(worstPlain, fpsOff);
-            Console.WriteLine("menu-fps-msaa-" + name + ": " + fpsOn.ToString("F1", CultureInfo.InvariantCulture));
+            Console.WriteLine("menu-fps-smooth-" + name + ": " + fpsOn.ToString("F1", CultureInfo.InvariantCulture));
             Console.WriteLine("menu-fps-plain-" + name + ": " + fpsOff.ToString("F1", CultureInfo.InvariantCulture));
             Console.WriteLine("menu-speedup-" + name + ": " + (fpsOff / fpsOn).ToString("F3", CultureInfo.InvariantCulture));
         }
         Console.WriteLine("menu-fps-plain-worst: " + worstPlain.ToString("F1", CultureInfo.InvariantCulture));
-        ui.Dispose();
-        msaa.Dispose();
-        scene.Dispose();
+        pipeline.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

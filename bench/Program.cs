@@ -9,6 +9,7 @@ public static class Program
         ["screens"] = ScreensBench.Run,
         ["render"] = RenderBench.Run,
         ["menus"] = MenusBench.Run,
+        ["fps"] = FpsBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["crowd"] = CrowdBench.Run,
         ["bike"] = BikeBench.Run,

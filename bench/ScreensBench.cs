@@ -53,12 +53,18 @@ public static class ScreensBench
             host.Step(600); // settle: first frames, banner retries
             double warm = Warmup.Run(() => world.Frame(HeadlessHost.DefaultFrameTime));
             using var types = new AllocationTypes();
+            var promo = Dustline.Game.Services.PromoDownloads.For(world);
+            int requests = promo.PictureRequests, decodes = promo.PictureDecodes;
             types.Recording = true;
             var (ns, bytes) = Measure(world, samples);
             types.Recording = false;
             if (bytes > 0) types.Print();
             Console.WriteLine("frame-ns-" + name + ": " + ns);
             Console.WriteLine("alloc-bytes-per-frame-" + name + ": " + bytes / frames);
+            Console.WriteLine("alloc-bytes-over-" + frames + "-frames-" + name + ": " + bytes);
+            // The menu's promotion card asks for its picture every cycle; an unchanged one is not decoded again.
+            if (promo.PictureRequests > requests)
+                Console.WriteLine("promo-pictures-" + name + ": " + (promo.PictureRequests - requests) + " asked, " + (promo.PictureDecodes - decodes) + " decoded");
             Console.WriteLine("banners-showing-" + name + ": " + BannersShowing(world));
             // The bare baseline: the same screen with its banners put away.
             var views = world.Get<AdNetwork>()!.Banners;

@@ -111,13 +111,12 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     readonly World _world;
     readonly WindowOptions _options;
     readonly ScriptRunner? _script;
-    readonly SceneRenderer _scene;
-    readonly PhysicsDebugView _physicsView = new();
-    readonly UiRenderer _ui;
-    readonly MultisampleTarget _msaa;
+    readonly FramePipeline _frame;
+    readonly PhysicsDebugView _physicsView;
     readonly RaylibAudio? _audio;
     readonly Func<string, string?> _screenshot;
     readonly PointerEvents? _pointerEvents;
+    readonly KeyEvents? _keyEvents;
     readonly WindowDisplay _display;
     readonly HashSet<Component> _shownBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component Panel, int Frames)> _pendingPanels = new();
@@ -134,7 +133,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         _options = options;
         _script = script;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampled window: the quality level decides per frame (see MultisampleTarget).
+        // No multisampled window: the quality level decides per frame whether edges are smoothed (see Smoothing).
         var flags = ConfigFlags.ResizableWindow;
         if (script == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -145,16 +144,19 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0);
         // A scripted run drives the pointer itself; real clicks would only get in its way.
-        if (script == null) _pointerEvents = PointerEvents.Attach(world.Input.PointerButtons, world.Log.Info);
+        if (script == null)
+        {
+            _pointerEvents = PointerEvents.Attach(world.Input.PointerButtons, world.Log.Info);
+            _keyEvents = KeyEvents.Attach(KeyMap, world.Input.KeyEvents, world.Log.Info);
+        }
         var gpu = SceneRenderer.GpuName();
         world.Graphics.QualityLevel = Platform.Render.Graphics.StartingLevelFor(gpu);
         // DUSTLINE_QUALITY=Low|Medium|High overrides the start (to compare levels on one machine).
         int asked = Array.IndexOf(Platform.Render.Graphics.LevelNames, Environment.GetEnvironmentVariable("DUSTLINE_QUALITY"));
         if (asked >= 0) world.Graphics.QualityLevel = asked;
         world.Log.Info("graphics: " + (gpu.Length > 0 ? gpu : "unknown renderer") + ", quality " + Platform.Render.Graphics.LevelNames[world.Graphics.QualityLevel]);
-        _msaa = new MultisampleTarget();
-        _scene = new SceneRenderer(world.Graphics.Textures, world.Log.Error);
-        _ui = new UiRenderer(_scene.Textures);
+        _frame = new FramePipeline(world, world.Log.Error);
+        _physicsView = _frame.PhysicsView;
         _audio = RaylibAudio.TryOpen(world.Audio.Sounds, world.Log.Info);
         if (_audio != null)
         {
@@ -167,8 +169,9 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         _display = new WindowDisplay(script != null);
         world.Display.Backend = _display;
         _display.Apply(world.Display.Current);
-        // DUSTLINE_PHYSICS_VIEW=1 starts with the physics debug view on (F3 toggles it).
+        // DUSTLINE_PHYSICS_VIEW=1 starts with the physics debug view on, DUSTLINE_FRAME_TIMES=1 with the frame times (F3 steps through them).
         if (Environment.GetEnvironmentVariable("DUSTLINE_PHYSICS_VIEW") == "1") _physicsView.Toggle(world);
+        _frame.TimesVisible = Environment.GetEnvironmentVariable("DUSTLINE_FRAME_TIMES") == "1";
     }
 
     public int Run()
@@ -196,8 +199,16 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     public void BeginFrame(World world)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.Display.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _physicsView.Toggle(world);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) StepDebugViews(world);
         WriteScreenSize();
+    }
+
+    /// <summary>F3: nothing, then the frame times, then the frame times with the physics view, then nothing again.</summary>
+    void StepDebugViews(World world)
+    {
+        if (!_frame.TimesVisible && !_physicsView.Visible) _frame.TimesVisible = true;
+        else if (!_physicsView.Visible) _physicsView.Toggle(world);
+        else { _physicsView.Toggle(world); _frame.TimesVisible = false; }
     }
 
     public void ReadInput(World world)
@@ -212,16 +223,18 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         double dt = _options.FixedStep ? HeadlessHost.DefaultFrameTime : now - _last;
         _last = now;
         if (_stats) _worldBytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        _frame.BeforeWorldFrame();
         return dt;
     }
 
     public void EndFrame(World world)
     {
+        _frame.AfterWorldFrame(world);
         long a1 = _stats ? GC.GetAllocatedBytesForCurrentThread() : 0;
         _audio?.Tick();
         Raylib.BeginDrawing();
-        DrawFrame();
-        Raylib.EndDrawing();
+        _frame.Draw(_world);
+        _frame.EndDrawing();
         if (_stats)
         {
             _statDrawBytes += GC.GetAllocatedBytesForCurrentThread() - a1;
@@ -229,6 +242,20 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         }
         AutomaticShots();
         if (_stats && ++_statFrames == 300) PrintStats();
+        if (_memoryStats && _clock.Elapsed.TotalSeconds >= _nextMemoryStats) PrintMemoryStats();
+    }
+
+    // DUSTLINE_MEMORY_STATS=1 prints, every 30 s, the managed heap and what the window keeps on the card and in sound.
+    readonly bool _memoryStats = Environment.GetEnvironmentVariable("DUSTLINE_MEMORY_STATS") == "1";
+    double _nextMemoryStats;
+
+    void PrintMemoryStats()
+    {
+        _nextMemoryStats = _clock.Elapsed.TotalSeconds + 30;
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine("memory-stats: " + _world.ActiveScene.Name + ", managed-mb " + (GC.GetTotalMemory(false) >> 20) + ", committed-mb " + (gc.TotalCommittedBytes >> 20)
+            + ", meshes " + _frame.Scene.MeshCount + ", batches " + _frame.Scene.BatchCount + ", pictures " + _frame.Scene.Textures.PictureCount
+            + ", texts " + _frame.Ui.Text.CachedCount + ", voices " + (_audio?.VoiceCount ?? 0) + ", objects " + _world.ActiveScene.Objects.Count);
     }
 
     void PrintStats()
@@ -236,18 +263,8 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         double t = _clock.Elapsed.TotalSeconds;
         Console.WriteLine("frame-stats: " + _world.ActiveScene.Name + " fps " + (300 / (t - _statStart)).ToString("F1")
-            + ", bytes per frame " + (bytes - _statBytes) / 300 + " (world " + _statWorldBytes / 300 + ", drawing " + _statDrawBytes / 300 + "), instances " + _scene.LastInstances + ", draws " + _scene.LastDrawCalls);
+            + ", bytes per frame " + (bytes - _statBytes) / 300 + " (world " + _statWorldBytes / 300 + ", drawing " + _statDrawBytes / 300 + "), instances " + _frame.Scene.LastInstances + ", draws " + _frame.Scene.LastDrawCalls);
         _statFrames = 0; _statWorldBytes = _statDrawBytes = 0; _statBytes = GC.GetAllocatedBytesForCurrentThread(); _statStart = t;
-    }
-
-    void DrawFrame()
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _msaa.Begin(_world.Graphics.Antialiasing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _scene.Draw(_world, w, h);
-        _physicsView.Draw(_world, _scene);
-        _ui.Draw(_world);
-        _msaa.End();
     }
 
     void WriteScreenSize()
@@ -262,7 +279,9 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         var mouse = Raylib.GetMousePosition() / _world.Ui.Scale;
         if (_pointerEvents != null) _pointerEvents.Write(input, mouse);
         else input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
-        foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // Keys come as queued presses and releases (the frame takes them), so a tap shorter than a frame counts.
+        if (_keyEvents != null) _keyEvents.Poll(input);
+        else foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
         // A pad plugged in or pulled out during play is picked up here, on the next frame.
         bool pad = Raylib.IsGamepadAvailable(0);
         if (pad != _padWasThere)
@@ -364,7 +383,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     {
         // Draw the current state again into the back buffer and read it before it is shown.
         Raylib.BeginDrawing();
-        DrawFrame();
+        _frame.Draw(_world);
         Rlgl.DrawRenderBatchActive(); // the UI still waits in Raylib's batch
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
@@ -424,9 +443,8 @@ internal sealed class GameWindow : IFrameHost, IDisposable
             _audio.Dispose();
         }
         _pointerEvents?.Dispose();
-        _ui.Dispose();
-        _scene.Dispose();
-        _msaa.Dispose();
+        _keyEvents?.Dispose();
+        _frame.Dispose();
         Raylib.CloseWindow();
     }
 }

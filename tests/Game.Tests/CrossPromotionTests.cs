@@ -317,6 +317,49 @@ public class CrossPromotionTests
     }
 
     [Fact]
+    public void A_picture_asked_again_with_the_same_bytes_keeps_its_sprite_and_changed_bytes_are_decoded_again()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "dustline-promo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "promo"));
+        foreach (var f in Directory.GetFiles(Path.Combine(Content, "promo"))) File.Copy(f, Path.Combine(content, "promo", Path.GetFileName(f)));
+        File.Copy(Path.Combine(Content, "remoteconfig.json"), Path.Combine(content, "remoteconfig.json"));
+        try
+        {
+            var run = Menu("promo/games.json", reachability: 0, content: content);
+            var downloads = PromoDownloads.For(run.World);
+            var image = run.Card.CpImage!;
+            // The next picture the card puts up, with the game it belongs to.
+            (Platform.Render.Sprite Sprite, string Game) Next()
+            {
+                var was = image.Sprite;
+                Assert.True(run.Until(() => !ReferenceEquals(image.Sprite, was)), "the card put up no new picture");
+                return (image.Sprite!, run.Card.GamePackage!.Text);
+            }
+
+            var shown = new List<(Platform.Render.Sprite Sprite, string Game)>();
+            for (int i = 0; i < 7; i++) shown.Add(Next());
+            for (int i = 0; i + 3 < shown.Count; i++)
+            {
+                Assert.Equal(shown[i].Game, shown[i + 3].Game);
+                Assert.Same(shown[i].Sprite, shown[i + 3].Sprite);
+            }
+            Assert.True(downloads.PictureRequests >= 7, "one request a cycle");
+            Assert.Equal(3, downloads.PictureDecodes);
+
+            // New bytes behind the same address: decoded once more, and shown.
+            var night = File.ReadAllBytes(Path.Combine(content, "promo", "night-haul.png"));
+            File.WriteAllBytes(Path.Combine(content, "promo", "sandstorm-rally.png"), night);
+            var sandstorm = shown.Find(s => s.Game == "sandstorm-rally/id7301000001");
+            (Platform.Render.Sprite Sprite, string Game) again;
+            do again = Next(); while (again.Game != sandstorm.Game);
+            Assert.NotSame(sandstorm.Sprite, again.Sprite);
+            Assert.Equal(shown.Find(s => s.Game == "night-haul/id7301000003").Sprite.Texture.Rgba, again.Sprite.Texture.Rgba);
+            Assert.Equal(4, downloads.PictureDecodes);
+        }
+        finally { Directory.Delete(content, recursive: true); }
+    }
+
+    [Fact]
     public void Offline_the_shipped_games_list_and_pictures_fill_both_cards()
     {
         var run = Menu("promo/games.json", reachability: 0);

@@ -232,6 +232,20 @@ public class MenuFlowTests
     }
 
     [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1234, "1234")]
+    [InlineData(-15, "-15")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void The_coin_readout_writes_the_balance_as_characters(int value, string shown)
+    {
+        var text = new Platform.Ui.UiText();
+        new CoinReadout().Show(text, value);
+        Assert.True(text.HoldsChars);
+        Assert.Equal(shown, new string(text.Chars));
+        Assert.Equal(shown, text.Text);
+    }
+
+    [Theory]
     [InlineData(false, false)]
     [InlineData(false, true)]
     [InlineData(true, false)]

@@ -23,6 +23,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<PMesh> _staleMeshes = new();
     readonly Dictionary<BatchKey, Batch> _lookup = new();
     readonly List<Batch> _batches = new();
+    // Batches let go of, kept for the next new key: a scrolling road makes a new key every frame.
+    readonly Stack<Batch> _spareBatches = new();
+    const int SpareBatches = 256, BatchIdleFrames = 30;
     readonly Dictionary<GpuMesh, Batch> _shadowLookup = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> _shadowBatches = new();
     readonly HashSet<PMesh> _brokenMeshes = new(ReferenceEqualityComparer.Instance);
@@ -34,6 +37,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     LitLocations _litLoc;
     int _skyForward, _skyRight, _skyUp, _skyTan, _skyTop, _skyHorizon, _skyBottom, _skySun, _skySunColour;
     int _shMvp, _shSun, _shPlane, _shColour, _shCamera, _shDistance;
+
+    /// <summary>Generated meshes on the graphics card, and draw batches kept, now.</summary>
+    public int MeshCount => _custom.Count;
+    public int BatchCount => _batches.Count + _shadowBatches.Count;
 
     /// <summary>Instances drawn and draw calls made in the last frame.</summary>
     public int LastInstances { get; private set; }
@@ -112,14 +119,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         var look = world.ActiveScene.Look;
         var camera = FindCamera(world);
         LastHadCamera = camera != null;
-        GlExtras.Multisample(world.Graphics.Antialiasing);
         if (camera == null)
         {
-            // Screens without a camera still get their scene's sky, top to bottom.
-            Raylib.ClearBackground(ToColor(look.Sky.Horizon));
+            // Screens without a camera still get their scene's sky, top to bottom: opaque, so
+            // nothing is blended over the whole window.
+            Clear(look.Sky.Horizon);
             int half = height / 2;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Raylib.DrawRectangleGradientV(0, 0, width, half, ToColor(look.Sky.Top), ToColor(look.Sky.Horizon));
             Raylib.DrawRectangleGradientV(0, half, width, height - half, ToColor(look.Sky.Horizon), ToColor(look.Sky.Bottom));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             return;
         }
 
@@ -132,12 +143,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewProj = view * proj;
         LastViewProjection = viewProj;
 
-        if (camera.ClearColour is { } clear) Raylib.ClearBackground(ToColor(clear));
-        else
-        {
-            Raylib.ClearBackground(ToColor(look.Sky.Horizon));
-            DrawSky(look, rotation, camera.FieldOfView, aspect, width, height);
-        }
+        bool sky = camera.ClearColour == null;
+        Clear(camera.ClearColour ?? look.Sky.Horizon);
 
         float planeHeight = Collect(world, viewProj, position, far, world.Graphics.Shadows, out bool hasPlane);
 
@@ -152,9 +159,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(_litLoc.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
 
-        // Opaque first, then shadows over the ground, then see-through surfaces without depth writes.
+        // Opaque first, then shadows over the ground, then the sky where nothing was drawn (at the
+        // far plane, so the depth test skips every covered pixel before its shader runs), then
+        // see-through surfaces without depth writes.
         foreach (var b in _batches) if (!b.Transparent && b.Count > 0) DrawBatch(b);
         if (hasPlane && _shadowBatches.Count > 0) DrawShadows(viewProj, look, position, planeHeight);
+        if (sky) DrawSky(look, rotation, camera.FieldOfView, aspect, width, height);
         bool anyTransparent = false;
         foreach (var b in _batches) anyTransparent |= b.Transparent && b.Count > 0;
         if (anyTransparent)
@@ -169,22 +179,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        if ((_frame & 255) == 0) { PruneCustomMeshes(); PruneIdleBatches(); }
+        if ((_frame & 255) == 0) PruneCustomMeshes();
+        if ((_frame & 15) == 0) PruneIdleBatches();
     }
 
     /// <summary>
-    /// Drops batches nobody drew for a while: a scrolling texture offset makes a new tiling key
-    /// every frame, and without this the lookup would grow for as long as the road scrolls.
+    /// Lets go of batches nobody drew for half a second: a scrolling texture offset makes a new
+    /// tiling key every frame, and without this the lookup would grow for as long as the road
+    /// scrolls. Their arrays are kept for the next new key, so a scrolling road allocates nothing.
     /// </summary>
     void PruneIdleBatches()
     {
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var b = _batches[i];
-            if (_frame - b.LastUsed <= 120) continue;
+            if (_frame - b.LastUsed <= BatchIdleFrames) continue;
             _lookup.Remove(b.Key);
             _batches.RemoveAt(i);
+            if (_spareBatches.Count < SpareBatches) _spareBatches.Push(b);
         }
+    }
+
+    Batch NewBatch(in BatchKey key)
+    {
+        if (_spareBatches.TryPop(out var b)) { b.Reset(key); return b; }
+        return new Batch(key.Mesh, key.Texture, key.Uv, key.TwoSided, key.Transparent);
     }
 
     /// <summary>Sets the sun, ambient light and fog of a look on the lit shader (it must be enabled).</summary>
@@ -254,7 +273,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!_lookup.TryGetValue(key, out batch))
                 {
-                    batch = new Batch(gpu, tex, uv, twoSided, transparent);
+                    batch = NewBatch(key);
                     _lookup[key] = batch;
                     _batches.Add(batch);
                 }
@@ -326,6 +345,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void Forget(GpuMesh gpu)
     {
+        // Spare batches must not keep a freed mesh alive.
+        if (_spareBatches.Count > 0)
+        {
+            var keep = _spareBatches.ToArray();
+            _spareBatches.Clear();
+            foreach (var b in keep) if (b.Mesh != gpu) _spareBatches.Push(b);
+        }
         for (int i = _batches.Count - 1; i >= 0; i--)
             if (_batches[i].Mesh == gpu) { _lookup.Remove(_batches[i].Key); _batches.RemoveAt(i); }
         if (_shadowLookup.Remove(gpu, out var sb)) _shadowBatches.Remove(sb);
@@ -357,16 +383,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         float dist = ShadowDistance;
         Rlgl.SetUniform(_shDistance, &dist, (int)ShaderUniformDataType.Float, 1);
         Rlgl.DisableBackfaceCulling();
-        // Strict depth test: where two shadows overlap, the second does not darken again.
-        GlExtras.DepthLess(true);
+        // No depth writes, so the depth test runs before the shader; the stencil lets one shadow
+        // darken a pixel, so two overlapping ones do not darken it twice.
+        Rlgl.DisableDepthMask();
+        GlExtras.OncePerPixel(true);
         foreach (var b in _shadowBatches)
             if (b.Count > 0) { b.Mesh.DrawInstances(b.Data, b.Count); LastDrawCalls++; }
-        GlExtras.DepthLess(false);
+        GlExtras.OncePerPixel(false);
+        Rlgl.EnableDepthMask();
     }
+
+    static void Clear(Colour c) => GlExtras.ClearAll(c.R, c.G, c.B, 1f);
 
     void DrawSky(SceneLook look, Quaternion rotation, float fov, float aspect, int width, int height)
     {
         float t = MathF.Tan(Math.Clamp(fov, 1f, 179f) * MathF.PI / 360f);
+        Rlgl.DisableShader();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
         SetSky(_skyForward, Vector3.Transform(Vector3.UnitZ, rotation));
         SetSky(_skyRight, Vector3.Transform(Vector3.UnitX, rotation));
@@ -378,7 +413,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetSky(_skySun, SafeSun(look.SunDirection));
         SetSky(_skySunColour, Rgb(look.SunColour));
         Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
     }
 
     void SetSky(int loc, Vector3 v) => Raylib.SetShaderValue(_sky, loc, v, ShaderUniformDataType.Vec3);
@@ -404,6 +441,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_shadow);
     }
 
+    // ---- the bare baseline of the frame-rate benchmark ----
+
+    readonly List<(GpuMesh Mesh, uint Texture, Vector4 Uv, bool TwoSided, float[] Data, int Count)> _baseline = new();
+    Matrix4x4 _baselineViewProj;
+    Vector3 _baselineEye;
+    SceneLook? _baselineLook;
+    float _baselineFar;
+
+    /// <summary>Keeps what the last frame drew (every mesh instance, no sky, shadow or UI) for <see cref="DrawBaseline"/>.</summary>
+    public int KeepBaseline(World world)
+    {
+        _baseline.Clear();
+        int triangles = 0;
+        foreach (var b in _batches)
+        {
+            if (b.Count == 0) continue;
+            uint texId = _textures.TryGet(b.Texture, out var tex) ? tex.Id : Rlgl.GetTextureIdDefault();
+            _baseline.Add((b.Mesh, texId, b.Uv, b.TwoSided, b.Data[..(b.Count * GpuMesh.InstanceFloats)], b.Count));
+            triangles += b.Count * b.Mesh.DrawCount / 3;
+        }
+        _baselineViewProj = LastViewProjection;
+        var camera = FindCamera(world);
+        _baselineEye = camera?.Transform.Position ?? Vector3.Zero;
+        _baselineFar = camera == null ? 1000f : MathF.Min(camera.Far, world.Graphics.DrawDistance);
+        _baselineLook = world.ActiveScene.Look;
+        return triangles;
+    }
+
+    /// <summary>
+    /// The same triangles as the kept frame in the plainest loop: one clear, the lit shader, one
+    /// instanced draw a mesh; no sky, shadows, see-through pass or UI.
+    /// </summary>
+    public void DrawBaseline()
+    {
+        Raylib.ClearBackground(Color.SkyBlue);
+        if (_baselineLook == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(_lit.Id);
+        Rlgl.SetUniformMatrix(_litLoc.Mvp, Matrix4x4.Transpose(_baselineViewProj));
+        ApplyLook(_baselineLook, _baselineEye, _baselineFar, _baselineFar);
+        SetVec4(_litLoc.ColDiffuse, Vector4.One);
+        int zero = 0;
+        Rlgl.SetUniform(_litLoc.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var b in _baseline)
+        {
+            if (b.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableTexture(b.Texture);
+            SetVec4(_litLoc.UvTransform, b.Uv);
+            b.Mesh.DrawInstances(b.Data, b.Count);
+        }
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
     readonly record struct BatchKey(GpuMesh Mesh, string? Texture, Vector4 Uv, bool TwoSided, bool Transparent);
 
     sealed class CustomMesh
@@ -421,10 +517,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             Mesh = mesh; Texture = texture; Uv = uv; TwoSided = twoSided; Transparent = transparent;
         }
 
-        public readonly GpuMesh Mesh;
-        public readonly string? Texture;
-        public readonly Vector4 Uv;
-        public readonly bool TwoSided, Transparent;
+        public GpuMesh Mesh { get; private set; }
+        public string? Texture { get; private set; }
+        public Vector4 Uv { get; private set; }
+        public bool TwoSided { get; private set; }
+        public bool Transparent { get; private set; }
+
+        /// <summary>Takes a spare batch for another key; its array stays as large as it grew.</summary>
+        public void Reset(in BatchKey k)
+        {
+            Mesh = k.Mesh; Texture = k.Texture; Uv = k.Uv; TwoSided = k.TwoSided; Transparent = k.Transparent;
+            Count = 0;
+        }
         public float[] Data = new float[GpuMesh.InstanceFloats * 8];
         public int Count;
         public int LastUsed;

@@ -78,6 +78,8 @@ internal static class Shaders
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             ndc = gl_Position.xy / gl_Position.w;
+            // On the far plane: drawn after the scene, the depth test keeps it behind everything.
+            gl_Position.z = gl_Position.w;
         }
         """;
 
@@ -143,9 +145,44 @@ internal static class Shaders
             float d = distance(fragPosition, cameraPosition);
             float fade = 1.0 - smoothstep(shadowDistance * 0.6, shadowDistance, d);
             finalColor = vec4(shadowColour.rgb, shadowColour.a * fade);
-            // Every shadow on a pixel lies on the same plane; rounding the depth towards the camera
-            // makes them all equal, so the strict depth test lets only the first one darken it.
-            gl_FragDepth = floor(gl_FragCoord.z * 1048576.0) / 1048576.0;
         }
         """;
+
+    /// <summary>
+    /// The top level's edge smoothing: where the brightness across a pixel jumps, blend it with the
+    /// neighbour across the edge, the more the more the pixel stands out from its four neighbours.
+    /// Flat areas read two neighbours and stop.
+    /// </summary>
+    public const string EdgeFilterFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb;
+            vec3 e = texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb;
+            float lm = luma(m), ln = luma(n), le = luma(e);
+            // Most of the picture is flat: two neighbours tell, and the rest is skipped.
+            if (max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1)) { finalColor = vec4(m, 1.0); return; }
+            vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb;
+            vec3 w = texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb;
+            float ls = luma(s), lw = luma(w);
+            float lo = min(lm, min(min(ln, ls), min(le, lw)));
+            float hi = max(lm, max(max(ln, ls), max(le, lw)));
+            float range = max(hi - lo, 1e-4);
+            // Across which neighbours the edge runs: the steeper pair says.
+            bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
+            vec3 a = across ? n : e, b = across ? s : w;
+            float la = across ? ln : le, lb = across ? ls : lw;
+            vec3 other = abs(la - lm) >= abs(lb - lm) ? a : b;
+            float stand = clamp(abs(0.25 * (ln + ls + le + lw) - lm) / range, 0.0, 1.0);
+            float blend = smoothstep(0.0, 1.0, stand);
+            finalColor = vec4(mix(m, other, 0.5 * blend * blend + 0.12), 1.0);
+        }
+        """;
+
 }

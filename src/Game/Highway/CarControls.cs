@@ -394,7 +394,7 @@ public sealed class CarControls : Component
         _banked = true;
         float extra = manager != null ? manager.extraCoins : 0f;
         BankedCoins = (int)(Run.Distance * Manager.CoinsPerKm + extra);
-        Store.SetInt(Keys.HighwayCoins, Store.GetInt(Keys.HighwayCoins, 0) + BankedCoins);
+        Balance.AddTo(Store, Keys.HighwayCoins, BankedCoins);
         Run.GameOver = true;
         if (Run.Distance > Store.GetFloat(Keys.BestDistance, 0f))
         {

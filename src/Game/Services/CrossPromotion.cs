@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Ui;
 
@@ -33,6 +34,13 @@ public sealed class CrossPromotion : Component
         StartRoutine(GetData());
     }
 
+    static readonly Wait OneSecond = Wait.Seconds(1), TwoSeconds = Wait.Seconds(2);
+
+    /// <summary>
+    /// Fetches the list, then runs the rotation: ChangeCP (1 s, then DrawUI), LoadImage (the picture,
+    /// then 2 s), again and again. One routine for the whole rotation, with its log lines and
+    /// sprites kept, so a steady rotation makes nothing new each cycle.
+    /// </summary>
     IEnumerator<Wait?> GetData()
     {
         url = Sheet_URL;
@@ -50,69 +58,111 @@ public sealed class CrossPromotion : Component
             yield break;
         }
         myGameList = list;
-        StartRoutine(ChangeCP());
+        while (true)
+        {
+            // ChangeCP
+            yield return OneSecond;
+            int count = myGameList.Count;
+            Log.Info(Lines(count).Change(ShowCp));
+            if (ShowCp == count) ShowCp = 0;
+            Log.Info(Lines(count).Show(ShowCp));
+            if (!DrawUI()) yield break;
+
+            // LoadImage
+            int at = ShowCp;
+            if (at < 0 || at >= image_url.Length) yield break;
+            if (image_url[at].Length == 0)
+            {
+                // The list gives no picture for this game: it is passed over, not shown.
+                Log.Info("no ImageURL for game " + at.ToString(CultureInfo.InvariantCulture) + "; skipped");
+                ShowCp++;
+                continue;
+            }
+            var picture = Downloads.GetPicture(image_url[at], url);
+            while (!picture.IsCompleted) yield return Wait.Frame;
+            var got = picture.Result;
+            if (!got.Ok)
+            {
+                Log.Info(got.Detail);
+                yield break;
+            }
+            Log.Info("No Error");
+            var sprite = SpriteFor(at, got.Picture!);
+            var game = myGameList.allGames![at];
+            if (GameNAme != null) GameNAme.Text = game.Name ?? "";
+            if (GamePackage != null) GamePackage.Text = game.GameLink ?? "";
+            if (GameLink != null) GameLink.Text = game.ImageURL ?? "";
+            if (CpImage != null) CpImage.Sprite = sprite;
+            yield return TwoSeconds;
+            ShowCp++;
+        }
     }
 
-    IEnumerator<Wait?> ChangeCP()
-    {
-        yield return Wait.Seconds(1);
-        int count = myGameList.Count;
-        Log.Info("ShowCp " + ShowCp.ToString(CultureInfo.InvariantCulture) + "  myGameList.allGames.Length  " + count.ToString(CultureInfo.InvariantCulture));
-        if (ShowCp == count) ShowCp = 0;
-        Log.Info("ShowCp " + ShowCp.ToString(CultureInfo.InvariantCulture));
-        DrawUI();
-    }
-
-    void DrawUI()
+    /// <summary>False when there is nothing to rotate (the card is hidden).</summary>
+    bool DrawUI()
     {
         int count = myGameList.Count;
-        image_url = new string[count];
-        Log.Info(count.ToString(CultureInfo.InvariantCulture));
+        // A fresh array a cycle in form; the same one when the list keeps its length.
+        if (image_url.Length != count) image_url = new string[count];
+        Log.Info(Lines(count).Count);
         if (count == 0)
         {
             Log.Info("It's Null");
             HideTexts();
             CpImage?.Object.SetActive(false);
-            return;
+            return false;
         }
         Log.Info("We Are Fetching Data");
         HideTexts();
         CpImage?.Object.SetActive(true);
         var games = myGameList.allGames!;
         for (int i = 0; i < count; i++) image_url[i] = games[i].ImageURL ?? "";
-        StartRoutine(LoadImage());
+        return true;
     }
 
-    IEnumerator<Wait?> LoadImage()
+    Sprite?[] _sprites = Array.Empty<Sprite?>();
+
+    /// <summary>The sprite of a game's picture, the same one while the picture is the same.</summary>
+    Sprite SpriteFor(int at, Picture picture)
     {
-        int at = ShowCp;
-        if (at < 0 || at >= image_url.Length) yield break;
-        if (image_url[at].Length == 0)
+        if (_sprites.Length != image_url.Length) _sprites = new Sprite?[image_url.Length];
+        var s = _sprites[at];
+        if (s == null || !ReferenceEquals(s.Texture, picture)) _sprites[at] = s = PromoDownloads.SpriteOf(picture, 0.5f, 0.5f);
+        return s;
+    }
+
+    RotationLines? _lines;
+
+    RotationLines Lines(int count)
+    {
+        if (_lines == null || _lines.Games != count) _lines = new RotationLines(count);
+        return _lines;
+    }
+
+    /// <summary>The rotation's log lines for one list length, made once.</summary>
+    sealed class RotationLines
+    {
+        public readonly int Games;
+        public readonly string Count;
+        readonly string[] _change, _show;
+
+        public RotationLines(int games)
         {
-            // The list gives no picture for this game: it is passed over, not shown.
-            Log.Info("no ImageURL for game " + at.ToString(CultureInfo.InvariantCulture) + "; skipped");
-            ShowCp++;
-            StartRoutine(ChangeCP());
-            yield break;
+            Games = games;
+            Count = games.ToString(CultureInfo.InvariantCulture);
+            _change = new string[games + 1];
+            _show = new string[games + 1];
         }
-        var request = Downloads.GetPicture(image_url[at], url);
-        while (!request.IsCompleted) yield return Wait.Frame;
-        var reply = request.Result;
-        if (!reply.Ok)
-        {
-            Log.Info(reply.Detail);
-            yield break;
-        }
-        Log.Info("No Error");
-        var sprite = PromoDownloads.SpriteOf(reply.Picture!, 0.5f, 0.5f);
-        var game = myGameList.allGames![at];
-        if (GameNAme != null) GameNAme.Text = game.Name ?? "";
-        if (GamePackage != null) GamePackage.Text = game.GameLink ?? "";
-        if (GameLink != null) GameLink.Text = game.ImageURL ?? "";
-        if (CpImage != null) CpImage.Sprite = sprite;
-        yield return Wait.Seconds(2);
-        ShowCp++;
-        StartRoutine(ChangeCP());
+
+        public string Change(int showCp) => (uint)showCp < (uint)_change.Length
+            ? _change[showCp] ??= Make(showCp)
+            : Make(showCp);
+
+        public string Show(int showCp) => (uint)showCp < (uint)_show.Length
+            ? _show[showCp] ??= "ShowCp " + showCp.ToString(CultureInfo.InvariantCulture)
+            : "ShowCp " + showCp.ToString(CultureInfo.InvariantCulture);
+
+        string Make(int showCp) => "ShowCp " + showCp.ToString(CultureInfo.InvariantCulture) + "  myGameList.allGames.Length  " + Count;
     }
 
     void HideTexts()

@@ -87,20 +87,56 @@ public sealed class PromoDownloads
     static bool IsNetworkAddress(string address) =>
         address.StartsWith("http:", StringComparison.OrdinalIgnoreCase) || address.StartsWith("https:", StringComparison.OrdinalIgnoreCase);
 
+    // The last picture of each address; a card shows a handful of games, so this stays small.
+    readonly Dictionary<string, PictureMemo> _pictures = new();
+
+    /// <summary>How many shipped picture bodies were decoded (an unchanged picture asked again is not).</summary>
+    public int PictureDecodes { get; private set; }
+
+    /// <summary>How many pictures were asked for (one each cycle of a rotating card).</summary>
+    public int PictureRequests { get; private set; }
+
     /// <summary>
     /// A picture a document names. <paramref name="document"/> is the address the document came
     /// from: a document from the network may name only http and https pictures, a shipped one also
-    /// files of the content folder.
+    /// files of the content folder. A shipped picture is read again each time it is asked for, into
+    /// a pooled buffer, and decoded again only when its bytes changed.
     /// </summary>
     public Task<FetchedPicture> GetPicture(string? address, string? document)
     {
+        PictureRequests++;
         var settings = Settings;
-        var timeout = Timeout;
-        bool reachable = _world.Device.Reachability != 0;
         address ??= "";
         string? folder = IsNetworkAddress(document ?? "") ? null : settings.ContentFolder;
-        if (!IsNetworkAddress(address)) return _fetcher.GetPictureAsync(address, folder, timeout, MaxPictureBytes, MaxPicturePixels, reachable);
-        return Task.Run(() => _fetcher.GetPictureAsync(address, folder, timeout, MaxPictureBytes, MaxPicturePixels, reachable));
+        if (folder != null && !IsNetworkAddress(address))
+        {
+            var memo = MemoOf(address);
+            int before = memo.Decodes;
+            var got = _fetcher.GetPictureFile(address, folder, MaxPictureBytes, MaxPicturePixels, memo);
+            PictureDecodes += memo.Decodes - before;
+            if (got != null) return memo.Finished(got);
+        }
+        return Download(address, folder);
+    }
+
+    // Apart, so the captured closure is made only for a download, not for every shipped picture.
+    Task<FetchedPicture> Download(string address, string? folder)
+    {
+        var timeout = Timeout;
+        bool reachable = _world.Device.Reachability != 0;
+        var kept = MemoOf(address);
+        if (!IsNetworkAddress(address)) return _fetcher.GetPictureAsync(address, folder, timeout, MaxPictureBytes, MaxPicturePixels, kept, reachable);
+        return Task.Run(() => _fetcher.GetPictureAsync(address, folder, timeout, MaxPictureBytes, MaxPicturePixels, kept, reachable));
+    }
+
+    PictureMemo MemoOf(string address)
+    {
+        if (!_pictures.TryGetValue(address, out var memo))
+        {
+            if (_pictures.Count >= 32) _pictures.Clear();
+            _pictures[address] = memo = new PictureMemo();
+        }
+        return memo;
     }
 
     /// <summary>Fills a record from a JSON object by field name (exact case); false when the text is not such an object.</summary>

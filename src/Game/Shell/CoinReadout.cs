@@ -4,14 +4,17 @@ using Dustline.Platform.Ui;
 namespace Dustline.Game.Shell;
 
 /// <summary>
-/// A coin display refreshed every frame: the text is rebuilt only when the balance changes, so a
-/// steady balance costs no allocation.
+/// A coin display refreshed every frame: the balance is written as characters into the text, so
+/// a balance that changes (coins picked up mid-ride) makes no string, and a steady one costs
+/// nothing at all.
 /// </summary>
 public sealed class CoinReadout
 {
+    readonly char[] _buffer = new char[16];
     int _shown;
     string? _text;
 
+    /// <summary>The balance as a string, made once per value (for whoever needs one; the display itself does not).</summary>
     public string TextFor(int value)
     {
         if (_text == null || value != _shown)
@@ -25,7 +28,7 @@ public sealed class CoinReadout
     public void Show(UiText? target, int value)
     {
         if (target == null) return;
-        var t = TextFor(value);
-        if (!ReferenceEquals(target.Text, t)) target.Text = t;
+        value.TryFormat(_buffer, out int n, default, CultureInfo.InvariantCulture);
+        target.SetChars(_buffer.AsSpan(0, n));
     }
 }

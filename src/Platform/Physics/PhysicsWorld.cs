@@ -44,20 +44,28 @@ public sealed partial class PhysicsWorld
     readonly TriangleEdgeCollisionFilter _edgeFilter = new();
 
     // Contacts that someone listens to, keyed by their arbiter while it lives.
-    readonly Dictionary<Arbiter, Touch> _touches = new();
-    readonly List<Touch> _touchList = new();
-    readonly Stack<Touch> _touchPool = new();
-    readonly List<PhysicsEvent> _ended = new();
+    // Sized up front: each scene has its own world, and a ride that reaches a new high of contacts
+    // or events would otherwise grow these mid-ride.
+    const int ExpectedContacts = 128;
+    readonly Dictionary<Arbiter, Touch> _touches = new(ExpectedContacts);
+    readonly List<Touch> _touchList = new(ExpectedContacts);
+    readonly Stack<Touch> _touchPool = new(ExpectedContacts);
+    readonly List<PhysicsEvent> _ended = new(ExpectedContacts);
 
     // Trigger overlaps found by the broad phase this step, and those of the step before.
-    HashSet<TriggerPair> _triggerNow = new(), _triggerPrev = new();
+    HashSet<TriggerPair> _triggerNow = new(64), _triggerPrev = new(64);
 
-    List<PhysicsEvent> _events = new(), _dispatching = new();
-    readonly List<PhysicsEvent> _deferred = new();
+    List<PhysicsEvent> _events = new(ExpectedContacts), _dispatching = new(ExpectedContacts);
+    readonly List<PhysicsEvent> _deferred = new(ExpectedContacts);
 
     readonly Filters _filters;
 
-    internal PhysicsWorld(Scene scene) { _scene = scene; _filters = new Filters(this); }
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _filters = new Filters(this);
+        for (int i = 0; i < 32; i++) _touchPool.Push(new Touch());
+    }
 
     /// <summary>Jitter2's filter hooks, kept off the public face of the physics world.</summary>
     sealed class Filters : IBroadPhaseFilter, INarrowPhaseFilter

@@ -132,13 +132,13 @@ public sealed class Graphics
     /// <summary>How far the camera draws at the current level.</summary>
     public float DrawDistance => _level switch { 0 => 220f, 1 => 450f, _ => 900f };
 
-    /// <summary>4x multisampling: the dearest on fill, so only the top level has it.</summary>
+    /// <summary>Smooth edges (a filter pass over the 3D picture): a pass over every pixel, so only the top level has it.</summary>
     public bool Antialiasing => _level >= 2;
     public bool Shadows => _level >= 1;
 
     /// <summary>
     /// The level a machine starts at, from the name its graphics driver gives: a renderer that
-    /// draws in software pays for every sample of multisampling, so it starts one level down.
+    /// draws in software pays for every pixel of every pass, so it starts one level down.
     /// </summary>
     public static int StartingLevelFor(string rendererName)
     {

@@ -173,6 +173,7 @@ public sealed class World
         if (_pendingLoad >= 0) { int i = _pendingLoad; _pendingLoad = -1; LoadNow(i); }
         Time.FrameCount++;
         GameThread.Drain(Log);
+        Input.TakeQueuedKeys();
 
         double real = Math.Clamp(realDelta, 0, GameTime.MaxFrameTime);
         double game = GameTimeHeld ? 0 : real * Time.TimeScale;
@@ -221,7 +222,17 @@ public sealed class World
 
     readonly Physics.PhysicsClock _physicsClock = new();
 
+    /// <summary>Stopwatch ticks the last frame spent in physics steps (the frame-time view shows them).</summary>
+    public long LastPhysicsTicks { get; private set; }
+
     void PhysicsSteps(double game)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhysicsStepsTimed(game);
+        LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    void PhysicsStepsTimed(double game)
     {
         int steps = _physicsClock.BeginFrame(this, game);
         for (int s = 0; s < steps; s++)

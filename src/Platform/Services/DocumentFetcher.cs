@@ -23,6 +23,47 @@ public sealed record FetchedPicture(FetchFailure Failure, Render.Picture? Pictur
 }
 
 /// <summary>
+/// The last picture one address gave and the body it came from: a body that comes again unchanged
+/// gives the same picture back without being decoded again.
+/// </summary>
+public sealed class PictureMemo
+{
+    internal byte[] Body = Array.Empty<byte>();
+    internal int Length = -1;
+    internal FetchedPicture? Result;
+    internal string? Address, BaseFolder, Root;
+    internal string[]? Parts;
+    internal Task<FetchedPicture>? Task;
+
+    /// <summary>Bodies decoded so far (the same body twice counts once).</summary>
+    public int Decodes { get; internal set; }
+
+    /// <summary>The picture for this body: the kept one when the bytes are the same, else a fresh decode.</summary>
+    internal FetchedPicture Picture(ReadOnlySpan<byte> body, int maxPixels)
+    {
+        if (Result is { Ok: true } kept && body.Length == Length && body.SequenceEqual(Body.AsSpan(0, Length))) return kept;
+        var result = DocumentFetcher.Decode(body, maxPixels);
+        Decodes++;
+        if (result.Ok)
+        {
+            if (Body.Length < body.Length) Body = new byte[body.Length];
+            body.CopyTo(Body);
+            Length = body.Length;
+            Result = result;
+        }
+        else { Result = null; Length = -1; }
+        return result;
+    }
+
+    /// <summary>A finished task of this result, the same one while the result stays the same.</summary>
+    public Task<FetchedPicture> Finished(FetchedPicture result)
+    {
+        if (Task == null || !ReferenceEquals(Task.Result, result)) Task = System.Threading.Tasks.Task.FromResult(result);
+        return Task;
+    }
+}
+
+/// <summary>
 /// Fetches a text document or a picture from an http or https address, or from a file inside a
 /// local folder (a relative path, or a file: address that points inside it), with a bounded wait
 /// and a size cap. Without a local folder (an address a network document gave) only http and https
@@ -68,6 +109,56 @@ public sealed class DocumentFetcher : IDisposable
         var got = await GetBytesAsync(address, baseFolder, timeout, maxBytes, networkReachable, cancel).ConfigureAwait(false);
         return got.Failure == FetchFailure.None ? Decode(got.Bytes, maxPixels) : FetchedPicture.Fail(got.Failure, got.Detail);
     }
+
+    /// <summary>As above, decoding the body only when it differs from the one <paramref name="memo"/> kept.</summary>
+    public async Task<FetchedPicture> GetPictureAsync(string address, string? baseFolder, TimeSpan timeout, int maxBytes, int maxPixels,
+        PictureMemo memo, bool networkReachable = true, CancellationToken cancel = default)
+    {
+        var got = await GetBytesAsync(address, baseFolder, timeout, maxBytes, networkReachable, cancel).ConfigureAwait(false);
+        if (got.Failure != FetchFailure.None) return FetchedPicture.Fail(got.Failure, got.Detail);
+        lock (memo) return memo.Picture(got.Bytes, maxPixels);
+    }
+
+    /// <summary>
+    /// A picture from a file inside <paramref name="baseFolder"/> (a relative path or a file: address
+    /// inside it), read into a pooled buffer and decoded only when its bytes differ from those
+    /// <paramref name="memo"/> kept: a picture read again every few seconds allocates nothing while
+    /// it stays the same. Null for an http or https address (those go through GetPictureAsync).
+    /// </summary>
+    public FetchedPicture? GetPictureFile(string address, string baseFolder, int maxBytes, int maxPixels, PictureMemo memo)
+    {
+        try
+        {
+            if (!ReferenceEquals(memo.Address, address) || !ReferenceEquals(memo.BaseFolder, baseFolder))
+            {
+                if (string.IsNullOrWhiteSpace(address)) return FetchedPicture.Fail(FetchFailure.BadAddress, "no address");
+                Uri.TryCreate(address, UriKind.Absolute, out var uri);
+                if (uri != null && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return null;
+                var relative = ResolveFile(address, uri, baseFolder);
+                memo.Parts = relative?.Split('/', '\\');
+                memo.Root = Path.GetFullPath(baseFolder);
+                memo.Address = address;
+                memo.BaseFolder = baseFolder;
+            }
+            if (memo.Parts == null) return FetchedPicture.Fail(FetchFailure.BadAddress, "not an http or https address, nor a file inside " + baseFolder);
+            var outcome = Store.RegularFile.ReadWithinInto(memo.Root!, memo.Parts, maxBytes, ref _fileBuffer, out int length, out var why);
+            return outcome switch
+            {
+                Store.ReadOutcome.Ok => memo.Picture(_fileBuffer.AsSpan(0, length), maxPixels),
+                Store.ReadOutcome.Missing => FetchedPicture.Fail(FetchFailure.NotFound, "no such file"),
+                Store.ReadOutcome.TooLarge => FetchedPicture.Fail(FetchFailure.TooLarge, "larger than " + maxBytes + " bytes"),
+                Store.ReadOutcome.NotRegular => FetchedPicture.Fail(FetchFailure.Io, "the file " + why),
+                _ => FetchedPicture.Fail(FetchFailure.Io, "the file could not be read"),
+            };
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return FetchedPicture.Fail(FetchFailure.Io, e.GetType().Name);
+        }
+    }
+
+    // The buffer files are read into; rented from the shared pool once and kept (the game thread's reads only).
+    byte[] _fileBuffer = Array.Empty<byte>();
 
     /// <summary>Decodes a picture from memory; the header is read first, so a huge one is refused unread.</summary>
     public static FetchedPicture Decode(ReadOnlySpan<byte> bytes, int maxPixels)

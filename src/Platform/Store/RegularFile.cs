@@ -67,6 +67,65 @@ public static class RegularFile
         return ReadOpened(opened, maxBytes);
     }
 
+    /// <summary>
+    /// Reads a file inside <paramref name="root"/>, named by the parts of a plain relative path (split
+    /// once by the caller), into <paramref name="buffer"/>: a buffer rented from the shared pool and
+    /// grown through it. For a file read again and again (a promotion picture every few seconds), so
+    /// a read makes nothing new. The same checks as <see cref="ReadWithin"/>.
+    /// </summary>
+    public static ReadOutcome ReadWithinInto(string root, string[] parts, int maxBytes, ref byte[] buffer, out int length, out string why)
+    {
+        length = 0;
+        why = "";
+        if (!Native.Available || !Faults.Empty)
+        {
+            // Without the C library (or with faults planned by a test) the ordinary read, copied over.
+            var read = ReadWithin(root, string.Join('/', parts), maxBytes);
+            why = read.Why;
+            if (!read.Ok) return read.Outcome;
+            Grow(ref buffer, read.Bytes!.Length, 0);
+            read.Bytes.CopyTo(buffer, 0);
+            length = read.Bytes.Length;
+            return ReadOutcome.Ok;
+        }
+        int fd = Native.OpenWithinParts(root, parts, out int errno);
+        if (fd < 0) { var failed = FromErrno(errno); why = failed.Why; return failed.Outcome; }
+        try
+        {
+            var kind = Native.KindOfHandle(fd, out int statErrno);
+            if (kind != PathKind.File)
+            {
+                var failed = statErrno != 0 ? FromErrno(statErrno) : new Opened(null, ReadOutcome.NotRegular, kind, "is " + Describe(kind));
+                why = failed.Why;
+                return failed.Outcome;
+            }
+            if (buffer.Length == 0) Grow(ref buffer, 4096, 0);
+            int total = 0;
+            while (total <= maxBytes)
+            {
+                if (total == buffer.Length) Grow(ref buffer, Math.Min(maxBytes + 1, buffer.Length * 2), total);
+                long n = Native.Read(fd, buffer, total, Math.Min(buffer.Length, maxBytes + 1) - total, out int readErrno);
+                if (n < 0) { why = "could not be read: " + Native.Message(readErrno); return ReadOutcome.Unreadable; }
+                if (n == 0) break;
+                total += (int)n;
+            }
+            if (total > maxBytes) { why = "is larger than " + maxBytes + " bytes"; return ReadOutcome.TooLarge; }
+            length = total;
+            return ReadOutcome.Ok;
+        }
+        finally { Native.Close(fd); }
+    }
+
+    /// <summary>Makes a pooled buffer hold at least <paramref name="size"/> bytes, keeping the first <paramref name="keep"/>.</summary>
+    public static void Grow(ref byte[] buffer, int size, int keep)
+    {
+        if (buffer.Length >= size) return;
+        var bigger = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        Array.Copy(buffer, bigger, keep);
+        if (buffer.Length > 0) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        buffer = bigger;
+    }
+
     /// <summary>True for a relative path of plain names ("promo/a.png"), without "..", "." or a root.</summary>
     public static bool IsPlainRelative(string relative)
     {
@@ -232,6 +291,8 @@ public static class RegularFile
                 if (key.StartsWith(full + "|", StringComparison.Ordinal)) Planned.TryRemove(key, out _);
         }
 
+        public static bool Empty => Planned.IsEmpty;
+
         public static int? For(string path, FileOp op)
         {
             if (Planned.IsEmpty) return null;
@@ -281,6 +342,22 @@ public static class RegularFile
         [DllImport("libc.so.6", EntryPoint = "openat", SetLastError = true)]
         static extern int OpenAt(int dirFd, string path, int flags, int mode);
 
+        [DllImport("libc.so.6", EntryPoint = "read", SetLastError = true)]
+        static extern nint ReadFd(int fd, ref byte buffer, nint count);
+
+        /// <summary>Reads into part of a buffer; the count read (0 at the end), or -1 with the error number.</summary>
+        public static long Read(int fd, byte[] buffer, int offset, int count, out int errno)
+        {
+            errno = 0;
+            if (count <= 0) return 0;
+            nint n = ReadFd(fd, ref buffer[offset], count);
+            if (n < 0) errno = Marshal.GetLastPInvokeError();
+            return n;
+        }
+
+        // One answer buffer a thread for statx: a file read every few seconds makes no new one.
+        [ThreadStatic] static byte[]? _statBuffer;
+
         [DllImport("libc.so.6", EntryPoint = "close")]
         static extern int CloseFd(int fd);
 
@@ -305,11 +382,13 @@ public static class RegularFile
         }
 
         /// <summary>Opens root/relative one folder at a time, never following a link on the way.</summary>
-        public static int OpenWithin(string root, string relative, out int errno)
+        public static int OpenWithin(string root, string relative, out int errno) => OpenWithinParts(root, relative.Split('/', '\\'), out errno);
+
+        /// <summary>As <see cref="OpenWithin"/>, with the relative path already split into its names.</summary>
+        public static int OpenWithinParts(string root, string[] parts, out int errno)
         {
             int dir = Open(root, FolderOnly | CloseOnExec, 0, out errno);
             if (dir < 0) return -1;
-            var parts = relative.Split('/', '\\');
             for (int i = 0; i < parts.Length; i++)
             {
                 bool last = i == parts.Length - 1;
@@ -327,7 +406,7 @@ public static class RegularFile
         public static bool KindOf(string path, out PathKind kind)
         {
             kind = PathKind.Missing;
-            var buffer = new byte[256];
+            var buffer = _statBuffer ??= new byte[256];
             try
             {
                 if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer) != 0)
@@ -349,7 +428,7 @@ public static class RegularFile
         public static PathKind KindOfHandle(int fd, out int errno)
         {
             errno = 0;
-            var buffer = new byte[256];
+            var buffer = _statBuffer ??= new byte[256];
             if (Statx(fd, "", AtEmptyPath, StatxType, buffer) != 0)
             {
                 errno = Marshal.GetLastPInvokeError();

@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dustline.Desktop.Rendering;
+using Dustline.Game;
+using Dustline.Game.Content.Race;
+using Dustline.Game.Highway;
+using Dustline.Game.Levels;
+using Dustline.Game.Shell;
+using Dustline.Platform.Hosting;
+using Dustline.Platform.Input;
+using Dustline.Platform.Render;
+using Dustline.Platform.Runtime;
+using Dustline.Platform.Store;
+using Raylib_cs;
+
+namespace Dustline.Bench;
+
+/// <summary>
+/// Frames per second of every play scene in a 1280x720 window, drawn as the game draws it (scene,
+/// sky, shadows, UI, the top level's edge smoothing), at each quality level, against a bare loop
+/// drawing the same mesh instances with the same shader in the same window (the triangles the
+/// game's last frame drew, kept and drawn again with nothing else). Vsync off; each frame steps
+/// 1/60 s of game time, so a ride goes the same way whatever the frame rate. Blocks of frames
+/// alternate between the game, the bare loop and the levels, so a busy machine slows them alike.
+/// Prints `fps-SCENE-QUALITY` (median of the blocks), `bare-fps-SCENE-QUALITY`, and
+/// `ratio-SCENE-QUALITY`: the game's frame time over the bare loop's.
+/// Options: --frames N (per block), --blocks N, --scenes a,b (by key), --levels Low,Medium,High,
+/// --pictures DIR (what the game drew last in each scene at each level), --finish (the driver finishes the
+/// scene before the UI and the UI before the swap, so the split says where the drawing goes; slower).
+/// </summary>
+public static class FpsBench
+{
+    const string Race6 = "Race6";
+
+    sealed record Case(string Key, string Scene, Action<MemoryStore> Prepare, Action<World> Ride);
+
+    static readonly Case[] Cases =
+    {
+        new("menu", SceneNames.Menu, _ => { }, _ => { }),
+        new("stunt1", SceneNames.Stunt, s => Stunt(s, 0), w => Autopilot.Switch(w, true)),
+        new("stunt10", SceneNames.Stunt, s => Stunt(s, 9), w => Autopilot.Switch(w, true)),
+        new("race6", Race6, s => { s.SetInt(Keys.Mode, GameModes.Race); s.SetInt(Keys.Levels, 0); }, w => Autopilot.Switch(w, true)),
+        new("desert", SceneNames.OpenWorld, s => s.SetInt(Keys.Mode, GameModes.OpenWorld), w => w.Input.SetKey(Key.Up, true)),
+        new("village", SceneNames.Village, s => s.SetInt(Keys.Mode, GameModes.Village), w => w.Input.SetKey(Key.Up, true)),
+        new("garage", SceneNames.Garage, _ => { }, _ => { }),
+        new("highway-day", SceneNames.HighwayDay, _ => { }, NoHits),
+        new("highway-night", SceneNames.HighwayNight, _ => { }, NoHits),
+    };
+
+    static void Stunt(MemoryStore s, int level)
+    {
+        s.SetInt(Keys.Mode, GameModes.Stunt);
+        s.SetInt(Keys.PlayLevel, level);
+        s.SetInt(Keys.StuntLevel, level);
+    }
+
+    /// <summary>The highway car takes its hits without ending the run, so the ride lasts the whole measurement.</summary>
+    static void NoHits(World world)
+    {
+        var player = world.FindObjectOfType<CarControls>();
+        if (player?.GetComponent<Dustline.Platform.Physics.BoxCollider>() is { } box) box.Enabled = false;
+    }
+
+    public static int Run(string[] args)
+    {
+        int frames = 40, blocks = 4;
+        string[]? only = null;
+        string? pictures = null;
+        bool finish = false, times = false;
+        var levels = new List<int> { 0, 1, 2 };
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--blocks" && i + 1 < args.Length) blocks = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--scenes" && i + 1 < args.Length) only = args[++i].Split(',');
+            else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
+            else if (args[i] == "--finish") finish = true;
+            else if (args[i] == "--times") times = true;
+            else if (args[i] == "--levels" && i + 1 < args.Length)
+            {
+                levels.Clear();
+                foreach (var n in args[++i].Split(',')) levels.Add(Array.IndexOf(Graphics.LevelNames, n));
+                if (levels.Contains(-1)) { Console.Error.WriteLine("levels: Low, Medium, High"); return 2; }
+            }
+        }
+
+        var store = new MemoryStore();
+        store.SetInt(Keys.SkipCut, 1);
+        store.SetInt(Keys.Coins, 1234);
+        store.SetInt(Keys.GDPRConsentAd, 1);
+        store.SetInt(Keys.ControlsCardSeen, 1);
+        var world = QuietGame.Create(store);
+        world.Scenes.Register(Race6, s => RaceScene.Build(s, 6));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0); // no vsync
+        Raylib.InitWindow(1280, 720, "Dustline frame-rate bench");
+        Raylib.SetTargetFPS(0);
+        var gpu = SceneRenderer.GpuName();
+        Console.WriteLine("gpu: " + (gpu.Length > 0 ? gpu : "unknown"));
+        Console.WriteLine("window: " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight());
+        new HeadlessHost(world).Boot();
+        world.Input.ScreenWidth = Raylib.GetScreenWidth();
+        world.Input.ScreenHeight = Raylib.GetScreenHeight();
+        var pipeline = new FramePipeline(world) { FinishParts = finish, TimesVisible = times };
+        var split = new FrameTimes[Graphics.LevelNames.Length];
+
+        void Ours()
+        {
+            pipeline.BeforeWorldFrame();
+            world.Frame(HeadlessHost.DefaultFrameTime);
+            pipeline.AfterWorldFrame(world);
+            Raylib.BeginDrawing();
+            pipeline.Draw(world);
+            pipeline.EndDrawing();
+        }
+        void Bare()
+        {
+            Raylib.BeginDrawing();
+            pipeline.Scene.DrawBaseline();
+            Raylib.EndDrawing();
+        }
+        double Block(Action frame, int level, bool game)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++)
+            {
+                frame();
+                if (game) Add(ref split[level], pipeline.Last);
+            }
+            return frames / Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        }
+        Action ours = Ours, bare = Bare;
+
+        double worstMediumLow = double.MaxValue, worstRatio = 0;
+        foreach (var c in Cases)
+        {
+            if (only != null && Array.IndexOf(only, c.Key) < 0) continue;
+            world.Input.SetKey(Key.Up, false);
+            world.Time.TimeScale = 1f;
+            c.Prepare(store);
+            world.LoadScene(c.Scene);
+            world.Graphics.QualityLevel = levels[0];
+            for (int i = 0; i < 30; i++) ours();
+            c.Ride(world);
+            if (c.Scene == Race6) for (int i = 0; i < 60 * 5; i++) world.Frame(HeadlessHost.DefaultFrameTime); // past the countdown
+            // Warm up: every level, the game and the bare loop, for at least 2 s of wall time.
+            var warmClock = Stopwatch.StartNew();
+            while (warmClock.Elapsed.TotalSeconds < Warmup.MinSeconds)
+                foreach (int level in levels)
+                {
+                    world.Graphics.QualityLevel = level;
+                    ours(); pipeline.Scene.KeepBaseline(world); bare();
+                }
+            Warmup.Print("warmup-seconds-" + c.Key, warmClock.Elapsed.TotalSeconds);
+            if (world.ActiveScene.Name != c.Scene) Console.Error.WriteLine("fps bench: " + c.Key + " left for " + world.ActiveScene.Name);
+
+            var oursFps = new Dictionary<int, List<double>>();
+            var bareFps = new Dictionary<int, List<double>>();
+            int triangles = 0, instances = 0;
+            Array.Clear(split);
+            foreach (int level in levels) { oursFps[level] = new(); bareFps[level] = new(); }
+            for (int b = 0; b < blocks; b++)
+                foreach (int level in levels)
+                {
+                    world.Graphics.QualityLevel = level;
+                    oursFps[level].Add(Block(ours, level, true));
+                    triangles = pipeline.Scene.KeepBaseline(world);
+                    instances = pipeline.Scene.LastInstances;
+                    bareFps[level].Add(Block(bare, level, false));
+                }
+            if (pictures != null)
+            {
+                Directory.CreateDirectory(pictures);
+                foreach (int level in levels)
+                {
+                    world.Graphics.QualityLevel = level;
+                    Raylib.BeginDrawing();
+                    pipeline.Draw(world);
+                    Rlgl.DrawRenderBatchActive();
+                    var image = Raylib.LoadImageFromScreen();
+                    Raylib.EndDrawing();
+                    Raylib.ExportImage(image, Path.Combine(pictures, c.Key + "-" + Graphics.LevelNames[level] + ".png"));
+                    Raylib.UnloadImage(image);
+                }
+            }
+            Console.WriteLine("triangles-" + c.Key + ": " + triangles + " (" + instances + " instances)");
+            foreach (int level in levels)
+            {
+                string tag = c.Key + "-" + Graphics.LevelNames[level];
+                double o = Median(oursFps[level]), r = Median(bareFps[level]);
+                double ratio = r / o;
+                Console.WriteLine("fps-" + tag + ": " + o.ToString("F1", CultureInfo.InvariantCulture));
+                Console.WriteLine("bare-fps-" + tag + ": " + r.ToString("F1", CultureInfo.InvariantCulture));
+                Console.WriteLine("ratio-" + tag + ": " + ratio.ToString("F2", CultureInfo.InvariantCulture));
+                var s = split[level];
+                double n = blocks * frames;
+                Console.WriteLine("split-ms-" + tag + ": update " + F(s.Update / n) + ", physics " + F(s.Physics / n) + ", scene " + F(s.Scene / n)
+                    + ", ui " + F(s.Ui / n) + ", driver " + F(s.Driver / n));
+                if (level < 2) worstMediumLow = Math.Min(worstMediumLow, o);
+                worstRatio = Math.Max(worstRatio, ratio);
+            }
+        }
+        if (worstMediumLow < double.MaxValue) Console.WriteLine("fps-worst-Low-Medium: " + worstMediumLow.ToString("F1", CultureInfo.InvariantCulture));
+        Console.WriteLine("ratio-worst: " + worstRatio.ToString("F2", CultureInfo.InvariantCulture));
+        pipeline.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    static void Add(ref FrameTimes sum, FrameTimes t)
+    {
+        sum.Update += t.Update; sum.Physics += t.Physics; sum.Scene += t.Scene; sum.Ui += t.Ui; sum.Driver += t.Driver; sum.Total += t.Total;
+    }
+
+    static string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
+
+    static double Median(List<double> v)
+    {
+        var a = v.ToArray();
+        Array.Sort(a);
+        return a.Length % 2 == 1 ? a[a.Length / 2] : 0.5 * (a[a.Length / 2 - 1] + a[a.Length / 2]);
+    }
+}

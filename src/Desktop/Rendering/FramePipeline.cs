@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Dustline.Desktop.Ui;
+using Dustline.Platform.Runtime;
+using Raylib_cs;
+
+namespace Dustline.Desktop.Rendering;
+
+/// <summary>Milliseconds of the parts of one frame, as the frame-time view shows them.</summary>
+public struct FrameTimes
+{
+    public double Update, Physics, Scene, Ui, Driver, Total;
+}
+
+/// <summary>
+/// How the window draws a frame, in one place for the game and the frame-rate benchmark: the 3D
+/// scene (into the smoothing target at the top quality level), the physics view, then the UI
+/// straight onto the window, and the timings of each part. While the frame-time view is on, the
+/// driver is made to finish the scene before the UI starts and the UI before the frame is shown,
+/// so each part's time includes the drawing it caused; otherwise nothing waits.
+/// </summary>
+public sealed class FramePipeline : IDisposable
+{
+    readonly SceneRenderer _scene;
+    readonly UiRenderer _ui;
+    readonly Smoothing _smoothing;
+    readonly FrameTimeView _view = new();
+    FrameTimes _times, _shown;
+    long _updateStart;
+
+    public FramePipeline(World world, Action<string>? log = null)
+    {
+        _scene = new SceneRenderer(world.Graphics.Textures, log);
+        _ui = new UiRenderer(_scene.Textures);
+        _smoothing = new Smoothing();
+    }
+
+    public SceneRenderer Scene => _scene;
+    public UiRenderer Ui => _ui;
+    public Smoothing Smoothing => _smoothing;
+    internal PhysicsDebugView PhysicsView { get; } = new();
+
+    /// <summary>The frame-time view (F3): update, physics, scene, UI and the driver's share.</summary>
+    public bool TimesVisible { get; set; }
+
+    /// <summary>Makes the driver finish each part before the next starts, so each part's time includes its drawing (on with the view).</summary>
+    public bool FinishParts { get; set; }
+
+    /// <summary>The last finished frame's parts.</summary>
+    public FrameTimes Last => _times;
+
+    /// <summary>Call just before the world's frame.</summary>
+    public void BeforeWorldFrame() => _updateStart = Stopwatch.GetTimestamp();
+
+    /// <summary>Call just after the world's frame: its time, less the physics steps, is the update.</summary>
+    public void AfterWorldFrame(World world)
+    {
+        double all = Ms(Stopwatch.GetTimestamp() - _updateStart);
+        _times.Physics = Ms(world.LastPhysicsTicks);
+        _times.Update = Math.Max(0, all - _times.Physics);
+    }
+
+    /// <summary>Draws the frame between the window's begin and end of drawing.</summary>
+    public void Draw(World world)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        long t0 = Stopwatch.GetTimestamp();
+        _smoothing.Begin(world.Graphics.QualityLevel >= 2, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _scene.Draw(world, w, h);
+        PhysicsView.Draw(world, _scene);
+        _smoothing.End();
+        if (TimesVisible || FinishParts) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
+        long t1 = Stopwatch.GetTimestamp();
+        _ui.Draw(world);
+        if (TimesVisible) _view.Draw(_ui.Text, _shown, world.Ui.Scale);
+        if (TimesVisible || FinishParts)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlExtras.Finish();
+        }
+        long t2 = Stopwatch.GetTimestamp();
+        _times.Scene = Ms(t1 - t0);
+        _times.Ui = Ms(t2 - t1);
+    }
+
+    /// <summary>Ends the window's drawing (the swap) and times the wait for the driver.</summary>
+    public void EndDrawing()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        _times.Driver = Ms(Stopwatch.GetTimestamp() - t0);
+        _times.Total = _times.Update + _times.Physics + _times.Scene + _times.Ui + _times.Driver;
+        _view.Add(_times);
+        // The view shows averages over a quarter of a second, so the figures can be read.
+        if (_view.Samples >= 15) _shown = _view.TakeAverage();
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scene.Dispose();
+        _smoothing.Dispose();
+    }
+}

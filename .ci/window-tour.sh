@@ -35,9 +35,25 @@ fi
 
 rm -rf "$shots"; mkdir -p "$shots"
 echo "window tour: pictures go to $shots"
-status=0
-xvfb-run -a -s "-screen 0 1280x720x24" \
-    dotnet run -c Release --project src/Desktop -- --tour --screenshots "$shots" --data-dir "$data" || status=$?
+# A busy machine can hand two virtual screens the same display, which then goes away under the
+# game before it draws anything ("Failed to open display"): that start is tried again, a failing
+# tour is not.
+tour_log="$(mktemp)"
+for try in 1 2 3; do
+    set +e
+    xvfb-run -a -s "-screen 0 1280x720x24" \
+        dotnet run -c Release --project src/Desktop -- --tour --screenshots "$shots" --data-dir "$data" 2>&1 | tee "$tour_log"
+    status=${PIPESTATUS[0]}
+    set -e
+    if [ "$status" -ne 0 ] && grep -q 'Failed to open display' "$tour_log" && [ -z "$(ls -A "$shots")" ]; then
+        echo "window tour: the virtual screen went away before the game started (try $try), trying again"
+        rm -rf "$data"; data="$(mktemp -d)"; rm -rf "$shots"; mkdir -p "$shots"
+        sleep 2
+        continue
+    fi
+    break
+done
+rm -f "$tour_log"
 if [ "$status" -ne 0 ]; then
     echo "window tour failed: the game exited with $status"
     exit 1

@@ -25,7 +25,9 @@ for lib in libGL.so.1:libgl1 libX11.so.6:libx11-6 libXrandr.so.2:libxrandr2 libX
            libXcursor.so.1:libxcursor1 libXinerama.so.1:libxinerama1 libasound.so.2:libasound2; do
     ldconfig -p | grep -q "${lib%%:*}" || need+=("${lib##*:}")
 done
-ls /usr/lib/*/dri/swrast_dri.so /usr/lib/*/dri/llvmpipe_dri.so >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0)
+# Mesa's software renderer under either of its names, and the GLX side that loads it.
+[ -n "$(ls /usr/lib/*/dri/swrast_dri.so /usr/lib/*/dri/llvmpipe_dri.so 2>/dev/null)" ] || need+=(libgl1-mesa-dri)
+ldconfig -p | grep -q libGLX_mesa.so.0 || need+=(libglx-mesa0)
 if [ ${#need[@]} -gt 0 ]; then
     echo "installing: ${need[*]}"
     sudo=""; [ "$(id -u)" -ne 0 ] && sudo="sudo"

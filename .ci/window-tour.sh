@@ -2,7 +2,7 @@
 # The tour in a real window under a virtual screen: every scene drawn, a picture of each.
 # Fails when the game fails, when no picture was written, or when a picture is one flat colour.
 # Then: a quick click sent as real X events (press and release back to back, as a touchpad tap
-# sends them) must work in the window, a display without OpenGL must give one line and a
+# sends them) must work in the window, so must eight quick key taps on the bike screen, a display without OpenGL must give one line and a
 # non-zero exit instead of a crash, and an empty or unusable --data-dir is a usage error.
 # Usage: .ci/window-tour.sh [SCREENSHOT_DIR]
 set -euo pipefail
@@ -107,6 +107,61 @@ if [ "$click_status" -ne 0 ]; then
     exit 1
 fi
 echo "quick click passed: a press and release sent back to back opened the mode screen"
+
+# ---- quick key taps in the window, as real X events ----
+key_data="$(mktemp -d)"
+trap 'rm -rf "$data" "$click_data" "$key_data"' EXIT
+# Every bike open, so Enter on any of them rides it (and stores which).
+printf 'set SkipCut int 1\nset GDPRConsentAd int 1\nset UnlockBikes int 7\n' > "$key_data/seed.txt"
+dotnet run -c Release --no-build --project src/Desktop -- --headless --script "$key_data/seed.txt" --data-dir "$key_data" >/dev/null
+cat > "$key_data/keys.sh" <<'INNER'
+#!/usr/bin/env bash
+# Runs on the virtual screen: on the bike screen, seven taps of Right and one of Left sent back to
+# back (each press and release together, as a quick typist's keys arrive), then Enter rides the bike.
+set -u
+log="$1/game.log"
+dotnet run -c Release --no-build --project src/Desktop -- --data-dir "$1" --ad-fill 0 >"$log" 2>&1 &
+game=$!
+stop() { kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; }
+wait_for() { for _ in $(seq 1 "$2"); do grep -q "^scene: $1" "$log" && return 0; sleep 0.5; done; return 1; }
+if ! wait_for Menu 120; then echo "quick keys: the menu never came"; cat "$log"; stop; exit 3; fi
+sleep 1.5
+window="$(xdotool search --name '^Dustline$' | head -1)"
+if [ -z "$window" ]; then echo "quick keys: no game window"; stop; exit 3; fi
+xdotool mousemove --window "$window" 270 280 mousedown 1 mouseup 1
+if ! wait_for Mode 60; then echo "quick keys: Play did not open the mode screen"; stop; exit 3; fi
+sleep 1.5
+# The Stunts card's middle.
+xdotool mousemove --window "$window" 493 350 mousedown 1 mouseup 1
+if ! wait_for Player 60; then echo "quick keys: the bike screen never came"; stop; exit 3; fi
+sleep 1.5
+# Each tap's press and release go together; 30 ms between taps, since two taps of one key closer
+# than that look to the window library like a held key's repeat.
+for k in Right Right Right Right Right Right Right Left; do xdotool key "$k"; sleep 0.03; done
+sleep 1
+xdotool key Return
+wait_for Level 60
+stop
+echo 0 > "$1/keys-status"
+INNER
+for try in 1 2 3; do
+    rm -f "$key_data/keys-status"
+    set +e
+    xvfb-run -a -s "-screen 0 1280x720x24" bash "$key_data/keys.sh" "$key_data"
+    keys_status=$?
+    set -e
+    [ -s "$key_data/keys-status" ] && keys_status="$(cat "$key_data/keys-status")"
+    [ "$keys_status" -eq 3 ] || break
+    echo "quick keys: the window did not come up (try $try), trying again"
+    sleep 2
+done
+printf 'expect-store SelectedBike 6\n' > "$key_data/check.txt"
+if [ "$keys_status" -ne 0 ] || ! dotnet run -c Release --no-build --project src/Desktop -- --headless --script "$key_data/check.txt" --data-dir "$key_data" >"$key_data/check.log" 2>&1; then
+    echo "window tour failed: quick key taps were lost (eight taps should leave bike 6 chosen):"
+    grep -h 'failed:' "$key_data/check.log" || true
+    exit 1
+fi
+echo "quick keys passed: eight key taps sent back to back moved exactly eight bikes"
 
 # ---- a display that cannot give a window ----
 set +e

@@ -43,7 +43,7 @@ internal sealed unsafe class PointerEvents : IDisposable
     {
         try
         {
-            if (OperatingSystem.IsLinux() && WindowLibrary.TryFind(out var setCallback, out var currentContext))
+            if (OperatingSystem.IsLinux() && WindowLibrary.TryFind("glfwSetMouseButtonCallback", out var setCallback, out var currentContext))
             {
                 var window = ((delegate* unmanaged[Cdecl]<IntPtr>)currentContext)();
                 if (window != IntPtr.Zero) return new PointerEvents(window, setCallback, queue);
@@ -81,23 +81,23 @@ internal sealed unsafe class PointerEvents : IDisposable
     }
 
     /// <summary>
-    /// Finds the window library's button-callback setter inside the Raylib library, where it is
+    /// Finds one of the window library's callback setters inside the Raylib library, where it is
     /// linked in but not exported: its address is read from the library's symbol table and placed
     /// by the offset of an exported function.
     /// </summary>
-    static class WindowLibrary
+    internal static class WindowLibrary
     {
-        public static bool TryFind(out IntPtr setMouseButtonCallback, out IntPtr getCurrentContext)
+        public static bool TryFind(string setter, out IntPtr setCallback, out IntPtr getCurrentContext)
         {
-            setMouseButtonCallback = getCurrentContext = IntPtr.Zero;
+            setCallback = getCurrentContext = IntPtr.Zero;
             string? path = LoadedPath("libraylib");
             if (path == null) return false;
             var lib = NativeLibrary.Load(path);
             if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return false;
-            var symbols = Symbols(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+            var symbols = Symbols(File.ReadAllBytes(path), "InitWindow", setter, "glfwGetCurrentContext");
             if (symbols.Count != 3) return false;
             long bias = initWindow - symbols["InitWindow"];
-            setMouseButtonCallback = (IntPtr)(bias + symbols["glfwSetMouseButtonCallback"]);
+            setCallback = (IntPtr)(bias + symbols[setter]);
             getCurrentContext = (IntPtr)(bias + symbols["glfwGetCurrentContext"]);
             return true;
         }

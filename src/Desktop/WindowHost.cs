@@ -116,6 +116,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
     readonly RaylibAudio? _audio;
     readonly Func<string, string?> _screenshot;
     readonly PointerEvents? _pointerEvents;
+    readonly KeyEvents? _keyEvents;
     readonly WindowDisplay _display;
     readonly HashSet<Component> _shownBefore = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component Panel, int Frames)> _pendingPanels = new();
@@ -143,7 +144,11 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0);
         // A scripted run drives the pointer itself; real clicks would only get in its way.
-        if (script == null) _pointerEvents = PointerEvents.Attach(world.Input.PointerButtons, world.Log.Info);
+        if (script == null)
+        {
+            _pointerEvents = PointerEvents.Attach(world.Input.PointerButtons, world.Log.Info);
+            _keyEvents = KeyEvents.Attach(KeyMap, world.Input.KeyEvents, world.Log.Info);
+        }
         var gpu = SceneRenderer.GpuName();
         world.Graphics.QualityLevel = Platform.Render.Graphics.StartingLevelFor(gpu);
         // DUSTLINE_QUALITY=Low|Medium|High overrides the start (to compare levels on one machine).
@@ -237,6 +242,20 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         }
         AutomaticShots();
         if (_stats && ++_statFrames == 300) PrintStats();
+        if (_memoryStats && _clock.Elapsed.TotalSeconds >= _nextMemoryStats) PrintMemoryStats();
+    }
+
+    // DUSTLINE_MEMORY_STATS=1 prints, every 30 s, the managed heap and what the window keeps on the card and in sound.
+    readonly bool _memoryStats = Environment.GetEnvironmentVariable("DUSTLINE_MEMORY_STATS") == "1";
+    double _nextMemoryStats;
+
+    void PrintMemoryStats()
+    {
+        _nextMemoryStats = _clock.Elapsed.TotalSeconds + 30;
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine("memory-stats: " + _world.ActiveScene.Name + ", managed-mb " + (GC.GetTotalMemory(false) >> 20) + ", committed-mb " + (gc.TotalCommittedBytes >> 20)
+            + ", meshes " + _frame.Scene.MeshCount + ", batches " + _frame.Scene.BatchCount + ", pictures " + _frame.Scene.Textures.PictureCount
+            + ", texts " + _frame.Ui.Text.CachedCount + ", voices " + (_audio?.VoiceCount ?? 0) + ", objects " + _world.ActiveScene.Objects.Count);
     }
 
     void PrintStats()
@@ -260,7 +279,9 @@ internal sealed class GameWindow : IFrameHost, IDisposable
         var mouse = Raylib.GetMousePosition() / _world.Ui.Scale;
         if (_pointerEvents != null) _pointerEvents.Write(input, mouse);
         else input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
-        foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // Keys come as queued presses and releases (the frame takes them), so a tap shorter than a frame counts.
+        if (_keyEvents != null) _keyEvents.Poll(input);
+        else foreach (var (key, rl) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(rl));
         // A pad plugged in or pulled out during play is picked up here, on the next frame.
         bool pad = Raylib.IsGamepadAvailable(0);
         if (pad != _padWasThere)
@@ -422,6 +443,7 @@ internal sealed class GameWindow : IFrameHost, IDisposable
             _audio.Dispose();
         }
         _pointerEvents?.Dispose();
+        _keyEvents?.Dispose();
         _frame.Dispose();
         Raylib.CloseWindow();
     }

@@ -84,4 +84,84 @@ public sealed class BikeJumpTests
         Assert.False(rig.Bike.Crashed);
         Assert.True(rig.Bike.Transform.Up.Y > 0.95f, "not upright after the landing");
     }
+
+    /// <summary>The landing rule by itself: the bike's angle to the ground it meets, and its speed into it.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 5f, LandingQuality.Clean)]
+    [InlineData(-8f, 0f, 5f, LandingQuality.Clean)]      // a little nose first
+    [InlineData(16f, 0f, 5f, LandingQuality.Clean)]      // rear wheel first, as riders aim to
+    [InlineData(-20f, 0f, 5f, LandingQuality.Wobbly)]
+    [InlineData(35f, 0f, 5f, LandingQuality.Wobbly)]
+    [InlineData(0f, 25f, 5f, LandingQuality.Wobbly)]     // tilted over sideways
+    [InlineData(-40f, 0f, 5f, LandingQuality.Crashed)]   // nose dive
+    [InlineData(60f, 0f, 5f, LandingQuality.Crashed)]    // looped out onto the rear
+    [InlineData(0f, 45f, 5f, LandingQuality.Crashed)]
+    [InlineData(0f, 0f, 19f, LandingQuality.Crashed)]    // flat and level, but far too hard
+    public void A_landing_is_judged_by_its_angle_to_the_ground(float noseUp, float roll, float impact, LandingQuality expected)
+    {
+        var t = BikeTuning.For(0);
+        float tilt = MathF.Sqrt(noseUp * noseUp + roll * roll);
+        Assert.Equal(expected, Landing.Judge(t, noseUp, roll, tilt, impact).Quality);
+        // Upside down is never a landing.
+        Assert.Equal(LandingQuality.Crashed, Landing.Judge(t, 0f, 0f, 170f, impact).Quality);
+        // The further off, the rougher, up to the crash.
+        Assert.True(Landing.Judge(t, -30f, 0f, 30f, 5f).Badness > Landing.Judge(t, -18f, 0f, 18f, 5f).Badness);
+    }
+
+    /// <summary>Dropped flat onto the ground at a set pitch: what the bike does after the judgement.</summary>
+    [Theory]
+    [InlineData(-4f, LandingQuality.Clean)]
+    [InlineData(-24f, LandingQuality.Wobbly)]
+    [InlineData(-48f, LandingQuality.Crashed)]
+    [InlineData(30f, LandingQuality.Wobbly)]
+    public void A_bike_dropped_at_an_angle_lands_as_its_angle_deserves(float noseUp, LandingQuality expected)
+    {
+        var rig = new BikeRig(ramps: false);
+        var landings = new List<Landing>();
+        rig.Bike.OnLanded += l => landings.Add(l);
+        var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -noseUp * MathF.PI / 180f);
+        rig.Bike.PlaceAt(new Vector3(0f, 2.5f, 0f), pitch);
+        rig.Ride(2f, default);
+        var first = Assert.Single(landings);
+        Assert.Equal(expected, first.Quality);
+        Assert.InRange(first.NoseUp, noseUp - 4f, noseUp + 4f);
+        Assert.InRange(first.Impact, 5f, 9f);
+        Assert.Equal(expected == LandingQuality.Crashed, rig.Bike.Crashed);
+    }
+
+    /// <summary>The same jump, landed clean and landed nose first: the clean one keeps its speed, the rough one pays.</summary>
+    [Fact]
+    public void A_clean_landing_keeps_its_speed_and_a_rough_one_costs_some()
+    {
+        var (clean, cleanAfter) = JumpLane(noseDownSeconds: 0f);
+        Assert.Equal(LandingQuality.Clean, clean.Quality);
+        Assert.True(cleanAfter >= 0.97f, "kept " + cleanAfter + " of its speed");
+
+        var (rough, roughAfter) = JumpLane(noseDownSeconds: 0.14f);
+        Assert.Equal(LandingQuality.Wobbly, rough.Quality);
+        Assert.True(roughAfter < cleanAfter - 0.05f, "kept " + roughAfter + " of its speed, clean kept " + cleanAfter);
+    }
+
+    /// <summary>Rides the jump lane flat out, leaning forward for a moment at the top; the landing and the share of speed kept a third of a second on.</summary>
+    static (Landing Landing, float Kept) JumpLane(float noseDownSeconds)
+    {
+        var rig = new BikeRig(0);
+        rig.Bike.PlaceAt(BikeSandbox.JumpStart, Quaternion.Identity);
+        Landing? landed = null;
+        float before = 0f;
+        var body = rig.Bike.GetComponent<Body>()!;
+        rig.Bike.OnLanded += l => landed ??= l;
+        float leanFrom = float.NaN;
+        for (int i = 0; i < 8f / Dt && landed == null; i++)
+        {
+            var intent = BikeRig.Throttle();
+            if (!rig.Bike.Grounded && rig.Bike.AirTime > 0.3f && float.IsNaN(leanFrom)) leanFrom = rig.Bike.AirTime;
+            if (!float.IsNaN(leanFrom) && rig.Bike.AirTime < leanFrom + noseDownSeconds) intent.Lean = 1f;
+            before = body.Velocity.Length();
+            rig.Ride(1, intent);
+        }
+        Assert.NotNull(landed);
+        rig.Ride(0.33f, BikeRig.Throttle());
+        return (landed!.Value, rig.Bike.Speed / before);
+    }
 }

@@ -143,6 +143,35 @@ public sealed class BikeRideTests
         Assert.InRange(MathF.Asin(rig.Bike.Transform.Forward.Y) - level, -0.005f, 0.005f);
     }
 
+    /// <summary>Rolling, a full lean lifts one wheel to an angle the rider holds, and no further: the bike rides on.</summary>
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void Lean_while_rolling_lifts_a_wheel_and_never_throws_the_bike_over(float lean)
+    {
+        var rig = new BikeRig(ramps: false);
+        rig.RideUntil(b => b.Speed > 12f, BikeRig.Throttle(), 10f);
+        bool lifted = false, otherDown = true;
+        float most = 0f;
+        for (int i = 0; i < 3f / GameTime.PhysicsStep; i++)
+        {
+            rig.Ride(1, new BikeIntent { Throttle = lean < 0 ? 0.4f : 0f, Lean = lean });
+            var ride = rig.Bike.Ride!;
+            lifted |= lean < 0 ? !ride.Front.Contact : !ride.Rear.Contact;
+            otherDown &= lean < 0 ? ride.Rear.Contact : ride.Front.Contact;
+            most = MathF.Max(most, -lean * MathF.Asin(rig.Bike.Transform.Forward.Y) * 180f / MathF.PI);
+        }
+        Assert.True(lifted, "the wheel never came up");
+        Assert.True(otherDown, "the other wheel left the ground too");
+        Assert.InRange(most, 5f, 30f);
+        Assert.False(rig.Bike.Crashed);
+        // Let go: both wheels come back down and it rides on.
+        rig.Ride(1.5f, BikeRig.Throttle(0.4f));
+        Assert.True(rig.Bike.Ride!.Rear.Contact && rig.Bike.Ride.Front.Contact);
+        Assert.True(rig.Bike.Speed > 8f);
+        Assert.True(rig.Bike.Transform.Up.Y > 0.97f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
@@ -160,9 +189,30 @@ public sealed class BikeRideTests
         float during = rig.Bike.PitchRate;
         Assert.True(during * lean > 3f, "pitch rate " + during + " for lean " + lean);
 
-        // Let go: the spin carries on (the rider only steers it), no snapping back.
-        rig.Ride(0.1f, default);
-        Assert.True(rig.Bike.PitchRate * lean > 2f);
+        // Let go: the rider stops the spin within a moment, with no snapping back, and the bike then
+        // holds the angle it has (falling straight down, there is no flight path to settle onto).
+        rig.Ride(0.15f, default);
+        Assert.InRange(rig.Bike.PitchRate, -0.3f, 0.3f);
+        var held = rig.Bike.Transform.Forward;
+        rig.Ride(0.5f, default);
+        float drift = MathF.Acos(Math.Clamp(Vector3.Dot(held, rig.Bike.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(drift, 0f, 3f);
+    }
+
+    /// <summary>A full flip at full lean takes about a second, on the stiffest bike and the nimblest alike.</summary>
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(0, -1f)]
+    [InlineData(7, 1f)]
+    [InlineData(7, -1f)]
+    public void Full_lean_turns_a_full_flip_in_about_a_second(int bike, float lean)
+    {
+        var rig = new BikeRig(bike);
+        rig.Bike.PlaceAt(new Vector3(0f, 60f, 0f), Quaternion.Identity);
+        rig.Ride(0.3f, default);
+        float seconds = rig.RideUntil(b => MathF.Abs(b.AirRotation) >= 360f, new BikeIntent { Lean = lean }, 3f);
+        Assert.InRange(seconds, 0.85f, 1.2f);
+        Assert.Equal(MathF.Sign(lean), MathF.Sign(rig.Bike.AirRotation));
     }
 
     [Fact]
@@ -426,7 +476,7 @@ public sealed class BikeRideTests
                     Throttle = t < 8f ? 1f : 0f,
                     Brake = t > 14f ? 1f : 0f,
                     Steer = t < 5f ? 0.1f * MathF.Sin(t * 2f) : MathF.Sin(t * 0.9f),
-                    Lean = t is > 3.2f and < 3.6f ? -0.7f : 0f,
+                    Lean = t is > 3.45f and < 3.55f ? -0.7f : 0f,
                     Wheelie = t is > 6.5f and < 7.5f,
                 };
                 rig.Ride(1, intent);

@@ -184,16 +184,17 @@ public sealed class GhostTests : IDisposable
     [Fact]
     public void The_layout_fingerprint_sees_a_moved_deck_and_a_changed_mover_but_not_a_rebuild()
     {
-        var game = StuntKit.OpenStunt(3, 3);
+        // Level 9: its sliding bridges ride on movers.
+        var game = StuntKit.OpenStunt(8, 8);
         var tuning = BikeTuning.For(0);
         var level = game.ActiveLevel();
         var start = new Vector3(0, 12.05f, 6f);
         // The same level built again in a scene of its own gives the same fingerprint.
         var again = game.World.ActiveScene.CreateObject("Again", active: false);
-        StuntLevels.All[3].Build(again);
+        StuntLevels.All[8].Build(again);
         ulong a = LevelLayout.Hash(again, start, tuning);
         var third = game.World.ActiveScene.CreateObject("Again", active: false);
-        StuntLevels.All[3].Build(third);
+        StuntLevels.All[8].Build(third);
         Assert.Equal(a, LevelLayout.Hash(third, start, tuning));
         var mover = third.GetComponentInChildren<Move_step_by_step>(includeInactive: true)!;
         mover.mvspd += 0.5f;
@@ -249,6 +250,22 @@ public sealed class GhostTests : IDisposable
         Assert.Equal(alone.Bike().GetComponent<Body>()!.Position, game.Bike().GetComponent<Body>()!.Position);
         Assert.False(game.Bike().Crashed);
         Assert.False(ghost.Crashed);
+    }
+
+    [Fact]
+    public void The_ghost_never_blocks_the_chase_view()
+    {
+        RideAndTrace(0, StuntKit.Recording(0));
+        var alone = StuntKit.OpenForRide(0);
+        var game = StuntKit.OpenForRide(0, _dir, g => g.Store.SetFloat(Keys.StuntBest(0), 10f));
+        var ghost = Run(game).GhostBike!;
+        // The ghost stands between the bike and the view, as it does when it is a little behind.
+        ghost.PlaceAt(game.Bike().Transform.Position - new Vector3(0, 0, 1.2f), Quaternion.Identity);
+        alone.Host.Step(60);
+        game.Host.Step(60);
+        Assert.True(Vector3.Distance(game.Controller().MainCam!.Transform.Position, game.Bike().Transform.Position) > 4f,
+            "the view is " + Vector3.Distance(game.Controller().MainCam!.Transform.Position, game.Bike().Transform.Position) + " m from the bike");
+        Assert.Equal(alone.Controller().MainCam!.Transform.Position, game.Controller().MainCam!.Transform.Position);
     }
 
     [Fact]

@@ -50,4 +50,37 @@ public class QuickClickTests
         Tap(game, "SelectButton");
         Assert.True(game.RunUntilScene(SceneNames.Level, 12));
     }
+
+    /// <summary>Press and release of a key queued together, as a quick tap on a slow frame sends them.</summary>
+    static void TapKey(TestGame game, Platform.Input.Key key)
+    {
+        game.World.Input.KeyEvents.Add(key, true);
+        game.World.Input.KeyEvents.Add(key, false);
+    }
+
+    [Fact]
+    public void A_key_tap_between_two_frames_is_one_step_and_eight_taps_at_once_are_eight_steps_on_the_bike_screen()
+    {
+        var game = ScreenTestKit.Open(SceneNames.Player, g => g.Store.SetInt(Keys.UnlockBikes, Content.BikeCatalogue.Count - 1));
+        game.Run(0.5);
+        var screen = game.World.FindObjectOfType<Vehicles.PlayerSelect>()!;
+        Assert.Equal(0, screen.CurrentBike);
+        TapKey(game, Platform.Input.Key.Right);
+        game.Host.Step();
+        Assert.Equal(1, screen.CurrentBike);
+        Assert.False(game.World.Input.IsHeld(Platform.Input.Key.Right));
+        TapKey(game, Platform.Input.Key.Left);
+        game.Host.Step();
+        Assert.Equal(0, screen.CurrentBike);
+
+        // Seven Rights and a Left sent back to back, all before one frame: every one is a step, in order.
+        for (int i = 0; i < 7; i++) TapKey(game, Platform.Input.Key.Right);
+        TapKey(game, Platform.Input.Key.Left);
+        game.Run(0.5);
+        Assert.Equal(Content.BikeCatalogue.Count - 2, screen.CurrentBike);
+        Assert.Equal(Content.BikeCatalogue.All[screen.CurrentBike].Name, game.Text("BikeName"));
+        TapKey(game, Platform.Input.Key.Enter);
+        game.Host.Step();
+        Assert.Equal(Content.BikeCatalogue.Count - 2, game.Store.GetInt(Keys.SelectedBike));
+    }
 }

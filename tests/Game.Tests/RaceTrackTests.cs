@@ -86,6 +86,30 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_computer_rider_pushed_past_a_checkpoint_off_the_track_is_put_back_before_it_and_rides_through()
+    {
+        var game = RaceKit.OpenRace(0);
+        var race = game.Race();
+        var line = race.Line!;
+        game.Run(4);
+        RaceRider rider = null!;
+        foreach (var r in race.Riders) if (!r.IsPlayer) { rider = r; break; }
+        // Thrown far into the infield just past checkpoint 1.
+        float s = line.Checkpoints[1] + 8f;
+        line.At(s, out var heading);
+        rider.Bike!.PlaceAt(line.At(s) - line.Across(s) * 30f, RaceLine.Facing(heading));
+        game.Run(0.5);
+        Assert.Equal(1, rider.Missed);
+        Assert.Equal(1, rider.MissedGate);
+        Assert.InRange(rider.Progress, line.Checkpoints[1] - 25f, line.Checkpoints[1]);
+        Assert.InRange(MathF.Abs(rider.Offset), 0f, line.Width / 2);
+        Assert.True(game.RunUntil(() => rider.NextCheckpoint == 2, 10), "it did not ride through checkpoint 1");
+        Assert.Equal(-1, rider.MissedGate);
+        Assert.True(game.RunUntil(() => rider.Finished, 90));
+        Assert.Equal(1, rider.Missed);
+    }
+
+    [Fact]
     public void Checkpoints_count_one_after_another_and_the_players_next_gate_is_lit()
     {
         var game = RaceKit.OpenRace(12);

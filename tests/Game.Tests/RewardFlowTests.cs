@@ -157,23 +157,29 @@ public class RewardFlowTests
     public void The_video_bonus_credits_the_level_cash_then_three_times_it_once_for_a_watched_video()
     {
         var game = StuntWithBonus(fill: true);
+        int coins = game.Store.GetInt(Keys.Coins);
         Assert.Equal(50, game.Store.GetInt(Keys.Cash));
         Assert.Equal(50, game.Store.GetInt(Keys.TotalCash));
-        Assert.Equal("50  Cash", game.Text("CurrentCash"));
-        Assert.Equal("50  TotalCash", game.Text("TotalCashText"));
+        // The panel speaks of what the player gets: coins.
+        Assert.Equal("+50 coins", game.Text("CurrentCash"));
+        Assert.Equal("Watch a video: +150 coins", game.Text("VideoBonusOffer"));
+        Assert.Equal("You have " + coins + " coins", game.Text("TotalCashText"));
         Assert.Equal(1, game.Store.GetInt(Keys.Showing2XRewarded));
 
         game.Click("WatchVideoButton");
         Assert.Equal(0, game.Store.GetInt(Keys.Showing2XRewarded)); // the video started
         game.Showing().WatchToEnd();
         Assert.Equal(200, game.Store.GetInt(Keys.TotalCash));
-        Assert.Equal("150  Cash", game.Text("BonusCash"));
-        Assert.Equal("200  Total Cash", game.Text("TotalCashText"));
+        // The bonus is paid into the balance that buys bikes, and the panel says so.
+        Assert.Equal(coins + 150, game.Store.GetInt(Keys.Coins));
+        Assert.Equal("+150 coins", game.Text("BonusCash"));
+        Assert.Equal("You have " + (coins + 150) + " coins", game.Text("TotalCashText"));
         Assert.True(game.Active("NewReward"));
         Assert.False(game.Active("WatchVideoButton"));
 
         game.World.FindObjectOfType<GiveRewardvideoAd>()!.GiveReward(); // a second grant only logs
         Assert.Equal(200, game.Store.GetInt(Keys.TotalCash));
+        Assert.Equal(coins + 150, game.Store.GetInt(Keys.Coins));
         Assert.Equal(1, game.Log.Lines.Count(l => l == "Coungratulation   reward is given"));
         game.Showing().Close();
     }

@@ -294,9 +294,16 @@ public class SettingsScreenTests
     {
         var game = ScreenTestKit.Open(SceneNames.Menu);
         Assert.Equal("Enter  Play     Esc  Exit", game.Text("KeysHint"));
-        game.World.Input.SetPad(PadControl.DpadRight, 1);
+        // A pad button that moves nothing: the focus stays on Play, so (A) still plays.
+        game.World.Input.SetPad(PadControl.RightBumper, 1);
         game.Host.Step();
         Assert.Equal("(A)  Play     (B)  Exit", game.Text("KeysHint"));
+        // The d-pad moves the focus to the promotion card: (A) now opens that game, and the hint says so.
+        game.World.Input.SetPad(PadControl.RightBumper, 0);
+        game.World.Input.SetPad(PadControl.DpadRight, 1);
+        game.Host.Step();
+        Assert.Equal("CrossPromoImage", game.FocusedName());
+        Assert.Equal("(A)  Open game     (B)  Exit", game.Text("KeysHint"));
     }
 }
 

@@ -27,3 +27,27 @@ public class StuntRideTests
         return game.Ride(StuntKit.Recording(level), 240);
     }
 }
+
+/// <summary>From level 2 on a level asks for more than the throttle: held flat out, the bike never reaches the finish.</summary>
+[Collection("Game")]
+public class StuntSkillTests
+{
+    public static IEnumerable<object[]> LevelsAfterTheFirst() => Enumerable.Range(1, StuntLevels.Count - 1).Select(i => new object[] { i });
+
+    [Theory, MemberData(nameof(LevelsAfterTheFirst))]
+    public void Throttle_alone_does_not_finish_the_level(int level)
+    {
+        var game = StuntKit.OpenForRide(level);
+        var ride = game.Ride("0 +Up", 120);
+        Assert.False(ride.Finished, "level " + (level + 1) + " was finished on the throttle alone in " + ride.Seconds.ToString("F1") + " s");
+        // It was not for want of trying: the bike fell or crashed on the way.
+        Assert.True(ride.Crashes > 0 || ride.Failed, "level " + (level + 1) + ": no crash and no fall in two minutes");
+    }
+
+    [Fact]
+    public void Throttle_alone_finishes_the_first_level()
+    {
+        var game = StuntKit.OpenForRide(0);
+        Assert.True(game.Ride("0 +Up", 60).Finished);
+    }
+}

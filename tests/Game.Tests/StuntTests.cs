@@ -139,6 +139,26 @@ public class StuntControllerTests
         Assert.True(game.Controller().Levels[1].ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, 0)]   // a first completion: the finish stored the next level
+    [InlineData(2, 6)]   // a replay of an earlier level
+    [InlineData(9, 9)]   // the last level, whose finish stores a level that is not there
+    public void Ride_again_on_the_complete_panel_replays_the_level_just_ridden(int level, int highest)
+    {
+        var game = StuntKit.OpenStunt(level, highest);
+        game.EnterFinish();
+        Assert.True(game.Active("CompletePanel"));
+        Assert.Equal("Ride again", game.Text("CompleteRestartButton"));
+        int loads = game.Loads.Count;
+        game.Click("CompleteRestartButton");
+        Assert.True(game.Host.RunUntil(() => game.Loads.Count > loads, 400));
+        Assert.Equal(SceneNames.Stunt, game.Scene);
+        Assert.Equal(level, game.Controller().CurrentLevel);
+        Assert.Equal(level, game.Store.GetInt(Keys.PlayLevel));
+        // The progress the finish earned stays.
+        Assert.Equal(Math.Max(highest, level + 1), game.Store.GetInt(Keys.StuntLevel));
+    }
+
     [Fact]
     public void ChangeCam_swaps_main_and_inside_and_does_nothing_while_only_the_orbit_view_is_on()
     {

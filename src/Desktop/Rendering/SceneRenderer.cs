@@ -23,6 +23,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<PMesh> _staleMeshes = new();
     readonly Dictionary<BatchKey, Batch> _lookup = new();
     readonly List<Batch> _batches = new();
+    // Batches let go of, kept for the next new key: a scrolling road makes a new key every frame.
+    readonly Stack<Batch> _spareBatches = new();
+    const int SpareBatches = 256, BatchIdleFrames = 30;
     readonly Dictionary<GpuMesh, Batch> _shadowLookup = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> _shadowBatches = new();
     readonly HashSet<PMesh> _brokenMeshes = new(ReferenceEqualityComparer.Instance);
@@ -34,6 +37,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     LitLocations _litLoc;
     int _skyForward, _skyRight, _skyUp, _skyTan, _skyTop, _skyHorizon, _skyBottom, _skySun, _skySunColour;
     int _shMvp, _shSun, _shPlane, _shColour, _shCamera, _shDistance;
+
+    /// <summary>Generated meshes on the graphics card, and draw batches kept, now.</summary>
+    public int MeshCount => _custom.Count;
+    public int BatchCount => _batches.Count + _shadowBatches.Count;
 
     /// <summary>Instances drawn and draw calls made in the last frame.</summary>
     public int LastInstances { get; private set; }
@@ -172,22 +179,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        if ((_frame & 255) == 0) { PruneCustomMeshes(); PruneIdleBatches(); }
+        if ((_frame & 255) == 0) PruneCustomMeshes();
+        if ((_frame & 15) == 0) PruneIdleBatches();
     }
 
     /// <summary>
-    /// Drops batches nobody drew for a while: a scrolling texture offset makes a new tiling key
-    /// every frame, and without this the lookup would grow for as long as the road scrolls.
+    /// Lets go of batches nobody drew for half a second: a scrolling texture offset makes a new
+    /// tiling key every frame, and without this the lookup would grow for as long as the road
+    /// scrolls. Their arrays are kept for the next new key, so a scrolling road allocates nothing.
     /// </summary>
     void PruneIdleBatches()
     {
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var b = _batches[i];
-            if (_frame - b.LastUsed <= 120) continue;
+            if (_frame - b.LastUsed <= BatchIdleFrames) continue;
             _lookup.Remove(b.Key);
             _batches.RemoveAt(i);
+            if (_spareBatches.Count < SpareBatches) _spareBatches.Push(b);
         }
+    }
+
+    Batch NewBatch(in BatchKey key)
+    {
+        if (_spareBatches.TryPop(out var b)) { b.Reset(key); return b; }
+        return new Batch(key.Mesh, key.Texture, key.Uv, key.TwoSided, key.Transparent);
     }
 
     /// <summary>Sets the sun, ambient light and fog of a look on the lit shader (it must be enabled).</summary>
@@ -257,7 +273,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!_lookup.TryGetValue(key, out batch))
                 {
-                    batch = new Batch(gpu, tex, uv, twoSided, transparent);
+                    batch = NewBatch(key);
                     _lookup[key] = batch;
                     _batches.Add(batch);
                 }
@@ -329,6 +345,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void Forget(GpuMesh gpu)
     {
+        // Spare batches must not keep a freed mesh alive.
+        if (_spareBatches.Count > 0)
+        {
+            var keep = _spareBatches.ToArray();
+            _spareBatches.Clear();
+            foreach (var b in keep) if (b.Mesh != gpu) _spareBatches.Push(b);
+        }
         for (int i = _batches.Count - 1; i >= 0; i--)
             if (_batches[i].Mesh == gpu) { _lookup.Remove(_batches[i].Key); _batches.RemoveAt(i); }
         if (_shadowLookup.Remove(gpu, out var sb)) _shadowBatches.Remove(sb);
@@ -494,10 +517,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             Mesh = mesh; Texture = texture; Uv = uv; TwoSided = twoSided; Transparent = transparent;
         }
 
-        public readonly GpuMesh Mesh;
-        public readonly string? Texture;
-        public readonly Vector4 Uv;
-        public readonly bool TwoSided, Transparent;
+        public GpuMesh Mesh { get; private set; }
+        public string? Texture { get; private set; }
+        public Vector4 Uv { get; private set; }
+        public bool TwoSided { get; private set; }
+        public bool Transparent { get; private set; }
+
+        /// <summary>Takes a spare batch for another key; its array stays as large as it grew.</summary>
+        public void Reset(in BatchKey k)
+        {
+            Mesh = k.Mesh; Texture = k.Texture; Uv = k.Uv; TwoSided = k.TwoSided; Transparent = k.Transparent;
+            Count = 0;
+        }
         public float[] Data = new float[GpuMesh.InstanceFloats * 8];
         public int Count;
         public int LastUsed;

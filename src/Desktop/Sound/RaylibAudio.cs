@@ -161,6 +161,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Voices (one per playing source) held now.</summary>
+    public int VoiceCount => _voices.Count;
+
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
 
     /// <summary>A sound with no source behind it (UI clicks), from a small ring of voices per clip.</summary>

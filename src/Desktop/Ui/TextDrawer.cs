@@ -28,6 +28,9 @@ public sealed unsafe class TextDrawer : IDisposable
 
     public string FontName { get; }
 
+    /// <summary>Strings with a native copy kept now.</summary>
+    public int CachedCount => _cache.Count;
+
     public TextDrawer()
     {
         var path = FindSystemFont();

@@ -22,7 +22,7 @@ public static class RewardDispatch
                 Logging.Log(log, "No Need");
                 break;
             case RewardCodes.Coins200:
-                store.SetInt(Keys.Coins, store.GetInt(Keys.Coins) + CoinsReward);
+                Balance.AddTo(store, Keys.Coins, CoinsReward);
                 Logging.Log(log, "Reward Successfully 200 coins Given!");
                 break;
             case RewardCodes.StuntLevels:

@@ -7,7 +7,9 @@ namespace Dustline.Game.Ads;
 
 /// <summary>
 /// The video-bonus panel: it credits the stored cash amount, offers a video, counts down while one
-/// loads, and when the video is watched to its end credits three times the amount once more.
+/// loads, and when the video is watched to its end credits three times the amount once more. The
+/// counter "TotalCash" counts as it always has; the bonus itself is paid in "Coins", the balance
+/// that buys bikes, and every text on the panel speaks of coins.
 /// </summary>
 public sealed class GiveRewardvideoAd : Component
 {
@@ -26,15 +28,23 @@ public sealed class GiveRewardvideoAd : Component
     protected override void OnEnabled()
     {
         int cash = Store.GetInt(Keys.Cash);
-        if (currRewardText != null) currRewardText.Text = cash.ToString(CultureInfo.InvariantCulture) + "  Cash";
-        int total = Store.GetInt(Keys.TotalCash) + cash;
-        Store.SetInt(Keys.TotalCash, total);
-        if (TotalCash != null) TotalCash.Text = total.ToString(CultureInfo.InvariantCulture) + "  TotalCash";
+        if (currRewardText != null) currRewardText.Text = "+" + cash.ToString(CultureInfo.InvariantCulture) + " coins";
+        Balance.AddTo(Store, Keys.TotalCash, cash);
+        ShowBalance();
         NewReward?.SetActive(false);
         RewardButton?.Object.SetActive(true);
         loadingVideoText?.SetActive(true);
         Store.SetInt(Keys.Showing2XRewarded, 1);
         OneTimeReward = true;
+    }
+
+    /// <summary>The offer as the player reads it: what a watched video adds to the coins.</summary>
+    public static string Offer(int cash) => "Watch a video: +" + (BonusFactor * cash).ToString(CultureInfo.InvariantCulture) + " coins";
+
+    /// <summary>The balance line under the panel: the coins the player has now.</summary>
+    void ShowBalance()
+    {
+        if (TotalCash != null) TotalCash.Text = "You have " + Store.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture) + " coins";
     }
 
     /// <summary>The watch-video button.</summary>
@@ -140,11 +150,11 @@ public sealed class GiveRewardvideoAd : Component
         if (!OneTimeReward) return;
         Log.Info("Coungratulation   reward is given");
         OneTimeReward = false;
-        int bonus = BonusFactor * Store.GetInt(Keys.Cash);
-        int total = Store.GetInt(Keys.TotalCash) + bonus;
-        Store.SetInt(Keys.TotalCash, total);
-        if (NewRewardText != null) NewRewardText.Text = bonus.ToString(CultureInfo.InvariantCulture) + "  Cash";
-        if (TotalCash != null) TotalCash.Text = total.ToString(CultureInfo.InvariantCulture) + "  Total Cash";
+        int bonus = Balance.Times(Store.GetInt(Keys.Cash), BonusFactor);
+        Balance.AddTo(Store, Keys.TotalCash, bonus);
+        Balance.AddTo(Store, Keys.Coins, bonus);
+        if (NewRewardText != null) NewRewardText.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture) + " coins";
+        ShowBalance();
         LoadingPanel?.SetActive(false);
         NewReward?.SetActive(true);
         RewardButton?.Object.SetActive(false);

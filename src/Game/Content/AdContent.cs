@@ -85,7 +85,7 @@ public static class AdContent
 
     /// <summary>
     /// The video-bonus panel beside a reward card: the offered cash, a button to watch a video for
-    /// three times as much, the countdown while the video loads, and the bonus once it is watched.
+    /// three times as much in coins, the countdown while the video loads, and the bonus once it is watched.
     /// </summary>
     public static GiveRewardvideoAd VideoBonus(SceneObject card, int cash)
     {
@@ -94,7 +94,7 @@ public static class AdContent
         UiKit.Text(panel, "VideoBonusTitle", "VIDEO BONUS", Anchor.Top, 0, 20, 280, 40, 30, Theme.Coin);
         var ordinary = UiKit.Layer(panel, "LevelReward");
         var current = UiKit.Text(ordinary, "CurrentCash", "", Anchor.Top, 0, 80, 280, 40, 30, Theme.Text);
-        UiKit.Text(ordinary, "VideoBonusOffer", "Watch a video for 3x", Anchor.Top, 0, 130, 280, 34, 24, Theme.TextDim);
+        UiKit.Text(ordinary, "VideoBonusOffer", GiveRewardvideoAd.Offer(cash), Anchor.Top, 0, 130, 280, 34, 22, Theme.TextDim);
         var total = UiKit.Text(panel, "TotalCashText", "", Anchor.Bottom, 0, 20, 280, 34, 24, Theme.TextDim);
         // The bonus shows where the watch button was, under the ordinary reward, which stays up.
         var bonus = UiKit.Layer(panel, "NewReward", active: false);

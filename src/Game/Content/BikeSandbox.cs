@@ -14,7 +14,7 @@ namespace Dustline.Game.Content;
 public static class BikeSandbox
 {
     // The numbers of the yard, metres and degrees.
-    public const float GroundSize = 1600f;
+    public const float GroundSize = 4000f;
     public const float RampWidth = 6f;
 
     /// <summary>The jump lane: a kicker starting here, to this height and lip angle; a landing after the gap.</summary>

@@ -44,8 +44,7 @@ public static class MenuScenes
         var settings = SettingsPanel.AddTo(scene);
         SettingsPanel.OpenButton(side, settings, Anchor.Bottom, 103, 30, 194, 64);
         var coins = UiKit.CoinChip(controls);
-        PromptText.On(UiKit.Text(controls, "KeysHint", "", Anchor.BottomRight, 30, 24, 420, 30, 22, Theme.TextDim, TextAlign.Right),
-            static (m, d) => PromptText.Menu(d, "Play", "Exit"));
+        PromptText.OnMenu(UiKit.Text(controls, "KeysHint", "", Anchor.BottomRight, 30, 24, 420, 30, 22, Theme.TextDim, TextAlign.Right), "Play", "Exit");
         PromoCards.RotatingCard(controls, "CrossPromotion", Anchor.BottomRight, 30, 62, 0.9f);
         scene.CreateObject("Notify").AddComponent<Services.Notify>();
 
@@ -124,8 +123,7 @@ public static class MenuScenes
         ScreenKit.Title(racing, "Race Levels", "Win a race to open the next, or watch a video to open it now");
         var raceButtons = Grid(racing, "RaceLevel", "RaceUnlock", RaceLevelCount, 5, 200, 108, 16, 140, level.PlayRaceLevel, level.DirtBikelevelad);
 
-        PromptText.On(UiKit.Text(controls, "KeysHint", "", Anchor.BottomRight, 30, 18, 420, 28, 22, Theme.TextDim, TextAlign.Right),
-            static (m, d) => PromptText.Menu(d, "Ride", "Back"));
+        PromptText.OnMenu(UiKit.Text(controls, "KeysHint", "", Anchor.BottomRight, 30, 18, 420, 28, 22, Theme.TextDim, TextAlign.Right), "Ride", "Back");
         var loading = ScreenKit.Loading(canvas, target, "Heading to the track");
 
         level.Loading = loading;
@@ -175,11 +173,12 @@ public static class MenuScenes
             float y = top + row * (ch + gap);
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
             var b = UiKit.Button(panel, prefix + number, number, Anchor.Top, x, y, cw, ch, () => play(index), fontSize: Math.Min(60, ch * 0.5f));
+            b.Prompt = "Ride";
             UiKit.Icon(b.Object, "Lock", "lock", Anchor.TopRight, 10, 10, Math.Min(38, ch * 0.32f), Theme.Text);
             var marker = b.Object.AddChild(unlockPrefix + number, active: false);
             marker.AddComponent<UiRect>(r => r.Stretch());
             marker.AddComponent<UiImage>(img => { img.CornerRadius = Math.Min(18, ch / 2); img.Outline = Theme.Coin; });
-            var offer = marker.AddComponent<UiButton>(mb => { mb.Normal = Theme.Secondary; mb.Hover = Theme.SecondaryHover; mb.Pressed = Theme.SecondaryPressed; });
+            var offer = marker.AddComponent<UiButton>(mb => { mb.Normal = Theme.Secondary; mb.Hover = Theme.SecondaryHover; mb.Pressed = Theme.SecondaryPressed; mb.Prompt = "Unlock"; });
             UiKit.Clicks(offer);
             offer.AddListener(() => unlock(index));
             float icon = Math.Min(44, ch * 0.36f);

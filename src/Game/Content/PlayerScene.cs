@@ -34,8 +34,8 @@ public static class PlayerScene
         var handle = ScreenKit.StatBar(stats, "HandlingBar", "Handling", 128, BikeCatalogue.StatMax);
         var grip = ScreenKit.StatBar(stats, "GripBar", "Grip", 194, BikeCatalogue.StatMax);
 
-        UiKit.Button(controls, "PrevButton", "", Anchor.Center, -250, 0, 90, 90, select.Prev, ButtonStyle.Ghost, icon: "left", shortcut: Key.Left);
-        UiKit.Button(controls, "NextButton", "", Anchor.Center, 250, 0, 90, 90, select.Next, ButtonStyle.Ghost, icon: "right", shortcut: Key.Right);
+        UiKit.Button(controls, "PrevButton", "", Anchor.Center, -250, 0, 90, 90, select.Prev, ButtonStyle.Ghost, icon: "left", shortcut: Key.Left).Prompt = "Previous";
+        UiKit.Button(controls, "NextButton", "", Anchor.Center, 250, 0, 90, 90, select.Next, ButtonStyle.Ghost, icon: "right", shortcut: Key.Right).Prompt = "Next";
 
         // The purchase group: 0 the notice, 1 the price, 2 the locked badge, then the buy button.
         var buy = UiKit.Layer(controls, "Buy");
@@ -50,8 +50,8 @@ public static class PlayerScene
         UiKit.Button(buy, "BuyButton", "Buy", Anchor.Bottom, 0, 40, 380, 92, select.BuyBike, icon: "cart", fontSize: 40, shortcut: Key.Enter);
 
         var choose = UiKit.Button(controls, "SelectButton", "Ride this bike", Anchor.Bottom, 0, 40, 380, 92, select.SelectBike, icon: "play", fontSize: 36, shortcut: Key.Enter);
-        PromptText.On(UiKit.Text(controls, "KeysHint", "", Anchor.BottomLeft, 24, 18, 410, 28, 18, Theme.TextDim, TextAlign.Left),
-            static (m, d) => (d == InputDevice.Gamepad ? "D-pad  Browse    " : "Left/Right  Browse    ") + PromptText.Menu(d, "Choose", "Back"));
+        PromptText.OnMenu(UiKit.Text(controls, "KeysHint", "", Anchor.BottomLeft, 24, 18, 410, 28, 18, Theme.TextDim, TextAlign.Left), "Choose", "Back",
+            static d => d == InputDevice.Gamepad ? "D-pad  Browse    " : "Left/Right  Browse    ");
 
         var loading = ScreenKit.Loading(canvas, target, "Fuelling up");
 

@@ -30,7 +30,7 @@ public static class PromoCards
         var picture = card.AddChild("CrossPromoImage");
         picture.AddComponent<UiRect>(r => r.Place(Anchor.Bottom, 0, pad, w, h));
         var image = picture.AddComponent<UiImage>(i => { i.Sprite = Sprite.Whole(Blank, 0.5f, 0.5f); i.CornerRadius = 10; });
-        var button = picture.AddComponent<UiButton>(b => { b.Normal = Colour.White; b.Hover = Colour.FromHex(0xFFE9C2); b.Pressed = Colour.FromHex(0xC8C8C8); });
+        var button = picture.AddComponent<UiButton>(b => { b.Normal = Colour.White; b.Hover = Colour.FromHex(0xFFE9C2); b.Pressed = Colour.FromHex(0xC8C8C8); b.Prompt = "Open game"; });
         UiKit.Clicks(button);
         button.AddListener(cp.OpenLink);
 

@@ -80,6 +80,10 @@ public static class RideKit
         checkpoint.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(checkpoint, "CheckpointText", "CHECKPOINT", Anchor.Center, 0, 0, 400, 60, 44, Theme.Text);
 
+        var stuck = UiKit.Panel(canvas, "StuckNotice", Anchor.Top, 0, 190, 560, 64, Theme.Panel.WithAlpha(0.92f), active: false);
+        stuck.GetComponent<UiImage>()!.RaycastTarget = false;
+        UiKit.Text(stuck, "StuckText", "Stuck! Back to the checkpoint", Anchor.Center, 0, 0, 540, 56, 32, Theme.Coin);
+
         var pause = Card(canvas, target, "PausePanel", "Paused", "Take a breath. The course will wait.");
         AdContent.Mrec(pause);
         UiKit.Button(pause, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.Resume, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause).PreferFocus = true;
@@ -96,7 +100,7 @@ public static class RideKit
         AdContent.Mrec(complete);
         AdContent.VideoBonus(complete, finishPoint.Reward);
         UiKit.Button(complete, "NextButton", "Next level", Anchor.Bottom, 0, 140, 420, 76, gm.Next, icon: "next", fontSize: 34, shortcut: Key.Enter);
-        UiKit.Button(complete, "CompleteRestartButton", "Ride again", Anchor.Bottom, -108, 40, 204, 70, gm.Restart, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
+        UiKit.Button(complete, "CompleteRestartButton", "Ride again", Anchor.Bottom, -108, 40, 204, 70, gm.RideAgain, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
         UiKit.Button(complete, "CompleteHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
         var final = Card(canvas, target, "FinalCompletePanel", "Every level is done!", "You have ridden all ten stunt levels.", Theme.Coin);
@@ -120,6 +124,7 @@ public static class RideKit
         gm.itemSound = item;
         gm.PausePanel = pause.Transform.Parent!.Object;
         gm.ChecPoint = checkpoint;
+        gm.StuckNotice = stuck;
         gm.FailPanel = fail.Transform.Parent!.Object;
         gm.CompletePanel = complete.Transform.Parent!.Object;
         gm.FinalCompletePanel = final.Transform.Parent!.Object;

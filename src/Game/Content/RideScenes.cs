@@ -31,12 +31,14 @@ public static class RideScenes
         scene.Look.FogStart = 160f;
         scene.Look.FogEnd = 800f;
         var bike = RideKit.Furnish(scene, gm, courses[index].Start, Quaternion.Identity, "Level " + StuntLevels.All[index].Title, stunt: true);
+        gm.DeckHalfWidth = courses[index].Width * 0.5f;
         RideScore.Finish(scene, run, gm, bike, index, courses[index]);
         // The autopilot waits, switched off, on a level that gives it a line; only a scenario switches it on.
         if (StuntLevels.All[index].Line is { } line)
         {
-            var ai = bike.Object.AddComponent<ComputerRider>(c => { c.Bike = bike; c.Line = line(courses[index]); });
+            var ai = bike.Object.AddComponent<ComputerRider>(c => { c.Bike = bike; c.Line = line(courses[index]); c.FrameDriven = true; });
             ai.Enabled = false;
+            bike.Object.AddComponent<StuntRider>(r => { r.Bike = bike; r.Ai = ai; r.Moves = courses[index].Moves; });
             if (bike.Object.GetComponent<RiderInput>() is { } input) input.Autopilot = ai;
         }
     }

@@ -128,6 +128,7 @@ public static class ScreenKit
         {
             b.Normal = Theme.Panel; b.Hover = Theme.PanelLight; b.Pressed = Colour.FromHex(0x151C29); b.Disabled = Theme.Disabled;
             b.Shortcut = shortcut;
+            b.Prompt = title;
         });
         UiKit.Clicks(b);
         b.AddListener(onClick);

@@ -58,6 +58,7 @@ public static class SettingsPanel
         self = w > h * 1.5f
             ? UiKit.Button(parent, "SettingsButton", "Settings", anchor, x, y, w, h, open, ButtonStyle.Ghost, icon: "gear", fontSize: 26)
             : UiKit.Button(parent, "SettingsButton", "", anchor, x, y, w, h, open, ButtonStyle.Ghost, icon: "gear");
+        self.Prompt = "Settings";
         return self;
     }
 

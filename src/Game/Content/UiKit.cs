@@ -80,6 +80,7 @@ public static class UiKit
             b.Shortcut = shortcut;
             b.ShortcutAction = action;
             b.Focusable = focusable;
+            if (label.Length > 0) b.Prompt = label;
         });
         Clicks(b);
         b.AddListener(onClick);

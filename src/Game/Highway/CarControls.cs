@@ -85,8 +85,9 @@ public sealed class CarControls : Component
         if (_inGarage) return;
         manager = Run.Manager;
         if (manager != null) manager.carHighSpeed = highSpeed;
-        carSpawner = World.FindObjectOfType<CarSpawner>();
-        objectPool = World.FindObjectOfType<ObjectPool>();
+        carSpawner = Run.Spawner;
+        objectPool = Run.Pool;
+        Run.Player = this;
     }
 
     protected override void OnFirstFrame()
@@ -96,7 +97,7 @@ public sealed class CarControls : Component
         magnetObject?.SetActive(false);
         boostParticles?.Stop();
         carMesh = Object.Child("car mesh");
-        scrollTextureScript = World.FindObjectOfType<ScrollTexture>();
+        scrollTextureScript = Run.Road;
         Object.GetComponentsInChildren(_sources, includeInactive: true);
         // Only the vehicle's own sources count, in the order they were added.
         _sources.RemoveAll(s => s.Object != Object);
@@ -393,7 +394,7 @@ public sealed class CarControls : Component
         _banked = true;
         float extra = manager != null ? manager.extraCoins : 0f;
         BankedCoins = (int)(Run.Distance * Manager.CoinsPerKm + extra);
-        Store.SetInt(Keys.HighwayCoins, Store.GetInt(Keys.HighwayCoins, 0) + BankedCoins);
+        Balance.AddTo(Store, Keys.HighwayCoins, BankedCoins);
         Run.GameOver = true;
         if (Run.Distance > Store.GetFloat(Keys.BestDistance, 0f))
         {

@@ -27,7 +27,7 @@ public sealed class CarSpawner : Component
 
     protected override void OnFirstFrame()
     {
-        _road = World.FindObjectOfType<ScrollTexture>();
+        _road = HighwayRun.Of(Scene).Road;
         StartRoutine(Spawn());
     }
 

@@ -35,14 +35,14 @@ public sealed class EnvironmentSpawner : Component
 
     protected override void OnFirstFrame()
     {
-        _road = World.FindObjectOfType<ScrollTexture>();
+        _road = HighwayRun.Of(Scene).Road;
         _boatClone = boatName + "(Clone)";
         StartRoutine(SpawnRoutine());
     }
 
     IEnumerator<Wait?> SpawnRoutine()
     {
-        roadTransitionsScript = World.FindAny("Road manager")?.GetComponent<RoadTransitions>();
+        roadTransitionsScript = HighwayRun.Of(Scene).Transitions;
         var wait = Wait.Settable();
         while (true)
         {

@@ -15,6 +15,8 @@ public sealed class HighwayHud
 {
     /// <summary>"Game UI", the in-run display; "Distance text" on it.</summary>
     public required SceneObject GameUI, DistanceText;
+    /// <summary>"Run buttons": the pause button, outside "Game UI" so that the countdown can be paused too.</summary>
+    public required SceneObject RunButtons;
     /// <summary>"game over panel", its "Distance", "buttons", "coin text", "bonus text" and "best distance label".</summary>
     public required SceneObject GameOverPanel, GameOverDistance, GameOverButtons, CoinText, BonusText, BestDistanceLabel;
     /// <summary>"count down text" (with its group opacity) and the target text "best" under it.</summary>

@@ -25,6 +25,15 @@ public sealed class HighwayRun
     /// <summary>The run's screen controller.</summary>
     public Manager? Manager;
 
+    /// <summary>The road scroller, its transitions, the pool and the traffic spawner, as the builder made them.</summary>
+    public ScrollTexture? Road;
+    public RoadTransitions? Transitions;
+    public ObjectPool? Pool;
+    public CarSpawner? Spawner;
+
+    /// <summary>The player's vehicle, once the run has placed it.</summary>
+    public CarControls? Player;
+
     /// <summary>The run of <paramref name="scene"/>; a scene without one (the garage's showroom) gets a run of its own that never starts.</summary>
     public static HighwayRun Of(Scene scene)
     {

@@ -55,6 +55,12 @@ public sealed class Manager : ScreenController
     /// <summary>The wipe-all question; the wipe itself waits for its yes.</summary>
     public SceneObject? deleteConfirm;
 
+    /// <summary>
+    /// "Run buttons": the pause (options) button, kept outside "Game UI" so that the run can be
+    /// paused during the countdown too, when the display is still hidden.
+    /// </summary>
+    public SceneObject? runButtons;
+
     static readonly Wait CountDownTime = Wait.Seconds(4);
     static readonly Wait BonusTime = Wait.Seconds(2);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4" };
@@ -137,6 +143,8 @@ public sealed class Manager : ScreenController
         tiltIcon = hud.TiltIcon;
         touchIcon = hud.TouchIcon;
         optionsPanel?.SetActive(false);
+        runButtons = hud.RunButtons;
+        runButtons?.SetActive(true);
 
         countDownText = hud.CountDownText;
         bestDistanceText = hud.BestDistanceText;
@@ -189,6 +197,7 @@ public sealed class Manager : ScreenController
     void GameOverStep(float dt)
     {
         if (gameUI != null && gameUI.ActiveSelf) gameUI.SetActive(false);
+        if (runButtons != null && runButtons.ActiveSelf) runButtons.SetActive(false);
         if (gameOverPanel != null && !gameOverPanel.ActiveSelf)
         {
             gameOverPanel.SetActive(true);
@@ -285,6 +294,7 @@ public sealed class Manager : ScreenController
     {
         if (!Run.GameOver) Time.TimeScale = 0;
         gameUI?.SetActive(false);
+        runButtons?.SetActive(false);
         gameOverPanel?.SetActive(false);
         optionsPanel?.SetActive(true);
         deleteConfirm?.SetActive(false);
@@ -297,7 +307,9 @@ public sealed class Manager : ScreenController
         deleteConfirm?.SetActive(false);
         if (!Run.GameOver)
         {
-            gameUI?.SetActive(true);
+            // During the countdown the display stays hidden until the countdown ends, as before the pause.
+            if (!Run.CountingDown) gameUI?.SetActive(true);
+            runButtons?.SetActive(true);
             Time.TimeScale = 1;
         }
     }

@@ -30,6 +30,9 @@ public sealed class MoveObject : Component
     public RoutineHandle? switchLineCoroutine;
 
     bool _initialised;
+    // How far the object's coins reach behind its origin (upstream, along its own -x): a coin row
+    // goes back to the pool only once its last coin is past too. Negative until measured.
+    float _coinReach = -1f;
     static readonly Wait Blink = Wait.Seconds(0.25f);
     readonly Wait _laneWait = Wait.Settable();
 
@@ -62,8 +65,10 @@ public sealed class MoveObject : Component
     public void Initialise()
     {
         _initialised = true;
-        scrollTextureScript = objectPool?.Road ?? World.FindObjectOfType<ScrollTexture>();
-        _transitions = objectPool?.Transitions ?? World.FindObjectOfType<RoadTransitions>();
+        if (_coinReach < 0) _coinReach = CoinReach();
+        var run = HighwayRun.Of(Scene);
+        scrollTextureScript = run.Road;
+        _transitions = run.Transitions;
         randomSpeed = Random.Range(2.5f, 3.0f);
         nextPos = 0;
         movespeed = 0;
@@ -73,7 +78,7 @@ public sealed class MoveObject : Component
             lightRight = Object.Child("light right");
             lightLeft?.SetActive(false);
             lightRight?.SetActive(false);
-            carSpawner = objectPool?.Spawner ?? World.FindObjectOfType<CarSpawner>();
+            carSpawner = run.Spawner;
         }
         if (Random.Range(0, 3) == 0 && car && switchLine)
         {
@@ -101,7 +106,8 @@ public sealed class MoveObject : Component
         else t.Position += new Vector3(dt * s * 6f, 0, 0);
 
         var p = t.Position;
-        if (p.X > PassedX) { ReturnToPool(); return; }
+        // The rearmost coin trails the origin by the reach when the row faces down the road, by nothing when it is turned round.
+        if (p.X - _coinReach * MathF.Max(0f, t.Right.X) > PassedX) { ReturnToPool(); return; }
         if (!car && p.X < -50f && _transitions != null && _transitions.RiverPresent) { ReturnToPool(); return; }
 
         if (movespeed != 0)
@@ -116,6 +122,18 @@ public sealed class MoveObject : Component
                 movespeed = 0;
             }
         }
+    }
+
+    float CoinReach()
+    {
+        var t = Transform;
+        float reach = 0f;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.Object.GetComponent<Coin>() != null) reach = MathF.Max(reach, -c.LocalPosition.X * t.LocalScale.X);
+        }
+        return reach;
     }
 
     void ReturnToPool()

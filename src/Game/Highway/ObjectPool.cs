@@ -35,15 +35,15 @@ public sealed class ObjectPool : Component
     public Template? bridge;
     public Copies? bridgeStorage;
 
-    RoadTransitions? _transitions;
-    ScrollTexture? _road;
-    CarSpawner? _spawner;
+    HighwayRun? _run;
     readonly List<int> _allowed = new(64);
 
-    /// <summary>The run's road scroller, road transitions and traffic spawner, found once for every pooled object.</summary>
-    public ScrollTexture? Road => _road ??= World.FindObjectOfType<ScrollTexture>();
-    public RoadTransitions? Transitions => _transitions ??= World.FindObjectOfType<RoadTransitions>();
-    public CarSpawner? Spawner => _spawner ??= World.FindObjectOfType<CarSpawner>();
+    HighwayRun Run => _run ??= HighwayRun.Of(Scene);
+
+    /// <summary>The run's road scroller, road transitions and traffic spawner, for every pooled object.</summary>
+    public ScrollTexture? Road => Run.Road;
+    public RoadTransitions? Transitions => Run.Transitions;
+    public CarSpawner? Spawner => Run.Spawner;
 
     protected override void OnCreated() => NameIds();
 

@@ -20,7 +20,7 @@ public sealed class ScrollTexture : Component
     protected override void OnFirstFrame()
     {
         roadTransitionsScript = GetComponent<RoadTransitions>();
-        manager = World.FindObjectOfType<Manager>();
+        manager = HighwayRun.Of(Scene).Manager;
     }
 
     protected override void OnFrame()

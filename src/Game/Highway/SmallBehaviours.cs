@@ -78,7 +78,7 @@ public sealed class Coin : Component
 
     protected override void OnFrame()
     {
-        if (_player == null || _player.IsDestroyed) _player = World.FindObjectOfType<CarControls>();
+        if (_player == null || _player.IsDestroyed) _player = HighwayRun.Of(Scene).Player is { IsDestroyed: false } p ? p : null;
         if (_player == null || !_player.magnet || _player.magnetObject == null) return;
         var me = Transform.Position;
         if (Vector3.Distance(_player.Transform.Position, me) >= magnetEffectDistance) return;
@@ -162,7 +162,7 @@ public sealed class Wheel : Component
         _inGarage = World.ActiveScene.Name == SceneNames.Garage;
         if (_inGarage) return;
         yRotation = Transform.LocalEulerAngles.Y;
-        _road = World.FindObjectOfType<ScrollTexture>();
+        _road = (_run ??= HighwayRun.Of(Scene)).Road;
         lastPos = Transform.Position;
     }
 
@@ -204,7 +204,7 @@ public sealed class SimpleCarWheel : Component
 
     protected override void OnFirstFrame()
     {
-        scrollScript = World.FindObjectOfType<ScrollTexture>();
+        scrollScript = HighwayRun.Of(Scene).Road;
         _car = Object.GetComponentInParent<MoveObject>();
     }
 

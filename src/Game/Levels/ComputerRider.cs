@@ -24,6 +24,8 @@ public sealed class ComputerRider : Component
     public float Lane;
     /// <summary>The line to ride when there is no race: a course from its start to its finish.</summary>
     public RaceLine? Line;
+    /// <summary>Another component writes the intent once a frame from <see cref="Decide"/>; the physics step only keeps the place on the line.</summary>
+    public bool FrameDriven;
 
     /// <summary>Braking the rider counts on, m/s^2: well within what the brakes give.</summary>
     public const float PlannedBraking = 6f;
@@ -100,6 +102,8 @@ public sealed class ComputerRider : Component
         _at = off;
         // Down: it waits hands off, and finds its place on the line afresh wherever the bike is put back.
         if (Bike.Crashed) { _placed = false; Bike.Intent = default; return; }
+        // A stunt rider takes its decisions once a frame, as the keys do (see StuntRider).
+        if (FrameDriven) return;
         Bike.Intent = Decide(Line, _s, null, Time.DeltaTime);
     }
 

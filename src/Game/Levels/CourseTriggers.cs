@@ -46,6 +46,8 @@ public sealed class finishPoint : Component
     {
         if (!CourseTags.Has(other, CourseTags.Player) && !CourseTags.Has(other, CourseTags.Opponent)) return;
         if (_fired) return;
+        // A bike that has thrown its rider and tumbles on does not finish for him.
+        if (other.Object.GetComponentInParent<Motorbike>() is { Crashed: true }) return;
         _fired = true;
         var gm = Scene.Get<GameManager>();
         int n = gm?.Levels.Count ?? 0;
@@ -57,7 +59,7 @@ public sealed class finishPoint : Component
             Reached?.Invoke();
             return;
         }
-        Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins, 0) + Reward);
+        Balance.AddTo(Store, Keys.Coins, Reward);
         int p = Store.GetInt(Keys.PlayLevel, 0), h = Store.GetInt(Keys.StuntLevel, 0);
         gm?.CompletePanel?.SetActive(true);
         if (p < h)
@@ -184,6 +186,8 @@ public sealed class TriggerOpen : Component
     protected override void OnTriggerEntered(Collider other)
     {
         var o = other.Object;
+        // A riderless bike tumbling on takes no checkpoint and no coin.
+        if (Object.GetComponentInParent<Motorbike>() is { Crashed: true }) return;
         if (o.Tag == CourseTags.CheckPoint)
         {
             o.SetActive(false);
@@ -197,7 +201,7 @@ public sealed class TriggerOpen : Component
         if (o.Tag == CourseTags.Coin)
         {
             o.SetActive(false);
-            Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins, 0) + CoinValue);
+            Balance.AddTo(Store, Keys.Coins, CoinValue);
             item?.Play();
         }
     }

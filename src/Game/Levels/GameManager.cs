@@ -102,7 +102,11 @@ public sealed class GameManager : ScreenController
         foreach (var r in renderers) r.Material = material;
     }
 
-    protected override void OnFirstFrame() => RequestBanners();
+    protected override void OnFirstFrame()
+    {
+        RequestBanners();
+        if (MainPlayer?.GetComponent<Motorbike>() is { } bike) bike.OnUnstuck += ShowStuckNotice;
+    }
 
     protected override void OnFrame()
     {
@@ -130,6 +134,17 @@ public sealed class GameManager : ScreenController
 
     public void Restart() => Reload(RestartEvent);
 
+    /// <summary>
+    /// The complete panel's replay: the level just ridden, again. The finish has already stored the
+    /// next level in "PlayLevel", so the plain reload of <see cref="Restart"/> would open that one;
+    /// this names the ridden level first, as the level screen's button for it would.
+    /// </summary>
+    public void RideAgain()
+    {
+        if (mode == GameModes.Stunt) Store.SetInt(Keys.PlayLevel, CurrentLevel);
+        Reload(RestartEvent);
+    }
+
     /// <summary>The same reload as Restart: the level it opens is the one the finish stored.</summary>
     public void Next() => Reload(NextEvent);
 
@@ -155,13 +170,58 @@ public sealed class GameManager : ScreenController
         else if (CameraRig.IsOn(InsideCam)) { CameraRig.Set(MainCam, true); CameraRig.Set(InsideCam, false); }
     }
 
-    /// <summary>A small hop up and aside to free a stuck bike; it lands upright.</summary>
+    /// <summary>Half the width of the stunt deck about its middle line (x = 0); 0 where the ground has no edge.</summary>
+    public float DeckHalfWidth;
+
+    /// <summary>Game seconds within which a second Unstick that did not free the bike takes it to its checkpoint.</summary>
+    public const float UnstickAgain = 5f;
+
+    /// <summary>A bike still within this of where the last Unstick put it has not been freed, metres.</summary>
+    const float FreedDistance = 3f;
+
+    /// <summary>Shown when a bike is taken back to its checkpoint to free it.</summary>
+    public SceneObject? StuckNotice;
+
+    double _unstuckAt = double.NegativeInfinity;
+    Vector3 _unstuckTo;
+
+    /// <summary>
+    /// Unstick: a small hop up and aside that lands upright. It always frees the bike: a bike held
+    /// still under throttle (pinned against something), or one that the last hop a moment ago did
+    /// not get going, goes back to its checkpoint instead. On a stunt deck the hop goes to the side
+    /// that keeps it over the deck.
+    /// </summary>
     public void Rotate()
     {
         if (MainPlayer == null) return;
-        var p = MainPlayer.Transform.Position + new Vector3(2f, 2f, 0f);
-        if (MainPlayer.GetComponent<Motorbike>() is { } bike) bike.PlaceAt(p, CameraRig.Heading(MainPlayer.Transform.Rotation));
-        else MainPlayer.Transform.Position = p;
+        var at = MainPlayer.Transform.Position;
+        if (MainPlayer.GetComponent<Motorbike>() is not { } bike) { MainPlayer.Transform.Position = at + new Vector3(2f, 2f, 0f); return; }
+        bool again = Time.Time - _unstuckAt < UnstickAgain && Vector3.Distance(at, _unstuckTo) < FreedDistance;
+        if (bike.StalledFor > 0.5f || again)
+        {
+            bike.ResetToCheckpoint();
+            ShowStuckNotice();
+            _unstuckAt = double.NegativeInfinity;
+            return;
+        }
+        float aside = DeckHalfWidth > 0f && MathF.Abs(at.X + 2f) > DeckHalfWidth - 1f ? -2f : 2f;
+        var p = at + new Vector3(aside, 2f, 0f);
+        bike.PlaceAt(p, CameraRig.Heading(MainPlayer.Transform.Rotation));
+        _unstuckAt = Time.Time;
+        _unstuckTo = p;
+    }
+
+    const float NoticeSeconds = 2.5f;
+    Action? _hideNotice;
+
+    /// <summary>Says for a moment that the bike was put back at its checkpoint.</summary>
+    public void ShowStuckNotice()
+    {
+        if (StuckNotice == null) return;
+        StuckNotice.SetActive(true);
+        _hideNotice ??= () => StuckNotice?.SetActive(false);
+        CancelCall("HideStuckNotice");
+        CallLater("HideStuckNotice", NoticeSeconds, _hideNotice);
     }
 }
 

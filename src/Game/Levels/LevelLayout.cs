@@ -41,21 +41,23 @@ public static class LevelLayout
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).Object, ref h);
     }
 
-    static readonly Dictionary<Type, FieldInfo[]> Plain = new();
+    // Shared by every world of the process (tests run several side by side), hence concurrent.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> Plain = new();
+
+    static FieldInfo[] PlainFields(Type type)
+    {
+        var list = new List<FieldInfo>();
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (f.FieldType == typeof(float) || f.FieldType == typeof(int) || f.FieldType == typeof(bool) || f.FieldType == typeof(Vector3) || f.FieldType == typeof(Quaternion))
+                list.Add(f);
+        list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        return list.ToArray();
+    }
 
     /// <summary>The public numbers, flags and vectors an object of this type is set up with.</summary>
     static void Fields(object o, ref Fnv h)
     {
-        var type = o.GetType();
-        if (!Plain.TryGetValue(type, out var fields))
-        {
-            var list = new List<FieldInfo>();
-            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
-                if (f.FieldType == typeof(float) || f.FieldType == typeof(int) || f.FieldType == typeof(bool) || f.FieldType == typeof(Vector3) || f.FieldType == typeof(Quaternion))
-                    list.Add(f);
-            list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-            Plain[type] = fields = list.ToArray();
-        }
+        var fields = Plain.GetOrAdd(o.GetType(), PlainFields);
         foreach (var f in fields)
         {
             h.Add(f.Name);

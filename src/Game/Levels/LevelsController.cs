@@ -53,8 +53,8 @@ public sealed class LevelsController : Component
         {
             Log.Info("collide");
             Stop(rider);
-            Store.SetInt(Keys.Coins, Store.GetInt(Keys.Coins, 0) + Reward);
-            if (bikeScrore != null) bikeScrore.Text = Store.GetInt(Keys.Coins, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            int coins = Balance.AddTo(Store, Keys.Coins, Reward);
+            if (bikeScrore != null) bikeScrore.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Check();
         }
         else if (rider.Tag == CourseTags.Opponent)

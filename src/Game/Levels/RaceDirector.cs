@@ -36,6 +36,8 @@ public sealed class RaceRider : Component
     internal int Lap = -1;
     internal float LastS;
     internal float LastProgress;
+    /// <summary>The missed checkpoint the race last put this (computer) rider back before.</summary>
+    internal int ReturnedTo = -1;
     internal float Stalled;
     internal bool WasDown;
     /// <summary>Times this rider has come off in the race.</summary>
@@ -221,7 +223,7 @@ public sealed class RaceDirector : Component
         if (MathF.Abs(r.Offset) <= line.Width * 0.5f + GateMargin)
         {
             r.NextCheckpoint++;
-            r.MissedGate = -1;
+            r.MissedGate = r.ReturnedTo = -1;
             // Reached by riding round again: the extra lap is not counted.
             int extra = (int)MathF.Round((r.Progress - CheckpointAt(k)) / line.Length);
             if (extra > 0) { r.Lap -= extra; r.Progress -= extra * line.Length; }
@@ -287,6 +289,13 @@ public sealed class RaceDirector : Component
         bool still = MathF.Abs(bike.Speed) < 1f && !bike.Crashed;
         bool offLine = MathF.Abs(r.Offset) > line.Width * 2.5f;
         r.Stalled = still || offLine ? r.Stalled + dt : 0f;
+        // A computer rider cannot ride back to a checkpoint it was pushed past off the track: it is put before it at once.
+        if (r.MissedGate >= 0 && r.MissedGate != r.ReturnedTo && !r.IsPlayer && !bike.Crashed && r.GetComponent<ComputerRider>() is { Enabled: true })
+        {
+            r.ReturnedTo = r.MissedGate;
+            PutBack(r);
+            return;
+        }
         // A computer rider (the autopilot too) that stands still or wanders off is put back; the player's own bike has its reset key.
         if (r.Stalled > StuckSeconds && r.GetComponent<ComputerRider>() is { Enabled: true })
         {

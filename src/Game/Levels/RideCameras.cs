@@ -151,8 +151,9 @@ public sealed class ChaseCamera : Component
         return pos;
     }
 
-    /// <summary>The bike and a thrown rider never block the view.</summary>
-    static readonly int SeeThrough = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer));
+    /// <summary>The bike, a thrown rider and the ghost never block the view.</summary>
+    static readonly int SeeThrough = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer)
+        | CollisionLayers.Mask(MotorbikeBuilder.GhostLayer) | CollisionLayers.Mask(MotorbikeBuilder.GhostThrownLayer));
 
     public static float HeadingOf(Quaternion rotation)
     {

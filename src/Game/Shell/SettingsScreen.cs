@@ -71,7 +71,9 @@ public sealed class SettingsScreen : Component
     {
         StopListening();
         Panel?.SetActive(false);
-        if (_returnFocus != null && _returnFocus.IsActiveAndEnabled) World.Ui.Focus(_returnFocus);
+        // On the keys or the pad the focus goes back to the control that opened the screen; after the
+        // mouse it starts afresh on the screen's main button, which the hints name.
+        if (_returnFocus != null && _returnFocus.IsActiveAndEnabled && World.Input.LastDevice != InputDevice.Pointer) World.Ui.Focus(_returnFocus);
         _returnFocus = null;
     }
 

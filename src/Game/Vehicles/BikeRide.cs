@@ -38,6 +38,8 @@ internal sealed class BikeRide
 
     float _steer, _backing = -1f;
     bool _braking;
+    float _wobble, _wobbleSize, _wobblePhase;
+    const float WobbleSeconds = 0.9f;
     const float ReverseAfter = 0.25f;
 
     public BikeRide(BikeTuning tuning, IChassisBody body)
@@ -57,6 +59,12 @@ internal sealed class BikeRide
     public Vector3 CentreOfMassLocal => new(0f, _t.CentreOfMassY, _t.CentreOfMassZ);
 
     public float Speed { get; private set; }
+
+    /// <summary>This step the rolling front wheel ran into a step it cannot roll over.</summary>
+    public bool FrontStruck { get; private set; }
+
+    /// <summary>Metres of sudden rise under a rolling front wheel that it cannot take.</summary>
+    public const float StrikeStep = 0.2f;
     public bool Grounded => Rear.Contact || Front.Contact;
     public Vector3 GroundNormal { get; private set; } = new Vector3(0, 1, 0);
     /// <summary>Smoothed steer, -1..1.</summary>
@@ -90,6 +98,37 @@ internal sealed class BikeRide
         _braking = false;
         SteerAngle = 0f;
         Speed = 0f;
+        _wobble = 0f;
+    }
+
+    /// <summary>
+    /// A rough landing: it costs a share of the speed along the ground (up to
+    /// <see cref="BikeTuning.WobbleSpeedLoss"/> at <paramref name="badness"/> 1) and shakes the bike.
+    /// </summary>
+    public void Wobble(float badness)
+    {
+        badness = Math.Clamp(badness, 0f, 1f);
+        var v = _body.Velocity;
+        var n = GroundNormal;
+        var along = v - n * Vector3.Dot(v, n);
+        _body.Velocity = v - along * (_t.WobbleSpeedLoss * badness);
+        _wobble = WobbleSeconds;
+        _wobbleSize = 0.1f + 0.25f * badness;
+        _wobblePhase = 0f;
+    }
+
+    /// <summary>The bike's attitude to the ground under it: nose up and roll, degrees, and how far its up is from the ground's.</summary>
+    public void AttitudeToGround(out float noseUp, out float roll, out float tilt)
+    {
+        var q = _body.Orientation;
+        var n = GroundNormal;
+        var fwd = Vector3.Transform(Vector3.UnitZ, q);
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        var up = Vector3.Transform(new Vector3(0, 1, 0), q);
+        const float deg = 180f / MathF.PI;
+        noseUp = MathF.Asin(Math.Clamp(Vector3.Dot(fwd, n), -1f, 1f)) * deg;
+        roll = MathF.Asin(Math.Clamp(Vector3.Dot(right, n), -1f, 1f)) * deg;
+        tilt = MathF.Acos(Math.Clamp(Vector3.Dot(up, n), -1f, 1f)) * deg;
     }
 
     /// <summary>One physics step. With <paramref name="riderOn"/> false the bike is left to roll and fall.</summary>
@@ -114,8 +153,13 @@ internal sealed class BikeRide
         _steer += Math.Clamp(steerIn - _steer, -steerRate, steerRate);
 
         Speed = Vector3.Dot(v, fwd);
+        bool frontWasDown = Front.Contact;
+        float frontWas = Front.Compression;
         Sense(ref Rear, frame, q, up, right);
         Sense(ref Front, frame, q, up, right);
+        // A rolling front wheel that meets a step taller than it rolls over (a log, a kerb) in one
+        // step stops dead and pitches the rider over the bars; lifted over it, it lands on top.
+        FrontStruck = frontWasDown && Front.Contact && Rear.Contact && Speed > 2f && Front.Compression - frontWas > StrikeStep;
 
         // Front wheel heading: the steer angle that asks for the turn the handling allows at this speed.
         float absSpeed = MathF.Abs(Speed);
@@ -211,7 +255,9 @@ internal sealed class BikeRide
         toGround = toGround.LengthSquared() > 1e-6f ? Vector3.Normalize(toGround) : -up;
         var hubTop = frame + Vector3.Transform(new Vector3(0f, _hubTopY, wheel.HubZ), q);
         var start = hubTop + toGround * (_t.WheelRadius - CrownRadius) + up * CastMargin;
-        if (_body.CastWheel(start, -up, CrownRadius, CastMargin + _t.Travel, out var hit) && Vector3.Dot(hit.Normal, up) > 0.2f)
+        // A sweep that starts inside something has met a wall face, not ground under the tyre: the
+        // chassis meets the wall, and the wheel does not climb it.
+        if (_body.CastWheel(start, -up, CrownRadius, CastMargin + _t.Travel, out var hit) && Vector3.Dot(hit.Normal, up) > 0.2f && hit.Distance > 1e-4f)
         {
             wheel.Contact = true;
             wheel.Point = hit.Point;
@@ -349,23 +395,45 @@ internal sealed class BikeRide
         if (MathF.Abs(runaway) > spare && absSpeed > 2f)
             w -= n * ((runaway - MathF.CopySign(spare, runaway)) * (1f - MathF.Exp(-_t.SlideCatch * dt)));
 
-        // Weight fore and aft pitches the bike on its springs.
-        w += right * (_t.GroundLeanTorque * lean * _invInertia.X * dt);
+        // Standing, weight fore and aft pitches the bike on its springs. Rolling, it lifts a wheel
+        // to an angle the rider holds (the front leaning back, the rear leaning forward), and no
+        // further: a lean never throws a moving bike over.
+        float rolling = Math.Clamp((absSpeed - 1.5f) / 3f, 0f, 1f);
+        w += right * (_t.GroundLeanTorque * lean * (1f - rolling) * _invInertia.X * dt);
+        float pitchUpRate = -Vector3.Dot(w, right);
 
         if (Rear.Contact)
         {
             float pitchUp = MathF.Asin(Math.Clamp(Vector3.Dot(fwd, Rear.Normal), -1f, 1f));
-            float pitchUpRate = -Vector3.Dot(w, right);
-            float aim = float.NaN;
+            float aim = float.NaN, stiff = _t.WheelieStiffness, damp = _t.WheelieDamping;
             // The held wheelie balances the bike on its rear wheel; the rider's lean sets how high.
             if (wheelie && absSpeed > 1.5f) aim = _t.WheelieAngle - 0.25f * lean;
-            // Without it, a power wheelie that climbs too far is caught before it loops over.
+            // Leaning back while rolling: the front comes up to the manual's angle.
+            else if (lean < -0.05f && rolling > 0f) { aim = -lean * _t.ManualAngle * rolling; stiff = _t.LiftStiffness; damp = _t.LiftDamping; }
+            // Otherwise a power wheelie that climbs too far is caught before it loops over.
             else if (!Front.Contact && pitchUp > _t.LoopOutAngle && pitchUpRate > -0.5f) aim = _t.LoopOutAngle;
             if (!float.IsNaN(aim))
             {
-                float up2 = _t.WheelieStiffness * (aim - pitchUp) - _t.WheelieDamping * pitchUpRate;
+                float up2 = stiff * (aim - pitchUp) - damp * pitchUpRate;
                 w -= right * (up2 * dt);
             }
+        }
+        if (Front.Contact && lean > 0.05f && rolling > 0f && !wheelie)
+        {
+            // Leaning forward while rolling: the rear comes up, as far as a stoppie's angle.
+            float pitchUp = MathF.Asin(Math.Clamp(Vector3.Dot(fwd, Front.Normal), -1f, 1f));
+            float aim = -lean * _t.StoppieAngle * rolling;
+            // The rear carries more of the weight: the rider throws it up harder than the front.
+            float up2 = 2.5f * _t.LiftStiffness * (aim - pitchUp) - _t.LiftDamping * pitchUpRate;
+            w -= right * (up2 * dt);
+        }
+        if (_wobble > 0f)
+        {
+            // A rough landing shakes the bars: the bike weaves for a moment as the rider gathers it.
+            _wobble = MathF.Max(0f, _wobble - dt);
+            _wobblePhase += dt * 13f;
+            float sway = 40f * _wobbleSize * MathF.Sin(_wobblePhase) * (_wobble / WobbleSeconds);
+            w += (n - fwd * 0.6f) * (sway * dt);
         }
     }
 
@@ -386,12 +454,15 @@ internal sealed class BikeRide
             float aim = arcRate + lean * _t.AirPitchRate;
             w += right * ((aim - pitch) * (1f - MathF.Exp(-_t.AirPitchResponse * dt)));
         }
-        else if (MathF.Abs(offPath) < _t.AirAssistRange)
+        else
         {
-            // Hands off and near the flight path: the rider lets the bike follow its arc, so a plain
-            // jump lands on both wheels and a flip that comes round settles onto the path.
-            float aim = arcRate + 4f * offPath;
-            w += right * ((aim - pitch) * (1f - MathF.Exp(-_t.AirAssist * dt)));
+            // Let go, the rider stops the spin and holds the bike at the angle it has. Near the flight
+            // path it turns onto it, so a plain jump lands on both wheels on a landing that follows
+            // the arc, and a flip that comes round settles; anything else (a flat landing, a flip
+            // stopped short) the rider has to lean for.
+            float near = Math.Clamp((_t.AirAssistRange - MathF.Abs(offPath)) / 0.15f, 0f, 1f);
+            float aim = near * (arcRate + _t.AirSettle * offPath);
+            w += right * ((aim - pitch) * (1f - MathF.Exp(-_t.AirHold * dt)));
         }
 
         // Steer in the air turns the bike a little, and the rider keeps it level sideways.
@@ -399,15 +470,15 @@ internal sealed class BikeRide
         float yawAim = _steer * _t.AirSteerRate;
         w += up * ((yawAim - yaw) * (1f - MathF.Exp(-3f * dt)));
 
-        var flat = new Vector3(fwd.X, 0f, fwd.Z);
-        float level = flat.Length();
-        if (level > 0.3f)
+        // The pull to level sideways keeps the axle flat, which holds through a flip too: upside
+        // down at the top of a loop the bike is level, not rolled over.
+        var tiltAxis = Vector3.Cross(right, new Vector3(0, 1, 0));
+        if (tiltAxis.LengthSquared() > 1e-4f)
         {
-            var side = Vector3.Cross(new Vector3(0, 1, 0), flat / level);
-            float phi = MathF.Atan2(Vector3.Dot(up, side), Vector3.Dot(up, new Vector3(0, 1, 0)));
-            float rate = -Vector3.Dot(w, fwd);
-            float accel = _t.AirUpright * (0f - phi) - 2f * rate;
-            w -= fwd * (accel * level * dt);
+            tiltAxis = Vector3.Normalize(tiltAxis);
+            float tilt = right.Y;
+            float tiltRate = Vector3.Cross(w, right).Y;
+            w -= tiltAxis * ((_t.AirUpright * tilt + 2f * tiltRate) * dt);
         }
     }
 

@@ -42,20 +42,32 @@ public sealed class BikeTuning
     public float LeanStiffness = 110f;               // 1/s^2, how hard the rider holds the lean
     public float LeanDamping = 20f;                 // 1/s
     public float MaxLean = 0.95f;                   // rad
-    public float GroundLeanTorque = 600f;           // N m of weight shift fore and aft on the ground
+    public float GroundLeanTorque = 600f;           // N m of weight shift fore and aft on the ground, at a standstill
+    public float ManualAngle = 0.38f;               // rad nose up that a full lean back lifts the front to while rolling
+    public float StoppieAngle = 0.28f;              // rad nose down that a full lean forward lifts the rear to while rolling
+    public float LiftStiffness = 70f;               // 1/s^2, how firmly the rider's weight holds a lifted wheel
+    public float LiftDamping = 12f;                 // 1/s
     public float WheelieAngle = 0.55f;              // rad, nose up while the wheelie is held
-    public float WheelieStiffness = 40f;
-    public float WheelieDamping = 10f;
+    public float WheelieStiffness = 70f;
+    public float WheelieDamping = 14f;
     public float LoopOutAngle = 0.95f;              // rad nose up on the rear wheel past which the rider dabs the brake
     public float SlideCatch = 6f;                   // 1/s, how quickly the rider catches a yaw that runs away
 
     // ---- the air ----
-    public float AirPitchRate = 5.6f;               // rad/s at full lean
-    public float AirPitchResponse = 5f;             // 1/s, how fast the spin follows the lean
+    public float AirPitchRate = 6.6f;               // rad/s at full lean: a full flip in about a second
+    public float AirPitchResponse = 12f;            // 1/s, how fast the spin follows the lean
+    public float AirHold = 25f;                     // 1/s, how fast a let-go lean stops the spin (the bike then holds its angle)
     public float AirSteerRate = 1.2f;               // rad/s of yaw at full steer
     public float AirUpright = 3f;                   // 1/s^2, a gentle pull back to level sideways
-    public float AirAssist = 8f;                    // 1/s, how firmly a hands-off bike follows its flight path
+    public float AirSettle = 4f;                    // 1/s, how firmly a hands-off bike near its flight path turns onto it
     public float AirAssistRange = 0.6f;             // rad off the path within which it does
+
+    // ---- landings: judged by the bike's angle to the ground it meets ----
+    public float CleanNoseDown = 15f, CleanNoseUp = 20f;   // degrees a clean landing may be off the ground
+    public float CrashNoseDown = 35f, CrashNoseUp = 50f;   // degrees past which the landing throws the rider
+    public float CleanRoll = 15f, CrashRoll = 40f;         // degrees of sideways tilt
+    public float CrashImpact = 18f;                 // m/s into the ground that no suspension takes
+    public float WobbleSpeedLoss = 0.35f;           // share of the speed a landing just short of a crash costs
 
     // ---- tyres ----
     public float PeakGrip = 1.35f;                   // friction at the peak, dry dirt, exaggerated
@@ -87,7 +99,7 @@ public sealed class BikeTuning
             TurnAcceleration = 6.8f + 0.5f * h,
             LeanStiffness = 110f + 12f * h,
             LowSpeedLock = 0.55f + 0.03f * h,
-            AirPitchRate = 5.6f + 0.3f * h,
+            AirPitchRate = 6.6f + 0.25f * h,
             PeakGrip = 1.35f + 0.08f * g,
             SlideGrip = 0.85f + 0.01f * g,
             BrakeForce = 2500f + 140f * g,

@@ -95,6 +95,30 @@ public sealed class Motorbike : Component
     public event Action? OnCrash;
     public event Action? OnReset;
 
+    /// <summary>A flight became a jump: the bike has been off the ground for a quarter second.</summary>
+    public event Action? OnTakeOff;
+
+    /// <summary>A jump came down; how, with its air time and the rotation turned in the air. A crashed landing has thrown the rider already.</summary>
+    public event Action<Landing>? OnLanded;
+
+    /// <summary>The last jump's landing (default before the first).</summary>
+    public Landing LastLanding { get; private set; }
+
+    /// <summary>Pitch turned in the air since the wheels left the ground, degrees, forward positive; 0 on the ground.</summary>
+    public float AirRotation { get; private set; }
+
+    /// <summary>In the air for longer than a hop: a jump is on.</summary>
+    public bool Jumping => AirTime > LandingAirTime;
+
+    /// <summary>Seconds the bike has been held still while the rider gives throttle (against a wall, pinned by an obstacle).</summary>
+    public float StalledFor { get; private set; }
+
+    /// <summary>Seconds of throttle against something that will not give before the bike is put back at its checkpoint.</summary>
+    public float StuckDelay = 3f;
+
+    /// <summary>The bike was stuck and has been put back at its checkpoint.</summary>
+    public event Action? OnUnstuck;
+
     /// <summary>A wheel touched down after a jump (more than a quarter second in the air); the argument is the speed into the ground, m/s.</summary>
     public event Action<float>? OnLand;
 
@@ -107,6 +131,8 @@ public sealed class Motorbike : Component
         if (Ride != null) Ride.Place(position, facing);
         else { Transform.Position = position; Transform.Rotation = facing; }
         AirTime = 0f;
+        AirRotation = 0f;
+        StalledFor = 0f;
         _sinceCrash = _stranded = 0f;
         _throwPending = false;
         if (Rider != null && Model != null) _tumble.Restore(Rider, Model);
@@ -121,7 +147,7 @@ public sealed class Motorbike : Component
         if (!Crashed)
         {
             Ride.FramePose(out var pos, out var rot);
-            if (_riderTouched || RiderHit(pos, rot) || Stranded(pos, rot, dt)) Crash();
+            if (_riderTouched || Ride.FrontStruck || RiderHit(pos, rot) || Stranded(pos, rot, dt)) Crash();
         }
         _riderTouched = false;
         if (_throwPending)
@@ -132,18 +158,54 @@ public sealed class Motorbike : Component
             SeatTaken(false);
         }
 
-        float falling = -Vector3.Dot(Chassis.Velocity, Ride.GroundNormal);
+        var velocity = Chassis.Velocity;
         Ride.Step(Intent, riderOn: !Crashed, dt);
-        if (Ride.Grounded && AirTime > LandingAirTime && !Crashed) OnLand?.Invoke(MathF.Max(falling, 0f));
+        if (Ride.Grounded && AirTime > LandingAirTime && !Crashed) TouchDown(velocity);
+        bool wasJumping = Jumping;
         AirTime = Ride.Grounded ? 0f : AirTime + dt;
+        AirRotation = Ride.Grounded ? 0f : AirRotation + Ride.PitchRate * dt * (180f / MathF.PI);
+        if (!wasJumping && Jumping && !Crashed) OnTakeOff?.Invoke();
         EngineRevs = Revs(dt);
         PoseWheels();
+        if (CheckStuck(dt)) return;
 
         if (Crashed)
         {
             _sinceCrash += dt;
             if (_sinceCrash >= ResetDelay) PlaceAt(Checkpoint, CheckpointFacing);
         }
+    }
+
+    /// <summary>
+    /// The first touch of the ground after a jump: judged by the bike's angle to that ground and its
+    /// speed into it. Clean keeps the speed; rough shakes the bike and costs speed; past that the
+    /// rider is thrown.
+    /// </summary>
+    void TouchDown(Vector3 velocity)
+    {
+        var ride = Ride!;
+        float impact = MathF.Max(-Vector3.Dot(velocity, ride.GroundNormal), 0f);
+        OnLand?.Invoke(impact);
+        ride.AttitudeToGround(out float noseUp, out float roll, out float tilt);
+        var (quality, badness) = Landing.Judge(ride.Tuning, noseUp, roll, tilt, impact);
+        LastLanding = new Landing(AirTime, AirRotation, noseUp, roll, impact, badness, quality);
+        if (quality == LandingQuality.Crashed) Crash();
+        else if (quality == LandingQuality.Wobbly) ride.Wobble(badness);
+        OnLanded?.Invoke(LastLanding);
+    }
+
+    /// <summary>
+    /// Throttle held and the bike going nowhere for <see cref="StuckDelay"/> (nose against a rail,
+    /// pinned by a swinging ball): it is put back at its checkpoint, so no rider stays stuck.
+    /// </summary>
+    bool CheckStuck(float dt)
+    {
+        bool held = !Crashed && Intent.Throttle > 0.3f && Chassis!.Velocity.LengthSquared() < 0.36f;
+        StalledFor = held ? StalledFor + dt : 0f;
+        if (StalledFor < StuckDelay) return false;
+        ResetToCheckpoint();
+        OnUnstuck?.Invoke();
+        return true;
     }
 
     /// <summary>

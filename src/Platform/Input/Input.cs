@@ -170,6 +170,33 @@ public sealed class InputState
         if (pressed) LastDevice = InputDevice.Pointer;
     }
 
+    /// <summary>
+    /// Key presses and releases the window reported since the last frame, in order; the frame
+    /// takes them before anything reads the keys, so a tap shorter than a frame is still a press.
+    /// </summary>
+    public KeyEventQueue KeyEvents { get; } = new();
+
+    /// <summary>
+    /// Takes this frame's key changes from the queue: one press, and the releases around it. A
+    /// second press waits for the next frame with every change after it, so each tap is seen on a
+    /// frame of its own (a screen answers one key a frame) and the order of taps is kept.
+    /// </summary>
+    internal void TakeQueuedKeys()
+    {
+        var q = KeyEvents;
+        bool pressed = false;
+        while (q.Count > 0)
+        {
+            var (k, down) = q.Peek();
+            int i = (int)k;
+            if (down == _held[i]) { q.Pop(); continue; } // no change: a repeat
+            if (down && (pressed || _pressed[i] || _released[i])) break;
+            q.Pop();
+            pressed |= down;
+            SetKey(k, down);
+        }
+    }
+
     public void SetKey(Key k, bool held)
     {
         int i = (int)k;

@@ -173,6 +173,7 @@ public sealed class World
         if (_pendingLoad >= 0) { int i = _pendingLoad; _pendingLoad = -1; LoadNow(i); }
         Time.FrameCount++;
         GameThread.Drain(Log);
+        Input.TakeQueuedKeys();
 
         double real = Math.Clamp(realDelta, 0, GameTime.MaxFrameTime);
         double game = GameTimeHeld ? 0 : real * Time.TimeScale;

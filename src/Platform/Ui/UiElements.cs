@@ -164,6 +164,8 @@ public sealed class UiButton : Component
     public bool Focusable = true;
     /// <summary>Takes the focus first when its panel comes up (the safe answer of a question).</summary>
     public bool PreferFocus;
+    /// <summary>What a key hint calls this button while the focus rests on it ("Ride", "Settings"); null when it has no word.</summary>
+    public string? Prompt;
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }

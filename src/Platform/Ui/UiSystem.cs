@@ -65,6 +65,9 @@ public sealed class UiSystem
     /// <summary>Set while something listens to the raw keys (a rebind): no shortcut, move or press reaches the UI.</summary>
     public bool Captured { get; set; }
 
+    /// <summary>Whether Enter presses the focus now; false while a question's safe answer waits to be chosen.</summary>
+    public bool FocusTakesEnter => Focused != null && (_focusMoved || Focused is not UiButton { PreferFocus: true });
+
     /// <summary>Puts the focus on a control (a screen that opens with a choice already made).</summary>
     public void Focus(Component? control) { Focused = control; _focusMoved = control != null; }
 
@@ -223,9 +226,10 @@ public sealed class UiSystem
         if (Captured) return;
         bool back = input.PadWasPressed(PadControl.B);
         KeepFocus();
-        // The pad's confirm always presses the focus. Enter does once the player has moved it;
-        // until then it keeps its meaning on the screen (its main button, or nothing on a question).
-        bool confirm = input.PadWasPressed(PadControl.A) || (_focusMoved && input.WasPressed(Key.Enter));
+        // The pad's confirm always presses the focus, and so does Enter: the focus starts on the
+        // screen's main button, so Enter keeps its meaning there. Only a question's safe answer waits
+        // for the player to move to it (or away), so Enter never answers a question by itself.
+        bool confirm = input.PadWasPressed(PadControl.A) || (FocusTakesEnter && input.WasPressed(Key.Enter));
         if (confirm && Focused != null) { Press(Focused); return; }
         if (ProcessShortcuts(input, back)) return;
         Navigate(input);

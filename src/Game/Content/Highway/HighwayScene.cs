@@ -77,7 +77,8 @@ public static class HighwayScene
         var riverEnd = pieces.Piece(RoadPieces.RiverEnd, RoadPieces.Layout.Bridge, RoadPieces.Layout.Lake);
         var lake = pieces.Piece(RoadPieces.LakeRoad, RoadPieces.Layout.Lake, RoadPieces.Layout.Lake);
         var lakeEnd = pieces.Piece(RoadPieces.LakeEnd, RoadPieces.Layout.Lake, RoadPieces.Layout.Plain);
-        roadManager.AddComponent<RoadTransitions>(r =>
+        run.Road = road;
+        run.Transitions = roadManager.AddComponent<RoadTransitions>(r =>
         {
             r.startRoadObject = start;
             r.water = water;
@@ -110,7 +111,8 @@ public static class HighwayScene
             p.bridge = RoadsideTemplates.Bridge();
         });
 
-        scene.CreateObject("Car spawner").AddComponent<CarSpawner>(c =>
+        run.Pool = pool;
+        run.Spawner = scene.CreateObject("Car spawner").AddComponent<CarSpawner>(c =>
         {
             c.leftSameDirection = look.LeftSameDirection;
             c.rightSameDirection = look.RightSameDirection;
@@ -155,7 +157,7 @@ public static class HighwayScene
         // What the manager works with, handed over as made: a part missing here fails the build.
         manager.Hud = new HighwayHud
         {
-            GameUI = ui.GameUI, DistanceText = ui.DistanceText,
+            GameUI = ui.GameUI, DistanceText = ui.DistanceText, RunButtons = ui.RunButtons,
             GameOverPanel = ui.GameOverPanel, GameOverDistance = ui.GameOverDistance, GameOverButtons = ui.GameOverButtons,
             CoinText = ui.CoinText, BonusText = ui.BonusText, BestDistanceLabel = ui.BestDistanceLabel,
             CountDownText = ui.CountDownText, BestDistanceText = ui.BestDistanceText,
@@ -169,7 +171,8 @@ public static class HighwayScene
     /// <summary>The run's screen parts as <see cref="BuildUi"/> made them.</summary>
     sealed record UiParts(SceneObject GameUI, SceneObject DistanceText, SceneObject GameOverPanel, SceneObject GameOverDistance, SceneObject GameOverButtons,
         SceneObject CoinText, SceneObject BonusText, SceneObject BestDistanceLabel, SceneObject CountDownText, SceneObject BestDistanceText,
-        OptionsParts Options, SceneObject AdOption, SceneObject AdTimer, SceneObject ScreenTransition, SceneObject DamageWarning, SceneObject BoostVignette, SceneObject BoostFlash);
+        OptionsParts Options, SceneObject AdOption, SceneObject AdTimer, SceneObject ScreenTransition, SceneObject DamageWarning, SceneObject BoostVignette, SceneObject BoostFlash,
+        SceneObject RunButtons);
 
     sealed record OptionsParts(SceneObject Panel, SceneObject TiltIcon, SceneObject TouchIcon, UiDropdown Quality, UiSlider Volume);
 
@@ -212,7 +215,8 @@ public static class HighwayScene
         var wrong = UiKit.Panel(hud, "Wrong direction label", Anchor.Top, 0, 100, 460, 54, Theme.Danger.WithAlpha(0.85f), active: false);
         wrong.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(wrong, "Wrong direction text", "WRONG WAY  x2 COINS", Anchor.Center, 0, 0, 440, 50, 30, Theme.Text);
-        var options = ClearOfBanner.On(UiKit.Button(hud, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object);
+        var runButtons = UiKit.Layer(canvas, "Run buttons");
+        var options = ClearOfBanner.On(UiKit.Button(runButtons, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object);
         ClearOfBanner.On(UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.changeCameraPosition, ButtonStyle.Ghost, icon: "camera", action: Controls.Camera, focusable: false).Object, options);
         var hint = UiKit.Text(hud, "Steer hint", "", Anchor.Bottom, 0, 26, 900, 34, 24, Theme.Text.WithAlpha(0.85f));
         hud.AddComponent<SteerHint>(h => h.Text = hint);
@@ -259,7 +263,7 @@ public static class HighwayScene
         var transition = UiKit.LoadingPanel(canvas, "screen transition", "Back on the road");
         transition.Transform.SetSiblingIndex(canvas.Transform.ChildCount - 1);
         return new UiParts(hud, distanceText, over, overDistance, buttons, coinText, overBonus, best, countDown, target,
-            optionParts, ad, timer, transition, warning, vignette, flash);
+            optionParts, ad, timer, transition, warning, vignette, flash, runButtons);
     }
 
     /// <summary>The lane keys as the notes name them ("Left/Right or A/D"), or the pad's.</summary>

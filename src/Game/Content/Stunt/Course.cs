@@ -57,7 +57,75 @@ public sealed class Course
     {
         var points = new List<Vector3>(_path.Count + 1) { Start };
         foreach (var p in _path) if (p.Z > Start.Z + 0.5f) points.Add(p);
-        return new RaceLine(points, Width, checkpoints: 1, spacing: 1f, closed: false);
+        var line = new RaceLine(points, Width, checkpoints: 1, spacing: 1f, closed: false);
+        // The course runs straight along +Z: a place's distance along the line is its z past the start.
+        foreach (var (from, to, speed) in _limits) line.Limit(from - Start.Z, to - Start.Z, speed);
+        return line;
+    }
+
+    readonly List<(float From, float To, float Speed)> _limits = new();
+
+    /// <summary>What the course asks of a rider along it (wheelies, flips), for the autopilot.</summary>
+    public StuntMoves Moves { get; } = new();
+
+    /// <summary>Asks the autopilot to ride from <paramref name="from"/> to <paramref name="to"/> metres past the cursor at no more than <paramref name="speed"/>.</summary>
+    public Course Slow(float from, float to, float speed)
+    {
+        _limits.Add((Cursor.Z + from, Cursor.Z + to, speed));
+        return this;
+    }
+
+    /// <summary>
+    /// A drop: the deck ends in a ledge; <paramref name="gap"/> on and <paramref name="drop"/> below, a
+    /// landing ramp of <paramref name="angle"/> degrees runs down to a lower deck of <paramref name="bottom"/>
+    /// metres, and a ramp climbs back up to the ledge's height. Ridden too fast, the bike flies past
+    /// the landing onto the flat or into the climb.
+    /// </summary>
+    public Course Drop(float gap, float drop, float angle, float bottom, float climbLength)
+    {
+        var lip = Cursor;
+        // Red bars painted across the deck before the ledge: the sign to brake.
+        for (int i = 1; i <= 3; i++)
+            Models.Part(_root, "DropWarning" + _pieces++, Mesh.Box, lip + new Vector3(0, 0.02f, -10f * i), new(Width, 0.03f, 1.2f), Colour.FromHex(0xD9473B));
+        Gap(gap, resumeHeight: lip.Y - drop);
+        Landing(angle, drop - 1f);
+        Flat(bottom);
+        var a = Cursor; var b = a + new Vector3(0, drop, climbLength);
+        var path = TrackMeshes.Line(a, b, 6);
+        Deck("Climb", path, _palette.Ramp);
+        Pillars(a, b);
+        Cursor = b;
+        return this;
+    }
+
+    /// <summary>
+    /// A log across the deck <paramref name="ahead"/> metres on, <paramref name="height"/> high: a front
+    /// wheel that runs into it throws the rider; one lifted over it in a wheelie carries on, and the
+    /// rear wheel rolls over. The autopilot holds a wheelie from a little before it to just past it.
+    /// </summary>
+    public Course Log(float ahead, float height = 0.42f)
+    {
+        var at = Cursor + new Vector3(0, height / 2, ahead);
+        var log = Models.Part(_root, "Log" + _pieces++, Mesh.Cylinder, at, new(height, Width + 0.4f, height), Colour.FromHex(0x6B4423), new(0, 0, 90));
+        log.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 1f));
+        Models.Part(_root, "LogMark" + _pieces++, Mesh.Box, Cursor + new Vector3(0, 0.02f, ahead - 6f), new(Width, 0.03f, 0.5f), _palette.Edge);
+        Moves.Wheelie(at.Z - 9f, at.Z + 1.5f);
+        return this;
+    }
+
+    /// <summary>
+    /// A bar across the flight of a jump, at a world place: the head of an upright rider meets it,
+    /// a bike upside down in a flip passes under. The autopilot flips jumps taken off from
+    /// <paramref name="takeOffFromZ"/> on, leaning <paramref name="lean"/> from <paramref name="leanAfter"/> seconds into the flight.
+    /// </summary>
+    public Course FlipBar(Vector3 at, float takeOffFromZ, float lean = -1f, float thick = 0.5f, float leanAfter = 0.1f)
+    {
+        var bar = Models.Part(_root, "FlipBar" + _pieces++, Mesh.Box, at, new(Width + 2f, thick, 0.5f), _palette.Accent);
+        bar.AddComponent<BoxCollider>();
+        Models.Part(_root, "FlipBarPostL" + _pieces++, Mesh.Box, new Vector3(-Width / 2 - 1.2f, at.Y / 2, at.Z), new(0.4f, at.Y, 0.4f), _palette.Pillar);
+        Models.Part(_root, "FlipBarPostR" + _pieces++, Mesh.Box, new Vector3(Width / 2 + 1.2f, at.Y / 2, at.Z), new(0.4f, at.Y, 0.4f), _palette.Pillar);
+        Moves.Flip(takeOffFromZ, at.Z, lean, leanAfter);
+        return this;
     }
     /// <summary>Where the bike stands at the start, facing +Z.</summary>
     public Vector3 Start { get; }

@@ -8,8 +8,8 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level01FirstRide
 {
     public const string Title = "1  First Ride";
-    /// <summary>Seconds for two and for three stars; finishing at all earns one.</summary>
-    const float TwoStarSeconds = 14f, ThreeStarSeconds = 11f;
+    /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>
+    const float TwoStarSeconds = 13.5f, ThreeStarSeconds = 10.5f;
     public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 40f, RollerLength = 60f, RollerHeight = 0.5f, Middle = 50f, LastRollers = 40f;
     const int Rollers = 3, LastRollerCount = 2;

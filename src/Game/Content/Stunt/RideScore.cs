@@ -15,7 +15,7 @@ namespace Dustline.Game.Content.Stunt;
 public static class RideScore
 {
     /// <summary>The ghost's look: pale blue glass, lit a little from within so it reads against the sky.</summary>
-    public static readonly Colour GhostColour = Colour.FromHex(0x9FD8FF, 0.38f);
+    public static readonly Colour GhostColour = Colour.FromHex(0xA8E0FF, 0.55f);
 
     /// <summary>Made before the bikes, so its physics step runs ahead of theirs.</summary>
     public static StuntRun Begin(Scene scene) => scene.CreateObject("StuntRun").AddComponent<StuntRun>();
@@ -36,6 +36,8 @@ public static class RideScore
         run.Layout = LevelLayout.Hash(root, course.Start, BikeTuning.For(bikeIndex));
 
         Hud(scene, run);
+        // The checkpoint banner steps down below the timer.
+        if (gm.ChecPoint?.GetComponent<UiRect>() is { } banner) banner.Place(Anchor.Top, 0, 142, 420, 70);
         run.Results = new[]
         {
             Results(gm.CompletePanel, "CompletePanelCard", "Complete", trophy: false),
@@ -58,7 +60,7 @@ public static class RideScore
         bike.Object.Tag = GhostTag;
         // It is put back on its ride by the key poses, never by its own crash timer.
         bike.ResetDelay = float.PositiveInfinity;
-        var glass = new Material(GhostColour) { Name = "Ghost", Emission = Colour.FromHex(0x1A3A55) };
+        var glass = new Material(GhostColour) { Name = "Ghost", Emission = Colour.FromHex(0x3A7AAA) };
         var renderers = new List<MeshRenderer>();
         bike.Object.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var r in renderers) { r.Material = glass; r.CastShadows = false; }
@@ -82,10 +84,10 @@ public static class RideScore
         var slots = new UiText[4];
         for (int i = 0; i < slots.Length; i++)
         {
-            slots[i] = UiKit.Text(popups, "TrickPopup" + i, "", Anchor.Top, 0, 170 + i * 52, 760, 50, 40, Theme.Coin);
+            slots[i] = UiKit.Text(popups, "TrickPopup" + i, "", Anchor.Top, 0, 230 + i * 52, 760, 50, 40, Theme.Coin);
             slots[i].Shadow = true;
         }
-        run.Popups = popups.AddComponent<TrickPopups>(p => p.Slots = slots);
+        run.Popups = popups.AddComponent<TrickPopups>(p => { p.Slots = slots; p.Top = 230f; });
     }
 
     /// <summary>The stars, the time, the best and the tricks on a complete card, which grows to hold them.</summary>

@@ -82,4 +82,32 @@ public class RideLookTests
         foreach (var c in sparks!.Transform.Children) if (c.Object.ActiveSelf) live++;
         Assert.True(live > 5, live + " sparks");
     }
+
+    /// <summary>The parts a model is made of and the mesh of each (meshes are shared by shape, so a different shape is a different mesh).</summary>
+    static string Shape(Platform.Runtime.SceneObject model)
+    {
+        var names = new SortedSet<string>();
+        void Walk(Platform.Runtime.Transform t) { names.Add(t.Object.Name + ":" + (t.Object.GetComponent<MeshRenderer>() is { } r ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r.Mesh) : 0)); foreach (var c in t.Children) Walk(c); }
+        Walk(model.Transform);
+        return string.Join(",", names);
+    }
+
+    [Fact]
+    public void The_bike_screen_shows_each_bike_in_its_own_shape_and_only_that_one()
+    {
+        var game = ScreenTestKit.Open(SceneNames.Player);
+        var shapes = new HashSet<string>();
+        for (int i = 0; i < BikeCatalogue.Count; i++)
+        {
+            if (i > 0) game.Click("NextButton");
+            game.Host.Step(2);
+            var shown = game.World.ActiveScene.Find("Model " + BikeCatalogue.All[i].Name);
+            Assert.NotNull(shown);
+            // Only the bike on show stands on the stand.
+            for (int k = 0; k < BikeCatalogue.Count; k++)
+                if (k != i) Assert.Null(game.World.ActiveScene.Find("Model " + BikeCatalogue.All[k].Name));
+            shapes.Add(Shape(shown!));
+        }
+        Assert.Equal(BikeCatalogue.Count, shapes.Count);
+    }
 }

@@ -84,9 +84,9 @@ public static class Dressing
                 default:
                 {
                     // A tuft of dry grass: thin blades leaning out.
-                    for (int k = 0; k < 5; k++)
+                    for (int k = 0; k < 3; k++)
                     {
-                        float ka = k * MathF.Tau / 5 + h;
+                        float ka = k * MathF.Tau / 3 + h;
                         var o = Models.Part(root, "Grass", MeshKit.Tube, p + new Vector3(MathF.Sin(ka) * 0.08f, 0.22f, MathF.Cos(ka) * 0.08f),
                             new Vector3(0.03f, 0.45f + 0.2f * ((k + i) % 3) / 2f, 0.03f), dryGrass);
                         o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(MathF.Cos(ka), 0, -MathF.Sin(ka)), 0.35f);

@@ -90,7 +90,12 @@ public static class RideScenes
         var g = scene.CreateObject("Ground");
         g.Transform.Position = centre;
         g.Transform.LocalScale = new Vector3(size, 1, size);
-        g.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Plane; m.Material = new Material(colour) { Name = "Ground" }; m.CastShadows = false; });
+        // Sand grain and ripples, one tile every five metres, so the ground reads as ground at speed.
+        g.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = Mesh.Plane; m.CastShadows = false;
+            m.Material = new Material(colour) { Name = "Ground", Texture = Textures.Sand, TextureScale = new Vector2(size / 5f, size / 5f) };
+        });
         var solid = scene.CreateObject("GroundSolid");
         solid.Transform.Position = centre + new Vector3(0, -1f, 0);
         solid.AddComponent<BoxCollider>(c => c.Size = new Vector3(size, 2f, size));

@@ -43,9 +43,12 @@ public static class Textures
             }
             case "sand":
             {
-                float ripple = 0.5f + 0.5f * MathF.Sin((v * 6f + 0.15f * MathF.Sin(u * MathF.Tau * 2f)) * MathF.Tau);
-                float n = Fbm(x, y, 8, 11);
-                return Grey(0.84f + 0.08f * ripple + 0.08f * n);
+                // Wind ripples bent by a slow wave, patches of darker sand, and single grains.
+                float ripple = 0.5f + 0.5f * MathF.Sin((v * 6f + 0.15f * MathF.Sin(u * MathF.Tau * 2f) + 0.2f * Fbm(x, y, 32, 12)) * MathF.Tau);
+                float n = Fbm(x, y, 8, 11), patch = Fbm(x, y, 32, 13);
+                float grain = Hash(x, y, 14) > 0.86f ? -0.07f : Hash(x, y, 15) > 0.9f ? 0.05f : 0f;
+                float g = 0.8f + 0.07f * ripple + 0.08f * n - 0.06f * patch + grain;
+                return (g * 1.01f, g, g * 0.97f);
             }
             case "grass":
             {

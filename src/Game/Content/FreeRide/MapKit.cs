@@ -76,7 +76,7 @@ public static class MapKit
             Models.Part(c, "Arm", Mesh.Box, new(1.2f, 0.1f, 0), new(1.6f, 0.2f, 0.9f), green);
         }
         // Rocks, shrubs and grass between the cacti give the open ground its scale.
-        if (clear != null) Dressing.Scatter(scene, centre, 20f, radius * 0.8f, 520, Colour.Lerp(rock, Colour.FromHex(0x9C8C78), 0.5f), Colour.FromHex(0x6E7E3A), clear);
+        if (clear != null) Dressing.Scatter(scene, centre, 20f, radius * 0.8f, 360, Colour.Lerp(rock, Colour.FromHex(0x9C8C78), 0.5f), Colour.FromHex(0x6E7E3A), clear);
         return root;
     }
 

@@ -464,6 +464,8 @@ public sealed class RaceDirector : Component
             _shownNotice = notice;
             (CheckpointChip ?? CheckpointText.Object).SetActive(notice >= 0);
             CheckpointHint?.Object.SetActive(notice >= 1000);
+            // The chip is as tall as what it says: one line for a gate passed, two with the hint.
+            if (CheckpointChip?.GetComponent<UiRect>() is { } chip) chip.SizeDelta = new Vector2(chip.SizeDelta.X, notice >= 1000 ? 84f : 54f);
             if (notice >= 1000) { CheckpointText.Text = _missedTexts[notice - 1000]; CheckpointText.Colour = Content.Theme.Danger; }
             else if (notice >= 0) { CheckpointText.Text = _passedTexts[Math.Min(notice, CheckpointCount)]; CheckpointText.Colour = Content.Theme.Good; }
         }

@@ -224,8 +224,11 @@ public static class Program
 
     static SignalHandlers QuitOnSignals(World world)
     {
+        int asked = 0;
         void Quit(PosixSignalContext context)
         {
+            // The first asks the game to quit and save; a second one (a game that does not end) stops it at once.
+            if (Interlocked.Exchange(ref asked, 1) == 1) return;
             context.Cancel = true;
             world.RequestQuit();
         }

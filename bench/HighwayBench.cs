@@ -6,7 +6,7 @@ using Dustline.Game.Shell;
 using Dustline.Platform.Hosting;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Store;
-using poolObject = Dustline.Game.Highway.poolObject;
+using PoolEntry = Dustline.Game.Highway.PoolEntry;
 using ObjectPool = Dustline.Game.Highway.ObjectPool;
 
 namespace Dustline.Bench;
@@ -47,7 +47,7 @@ public static class HighwayBench
         long heapAt5 = 0, allocStart = GC.GetAllocatedBytesForCurrentThread();
         int madeAt5 = 0, mostOut = 0;
         var onRoad = MoveObject.OnRoad(world);
-        var mostOutOf = new Dictionary<poolObject, int>();
+        var mostOutOf = new Dictionary<PoolEntry, int>();
         var heaps = new List<long>(8);
         var objects = new List<int>(8);
         var outsidePool = new List<int>(8);
@@ -169,18 +169,18 @@ public static class HighwayBench
         return (world, Frame);
     }
 
-    static readonly Dictionary<poolObject, int> _madeAtStart = new();
+    static readonly Dictionary<PoolEntry, int> _madeAtStart = new();
 
-    static int MadeBeforeMeasuring(poolObject e) => _madeAtStart.TryGetValue(e, out int n) ? n : 0;
+    static int MadeBeforeMeasuring(PoolEntry e) => _madeAtStart.TryGetValue(e, out int n) ? n : 0;
 
     /// <summary>The most copies of each template that were out on the road at one time.</summary>
-    static void WatchOut(ObjectPool pool, Dictionary<poolObject, int> most)
+    static void WatchOut(ObjectPool pool, Dictionary<PoolEntry, int> most)
     {
         WatchOut(pool.cars, most);
         WatchOut(pool.roadSideObjects, most);
     }
 
-    static void WatchOut(List<poolObject> list, Dictionary<poolObject, int> most)
+    static void WatchOut(List<PoolEntry> list, Dictionary<PoolEntry, int> most)
     {
         for (int i = 0; i < list.Count; i++)
         {
@@ -195,7 +195,7 @@ public static class HighwayBench
     static Dictionary<Template, int> MadeOfEach(ObjectPool pool)
     {
         var made = new Dictionary<Template, int>();
-        void Add(List<poolObject> list)
+        void Add(List<PoolEntry> list)
         {
             // A template listed twice shares nothing: each entry has its own copies.
             foreach (var e in list)

@@ -276,7 +276,7 @@ public class AdServiceTests
     {
         var game = new TestGame(offline: true).Boot();
         var notice = game.World.ActiveScene.CreateObject("NoConnection", active: false);
-        var link = game.World.ActiveScene.CreateObject("Link").AddComponent<ad_banner_switch>(l => l.InernetConnectionFail = notice);
+        var link = game.World.ActiveScene.CreateObject("Link").AddComponent<StoreLinkButton>(l => l.InernetConnectionFail = notice);
         game.Host.Step();
         link.read_strings("https://dustline.example.com/games");
         Assert.True(notice.ActiveSelf);

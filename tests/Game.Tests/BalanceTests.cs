@@ -52,7 +52,7 @@ public class BalanceTests
                 var game = RaceKit.OpenRace(3, g => g.Store.SetInt(Keys.Coins, Full));
                 var finish = game.Race().Finish!;
                 finish.Arrive(game.PlayerRider().Object);
-                Assert.Equal(Full.ToString(), finish.bikeScrore!.Text);
+                Assert.Equal(Full.ToString(), finish.BikeScoreText!.Text);
                 return (game, Keys.Coins);
             }
             case "menu video":

@@ -47,7 +47,7 @@ public class FinishTests
             }
             else Assert.True(game.Active("FinalCompletePanel"));
         }
-        Assert.Equal(n * finishPoint.Reward, store.GetInt(Keys.Coins));
+        Assert.Equal(n * StuntFinish.Reward, store.GetInt(Keys.Coins));
     }
 
     [Fact]
@@ -65,10 +65,10 @@ public class FinishTests
         rival.Transform.Position = finish.Transform.Position;
         game.Host.Step(3);
         Assert.True(game.Active("CompletePanel"));
-        Assert.Equal(finishPoint.Reward, game.Store.GetInt(Keys.Coins));
+        Assert.Equal(StuntFinish.Reward, game.Store.GetInt(Keys.Coins));
         Assert.Equal(1, game.Store.GetInt(Keys.StuntLevel));
         game.EnterFinish();
-        Assert.Equal(finishPoint.Reward, game.Store.GetInt(Keys.Coins));
+        Assert.Equal(StuntFinish.Reward, game.Store.GetInt(Keys.Coins));
         Assert.Equal(1, game.Store.GetInt(Keys.StuntLevel));
     }
 
@@ -89,7 +89,7 @@ public class FinishTests
         game.Enter(finish);
         game.Park();
         game.Enter(finish);
-        Assert.Equal(finishPoint.Reward, game.Store.GetInt(Keys.Coins));
+        Assert.Equal(StuntFinish.Reward, game.Store.GetInt(Keys.Coins));
         Assert.Equal(1, game.Store.GetInt(Keys.StuntLevel));
     }
 }
@@ -121,7 +121,7 @@ public class NamedTriggerTests
         var game = StuntKit.OpenStunt(0, 0);
         var gm = game.Controller();
         game.Enter(game.AddTrigger(name, Sky), frames: 1);
-        Assert.Equal(triggerscript.SlowScale, game.World.Time.TimeScale);
+        Assert.Equal(CourseTrigger.SlowScale, game.World.Time.TimeScale);
         Assert.True(CameraRig.IsOn(gm.OrbitCam));
         Assert.False(CameraRig.IsOn(gm.MainCam));
         double game0 = game.World.Time.Time, real0 = game.World.Time.RealTime;
@@ -164,12 +164,12 @@ public class NamedTriggerTests
         var game = StuntKit.OpenStunt(0, 0);
         var gm = game.Controller();
         game.Enter(game.AddTrigger("CHECK POINT 3 cameraChangerRamp", Sky), frames: 1);
-        Assert.True(gm.ChecPoint!.ActiveSelf);
-        Assert.Equal(triggerscript.SlowScale, game.World.Time.TimeScale);
+        Assert.True(gm.CheckpointImage!.ActiveSelf);
+        Assert.Equal(CourseTrigger.SlowScale, game.World.Time.TimeScale);
         Assert.True(gm.itemSound!.IsPlaying);
         // The banner goes after 2.5 s of game time, slow motion or not.
         double t0 = game.World.Time.Time;
-        Assert.True(game.Host.RunUntil(() => !gm.ChecPoint.ActiveSelf, 3000));
+        Assert.True(game.Host.RunUntil(() => !gm.CheckpointImage.ActiveSelf, 3000));
         Assert.InRange(game.World.Time.Time - t0, 2.48, 2.53);
     }
 
@@ -183,7 +183,7 @@ public class NamedTriggerTests
         Assert.True(gm.FailPanel!.ActiveSelf);
         Assert.True(CameraRig.IsOn(gm.OrbitCam));
         Assert.False(CameraRig.IsOn(gm.MainCam));
-        Assert.Equal(triggerscript.SlowScale, game.World.Time.TimeScale);
+        Assert.Equal(CourseTrigger.SlowScale, game.World.Time.TimeScale);
     }
 
     [Fact]
@@ -237,6 +237,6 @@ public class CollectorTests
         game.Enter(flag);
         Assert.False(flag.ActiveSelf);
         Assert.Equal(flag.Transform.Position, game.Bike().Checkpoint);
-        Assert.True(game.Controller().ChecPoint!.ActiveSelf); // the "CHECK POINT 3" volume beside it flashes the banner
+        Assert.True(game.Controller().CheckpointImage!.ActiveSelf); // the "CHECK POINT 3" volume beside it flashes the banner
     }
 }

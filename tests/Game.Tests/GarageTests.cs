@@ -16,7 +16,7 @@ public class GarageTests
         return game;
     }
 
-    static garage Screen(TestGame game) => game.World.FindObjectOfType<garage>()!;
+    static GarageScreen Screen(TestGame game) => game.World.FindObjectOfType<GarageScreen>()!;
 
     static string Name(int i) => HighwayVehicles.All[i].Name;
     static int Price(int i) => HighwayVehicles.All[i].Price;

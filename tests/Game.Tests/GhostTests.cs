@@ -196,7 +196,7 @@ public sealed class GhostTests : IDisposable
         var third = game.World.ActiveScene.CreateObject("Again", active: false);
         StuntLevels.All[8].Build(third);
         Assert.Equal(a, LevelLayout.Hash(third, start, tuning));
-        var mover = third.GetComponentInChildren<Move_step_by_step>(includeInactive: true)!;
+        var mover = third.GetComponentInChildren<StepMover>(includeInactive: true)!;
         mover.mvspd += 0.5f;
         Assert.NotEqual(a, LevelLayout.Hash(third, start, tuning));
         mover.mvspd -= 0.5f;
@@ -228,7 +228,7 @@ public sealed class GhostTests : IDisposable
         }
         Assert.True(coin.ActiveSelf);
         Assert.True(flag.ActiveSelf);
-        Assert.False(finish.GetComponent<finishPoint>()!.Fired);
+        Assert.False(finish.GetComponent<StuntFinish>()!.Fired);
         Assert.False(gm.CompletePanel!.ActiveSelf);
         Assert.False(gm.FailPanel!.ActiveSelf);
         Assert.Equal(coins, game.Store.GetInt(Keys.Coins, 0));

@@ -139,7 +139,7 @@ public class HighwayTrafficTests
         var pool = game.Pool();
         var transitions = game.Transitions();
         var stub = new Template("stub", _ => { });
-        pool.roadSideObjects = Enumerable.Range(0, 33).Select(_ => new poolObject(stub)).ToList();
+        pool.roadSideObjects = Enumerable.Range(0, 33).Select(_ => new PoolEntry(stub)).ToList();
         transitions.transitionIndex = -1;
         transitions.startEnvironmentMask = 1;
         var drawn = new HashSet<int>();

@@ -9,19 +9,19 @@ namespace Dustline.Game.Tests;
 public class MoverTests
 {
     /// <summary>A world with one scene holding a path of the given points and a mover on it.</summary>
-    static (HeadlessHost Host, Move_step_by_step Mover) Rig(Vector3 start, Vector3[] points, Action<Move_step_by_step> set)
+    static (HeadlessHost Host, StepMover Mover) Rig(Vector3 start, Vector3[] points, Action<StepMover> set)
     {
         var world = new World(new WorldOptions { Log = new GameLog { Out = null, ErrorOut = null } });
-        Move_step_by_step? mover = null;
+        StepMover? mover = null;
         world.Scenes.Register("Movers", s =>
         {
             var path = s.CreateObject("Path");
-            var wp = path.AddComponent<waypoints>();
+            var wp = path.AddComponent<WaypointPath>();
             for (int i = 0; i < points.Length; i++) path.AddChild("Point" + i).Transform.Position = points[i];
             var o = s.CreateObject("Mover");
             o.Transform.Position = start;
             o.AddChild("Rider");
-            mover = o.AddComponent<Move_step_by_step>(m => { m.waypoints = wp; set(m); });
+            mover = o.AddComponent<StepMover>(m => { m.waypoints = wp; set(m); });
         });
         var host = new HeadlessHost(world).Boot();
         return (host, mover!);

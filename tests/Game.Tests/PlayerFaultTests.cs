@@ -23,7 +23,7 @@ public class HighwayCoinRowTests
         var manager = game.Manager();
         var p = player.Transform.Position;
         var row = game.PlacePickup("coins row", new Vector3(p.X - 120, 0, p.Z));
-        if (!downTheRoad) row.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        if (!downTheRoad) row.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI);
         game.Host.Step();
         var coins = new List<Coin>();
         row.GetComponentsInChildren(coins);

@@ -24,7 +24,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
     static void OnlyTrack(TestGame game, int index)
     {
         var gm = game.RaceManager();
-        Assert.Equal(index, gm.currenetLevel);
+        Assert.Equal(index, gm.CurrentLevel);
         for (int i = 0; i < RaceTracks.Count; i++)
         {
             var found = game.World.FindAny("RaceLevel" + (i + 1));
@@ -105,7 +105,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         finish.Arrive(game.PlayerRider().Object);
         Assert.Equal(2, finish.Hit);
         Assert.Equal(140, game.Store.GetInt(Keys.Coins));
-        Assert.Equal("140", finish.bikeScrore!.Text);
+        Assert.Equal("140", finish.BikeScoreText!.Text);
         Assert.True(game.PlayerRider().Object.GetComponent<Platform.Physics.Body>()!.IsKinematic);
         game.Host.Step();
         Assert.True(gm.cutscene!.ActiveSelf);
@@ -114,9 +114,9 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.False(gm.MobilePanel!.ActiveSelf);
         Assert.True(game.RaceScreen().ResultsPanel!.ActiveSelf);
         game.Run(11.8);
-        Assert.False(gm.lvlcmoltpanel!.ActiveSelf);
+        Assert.False(gm.LevelCompletePanel!.ActiveSelf);
         game.Run(0.4);
-        Assert.True(gm.lvlcmoltpanel.ActiveSelf);
+        Assert.True(gm.LevelCompletePanel.ActiveSelf);
         Assert.True(gm.Winsound!.ActiveSelf);
         Assert.False(gm.FailPanelShown());
     }
@@ -136,7 +136,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.False(finish.hideColliderfail!.ActiveSelf);
         Assert.Equal(LevelsController.Reward, game.Store.GetInt(Keys.Coins));
         game.Run(13);
-        Assert.False(game.RaceManager().lvlcmoltpanel!.ActiveSelf);
+        Assert.False(game.RaceManager().LevelCompletePanel!.ActiveSelf);
         Assert.False(game.RaceManager().cutscene!.ActiveSelf);
     }
 
@@ -149,7 +149,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         game.Run(12.2);
         var gm = game.RaceManager();
         Assert.True(gm.FinalCompletePanel!.ActiveSelf);
-        Assert.False(gm.lvlcmoltpanel!.ActiveSelf);
+        Assert.False(gm.LevelCompletePanel!.ActiveSelf);
         Assert.False(gm.Winsound!.ActiveSelf);
         // The final panel leads home only.
         Assert.Null(gm.FinalCompletePanel.Scene.World.FindAny("FinalNextButton"));
@@ -205,7 +205,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(game.RunUntil(() => player.Finished, 120), "the player did not finish");
         Assert.True(Finish(game).Hit < 3);
         Assert.Equal(LevelsController.Reward, game.Store.GetInt(Keys.Coins));
-        Assert.True(game.RunUntil(() => game.RaceManager().lvlcmoltpanel!.ActiveSelf, 12.5));
+        Assert.True(game.RunUntil(() => game.RaceManager().LevelCompletePanel!.ActiveSelf, 12.5));
         Assert.Contains("You", game.Text("ResultName" + player.Place));
     }
 
@@ -481,7 +481,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(won, game.RaceScreen().ResultsPanel!.ActiveSelf);
         game.Run(12.2);
         var gm = game.RaceManager();
-        Assert.Equal(won, gm.lvlcmoltpanel!.ActiveSelf);
+        Assert.Equal(won, gm.LevelCompletePanel!.ActiveSelf);
         Assert.Equal(won, gm.Winsound!.ActiveSelf);
         Assert.Equal(won, gm.cutscene!.ActiveSelf);
         Assert.False(gm.FinalCompletePanel!.ActiveSelf);

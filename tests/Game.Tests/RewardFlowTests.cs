@@ -213,7 +213,7 @@ public class RewardFlowTests
         var game = StuntWithBonus(fill: false);
         game.Click("WatchVideoButton");
         Assert.True(game.Active("RewardLoading"));
-        Assert.Equal(8f, game.World.FindObjectOfType<Reward_Video_Loading>()!.Loading_Time);
+        Assert.Equal(8f, game.World.FindObjectOfType<RewardVideoLoadingBar>()!.Loading_Time);
         game.Host.Step(60);
         game.FillAd(AdFormat.Rewarded);
         Assert.True(game.Logged("RewardVideoReady///"));

@@ -87,7 +87,7 @@ static class StuntKit
         var o = game.World.ActiveScene.CreateObject(name);
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, 4, 4); c.IsTrigger = true; });
-        o.AddComponent<triggerscript>();
+        o.AddComponent<CourseTrigger>();
         game.Host.Step(); // its first frame takes the controller's cameras and panels
         return o;
     }

@@ -162,8 +162,8 @@ public class StuntScoreTests
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
         return new TrickSample
         {
-            Grounded = grounded, Forward = Vector3.Transform(Vector3.UnitZ, q), Right = Vector3.UnitX, Up = Vector3.Transform(Vector3.UnitY, q),
-            GroundNormal = Vector3.UnitY, Speed = 12f,
+            Grounded = grounded, Forward = Vector3.Transform(Vector3.UnitZ, q), Right = Vector3.UnitX, Up = Vector3.Transform(new Vector3(0, 1, 0), q),
+            GroundNormal = new Vector3(0, 1, 0), Speed = 12f,
         };
     }
 

@@ -55,7 +55,7 @@ public sealed class AdRegistry
     public AdService? Service;
     /// <summary>The in-game interstitial cycle is armed: the next frame starts a new wait.</summary>
     public bool GameAds;
-    public Reward_Video_Loading? LoadingBar;
+    public RewardVideoLoadingBar? LoadingBar;
     /// <summary>Screens up now that no banner may cover (the settings screen): while any is, banners are put away.</summary>
     public int BannersHeld;
 

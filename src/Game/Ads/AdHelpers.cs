@@ -165,7 +165,7 @@ public sealed class MrecLoading : Component
 }
 
 /// <summary>A short bar before an app-open ad; when it is full the ad is shown (if one is loaded) and the bar goes.</summary>
-public sealed class AppOpen_Loading : Component
+public sealed class AppOpenLoadingBar : Component
 {
     public bool check;
     public UiImage? Bar;
@@ -194,7 +194,7 @@ public sealed class AppOpen_Loading : Component
 }
 
 /// <summary>A link button: opens the page when the network is reachable, else shows a no-connection notice for 3 s.</summary>
-public sealed class ad_banner_switch : Component
+public sealed class StoreLinkButton : Component
 {
     public bool isInternetAvailable;
     public SceneObject? InernetConnectionFail;

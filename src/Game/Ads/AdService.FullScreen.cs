@@ -149,7 +149,7 @@ public partial class AdService
 
     public void ShowInterstitial(InterstitialKindId id)
     {
-        if (!isNetworkInitialized) { TryingtoInitializedAgain(); return; }
+        if (!isNetworkInitialized) { TryInitializeAgain(); return; }
         if (!InterstitialsOn) return;
         Tagged(Reachable ? "Ads:iad:ShowCall_H_Ecpm" : "Ads:iad:ShowCall:Offline");
         var kind = Kind(id);

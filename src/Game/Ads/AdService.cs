@@ -22,6 +22,10 @@
 // | SandpiperPrivacy / TumbleweedPrivacy  | each mediation adapter's privacy settings                             |
 // | SimulatedAdFill / ScriptedAdFill      | what answers requests: the game's simulated network, tests' script    |
 // | AdPresentation                        | a full-screen ad on screen: countdown, close, reward earned           |
+// | StoreLinkButton (`ad_banner_switch`)  | a promotion's link: opens the page, or says there is no connection    |
+// | AppOpenLoadingBar (`AppOpen_Loading`) | the short bar before an app-open ad on a return to the game           |
+// | RewardVideoLoadingBar(Two)            | the bars while a rewarded video loads (`Reward_Video_Loading`, `1`)   |
+// | FrequencyCap (platform)               | how often the network lets a full-screen ad come                      |
 
 using System.Globalization;
 using Dustline.Game.Shell;
@@ -141,7 +145,7 @@ public partial class AdService : MediationHandler
         catch (Exception) { Line("E_Ads_Initialization"); }
     }
 
-    public void TryingtoInitializedAgain()
+    public void TryInitializeAgain()
     {
         if (isNetworkInitialized || !Reachable || !trytoInitializeOnceMore) return;
         trytoInitializeOnceMore = false;

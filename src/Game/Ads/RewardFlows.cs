@@ -48,7 +48,7 @@ public sealed class GiveRewardvideoAd : Component
     }
 
     /// <summary>The watch-video button.</summary>
-    public void WatchRevardVideo() => StartRoutine(videoReward());
+    public void WatchRewardVideo() => StartRoutine(videoReward());
 
     void Counter(string text)
     {
@@ -165,7 +165,7 @@ public sealed class GiveRewardvideoAd : Component
 /// A bar that fills while a rewarded video loads and then hides itself. The first overlay is
 /// shortened to 0.5 s when a video finishes loading.
 /// </summary>
-public class Reward_Video_Loading : Component
+public class RewardVideoLoadingBar : Component
 {
     public bool check;
     public UiImage? Bar;
@@ -205,7 +205,7 @@ public class Reward_Video_Loading : Component
 }
 
 /// <summary>The second overlay: the same bar for <c>RewardLoading1</c>, never shortened.</summary>
-public sealed class Reward_Video_Loading1 : Reward_Video_Loading
+public sealed class RewardVideoLoadingBarTwo : RewardVideoLoadingBar
 {
     protected override bool Shortenable => false;
     protected override SceneObject? Container(AdService ads) => ads.RewardLoading1;

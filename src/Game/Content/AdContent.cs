@@ -61,8 +61,8 @@ public static class AdContent
         BuildConsentForm(adCanvas, screens);
 
         service.AppOpenLoading = AppOpenPanel(adCanvas);
-        service.RewardLoading = VideoLoadingPanel<Reward_Video_Loading>(adCanvas, "RewardLoading");
-        service.RewardLoading1 = VideoLoadingPanel<Reward_Video_Loading1>(adCanvas, "RewardLoading1");
+        service.RewardLoading = VideoLoadingPanel<RewardVideoLoadingBar>(adCanvas, "RewardLoading");
+        service.RewardLoading1 = VideoLoadingPanel<RewardVideoLoadingBarTwo>(adCanvas, "RewardLoading1");
 
         // The first launch asks the player about ads before anything else.
         host.AddComponent<AskForConsent>();
@@ -103,7 +103,7 @@ public static class AdContent
         GiveRewardvideoAd? flow = null;
         var button = UiKit.Button(panel, "WatchVideoButton", "Watch", Anchor.Bottom, 0, 70, 240, 70, () =>
         {
-            flow?.WatchRevardVideo();
+            flow?.WatchRewardVideo();
             // No video yet: the loading bar runs while one is fetched.
             if (AdService.Of(card.World) is { } ads && !ads.IsRewardedAdReady() && ads.Network?.Showing == null) ads.RewardLoading?.SetActive(true);
         }, icon: "video", fontSize: 30);
@@ -149,7 +149,7 @@ public static class AdContent
         var notice = UiKit.Panel(panel, "NoConnection", Anchor.Center, 0, 0, 280, 60, Theme.Danger, active: false);
         notice.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(notice, "NoConnectionText", "No internet connection", Anchor.Center, 0, 0, 270, 50, 22, Theme.Text);
-        var link = panel.AddComponent<ad_banner_switch>(l => { l.InernetConnectionFail = notice; l.NoticeSound = Sounds.Click; });
+        var link = panel.AddComponent<StoreLinkButton>(l => { l.InernetConnectionFail = notice; l.NoticeSound = Sounds.Click; });
         UiKit.Button(panel, "GetItButton", "Get it", Anchor.Bottom, 0, 20, 160, 50, () => link.read_strings(address), fontSize: 24);
     }
 
@@ -288,12 +288,12 @@ public static class AdContent
         UiKit.Text(panel, "Title", "DUSTLINE", Anchor.Center, 0, -90, 900, 120, 96, Theme.Accent);
         UiKit.Text(panel, "Subtitle", "Welcome back", Anchor.Center, 0, 0, 900, 50, 34, Theme.Text);
         var bar = Bar(panel);
-        panel.AddComponent<AppOpen_Loading>(a => a.Bar = bar);
+        panel.AddComponent<AppOpenLoadingBar>(a => a.Bar = bar);
         return panel;
     }
 
     /// <summary>A strip along the bottom with a bar that fills while a rewarded video loads; it lets the pointer through.</summary>
-    static SceneObject VideoLoadingPanel<T>(SceneObject canvas, string name) where T : Reward_Video_Loading, new()
+    static SceneObject VideoLoadingPanel<T>(SceneObject canvas, string name) where T : RewardVideoLoadingBar, new()
     {
         var panel = UiKit.Panel(canvas, name, Anchor.Bottom, 0, 24, 660, 110, Colour.FromHex(0x0B0F17, 0.88f), active: false);
         panel.GetComponent<UiImage>()!.RaycastTarget = false;

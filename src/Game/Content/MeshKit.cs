@@ -391,7 +391,7 @@ public static class MeshKit
     static void Strip(Builder b, Vector3 from, Vector3 to, float half)
     {
         var d = to - from;
-        var helper = MathF.Abs(Vector3.Dot(Vector3.Normalize(d), Vector3.UnitY)) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var helper = MathF.Abs(Vector3.Dot(Vector3.Normalize(d), new Vector3(0, 1, 0))) < 0.9f ? new Vector3(0, 1, 0) : Vector3.UnitX;
         var side1 = Vector3.Normalize(Vector3.Cross(d, helper)) * half;
         var side2 = Vector3.Normalize(Vector3.Cross(d, side1)) * half;
         b.Quad(from - side1, from + side1, to + side1, to - side1, side2);

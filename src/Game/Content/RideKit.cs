@@ -96,9 +96,9 @@ public static class RideKit
         UiKit.Button(fail, "FailRestartButton", "Try again", Anchor.Bottom, 0, 140, 420, 76, gm.Restart, icon: "restart", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(fail, "FailHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
-        var complete = Card(canvas, target, "CompletePanel", "Level complete!", "+" + finishPoint.Reward + " coins", Theme.Good);
+        var complete = Card(canvas, target, "CompletePanel", "Level complete!", "+" + StuntFinish.Reward + " coins", Theme.Good);
         AdContent.Mrec(complete);
-        AdContent.VideoBonus(complete, finishPoint.Reward);
+        AdContent.VideoBonus(complete, StuntFinish.Reward);
         UiKit.Button(complete, "NextButton", "Next level", Anchor.Bottom, 0, 140, 420, 76, gm.Next, icon: "next", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(complete, "CompleteRestartButton", "Ride again", Anchor.Bottom, -108, 40, 204, 70, gm.RideAgain, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
         UiKit.Button(complete, "CompleteHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Mode, ButtonStyle.Ghost, icon: "home", fontSize: 28);
@@ -123,7 +123,7 @@ public static class RideKit
         gm.Wheelie_btn = input.Wheelie_btn;
         gm.itemSound = item;
         gm.PausePanel = pause.Transform.Parent!.Object;
-        gm.ChecPoint = checkpoint;
+        gm.CheckpointImage = checkpoint;
         gm.StuckNotice = stuck;
         gm.FailPanel = fail.Transform.Parent!.Object;
         gm.CompletePanel = complete.Transform.Parent!.Object;

@@ -1,3 +1,11 @@
+// The highway run's classes, by the names they were first described with.
+//
+// | Described as      | Our class       | Role                                              |
+// |-------------------|-----------------|---------------------------------------------------|
+// | `Manager`         | Manager         | the run manager: countdown, distance, game over   |
+// | `poolObject`      | PoolEntry       | one template of the pool with its idle instances  |
+// | `deleteParticles` | ParticleCleanup | removes a finished effect after its lifetime      |
+
 using System.Globalization;
 using System.Numerics;
 using Dustline.Game.Ads;

@@ -5,7 +5,7 @@ using Copies = Dustline.Platform.Runtime.ObjectPool;
 namespace Dustline.Game.Highway;
 
 /// <summary>One template of the pool with its idle instances, oldest first.</summary>
-public sealed class poolObject
+public sealed class PoolEntry
 {
     public Template? templateObject;
 
@@ -15,8 +15,8 @@ public sealed class poolObject
     /// <summary>The pool id of this entry's instances, made once.</summary>
     internal string Id = "";
 
-    public poolObject() { }
-    public poolObject(Template template) { templateObject = template; }
+    public PoolEntry() { }
+    public PoolEntry(Template template) { templateObject = template; }
 
     public int IdleCount => storage?.IdleCount ?? 0;
 }
@@ -30,8 +30,8 @@ public sealed class ObjectPool : Component
 {
     public const string BridgeId = "bridge";
 
-    public List<poolObject> roadSideObjects = new();
-    public List<poolObject> cars = new();
+    public List<PoolEntry> roadSideObjects = new();
+    public List<PoolEntry> cars = new();
     public Template? bridge;
     public Copies? bridgeStorage;
 
@@ -54,12 +54,12 @@ public sealed class ObjectPool : Component
     }
 
     /// <summary>The most instances of this entry that were ever out at once.</summary>
-    public static int MadeOf(poolObject entry) => entry.storage?.Made ?? 0;
+    public static int MadeOf(PoolEntry entry) => entry.storage?.Made ?? 0;
 
     public int BridgesMade => bridgeStorage?.Made ?? 0;
 
     /// <summary>An instance from <paramref name="objects"/> (a random entry) or a bridge; null when the mask allows nothing.</summary>
-    public SceneObject? PoolObject(List<poolObject> objects, bool returnBridge)
+    public SceneObject? PoolObject(List<PoolEntry> objects, bool returnBridge)
     {
         if (returnBridge) return getObject(objects, 0, true);
         int index = ReferenceEquals(objects, cars) ? Random.Range(0, objects.Count) : newRandomIndex();
@@ -67,7 +67,7 @@ public sealed class ObjectPool : Component
         return getObject(objects, index, false);
     }
 
-    public SceneObject getObject(List<poolObject> objects, int randomIndex, bool returnBridge)
+    public SceneObject getObject(List<PoolEntry> objects, int randomIndex, bool returnBridge)
     {
         Copies copies;
         Template template;

@@ -133,7 +133,7 @@ public sealed class CoinEffect : Component
 }
 
 /// <summary>Removes a finished effect after its lifetime.</summary>
-public sealed class deleteParticles : Component
+public sealed class ParticleCleanup : Component
 {
     public float lifetime = 1f;
 

@@ -31,7 +31,7 @@ public static class CourseTags
 /// panel; past the last level it shows the all-complete panel instead. It fires once per ride: the
 /// several colliders of one bike that carry the tag do not pay twice.
 /// </summary>
-public sealed class finishPoint : Component
+public sealed class StuntFinish : Component
 {
     public const int Reward = 50;
 
@@ -80,13 +80,12 @@ public sealed class finishPoint : Component
 }
 
 // Scene content knows this component by its all-lower-case name.
-#pragma warning disable CS8981
 /// <summary>
 /// A named trigger volume of a course; the object's own name picks what it does: "DieTrigger" fails
 /// the ride, "Activate_Car_Script" starts the scripted car, "cameraChanger" (and "cameraChangerRamp")
 /// swing to the slow-motion orbit view, "CHECK POINT 3" flashes the checkpoint image.
 /// </summary>
-public sealed class triggerscript : Component
+public sealed class CourseTrigger : Component
 {
     public const float SlowScale = 0.3f, SlowSeconds = 0.85f, RampSlowSeconds = 0.75f, CheckpointSeconds = 2.5f;
 
@@ -113,7 +112,7 @@ public sealed class triggerscript : Component
         mainCam = gm.MainCam;
         InsideCam = gm.InsideCam;
         orbitCam = gm.OrbitCam;
-        CheckpointImage = gm.ChecPoint;
+        CheckpointImage = gm.CheckpointImage;
         FailPanal = gm.FailPanel;
     }
 
@@ -171,7 +170,6 @@ public sealed class triggerscript : Component
 
     public void animFalse() => CheckpointImage?.SetActive(false);
 }
-#pragma warning restore CS8981
 
 /// <summary>
 /// The collector on the player's bike: checkpoint markers are passed (and become the place a crash

@@ -1,3 +1,14 @@
+// The stunt and race levels' classes, by the names the levels were first described with.
+//
+// | Described as        | Our class        | Role                                                         |
+// |---------------------|------------------|--------------------------------------------------------------|
+// | `GameManager`       | GameManager      | the stunt and free-ride controller of a bike scene           |
+// | `finishPoint`       | StuntFinish      | a stunt level's finish trigger: pays, advances, shows panels |
+// | `triggerscript`     | CourseTrigger    | a course trigger: slow motion, orbit view, movers, dying     |
+// | `waypoints`         | WaypointPath     | a closed path of points, its child objects in order          |
+// | `Move_step_by_step` | StepMover        | a mover that rides a path point to point, waiting at each    |
+// | `LevelsController`  | LevelsController | the race's finish line                                       |
+
 using System.Numerics;
 using Dustline.Game.Ads;
 using Dustline.Game.Services;
@@ -37,7 +48,7 @@ public sealed class GameManager : ScreenController
     public AudioSource? itemSound;
     public UiText? Coins;
     public SceneObject? PausePanel;
-    public SceneObject? ChecPoint;
+    public SceneObject? CheckpointImage;
     public SceneObject? FailPanel;
     public SceneObject? CompletePanel;
     public SceneObject? FinalCompletePanel;

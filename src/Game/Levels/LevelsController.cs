@@ -19,7 +19,7 @@ public sealed class LevelsController : Component
     public const float VictorySeconds = 12f;
 
     public UiText? maintext;
-    public UiText? bikeScrore;
+    public UiText? BikeScoreText;
     public SceneObject? failpanel;
     public SceneObject? hideColliderfail;
     public int Hit;
@@ -54,7 +54,7 @@ public sealed class LevelsController : Component
             Log.Info("collide");
             Stop(rider);
             int coins = Balance.AddTo(Store, Keys.Coins, Reward);
-            if (bikeScrore != null) bikeScrore.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (BikeScoreText != null) BikeScoreText.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Check();
         }
         else if (rider.Tag == CourseTags.Opponent)

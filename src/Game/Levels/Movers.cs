@@ -4,9 +4,8 @@ using Dustline.Platform.Runtime;
 namespace Dustline.Game.Levels;
 
 // Scene content knows this component by its all-lower-case name.
-#pragma warning disable CS8981
 /// <summary>A closed path: its child objects, in child order, are its points; after the last comes the first.</summary>
-public sealed class waypoints : Component
+public sealed class WaypointPath : Component
 {
     /// <summary>Radius of the marker the editor view draws at each point.</summary>
     public float wpsize = 1f;
@@ -20,16 +19,15 @@ public sealed class waypoints : Component
         return i < t.ChildCount - 1 ? t.GetChild(i + 1) : t.GetChild(0);
     }
 }
-#pragma warning restore CS8981
 
 /// <summary>
 /// Walks its object from point to point of a path at a constant speed in game time, pausing at the
 /// start and at every point reached; loops round the path, or stops at its last point and may switch
 /// its object off there.
 /// </summary>
-public sealed class Move_step_by_step : Component
+public sealed class StepMover : Component
 {
-    public waypoints? waypoints;
+    public WaypointPath? waypoints;
     public bool ismove;
     public bool isloop;
     public bool is_offat_end;

@@ -33,10 +33,10 @@ public sealed class RaceGameManager : ScreenController
     /// <summary>How many race levels there are (only the raced one is built).</summary>
     public int TrackCount = 20;
     public List<SceneObject> players = new();
-    public int currenetLevel;
+    public int CurrentLevel;
     public int currentPlayer;
     public SceneObject? FinalCompletePanel;
-    public SceneObject? lvlcmoltpanel;
+    public SceneObject? LevelCompletePanel;
     public SceneObject? levelFail;
     public SceneObject? pausePanel;
     public SceneObject? loading;
@@ -58,7 +58,7 @@ public sealed class RaceGameManager : ScreenController
     protected override void OnFirstFrame()
     {
         RequestBanners();
-        currenetLevel = LevelToRace(Store.GetInt(Keys.Levels, 0), TrackCount);
+        CurrentLevel = LevelToRace(Store.GetInt(Keys.Levels, 0), TrackCount);
         Track?.SetActive(true);
         emoji?.SetActive(false);
         foreach (var p in players) p.SetActive(false);
@@ -74,7 +74,7 @@ public sealed class RaceGameManager : ScreenController
         {
             sound?.SetActive(false);
             Winsound?.SetActive(true);
-            lvlcmoltpanel?.SetActive(true);
+            LevelCompletePanel?.SetActive(true);
         }
         Log.Info("level Complete");
         Log.Info("player Pref added  " + Store.GetInt(Keys.Levels, 0));

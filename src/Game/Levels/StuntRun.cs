@@ -35,7 +35,7 @@ public sealed class StuntRun : Component
     public GameManager? Manager;
     public Motorbike? Player;
     public TrickSensor? Sensor;
-    public finishPoint? Finish;
+    public StuntFinish? Finish;
     public int Level;
     public StarTimes Stars;
     /// <summary>Fingerprint of the level and the player's bike, kept with the ghost.</summary>

@@ -47,8 +47,8 @@ public sealed class TrickSensor : Component
             Crashed = bike?.Crashed ?? false,
             Forward = Vector3.Transform(Vector3.UnitZ, q),
             Right = Vector3.Transform(Vector3.UnitX, q),
-            Up = Vector3.Transform(Vector3.UnitY, q),
-            GroundNormal = bike?.Ride?.GroundNormal ?? Vector3.UnitY,
+            Up = Vector3.Transform(new Vector3(0, 1, 0), q),
+            GroundNormal = bike?.Ride?.GroundNormal ?? new Vector3(0, 1, 0),
             Speed = bike?.Speed ?? 0f,
         };
     }

@@ -1,3 +1,10 @@
+// The vehicles' classes, by the names they were first described with.
+//
+// | Described as  | Our class     | Role                                                   |
+// |---------------|---------------|--------------------------------------------------------|
+// | `garage`      | GarageScreen  | the car garage: choose, buy and ride a car             |
+// | `rotateCar`   | CarTurntable  | the garage's turntable: drag it, or it turns by itself |
+
 using System.Numerics;
 using Dustline.Game.Ads;
 using Dustline.Game.Highway;
@@ -7,7 +14,6 @@ using Dustline.Platform.Runtime;
 using Dustline.Platform.Ui;
 
 // The screen controller keeps the name that scene content binds to.
-#pragma warning disable CS8981
 
 namespace Dustline.Game.Vehicles;
 
@@ -24,7 +30,7 @@ public sealed class Car
 /// The car garage: browse the vehicles on a turntable, buy them with the highway's "coins",
 /// choose one, and pick a run scene to ride it in.
 /// </summary>
-public sealed class garage : ScreenController
+public sealed class GarageScreen : ScreenController
 {
     public const string Unlocked = " unlocked!";
 
@@ -255,12 +261,12 @@ public sealed class garage : ScreenController
 }
 
 /// <summary>Spins the turntable: drag with the mouse, or an idle turn while nobody touches it.</summary>
-public sealed class rotateCar : Component
+public sealed class CarTurntable : Component
 {
     public float sensitivity = 0.4f;
     public Vector3 mouseReference, mouseOffset, rotation;
     /// <summary>The garage whose start panel holds the turntable still; handed over by the scene's builder.</summary>
-    public garage? Garage;
+    public GarageScreen? Garage;
 
     protected override void OnFrame()
     {

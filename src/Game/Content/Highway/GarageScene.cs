@@ -45,14 +45,14 @@ public static class GarageScene
         var platform = scene.CreateObject("Platform");
         platform.Transform.Position = new Vector3(0, 0.18f, 0);
         platform.Transform.LocalEulerAngles = new Vector3(0, 140, 0);
-        var turntable = platform.AddComponent<rotateCar>(r => r.sensitivity = 0.35f);
+        var turntable = platform.AddComponent<CarTurntable>(r => r.sensitivity = 0.35f);
         Models.Camera(scene, new Vector3(0, 3.0f, -8.4f), new Vector3(0, 0.9f, 0), fov: 50);
 
         var host = scene.CreateObject("garage");
         host.AddComponent<AudioSource>(a => a.Clip = new SoundClip(Sounds.Click));
         host.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Click); a.Pitch = 1.4f; a.Volume = 0.7f; });
         var templates = HighwayVehicles.Templates();
-        var g = host.AddComponent<garage>(c =>
+        var g = host.AddComponent<GarageScreen>(c =>
         {
             for (int i = 0; i < HighwayVehicles.All.Length; i++)
                 c.cars.Add(new Car { carTemplate = templates[i], carName = HighwayVehicles.All[i].Name, carPrice = HighwayVehicles.All[i].Price });

@@ -98,16 +98,16 @@ public static class HighwayScene
         var pool = poolHost.AddComponent<ObjectPool>(p =>
         {
             p.roadSideObjects = RoadsideTemplates.All(look.Night);
-            foreach (var car in TrafficTemplates.Cars) p.cars.Add(new poolObject(TrafficTemplates.Car(car)));
+            foreach (var car in TrafficTemplates.Cars) p.cars.Add(new PoolEntry(TrafficTemplates.Car(car)));
             // Common cars come twice as often; pickups and coin rows take their share.
-            p.cars.Add(new poolObject(TrafficTemplates.Car(TrafficTemplates.Cars[0])));
-            p.cars.Add(new poolObject(TrafficTemplates.Car(TrafficTemplates.Cars[2])));
+            p.cars.Add(new PoolEntry(TrafficTemplates.Car(TrafficTemplates.Cars[0])));
+            p.cars.Add(new PoolEntry(TrafficTemplates.Car(TrafficTemplates.Cars[2])));
             var row = TrafficTemplates.CoinRow(gold, sparkle);
-            p.cars.Add(new poolObject(row));
-            p.cars.Add(new poolObject(row));
-            p.cars.Add(new poolObject(row));
-            p.cars.Add(new poolObject(TrafficTemplates.Boost()));
-            p.cars.Add(new poolObject(TrafficTemplates.Magnet()));
+            p.cars.Add(new PoolEntry(row));
+            p.cars.Add(new PoolEntry(row));
+            p.cars.Add(new PoolEntry(row));
+            p.cars.Add(new PoolEntry(TrafficTemplates.Boost()));
+            p.cars.Add(new PoolEntry(TrafficTemplates.Magnet()));
             p.bridge = RoadsideTemplates.Bridge();
         });
 

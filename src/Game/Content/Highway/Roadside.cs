@@ -22,10 +22,10 @@ public static class RoadsideTemplates
     public const string BoatName = "boat";
 
     /// <summary>The roadside list in bit order.</summary>
-    public static List<poolObject> All(bool night)
+    public static List<PoolEntry> All(bool night)
     {
-        var list = new List<poolObject>();
-        void Add(string name, Action<SceneObject> build) => list.Add(new poolObject(new Template(name, root => { build(root); Mover(root); })));
+        var list = new List<PoolEntry>();
+        void Add(string name, Action<SceneObject> build) => list.Add(new PoolEntry(new Template(name, root => { build(root); Mover(root); })));
         Add("cactus", r => CactusModel(r, 3.2f));
         Add("cactus 1", r => CactusModel(r, 4.6f));
         Add("rock", r =>

@@ -230,7 +230,7 @@ public sealed class HighwayEffects
             p.StartSize = 0.16f; p.EndSize = 0.04f; p.StartColour = new Colour(1f, 0.9f, 0.4f, 1f); p.EndColour = new Colour(1f, 0.35f, 0.05f, 0f);
             p.Mesh = Mesh.Box;
         });
-        root.AddComponent<deleteParticles>(d => d.lifetime = 0.6f);
+        root.AddComponent<ParticleCleanup>(d => d.lifetime = 0.6f);
     });
 
     public readonly Template NearMiss = new("near miss coins", root =>

@@ -240,11 +240,11 @@ public static class RaceScene
 
         var complete = RideKit.Card(canvas, target, "LevelCompletePanel", "You made the podium!", "+" + LevelsController.Reward + " coins", Theme.Good);
         AdContent.Mrec(complete);
-        finish.bikeScrore = UiKit.Text(complete, "BikeScore", "", Anchor.Top, 0, 160, 400, 50, 40, Theme.Coin);
+        finish.BikeScoreText = UiKit.Text(complete, "BikeScore", "", Anchor.Top, 0, 160, 400, 50, 40, Theme.Coin);
         UiKit.Button(complete, "NextButton", "Next race", Anchor.Bottom, 0, 140, 420, 76, gm.NextLevel, icon: "next", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(complete, "CompleteRestartButton", "Race again", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
         UiKit.Button(complete, "CompleteHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
-        gm.lvlcmoltpanel = complete.Transform.Parent!.Object;
+        gm.LevelCompletePanel = complete.Transform.Parent!.Object;
 
         // After the last race there is no next one: home only.
         var final = RideKit.Card(canvas, target, "FinalCompletePanel", "Desert champion!", "You have won all twenty races.", Theme.Coin);

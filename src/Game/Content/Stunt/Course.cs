@@ -243,13 +243,13 @@ public sealed class Course
         var inLine = a + new Vector3(0, -0.4f, gap / 2);
         var aside = inLine + new Vector3(travel, 0, 0);
         var path = _root.AddChild("BridgePath" + _pieces);
-        var wp = path.AddComponent<waypoints>();
+        var wp = path.AddComponent<WaypointPath>();
         path.AddChild("InLine").Transform.Position = inLine;
         path.AddChild("Aside").Transform.Position = aside;
         if (!startInLine) path.Transform.GetChild(1).SetSiblingIndex(0);
         var mover = _root.AddChild("Shuttle" + _pieces);
         mover.Transform.Position = startInLine ? inLine : aside;
-        mover.AddComponent<Move_step_by_step>(m => { m.waypoints = wp; m.isloop = true; m.mvspd = speed; m.wait_to_delay = wait; });
+        mover.AddComponent<StepMover>(m => { m.waypoints = wp; m.isloop = true; m.mvspd = speed; m.wait_to_delay = wait; });
         // The mover turns to face where it goes; the deck it carries stays square to the course.
         var deck = mover.AddChild("ShuttleDeck");
         deck.AddComponent<KeepLevel>();
@@ -301,7 +301,7 @@ public sealed class Course
         Models.Part(car, "Cabin", Mesh.Box, new(0, 1.5f, -0.3f), new(1.7f, 0.6f, 2.2f), Colour.FromHex(0x9FC4E0));
         for (int i = 0; i < 4; i++)
             Models.Part(car, "Wheel" + i, Mesh.Cylinder, new(i < 2 ? -0.95f : 0.95f, 0.38f, i % 2 == 0 ? 1.3f : -1.3f), new(0.76f, 0.25f, 0.76f), Colour.FromHex(0x1A1A1A), new(0, 0, 90));
-        Trigger(CourseTags.ActivateCar, Cursor + new Vector3(0, 2, ahead - warning), new Vector3(Width, 4, 2)).GetComponent<triggerscript>()!.Car = car;
+        Trigger(CourseTags.ActivateCar, Cursor + new Vector3(0, 2, ahead - warning), new Vector3(Width, 4, 2)).GetComponent<CourseTrigger>()!.Car = car;
         return this;
     }
 
@@ -370,7 +370,7 @@ public sealed class Course
         var finish = _root.AddChild("Finish");
         finish.Transform.Position = at + new Vector3(0, 2, 0);
         finish.AddComponent<BoxCollider>(c => { c.Size = new Vector3(Width, 4, 2); c.IsTrigger = true; });
-        finish.AddComponent<finishPoint>();
+        finish.AddComponent<StuntFinish>();
         // A wall at the very end keeps a fast bike on the deck while the panel shows.
         var wall = Models.Part(_root, "EndWall", Mesh.Box, Cursor + new Vector3(0, 1.5f, 0.5f), new(Width + 1, 3f, 1f), _palette.Edge);
         wall.AddComponent<BoxCollider>();
@@ -440,7 +440,7 @@ public sealed class Course
         var t = _root.AddChild(name);
         t.Transform.Position = centre;
         t.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
-        t.AddComponent<triggerscript>();
+        t.AddComponent<CourseTrigger>();
         return t;
     }
 

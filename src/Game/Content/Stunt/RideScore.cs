@@ -29,7 +29,7 @@ public static class RideScore
         run.Manager = gm;
         run.Player = bike;
         run.Sensor = bike.Object.AddComponent<TrickSensor>(s => s.Bike = bike);
-        run.Finish = root.Child("Finish")?.GetComponent<finishPoint>();
+        run.Finish = root.Child("Finish")?.GetComponent<StuntFinish>();
         run.Level = level;
         run.Stars = StuntStars.For(level);
         run.BikeIndex = bikeIndex;
@@ -37,7 +37,7 @@ public static class RideScore
 
         Hud(scene, run);
         // The checkpoint banner steps down below the timer.
-        if (gm.ChecPoint?.GetComponent<UiRect>() is { } banner) banner.Place(Anchor.Top, 0, 142, 420, 70);
+        if (gm.CheckpointImage?.GetComponent<UiRect>() is { } banner) banner.Place(Anchor.Top, 0, 142, 420, 70);
         run.Results = new[]
         {
             Results(gm.CompletePanel, "CompletePanelCard", "Complete", trophy: false),

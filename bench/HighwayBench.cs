@@ -6,8 +6,8 @@ using Dustline.Game.Shell;
 using Dustline.Platform.Hosting;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Store;
-using PoolEntry = Dustline.Game.Highway.PoolEntry;
 using ObjectPool = Dustline.Game.Highway.ObjectPool;
+using PoolEntry = Dustline.Game.Highway.PoolEntry;
 
 namespace Dustline.Bench;
 

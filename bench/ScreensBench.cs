@@ -3,8 +3,8 @@ using Dustline.Game;
 using Dustline.Game.Shell;
 using Dustline.Platform.Hosting;
 using Dustline.Platform.Runtime;
-using Dustline.Platform.Store;
 using Dustline.Platform.Services.Ads;
+using Dustline.Platform.Store;
 
 namespace Dustline.Bench;
 
@@ -26,7 +26,8 @@ public static class ScreensBench
         store.SetInt(Keys.Mode, 1);
         store.SetInt(Keys.GDPRConsentAd, 1);
         return QuietGame.Create(store, online: banners,
-            ads: banners ? s => { s.FillRate = 1; s.MinLatencySeconds = s.MaxLatencySeconds = 0.05; } : null);
+            ads: banners ? s => { s.FillRate = 1; s.MinLatencySeconds = s.MaxLatencySeconds = 0.05; }
+        : null);
     }
 
     static int BannersShowing(World world)

@@ -85,11 +85,23 @@ internal sealed class GameWindow : IFrameHost, IDisposable
             {
                 "Digit0" or "Digit1" or "Digit2" or "Digit3" or "Digit4" or "Digit5" or "Digit6" or "Digit7" or "Digit8" or "Digit9" => name.Replace("Digit", "") switch
                 {
-                    "0" => "Zero", "1" => "One", "2" => "Two", "3" => "Three", "4" => "Four", "5" => "Five", "6" => "Six", "7" => "Seven", "8" => "Eight", _ => "Nine",
+                    "0" => "Zero",
+                    "1" => "One",
+                    "2" => "Two",
+                    "3" => "Three",
+                    "4" => "Four",
+                    "5" => "Five",
+                    "6" => "Six",
+                    "7" => "Seven",
+                    "8" => "Eight",
+                    _ => "Nine",
                 },
                 "Keypad0" or "Keypad1" or "Keypad2" or "Keypad3" or "Keypad4" or "Keypad5" or "Keypad6" or "Keypad7" or "Keypad8" or "Keypad9" => "Kp" + name[^1],
-                "Apostrophe" => "Apostrophe", "Grave" => "Grave", "Equal" => "Equal",
-                "LeftControl" => "LeftControl", "RightControl" => "RightControl",
+                "Apostrophe" => "Apostrophe",
+                "Grave" => "Grave",
+                "Equal" => "Equal",
+                "LeftControl" => "LeftControl",
+                "RightControl" => "RightControl",
                 _ => name,
             };
             if (Enum.TryParse<KeyboardKey>(rl, out var found)) map.Add((k, found));

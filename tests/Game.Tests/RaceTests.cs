@@ -1,8 +1,8 @@
+using System.Numerics;
 using Dustline.Game.Content.Race;
 using Dustline.Game.Levels;
 using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;
-using System.Numerics;
 using Xunit;
 
 namespace Dustline.Game.Tests;

@@ -1,7 +1,7 @@
+using System.Numerics;
 using Dustline.Game.Content.Race;
 using Dustline.Game.Levels;
 using Dustline.Game.Vehicles;
-using System.Numerics;
 using Xunit;
 
 namespace Dustline.Game.Tests;

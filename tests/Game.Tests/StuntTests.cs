@@ -265,7 +265,10 @@ public class RiderControlsTests
         var i = game.Bike().Intent;
         float value = name switch
         {
-            "Forward_btn" => i.Throttle, "BrakeButton" => i.Brake, "LeftButton" => -i.Steer, "LeanForwardButton" => i.Lean,
+            "Forward_btn" => i.Throttle,
+            "BrakeButton" => i.Brake,
+            "LeftButton" => -i.Steer,
+            "LeanForwardButton" => i.Lean,
             _ => i.Wheelie ? 1f : 0f,
         };
         Assert.Equal(1f, value);

@@ -102,7 +102,8 @@ public class RuntimeTests
             var a = s.CreateObject("first");
             a.AddComponent<LookUp>(l => l.OnCreatedAction = () => seenPartner = l.World.Find("second"));
             s.CreateObject("second");
-        }));
+        }
+        ));
         new HeadlessHost(world).Boot();
         Assert.NotNull(seenPartner);
     }
@@ -129,7 +130,8 @@ public class RuntimeTests
             var wall = s.CreateObject("wall");
             wall.Transform.Position = new Vector3(3, 0, 0);
             wall.AddComponent<BoxCollider>();
-        }));
+        }
+        ));
         var host = new HeadlessHost(world).Boot();
         host.RunSeconds(1.0);
         Assert.Equal(1, journal.Count(j => j == "mover:trigger gate"));
@@ -241,7 +243,8 @@ public class RuntimeTests
                 var keeper = s.CreateObject("keeper");
                 stays = keeper.AddComponent<Counter>();
                 keeper.MakePersistent();
-            }),
+            }
+        ),
             ("B", s => s.CreateObject("b")));
         var host = new HeadlessHost(world).Boot();
         host.Step(3);
@@ -289,7 +292,8 @@ public class RuntimeTests
             child.Tag = "Coin";
             child.AddComponent<Probe>();
             s.CreateObject("hidden", active: false).Tag = "Coin";
-        }));
+        }
+        ));
         new HeadlessHost(world).Boot();
         Assert.NotNull(world.Find("child"));
         Assert.Null(world.Find("hidden"));

@@ -18,8 +18,16 @@ public static class Icons
     /// <summary>Other names the game may use for the same pictures.</summary>
     static string Canonical(string name) => name switch
     {
-        "settings" => "gear", "shop" => "cart", "close" => "cross", "ok" => "check", "replay" => "restart",
-        "film" => "video", "ad" => "video", "quit" => "exit", "music" => "sound", _ => name,
+        "settings" => "gear",
+        "shop" => "cart",
+        "close" => "cross",
+        "ok" => "check",
+        "replay" => "restart",
+        "film" => "video",
+        "ad" => "video",
+        "quit" => "exit",
+        "music" => "sound",
+        _ => name,
     };
 
     public static bool Exists(string name) => Array.IndexOf(Names, Canonical(name)) >= 0;

@@ -1,5 +1,5 @@
-using Dustline.Platform.Runtime;
 using Dustline.Game.Shell;
+using Dustline.Platform.Runtime;
 
 namespace Dustline.Game.Ads;
 

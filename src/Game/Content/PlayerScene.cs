@@ -1,5 +1,5 @@
-using Dustline.Game.Shell;
 using System.Numerics;
+using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;
 using Dustline.Platform.Input;
 using Dustline.Platform.Render;

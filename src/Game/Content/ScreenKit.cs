@@ -1,5 +1,5 @@
-using Dustline.Game.Ads;
 using System.Numerics;
+using Dustline.Game.Ads;
 using Dustline.Platform.Input;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;

@@ -1,5 +1,5 @@
-using static Dustline.Platform.Render.ProceduralTextures;
 using Dustline.Platform.Render;
+using static Dustline.Platform.Render.ProceduralTextures;
 
 namespace Dustline.Game.Content;
 

@@ -1,5 +1,5 @@
-using Dustline.Game.Vehicles;
 using Dustline.Game.Shell;
+using Dustline.Game.Vehicles;
 using Dustline.Platform.Physics;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Ui;

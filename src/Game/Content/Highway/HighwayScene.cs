@@ -1,5 +1,5 @@
-using Dustline.Game.Ads;
 using System.Numerics;
+using Dustline.Game.Ads;
 using Dustline.Game.Highway;
 using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;

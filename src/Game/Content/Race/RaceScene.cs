@@ -1,5 +1,5 @@
-using Dustline.Game.Ads;
 using System.Numerics;
+using Dustline.Game.Ads;
 using Dustline.Game.Levels;
 using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;

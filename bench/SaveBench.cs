@@ -31,13 +31,7 @@ public static class SaveBench
         /// <summary>One ride from the start to the finish (or 30 s); records its frames when asked.</summary>
         public void Ride(bool record)
         {
-            store.SetInt(Keys.PlayLevel, level);
-            store.SetInt(Keys.StuntLevel, level);
-            world.Input.SetKey(Key.Up, false);
-            world.Time.TimeScale = 1f;
-            world.LoadScene(SceneNames.Stunt);
-            world.Frame(HeadlessHost.DefaultFrameTime);
-            world.Input.SetKey(Key.Up, true);
+            QuietGame.RideStuntLevel(world, store, level);
             var gm = world.FindObjectOfType<GameManager>();
             for (int i = 0; i < 60 * 30 && !(gm?.CompletePanel?.ActiveSelf ?? true); i++)
             {

@@ -33,17 +33,7 @@ public static class StuntBench
         var world = QuietGame.Create(store);
         new HeadlessHost(world).Boot();
 
-        void Restart()
-        {
-            store.SetInt(Keys.PlayLevel, level);
-            store.SetInt(Keys.StuntLevel, level);
-            world.Input.SetKey(Key.Up, false);
-            // A ride cut off in slow motion would leave it on: the game's own reloads reset it too.
-            world.Time.TimeScale = 1f;
-            world.LoadScene(SceneNames.Stunt);
-            world.Frame(HeadlessHost.DefaultFrameTime);
-            world.Input.SetKey(Key.Up, true);
-        }
+        void Restart() => QuietGame.RideStuntLevel(world, store, level);
 
         // Warm up: whole rides, restarted at the finish, for at least 2 s of wall time.
         long warmStart = Stopwatch.GetTimestamp();

@@ -29,7 +29,6 @@ public class StuntRideTests
 }
 
 /// <summary>From level 2 on a level asks for more than the throttle: held flat out, the bike never reaches the finish.</summary>
-[Collection("Game")]
 public class StuntSkillTests
 {
     public static IEnumerable<object[]> LevelsAfterTheFirst() => Enumerable.Range(1, StuntLevels.Count - 1).Select(i => new object[] { i });

@@ -106,11 +106,11 @@ static class StuntKit
         {
             ride.Apply(game.World.Input, game.World.Time.Time - start);
             game.Host.Step();
-            failed |= gm.FailPanel!.ActiveSelf;
-            if (gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf) break;
+            failed |= gm.Screen.FailPanel.ActiveSelf;
+            if (gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf) break;
         }
         foreach (var c in ride.Changes) game.World.Input.SetKey(c.Key, false);
-        bool done = gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf;
+        bool done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
         return (done, game.World.Time.Time - start, game.Bike().Transform.Position, failed, crashes);
     }
 

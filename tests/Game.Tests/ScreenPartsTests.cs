@@ -1,4 +1,5 @@
 using System.Reflection;
+using Dustline.Game.Ads;
 using Dustline.Game.Levels;
 using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;
@@ -15,7 +16,7 @@ namespace Dustline.Game.Tests;
 public sealed class ScreenPartsTests
 {
     /// <summary>A screen: how to open it, where its parts are held, and how a builder hands parts to its controller.</summary>
-    sealed record Screen(Func<TestGame> Open, Func<TestGame, ScreenParts> PartsOf, Action<Scene, ScreenParts> HandOver);
+    sealed record Screen(Func<TestGame> Open, Func<TestGame, ScreenParts> PartsOf, Action<Scene, ScreenParts> HandOver, bool Persistent = false);
 
     static readonly Dictionary<string, Screen> Screens = new()
     {
@@ -23,6 +24,14 @@ public sealed class ScreenPartsTests
             (s, p) => s.CreateObject("GameManager").AddComponent<GameManager>().Screen = (RideScreen)p),
         ["free ride"] = new(() => StuntKit.OpenRide(SceneNames.OpenWorld, GameModes.OpenWorld), g => g.Controller().Screen,
             (s, p) => s.CreateObject("GameManager").AddComponent<GameManager>().Screen = (RideScreen)p),
+        ["video bonus"] = new(() => StuntKit.OpenStunt(0, 0), g => g.Controller().Screen.CompletePanel.GetComponentInChildren<GiveRewardvideoAd>(includeInactive: true)!.Parts,
+            (s, p) => s.CreateObject("VideoBonus").AddComponent<GiveRewardvideoAd>(v => v.Parts = (VideoBonusParts)p)),
+        ["ad overlay"] = new(() => ScreenTestKit.Open(SceneNames.Menu), g => g.World.FindObjectOfType<AdScreens>()!.Parts,
+            (s, p) => s.CreateObject("Ads").AddComponent<AdScreens>().Parts = (AdOverlayParts)p, Persistent: true),
+        ["highway"] = new(() => HighwayKit.OpenRun(), g => g.Manager().Hud!,
+            (s, p) => s.CreateObject("Manager").AddComponent<Highway.Manager>().Hud = (Highway.HighwayHud)p),
+        ["garage"] = new(() => ScreenTestKit.Open(SceneNames.Garage), g => g.World.FindObjectOfType<GarageScreen>()!.Parts!,
+            (s, p) => s.CreateObject("Garage").AddComponent<GarageScreen>().Parts = (GarageParts)p),
         ["race"] = new(() => RaceKit.OpenRace(0), g => g.Session().Display,
             (s, p) => { var race = new RaceSession(); s.Provide(race); race.Display = (RaceDisplay)p; }),
         ["menu"] = new(() => ScreenTestKit.Open(SceneNames.Menu), g => g.World.FindObjectOfType<Menu>()!.Screen,
@@ -76,7 +85,7 @@ public sealed class ScreenPartsTests
     {
         var screen = Screens[name];
         var game = screen.Open();
-        var scene = game.World.ActiveScene;
+        var scene = screen.Persistent ? game.World.PersistentScene : game.World.ActiveScene;
         var parts = screen.PartsOf(game);
         Assert.Empty(game.Log.Errors);
         parts.Check();

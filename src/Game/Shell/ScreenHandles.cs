@@ -83,3 +83,34 @@ public sealed class SettingsParts : ScreenParts
     /// <summary>"SettingsStatus" and "SettingsHints" under the pages.</summary>
     public required UiText Status, Hints;
 }
+
+/// <summary>The video-bonus panel's parts, handed to its <see cref="Ads.GiveRewardvideoAd"/> by the panel's builder.</summary>
+public sealed class VideoBonusParts : ScreenParts
+{
+    public override string What => "video bonus panel";
+
+    /// <summary>"VideoWaiting", the cover while a video loads, with its "LoadCircle", "LoadingVideoText", "InternetProblem" and "VideoLoadingFailed".</summary>
+    public required SceneObject LoadingPanel, LoadCircle, LoadingText, NoInternet, LoadingFailed;
+    /// <summary>"VideoCounter", the countdown.</summary>
+    public required UiText Counter;
+    /// <summary>"LevelReward" with its "CurrentCash"; "NewReward" with its "BonusCash"; "TotalCashText" under them.</summary>
+    public required SceneObject LevelReward, NewReward;
+    public required UiText CurrentCash, BonusCash, TotalCash;
+    /// <summary>"WatchVideoButton".</summary>
+    public required UiButton RewardButton;
+}
+
+/// <summary>The simulated ads' full-screen parts, handed to <see cref="Ads.AdScreens"/> by the ad service's builder.</summary>
+public sealed class AdOverlayParts : ScreenParts
+{
+    public override string What => "ad overlay";
+
+    /// <summary>"AdOverlay", the full-screen ad, with its "AdCloseButton"; "ConsentForm", the consent question.</summary>
+    public required SceneObject Overlay, CloseButton, ConsentForm;
+    /// <summary>The creative's card ("AdCreative"), its "AdBand" and "AdLogo".</summary>
+    public required UiImage Creative, Band, Logo;
+    /// <summary>"AdInitial", "AdProduct", "AdTagline", "AdKind", "AdCountdown", "AdRewardNote".</summary>
+    public required UiText Initial, Name, Tagline, Kind, Countdown, RewardNote;
+    /// <summary>The layer of banners, rectangles and promotion strips.</summary>
+    public required UiGroup BannerGroup;
+}

@@ -9,7 +9,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>Every way a balance grows, from the largest balance a save can hold: it stays there.</summary>
-[Collection("Game")]
 public class BalanceTests
 {
     const int Full = int.MaxValue;

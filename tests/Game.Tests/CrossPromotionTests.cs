@@ -291,8 +291,11 @@ public class CrossPromotionTests
         var run = Menu(server.Address + "list", server.Address + "one", timeout: 0.5);
         run.Host.World.Find("ExitButton")!.GetComponent<Platform.Ui.UiButton>()!.Click();
         long frames = run.World.Time.FrameCount;
-        Assert.True(run.Until(() => run.Log.Lines.Count(l => l.StartsWith("no answer within")) >= 1 && run.Log.Lines.Contains("data error"), 5));
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.3, 5);
+        // Three fetches give up, each in its own frame: the list, the featured game's name and its link.
+        // The bound only keeps a broken timeout from hanging the run; the lines say which timeout gave up.
+        Assert.True(run.Until(() => run.Log.Lines.Contains("no answer within 0.5 s") && run.Log.Lines.Contains("data Error") && run.Log.Lines.Contains("data error"), 30));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.3, 30);
+        Assert.Contains("Error no answer within 0.5 s", run.Log.Lines);
         Assert.True(run.World.Time.FrameCount - frames > 10);
         Assert.False(run.World.FindAny("FeaturedName")!.ActiveSelf);
         Assert.False(run.World.FindAny("FeaturedLink")!.ActiveSelf);

@@ -27,6 +27,23 @@ public class MoverTests
         return (host, mover!);
     }
 
+    [Theory]
+    [InlineData(0.05, 1.0)]
+    [InlineData(0.05, 6.3)]
+    [InlineData(2.2, 0.4)]
+    [InlineData(3.7, 2.9)]
+    [InlineData(5.1, 9.0)]
+    public void Where_a_looping_mover_will_be_is_where_it_gets_to(double after, float ahead)
+    {
+        // A shuttle's round: wait, slide 12 m aside, wait, slide back (as the night bridges do).
+        var (host, mover) = Rig(Vector3.Zero, new[] { Vector3.Zero, new Vector3(12, 0, 0) }, m => { m.isloop = true; m.mvspd = 5f; m.wait_to_delay = 2.5f; });
+        host.RunSeconds(after);
+        var said = mover.PositionAfter(ahead);
+        host.RunSeconds(ahead);
+        // A few frames' steps either way at the most (each point reached costs the mover a frame).
+        Assert.True(Vector3.Distance(said, mover.Transform.Position) < 3 * 5f / 60f + 0.02f, "said " + said + ", went to " + mover.Transform.Position);
+    }
+
     [Fact]
     public void The_next_point_follows_child_order_and_wraps_to_the_first()
     {
@@ -164,6 +181,21 @@ public class PendulumTests
         double start = p2.startTime;
         while (p2.startTime - start < 2 * Math.PI / 1.5 - 1e-4) host2.Step();
         Assert.True(Quaternion.Dot(first, p2.Transform.LocalRotation) > 0.999f);
+    }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1.7f)]
+    [InlineData(4.45f)]
+    public void How_the_swing_will_stand_is_how_it_stands_then(float ahead)
+    {
+        var (host, p) = Rig(pp => { pp.angle = 55f; pp.speed = 1.83f; });
+        host.Step(7);
+        var said = p.LocalRotationAfter(ahead);
+        // The swing moves in whole physics steps.
+        double until = p.startTime + ahead - 1e-4;
+        while (p.startTime < until) host.Step();
+        Assert.True(Quaternion.Dot(said, p.Transform.LocalRotation) > 0.99999f, "said " + Euler.ToDegrees(said) + ", stood at " + p.Transform.LocalEulerAngles);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>Faults a player met on the highway and the menus, each ridden through the real scenes.</summary>
-[Collection("Game")]
 public class HighwayCoinRowTests
 {
     [Theory]
@@ -37,7 +36,6 @@ public class HighwayCoinRowTests
     }
 }
 
-[Collection("Game")]
 public class HighwayCountdownPauseTests
 {
     [Theory]
@@ -78,7 +76,6 @@ public class HighwayCountdownPauseTests
 }
 
 /// <summary>A key hint never names a key that does something else.</summary>
-[Collection("Game")]
 public class MenuHintTests
 {
     static string EnterWord(TestGame game)

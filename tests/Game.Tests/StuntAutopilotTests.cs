@@ -27,13 +27,43 @@ public class StuntAutopilotTests(ITestOutputHelper output)
         var gm = game.Controller();
         bool failed = false;
         double start = game.World.Time.Time;
-        for (int i = 0; i < 60 * 120 && !gm.CompletePanel!.ActiveSelf && !gm.FinalCompletePanel!.ActiveSelf; i++)
+        for (int i = 0; i < 60 * 120 && !gm.Screen.CompletePanel.ActiveSelf && !gm.Screen.FinalCompletePanel.ActiveSelf; i++)
         {
             game.Host.Step();
-            failed |= gm.FailPanel!.ActiveSelf;
+            failed |= gm.Screen.FailPanel.ActiveSelf;
         }
         output.WriteLine("level " + (level + 1) + ": " + (game.World.Time.Time - start).ToString("F1") + " s, " + crashes + " crashes, at " + game.Bike().Transform.Position);
-        Assert.True(gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf, "level " + (level + 1) + " not finished; bike at " + game.Bike().Transform.Position);
+        Assert.True(gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf, "level " + (level + 1) + " not finished; bike at " + game.Bike().Transform.Position);
+        Assert.False(failed);
+        Assert.Equal(0, crashes);
+    }
+
+    /// <summary>The levels whose balls, bridges or cars cross the line, from moments that meet them in other places.</summary>
+    public static IEnumerable<object[]> MoverLevelsAndMoments()
+    {
+        foreach (int level in new[] { 5, 6, 8, 9 })
+            foreach (double wait in new[] { 0.45, 1.3, 2.15, 3.4, 4.9, 6.6 })
+                yield return new object[] { level, wait };
+    }
+
+    [Theory, MemberData(nameof(MoverLevelsAndMoments))]
+    public void The_autopilot_times_the_movers_whenever_it_sets_off(int level, double wait)
+    {
+        var game = StuntKit.OpenForRide(level);
+        int crashes = 0;
+        game.Bike().OnCrash += () => { crashes++; output.WriteLine("crash at " + game.Bike().Transform.Position + ", " + game.World.Time.Time.ToString("F2") + " s"); };
+        game.Run(wait);
+        Assert.Null(Autopilot.Switch(game.World, true));
+        var gm = game.Controller();
+        bool failed = false;
+        double start = game.World.Time.Time;
+        for (int i = 0; i < 60 * 150 && !gm.Screen.CompletePanel.ActiveSelf && !gm.Screen.FinalCompletePanel.ActiveSelf; i++)
+        {
+            game.Host.Step();
+            failed |= gm.Screen.FailPanel.ActiveSelf;
+        }
+        output.WriteLine("level " + (level + 1) + " after " + wait + " s: " + (game.World.Time.Time - start).ToString("F1") + " s, " + crashes + " crashes, at " + game.Bike().Transform.Position);
+        Assert.True(gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf, "level " + (level + 1) + " not finished; bike at " + game.Bike().Transform.Position);
         Assert.False(failed);
         Assert.Equal(0, crashes);
     }

@@ -3,6 +3,7 @@ using Dustline.Game.Content.Stunt;
 using Dustline.Game.Levels;
 using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;
+using Dustline.Platform.Input;
 using Dustline.Platform.Physics;
 using Dustline.Platform.Runtime;
 
@@ -106,12 +107,40 @@ static class StuntKit
         {
             ride.Apply(game.World.Input, game.World.Time.Time - start);
             game.Host.Step();
-            failed |= gm.FailPanel!.ActiveSelf;
-            if (gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf) break;
+            failed |= gm.Screen.FailPanel.ActiveSelf;
+            if (gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf) break;
         }
         foreach (var c in ride.Changes) game.World.Input.SetKey(c.Key, false);
-        bool done = gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf;
+        bool done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
         return (done, game.World.Time.Time - start, game.Bike().Transform.Position, failed, crashes);
+    }
+
+    /// <summary>
+    /// Rides on the keys at about <paramref name="speed"/>: throttle below it, brake well above it,
+    /// straight down the deck, nothing pressed in the air; until the complete panel shows or the seconds run out.
+    /// </summary>
+    public static (bool Finished, double Seconds, bool Failed, int Crashes) RideAtSpeed(this TestGame game, float speed, double maxSeconds)
+    {
+        bool failed = false;
+        int crashes = 0;
+        var bike = game.Bike();
+        bike.OnCrash += () => crashes++;
+        var gm = game.Controller();
+        var input = game.World.Input;
+        double start = game.World.Time.Time;
+        for (int i = 0; i < (int)(maxSeconds * 60); i++)
+        {
+            bool down = bike.Grounded;
+            input.SetKey(Key.Up, down && bike.Speed < speed - 0.3f);
+            input.SetKey(Key.Down, down && bike.Speed > speed + 0.8f);
+            game.Host.Step();
+            failed |= gm.Screen.FailPanel.ActiveSelf;
+            if (gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf) break;
+        }
+        input.SetKey(Key.Up, false);
+        input.SetKey(Key.Down, false);
+        bool done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
+        return (done, game.World.Time.Time - start, failed, crashes);
     }
 
     public static string Recording(int level) => StuntLevels.All[level].Ride;

@@ -29,7 +29,6 @@ public class StuntRideTests
 }
 
 /// <summary>From level 2 on a level asks for more than the throttle: held flat out, the bike never reaches the finish.</summary>
-[Collection("Game")]
 public class StuntSkillTests
 {
     public static IEnumerable<object[]> LevelsAfterTheFirst() => Enumerable.Range(1, StuntLevels.Count - 1).Select(i => new object[] { i });
@@ -42,6 +41,28 @@ public class StuntSkillTests
         Assert.False(ride.Finished, "level " + (level + 1) + " was finished on the throttle alone in " + ride.Seconds.ToString("F1") + " s");
         // It was not for want of trying: the bike fell or crashed on the way.
         Assert.True(ride.Crashes > 0 || ride.Failed, "level " + (level + 1) + ": no crash and no fall in two minutes");
+    }
+
+    /// <summary>
+    /// Flip Bar without a flip: throttle up to a speed and hold it there with the brake, hands off in
+    /// the air. Slow, the bike falls short of the landing; fast enough to reach it, the rider meets the bar.
+    /// </summary>
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(16f)]
+    [InlineData(19f)]
+    [InlineData(21f)]
+    [InlineData(22f)]
+    [InlineData(23f)]
+    [InlineData(24f)]
+    [InlineData(26f)]
+    public void Flip_bar_is_not_passed_upright_at_any_speed(float speed)
+    {
+        const int FlipBar = 4;
+        var game = StuntKit.OpenForRide(FlipBar);
+        var ride = game.RideAtSpeed(speed, 120);
+        Assert.False(ride.Finished, "Flip Bar was finished without a flip at " + speed + " m/s in " + ride.Seconds.ToString("F1") + " s");
+        Assert.True(ride.Crashes > 0 || ride.Failed, "no crash and no fall at " + speed + " m/s in two minutes");
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Xunit;
 namespace Dustline.Game.Tests;
 
 /// <summary>No rider stays stuck: throttle against something that will not give puts the bike back, and Unstick always frees it.</summary>
-[Collection("Game")]
 public class StuntStuckTests
 {
     /// <summary>Level 1 with the bike nose to the wall at the end of the deck, past the finish.</summary>

@@ -26,6 +26,8 @@ public sealed class ComputerRider : Component
     public RaceLine? Line;
     /// <summary>Another component writes the intent once a frame from <see cref="Decide"/>; the physics step only keeps the place on the line.</summary>
     public bool FrameDriven;
+    /// <summary>The most it rides at for now, m/s, whatever the line allows (a stunt rider timing a mover sets it).</summary>
+    public float SpeedCap = float.PositiveInfinity;
 
     /// <summary>Braking the rider counts on, m/s^2: well within what the brakes give.</summary>
     public const float PlannedBraking = 6f;
@@ -116,7 +118,7 @@ public sealed class ComputerRider : Component
         float half = MathF.Max(0f, line.Width * 0.5f - EdgeMargin);
 
         // The speed to ride at unhindered: no faster than any bend or limit ahead can be reached braking from.
-        float free = top;
+        float free = MathF.Min(top, SpeedCap);
         float reach = speed * speed / (2f * PlannedBraking) + 12f;
         for (float d = 0f; d <= reach; d += 3f)
         {

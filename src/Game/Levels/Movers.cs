@@ -86,9 +86,50 @@ public sealed class StepMover : Component
     public IEnumerator<Wait?> setwaiton_point(bool ischange)
     {
         ismove = false;
+        _resumesAt = Time.Time + wait_to_delay;
         yield return Wait.Seconds(wait_to_delay);
         if (ischange) changeanimation(index_anim);
         ismove = true;
+    }
+
+    double _resumesAt;
+
+    /// <summary>
+    /// Where its object will be <paramref name="seconds"/> of game time from now, walking and pausing
+    /// as it does (for a rider who times its run past it).
+    /// </summary>
+    public Vector3 PositionAfter(float seconds)
+    {
+        var at = Transform.Position;
+        if (waypoints == null || currentwp == null) return at;
+        var target = currentwp;
+        bool moving = ismove;
+        float left = seconds, wait = moving ? 0f : (float)Math.Max(0.0, _resumesAt - Time.Time);
+        for (int guard = 0; guard < 64 && left > 0f; guard++)
+        {
+            if (!moving)
+            {
+                if (wait >= left) return at;
+                left -= wait;
+                moving = true;
+            }
+            if (Vector3.Distance(at, target.Position) < distanfwp)
+            {
+                if (!isloop && target == last_wp) return at;
+                target = waypoints.nextwaypoint(target);
+                if (target == null) return at;
+                moving = false;
+                wait = wait_to_delay;
+                continue;
+            }
+            var to = target.Position - at;
+            float dist = to.Length(), travel = mvspd * left;
+            if (mvspd <= 0f) return at;
+            if (travel < dist) return at + to / dist * travel;
+            left -= dist / mvspd;
+            at = target.Position;
+        }
+        return at;
     }
 
     void Face(Transform? point)
@@ -131,6 +172,13 @@ public sealed class Pendulum : Component
         startTime += Time.DeltaTime;
         float t = (MathF.Sin(startTime * speed + MathF.PI / 2f) + 1f) * 0.5f;
         Transform.LocalRotation = Nlerp(qStart, qEnd, t);
+    }
+
+    /// <summary>Its local rotation <paramref name="seconds"/> of game time from now.</summary>
+    public Quaternion LocalRotationAfter(float seconds)
+    {
+        float t = (MathF.Sin((startTime + seconds) * speed + MathF.PI / 2f) + 1f) * 0.5f;
+        return Nlerp(qStart, qEnd, t);
     }
 
     /// <summary>Component-wise blend of two rotations, normalised; keeps the sign of the first.</summary>

@@ -19,7 +19,13 @@ public sealed class TouchButton : Component
 
     protected override void OnCreated() => _button = GetComponent<UiButton>();
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Refresh();
+
+    /// <summary>
+    /// Takes the button's state now. The rider's input calls it before the physics steps, so a press
+    /// acts in the frame it happens; the every-frame call keeps it current for anything else.
+    /// </summary>
+    public void Refresh()
     {
         bool now = _button != null && _button.IsPressed && _button.IsActiveAndEnabled;
         if (now == _was) return;
@@ -69,7 +75,12 @@ public sealed class RiderInput : Component
         Bike.Intent = Current;
     }
 
-    static float Pressed(TouchButton? b) => b == null ? 0f : b.pressed;
+    static float Pressed(TouchButton? b)
+    {
+        if (b == null) return 0f;
+        b.Refresh();
+        return b.pressed;
+    }
 
     public BikeIntent Read(InputState input)
     {

@@ -22,6 +22,19 @@ public sealed class StuntMoves
     /// <summary>A jump taken off between the two places is flipped, leaning <paramref name="lean"/> (-1 back, +1 forward) from <paramref name="delay"/> seconds after the wheels leave.</summary>
     public StuntMoves Flip(float fromZ, float toZ, float lean, float delay) { _moves.Add(new Move(Kind.Flip, fromZ, toZ, lean, delay)); return this; }
 
+    /// <summary>
+    /// A stretch of the course (world z) that a mover crosses: <see cref="ClearIn"/> says whether a
+    /// bike at a sideways place (world x) can be on it a number of seconds from now.
+    /// </summary>
+    public readonly record struct Watch(float FromZ, float ToZ, Func<float, float, bool> ClearIn);
+
+    readonly List<Watch> _watches = new();
+
+    public IReadOnlyList<Watch> Watches => _watches;
+
+    /// <summary>Time the run over <paramref name="fromZ"/> to <paramref name="toZ"/> by the mover there.</summary>
+    public StuntMoves Mover(float fromZ, float toZ, Func<float, float, bool> clearIn) { _watches.Add(new Watch(fromZ, toZ, clearIn)); return this; }
+
     public bool Has(Kind what, float z, out float lean) => Has(what, z, out lean, out _);
 
     public bool Has(Kind what, float z, out float lean, out float delay)
@@ -70,8 +83,9 @@ public sealed class StuntRider : Component
         if (Bike.Crashed) { Current = default; Bike.Intent = default; _takeOffZ = float.NaN; return; }
         if (_ride != null && _ride.RideOver) { Current = new BikeIntent { Brake = 1f }; Bike.Intent = Current; return; }
         var line = Ai.Line;
-        var decided = Ai.Decide(line, Ai.Progress, null, Time.DeltaTime);
         float z = Bike.Transform.Position.Z;
+        Ai.SpeedCap = PaceForMovers(z, Bike.Transform.Position.X);
+        var decided = Ai.Decide(line, Ai.Progress, null, Time.DeltaTime);
         var intent = new BikeIntent
         {
             // Held on while the rider only keeps its pace, so the keys do not chatter.
@@ -80,6 +94,8 @@ public sealed class StuntRider : Component
             // The keys steer full or not at all; the bars follow them smoothly.
             Steer = decided.Steer > SteerKey ? 1f : decided.Steer < -SteerKey ? -1f : 0f,
         };
+        // Waiting for a mover to pass: hands off the throttle, and no brake held at a stand (it would back the bike away).
+        if (Ai.SpeedCap < 1f) { intent.Throttle = 0f; intent.Brake = Bike.Speed > 0.5f ? 1f : 0f; }
         if (Bike.Grounded)
         {
             _takeOffZ = float.NaN;
@@ -96,6 +112,62 @@ public sealed class StuntRider : Component
         }
         Current = intent;
         Bike.Intent = intent;
+    }
+
+    /// <summary>Where it waits for a mover it cannot yet get past, metres short of its stretch.</summary>
+    public const float Standoff = 6f;
+    /// <summary>Braking and the throttle's pull it plans with, m/s^2 (the full brake key gives more).</summary>
+    const float PlanBraking = 6f, PlanStep = 0.05f, PlanSeconds = 14f;
+    /// <summary>Seconds of room it leaves a mover either side of its own pass.</summary>
+    public const float MoverMargin = 0.25f;
+
+    /// <summary>
+    /// The fastest it may ride to get past the movers ahead: for each stretch a mover crosses, the
+    /// highest pace at which the run over it (accelerating or braking to that pace, as the line
+    /// allows) finds it clear the whole time; when none does, a pace that stops it short of the stretch
+    /// to wait. Once on a stretch it rides on.
+    /// </summary>
+    float PaceForMovers(float z, float x)
+    {
+        var bike = Bike!;
+        float cap = float.PositiveInfinity;
+        if (Moves.Watches.Count == 0 || bike.Crashed) return cap;
+        float u = MathF.Max(0f, bike.Speed);
+        float top = (bike.Tuning?.TopSpeed ?? 28f) * Ai!.Pace;
+        float look = 30f + u * 4f;
+        foreach (var w in Moves.Watches)
+        {
+            if (z > w.FromZ - 1f || w.FromZ - z > look) continue;
+            float pace = -1f;
+            for (float v = top; v >= 2f; v -= 1f)
+                if (Passes(w, z, x, u, v, top)) { pace = v; break; }
+            if (pace < 0f)
+            {
+                float room = w.FromZ - Standoff - z;
+                pace = room > 0.5f ? MathF.Sqrt(2f * PlanBraking * room) : 0f;
+            }
+            cap = MathF.Min(cap, pace);
+        }
+        return cap;
+    }
+
+    /// <summary>Whether riding towards <paramref name="pace"/> from here finds the stretch clear all the while the bike is on it.</summary>
+    bool Passes(StuntMoves.Watch w, float z, float x, float speed, float pace, float top)
+    {
+        var line = Ai!.Line!;
+        float s0 = Ai.Progress, p = z;
+        for (float t = 0f; t < PlanSeconds; t += PlanStep)
+        {
+            float want = MathF.Min(pace, line.SpeedLimit(s0 + p - z));
+            float pull = 7f * MathF.Max(0.1f, 1f - speed / top);
+            speed += Math.Clamp(want - speed, -PlanBraking * PlanStep, pull * PlanStep);
+            p += speed * PlanStep;
+            float margin = MoverMargin * speed + 0.3f;
+            if (p < w.FromZ - margin) continue;
+            if (p > w.ToZ + margin) return true;
+            if (!w.ClearIn(t, x)) return false;
+        }
+        return false;
     }
 
     float AirLean()

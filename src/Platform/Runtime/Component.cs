@@ -9,8 +9,8 @@ namespace Dustline.Platform.Runtime;
 ///     its object is switched off; <see cref="OnDestroyed"/> at the end of its life.
 ///  2. <see cref="OnBeforePhysics"/> once a frame, after the frame's input is in and before its physics
 ///     steps: where the player's intent is written, so a key pressed in a frame moves the bike in that
-///     frame's steps. It runs even when no step is due; the UI reads the pointer after the steps, so an
-///     on-screen button reaches the next frame's steps.
+///     frame's steps. It runs even when no step is due. The pointer going down or up on a button is
+///     already in (so a held on-screen button acts in the same steps); its click comes after the steps.
 ///     Physics, at a fixed <see cref="Physics.PhysicsWorld.StepSeconds"/> (1/120 s) of game time, zero or
 ///     more steps per frame (at most <see cref="Physics.PhysicsWorld.MaxStepsPerFrame"/>). Each step is
 ///     <see cref="OnPhysicsStep"/> on every component, then the simulation, then the calls that step

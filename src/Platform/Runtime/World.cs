@@ -183,7 +183,9 @@ public sealed class World
         Time.Time += game;
 
         long frame = Time.FrameCount;
-        // Intent from this frame's input, so the steps below already act on it.
+        // Intent from this frame's input (keys, pad, and the pointer on a held button), so the steps
+        // below already act on it.
+        Ui.TakePointerButtons();
         for (int i = 0; i < _beforePhysicsPhase.Count; i++)
         {
             var c = _beforePhysicsPhase[i];

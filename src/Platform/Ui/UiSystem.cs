@@ -21,6 +21,7 @@ public sealed class UiSystem
     long _stamp;
     Component? _pressedTarget;
     UiDropdown? _openDropdown;
+    bool _pressTaken;
 
     internal UiSystem(World world)
     {
@@ -174,11 +175,34 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>
+    /// Runs once a frame before the physics steps: the pointer going down or up reaches the button
+    /// under it at once, so a held riding button acts in this frame's steps. Clicks, drags and picks
+    /// wait for <see cref="Process"/> after the steps, as before.
+    /// </summary>
+    internal void TakePointerButtons()
+    {
+        var input = _world.Input;
+        input.TakeQueuedPointerButtons();
+        _pressTaken = false;
+        // An open dropdown list takes a press itself (in Process).
+        if (input.PointerPressed && (_openDropdown == null || !_openDropdown.IsActiveAndEnabled))
+        {
+            var (_, control) = HitTest(input.PointerPosition);
+            _pressedTarget = control;
+            if (control is UiButton b && b.Interactable) b.IsPressed = true;
+            _pressTaken = true;
+        }
+        if (input.PointerReleased && _pressedTarget is UiButton released) released.IsPressed = false;
+    }
+
     /// <summary>Runs once a frame, before the every-frame calls.</summary>
     internal void Process()
     {
         var input = _world.Input;
         input.TakeQueuedPointerButtons();
+        bool pressTaken = _pressTaken;
+        _pressTaken = false;
         var pos = input.PointerPosition;
 
         if (_openDropdown != null && (!_openDropdown.IsActiveAndEnabled))
@@ -200,7 +224,7 @@ public sealed class UiSystem
         PointerOverUi = hit != null;
         HoverOnly(control);
 
-        if (input.PointerPressed)
+        if (input.PointerPressed && !pressTaken)
         {
             _pressedTarget = control;
             if (control is UiButton b && b.Interactable) b.IsPressed = true;

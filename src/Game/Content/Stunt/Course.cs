@@ -37,6 +37,9 @@ public sealed class Course
 
 
     public float Width { get; }
+
+    // The size of the things a rider times a run past, metres.
+    const float BallRadius = 1.1f, BikeHalfLength = 1.2f, BikeHalfWidth = 0.5f;
     /// <summary>Where the next piece begins: the middle of the deck's end. Every place it stood is the course's middle line.</summary>
     public Vector3 Cursor
     {
@@ -118,15 +121,35 @@ public sealed class Course
     /// a bike upside down in a flip passes under. The autopilot flips jumps taken off from
     /// <paramref name="takeOffFromZ"/> on, leaning <paramref name="lean"/> from <paramref name="leanAfter"/> seconds into the flight.
     /// </summary>
-    public Course FlipBar(Vector3 at, float takeOffFromZ, float lean = -1f, float thick = 0.5f, float leanAfter = 0.1f)
+    public Course FlipBar(Vector3 at, float takeOffFromZ, float lean = -1f, float thick = 0.5f, float leanAfter = 0.1f, float deep = 0.5f)
     {
-        var bar = Models.Part(_root, "FlipBar" + _pieces++, Mesh.Box, at, new(Width + 2f, thick, 0.5f), _palette.Accent);
+        var bar = Models.Part(_root, "FlipBar" + _pieces++, Mesh.Box, at, new(Width + 2f, thick, deep), _palette.Accent);
         bar.AddComponent<BoxCollider>();
         Models.Part(_root, "FlipBarPostL" + _pieces++, Mesh.Box, new Vector3(-Width / 2 - 1.2f, at.Y / 2, at.Z), new(0.4f, at.Y, 0.4f), _palette.Pillar);
         Models.Part(_root, "FlipBarPostR" + _pieces++, Mesh.Box, new Vector3(Width / 2 + 1.2f, at.Y / 2, at.Z), new(0.4f, at.Y, 0.4f), _palette.Pillar);
         Moves.Flip(takeOffFromZ, at.Z, lean, leanAfter);
         return this;
     }
+    /// <summary>
+    /// The flip jump: a 22 degree kicker, a bar low over the first part of the flight and a landing
+    /// far enough on that only a flight fast enough to meet the bar reaches it. Every upright
+    /// flight that reaches the landing passes the bar at the rider's height, so an upright rider
+    /// meets it at any speed; a bike already half over in a back flip passes under it (its rider
+    /// hangs below the bike). Found by riding the line at every speed from 14 to 27 m/s: an upright
+    /// rider's head passes the bar 17.6-18.1 m up at 22-24 m/s, the top of a flipping bike 16.7-17.4 m.
+    /// Flat out from a run of about 75 m the bike takes off at about 24 m/s; much faster than 25
+    /// the flipping bike meets the bar too.
+    /// </summary>
+    public Course FlipJump()
+    {
+        SlowMotion(ramp: true).Kicker(FlipKicker, 14f);
+        var lip = Cursor;
+        FlipBar(lip + new Vector3(0f, FlipBarFoot + FlipBarThick / 2, FlipBarAhead), takeOffFromZ: lip.Z - 3f, lean: -1f, thick: FlipBarThick, leanAfter: 0f, deep: 1.2f);
+        return Gap(31f, resumeHeight: lip.Y - 5f).Landing(FlipKicker, 5f);
+    }
+
+    const float FlipKicker = 22f, FlipBarAhead = 12.2f, FlipBarFoot = 4.48f, FlipBarThick = 1.0f;
+
     /// <summary>Where the bike stands at the start, facing +Z.</summary>
     public Vector3 Start { get; }
     public SceneObject Root => _root;
@@ -249,7 +272,10 @@ public sealed class Course
         if (!startInLine) path.Transform.GetChild(1).SetSiblingIndex(0);
         var mover = _root.AddChild("Shuttle" + _pieces);
         mover.Transform.Position = startInLine ? inLine : aside;
-        mover.AddComponent<StepMover>(m => { m.waypoints = wp; m.isloop = true; m.mvspd = speed; m.wait_to_delay = wait; });
+        var walk = mover.AddComponent<StepMover>(m => { m.waypoints = wp; m.isloop = true; m.mvspd = speed; m.wait_to_delay = wait; });
+        // Passable while the deck lies under both wheels.
+        float onDeck = Width / 2 - BikeHalfWidth - 0.4f;
+        Moves.Mover(a.Z - BikeHalfLength, a.Z + gap + BikeHalfLength, (t, x) => MathF.Abs(walk.PositionAfter(t).X - x) < onDeck);
         // The mover turns to face where it goes; the deck it carries stays square to the course.
         var deck = mover.AddChild("ShuttleDeck");
         deck.AddComponent<KeepLevel>();
@@ -273,11 +299,19 @@ public sealed class Course
         Models.Part(gantry, "Beam", Mesh.Box, at + new Vector3(0, chain + 2, 0), new(Width + 3, 0.6f, 0.6f), _palette.Pillar);
         var pivot = _root.AddChild("Pendulum" + _pieces);
         pivot.Transform.Position = at + new Vector3(0, chain + 2, 0);
-        pivot.AddComponent<Levels.Pendulum>(p => { p.angle = angle; p.speed = speed; });
+        var swing = pivot.AddComponent<Levels.Pendulum>(p => { p.angle = angle; p.speed = speed; });
+        // In the way while the ball hangs low over the rider's line (the rider's head stands about 2 m up).
+        var root = _root.Transform;
+        float reach = BallRadius + BikeHalfWidth + 0.7f, foot = at.Y + 2.2f;
+        Moves.Mover(at.Z - BallRadius - BikeHalfLength, at.Z + BallRadius + BikeHalfLength, (t, x) =>
+        {
+            var ball = pivot.Transform.Position + Vector3.Transform(new Vector3(0, -chain, 0), root.Rotation * swing.LocalRotationAfter(t));
+            return MathF.Abs(ball.X - x) > reach || ball.Y - BallRadius > foot;
+        });
         pivot.AddComponent<Body>(b => b.IsKinematic = true);
         Models.Part(pivot, "Chain", Mesh.Box, new(0, -chain / 2, 0), new(0.15f, chain, 0.15f), Colour.FromHex(0x555A60));
         var ball = Models.Part(pivot, "Ball", Mesh.Sphere, new(0, -chain, 0), new(2.2f, 2.2f, 2.2f), Colour.FromHex(0x2B2F36));
-        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f); // 1.1 m at the ball's scale
         return this;
     }
 
@@ -294,7 +328,10 @@ public sealed class Course
         var car = _root.AddChild("Car");
         car.Transform.Position = at + new Vector3(-40, 0.05f, 0);
         car.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI / 2f);
-        car.AddComponent<ConstantMotion>(m => { m.Movement = new Vector3(0, 0, speed); m.Enabled = false; });
+        var drive = car.AddComponent<ConstantMotion>(m => { m.Movement = new Vector3(0, 0, speed); m.Enabled = false; });
+        // Once it has set off it comes on at its speed; before that it waits for the rider.
+        Moves.Mover(at.Z - 0.95f - BikeHalfLength - 0.5f, at.Z + 0.95f + BikeHalfLength + 0.5f, (t, x) =>
+            !drive.Enabled || MathF.Abs(car.Transform.Position.X + Vector3.Transform(drive.Movement, car.Transform.Rotation).X * t - x) > 2.1f + BikeHalfWidth + 1.2f);
         car.AddComponent<Body>(b => b.IsKinematic = true);
         var body = Models.Part(car, "Body", Mesh.Box, new(0, 0.8f, 0), new(1.9f, 0.9f, 4.2f), paint);
         body.AddComponent<BoxCollider>();

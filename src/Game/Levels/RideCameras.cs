@@ -159,8 +159,9 @@ public sealed class ChaseCamera : Component
     /// <summary>How far the view is swung round (X, radians about the vertical) and raised (Y, radians) to keep clear.</summary>
     Vector2 _turn;
 
-    /// <summary>The bike, a thrown rider and the ghost never block the view.</summary>
+    /// <summary>The bike (its empty seat too, after a crash), a thrown rider and the ghost never block the view.</summary>
     internal static readonly int SeeThrough = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer)
+        | CollisionLayers.Mask(MotorbikeBuilder.EmptySeatLayer)
         | CollisionLayers.Mask(MotorbikeBuilder.GhostLayer) | CollisionLayers.Mask(MotorbikeBuilder.GhostThrownLayer));
 
     public static float HeadingOf(Quaternion rotation)

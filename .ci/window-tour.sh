@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The tour in a real window under a virtual screen: every scene drawn, a picture of each.
 # Fails when the game fails, when no picture was written, or when a picture is one flat colour.
+# The tour runs twice: at 1280x720, and at 800x600 with its pictures in the subfolder 800x600.
 # Then: a quick click sent as real X events (press and release back to back, as a touchpad tap
 # sends them) must work in the window, so must eight quick key taps on the bike screen, a display without OpenGL must give one line and a
 # non-zero exit instead of a crash, and an empty or unusable --data-dir is a usage error.
@@ -61,9 +62,39 @@ if [ "$status" -ne 0 ]; then
     exit 1
 fi
 
+# The same tour again in a small 800x600 window, pictures in a subfolder: text and panels must fit there too.
+small="$shots/800x600"
+small_data="$(mktemp -d)"
+trap 'rm -rf "$data" "$small_data"' EXIT
+mkdir -p "$small"
+for try in 1 2 3; do
+    set +e
+    xvfb-run -a -s "-screen 0 800x600x24" \
+        dotnet run -c Release --no-build --project src/Desktop -- --tour --size 800x600 --screenshots "$small" --data-dir "$small_data" >"$small_data/tour.log" 2>&1
+    status=$?
+    set -e
+    if [ "$status" -ne 0 ] && grep -q 'Failed to open display' "$small_data/tour.log" && [ -z "$(ls -A "$small")" ]; then
+        echo "window tour at 800x600: the virtual screen went away before the game started (try $try), trying again"
+        rm -rf "$small_data"; small_data="$(mktemp -d)"; rm -rf "$small"; mkdir -p "$small"
+        sleep 2
+        continue
+    fi
+    break
+done
+if [ "$status" -ne 0 ]; then
+    tail -n 30 "$small_data/tour.log"
+    echo "window tour failed: at 800x600 the game exited with $status"
+    exit 1
+fi
+small_size="$(identify -format '%wx%h\n' "$small"/*.png 2>/dev/null | sort -u | tr '\n' ' ')"
+if [ "$small_size" != "800x600 " ]; then
+    echo "window tour failed: the 800x600 pictures are $small_size"
+    exit 1
+fi
+
 count=0
 flat=0
-for png in "$shots"/*.png; do
+for png in "$shots"/*.png "$small"/*.png; do
     [ -e "$png" ] || continue
     count=$((count + 1))
     colours="$(identify -format '%k' "$png")"
@@ -77,11 +108,11 @@ if [ "$count" -eq 0 ]; then
     exit 1
 fi
 [ "$flat" -eq 0 ] || exit 1
-echo "window tour passed: $count pictures in $shots"
+echo "window tour passed: $count pictures in $shots (and at 800x600 in $small)"
 
 # ---- a quick click in the window, as real X events ----
 click_data="$(mktemp -d)"
-trap 'rm -rf "$data" "$click_data"' EXIT
+trap 'rm -rf "$data" "$small_data" "$click_data"' EXIT
 # Start past the first-launch cut scene and the consent question, so the menu comes straight after the splash.
 printf 'set SkipCut int 1\nset GDPRConsentAd int 1\n' > "$click_data/seed.txt"
 dotnet run -c Release --no-build --project src/Desktop -- --headless --script "$click_data/seed.txt" --data-dir "$click_data" >/dev/null
@@ -128,7 +159,7 @@ echo "quick click passed: a press and release sent back to back opened the mode 
 
 # ---- quick key taps in the window, as real X events ----
 key_data="$(mktemp -d)"
-trap 'rm -rf "$data" "$click_data" "$key_data"' EXIT
+trap 'rm -rf "$data" "$small_data" "$click_data" "$key_data"' EXIT
 # Every bike open, so Enter on any of them rides it (and stores which).
 printf 'set SkipCut int 1\nset GDPRConsentAd int 1\nset UnlockBikes int 7\n' > "$key_data/seed.txt"
 dotnet run -c Release --no-build --project src/Desktop -- --headless --script "$key_data/seed.txt" --data-dir "$key_data" >/dev/null

@@ -33,7 +33,7 @@ public static class SaveBench
         {
             QuietGame.RideStuntLevel(world, store, level);
             var gm = world.FindObjectOfType<GameManager>();
-            for (int i = 0; i < 60 * 30 && !(gm?.CompletePanel?.ActiveSelf ?? true); i++)
+            for (int i = 0; i < 60 * 30 && !(gm?.Screen.CompletePanel.ActiveSelf ?? true); i++)
             {
                 int before = store.GetInt(Keys.Coins);
                 long t0 = Stopwatch.GetTimestamp();

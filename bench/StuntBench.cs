@@ -41,7 +41,7 @@ public static class StuntBench
         while (Stopwatch.GetElapsedTime(warmStart).TotalSeconds < Timing.WarmUpSeconds || rides < 2)
         {
             Restart();
-            for (int i = 0; i < 60 * 30 && !(world.ActiveScene.Get<GameManager>()?.CompletePanel?.ActiveSelf ?? true); i++) world.Frame(HeadlessHost.DefaultFrameTime);
+            for (int i = 0; i < 60 * 30 && !(world.ActiveScene.Get<GameManager>()?.Screen.CompletePanel.ActiveSelf ?? true); i++) world.Frame(HeadlessHost.DefaultFrameTime);
             rides++;
         }
         double warm = Stopwatch.GetElapsedTime(warmStart).TotalSeconds;

@@ -51,7 +51,7 @@ public class BalanceTests
                 var game = RaceKit.OpenRace(3, g => g.Store.SetInt(Keys.Coins, Full));
                 var finish = game.Race().Finish!;
                 finish.Arrive(game.PlayerRider().Object);
-                Assert.Equal(Full.ToString(), finish.BikeScoreText!.Text);
+                Assert.Equal(Full.ToString(), finish.Display.BikeScore.Text);
                 return (game, Keys.Coins);
             }
             case "menu video":

@@ -65,15 +65,15 @@ public class BikeSelectTests
         ShowBike(game, 4);
         var bike = screen.dirtBikes[4];
         Assert.Equal(BikeCatalogue.All[4].Body, bike.Bikemat!.Colour);
-        Assert.NotEmpty(screen.Bike);
-        Assert.All(screen.Bike, part => Assert.Same(bike.Bikemat, part.GetComponent<MeshRenderer>()!.Material));
+        Assert.NotEmpty(screen.Screen.Painted);
+        Assert.All(screen.Screen.Painted, part => Assert.Same(bike.Bikemat, part.GetComponent<MeshRenderer>()!.Material));
         var suit = new List<MeshRenderer>();
-        screen.Player!.GetComponentsInChildren(suit, includeInactive: true);
+        screen.Screen.Rider.GetComponentsInChildren(suit, includeInactive: true);
         Assert.NotEmpty(suit);
         Assert.All(suit, m => Assert.Same(bike.Playermat, m.Material));
-        Assert.Equal(bike.Acceleration, screen.Acceleration!.Value);
-        Assert.Equal(bike.Handle, screen.Handle!.Value);
-        Assert.Equal(bike.Grip, screen.Grip!.Value);
+        Assert.Equal(bike.Acceleration, screen.Screen.Acceleration.Value);
+        Assert.Equal(bike.Handle, screen.Screen.Handling.Value);
+        Assert.Equal(bike.Grip, screen.Screen.Grip.Value);
         // The wheels are not paint.
         Assert.NotSame(bike.Bikemat, game.Obj("FrontWheel").GetComponent<MeshRenderer>()!.Material);
     }

@@ -103,13 +103,13 @@ public class NamedTriggerTests
     {
         var game = StuntKit.OpenStunt(0, 0);
         var gm = game.Controller();
-        CameraRig.Set(gm.MainCam, false);
-        CameraRig.Set(gm.OrbitCam, true);
+        CameraRig.Set(gm.Screen.MainCam, false);
+        CameraRig.Set(gm.Screen.OrbitCam, true);
         game.World.Time.TimeScale = 0.3f;
         game.Enter(game.AddTrigger("Edge DieTrigger", Sky));
-        Assert.True(gm.FailPanel!.ActiveSelf);
-        Assert.True(CameraRig.IsOn(gm.MainCam));
-        Assert.False(CameraRig.IsOn(gm.OrbitCam));
+        Assert.True(gm.Screen.FailPanel.ActiveSelf);
+        Assert.True(CameraRig.IsOn(gm.Screen.MainCam));
+        Assert.False(CameraRig.IsOn(gm.Screen.OrbitCam));
         Assert.Equal(0.3f, game.World.Time.TimeScale);
     }
 
@@ -122,15 +122,15 @@ public class NamedTriggerTests
         var gm = game.Controller();
         game.Enter(game.AddTrigger(name, Sky), frames: 1);
         Assert.Equal(CourseTrigger.SlowScale, game.World.Time.TimeScale);
-        Assert.True(CameraRig.IsOn(gm.OrbitCam));
-        Assert.False(CameraRig.IsOn(gm.MainCam));
+        Assert.True(CameraRig.IsOn(gm.Screen.OrbitCam));
+        Assert.False(CameraRig.IsOn(gm.Screen.MainCam));
         double game0 = game.World.Time.Time, real0 = game.World.Time.RealTime;
         Assert.True(game.Host.RunUntil(() => game.World.Time.TimeScale == 1f, 1000));
         double inGame = game.World.Time.Time - game0, inReal = game.World.Time.RealTime - real0;
         Assert.InRange(inGame, gameSeconds - 0.012, gameSeconds + 0.012);
         Assert.InRange(inReal, gameSeconds / 0.3 - 0.04, gameSeconds / 0.3 + 0.04);
-        Assert.True(CameraRig.IsOn(gm.MainCam));
-        Assert.False(CameraRig.IsOn(gm.OrbitCam));
+        Assert.True(CameraRig.IsOn(gm.Screen.MainCam));
+        Assert.False(CameraRig.IsOn(gm.Screen.OrbitCam));
     }
 
     [Fact]
@@ -140,10 +140,10 @@ public class NamedTriggerTests
         var gm = game.Controller();
         gm.ChangeCam();
         game.Enter(game.AddTrigger("cameraChanger", Sky), frames: 1);
-        Assert.True(CameraRig.IsOn(gm.OrbitCam));
+        Assert.True(CameraRig.IsOn(gm.Screen.OrbitCam));
         game.Host.RunUntil(() => game.World.Time.TimeScale == 1f, 1000);
-        Assert.True(CameraRig.IsOn(gm.InsideCam));
-        Assert.False(CameraRig.IsOn(gm.MainCam));
+        Assert.True(CameraRig.IsOn(gm.Screen.InsideCam));
+        Assert.False(CameraRig.IsOn(gm.Screen.MainCam));
     }
 
     [Fact]
@@ -164,12 +164,12 @@ public class NamedTriggerTests
         var game = StuntKit.OpenStunt(0, 0);
         var gm = game.Controller();
         game.Enter(game.AddTrigger("CHECK POINT 3 cameraChangerRamp", Sky), frames: 1);
-        Assert.True(gm.CheckpointImage!.ActiveSelf);
+        Assert.True(gm.Screen.CheckpointImage.ActiveSelf);
         Assert.Equal(CourseTrigger.SlowScale, game.World.Time.TimeScale);
-        Assert.True(gm.itemSound!.IsPlaying);
+        Assert.True(gm.Screen.ItemSound.IsPlaying);
         // The banner goes after 2.5 s of game time, slow motion or not.
         double t0 = game.World.Time.Time;
-        Assert.True(game.Host.RunUntil(() => !gm.CheckpointImage.ActiveSelf, 3000));
+        Assert.True(game.Host.RunUntil(() => !gm.Screen.CheckpointImage.ActiveSelf, 3000));
         Assert.InRange(game.World.Time.Time - t0, 2.48, 2.53);
     }
 
@@ -180,9 +180,9 @@ public class NamedTriggerTests
         var game = StuntKit.OpenStunt(0, 0);
         var gm = game.Controller();
         game.Enter(game.AddTrigger("DieTrigger cameraChanger", Sky), frames: 1);
-        Assert.True(gm.FailPanel!.ActiveSelf);
-        Assert.True(CameraRig.IsOn(gm.OrbitCam));
-        Assert.False(CameraRig.IsOn(gm.MainCam));
+        Assert.True(gm.Screen.FailPanel.ActiveSelf);
+        Assert.True(CameraRig.IsOn(gm.Screen.OrbitCam));
+        Assert.False(CameraRig.IsOn(gm.Screen.MainCam));
         Assert.Equal(CourseTrigger.SlowScale, game.World.Time.TimeScale);
     }
 
@@ -209,7 +209,7 @@ public class NamedTriggerTests
         game.Bike().Object.Child("Collector")!.Tag = "Untagged";
         game.Enter(game.AddTrigger("DieTrigger", Sky));
         game.EnterFinish();
-        Assert.False(game.Controller().FailPanel!.ActiveSelf);
+        Assert.False(game.Controller().Screen.FailPanel.ActiveSelf);
         Assert.Equal(0, game.Store.GetInt(Keys.StuntLevel));
     }
 }
@@ -237,6 +237,6 @@ public class CollectorTests
         game.Enter(flag);
         Assert.False(flag.ActiveSelf);
         Assert.Equal(flag.Transform.Position, game.Bike().Checkpoint);
-        Assert.True(game.Controller().CheckpointImage!.ActiveSelf); // the "CHECK POINT 3" volume beside it flashes the banner
+        Assert.True(game.Controller().Screen.CheckpointImage.ActiveSelf); // the "CHECK POINT 3" volume beside it flashes the banner
     }
 }

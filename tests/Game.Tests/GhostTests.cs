@@ -229,8 +229,8 @@ public sealed class GhostTests : IDisposable
         Assert.True(coin.ActiveSelf);
         Assert.True(flag.ActiveSelf);
         Assert.False(finish.GetComponent<StuntFinish>()!.Fired);
-        Assert.False(gm.CompletePanel!.ActiveSelf);
-        Assert.False(gm.FailPanel!.ActiveSelf);
+        Assert.False(gm.Screen.CompletePanel.ActiveSelf);
+        Assert.False(gm.Screen.FailPanel.ActiveSelf);
         Assert.Equal(coins, game.Store.GetInt(Keys.Coins, 0));
         Assert.Equal(stuntLevel, game.Store.GetInt(Keys.StuntLevel, 0));
     }
@@ -263,9 +263,9 @@ public sealed class GhostTests : IDisposable
         ghost.PlaceAt(game.Bike().Transform.Position - new Vector3(0, 0, 1.2f), Quaternion.Identity);
         alone.Host.Step(60);
         game.Host.Step(60);
-        Assert.True(Vector3.Distance(game.Controller().MainCam!.Transform.Position, game.Bike().Transform.Position) > 4f,
-            "the view is " + Vector3.Distance(game.Controller().MainCam!.Transform.Position, game.Bike().Transform.Position) + " m from the bike");
-        Assert.Equal(alone.Controller().MainCam!.Transform.Position, game.Controller().MainCam!.Transform.Position);
+        Assert.True(Vector3.Distance(game.Controller().Screen.MainCam.Transform.Position, game.Bike().Transform.Position) > 4f,
+            "the view is " + Vector3.Distance(game.Controller().Screen.MainCam.Transform.Position, game.Bike().Transform.Position) + " m from the bike");
+        Assert.Equal(alone.Controller().Screen.MainCam.Transform.Position, game.Controller().Screen.MainCam.Transform.Position);
     }
 
     [Fact]

@@ -141,7 +141,7 @@ public class LevelScreenTests
         Assert.False(game.Active("Stunt"));
         Assert.True(game.Active("Racing"));
         Assert.Equal("O O O O O O M L L L L L L L L L L L L L", Drawn(game, "RaceLevel", 20));
-        Assert.Equal(20, game.World.FindObjectOfType<Level>()!.RacingLevel.Length);
+        Assert.Equal(20, game.World.FindObjectOfType<Level>()!.Screen.RaceLevels.Length);
     }
 
     [Fact]

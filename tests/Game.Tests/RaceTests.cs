@@ -29,7 +29,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             var found = game.World.FindAny("RaceLevel" + (i + 1));
             if (i != index) Assert.Null(found);
-            else { Assert.NotNull(found); Assert.Same(found, gm.Track); Assert.True(found.ActiveSelf); }
+            else { Assert.NotNull(found); Assert.Same(found, gm.Display.Track); Assert.True(found.ActiveSelf); }
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         var gm = game.RaceManager();
         Assert.Equal(20, gm.TrackCount);
         OnlyTrack(game, 6);
-        Assert.False(gm.emoji!.ActiveSelf);
+        Assert.False(gm.Display.Emoji.ActiveSelf);
         var race = game.Race();
         Assert.True(Opponents(game).Length >= 5);
         foreach (var r in Opponents(game)) Assert.Equal(CourseTags.Opponent, r.Object.Tag);
@@ -105,19 +105,19 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         finish.Arrive(game.PlayerRider().Object);
         Assert.Equal(2, finish.Hit);
         Assert.Equal(140, game.Store.GetInt(Keys.Coins));
-        Assert.Equal("140", finish.BikeScoreText!.Text);
+        Assert.Equal("140", finish.Display.BikeScore.Text);
         Assert.True(game.PlayerRider().Object.GetComponent<Platform.Physics.Body>()!.IsKinematic);
         game.Host.Step();
-        Assert.True(gm.cutscene!.ActiveSelf);
-        Assert.False(gm.PauseBtn!.ActiveSelf);
-        Assert.False(gm.Standingpanel!.ActiveSelf);
-        Assert.False(gm.MobilePanel!.ActiveSelf);
-        Assert.True(game.RaceScreen().ResultsPanel!.ActiveSelf);
+        Assert.True(gm.Display.CutScene.ActiveSelf);
+        Assert.False(gm.Display.PauseButton.ActiveSelf);
+        Assert.False(gm.Display.Standings.ActiveSelf);
+        Assert.False(gm.Display.RidingButtons.ActiveSelf);
+        Assert.True(game.RaceScreen().Display.Results.ActiveSelf);
         game.Run(11.8);
-        Assert.False(gm.LevelCompletePanel!.ActiveSelf);
+        Assert.False(gm.Display.CompletePanel.ActiveSelf);
         game.Run(0.4);
-        Assert.True(gm.LevelCompletePanel.ActiveSelf);
-        Assert.True(gm.Winsound!.ActiveSelf);
+        Assert.True(gm.Display.CompletePanel.ActiveSelf);
+        Assert.True(gm.Display.WinSound.ActiveSelf);
         Assert.False(gm.FailPanelShown());
     }
 
@@ -132,12 +132,12 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         finish.Arrive(opp[0].Object);
         Assert.Equal(3, finish.Hit);
         finish.Arrive(game.PlayerRider().Object);
-        Assert.True(finish.failpanel!.ActiveSelf);
-        Assert.False(finish.hideColliderfail!.ActiveSelf);
+        Assert.True(finish.Display.FailPanel.ActiveSelf);
+        Assert.False(finish.Display.RidingButtons.ActiveSelf);
         Assert.Equal(LevelsController.Reward, game.Store.GetInt(Keys.Coins));
         game.Run(13);
-        Assert.False(game.RaceManager().LevelCompletePanel!.ActiveSelf);
-        Assert.False(game.RaceManager().cutscene!.ActiveSelf);
+        Assert.False(game.RaceManager().Display.CompletePanel.ActiveSelf);
+        Assert.False(game.RaceManager().Display.CutScene.ActiveSelf);
     }
 
     [Fact]
@@ -148,11 +148,11 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         finish.Arrive(game.PlayerRider().Object);
         game.Run(12.2);
         var gm = game.RaceManager();
-        Assert.True(gm.FinalCompletePanel!.ActiveSelf);
-        Assert.False(gm.LevelCompletePanel!.ActiveSelf);
-        Assert.False(gm.Winsound!.ActiveSelf);
+        Assert.True(gm.Display.FinalCompletePanel.ActiveSelf);
+        Assert.False(gm.Display.CompletePanel.ActiveSelf);
+        Assert.False(gm.Display.WinSound.ActiveSelf);
         // The final panel leads home only.
-        Assert.Null(gm.FinalCompletePanel.Scene.World.FindAny("FinalNextButton"));
+        Assert.Null(gm.Display.FinalCompletePanel.Scene.World.FindAny("FinalNextButton"));
     }
 
     [Fact]
@@ -185,13 +185,13 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         var gm = game.RaceManager();
         gm.PausePanel();
         Assert.Equal(0f, game.World.Time.TimeScale);
-        Assert.True(gm.pause!.ActiveSelf);
-        Assert.False(gm.sound!.ActiveSelf);
-        Assert.True(gm.Uisound!.ActiveSelf);
+        Assert.True(gm.Display.PausePanel.ActiveSelf);
+        Assert.False(gm.Display.Sound.ActiveSelf);
+        Assert.True(gm.Display.UiSound.ActiveSelf);
         double since = game.World.Time.Time;
         gm.home();
         Assert.Equal(1f, game.World.Time.TimeScale);
-        Assert.True(gm.loading!.ActiveSelf);
+        Assert.True(gm.Display.HomeLoading.ActiveSelf);
         double took = game.SecondsUntilScene(SceneNames.Mode, since);
         Assert.InRange(took, 7.95, 8.1);
     }
@@ -205,7 +205,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(game.RunUntil(() => player.Finished, 120), "the player did not finish");
         Assert.True(Finish(game).Hit < 3);
         Assert.Equal(LevelsController.Reward, game.Store.GetInt(Keys.Coins));
-        Assert.True(game.RunUntil(() => game.RaceManager().LevelCompletePanel!.ActiveSelf, 12.5));
+        Assert.True(game.RunUntil(() => game.RaceManager().Display.CompletePanel.ActiveSelf, 12.5));
         Assert.Contains("You", game.Text("ResultName" + player.Place));
     }
 
@@ -222,7 +222,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         game.World.Input.SetKey(Platform.Input.Key.Down, false);
         game.Autopilot(true);
         Assert.True(game.RunUntil(() => game.PlayerRider().Finished, 120));
-        Assert.True(Finish(game).failpanel!.ActiveSelf);
+        Assert.True(Finish(game).Display.FailPanel.ActiveSelf);
         Assert.Equal(LevelsController.Reward, game.Store.GetInt(Keys.Coins));
         Assert.Equal(opponents.Length + 1, game.PlayerRider().Place);
     }
@@ -254,7 +254,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         int loads = game.Loads.Count;
         double since = game.World.Time.Time;
         if (restart) ui.restart(); else { game.World.Time.TimeScale = 1f; ui.exit(); }
-        Assert.True(ui.LoadingPanel!.ActiveSelf);
+        Assert.True(ui.Display.RaceLoading.ActiveSelf);
         Assert.Equal(1f, game.World.Time.TimeScale);
         game.Run(9.9);
         Assert.Equal(loads, game.Loads.Count);
@@ -427,7 +427,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(near > middle && middle > 0f, "near " + near + ", middle " + middle);
         Assert.Equal(0f, far);
         // The player's own bike is heard as ever, wherever the camera is.
-        var own = game.RaceManager().sound!.GetComponent<RideSounds>()!;
+        var own = game.RaceManager().Display.Sound.GetComponent<RideSounds>()!;
         Assert.Null(own.Listener);
         Assert.True(own.Engine!.Volume >= 0.28f);
         // A paused race is silent.
@@ -477,14 +477,14 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         finish.Arrive(game.PlayerRider().Object);
         Assert.Equal(ahead, finish.Hit);
         Assert.Equal(125, game.Store.GetInt(Keys.Coins));
-        Assert.Equal(!won, finish.failpanel!.ActiveSelf);
-        Assert.Equal(won, game.RaceScreen().ResultsPanel!.ActiveSelf);
+        Assert.Equal(!won, finish.Display.FailPanel.ActiveSelf);
+        Assert.Equal(won, game.RaceScreen().Display.Results.ActiveSelf);
         game.Run(12.2);
         var gm = game.RaceManager();
-        Assert.Equal(won, gm.LevelCompletePanel!.ActiveSelf);
-        Assert.Equal(won, gm.Winsound!.ActiveSelf);
-        Assert.Equal(won, gm.cutscene!.ActiveSelf);
-        Assert.False(gm.FinalCompletePanel!.ActiveSelf);
+        Assert.Equal(won, gm.Display.CompletePanel.ActiveSelf);
+        Assert.Equal(won, gm.Display.WinSound.ActiveSelf);
+        Assert.Equal(won, gm.Display.CutScene.ActiveSelf);
+        Assert.False(gm.Display.FinalCompletePanel.ActiveSelf);
     }
 
     [Theory]
@@ -504,5 +504,5 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
 
 static class RaceAsserts
 {
-    public static bool FailPanelShown(this RaceGameManager gm) => gm.levelFail?.ActiveSelf ?? false;
+    public static bool FailPanelShown(this RaceGameManager gm) => gm.Display.FailPanel.ActiveSelf;
 }

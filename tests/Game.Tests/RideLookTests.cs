@@ -40,7 +40,7 @@ public class RideLookTests
     {
         var game = StuntKit.OpenRide(SceneNames.Village, GameModes.Village);
         var bike = game.Bike();
-        var cam = game.Controller().MainCam!;
+        var cam = game.Controller().Screen.MainCam;
         int mask = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer));
         game.World.Input.SetKey(Key.Up, true);
         int checkedFrames = 0;

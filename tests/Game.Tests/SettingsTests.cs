@@ -183,7 +183,7 @@ public class SettingsScreenTests
         Assert.Equal(chosen, game.World.Graphics.QualityLevel);
         Assert.Equal(Graphics.LevelNames[chosen], game.Text("QualityButton"));
         s.ShowPage(SettingsScreen.SoundPage);
-        s.Master!.Value = 0.35f;
+        s.Parts.Master.Value = 0.35f;
         Assert.Equal(0.35f, game.Store.GetFloat(Keys.Volume, 0f), 3);
         Assert.Equal(0.35f, game.World.Audio.MasterVolume, 3);
 

@@ -27,13 +27,13 @@ public class StuntAutopilotTests(ITestOutputHelper output)
         var gm = game.Controller();
         bool failed = false;
         double start = game.World.Time.Time;
-        for (int i = 0; i < 60 * 120 && !gm.CompletePanel!.ActiveSelf && !gm.FinalCompletePanel!.ActiveSelf; i++)
+        for (int i = 0; i < 60 * 120 && !gm.Screen.CompletePanel.ActiveSelf && !gm.Screen.FinalCompletePanel.ActiveSelf; i++)
         {
             game.Host.Step();
-            failed |= gm.FailPanel!.ActiveSelf;
+            failed |= gm.Screen.FailPanel.ActiveSelf;
         }
         output.WriteLine("level " + (level + 1) + ": " + (game.World.Time.Time - start).ToString("F1") + " s, " + crashes + " crashes, at " + game.Bike().Transform.Position);
-        Assert.True(gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf, "level " + (level + 1) + " not finished; bike at " + game.Bike().Transform.Position);
+        Assert.True(gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf, "level " + (level + 1) + " not finished; bike at " + game.Bike().Transform.Position);
         Assert.False(failed);
         Assert.Equal(0, crashes);
     }
@@ -57,13 +57,13 @@ public class StuntAutopilotTests(ITestOutputHelper output)
         var gm = game.Controller();
         bool failed = false;
         double start = game.World.Time.Time;
-        for (int i = 0; i < 60 * 150 && !gm.CompletePanel!.ActiveSelf && !gm.FinalCompletePanel!.ActiveSelf; i++)
+        for (int i = 0; i < 60 * 150 && !gm.Screen.CompletePanel.ActiveSelf && !gm.Screen.FinalCompletePanel.ActiveSelf; i++)
         {
             game.Host.Step();
-            failed |= gm.FailPanel!.ActiveSelf;
+            failed |= gm.Screen.FailPanel.ActiveSelf;
         }
         output.WriteLine("level " + (level + 1) + " after " + wait + " s: " + (game.World.Time.Time - start).ToString("F1") + " s, " + crashes + " crashes, at " + game.Bike().Transform.Position);
-        Assert.True(gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf, "level " + (level + 1) + " not finished; bike at " + game.Bike().Transform.Position);
+        Assert.True(gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf, "level " + (level + 1) + " not finished; bike at " + game.Bike().Transform.Position);
         Assert.False(failed);
         Assert.Equal(0, crashes);
     }

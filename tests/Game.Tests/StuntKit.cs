@@ -107,11 +107,11 @@ static class StuntKit
         {
             ride.Apply(game.World.Input, game.World.Time.Time - start);
             game.Host.Step();
-            failed |= gm.FailPanel!.ActiveSelf;
-            if (gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf) break;
+            failed |= gm.Screen.FailPanel.ActiveSelf;
+            if (gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf) break;
         }
         foreach (var c in ride.Changes) game.World.Input.SetKey(c.Key, false);
-        bool done = gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf;
+        bool done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
         return (done, game.World.Time.Time - start, game.Bike().Transform.Position, failed, crashes);
     }
 
@@ -134,12 +134,12 @@ static class StuntKit
             input.SetKey(Key.Up, down && bike.Speed < speed - 0.3f);
             input.SetKey(Key.Down, down && bike.Speed > speed + 0.8f);
             game.Host.Step();
-            failed |= gm.FailPanel!.ActiveSelf;
-            if (gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf) break;
+            failed |= gm.Screen.FailPanel.ActiveSelf;
+            if (gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf) break;
         }
         input.SetKey(Key.Up, false);
         input.SetKey(Key.Down, false);
-        bool done = gm.CompletePanel!.ActiveSelf || gm.FinalCompletePanel!.ActiveSelf;
+        bool done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
         return (done, game.World.Time.Time - start, failed, crashes);
     }
 

@@ -45,8 +45,8 @@ public class StuntControllerTests
         Assert.Equal(9, gm.CurrentLevel);
         Assert.True(gm.Levels[9].ActiveSelf);
         game.EnterFinish();
-        Assert.True(gm.FinalCompletePanel!.ActiveSelf);
-        Assert.False(gm.CompletePanel!.ActiveSelf);
+        Assert.True(gm.Screen.FinalCompletePanel.ActiveSelf);
+        Assert.False(gm.Screen.CompletePanel.ActiveSelf);
         Assert.Null(game.World.Ui.WhyNotClickable(game.Obj("FinalHomeButton")));
     }
 
@@ -76,7 +76,7 @@ public class StuntControllerTests
         // Scene content may hold the wheelie down in free ride: the button stays pressed.
         gm.IsWheelie = true;
         game.Host.Step(2);
-        Assert.Equal(1f, gm.Wheelie_btn!.pressed);
+        Assert.Equal(1f, gm.Screen.Wheelie.pressed);
         Assert.True(game.Bike().Intent.Wheelie);
     }
 
@@ -164,19 +164,19 @@ public class StuntControllerTests
     {
         var game = StuntKit.OpenStunt(0, 0);
         var gm = game.Controller();
-        Assert.True(CameraRig.IsOn(gm.MainCam));
-        Assert.False(CameraRig.IsOn(gm.InsideCam));
+        Assert.True(CameraRig.IsOn(gm.Screen.MainCam));
+        Assert.False(CameraRig.IsOn(gm.Screen.InsideCam));
         game.Click("CameraButton");
-        Assert.False(CameraRig.IsOn(gm.MainCam));
-        Assert.True(CameraRig.IsOn(gm.InsideCam));
+        Assert.False(CameraRig.IsOn(gm.Screen.MainCam));
+        Assert.True(CameraRig.IsOn(gm.Screen.InsideCam));
         gm.ChangeCam();
-        Assert.True(CameraRig.IsOn(gm.MainCam));
-        CameraRig.Set(gm.MainCam, false);
-        CameraRig.Set(gm.OrbitCam, true);
+        Assert.True(CameraRig.IsOn(gm.Screen.MainCam));
+        CameraRig.Set(gm.Screen.MainCam, false);
+        CameraRig.Set(gm.Screen.OrbitCam, true);
         gm.ChangeCam();
-        Assert.False(CameraRig.IsOn(gm.MainCam));
-        Assert.False(CameraRig.IsOn(gm.InsideCam));
-        Assert.True(CameraRig.IsOn(gm.OrbitCam));
+        Assert.False(CameraRig.IsOn(gm.Screen.MainCam));
+        Assert.False(CameraRig.IsOn(gm.Screen.InsideCam));
+        Assert.True(CameraRig.IsOn(gm.Screen.OrbitCam));
     }
 
     [Fact]
@@ -305,7 +305,7 @@ public class RiderControlsTests
     {
         var game = StuntKit.OpenStunt(0, 0);
         game.World.Input.SetKey(Key.Up, true);
-        game.Controller().FailPanel!.SetActive(true);
+        game.Controller().Screen.FailPanel.SetActive(true);
         game.Host.Step(2);
         Assert.Equal((0f, 1f), (game.Bike().Intent.Throttle, game.Bike().Intent.Brake));
     }

@@ -97,7 +97,8 @@ public sealed class AdsHandler : Component
 {
     public MediationHandler? mediationHandler;
 
-    protected override void OnCreated() => mediationHandler = World.FindObjectOfType<MediationHandler>();
+    // The world's registered ad service: nothing is looked up in the scenes.
+    protected override void OnCreated() => mediationHandler = AdService.Of(World);
 
     public void showAD() => mediationHandler?.ShowInterstitial();
 }

@@ -1,3 +1,4 @@
+using Dustline.Game.Shell;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Services.Ads;
@@ -79,12 +80,14 @@ public sealed class AdScreens : Component
 {
     public AdNetwork? Network;
     public readonly List<BannerFrame> Frames = new();
-    public SceneObject? Overlay, ConsentForm;
-    public UiImage? OverlayCreative, OverlayBand, OverlayLogo;
-    public UiText? OverlayInitial, OverlayName, OverlayTagline, OverlayKind, Countdown, RewardNote;
-    public SceneObject? CloseButton;
-    /// <summary>The layer of banners, rectangles and promotion strips.</summary>
-    public UiGroup? BannerGroup;
+    AdOverlayParts? _parts;
+
+    /// <summary>The overlay, consent form and banner layer, as the ad service's builder made them; checked as they are handed over.</summary>
+    public AdOverlayParts Parts
+    {
+        get => _parts ?? throw ScreenParts.NotHanded(this, "ad overlay");
+        set => _parts = ScreenParts.Checked(value);
+    }
     AdPresentation? _shown;
     int _secondsShown = -1;
     bool _closeShown;
@@ -103,16 +106,19 @@ public sealed class AdScreens : Component
     public const string RewardEarnedNote = "Reward earned - close when you like";
     public const string CloseEarlyNote = "Close now and the reward is lost";
 
-    protected override void OnCreated() => Network ??= World.Get<AdNetwork>();
+    protected override void OnCreated()
+    {
+        Network ??= World.Get<AdNetwork>();
+        ScreenParts.Missing(this, _parts, "ad overlay");
+    }
 
     protected override void OnFrame()
     {
-        if (BannerGroup != null)
-        {
-            bool held = AdRegistry.Of(World).BannersHeld > 0;
-            float alpha = held ? 0f : 1f;
-            if (BannerGroup.Alpha != alpha) { BannerGroup.Alpha = alpha; BannerGroup.Interactable = !held; }
-        }
+        var parts = Parts;
+        var group = parts.BannerGroup;
+        bool held = AdRegistry.Of(World).BannersHeld > 0;
+        float alpha = held ? 0f : 1f;
+        if (group.Alpha != alpha) { group.Alpha = alpha; group.Interactable = !held; }
         var net = Network;
         if (net == null) return;
         var banners = net.Banners;
@@ -126,28 +132,28 @@ public sealed class AdScreens : Component
         }
         ShowFullScreen(net.Showing);
         var form = net.Consent.Showing;
-        if (ConsentForm != null && ConsentForm.ActiveSelf != (form != null)) ConsentForm.SetActive(form != null);
+        if (parts.ConsentForm.ActiveSelf != (form != null)) parts.ConsentForm.SetActive(form != null);
     }
 
     void ShowFullScreen(AdPresentation? p)
     {
-        if (Overlay == null) return;
-        if (Overlay.ActiveSelf != (p != null)) Overlay.SetActive(p != null);
+        var parts = Parts;
+        if (parts.Overlay.ActiveSelf != (p != null)) parts.Overlay.SetActive(p != null);
         if (p == null) { _shown = null; return; }
         if (!ReferenceEquals(p, _shown))
         {
             _shown = p;
             _secondsShown = -1;
             var c = p.Ad.Creative;
-            OverlayCreative!.Colour = Colour.FromHex(c.Background);
-            OverlayBand!.Colour = Colour.FromHex(c.Accent, 0.85f);
-            OverlayLogo!.Colour = Colour.FromHex(c.Accent);
-            OverlayInitial!.Colour = Colour.FromHex(c.Background);
-            OverlayInitial.Text = InitialOf(c);
-            OverlayName!.Text = c.Product;
-            OverlayName.Colour = Colour.FromHex(c.Accent);
-            OverlayTagline!.Text = c.Tagline;
-            OverlayKind!.Text = p.Format switch
+            parts.Creative.Colour = Colour.FromHex(c.Background);
+            parts.Band.Colour = Colour.FromHex(c.Accent, 0.85f);
+            parts.Logo.Colour = Colour.FromHex(c.Accent);
+            parts.Initial.Colour = Colour.FromHex(c.Background);
+            parts.Initial.Text = InitialOf(c);
+            parts.Name.Text = c.Product;
+            parts.Name.Colour = Colour.FromHex(c.Accent);
+            parts.Tagline.Text = c.Tagline;
+            parts.Kind.Text = p.Format switch
             {
                 AdFormat.Rewarded => "Rewarded video",
                 AdFormat.AppOpen when ReferenceEquals(AdService.Of(World)?.ReturnShow, p) => "Welcome back - a word from our sponsor",
@@ -162,20 +168,20 @@ public sealed class AdScreens : Component
             _secondsShown = left;
             if (p.Format == AdFormat.Rewarded)
             {
-                Countdown!.Text = p.Earned ? "" : RewardIn[left];
-                RewardNote!.Text = p.Earned ? RewardEarnedNote : CloseEarlyNote;
+                parts.Countdown.Text = p.Earned ? "" : RewardIn[left];
+                parts.RewardNote.Text = p.Earned ? RewardEarnedNote : CloseEarlyNote;
             }
             else
             {
-                Countdown!.Text = p.CanClose ? "" : CloseIn[left];
-                RewardNote!.Text = "";
+                parts.Countdown.Text = p.CanClose ? "" : CloseIn[left];
+                parts.RewardNote.Text = "";
             }
         }
-        if (p.Format == AdFormat.Rewarded && p.Earned && RewardNote!.Text != RewardEarnedNote) { RewardNote.Text = RewardEarnedNote; Countdown!.Text = ""; }
+        if (p.Format == AdFormat.Rewarded && p.Earned && parts.RewardNote.Text != RewardEarnedNote) { parts.RewardNote.Text = RewardEarnedNote; parts.Countdown.Text = ""; }
         if (_closeShown != p.CanClose)
         {
             _closeShown = p.CanClose;
-            CloseButton?.SetActive(p.CanClose);
+            parts.CloseButton.SetActive(p.CanClose);
         }
     }
 

@@ -13,10 +13,14 @@ namespace Dustline.Game.Ads;
 /// </summary>
 public sealed class GiveRewardvideoAd : Component
 {
-    public SceneObject? LoadingPanel, loadCircle, internetprob, loadingVideoText, videoLoadingFailed;
-    public UiText? LoadingCounterText, currRewardText, NewRewardText, TotalCash;
-    public SceneObject? LevelReward, NewReward;
-    public UiButton? RewardButton;
+    VideoBonusParts? _parts;
+
+    /// <summary>The panel's parts, as its builder made them; checked as they are handed over.</summary>
+    public VideoBonusParts Parts
+    {
+        get => _parts ?? throw ScreenParts.NotHanded(this, "video bonus panel");
+        set => _parts = ScreenParts.Checked(value);
+    }
     public bool OneTimeReward = true;
 
     public const int BonusFactor = 3;
@@ -28,12 +32,12 @@ public sealed class GiveRewardvideoAd : Component
     protected override void OnEnabled()
     {
         int cash = Store.GetInt(Keys.Cash);
-        if (currRewardText != null) currRewardText.Text = "+" + cash.ToString(CultureInfo.InvariantCulture) + " coins";
+        Parts.CurrentCash.Text = "+" + cash.ToString(CultureInfo.InvariantCulture) + " coins";
         Balance.AddTo(Store, Keys.TotalCash, cash);
         ShowBalance();
-        NewReward?.SetActive(false);
-        RewardButton?.Object.SetActive(true);
-        loadingVideoText?.SetActive(true);
+        Parts.NewReward.SetActive(false);
+        Parts.RewardButton.Object.SetActive(true);
+        Parts.LoadingText.SetActive(true);
         Store.SetInt(Keys.Showing2XRewarded, 1);
         OneTimeReward = true;
     }
@@ -44,7 +48,7 @@ public sealed class GiveRewardvideoAd : Component
     /// <summary>The balance line under the panel: the coins the player has now.</summary>
     void ShowBalance()
     {
-        if (TotalCash != null) TotalCash.Text = "You have " + Store.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture) + " coins";
+        Parts.TotalCash.Text = "You have " + Store.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture) + " coins";
     }
 
     /// <summary>The watch-video button.</summary>
@@ -52,38 +56,38 @@ public sealed class GiveRewardvideoAd : Component
 
     void Counter(string text)
     {
-        if (LoadingCounterText != null) LoadingCounterText.Text = text;
+        Parts.Counter.Text = text;
     }
 
     IEnumerator<Wait?> videoReward()
     {
         int reach = World.Device.Reachability;
-        LoadingPanel?.SetActive(true);
-        RewardButton?.Object.SetActive(false);
+        Parts.LoadingPanel.SetActive(true);
+        Parts.RewardButton.Object.SetActive(false);
         if (reach == 0)
         {
-            LoadingCounterText?.Object.SetActive(false);
-            loadCircle?.SetActive(true);
-            loadingVideoText?.SetActive(true);
+            Parts.Counter.Object.SetActive(false);
+            Parts.LoadCircle.SetActive(true);
+            Parts.LoadingText.SetActive(true);
             yield return Wait.RealSeconds(2);
-            loadCircle?.SetActive(false);
-            loadingVideoText?.SetActive(false);
-            internetprob?.SetActive(true);
+            Parts.LoadCircle.SetActive(false);
+            Parts.LoadingText.SetActive(false);
+            Parts.NoInternet.SetActive(true);
             Log.Info("Error. Check internet connection!");
             yield return Wait.RealSeconds(2);
-            internetprob?.SetActive(false);
-            RewardButton?.Object.SetActive(true);
-            LoadingPanel?.SetActive(false);
+            Parts.NoInternet.SetActive(false);
+            Parts.RewardButton.Object.SetActive(true);
+            Parts.LoadingPanel.SetActive(false);
             yield return Wait.RealSeconds(0.5);
             yield break;
         }
 
-        loadCircle?.SetActive(true);
-        LoadingCounterText?.Object.SetActive(true);
+        Parts.LoadCircle.SetActive(true);
+        Parts.Counter.Object.SetActive(true);
         Counter("8");
-        internetprob?.SetActive(false);
-        loadingVideoText?.SetActive(true);
-        videoLoadingFailed?.SetActive(false);
+        Parts.NoInternet.SetActive(false);
+        Parts.LoadingText.SetActive(true);
+        Parts.LoadingFailed.SetActive(false);
         var ads = AdService.Of(World);
         if (ads != null)
         {
@@ -96,7 +100,7 @@ public sealed class GiveRewardvideoAd : Component
         if (Store.GetInt(Keys.Showing2XRewarded) == 0)
         {
             yield return Wait.RealSeconds(0.5);
-            Close(LoadingPanel);
+            Close(Parts.LoadingPanel);
             yield return Wait.RealSeconds(0.5);
             yield break;
         }
@@ -119,26 +123,26 @@ public sealed class GiveRewardvideoAd : Component
         Counter("0");
         if (Store.GetInt(Keys.Showing2XRewarded) == 0)
         {
-            Close(LoadingPanel);
+            Close(Parts.LoadingPanel);
             yield return Wait.RealSeconds(0.5);
             yield break;
         }
-        videoLoadingFailed?.SetActive(true);
-        loadingVideoText?.SetActive(false);
-        internetprob?.SetActive(false);
+        Parts.LoadingFailed.SetActive(true);
+        Parts.LoadingText.SetActive(false);
+        Parts.NoInternet.SetActive(false);
         yield return Wait.RealSeconds(2);
-        LoadingPanel?.SetActive(false);
-        RewardButton?.Object.SetActive(true);
-        LevelReward?.SetActive(true);
-        Close(NewReward);
+        Parts.LoadingPanel.SetActive(false);
+        Parts.RewardButton.Object.SetActive(true);
+        Parts.LevelReward.SetActive(true);
+        Close(Parts.NewReward);
         yield return Wait.RealSeconds(0.5);
     }
 
     void Close(SceneObject? with)
     {
         with?.SetActive(false);
-        LoadingCounterText?.Object.SetActive(false);
-        loadCircle?.SetActive(false);
+        Parts.Counter.Object.SetActive(false);
+        Parts.LoadCircle.SetActive(false);
         var ads = AdService.Of(World);
         if (ads != null && ads.Switches.IfUseMRecinsidegameplay) ads.ShowMediumBanner();
     }
@@ -153,11 +157,11 @@ public sealed class GiveRewardvideoAd : Component
         int bonus = Balance.Times(Store.GetInt(Keys.Cash), BonusFactor);
         Balance.AddTo(Store, Keys.TotalCash, bonus);
         Balance.AddTo(Store, Keys.Coins, bonus);
-        if (NewRewardText != null) NewRewardText.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture) + " coins";
+        Parts.BonusCash.Text = "+" + bonus.ToString(CultureInfo.InvariantCulture) + " coins";
         ShowBalance();
-        LoadingPanel?.SetActive(false);
-        NewReward?.SetActive(true);
-        RewardButton?.Object.SetActive(false);
+        Parts.LoadingPanel.SetActive(false);
+        Parts.NewReward.SetActive(true);
+        Parts.RewardButton.Object.SetActive(false);
     }
 }
 

@@ -1,4 +1,5 @@
 using Dustline.Game.Ads;
+using Dustline.Game.Shell;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Services.Ads;
@@ -55,10 +56,17 @@ public static class AdContent
         service.CPInterstitial = new[] { PromoInterstitial(adCanvas, service, "CPInterstitial0") };
 
         var screens = adCanvas.AddComponent<AdScreens>();
-        screens.BannerGroup = bannerGroup;
         for (int i = 0; i < BannerSlots.Count; i++) screens.Frames.Add(Frame(canvas, "AdBanner" + i));
-        BuildOverlay(adCanvas, screens);
-        BuildConsentForm(adCanvas, screens);
+        var overlay = BuildOverlay(adCanvas, screens);
+        var form = BuildConsentForm(adCanvas, screens);
+        screens.Parts = new AdOverlayParts
+        {
+            Overlay = overlay.Root, CloseButton = overlay.Close, ConsentForm = form,
+            Creative = overlay.Creative, Band = overlay.Band, Logo = overlay.Logo,
+            Initial = overlay.Initial, Name = overlay.Name, Tagline = overlay.Tagline, Kind = overlay.Kind,
+            Countdown = overlay.Countdown, RewardNote = overlay.RewardNote,
+            BannerGroup = bannerGroup,
+        };
 
         service.AppOpenLoading = AppOpenPanel(adCanvas);
         service.RewardLoading = VideoLoadingPanel<RewardVideoLoadingBar>(adCanvas, "RewardLoading");
@@ -118,11 +126,13 @@ public static class AdContent
         failed.SetActive(false);
 
         panel.AddComponent<OfferedCash>(c => c.Cash = cash);
-        flow = panel.AddComponent<GiveRewardvideoAd>(g =>
+        flow = panel.AddComponent<GiveRewardvideoAd>(g => g.Parts = new VideoBonusParts
         {
-            g.LoadingPanel = waiting; g.loadCircle = circle; g.internetprob = noNet; g.loadingVideoText = loadingText;
-            g.videoLoadingFailed = failed; g.LoadingCounterText = counter; g.currRewardText = current; g.NewRewardText = bonusText;
-            g.TotalCash = total; g.LevelReward = ordinary; g.NewReward = bonus; g.RewardButton = button;
+            LoadingPanel = waiting, LoadCircle = circle, LoadingText = loadingText, NoInternet = noNet, LoadingFailed = failed,
+            Counter = counter,
+            LevelReward = ordinary, NewReward = bonus,
+            CurrentCash = current, BonusCash = bonusText, TotalCash = total,
+            RewardButton = button,
         });
         return flow;
     }
@@ -242,36 +252,35 @@ public static class AdContent
         r.SizeDelta = new(0, height);
     }
 
-    static void BuildOverlay(SceneObject canvas, AdScreens screens)
+    static (SceneObject Root, SceneObject Close, UiImage Creative, UiImage Band, UiImage Logo, UiText Initial, UiText Name, UiText Tagline, UiText Kind, UiText Countdown, UiText RewardNote)
+        BuildOverlay(SceneObject canvas, AdScreens screens)
     {
         var overlay = UiKit.Fill(canvas, "AdOverlay", Colour.FromHex(0x05070B), active: false);
-        screens.Overlay = overlay;
         var card = UiKit.Panel(overlay, "AdCreative", Anchor.Center, 0, -10, 980, 540, Colour.White);
-        screens.OverlayCreative = card.GetComponent<UiImage>();
+        var creative = ScreenParts.Part<UiImage>(card);
         card.AddComponent<UiButton>(b => { b.Normal = Colour.White; b.Hover = Colour.FromHex(0xF0F0F0); b.Pressed = Colour.FromHex(0xDDDDDD); });
         card.GetComponent<UiButton>()!.AddListener(screens.ClickAd);
         var band = UiKit.Panel(card, "AdBand", Anchor.Bottom, 0, 0, 980, 120, Colour.White);
         band.GetComponent<UiImage>()!.RaycastTarget = false;
-        screens.OverlayBand = band.GetComponent<UiImage>();
+        var bandImage = ScreenParts.Part<UiImage>(band);
         var logo = UiKit.Panel(card, "AdLogo", Anchor.Center, 0, -110, 180, 180, Colour.White);
         var li = logo.GetComponent<UiImage>()!;
         li.CornerRadius = 90;
         li.RaycastTarget = false;
-        screens.OverlayLogo = li;
-        screens.OverlayInitial = UiKit.Text(logo, "AdInitial", "A", Anchor.Center, 0, 0, 180, 180, 110);
-        screens.OverlayName = UiKit.Text(card, "AdProduct", "", Anchor.Center, 0, 40, 900, 90, 70);
-        screens.OverlayTagline = UiKit.Text(card, "AdTagline", "", Anchor.Center, 0, 110, 900, 50, 34, Theme.Text);
-        screens.OverlayKind = UiKit.Text(overlay, "AdKind", "", Anchor.TopLeft, 30, 24, 700, 36, 26, Theme.TextDim, TextAlign.Left);
-        screens.Countdown = UiKit.Text(overlay, "AdCountdown", "", Anchor.TopRight, 104, 32, 320, 40, 30, Theme.Text, TextAlign.Right);
-        screens.RewardNote = UiKit.Text(overlay, "AdRewardNote", "", Anchor.Bottom, 0, 30, 900, 36, 26, Theme.Coin);
+        var initial = UiKit.Text(logo, "AdInitial", "A", Anchor.Center, 0, 0, 180, 180, 110);
+        var name = UiKit.Text(card, "AdProduct", "", Anchor.Center, 0, 40, 900, 90, 70);
+        var tagline = UiKit.Text(card, "AdTagline", "", Anchor.Center, 0, 110, 900, 50, 34, Theme.Text);
+        var kind = UiKit.Text(overlay, "AdKind", "", Anchor.TopLeft, 30, 24, 700, 36, 26, Theme.TextDim, TextAlign.Left);
+        var countdown = UiKit.Text(overlay, "AdCountdown", "", Anchor.TopRight, 104, 32, 320, 40, 30, Theme.Text, TextAlign.Right);
+        var rewardNote = UiKit.Text(overlay, "AdRewardNote", "", Anchor.Bottom, 0, 30, 900, 36, 26, Theme.Coin);
         UiKit.Text(card, "AdLearnMore", "Tap to learn more", Anchor.Bottom, 0, 40, 900, 40, 28, Theme.TextDark);
-        screens.CloseButton = UiKit.Button(overlay, "AdCloseButton", "", Anchor.TopRight, 24, 20, 64, 64, screens.CloseAd, ButtonStyle.Ghost, icon: "close", shortcut: Platform.Input.Key.Escape).Object;
+        var close = UiKit.Button(overlay, "AdCloseButton", "", Anchor.TopRight, 24, 20, 64, 64, screens.CloseAd, ButtonStyle.Ghost, icon: "close", shortcut: Platform.Input.Key.Escape).Object;
+        return (overlay, close, creative, bandImage, li, initial, name, tagline, kind, countdown, rewardNote);
     }
 
-    static void BuildConsentForm(SceneObject canvas, AdScreens screens)
+    static SceneObject BuildConsentForm(SceneObject canvas, AdScreens screens)
     {
         var form = UiKit.Fill(canvas, "ConsentForm", Colour.FromHex(0x000000, 0.7f), active: false);
-        screens.ConsentForm = form;
         var card = UiKit.Panel(form, "ConsentCard", Anchor.Center, 0, 0, 820, 460, Theme.Panel);
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.5f);
         UiKit.Text(card, "ConsentTitle", "Your privacy", Anchor.Top, 0, 30, 760, 60, 46, Theme.Accent);
@@ -280,6 +289,7 @@ public static class AdContent
         UiKit.Text(card, "ConsentBody3", "to choose ads that suit you?", Anchor.Top, 0, 196, 760, 40, 26, Theme.TextDim);
         UiKit.Button(card, "ConsentAgree", "Consent", Anchor.Bottom, -180, 50, 320, 80, screens.AgreeConsent);
         UiKit.Button(card, "ConsentDecline", "Do not consent", Anchor.Bottom, 180, 50, 320, 80, screens.DeclineConsent, ButtonStyle.Secondary);
+        return form;
     }
 
     static SceneObject AppOpenPanel(SceneObject canvas)

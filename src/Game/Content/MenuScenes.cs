@@ -59,11 +59,7 @@ public static class MenuScenes
         PromoCards.FeaturedCard(exit, "FeaturedGame", Anchor.Bottom, 0, 24, 720, 150);
 
         var loading = ScreenKit.Loading(canvas, target, "Warming up the engine");
-        menu.Loading = loading;
-        menu.ExitPanel = exit;
-        menu.RateUs_Btn = rate.Object;
-        menu.Coins = coins;
-        menu.adbtn = video.Object;
+        menu.Screen = new MenuScreen { Loading = loading, ExitPanel = exit, RateUs = rate.Object, CoinsVideo = video.Object, Coins = coins };
     }
 
     public static void BuildMode(Scene scene)
@@ -112,12 +108,12 @@ public static class MenuScenes
         var stunt = UiKit.Layer(controls, "Stunt");
         ScreenKit.Title(stunt, "Stunt Levels", "Finish a level to open the next, or watch a video to open it now");
         var stuntButtons = Grid(stunt, "StuntLevel", "StuntUnlock", StuntLevelCount, 5, 200, 176, 22, 150, level.PlayStuntLevel, level.stuntlevelad);
-        level.StuntRecords = Records(stuntButtons);
+        var records = Records(stuntButtons);
         var total = UiKit.Panel(stunt, "StarTotalChip", Anchor.Top, 0, 552, 300, 64, Colour.FromHex(0x000000, 0.55f));
         total.GetComponent<UiImage>()!.CornerRadius = 32;
         total.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Icon(total, "StarTotalIcon", "star", Anchor.Left, 18, 0, 46, Theme.Coin);
-        level.StarTotal = UiKit.Text(total, "StarTotal", "0 / 30", Anchor.Right, 24, 0, 210, 60, 38, Theme.Coin, TextAlign.Right);
+        var starTotal = UiKit.Text(total, "StarTotal", "0 / 30", Anchor.Right, 24, 0, 210, 60, 38, Theme.Coin, TextAlign.Right);
 
         var racing = UiKit.Layer(controls, "Racing", active: false);
         ScreenKit.Title(racing, "Race Levels", "Win a race to open the next, or watch a video to open it now");
@@ -126,25 +122,26 @@ public static class MenuScenes
         PromptText.OnMenu(UiKit.Text(controls, "KeysHint", "", Anchor.BottomRight, 30, 18, 420, 28, 22, Theme.TextDim, TextAlign.Right), "Ride", "Back");
         var loading = ScreenKit.Loading(canvas, target, "Heading to the track");
 
-        level.Loading = loading;
-        level.Coins = coins;
-        level.Stunt = stunt;
-        level.StuntLevel = stuntButtons;
-        level.Racing = racing;
-        level.RacingLevel = raceButtons;
+        level.Screen = new LevelScreen
+        {
+            Loading = loading, Coins = coins,
+            Stunt = stunt, Racing = racing,
+            StuntLevels = stuntButtons, RaceLevels = raceButtons,
+            StuntRecords = records, StarTotal = starTotal,
+        };
     }
 
     /// <summary>
     /// The stars and best time under each stunt level's number (after the button's three children, whose
     /// order the level screen relies on); the number moves up to make room.
     /// </summary>
-    static LevelRecord?[] Records(UiButton[] buttons)
+    static LevelRecord[] Records(LevelButton[] buttons)
     {
-        var records = new LevelRecord?[buttons.Length];
+        var records = new LevelRecord[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = buttons[i].Object;
-            if (b.Transform.GetChild(0).Object.GetComponent<UiRect>() is { } number) number.Position -= new Vector2(0, 24);
+            var b = buttons[i].Button.Object;
+            ScreenParts.Part<UiRect>(buttons[i].Number.Object).Position -= new Vector2(0, 24);
             var row = b.AddChild("StuntRecord" + (i + 1).ToString(CultureInfo.InvariantCulture));
             row.AddComponent<UiRect>(r => r.Stretch());
             var stars = new UiImage[3];
@@ -160,10 +157,10 @@ public static class MenuScenes
     /// A grid of level buttons. Each has, in order, its number text, its lock icon and the next-level
     /// marker, which covers the button and carries the watch-video offer for that level.
     /// </summary>
-    static UiButton[] Grid(SceneObject panel, string prefix, string unlockPrefix, int count, int columns, float cw, float ch, float gap, float top,
+    static LevelButton[] Grid(SceneObject panel, string prefix, string unlockPrefix, int count, int columns, float cw, float ch, float gap, float top,
         Action<int> play, Action<int> unlock)
     {
-        var buttons = new UiButton[count];
+        var buttons = new LevelButton[count];
         float rowWidth = columns * cw + (columns - 1) * gap;
         for (int i = 0; i < count; i++)
         {
@@ -174,7 +171,7 @@ public static class MenuScenes
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
             var b = UiKit.Button(panel, prefix + number, number, Anchor.Top, x, y, cw, ch, () => play(index), fontSize: Math.Min(60, ch * 0.5f));
             b.Prompt = "Ride";
-            UiKit.Icon(b.Object, "Lock", "lock", Anchor.TopRight, 10, 10, Math.Min(38, ch * 0.32f), Theme.Text);
+            var lockIcon = UiKit.Icon(b.Object, "Lock", "lock", Anchor.TopRight, 10, 10, Math.Min(38, ch * 0.32f), Theme.Text);
             var marker = b.Object.AddChild(unlockPrefix + number, active: false);
             marker.AddComponent<UiRect>(r => r.Stretch());
             marker.AddComponent<UiImage>(img => { img.CornerRadius = Math.Min(18, ch / 2); img.Outline = Theme.Coin; });
@@ -184,7 +181,8 @@ public static class MenuScenes
             float icon = Math.Min(44, ch * 0.36f);
             UiKit.Icon(marker, "VideoIcon", "video", Anchor.Top, 0, ch * 0.12f, icon, Theme.Text);
             UiKit.Text(marker, "Offer", "Watch to unlock " + number, Anchor.Bottom, 0, ch * 0.08f, cw - 12, ch * 0.3f, Math.Min(22, ch * 0.2f), Theme.Text).Shadow = false;
-            buttons[i] = b;
+            var label = ScreenParts.Part<UiText>(b.Object.Transform.GetChild(0).Object);
+            buttons[i] = new LevelButton { Button = b, Number = label, Lock = lockIcon.Object, Marker = marker };
         }
         return buttons;
     }

@@ -37,13 +37,13 @@ public static class PlayerScene
         UiKit.Button(controls, "PrevButton", "", Anchor.Center, -250, 0, 90, 90, select.Prev, ButtonStyle.Ghost, icon: "left", shortcut: Key.Left).Prompt = "Previous";
         UiKit.Button(controls, "NextButton", "", Anchor.Center, 250, 0, 90, 90, select.Next, ButtonStyle.Ghost, icon: "right", shortcut: Key.Right).Prompt = "Next";
 
-        // The purchase group: 0 the notice, 1 the price, 2 the locked badge, then the buy button.
+        // The purchase group: the notice, the price, the locked badge and the buy button.
         var buy = UiKit.Layer(controls, "Buy");
         var notice = UiKit.Panel(buy, "NotEnoughCoins", Anchor.Bottom, 0, 212, 520, 76, Theme.Danger.WithAlpha(0.95f), active: false);
         UiKit.Text(notice, "NoticeText", "Not enough coins!", Anchor.Center, 0, 0, 500, 60, 36, Theme.Text);
         var price = UiKit.Panel(buy, "PriceTag", Anchor.Bottom, 0, 146, 380, 54, Colour.FromHex(0x000000, 0.6f));
         UiKit.Icon(price, "PriceCoin", "coin", Anchor.Left, 14, 0, 36, Theme.Coin);
-        UiKit.Text(price, "PriceText", "", Anchor.Center, 16, 0, 320, 50, 30, Theme.Coin);
+        var priceText = UiKit.Text(price, "PriceText", "", Anchor.Center, 16, 0, 320, 50, 30, Theme.Coin);
         var badge = UiKit.Panel(buy, "LockedBadge", Anchor.Top, 0, 156, 200, 44, Colour.FromHex(0x000000, 0.6f));
         UiKit.Icon(badge, "LockIcon", "lock", Anchor.Left, 14, 0, 30, Theme.Text);
         UiKit.Text(badge, "LockedText", "Locked", Anchor.Center, 16, 0, 140, 40, 26, Theme.Text);
@@ -55,16 +55,15 @@ public static class PlayerScene
 
         var loading = ScreenKit.Loading(canvas, target, "Fuelling up");
 
-        select.Player = suit;
-        select.Bike = painted;
-        select.Acceleration = acc;
-        select.Handle = handle;
-        select.Grip = grip;
-        select.Buy = buy;
-        select.Select = choose.Object;
-        select.Coins = coins;
-        select.Loading = loading;
         select.dirtBikes = BikeCatalogue.DirtBikes();
-        select.BikeName = name;
+        select.Screen = new BikeSelectScreen
+        {
+            Rider = suit, Painted = painted,
+            Acceleration = acc, Handling = handle, Grip = grip,
+            Buy = buy, NotEnoughCoins = notice, PriceTag = price, LockedBadge = badge, Price = priceText,
+            Select = choose.Object,
+            BikeName = name, Coins = coins,
+            Loading = loading,
+        };
     }
 }

@@ -41,14 +41,17 @@ public sealed class RideEffects : Component
         fx.DustPoint = dustAt;
         fx.Dust = dustAt.AddComponent<Particles>(p =>
         {
-            p.Mesh = bead; p.MaxParticles = 36; p.Rate = 26f; p.Lifetime = 1.1f; p.Velocity = new Vector3(0, 0.9f, -1.6f);
-            p.Spread = new Vector3(0.7f, 0.35f, 0.6f); p.StartSize = 0.25f; p.EndSize = 1.05f; p.Gravity = new Vector3(0, -0.3f, 0);
-            p.StartColour = new Colour(0.80f, 0.68f, 0.50f, 0.42f); p.EndColour = new Colour(0.86f, 0.78f, 0.64f, 0f);
+            // Many small, uneven, faint puffs that overlap into a plume (few big equal ones read as a row of balls).
+            p.Mesh = bead; p.MaxParticles = 56; p.Rate = 46f; p.Lifetime = 1.2f; p.Velocity = new Vector3(0, 1.0f, -1.4f);
+            p.Spread = new Vector3(1.3f, 0.5f, 0.8f); p.StartSize = 0.18f; p.EndSize = 1.25f; p.Gravity = new Vector3(0, -0.25f, 0);
+            p.SizeJitter = 0.45f; p.Scatter = new Vector3(0.22f, 0.04f, 0.22f);
+            p.StartColour = new Colour(0.80f, 0.68f, 0.50f, 0.3f); p.EndColour = new Colour(0.86f, 0.78f, 0.64f, 0f);
         });
         fx.Sand = dustAt.AddComponent<Particles>(p =>
         {
             p.Mesh = bead; p.MaxParticles = 30; p.Burst = 26; p.Lifetime = 0.9f; p.Velocity = new Vector3(0, 2.4f, 0);
             p.Spread = new Vector3(2.6f, 1.2f, 2.6f); p.StartSize = 0.18f; p.EndSize = 0.75f; p.Gravity = new Vector3(0, -6f, 0);
+            p.SizeJitter = 0.5f; p.Scatter = new Vector3(0.35f, 0.05f, 0.35f);
             p.StartColour = new Colour(0.76f, 0.62f, 0.42f, 0.8f); p.EndColour = new Colour(0.84f, 0.74f, 0.58f, 0f);
         });
         var centre = root.AddChild("CrashPoint");
@@ -56,13 +59,13 @@ public sealed class RideEffects : Component
         fx.Sparks = centre.AddComponent<Particles>(p =>
         {
             p.Mesh = Mesh.Box; p.MaxParticles = 30; p.Burst = 28; p.Lifetime = 0.55f; p.Velocity = new Vector3(0, 2.5f, 1.5f);
-            p.Spread = new Vector3(4f, 2.5f, 4f); p.StartSize = 0.07f; p.EndSize = 0.02f; p.Gravity = new Vector3(0, -9f, 0);
+            p.Spread = new Vector3(4f, 2.5f, 4f); p.StartSize = 0.07f; p.EndSize = 0.02f; p.Gravity = new Vector3(0, -9f, 0); p.SizeJitter = 0.5f;
             p.StartColour = new Colour(1f, 0.85f, 0.35f, 1f); p.EndColour = new Colour(1f, 0.35f, 0.05f, 0.2f);
         });
         fx.Debris = centre.AddComponent<Particles>(p =>
         {
             p.Mesh = Mesh.Box; p.MaxParticles = 14; p.Burst = 12; p.Lifetime = 1.4f; p.Velocity = new Vector3(0, 3.5f, 1f);
-            p.Spread = new Vector3(2.5f, 1.5f, 2.5f); p.StartSize = 0.12f; p.EndSize = 0.1f; p.Gravity = new Vector3(0, -9.81f, 0);
+            p.Spread = new Vector3(2.5f, 1.5f, 2.5f); p.StartSize = 0.12f; p.EndSize = 0.1f; p.Gravity = new Vector3(0, -9.81f, 0); p.SizeJitter = 0.6f;
             p.StartColour = new Colour(0.25f, 0.22f, 0.2f, 1f); p.EndColour = new Colour(0.3f, 0.27f, 0.24f, 0.3f);
         });
         // The model faces +X and is turned a quarter round on the root: its tip sits at the root's -Z.
@@ -77,7 +80,7 @@ public sealed class RideEffects : Component
         fx.Exhaust = exhaustAt.AddComponent<Particles>(p =>
         {
             p.Mesh = bead; p.MaxParticles = 16; p.Rate = 10f; p.Lifetime = 0.7f; p.Velocity = new Vector3(0, 0.5f, -0.8f);
-            p.Spread = new Vector3(0.15f, 0.15f, 0.15f); p.StartSize = 0.08f; p.EndSize = 0.45f;
+            p.Spread = new Vector3(0.15f, 0.15f, 0.15f); p.StartSize = 0.08f; p.EndSize = 0.45f; p.SizeJitter = 0.35f;
             p.StartColour = new Colour(0.45f, 0.45f, 0.48f, 0.35f); p.EndColour = new Colour(0.7f, 0.7f, 0.72f, 0f);
         });
         var coinAt = root.AddChild("CoinPoint");
@@ -85,7 +88,7 @@ public sealed class RideEffects : Component
         fx.Gold = coinAt.AddComponent<Particles>(p =>
         {
             p.Mesh = Mesh.Box; p.MaxParticles = 20; p.Burst = 16; p.Lifetime = 0.6f; p.Velocity = new Vector3(0, 2.5f, 0);
-            p.Spread = new Vector3(2.2f, 1.5f, 2.2f); p.StartSize = 0.12f; p.EndSize = 0.04f; p.Gravity = new Vector3(0, -5f, 0);
+            p.Spread = new Vector3(2.2f, 1.5f, 2.2f); p.StartSize = 0.12f; p.EndSize = 0.04f; p.Gravity = new Vector3(0, -5f, 0); p.SizeJitter = 0.4f;
             p.StartColour = new Colour(1f, 0.86f, 0.2f, 1f); p.EndColour = new Colour(1f, 0.95f, 0.6f, 0f);
         });
         return fx;

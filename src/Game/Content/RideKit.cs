@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustline.Game.Ads;
+using Dustline.Game.Content.FreeRide;
 using Dustline.Game.Levels;
 using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;
@@ -73,7 +74,7 @@ public static class RideKit
         AdContent.GameplayAds(canvas);
         var (hud, target) = ScreenKit.Controls(canvas, "Hud");
         var input = root.AddComponent<RiderInput>(r => r.Bike = bike);
-        Hud(hud, gm, input, title, stunt);
+        var coins = Hud(hud, gm, input, title, stunt);
         Speedometer.Add(hud, bike);
 
         var checkpoint = UiKit.Panel(canvas, "CheckpointImage", Anchor.Top, 0, 110, 420, 70, Theme.Good.WithAlpha(0.92f), active: false);
@@ -119,23 +120,22 @@ public static class RideKit
         for (int i = 0; i < BikeCatalogue.Count; i++) { riderMats[i] = BikeCatalogue.RiderMaterial(i); bikeMats[i] = BikeCatalogue.BikeMaterial(i); }
         gm.Playermat = riderMats;
         gm.Bikemat = bikeMats;
-        gm.Forward_btn = input.Forward_btn;
-        gm.Wheelie_btn = input.Wheelie_btn;
-        gm.itemSound = item;
-        gm.PausePanel = pause.Transform.Parent!.Object;
-        gm.CheckpointImage = checkpoint;
-        gm.StuckNotice = stuck;
-        gm.FailPanel = fail.Transform.Parent!.Object;
-        gm.CompletePanel = complete.Transform.Parent!.Object;
-        gm.FinalCompletePanel = final.Transform.Parent!.Object;
-        gm.Loading = loading;
-        gm.MainCam = main;
-        gm.InsideCam = inside;
-        gm.OrbitCam = orbit;
+        gm.Screen = new RideScreen
+        {
+            Hud = hud,
+            PausePanel = PanelOf(pause), FailPanel = PanelOf(fail), CompletePanel = PanelOf(complete), FinalCompletePanel = PanelOf(final),
+            Loading = loading,
+            CheckpointImage = checkpoint, StuckNotice = stuck,
+            MainCam = main, InsideCam = inside, OrbitCam = orbit,
+            Coins = coins,
+            Wheelie = input.Wheelie_btn!,
+            ItemSound = item,
+        };
         return bike;
     }
 
-    static void Hud(SceneObject hud, GameManager gm, RiderInput input, string title, bool stunt)
+    /// <summary>The riding display; returns its coin text.</summary>
+    static UiText Hud(SceneObject hud, GameManager gm, RiderInput input, string title, bool stunt)
     {
         var pause = ClearOfBanner.On(UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.Pause, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object);
         // The row steps down together, so the buttons stay in one line under a banner.
@@ -144,12 +144,13 @@ public static class RideKit
         var titleChip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 360, 56, Colour.FromHex(0x000000, 0.5f));
         titleChip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(titleChip, "LevelTitle", title, Anchor.Center, 0, 0, 340, 50, 30, stunt ? Theme.Accent : Theme.Text);
-        gm.Coins = UiKit.CoinChip(hud);
+        var coins = UiKit.CoinChip(hud);
         if (!stunt)
         {
             var found = UiKit.Panel(hud, "FoundChip", Anchor.Top, 0, 84, 300, 40, Colour.FromHex(0x000000, 0.45f));
             found.GetComponent<UiImage>()!.RaycastTarget = false;
-            UiKit.Text(found, "FoundText", "", Anchor.Center, 0, 0, 290, 36, 24, Theme.Coin);
+            var foundText = UiKit.Text(found, "FoundText", "", Anchor.Center, 0, 0, 290, 36, 24, Theme.Coin);
+            if (hud.Scene.Get<CoinHunt>() is { } hunt) hunt.Text = foundText;
         }
 
         input.Left_btn = Touch(hud, "LeftButton", "left", Anchor.BottomLeft, 30, 40, 120);
@@ -162,6 +163,7 @@ public static class RideKit
         PromptText.On(UiKit.Text(hud, "KeysHint", "", Anchor.Bottom, 0, 12, 760, 26, 18, Theme.TextDim), static (m, d) =>
             Controls.Prompt(m, Controls.Throttle, d) + " gas  " + Controls.Prompt(m, Controls.Brake, d) + " brake  " + Controls.Prompt(m, Controls.SteerLeft, d) + "/" + Controls.Prompt(m, Controls.SteerRight, d)
             + " steer  " + Controls.Prompt(m, Controls.LeanForward, d) + "/" + Controls.Prompt(m, Controls.LeanBack, d) + " lean  " + Controls.Prompt(m, Controls.Wheelie, d) + " wheelie");
+        return coins;
     }
 
     /// <summary>A round-cornered riding button that reports being held.</summary>
@@ -182,6 +184,10 @@ public static class RideKit
         }
         return o.AddComponent<TouchButton>();
     }
+
+    /// <summary>The veiled panel a card of <see cref="Card"/> sits in.</summary>
+    internal static SceneObject PanelOf(SceneObject card) =>
+        card.Transform.Parent?.Object ?? throw new InvalidOperationException("the card \"" + card.Name + "\" has no panel round it");
 
     /// <summary>A dimmed full-screen panel with a card in the middle; returns the card.</summary>
     internal static SceneObject Card(SceneObject canvas, ModalTarget target, string name, string heading, string note, Colour? band = null)

@@ -35,18 +35,25 @@ public static class SettingsPanel
         }
         UiKit.Button(card, "SettingsBack", "Back", Anchor.TopRight, 28, 22, 170, 56, screen.Close, ButtonStyle.Ghost, icon: "back", fontSize: 28, shortcut: Key.Escape);
 
-        var pages = new SceneObject[3];
-        var focus = new Component?[3];
-        pages[0] = DisplayPage(card, screen, out focus[0]);
-        pages[1] = SoundPage(card, screen, out focus[1]);
-        pages[2] = ControlsPage(card, screen, out focus[2]);
+        var display = DisplayPage(card, screen);
+        var sound = SoundPage(card, screen);
+        var controls = ControlsPage(card, screen);
 
-        screen.Status = UiKit.Text(card, "SettingsStatus", "", Anchor.Bottom, 0, 62, CardW - 80, 34, 24, Theme.Coin);
-        screen.Hints = UiKit.Text(card, "SettingsHints", "", Anchor.BottomLeft, 36, 18, 700, 32, 22, Theme.TextDim, TextAlign.Left);
-        screen.Panel = panel;
-        screen.Pages = pages;
-        screen.Tabs = tabs;
-        screen.PageFocus = focus;
+        var status = UiKit.Text(card, "SettingsStatus", "", Anchor.Bottom, 0, 62, CardW - 80, 34, 24, Theme.Coin);
+        var hints = UiKit.Text(card, "SettingsHints", "", Anchor.BottomLeft, 36, 18, 700, 32, 22, Theme.TextDim, TextAlign.Left);
+        screen.Parts = new SettingsParts
+        {
+            Panel = panel,
+            Pages = new[] { display.Page, sound.Page, controls.Page },
+            Tabs = tabs,
+            PageFocus = new Component[] { display.Window, sound.Master, controls.KeyButtons[0] },
+            WindowText = display.Values[0], SizeText = display.Values[1], VSyncText = display.Values[2],
+            CapText = display.Values[3], QualityText = display.Values[4], GhostText = display.Values[5],
+            Master = sound.Master, Music = sound.Music, Effects = sound.Effects,
+            MasterText = sound.MasterText, MusicText = sound.MusicText, EffectsText = sound.EffectsText,
+            KeyTexts = controls.KeyTexts, AltTexts = controls.AltTexts, PadTexts = controls.PadTexts, KeyButtons = controls.KeyButtons,
+            Status = status, Hints = hints,
+        };
         return screen;
     }
 
@@ -74,11 +81,10 @@ public static class SettingsPanel
     {
         UiKit.Text(page, name + "Label", label, Anchor.TopLeft, 150, y + 8, 360, 44, 30, Theme.Text, TextAlign.Left);
         var b = UiKit.Button(page, name + "Button", "", Anchor.TopLeft, 560, y, 360, 60, onClick, ButtonStyle.Ghost, fontSize: 28);
-        var value = b.Object.GetComponentInChildren<UiText>(true)!;
-        return (b, value);
+        return (b, ScreenParts.Part<UiText>(b.Object));
     }
 
-    static SceneObject DisplayPage(SceneObject card, SettingsScreen s, out Component? first)
+    static (SceneObject Page, UiButton Window, UiText[] Values) DisplayPage(SceneObject card, SettingsScreen s)
     {
         var page = Page(card, "DisplayPage");
         var (window, wt) = ChoiceRow(page, "Window", "Window", 0, s.ToggleFullscreen);
@@ -89,21 +95,18 @@ public static class SettingsPanel
         // The see-through rider of the best ride on each stunt level.
         var (_, gt) = ChoiceRow(page, "Ghost", "Ghost", 350, s.ToggleGhost);
         UiKit.Text(page, "DisplayNote", "F11 switches fullscreen at any time. Quality is the same choice as the highway's options. Ghost: your best ride of a stunt level rides beside you.", Anchor.TopLeft, 150, 422, 880, 30, 19, Theme.TextDim, TextAlign.Left);
-        s.WindowText = wt; s.SizeText = st; s.VSyncText = vt; s.CapText = ct; s.QualityText = qt; s.GhostText = gt;
-        first = window;
-        return page;
+        return (page, window, new[] { wt, st, vt, ct, qt, gt });
     }
 
-    static SceneObject SoundPage(SceneObject card, SettingsScreen s, out Component? first)
+    static (SceneObject Page, UiSlider Master, UiText MasterText, UiSlider Music, UiText MusicText, UiSlider Effects, UiText EffectsText) SoundPage(SceneObject card, SettingsScreen s)
     {
         var page = Page(card, "SoundPage");
         page.SetActive(false);
-        (s.Master, s.MasterText) = VolumeRow(page, "Master", "Master volume", 30, s.SetMaster);
-        (s.Music, s.MusicText) = VolumeRow(page, "Music", "Music", 130, s.SetMusic);
-        (s.Effects, s.EffectsText) = VolumeRow(page, "Effects", "Effects", 230, s.SetEffects);
+        var (master, masterText) = VolumeRow(page, "Master", "Master volume", 30, s.SetMaster);
+        var (music, musicText) = VolumeRow(page, "Music", "Music", 130, s.SetMusic);
+        var (effects, effectsText) = VolumeRow(page, "Effects", "Effects", 230, s.SetEffects);
         UiKit.Text(page, "SoundNote", "Master volume is the highway's volume slider too. Left and Right change a chosen slider.", Anchor.TopLeft, 150, 330, 820, 30, 21, Theme.TextDim, TextAlign.Left);
-        first = s.Master;
-        return page;
+        return (page, master, masterText, music, musicText, effects, effectsText);
     }
 
     static (UiSlider, UiText) VolumeRow(SceneObject page, string name, string label, float y, Action<float> changed)
@@ -117,16 +120,16 @@ public static class SettingsPanel
         return (slider, value);
     }
 
-    static SceneObject ControlsPage(SceneObject card, SettingsScreen s, out Component? first)
+    static (SceneObject Page, UiText[] KeyTexts, UiText[] AltTexts, UiText[] PadTexts, UiButton[] KeyButtons) ControlsPage(SceneObject card, SettingsScreen s)
     {
         var page = Page(card, "ControlsPage");
         page.SetActive(false);
         var table = Controls.Table;
         int n = table.Length, perColumn = (n + 1) / 2;
-        s.KeyTexts = new UiText[n];
-        s.AltTexts = new UiText[n];
-        s.PadTexts = new UiText[n];
-        s.KeyButtons = new UiButton[n];
+        var keyTexts = new UiText[n];
+        var altTexts = new UiText[n];
+        var padTexts = new UiText[n];
+        var keyButtons = new UiButton[n];
         const float colW = 520, rowH = 56, top = 36;
         for (int c = 0; c < 2; c++)
         {
@@ -144,14 +147,13 @@ public static class SettingsPanel
             var key = UiKit.Button(page, name + "Key", "", Anchor.TopLeft, x0 + 180, y, 104, 48, () => s.Rebind(action, BindSlot.Key), ButtonStyle.Ghost, fontSize: 22);
             var alt = UiKit.Button(page, name + "Alt", "", Anchor.TopLeft, x0 + 294, y, 104, 48, () => s.Rebind(action, BindSlot.AltKey), ButtonStyle.Ghost, fontSize: 22);
             var pad = UiKit.Button(page, name + "Pad", "", Anchor.TopLeft, x0 + 408, y, 112, 48, () => s.Rebind(action, BindSlot.Pad), ButtonStyle.Ghost, fontSize: 19);
-            s.KeyButtons[i] = key;
-            s.KeyTexts[i] = key.Object.GetComponentInChildren<UiText>(true)!;
-            s.AltTexts[i] = alt.Object.GetComponentInChildren<UiText>(true)!;
-            s.PadTexts[i] = pad.Object.GetComponentInChildren<UiText>(true)!;
+            keyButtons[i] = key;
+            keyTexts[i] = ScreenParts.Part<UiText>(key.Object);
+            altTexts[i] = ScreenParts.Part<UiText>(alt.Object);
+            padTexts[i] = ScreenParts.Part<UiText>(pad.Object);
         }
         UiKit.Button(page, "ResetControls", "Reset to defaults", Anchor.TopLeft, 0, top + perColumn * rowH + 14, 300, 56, s.ResetControls, ButtonStyle.Danger, fontSize: 24);
         UiKit.Text(page, "ControlsNote", "Choose a box, then press the new key or button. A key in use is swapped.", Anchor.TopLeft, 320, top + perColumn * rowH + 26, 780, 30, 21, Theme.TextDim, TextAlign.Left);
-        first = s.KeyButtons.Length > 0 ? s.KeyButtons[0] : null;
-        return page;
+        return (page, keyTexts, altTexts, padTexts, keyButtons);
     }
 }

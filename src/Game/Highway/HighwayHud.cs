@@ -11,8 +11,10 @@ namespace Dustline.Game.Highway;
 /// feature off quietly. The objects keep their names ("Game UI", "game over panel", ...) for scripts
 /// and tests that find them.
 /// </summary>
-public sealed class HighwayHud
+public sealed class HighwayHud : Shell.ScreenParts
 {
+    public override string What => "highway display";
+
     /// <summary>"Game UI", the in-run display; "Distance text" on it.</summary>
     public required SceneObject GameUI, DistanceText;
     /// <summary>"Run buttons": the pause button, outside "Game UI" so that the countdown can be paused too.</summary>
@@ -33,7 +35,7 @@ public sealed class HighwayHud
     public required Camera MainCamera;
     public required ScrollTexture Road;
 
-    /// <summary>The component the builder needs, or a build failure that says which part lacks it.</summary>
-    public static T Part<T>(SceneObject o) where T : class =>
+    /// <summary>The component the builder needs, or a build failure that says which highway part lacks it.</summary>
+    public static new T Part<T>(SceneObject o) where T : class =>
         o.GetComponentInChildren<T>(includeInactive: true) ?? throw new InvalidOperationException("the highway display part \"" + o.Name + "\" has no " + typeof(T).Name);
 }

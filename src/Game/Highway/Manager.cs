@@ -85,8 +85,14 @@ public sealed class Manager : ScreenController
     /// <summary>The road scroller this run reads its speed from.</summary>
     public ScrollTexture? Road => _road;
 
-    /// <summary>The run's screen parts, handed over by the scene's builder.</summary>
-    public HighwayHud? Hud;
+    HighwayHud? _hud;
+
+    /// <summary>The run's screen parts, handed over by the scene's builder; checked as they are handed over.</summary>
+    public HighwayHud? Hud
+    {
+        get => _hud;
+        set => _hud = value == null ? null : Shell.ScreenParts.Checked(value);
+    }
 
     protected override void OnCreated() => Run.Manager ??= this;
 

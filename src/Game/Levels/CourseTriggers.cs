@@ -55,13 +55,13 @@ public sealed class StuntFinish : Component
         Log.Info("Stunt Level " + Store.GetInt(Keys.StuntLevel, 0) + "  Length " + n);
         if (Store.GetInt(Keys.StuntLevel, 0) >= n)
         {
-            gm?.FinalCompletePanel?.SetActive(true);
+            gm?.Screen.FinalCompletePanel.SetActive(true);
             Reached?.Invoke();
             return;
         }
         Balance.AddTo(Store, Keys.Coins, Reward);
         int p = Store.GetInt(Keys.PlayLevel, 0), h = Store.GetInt(Keys.StuntLevel, 0);
-        gm?.CompletePanel?.SetActive(true);
+        gm?.Screen.CompletePanel.SetActive(true);
         if (p < h)
         {
             Store.SetInt(Keys.PlayLevel, p + 1);
@@ -95,6 +95,8 @@ public sealed class CourseTrigger : Component
     public SceneObject? mainCam, InsideCam, orbitCam;
     public SceneObject? CheckpointImage;
 
+    AudioSource? _item;
+
     // The delayed calls' targets, made once rather than at every entry.
     Action? _slowEnds, _slowEndsInside, _imageEnds;
 
@@ -109,11 +111,13 @@ public sealed class CourseTrigger : Component
     {
         var gm = Scene.Get<GameManager>();
         if (gm == null) return;
-        mainCam = gm.MainCam;
-        InsideCam = gm.InsideCam;
-        orbitCam = gm.OrbitCam;
-        CheckpointImage = gm.CheckpointImage;
-        FailPanal = gm.FailPanel;
+        var screen = gm.Screen;
+        mainCam = screen.MainCam;
+        InsideCam = screen.InsideCam;
+        orbitCam = screen.OrbitCam;
+        CheckpointImage = screen.CheckpointImage;
+        FailPanal = screen.FailPanel;
+        _item = screen.ItemSound;
     }
 
     protected override void OnTriggerEntered(Collider other)
@@ -149,7 +153,7 @@ public sealed class CourseTrigger : Component
         if (name.Contains(CourseTags.CheckPointImage, StringComparison.Ordinal))
         {
             CheckpointImage?.SetActive(true);
-            Scene.Get<GameManager>()?.itemSound?.Play();
+            _item?.Play();
             CallLater(nameof(animFalse), CheckpointSeconds, _imageEnds!);
         }
     }

@@ -25,7 +25,7 @@ namespace Dustline.Game.Levels;
 /// The controller of the bike scenes ("Stunt", "OpenWorld", "Village"): opens the stunt level that
 /// "PlayLevel" names with its sky, dresses rider and bike in the chosen bike's materials, and runs
 /// pause, restart, next, home, the camera switch and the small reposition. The finish and the course
-/// triggers reach it through <see cref="Instance"/>.
+/// triggers reach it through the scene, and its screen's parts through <see cref="Screen"/>.
 /// </summary>
 public sealed class GameManager : ScreenController
 {
@@ -43,30 +43,29 @@ public sealed class GameManager : ScreenController
     public List<SceneObject> Bike = new();
     public Material[] Playermat = Array.Empty<Material>();
     public Material[] Bikemat = Array.Empty<Material>();
-    public TouchButton? Forward_btn, Wheelie_btn;
     public bool IsWheelie;
-    public AudioSource? itemSound;
-    public UiText? Coins;
-    public SceneObject? PausePanel;
-    public SceneObject? CheckpointImage;
-    public SceneObject? FailPanel;
-    public SceneObject? CompletePanel;
-    public SceneObject? FinalCompletePanel;
-    public SceneObject? Loading;
-    public SceneObject? MainCam, InsideCam, OrbitCam;
     public List<SceneObject> Levels = new();
     public List<SkyMaterial> SkyMat = new();
     public int mode;
     public int CurrentLevel;
 
     readonly CoinReadout _coins = new();
+    RideScreen? _screen;
+
+    /// <summary>The screen's parts, as the scene's builder made them; checked as they are handed over.</summary>
+    public RideScreen Screen
+    {
+        get => _screen ?? throw ScreenParts.NotHanded(this, "ride screen");
+        set => _screen = ScreenParts.Checked(value);
+    }
 
     /// <summary>The ride is over: a panel that ends it (fail, complete, all complete) is up.</summary>
     public bool RideOver =>
-        (FailPanel?.ActiveSelf ?? false) || (CompletePanel?.ActiveSelf ?? false) || (FinalCompletePanel?.ActiveSelf ?? false);
+        _screen != null && (_screen.FailPanel.ActiveSelf || _screen.CompletePanel.ActiveSelf || _screen.FinalCompletePanel.ActiveSelf);
 
     protected override void OnCreated()
     {
+        if (ScreenParts.Missing(this, _screen, "ride screen")) return;
         mode = Store.GetInt(Keys.Mode, 0);
         if (mode == GameModes.Stunt && Levels.Count > 0)
         {
@@ -121,25 +120,25 @@ public sealed class GameManager : ScreenController
 
     protected override void OnFrame()
     {
-        if (mode == GameModes.OpenWorld && IsWheelie && Wheelie_btn != null) Wheelie_btn.pressed = 1f;
+        if (mode == GameModes.OpenWorld && IsWheelie) Screen.Wheelie.pressed = 1f;
         ShowCoins();
     }
 
-    public void ShowCoins() => _coins.Show(Coins, Store.GetInt(Keys.Coins, 0));
+    public void ShowCoins() => _coins.Show(Screen.Coins, Store.GetInt(Keys.Coins, 0));
 
     // ---- buttons ----
 
     public void Pause()
     {
         Time.TimeScale = 0f;
-        PausePanel?.SetActive(true);
+        Screen.PausePanel.SetActive(true);
         Analytics.Send(World, PauseEvent);
     }
 
     public void Resume()
     {
         Time.TimeScale = 1f;
-        PausePanel?.SetActive(false);
+        Screen.PausePanel.SetActive(false);
         Analytics.Send(World, ResumeEvent);
     }
 
@@ -161,7 +160,7 @@ public sealed class GameManager : ScreenController
 
     public void Mode()
     {
-        StartRoutine(SceneFlow.TimedChange(World, Loading, ChangeSeconds, SceneFlow.Load(World, SceneNames.Mode), resetTimeScale: true));
+        StartRoutine(SceneFlow.TimedChange(World, Screen.Loading, ChangeSeconds, SceneFlow.Load(World, SceneNames.Mode), resetTimeScale: true));
         RequestInterstitial();
         Analytics.Send(World, HomeEvent);
     }
@@ -169,7 +168,7 @@ public sealed class GameManager : ScreenController
     void Reload(string analyticsEvent)
     {
         int index = Scene.BuildIndex;
-        StartRoutine(SceneFlow.TimedChange(World, Loading, ChangeSeconds, () => World.LoadScene(index), resetTimeScale: true));
+        StartRoutine(SceneFlow.TimedChange(World, Screen.Loading, ChangeSeconds, () => World.LoadScene(index), resetTimeScale: true));
         RequestInterstitial();
         Analytics.Send(World, analyticsEvent);
     }
@@ -177,8 +176,9 @@ public sealed class GameManager : ScreenController
     /// <summary>Main and inside view swap; while the slow-motion orbit is the only view, nothing changes.</summary>
     public void ChangeCam()
     {
-        if (CameraRig.IsOn(MainCam)) { CameraRig.Set(InsideCam, true); CameraRig.Set(MainCam, false); }
-        else if (CameraRig.IsOn(InsideCam)) { CameraRig.Set(MainCam, true); CameraRig.Set(InsideCam, false); }
+        var s = Screen;
+        if (CameraRig.IsOn(s.MainCam)) { CameraRig.Set(s.InsideCam, true); CameraRig.Set(s.MainCam, false); }
+        else if (CameraRig.IsOn(s.InsideCam)) { CameraRig.Set(s.MainCam, true); CameraRig.Set(s.InsideCam, false); }
     }
 
     /// <summary>Half the width of the stunt deck about its middle line (x = 0); 0 where the ground has no edge.</summary>
@@ -189,9 +189,6 @@ public sealed class GameManager : ScreenController
 
     /// <summary>A bike still within this of where the last Unstick put it has not been freed, metres.</summary>
     const float FreedDistance = 3f;
-
-    /// <summary>Shown when a bike is taken back to its checkpoint to free it.</summary>
-    public SceneObject? StuckNotice;
 
     double _unstuckAt = double.NegativeInfinity;
     Vector3 _unstuckTo;
@@ -228,9 +225,9 @@ public sealed class GameManager : ScreenController
     /// <summary>Says for a moment that the bike was put back at its checkpoint.</summary>
     public void ShowStuckNotice()
     {
-        if (StuckNotice == null) return;
-        StuckNotice.SetActive(true);
-        _hideNotice ??= () => StuckNotice?.SetActive(false);
+        var notice = Screen.StuckNotice;
+        notice.SetActive(true);
+        _hideNotice ??= () => notice.SetActive(false);
         CancelCall("HideStuckNotice");
         CallLater("HideStuckNotice", NoticeSeconds, _hideNotice);
     }

@@ -2,7 +2,6 @@ using Dustline.Game.Shell;
 using Dustline.Game.Vehicles;
 using Dustline.Platform.Physics;
 using Dustline.Platform.Runtime;
-using Dustline.Platform.Ui;
 
 namespace Dustline.Game.Levels;
 
@@ -18,16 +17,15 @@ public sealed class LevelsController : Component
     /// <summary>Seconds the victory cut scene runs before the complete panel.</summary>
     public const float VictorySeconds = 12f;
 
-    public UiText? maintext;
-    public UiText? BikeScoreText;
-    public SceneObject? failpanel;
-    public SceneObject? hideColliderfail;
     public int Hit;
 
     readonly HashSet<SceneObject> _arrived = new();
 
     /// <summary>The race this line finishes; handed over by the scene's builder.</summary>
     RaceSession? Session => Scene.Get<RaceSession>();
+
+    /// <summary>The race's panels and display, as the builder handed them to the race.</summary>
+    public RaceDisplay Display => Session?.Display ?? throw ScreenParts.NotHanded(this, "race display");
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -54,7 +52,7 @@ public sealed class LevelsController : Component
             Log.Info("collide");
             Stop(rider);
             int coins = Balance.AddTo(Store, Keys.Coins, Reward);
-            if (BikeScoreText != null) BikeScoreText.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Display.BikeScore.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Check();
         }
         else if (rider.Tag == CourseTags.Opponent)
@@ -92,19 +90,20 @@ public sealed class LevelsController : Component
         }
         else
         {
-            failpanel?.SetActive(true);
-            hideColliderfail?.SetActive(false);
+            Display.FailPanel.SetActive(true);
+            // A lost race puts the riding buttons away.
+            Display.RidingButtons.SetActive(false);
         }
     }
 
     IEnumerator<Wait?> Victory()
     {
-        var gm = Session?.Controller;
-        gm?.PauseBtn?.SetActive(false);
-        gm?.Standingpanel?.SetActive(false);
-        gm?.MobilePanel?.SetActive(false);
-        gm?.sound?.SetActive(false);
-        gm?.cutscene?.SetActive(true);
+        var d = Display;
+        d.PauseButton.SetActive(false);
+        d.Standings.SetActive(false);
+        d.RidingButtons.SetActive(false);
+        d.Sound.SetActive(false);
+        d.CutScene.SetActive(true);
         yield return Wait.Seconds(VictorySeconds);
         Session?.Controller?.Levelcomplete();
     }

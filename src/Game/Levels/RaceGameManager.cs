@@ -26,55 +26,44 @@ public sealed class RaceGameManager : ScreenController
     /// <summary>The last race level: winning it shows the final panel.</summary>
     public const int LastLevel = 19;
 
-    public SceneObject? pause;
-    public SceneObject? emoji;
-    /// <summary>The one race track the scene built, for the race level "levels" names, switched on at the start.</summary>
-    public SceneObject? Track;
     /// <summary>How many race levels there are (only the raced one is built).</summary>
     public int TrackCount = 20;
     public List<SceneObject> players = new();
     public int CurrentLevel;
     public int currentPlayer;
-    public SceneObject? FinalCompletePanel;
-    public SceneObject? LevelCompletePanel;
-    public SceneObject? levelFail;
-    public SceneObject? pausePanel;
-    public SceneObject? loading;
-    public SceneObject? cutscene;
-    public SceneObject? PauseBtn;
-    public SceneObject? sound;
-    public SceneObject? Winsound;
-    public SceneObject? MobilePanel;
-    public SceneObject? Standingpanel;
-    public SceneObject? Uisound;
-    public SceneObject? SavePlayer;
-    public UiText? Coins;
 
     readonly CoinReadout _coins = new();
+    RaceDisplay? _display;
+
+    /// <summary>The race's track, display and panels, from the race its scene's builder made.</summary>
+    public RaceDisplay Display => _display ??= RaceSession.Of(Scene)?.Display ?? throw ScreenParts.NotHanded(this, "race display");
 
     /// <summary>The race level a stored "levels" opens: past the last race (a raise after the final one) the last race again.</summary>
     public static int LevelToRace(int stored, int count) => count <= 0 ? 0 : Math.Clamp(stored, 0, count - 1);
+
+    protected override void OnCreated() => ScreenParts.Missing(this, RaceSession.Of(Scene) is { HasDisplay: true } s ? s.Display : null, "race display");
 
     protected override void OnFirstFrame()
     {
         RequestBanners();
         CurrentLevel = LevelToRace(Store.GetInt(Keys.Levels, 0), TrackCount);
-        Track?.SetActive(true);
-        emoji?.SetActive(false);
+        Display.Track.SetActive(true);
+        Display.Emoji.SetActive(false);
         foreach (var p in players) p.SetActive(false);
         if (currentPlayer >= 0 && currentPlayer < players.Count) players[currentPlayer].SetActive(true);
     }
 
-    protected override void OnFrame() => _coins.Show(Coins, Store.GetInt(Keys.Coins, 0));
+    protected override void OnFrame() => _coins.Show(Display.Coins, Store.GetInt(Keys.Coins, 0));
 
     public void Levelcomplete()
     {
-        if (Store.GetInt(Keys.Levels, 0) == LastLevel) FinalCompletePanel?.SetActive(true);
+        var d = Display;
+        if (Store.GetInt(Keys.Levels, 0) == LastLevel) d.FinalCompletePanel.SetActive(true);
         else
         {
-            sound?.SetActive(false);
-            Winsound?.SetActive(true);
-            LevelCompletePanel?.SetActive(true);
+            d.Sound.SetActive(false);
+            d.WinSound.SetActive(true);
+            d.CompletePanel.SetActive(true);
         }
         Log.Info("level Complete");
         Log.Info("player Pref added  " + Store.GetInt(Keys.Levels, 0));
@@ -85,17 +74,18 @@ public sealed class RaceGameManager : ScreenController
 
     public void PausePanel()
     {
-        Uisound?.SetActive(true);
-        sound?.SetActive(false);
+        var d = Display;
+        d.UiSound.SetActive(true);
+        d.Sound.SetActive(false);
         Time.TimeScale = 0f;
-        pause?.SetActive(true);
+        d.PausePanel.SetActive(true);
         Analytics.Send(World, PauseEvent);
     }
 
     public void resumeBtn()
     {
         Time.TimeScale = 1f;
-        pausePanel?.SetActive(false);
+        Display.PausePanel.SetActive(false);
         RequestInterstitial();
         Analytics.Send(World, ResumeEvent);
     }
@@ -109,10 +99,11 @@ public sealed class RaceGameManager : ScreenController
 
     public void home()
     {
-        Winsound?.SetActive(false);
-        Uisound?.SetActive(true);
+        var d = Display;
+        d.WinSound.SetActive(false);
+        d.UiSound.SetActive(true);
         Time.TimeScale = 1f;
-        StartRoutine(SceneFlow.TimedChange(World, loading, HomeSeconds, SceneFlow.Load(World, SceneNames.Mode)));
+        StartRoutine(SceneFlow.TimedChange(World, d.HomeLoading, HomeSeconds, SceneFlow.Load(World, SceneNames.Mode)));
         RequestInterstitial();
         Analytics.Send(World, HomeEvent);
     }
@@ -125,19 +116,19 @@ public sealed class RaceGameManager : ScreenController
         Analytics.Send(World, NextEvent);
     }
 
-    public void FinalComplete() => FinalCompletePanel?.SetActive(true);
+    public void FinalComplete() => Display.FinalCompletePanel.SetActive(true);
 
     public void LevelFail()
     {
         if (GetComponent<Body>() is { } body) body.IsKinematic = true;
-        levelFail?.SetActive(false);
+        Display.FailPanel.SetActive(false);
     }
 
     /// <summary>Shows the emoji for a moment; nothing in the race starts it.</summary>
     public IEnumerator<Wait?> VoiceShow()
     {
-        emoji?.SetActive(true);
+        Display.Emoji.SetActive(true);
         yield return Wait.Seconds(2.2);
-        emoji?.SetActive(false);
+        Display.Emoji.SetActive(false);
     }
 }

@@ -12,11 +12,6 @@ namespace Dustline.Game.Levels;
 /// </summary>
 public sealed class RaceInterface : ScreenController
 {
-    public SceneObject? LoadingPanel;
-    public SceneObject? ResultsPanel;
-    /// <summary>Rows of the results board: place and name, finish time, gap to the winner.</summary>
-    public UiText[] ResultNames = Array.Empty<UiText>(), ResultTimes = Array.Empty<UiText>(), ResultGaps = Array.Empty<UiText>();
-    public UiImage? FadeImage;
     public bool FadeOnExit = true;
     public float FadeSpeed = 1f;
     public string MenuScene = SceneNames.Mode;
@@ -25,6 +20,9 @@ public sealed class RaceInterface : ScreenController
     public const float LeaveSeconds = 10f;
 
     RaceSession? _session;
+
+    /// <summary>The results board, loading panel and fade, as the builder handed them to the race.</summary>
+    public RaceDisplay Display => _session?.Display ?? throw ScreenParts.NotHanded(this, "race display");
 
     protected override void OnCreated()
     {
@@ -44,14 +42,14 @@ public sealed class RaceInterface : ScreenController
 
     public void ShowRaceResults()
     {
-        ResultsPanel?.SetActive(true);
+        Display.Results.SetActive(true);
         Fill();
     }
 
     protected override void OnFrame()
     {
         // Riders still out on the course fill their row as they come in; their lap and distance move on each second.
-        if (ResultsPanel == null || !ResultsPanel.ActiveSelf || _session?.Director is not { } d) return;
+        if (_session is not { HasDisplay: true, Director: { } d } || !_session.Display.Results.ActiveSelf) return;
         if (d.FinishedCount != _filled || (d.FinishedCount < d.Riders.Count && Time.RealTime - _filledAt >= 1.0)) Fill();
     }
 
@@ -62,22 +60,26 @@ public sealed class RaceInterface : ScreenController
     {
         var d = _session?.Director;
         if (d == null) return;
+        var board = Display;
         _filled = d.FinishedCount;
         _filledAt = Time.RealTime;
         var winner = d.InPlace(1);
         float lap = d.Line?.Length ?? 1f;
-        int rows = Math.Min(ResultNames.Length, ResultTimes.Length);
+        var names = board.ResultNames;
+        var times = board.ResultTimes;
+        var gaps = board.ResultGaps;
+        int rows = Math.Min(names.Length, times.Length);
         for (int i = 0; i < rows; i++)
         {
             var r = d.InPlace(i + 1);
-            var gap = i < ResultGaps.Length ? ResultGaps[i] : null;
-            ResultNames[i].Object.SetActive(r != null);
-            ResultTimes[i].Object.SetActive(r != null);
+            var gap = i < gaps.Length ? gaps[i] : null;
+            names[i].Object.SetActive(r != null);
+            times[i].Object.SetActive(r != null);
             gap?.Object.SetActive(r != null);
             if (r == null) continue;
-            ResultNames[i].Text = (i + 1) + ".  " + r.RiderName;
-            ResultNames[i].Colour = r.IsPlayer ? Content.Theme.Accent : Content.Theme.Text;
-            ResultTimes[i].Text = r.Finished ? TimeText(r.FinishTime) : "Lap " + Math.Min(r.LapsBegun(lap), d.Laps) + "/" + d.Laps;
+            names[i].Text = (i + 1) + ".  " + r.RiderName;
+            names[i].Colour = r.IsPlayer ? Content.Theme.Accent : Content.Theme.Text;
+            times[i].Text = r.Finished ? TimeText(r.FinishTime) : "Lap " + Math.Min(r.LapsBegun(lap), d.Laps) + "/" + d.Laps;
             if (gap == null) continue;
             if (r.Finished) gap.Text = r == winner || winner is not { Finished: true } ? "" : GapText(r.FinishTime - winner.FinishTime);
             else gap.Text = winner == null ? "" : "+" + Math.Max(0, (int)(winner.Distance - r.Distance)) + " m";
@@ -115,17 +117,19 @@ public sealed class RaceInterface : ScreenController
 
     IEnumerator<Wait?> Leave(bool restartRace)
     {
-        LoadingPanel?.SetActive(true);
+        var display = Display;
+        display.RaceLoading.SetActive(true);
         yield return Wait.Seconds(LeaveSeconds);
         if (IsPaused) TogglePause();
         string target = restartRace ? Scene.Name : MenuScene;
-        if (FadeOnExit && FadeImage != null)
+        if (FadeOnExit)
         {
-            FadeImage.Object.SetActive(true);
+            var fade = display.Fade;
+            fade.Object.SetActive(true);
             float speed = 2f * FadeSpeed;
             for (float a = 0f; a < 1f; a += speed * Time.DeltaTime)
             {
-                FadeImage.Colour = new Colour(0f, 0f, 0f, a);
+                fade.Colour = new Colour(0f, 0f, 0f, a);
                 yield return Wait.Frame;
             }
         }

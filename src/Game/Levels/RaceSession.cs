@@ -1,3 +1,4 @@
+using Dustline.Game.Shell;
 using Dustline.Platform.Runtime;
 
 namespace Dustline.Game.Levels;
@@ -17,6 +18,17 @@ public sealed class RaceSession
     public LevelsController? FinishLine;
     /// <summary>The race interface: results board, loading panel, restart and exit.</summary>
     public RaceInterface? Screen;
+
+    RaceDisplay? _display;
+
+    /// <summary>The race's track, display, panels and sounds; checked as the builder hands them over.</summary>
+    public RaceDisplay Display
+    {
+        get => _display ?? throw new InvalidOperationException("the race has no display: its scene builder did not hand one over");
+        set => _display = ScreenParts.Checked(value);
+    }
+
+    public bool HasDisplay => _display != null;
 
     /// <summary>Raised by the finish line when the player comes in among the first three.</summary>
     public event Action? PlayerWon;

@@ -133,26 +133,26 @@ public sealed class ChaseCamera : Component
     }
 
     /// <summary>
-    /// Sweeps a sphere from the bike to where the view wants to be and stops it short of the first
-    /// wall, ground or ramp on the way, then lifts it off the ground below.
+    /// Keeps the view out of walls, ramps and the ground (see <see cref="ViewClearance"/>): when the way
+    /// back is blocked (a landing slope behind the bike, a ledge overhead) the view rises over it
+    /// rather than being pushed into the rider's back.
     /// </summary>
     Vector3 Clear(Vector3 target, Vector3 pos)
     {
-        var physics = Scene.Physics;
-        var eye = target + new Vector3(0, LookHeight + 0.3f, 0);
-        var reach = pos - eye;
-        float length = reach.Length();
-        if (length > 0.3f && physics.SphereCast(eye, Clearance, reach, length, out var hit, SeeThrough))
-            pos = eye + reach / length * MathF.Max(0.6f, hit.Distance - 0.05f);
-        // The ground straight under the view (a dune behind the bike): stay a sphere above it.
-        var up = new Vector3(0, 1, 0);
-        if (physics.Raycast(pos + up * 3f, -up, 3f + Clearance, out var ground, SeeThrough) && ground.Point.Y > pos.Y - Clearance)
-            pos.Y = ground.Point.Y + Clearance;
-        return pos;
+        float dt = Time.DeltaTime;
+        var eye = ViewClearance.FreeEye(Scene.Physics, target + new Vector3(0, LookHeight + 0.3f, 0), Clearance, SeeThrough, _overlaps);
+        float best = ViewClearance.BestLift(Scene.Physics, eye, pos, Clearance, SeeThrough);
+        // Up quickly when the view is blocked, back down slowly once it is free.
+        float rate = best > _lift ? 10f : 2f;
+        _lift += (best - _lift) * (1f - MathF.Exp(-rate * MathF.Max(dt, 1f / 60f)));
+        return ViewClearance.Sweep(Scene.Physics, eye, ViewClearance.Lifted(eye, pos, _lift), Clearance, SeeThrough);
     }
 
+    readonly List<Collider> _overlaps = new();
+    float _lift;
+
     /// <summary>The bike, a thrown rider and the ghost never block the view.</summary>
-    static readonly int SeeThrough = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer)
+    internal static readonly int SeeThrough = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer)
         | CollisionLayers.Mask(MotorbikeBuilder.GhostLayer) | CollisionLayers.Mask(MotorbikeBuilder.GhostThrownLayer));
 
     public static float HeadingOf(Quaternion rotation)
@@ -218,6 +218,7 @@ public sealed class OrbitCamera : Component
     public float Radius = 7f, Height = 1.8f, DegreesPerSecond = 40f;
     float _angle;
     bool _on;
+    readonly List<Collider> _overlaps = new();
     Camera? _camera;
 
     protected override void OnCreated() => _camera = GetComponent<Camera>();
@@ -231,7 +232,85 @@ public sealed class OrbitCamera : Component
         _angle += DegreesPerSecond * MathF.PI / 180f * Time.RealDeltaTime;
         var p = Target.Transform.Position;
         var pos = p + new Vector3(MathF.Sin(_angle) * Radius, Height, MathF.Cos(_angle) * Radius);
+        // Circling past a wall or a ramp, the view comes in front of it rather than through it.
+        var eye = ViewClearance.FreeEye(Scene.Physics, p + new Vector3(0, 1.3f, 0), 0.35f, ChaseCamera.SeeThrough, _overlaps);
+        pos = ViewClearance.Sweep(Scene.Physics, eye, pos, 0.35f, ChaseCamera.SeeThrough);
         Transform.Position = pos;
         Transform.Rotation = Models.LookRotation(p + new Vector3(0, 0.9f, 0) - pos);
+    }
+}
+
+/// <summary>
+/// Keeps a view out of solid things: a sphere the size of the lens is swept from a point at the
+/// bike out to where the view wants to be, and stops short of the first wall, ramp or ground.
+/// </summary>
+public static class ViewClearance
+{
+    /// <summary>How far a blocked view may rise over the bike, radians above where it wants to be.</summary>
+    static readonly float[] Lifts = { 0f, 0.3f, 0.6f, 0.9f, 1.2f };
+
+    /// <summary>The point the sweep starts from, raised out of a wall or ramp the bike has crashed into.</summary>
+    public static Vector3 FreeEye(PhysicsWorld physics, Vector3 eye, float radius, int mask, List<Collider> scratch)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            scratch.Clear();
+            if (physics.OverlapSphere(eye, radius, scratch, mask, includeTriggers: false) == 0) break;
+            eye.Y += 0.5f;
+        }
+        scratch.Clear();
+        return eye;
+    }
+
+    /// <summary>The wanted place turned up about the eye by <paramref name="lift"/> radians (towards overhead), at the same distance.</summary>
+    public static Vector3 Lifted(Vector3 eye, Vector3 pos, float lift)
+    {
+        if (lift <= 0f) return pos;
+        var d = pos - eye;
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (flat < 1e-4f) return pos;
+        float len = d.Length();
+        float elevation = MathF.Min(MathF.Atan2(d.Y, flat) + lift, 1.35f);
+        float out_ = MathF.Cos(elevation) * len / flat;
+        return eye + new Vector3(d.X * out_, MathF.Sin(elevation) * len, d.Z * out_);
+    }
+
+    /// <summary>
+    /// How far the view should rise to see the bike from about its wanted distance: the smallest
+    /// lift that is clear most of the way out (a higher one must be clearer to be chosen).
+    /// </summary>
+    public static float BestLift(PhysicsWorld physics, Vector3 eye, Vector3 pos, float radius, int mask)
+    {
+        float length = (pos - eye).Length();
+        if (length < 0.3f) return 0f;
+        float best = 0f, bestScore = float.MinValue;
+        for (int i = 0; i < Lifts.Length; i++)
+        {
+            var want = Lifted(eye, pos, Lifts[i]);
+            var reach = want - eye;
+            float free = physics.SphereCast(eye, radius, reach, length, out var hit, mask) ? hit.Distance : length;
+            float score = free / length - 0.12f * i;
+            if (score > bestScore) { bestScore = score; best = Lifts[i]; }
+            if (free >= length) break;
+        }
+        return best;
+    }
+
+    /// <summary>Sweeps from the eye to the wanted place; stops short of what is in the way, then keeps off the ground below.</summary>
+    public static Vector3 Sweep(PhysicsWorld physics, Vector3 eye, Vector3 pos, float radius, int mask)
+    {
+        var reach = pos - eye;
+        float length = reach.Length();
+        if (length > 0.05f && physics.SphereCast(eye, radius, reach, length, out var hit, mask))
+            pos = eye + reach / length * MathF.Max(0f, hit.Distance - 0.05f);
+        // The ground straight under the view (a dune behind the bike): stay a sphere above it.
+        var up = new Vector3(0, 1, 0);
+        if (physics.Raycast(pos + up * 3f, -up, 3f + radius, out var ground, mask) && ground.Point.Y > pos.Y - radius)
+        {
+            // Only when that does not lift the view into something overhead.
+            var lifted = new Vector3(pos.X, ground.Point.Y + radius, pos.Z);
+            if (!physics.SphereCast(pos, radius * 0.9f, lifted - pos, (lifted - pos).Length(), out _, mask)) pos = lifted;
+        }
+        return pos;
     }
 }

@@ -8,7 +8,6 @@ namespace Dustline.Game.Shell;
 /// <summary>
 /// The level screen: the stunt or the race list drawn against the stored progress, starting a
 /// level, and unlocking the next locked level with a rewarded video.
-/// Each level button has three children: 0 its number text, 1 the lock icon, 2 the next-level marker.
 /// </summary>
 public sealed class Level : ScreenController
 {
@@ -23,22 +22,21 @@ public sealed class Level : ScreenController
     public static readonly string?[] Targets =
         { SceneNames.OpenWorld, SceneNames.Stunt, SceneNames.Village, SceneNames.Race, SceneNames.Player, null };
 
-    public SceneObject? Loading;
-    public UiText? Coins;
-    public SceneObject? Stunt;
-    public UiButton[] StuntLevel = Array.Empty<UiButton>();
-    public SceneObject? Racing;
-    public UiButton[] RacingLevel = Array.Empty<UiButton>();
     /// <summary>Stunt level whose unlock video was last asked for.</summary>
     public int reward;
     /// <summary>Race level whose unlock video was last asked for.</summary>
     public int reward2;
-    /// <summary>Per stunt level button: its stars and best time, shown while the level is open.</summary>
-    public LevelRecord?[] StuntRecords = Array.Empty<LevelRecord?>();
-    /// <summary>The stars of every stunt level together, out of three a level ("12 / 30").</summary>
-    public UiText? StarTotal;
-
     readonly CoinReadout _coins = new();
+    LevelScreen? _screen;
+
+    /// <summary>The screen's lists, buttons and records, as the scene's builder made them; checked as they are handed over.</summary>
+    public LevelScreen Screen
+    {
+        get => _screen ?? throw ScreenParts.NotHanded(this, "level screen");
+        set => _screen = ScreenParts.Checked(value);
+    }
+
+    protected override void OnCreated() => ScreenParts.Missing(this, _screen, "level screen");
 
     protected override void OnFirstFrame()
     {
@@ -48,7 +46,7 @@ public sealed class Level : ScreenController
 
     protected override void OnFrame() => ShowCoins();
 
-    public void ShowCoins() => _coins.Show(Coins, Store.GetInt(Keys.Coins, 0));
+    public void ShowCoins() => _coins.Show(Screen.Coins, Store.GetInt(Keys.Coins, 0));
 
     /// <summary>The highest open race level, taking a race played below the best reached into account.</summary>
     public int HighestRaceLevel()
@@ -64,49 +62,47 @@ public sealed class Level : ScreenController
     {
         if (IsDestroyed) return;
         int mode = Store.GetInt(Keys.Mode, 0);
+        var s = Screen;
         if (mode == GameModes.Stunt)
         {
-            Stunt?.SetActive(true);
-            Racing?.SetActive(false);
-            Draw(StuntLevel, Store.GetInt(Keys.StuntLevel, 0));
+            s.Stunt.SetActive(true);
+            s.Racing.SetActive(false);
+            Draw(s.StuntLevels, Store.GetInt(Keys.StuntLevel, 0));
             DrawRecords(Store.GetInt(Keys.StuntLevel, 0));
         }
         else if (mode == GameModes.Race)
         {
-            Stunt?.SetActive(false);
-            Racing?.SetActive(true);
-            Draw(RacingLevel, HighestRaceLevel());
+            s.Stunt.SetActive(false);
+            s.Racing.SetActive(true);
+            Draw(s.RaceLevels, HighestRaceLevel());
         }
     }
 
     /// <summary>Stars and best times on the open stunt levels, and the total of stars.</summary>
     void DrawRecords(int highest)
     {
+        var s = Screen;
         int total = 0;
-        for (int i = 0; i < StuntLevel.Length; i++)
+        for (int i = 0; i < s.StuntLevels.Length; i++)
         {
             int stars = Math.Clamp(Store.GetInt(Keys.StuntStars(i), 0), 0, 3);
             total += stars;
-            if (i >= StuntRecords.Length || StuntRecords[i] is not { } record) continue;
+            if (i >= s.StuntRecords.Length) continue;
+            var record = s.StuntRecords[i];
             record.Object.SetActive(i <= highest);
             if (i <= highest) record.Show(stars, Store.GetFloat(Keys.StuntBest(i), 0f));
         }
-        if (StarTotal != null)
-            StarTotal.Text = total.ToString(CultureInfo.InvariantCulture) + " / " + (3 * StuntLevel.Length).ToString(CultureInfo.InvariantCulture);
+        s.StarTotal.Text = total.ToString(CultureInfo.InvariantCulture) + " / " + (3 * s.StuntLevels.Length).ToString(CultureInfo.InvariantCulture);
     }
 
-    static void Draw(UiButton[] buttons, int highest)
+    static void Draw(LevelButton[] buttons, int highest)
     {
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = buttons[i];
-            if (b == null) continue;
-            var t = b.Object.Transform;
-            if (t.ChildCount < 3) continue;
-            var number = t.GetChild(0).Object.GetComponentInChildren<UiText>(includeInactive: true);
-            if (number != null) number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var lockIcon = t.GetChild(1).Object;
-            var marker = t.GetChild(2).Object;
+            var b = buttons[i].Button;
+            buttons[i].Number.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var lockIcon = buttons[i].Lock;
+            var marker = buttons[i].Marker;
             if (i <= highest)
             {
                 lockIcon.SetActive(false);
@@ -163,5 +159,5 @@ public sealed class Level : ScreenController
     public void Back() => StartRoutine(LoadingScene(4));
 
     public IEnumerator<Wait?> LoadingScene(int index) =>
-        SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, Targets, index));
+        SceneFlow.TimedChange(World, Screen.Loading, 10f, SceneFlow.Load(World, Targets, index));
 }

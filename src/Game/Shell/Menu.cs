@@ -16,25 +16,29 @@ public sealed class Menu : ScreenController
     public const string MoreGamesEvent = "More_Games_main_menu";
     public const string RateUsEvent = "Rate_US_main_menu";
 
-    public SceneObject? Loading;
-    public SceneObject? ExitPanel;
-    public SceneObject? RateUs_Btn;
-    public UiText? Coins;
-    public SceneObject? adbtn;
-
     readonly CoinReadout _coins = new();
+    MenuScreen? _screen;
+
+    /// <summary>The menu's parts, as the scene's builder made them; checked as they are handed over.</summary>
+    public MenuScreen Screen
+    {
+        get => _screen ?? throw ScreenParts.NotHanded(this, "menu screen");
+        set => _screen = ScreenParts.Checked(value);
+    }
+
+    protected override void OnCreated() => ScreenParts.Missing(this, _screen, "menu screen");
 
     protected override void OnFirstFrame()
     {
         var config = World.Get<RemoteConfigScript>();
-        if (config != null && RateUs_Btn != null) RateUs_Btn.SetActive(config.allConfigData.RateUs);
+        if (config != null) Screen.RateUs.SetActive(config.allConfigData.RateUs);
         RequestBanners();
         WatchAdBtn();
     }
 
     protected override void OnFrame() => ShowCoins();
 
-    public void ShowCoins() => _coins.Show(Coins, Store.GetInt(Keys.Coins, 0));
+    public void ShowCoins() => _coins.Show(Screen.Coins, Store.GetInt(Keys.Coins, 0));
 
     public void Play()
     {
@@ -42,7 +46,7 @@ public sealed class Menu : ScreenController
         RequestInterstitial();
     }
 
-    IEnumerator<Wait?> LoadingScene() => SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, SceneNames.Mode));
+    IEnumerator<Wait?> LoadingScene() => SceneFlow.TimedChange(World, Screen.Loading, 10f, SceneFlow.Load(World, SceneNames.Mode));
 
     /// <summary>A video worth 200 coins, when one is ready.</summary>
     public void GetCoins() => ShowRewarded(RewardCodes.Coins200);
@@ -51,14 +55,14 @@ public sealed class Menu : ScreenController
     public void WatchAdBtn()
     {
         var ads = AdService.Of(World);
-        if (ads != null && ads.IsRewardedAdReady()) adbtn?.SetActive(true);
+        if (ads != null && ads.IsRewardedAdReady()) Screen.CoinsVideo.SetActive(true);
     }
 
-    public void Exit() => ExitPanel?.SetActive(true);
+    public void Exit() => Screen.ExitPanel.SetActive(true);
 
     public void Yes() => World.RequestQuit();
 
-    public void No() => ExitPanel?.SetActive(false);
+    public void No() => Screen.ExitPanel.SetActive(false);
 
     public void PP() => OpenPage(Settings?.PrivacyPolicyUrl, PrivacyPolicyEvent);
 

@@ -20,21 +20,17 @@ public sealed class SettingsScreen : Component
     /// <summary>A rebind that hears nothing gives up after this many real seconds.</summary>
     public const float ListenSeconds = 6f;
 
-    public SceneObject? Panel;
-    public SceneObject[] Pages = Array.Empty<SceneObject>();
-    public UiButton[] Tabs = Array.Empty<UiButton>();
-    public UiText? WindowText, SizeText, VSyncText, CapText, QualityText, GhostText;
-    public UiSlider? Master, Music, Effects;
-    public UiText? MasterText, MusicText, EffectsText;
-    /// <summary>Per action: its key, second key and pad buttons' labels.</summary>
-    public UiText[] KeyTexts = Array.Empty<UiText>(), AltTexts = Array.Empty<UiText>(), PadTexts = Array.Empty<UiText>();
-    public UiButton[] KeyButtons = Array.Empty<UiButton>();
-    public UiText? Status, Hints;
-    /// <summary>The page's first control, where the focus lands when the page opens.</summary>
-    public Component?[] PageFocus = Array.Empty<Component?>();
+    SettingsParts? _parts;
+
+    /// <summary>The overlay, its pages, tabs and values, as the settings panel's builder made them; checked as they are handed over.</summary>
+    public SettingsParts Parts
+    {
+        get => _parts ?? throw ScreenParts.NotHanded(this, "settings screen");
+        set => _parts = ScreenParts.Checked(value);
+    }
 
     public int Page { get; private set; }
-    public bool IsOpen => Panel != null && Panel.ActiveSelf;
+    public bool IsOpen => _parts != null && _parts.Panel.ActiveSelf;
 
     /// <summary>The action whose slot waits for a key or pad control, or -1.</summary>
     public int ListeningAction { get; private set; } = -1;
@@ -60,9 +56,8 @@ public sealed class SettingsScreen : Component
     /// <summary>Opens the screen; closing it puts the focus back on <paramref name="opener"/> (or where it was).</summary>
     public void OpenFrom(Component? opener)
     {
-        if (Panel == null) return;
         _returnFocus = opener ?? World.Ui.Focused;
-        Panel.SetActive(true);
+        Parts.Panel.SetActive(true);
         ShowPage(Page);
         Refresh();
     }
@@ -70,7 +65,7 @@ public sealed class SettingsScreen : Component
     public void Close()
     {
         StopListening();
-        Panel?.SetActive(false);
+        Parts.Panel.SetActive(false);
         // On the keys or the pad the focus goes back to the control that opened the screen; after the
         // mouse it starts afresh on the screen's main button, which the hints name.
         if (_returnFocus != null && _returnFocus.IsActiveAndEnabled && World.Input.LastDevice != InputDevice.Pointer) World.Ui.Focus(_returnFocus);
@@ -80,15 +75,15 @@ public sealed class SettingsScreen : Component
     public void ShowPage(int page)
     {
         StopListening();
-        Page = Math.Clamp(page, 0, Math.Max(0, Pages.Length - 1));
-        for (int i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == Page);
-        for (int i = 0; i < Tabs.Length; i++)
+        Page = Math.Clamp(page, 0, Math.Max(0, Parts.Pages.Length - 1));
+        for (int i = 0; i < Parts.Pages.Length; i++) Parts.Pages[i].SetActive(i == Page);
+        for (int i = 0; i < Parts.Tabs.Length; i++)
         {
             // The open page's tab stays marked under the pointer too.
-            Tabs[i].Normal = i == Page ? ActiveTab : TabColour;
-            Tabs[i].Hover = i == Page ? ActiveTab : TabHover;
+            Parts.Tabs[i].Normal = i == Page ? ActiveTab : TabColour;
+            Parts.Tabs[i].Hover = i == Page ? ActiveTab : TabHover;
         }
-        if (IsOpen && Page < Tabs.Length) World.Ui.Focus(Tabs[Page]);
+        if (IsOpen && Page < Parts.Tabs.Length) World.Ui.Focus(Parts.Tabs[Page]);
         SetStatus("");
     }
 
@@ -211,7 +206,7 @@ public sealed class SettingsScreen : Component
 
     void SetStatus(string s)
     {
-        if (Status != null && Status.Text != s) Status.Text = s;
+        if (_parts != null && _parts.Status.Text != s) _parts.Status.Text = s;
     }
 
     // ---- what the screen shows ----
@@ -226,12 +221,12 @@ public sealed class SettingsScreen : Component
     void RefreshDisplay()
     {
         var d = World.Display.Current;
-        Set(WindowText, d.Fullscreen ? "Fullscreen" : "Windowed");
-        Set(SizeText, SizeName(d.Width, d.Height));
-        Set(VSyncText, d.VSync ? "On" : "Off");
-        Set(CapText, d.FrameCap == 0 ? "No cap" : CapName(d.FrameCap));
-        Set(GhostText, GhostShown ? "On" : "Off");
-        Set(QualityText, Graphics.LevelNames[Math.Clamp(SharedSettings.Quality(World), 0, Graphics.LevelNames.Length - 1)]);
+        Set(Parts.WindowText, d.Fullscreen ? "Fullscreen" : "Windowed");
+        Set(Parts.SizeText, SizeName(d.Width, d.Height));
+        Set(Parts.VSyncText, d.VSync ? "On" : "Off");
+        Set(Parts.CapText, d.FrameCap == 0 ? "No cap" : CapName(d.FrameCap));
+        Set(Parts.GhostText, GhostShown ? "On" : "Off");
+        Set(Parts.QualityText, Graphics.LevelNames[Math.Clamp(SharedSettings.Quality(World), 0, Graphics.LevelNames.Length - 1)]);
     }
 
     // Shared by every world of the process (tests run several at once), hence concurrent.
@@ -256,12 +251,12 @@ public sealed class SettingsScreen : Component
     void RefreshSound()
     {
         var a = World.Audio;
-        Master?.SetValueSilently(a.MasterVolume);
-        Music?.SetValueSilently(a.MusicVolume);
-        Effects?.SetValueSilently(a.EffectsVolume);
-        Set(MasterText, Percents[(int)MathF.Round(a.MasterVolume * 100)]);
-        Set(MusicText, Percents[(int)MathF.Round(a.MusicVolume * 100)]);
-        Set(EffectsText, Percents[(int)MathF.Round(a.EffectsVolume * 100)]);
+        Parts.Master.SetValueSilently(a.MasterVolume);
+        Parts.Music.SetValueSilently(a.MusicVolume);
+        Parts.Effects.SetValueSilently(a.EffectsVolume);
+        Set(Parts.MasterText, Percents[(int)MathF.Round(a.MasterVolume * 100)]);
+        Set(Parts.MusicText, Percents[(int)MathF.Round(a.MusicVolume * 100)]);
+        Set(Parts.EffectsText, Percents[(int)MathF.Round(a.EffectsVolume * 100)]);
     }
 
     void RefreshControls(bool force)
@@ -271,15 +266,15 @@ public sealed class SettingsScreen : Component
         if (!force && map.Version == _shownVersion && device == _shownDevice) return;
         _shownVersion = map.Version;
         _shownDevice = device;
-        for (int i = 0; i < map.Count && i < KeyTexts.Length; i++)
+        for (int i = 0; i < map.Count && i < Parts.KeyTexts.Length; i++)
         {
             var b = map[i];
             bool listening = i == ListeningAction;
-            Set(KeyTexts[i], listening && ListeningSlot == BindSlot.Key ? "..." : Controls.KeyName(b.Key));
-            Set(AltTexts[i], listening && ListeningSlot == BindSlot.AltKey ? "..." : Controls.KeyName(b.AltKey));
-            Set(PadTexts[i], listening && ListeningSlot == BindSlot.Pad ? "..." : Controls.PadGlyph(b.Pad));
+            Set(Parts.KeyTexts[i], listening && ListeningSlot == BindSlot.Key ? "..." : Controls.KeyName(b.Key));
+            Set(Parts.AltTexts[i], listening && ListeningSlot == BindSlot.AltKey ? "..." : Controls.KeyName(b.AltKey));
+            Set(Parts.PadTexts[i], listening && ListeningSlot == BindSlot.Pad ? "..." : Controls.PadGlyph(b.Pad));
         }
-        Set(Hints, device == InputDevice.Gamepad
+        Set(Parts.Hints, device == InputDevice.Gamepad
             ? "D-pad  move     (A)  choose     (B)  back"
             : "Arrows  move     Enter  choose     Esc  back");
     }

@@ -56,8 +56,14 @@ public sealed class GarageScreen : ScreenController
     static readonly Wait NoticeTime = Wait.Seconds(1);
     static readonly Wait LoadTime = Wait.Seconds(1);
 
-    /// <summary>The screen's parts, handed over by the scene's builder.</summary>
-    public GarageParts? Parts;
+    GarageParts? _parts;
+
+    /// <summary>The screen's parts, handed over by the scene's builder; checked as they are handed over.</summary>
+    public GarageParts? Parts
+    {
+        get => _parts;
+        set => _parts = value == null ? null : ScreenParts.Checked(value);
+    }
 
     static void SetText(SceneObject? o, string text)
     {

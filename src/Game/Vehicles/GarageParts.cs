@@ -7,8 +7,10 @@ namespace Dustline.Game.Vehicles;
 /// which takes them from here instead of looking them up by name. Every part is required, so a
 /// builder that lacks one does not compile, and the objects keep their names for scripts and tests.
 /// </summary>
-public sealed class GarageParts
+public sealed class GarageParts : Shell.ScreenParts
 {
+    public override string What => "garage screen";
+
     /// <summary>"Start panel" and its "start panel content", shown first.</summary>
     public required SceneObject StartPanel, StartPanelContent;
     /// <summary>"locked car panel" with its "car price"; "Buy warning"; "location panel".</summary>

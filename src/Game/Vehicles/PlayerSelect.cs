@@ -31,22 +31,20 @@ public sealed class PlayerSelect : ScreenController
     public static readonly string[] Targets =
         { SceneNames.OpenWorld, SceneNames.Stunt, SceneNames.Village, SceneNames.Race, SceneNames.Mode, SceneNames.Level };
 
-    /// <summary>The rider model: every mesh below it takes the shown bike's rider material.</summary>
-    public SceneObject? Player;
-    /// <summary>The painted parts of the bike model: each takes the shown bike's material.</summary>
-    public SceneObject[] Bike = Array.Empty<SceneObject>();
     public int CurrentBike;
-    public UiSlider? Acceleration, Handle, Grip;
-    /// <summary>The purchase group: child 0 the not-enough-coins notice, 1 the price, 2 the locked badge.</summary>
-    public SceneObject? Buy;
-    public SceneObject? Select;
-    public UiText? Coins;
-    public SceneObject? Loading;
     public DirtBike[] dirtBikes = Array.Empty<DirtBike>();
-    /// <summary>Shows the name of the bike on show.</summary>
-    public UiText? BikeName;
 
     readonly CoinReadout _coins = new();
+    BikeSelectScreen? _screen;
+
+    /// <summary>The stand's rider and bike, the stats, the purchase group and the buttons, as the scene's builder made them.</summary>
+    public BikeSelectScreen Screen
+    {
+        get => _screen ?? throw ScreenParts.NotHanded(this, "bike selection");
+        set => _screen = ScreenParts.Checked(value);
+    }
+
+    protected override void OnCreated() => ScreenParts.Missing(this, _screen, "bike selection");
     readonly List<MeshRenderer> _riderMeshes = new();
     readonly List<MeshRenderer> _bikeMeshes = new();
     string[] _priceTexts = Array.Empty<string>();
@@ -57,12 +55,10 @@ public sealed class PlayerSelect : ScreenController
     protected override void OnFirstFrame()
     {
         RequestBanners();
-        Player?.GetComponentsInChildren(_riderMeshes, includeInactive: true);
-        foreach (var part in Bike)
-        {
-            var m = part?.GetComponent<MeshRenderer>();
-            if (m != null) _bikeMeshes.Add(m);
-        }
+        var s = Screen;
+        s.Rider.GetComponentsInChildren(_riderMeshes, includeInactive: true);
+        foreach (var part in s.Painted)
+            if (part.GetComponent<MeshRenderer>() is { } m) _bikeMeshes.Add(m);
         // Price texts are built once, so the every-frame redraw allocates nothing.
         _priceTexts = new string[dirtBikes.Length];
         for (int i = 0; i < dirtBikes.Length; i++) _priceTexts[i] = PricePrefix + dirtBikes[i].Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -76,7 +72,7 @@ public sealed class PlayerSelect : ScreenController
         ShowCoins();
     }
 
-    public void ShowCoins() => _coins.Show(Coins, Store.GetInt(Keys.Coins, 0));
+    public void ShowCoins() => _coins.Show(Screen.Coins, Store.GetInt(Keys.Coins, 0));
 
     public bool IsLocked(int index) => index > Store.GetInt(Keys.UnlockBikes, 0);
 
@@ -85,37 +81,32 @@ public sealed class PlayerSelect : ScreenController
         if (dirtBikes.Length == 0) return;
         int i = Math.Clamp(CurrentBike, 0, dirtBikes.Length - 1);
         var bike = dirtBikes[i];
+        var s = Screen;
         if (IsLocked(i))
         {
-            Buy?.SetActive(true);
-            SetChild(Buy, 1, true);
-            SetChild(Buy, 2, true);
-            if (_drawnPrice != i && Buy != null && Buy.Transform.ChildCount > 1)
+            s.Buy.SetActive(true);
+            s.PriceTag.SetActive(true);
+            s.LockedBadge.SetActive(true);
+            if (_drawnPrice != i)
             {
-                var price = Buy.Transform.GetChild(1).Object.GetComponentInChildren<UiText>(includeInactive: true);
-                if (price != null && i < _priceTexts.Length) price.Text = _priceTexts[i];
+                if (i < _priceTexts.Length) s.Price.Text = _priceTexts[i];
                 _drawnPrice = i;
             }
-            Select?.SetActive(false);
+            s.Select.SetActive(false);
         }
         else
         {
-            Select?.SetActive(true);
-            Buy?.SetActive(false);
-            SetChild(Buy, 1, false);
-            SetChild(Buy, 2, false);
+            s.Select.SetActive(true);
+            s.Buy.SetActive(false);
+            s.PriceTag.SetActive(false);
+            s.LockedBadge.SetActive(false);
         }
         if (bike.Playermat != null) foreach (var m in _riderMeshes) m.Material = bike.Playermat;
         if (bike.Bikemat != null) foreach (var m in _bikeMeshes) m.Material = bike.Bikemat;
-        if (Acceleration != null) Acceleration.Value = bike.Acceleration;
-        if (Handle != null) Handle.Value = bike.Handle;
-        if (Grip != null) Grip.Value = bike.Grip;
-        if (BikeName != null && !ReferenceEquals(BikeName.Text, bike.Name)) BikeName.Text = bike.Name;
-    }
-
-    static void SetChild(SceneObject? group, int index, bool active)
-    {
-        if (group != null && group.Transform.ChildCount > index) group.Transform.GetChild(index).Object.SetActive(active);
+        s.Acceleration.Value = bike.Acceleration;
+        s.Handling.Value = bike.Handle;
+        s.Grip.Value = bike.Grip;
+        if (!ReferenceEquals(s.BikeName.Text, bike.Name)) s.BikeName.Text = bike.Name;
     }
 
     public void Next()
@@ -147,13 +138,14 @@ public sealed class PlayerSelect : ScreenController
 
     IEnumerator<Wait?> Waiting()
     {
-        SetChild(Buy, 0, true);
+        var notice = Screen.NotEnoughCoins;
+        notice.SetActive(true);
         yield return NoticeTime;
-        SetChild(Buy, 0, false);
+        notice.SetActive(false);
     }
 
     /// <summary>The not-enough-coins notice is showing.</summary>
-    public bool NoticeShown => Buy != null && Buy.Transform.ChildCount > 0 && Buy.Transform.GetChild(0).Object.ActiveInHierarchy;
+    public bool NoticeShown => Screen.NotEnoughCoins.ActiveInHierarchy;
 
     public void SelectBike()
     {
@@ -169,5 +161,5 @@ public sealed class PlayerSelect : ScreenController
     public void Back() => StartRoutine(LoadingScene(4));
 
     public IEnumerator<Wait?> LoadingScene(int index) =>
-        SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, Targets, index));
+        SceneFlow.TimedChange(World, Screen.Loading, 10f, SceneFlow.Load(World, Targets, index));
 }

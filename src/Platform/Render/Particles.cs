@@ -25,11 +25,16 @@ public sealed class Particles : Component
     public int Burst;
     /// <summary>Particles stay where they were emitted (in the world) instead of following the object.</summary>
     public bool WorldSpace = true;
+    /// <summary>Each particle's size is scaled by a random factor within 1 +- this (a cloud, not a row of equal balls).</summary>
+    public float SizeJitter;
+    /// <summary>Half size of the box the particles start in, round the object.</summary>
+    public Vector3 Scatter;
 
     SceneObject[] _parts = Array.Empty<SceneObject>();
     MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
     Vector3[] _velocity = Array.Empty<Vector3>();
     float[] _age = Array.Empty<float>();
+    float[] _size = Array.Empty<float>();
     int _next;
     float _due;
     bool _emitting;
@@ -46,6 +51,7 @@ public sealed class Particles : Component
         _renderers = new MeshRenderer[n];
         _velocity = new Vector3[n];
         _age = new float[n];
+        _size = new float[n];
         var holder = WorldSpace ? Scene.CreateObject(Object.Name + " particles") : Object;
         for (int i = 0; i < n; i++)
         {
@@ -83,11 +89,13 @@ public sealed class Particles : Component
         _next = (_next + 1) % _parts.Length;
         _age[i] = 0;
         var o = _parts[i];
-        o.Transform.LocalPosition = WorldSpace ? Transform.Position : Vector3.Zero;
         var r = Random;
+        var scatter = new Vector3(r.Range(-1f, 1f) * Scatter.X, r.Range(-1f, 1f) * Scatter.Y, r.Range(-1f, 1f) * Scatter.Z);
+        o.Transform.LocalPosition = WorldSpace ? Transform.Position + scatter : scatter;
+        _size[i] = 1f + r.Range(-1f, 1f) * SizeJitter;
         _velocity[i] = (WorldSpace ? Vector3.Transform(Velocity, Transform.Rotation) : Velocity)
             + new Vector3(r.Range(-1f, 1f) * Spread.X, r.Range(-1f, 1f) * Spread.Y, r.Range(-1f, 1f) * Spread.Z);
-        o.Transform.LocalScale = new Vector3(StartSize);
+        o.Transform.LocalScale = new Vector3(StartSize * _size[i]);
         o.SetActive(true);
     }
 
@@ -109,7 +117,7 @@ public sealed class Particles : Component
             var t = o.Transform;
             _velocity[i] += Gravity * dt;
             t.LocalPosition += _velocity[i] * dt;
-            t.LocalScale = new Vector3(StartSize + (EndSize - StartSize) * k);
+            t.LocalScale = new Vector3((StartSize + (EndSize - StartSize) * k) * _size[i]);
             _renderers[i].Material.Colour = Colour.Lerp(StartColour, EndColour, k);
         }
     }

@@ -85,7 +85,8 @@ public static class MapKit
     {
         var coins = new SceneObject[places.Count];
         for (int i = 0; i < places.Count; i++) coins[i] = Course.PlaceCoin(parent, prefix + i, places[i]);
-        parent.AddComponent<CoinHunt>(h => h.Coins = coins);
+        // The ride kit hands it the HUD's "FoundText" once the HUD is built.
+        parent.Scene.Provide(parent.AddComponent<CoinHunt>(h => h.Coins = coins));
     }
 }
 
@@ -96,7 +97,8 @@ public static class MapKit
 public sealed class CoinHunt : Component
 {
     public SceneObject[] Coins = Array.Empty<SceneObject>();
-    UiText? _text;
+    /// <summary>The HUD's "FoundText", handed over by the ride kit.</summary>
+    public UiText? Text;
     string[] _texts = Array.Empty<string>();
     int _shown = -1;
 
@@ -104,7 +106,6 @@ public sealed class CoinHunt : Component
 
     protected override void OnFirstFrame()
     {
-        _text = Scene.FindAny("FoundText")?.GetComponent<UiText>();
         _texts = new string[Coins.Length + 1];
         for (int i = 0; i <= Coins.Length; i++) _texts[i] = i + " / " + Coins.Length + " coins found";
     }
@@ -114,8 +115,8 @@ public sealed class CoinHunt : Component
         int found = 0;
         for (int i = 0; i < Coins.Length; i++) if (!Coins[i].ActiveSelf) found++;
         Found = found;
-        if (found == _shown || _text == null) return;
+        if (found == _shown || Text == null) return;
         _shown = found;
-        _text.Text = _texts[found];
+        Text.Text = _texts[found];
     }
 }

@@ -397,7 +397,8 @@ public sealed class RunOpening : Component
     {
         if (_done || (_run ??= HighwayRun.Of(Scene)).CountingDown) return;
         _done = true;
-        var pool = World.FindObjectOfType<ObjectPool>();
+        // The run's own pool, as the builder handed it to the run.
+        var pool = _run.Pool;
         if (pool == null) return;
         Place(pool, "boost", BoostAhead);
         Place(pool, "coins row", CoinsAhead);

@@ -154,11 +154,7 @@ public static class HighwayVehicles
         {
             case "buggy":
                 len = 3.2f; wid = 1.9f; hgt = 1.5f;
-                Models.Part(mesh, "chassis", Mesh.Box, new(0, 0.6f, 0), new(3.0f, 0.35f, 1.6f), look.Body);
-                Models.Part(mesh, "roll cage front", Mesh.Box, new(0.5f, 1.2f, 0), new(0.1f, 0.9f, 1.5f), look.Trim, new(0, 0, -20));
-                Models.Part(mesh, "roll cage back", Mesh.Box, new(-0.6f, 1.2f, 0), new(0.1f, 0.9f, 1.5f), look.Trim);
-                Models.Part(mesh, "roll bar", Mesh.Box, new(-0.05f, 1.62f, 0), new(1.2f, 0.08f, 1.5f), look.Trim);
-                Models.Part(mesh, "seat", Mesh.Box, new(-0.2f, 0.9f, 0), new(0.6f, 0.4f, 1.0f), Colour.FromHex(0x222222));
+                Buggy(mesh, look);
                 break;
             case "pickup":
                 len = 4.8f; wid = 2.0f; hgt = 1.9f;
@@ -200,6 +196,53 @@ public static class HighwayVehicles
         Wheel(mesh, "wheel rear left", new(-len * 0.32f, d / 2, -wid / 2), d, 0.3f, false);
         Wheel(mesh, "wheel rear right", new(-len * 0.32f, d / 2, wid / 2), d, 0.3f, false);
         return new Vector3(len, hgt, wid);
+    }
+
+    /// <summary>
+    /// An open buggy: a shaped tub with a sloping nose, a tube roll cage, two seats with a driver in
+    /// a helmet, and the engine with its pipes bare at the back (what the player sees all ride).
+    /// </summary>
+    static void Buggy(SceneObject mesh, VehicleLook look)
+    {
+        var cage = look.Trim;
+        var metal = Colour.FromHex(0x9AA1A8);
+        Models.Part(mesh, "tub", Models.Shape(new Vector2[]
+        {
+            new(-1.58f, 0.42f), new(1.45f, 0.42f), new(1.58f, 0.62f), new(1.5f, 0.78f), new(0.55f, 0.98f), new(0.38f, 0.86f),
+            new(-0.85f, 0.86f), new(-1.05f, 0.98f), new(-1.58f, 0.95f),
+        }, 1.5f, 0.9f, 0.05f), Vector3.Zero, Vector3.One, look.Body);
+        Models.Part(mesh, "skid plate", Mesh.Box, new(0.1f, 0.4f, 0), new(2.9f, 0.06f, 1.2f), Colour.FromHex(0x2A2D33));
+        // The roll cage: a hoop behind the seats, pillars up from the bonnet, rails over the top, stays to the back.
+        var rod = MeshKit.Tube;
+        foreach (float z in new[] { -0.62f, 0.62f })
+        {
+            Models.Rod(mesh, "cage hoop", rod, new(-0.72f, 0.86f, z), new(-0.72f, 1.68f, z * 0.92f), 0.07f, cage);
+            Models.Rod(mesh, "cage pillar", rod, new(0.6f, 0.96f, z), new(0.3f, 1.62f, z * 0.9f), 0.07f, cage);
+            Models.Rod(mesh, "cage rail", rod, new(-0.72f, 1.68f, z * 0.92f), new(0.3f, 1.62f, z * 0.9f), 0.07f, cage);
+            Models.Rod(mesh, "cage stay", rod, new(-0.72f, 1.68f, z * 0.92f), new(-1.4f, 0.98f, z * 0.85f), 0.06f, cage);
+            Models.Rod(mesh, "nerf bar", rod, new(1.0f, 0.5f, z * 1.25f), new(-1.0f, 0.5f, z * 1.25f), 0.06f, metal);
+            // Seat, back and the driver's shoulders.
+            Models.Part(mesh, "seat", Mesh.Box, new(-0.32f, 0.92f, z * 0.55f), new(0.5f, 0.14f, 0.46f), Colour.FromHex(0x222222));
+            Models.Part(mesh, "seat back", Mesh.Box, new(-0.58f, 1.18f, z * 0.55f), new(0.1f, 0.56f, 0.46f), Colour.FromHex(0x222222), new(0, 0, 10));
+        }
+        Models.Rod(mesh, "cage bar", rod, new(-0.72f, 1.68f, -0.57f), new(-0.72f, 1.68f, 0.57f), 0.07f, cage);
+        Models.Rod(mesh, "cage bar", rod, new(0.3f, 1.62f, -0.56f), new(0.3f, 1.62f, 0.56f), 0.07f, cage);
+        Models.Rod(mesh, "cage cross", rod, new(-0.72f, 0.9f, -0.6f), new(-0.72f, 1.66f, 0.55f), 0.05f, cage);
+        Models.Rod(mesh, "bumper bar", rod, new(1.62f, 0.5f, -0.62f), new(1.62f, 0.5f, 0.62f), 0.08f, metal);
+        Models.Rod(mesh, "rear bar", rod, new(-1.66f, 0.62f, -0.6f), new(-1.66f, 0.62f, 0.6f), 0.07f, metal);
+        // The driver: torso, arms to the wheel, helmet.
+        var suit = Colour.FromHex(0xD8541E);
+        Models.Part(mesh, "driver", MeshKit.Limb, new(-0.32f, 0.96f, 0.34f), new(0.36f, 0.42f, 0.42f), suit);
+        Models.Rod(mesh, "driver arm", MeshKit.Limb, new(-0.28f, 1.3f, 0.52f), new(0.2f, 1.14f, 0.44f), 0.11f, suit, centred: false);
+        Models.Rod(mesh, "driver arm", MeshKit.Limb, new(-0.28f, 1.3f, 0.16f), new(0.2f, 1.14f, 0.24f), 0.11f, suit, centred: false);
+        Models.Part(mesh, "steering wheel", MeshKit.Tyre, new(0.24f, 1.13f, 0.34f), new(0.32f, 0.08f, 0.32f), Colour.FromHex(0x1A1A1A), new(0, 0, 70));
+        Models.Part(mesh, "helmet", MeshKit.Helmet, new(-0.3f, 1.52f, 0.34f), new(0.3f, 0.3f, 0.3f), Colour.FromHex(0xF2F2F2));
+        Models.Part(mesh, "visor", Mesh.Box, new(-0.16f, 1.54f, 0.34f), new(0.05f, 0.09f, 0.2f), Colour.FromHex(0x1E2A3A));
+        // The engine at the back, out in the open, with a pair of pipes.
+        Models.Part(mesh, "engine", Mesh.Box, new(-1.22f, 1.02f, 0), new(0.5f, 0.3f, 0.62f), metal);
+        Models.Part(mesh, "engine head", Mesh.Box, new(-1.22f, 1.22f, 0), new(0.36f, 0.12f, 0.5f), Colour.FromHex(0x3A3F46));
+        foreach (float z in new[] { -0.2f, 0.2f })
+            Models.Rod(mesh, "pipe", MeshKit.Tube, new(-1.35f, 1.0f, z), new(-1.72f, 1.12f, z), 0.09f, Colour.FromHex(0x5A5F66));
     }
 
     /// <summary>A shaped body (the traffic's profiles) turned to face +x like the player's vehicles.</summary>

@@ -49,7 +49,6 @@ public static class RaceScene
         Desert(scene, sand, 1600f, TrackBuilder.FirmGround(line));
         var root = scene.CreateObject("RaceLevel" + (index + 1), active: false);
         var built = TrackBuilder.Build(root, line, track, index);
-        gm.Track = root;
         gm.TrackCount = RaceTracks.Count;
 
         var director = scene.CreateObject("Race").AddComponent<RaceDirector>(d => { d.Line = line; d.Laps = track.Laps; d.GateBanners = built.GateBanners; });
@@ -88,7 +87,7 @@ public static class RaceScene
             director.Add(rider);
         }
         var playerBike = gm.players[0].GetComponent<Motorbike>()!;
-        Furnish(scene, gm, director, finish, playerBike, track.Name, index);
+        Furnish(scene, session, gm, director, root, playerBike, track.Name, index);
     }
 
     /// <summary>An opponent's bike wears another bike's paint and suit.</summary>
@@ -123,7 +122,7 @@ public static class RaceScene
     }
 
     /// <summary>Cameras, sounds, the HUD with its touch buttons and standings, and every panel of the race.</summary>
-    static void Furnish(Scene scene, RaceGameManager gm, RaceDirector director, LevelsController finish, Motorbike bike, string title, int index)
+    static void Furnish(Scene scene, RaceSession session, RaceGameManager gm, RaceDirector director, SceneObject track, Motorbike bike, string title, int index)
     {
         var bank = scene.World.Audio.Sounds;
         var root = bike.Object;
@@ -135,11 +134,10 @@ public static class RaceScene
         var thump = sounds.AddChild("Thump").AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Hit); a.Volume = 0.7f; });
         var crash = sounds.AddChild("CrashSound").AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Crash); a.Volume = 0.9f; });
         sounds.AddComponent<RideSounds>(r => { r.Bike = bike; r.Engine = engine; r.Tyres = tyres; r.Thump = thump; r.Crash = crash; });
-        gm.sound = sounds;
-        gm.Winsound = scene.CreateObject("Winsound", active: false);
-        gm.Winsound.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Win); a.PlayOnEnable = true; a.Volume = 0.8f; });
-        gm.Uisound = scene.CreateObject("Uisound", active: false);
-        gm.Uisound.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Click); a.PlayOnEnable = true; a.Volume = 0.7f; });
+        var winSound = scene.CreateObject("Winsound", active: false);
+        winSound.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Win); a.PlayOnEnable = true; a.Volume = 0.8f; });
+        var uiSound = scene.CreateObject("Uisound", active: false);
+        uiSound.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Click); a.PlayOnEnable = true; a.Volume = 0.7f; });
 
         Dressing.Clouds(scene, 14, Colour.White);
         var main = Models.Camera(scene, start + new Vector3(0, 2.6f, -6.5f), start, 62f, "MainCam");
@@ -157,11 +155,11 @@ public static class RaceScene
             var bike2 = other;
             voice.AddComponent<RideSounds>(r => { r.Bike = bike2; r.Engine = note; r.Crash = bang; r.Listener = main.Transform; r.Loudness = OpponentLoudness; });
         }
-        gm.cutscene = Models.Camera(scene, start, start, 55f, "CutScene");
-        gm.cutscene.GetComponent<Camera>()!.Depth = 10f;
-        gm.cutscene.AddComponent<OrbitCamera>(c => { c.Target = root; c.Radius = 6f; c.DegreesPerSecond = 30f; });
-        gm.cutscene.AddComponent<WinnerOrbit>();
-        gm.cutscene.SetActive(false);
+        var cutScene = Models.Camera(scene, start, start, 55f, "CutScene");
+        cutScene.GetComponent<Camera>()!.Depth = 10f;
+        cutScene.AddComponent<OrbitCamera>(c => { c.Target = root; c.Radius = 6f; c.DegreesPerSecond = 30f; });
+        cutScene.AddComponent<WinnerOrbit>();
+        cutScene.SetActive(false);
 
         var canvas = UiKit.Canvas(scene);
         AdContent.GameplayAds(canvas);
@@ -170,19 +168,19 @@ public static class RaceScene
         root.AddComponent<CountdownHold>(h => h.Input = input);
         Speedometer.Add(hud, bike);
 
-        gm.PauseBtn = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object;
-        var pauseClear = ClearOfBanner.On(gm.PauseBtn);
+        var pauseButton = UiKit.Button(hud, "PauseButton", "", Anchor.TopLeft, 24, 20, 72, 72, gm.PausePanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object;
+        var pauseClear = ClearOfBanner.On(pauseButton);
         ClearOfBanner.On(UiKit.Button(hud, "ResetButton", "Unstick", Anchor.TopLeft, 108, 20, 150, 72, director.PutPlayerBack, ButtonStyle.Ghost, fontSize: 28, action: Controls.Reposition, focusable: false).Object, pauseClear);
         var chip = UiKit.Panel(hud, "LevelChip", Anchor.Top, 0, 22, 420, 56, Colour.FromHex(0x000000, 0.5f));
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(chip, "LevelTitle", "Race " + (index + 1) + "  -  " + title, Anchor.Center, 0, 0, 400, 50, 28, Theme.Text);
-        gm.Coins = UiKit.CoinChip(hud);
+        var coins = UiKit.CoinChip(hud);
 
         // The standings: place, rider and how far behind the leader, live.
         var standing = UiKit.Panel(hud, "Standingpanel", Anchor.TopRight, 20, 100, 300, 40 + 34 * director.Riders.Count, Colour.FromHex(0x000000, 0.5f));
         standing.GetComponent<UiImage>()!.RaycastTarget = false;
         // The standings and the position chip sit under the coin chip and the buttons: they step down with them.
-        ClearOfBanner.On(standing, gm.Coins.Object.GetComponentInParent<ClearOfBanner>());
+        ClearOfBanner.On(standing, coins.Object.GetComponentInParent<ClearOfBanner>());
         UiKit.Text(standing, "StandingTitle", "STANDINGS", Anchor.Top, 0, 6, 280, 28, 20, Theme.TextDim);
         int n = director.Riders.Count;
         var names = new UiText[n]; var gaps = new UiText[n];
@@ -194,7 +192,6 @@ public static class RaceScene
         }
         director.StandingNames = names;
         director.StandingGaps = gaps;
-        gm.Standingpanel = standing;
         var pos = UiKit.Panel(hud, "PositionChip", Anchor.TopLeft, 24, 106, 160, 72, Colour.FromHex(0x000000, 0.5f));
         pos.GetComponent<UiImage>()!.RaycastTarget = false;
         ClearOfBanner.On(pos, pauseClear);
@@ -216,10 +213,9 @@ public static class RaceScene
         input.Right_btn = RideKit.Touch(mobile, "RightButton", "right", Anchor.BottomLeft, 170, 40, 120);
         input.Brake_btn = RideKit.Touch(mobile, "BrakeButton", "", Anchor.BottomRight, 170, 40, 120, "BRAKE", Theme.Danger);
         input.Forward_btn = RideKit.Touch(mobile, "Forward_btn", "", Anchor.BottomRight, 30, 40, 130, "GAS", Theme.Good, height: 170);
-        gm.MobilePanel = mobile;
 
         var ui = scene.CreateObject("RaceInterface").AddComponent<RaceInterface>();
-        RaceSession.Of(scene)!.Screen = ui;
+        session.Screen = ui;
 
         var pauseCard = RideKit.Card(canvas, target, "PausePanel", "Paused", "The pack waits for you.");
         AdContent.Mrec(pauseCard);
@@ -227,30 +223,23 @@ public static class RaceScene
         SettingsPanel.OpenButton(pauseCard, SettingsPanel.AddTo(scene), Anchor.TopRight, 18, 18);
         UiKit.Button(pauseCard, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
         UiKit.Button(pauseCard, "PauseHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
-        gm.pause = gm.pausePanel = pauseCard.Transform.Parent!.Object;
 
         var fail = RideKit.Card(canvas, target, "FailPanel", "Off the podium", "+" + LevelsController.Reward + " coins for the ride. Top three wins.", Theme.Danger);
         AdContent.Mrec(fail);
         UiKit.Button(fail, "FailRestartButton", "Race again", Anchor.Bottom, 0, 140, 420, 76, () => { gm.restartBtn(); ui.restart(); }, icon: "restart", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(fail, "FailHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
-        finish.failpanel = fail.Transform.Parent!.Object;
-        // A lost race puts the riding buttons away.
-        finish.hideColliderfail = gm.MobilePanel;
-        gm.levelFail = finish.failpanel;
 
         var complete = RideKit.Card(canvas, target, "LevelCompletePanel", "You made the podium!", "+" + LevelsController.Reward + " coins", Theme.Good);
         AdContent.Mrec(complete);
-        finish.BikeScoreText = UiKit.Text(complete, "BikeScore", "", Anchor.Top, 0, 160, 400, 50, 40, Theme.Coin);
+        var bikeScore = UiKit.Text(complete, "BikeScore", "", Anchor.Top, 0, 160, 400, 50, 40, Theme.Coin);
         UiKit.Button(complete, "NextButton", "Next race", Anchor.Bottom, 0, 140, 420, 76, gm.NextLevel, icon: "next", fontSize: 34, shortcut: Key.Enter);
         UiKit.Button(complete, "CompleteRestartButton", "Race again", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
         UiKit.Button(complete, "CompleteHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
-        gm.LevelCompletePanel = complete.Transform.Parent!.Object;
 
         // After the last race there is no next one: home only.
         var final = RideKit.Card(canvas, target, "FinalCompletePanel", "Desert champion!", "You have won all twenty races.", Theme.Coin);
         UiKit.Icon(final, "Trophy", "trophy", Anchor.Center, 0, 10, 90, Theme.Coin);
         UiKit.Button(final, "FinalHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 76, gm.home, icon: "home", fontSize: 34, shortcut: Key.Enter);
-        gm.FinalCompletePanel = final.Transform.Parent!.Object;
 
         // The results stand beside the complete or fail card, above its veil, so every time can be read.
         // Each row: place and rider, finish time, gap to the winner (or the lap a rider still out is on);
@@ -267,21 +256,29 @@ public static class RaceScene
             rt[i] = UiKit.Text(results, "ResultTime" + (i + 1), "", Anchor.TopRight, 104, 84 + 36 * i, 96, 32, 22, Theme.Text, TextAlign.Right);
             rg[i] = UiKit.Text(results, "ResultGap" + (i + 1), "", Anchor.TopRight, 12, 84 + 36 * i, 86, 32, 22, Theme.TextDim, TextAlign.Right);
         }
-        ui.ResultsPanel = results;
-        ui.ResultNames = rn;
-        ui.ResultTimes = rt;
-        ui.ResultGaps = rg;
 
-        gm.emoji = UiKit.Panel(canvas, "Emoji", Anchor.Top, 0, 150, 90, 90, Theme.Coin.WithAlpha(0.9f), active: false);
+        var emoji = UiKit.Panel(canvas, "Emoji", Anchor.Top, 0, 150, 90, 90, Theme.Coin.WithAlpha(0.9f), active: false);
         var loading = ScreenKit.Loading(canvas, target, "Heading back");
-        gm.loading = loading;
-        ui.LoadingPanel = ScreenKit.Loading(canvas, target, "Back to the grid");
-        ui.LoadingPanel.Name = "RaceLoading";
+        var raceLoading = ScreenKit.Loading(canvas, target, "Back to the grid");
+        raceLoading.Name = "RaceLoading";
         AdContent.MrecsWhileLoading(loading);
-        AdContent.MrecsWhileLoading(ui.LoadingPanel);
-        var fade = UiKit.Fill(canvas, "Fade", new Colour(0, 0, 0, 0), active: false);
-        ui.FadeImage = fade.GetComponent<UiImage>();
-        ui.FadeImage!.RaycastTarget = false;
+        AdContent.MrecsWhileLoading(raceLoading);
+        var fade = ScreenParts.Part<UiImage>(UiKit.Fill(canvas, "Fade", new Colour(0, 0, 0, 0), active: false));
+        fade.RaycastTarget = false;
+
+        session.Display = new RaceDisplay
+        {
+            Track = track,
+            PauseButton = pauseButton, Standings = standing, RidingButtons = mobile, Coins = coins, Emoji = emoji,
+            PausePanel = RideKit.PanelOf(pauseCard), FailPanel = RideKit.PanelOf(fail),
+            CompletePanel = RideKit.PanelOf(complete), FinalCompletePanel = RideKit.PanelOf(final),
+            BikeScore = bikeScore,
+            HomeLoading = loading, RaceLoading = raceLoading,
+            Results = results, ResultNames = rn, ResultTimes = rt, ResultGaps = rg,
+            Fade = fade,
+            Sound = sounds, WinSound = winSound, UiSound = uiSound,
+            CutScene = cutScene,
+        };
     }
 }
 

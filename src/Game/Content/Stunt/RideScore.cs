@@ -35,13 +35,14 @@ public static class RideScore
         run.BikeIndex = bikeIndex;
         run.Layout = LevelLayout.Hash(root, course.Start, BikeTuning.For(bikeIndex));
 
-        Hud(scene, run);
+        var screen = gm.Screen;
+        Hud(screen.Hud, run);
         // The checkpoint banner steps down below the timer.
-        if (gm.CheckpointImage?.GetComponent<UiRect>() is { } banner) banner.Place(Anchor.Top, 0, 142, 420, 70);
+        ScreenParts.Part<UiRect>(screen.CheckpointImage).Place(Anchor.Top, 0, 142, 420, 70);
         run.Results = new[]
         {
-            Results(gm.CompletePanel, "CompletePanelCard", "Complete", trophy: false),
-            Results(gm.FinalCompletePanel, "FinalCompletePanelCard", "Final", trophy: true),
+            Results(screen.CompletePanel, "CompletePanelCard", "Complete", trophy: false),
+            Results(screen.FinalCompletePanel, "FinalCompletePanelCard", "Final", trophy: true),
         };
 
         if (store.GetInt(Keys.GhostOff, 0) != 0) return;
@@ -70,10 +71,8 @@ public static class RideScore
     /// <summary>The ghost's tag: no trigger of a course answers to it.</summary>
     public const string GhostTag = "Ghost";
 
-    static void Hud(Scene scene, StuntRun run)
+    static void Hud(SceneObject hud, StuntRun run)
     {
-        var hud = scene.Find("Hud");
-        if (hud == null) return;
         var chip = UiKit.Panel(hud, "TimerChip", Anchor.Top, 0, 84, 360, 46, Colour.FromHex(0x000000, 0.5f));
         chip.GetComponent<UiImage>()!.RaycastTarget = false;
         chip.GetComponent<UiImage>()!.CornerRadius = 23;

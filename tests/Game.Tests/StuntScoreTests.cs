@@ -213,6 +213,22 @@ public class StuntScoreTests
         Assert.DoesNotContain(c.Events, e => e.Kind is TrickKind.BackFlip or TrickKind.FrontFlip);
     }
 
+    [Theory]
+    [InlineData(TrickKind.FrontFlip, 1500, 1f, "FRONT FLIP  +1,500")]
+    [InlineData(TrickKind.BackFlip, 3000, 2f, "DOUBLE BACKFLIP  +3,000")]
+    [InlineData(TrickKind.BackFlip, 9000, 6f, "6x BACKFLIP  +9,000")]
+    [InlineData(TrickKind.Air, 60, 1.26f, "AIR 1.3 s  +60")]
+    [InlineData(TrickKind.CleanLanding, 100, 0f, "CLEAN LANDING  +100")]
+    [InlineData(TrickKind.Wheelie, 120, 11.6f, "WHEELIE 12 m  +120")]
+    [InlineData(TrickKind.Lost, 2450, 0f, "CRASHED  tricks lost (2,450)")]
+    public void A_trick_pops_up_in_words_written_as_characters(TrickKind kind, int points, float amount, string words)
+    {
+        var e = new TrickEvent(kind, points, amount);
+        Span<char> buffer = stackalloc char[TrickPopups.MaxText];
+        Assert.Equal(words, new string(buffer[..TrickPopups.Describe(e, buffer)]));
+        Assert.Equal(words, TrickPopups.Describe(e));
+    }
+
     [Fact]
     public void A_wheelie_pays_by_the_metre_once_it_ends()
     {

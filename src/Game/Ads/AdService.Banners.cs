@@ -121,8 +121,8 @@ public partial class AdService
     {
         var slot = Slot(id);
         var row = slot.Row;
-        if (!isNetworkInitialized) { Line(row.Name + " not shown: the ad network is not initialised"); return; }
-        if (!row.Switch(Switches)) { Line(row.Name + " not shown: it is switched off"); return; }
+        if (!isNetworkInitialized) { Line(row.NotShownUninitialised); return; }
+        if (!row.Switch(Switches)) { Line(row.NotShownSwitchedOff); return; }
         try
         {
             if (slot.Loaded)

@@ -79,7 +79,20 @@ public partial class AdService : MediationHandler
 
     bool Reachable => World.Device.Reachability is 1 or 2;
 
-    void Tagged(string line) => Logging.Log(Log, Tag + " >> " + line);
+    void Tagged(string line) => Logging.Log(Log, TaggedLine(line, 0));
+
+    // The tagged lines are a fixed set (the table's and the calls' own): each is put together once.
+    readonly Dictionary<string, string> _taggedLines = new(ReferenceEqualityComparer.Instance);
+    string _taggedWith = "";
+
+    string TaggedLine(string line, int skip)
+    {
+        if (!ReferenceEquals(_taggedWith, Tag)) { _taggedLines.Clear(); _taggedWith = Tag; }
+        if (_taggedLines.TryGetValue(line, out var whole)) return whole;
+        whole = Tag + " >> " + line.Substring(skip);
+        if (_taggedLines.Count < 256) _taggedLines[line] = whole;
+        return whole;
+    }
     void Line(string line) => Logging.Log(Log, line);
     void ErrorLine(string line) => Log.Error(line);
 
@@ -87,7 +100,7 @@ public partial class AdService : MediationHandler
     void Write(string? line)
     {
         if (line == null) return;
-        if (line.Length > 0 && line[0] == '>') Tagged(line.Substring(1)); else Line(line);
+        if (line.Length > 0 && line[0] == '>') Logging.Log(Log, TaggedLine(line, 1)); else Line(line);
     }
 
     protected override void OnCreated()

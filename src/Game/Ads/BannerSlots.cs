@@ -14,7 +14,14 @@ public sealed record BannerSlotRow(
     string? Refused, string? BeforeCheck, string AlreadyLoaded, string? RequestSent,
     string? Creating, string? Destroying, string? Created,
     string? LoadedFirst, string LoadedRefresh, string FailedFirst, string FailedRefresh,
-    string WillDisplay, string NotLoaded, string ErrorPrefix, string Hide);
+    string WillDisplay, string NotLoaded, string ErrorPrefix, string Hide)
+{
+    string? _notInitialised, _switchedOff;
+
+    /// <summary>The lines of a banner not shown, put together once: every screen asks again as it starts.</summary>
+    public string NotShownUninitialised => _notInitialised ??= Name + " not shown: the ad network is not initialised";
+    public string NotShownSwitchedOff => _switchedOff ??= Name + " not shown: it is switched off";
+}
 
 /// <summary>The five banner slots: three small banners and two medium rectangles.</summary>
 public static class BannerSlots

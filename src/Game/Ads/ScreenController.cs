@@ -11,6 +11,9 @@ public abstract class ScreenController : Component
 {
     protected const float AdRetryDelay = 4f;
 
+    // Made once: every screen schedules them again as it starts.
+    Action? _newBanner, _newBannerTwo, _newInterstitial;
+
     /// <summary>This world's ad service, or null.</summary>
     protected AdService? Ads => AdService.Of(World);
 
@@ -19,11 +22,11 @@ public abstract class ScreenController : Component
     {
         var ads = Ads;
         if (ads != null && ads.IsSmallBannerReady()) ads.ShowSmallBanner();
-        else if (ads != null) { ads.LoadSmallBanner(); CallLater(nameof(NewBanner), AdRetryDelay, NewBanner); }
+        else if (ads != null) { ads.LoadSmallBanner(); CallLater(nameof(NewBanner), AdRetryDelay, _newBanner ??= NewBanner); }
 
         ads = Ads;
         if (ads != null && ads.IsSmallBannerTwoReady()) ads.ShowSmallBannerTwo();
-        else if (ads != null) { ads.LoadSmallBannerTwo(); CallLater(nameof(NewBannerTwo), AdRetryDelay, NewBannerTwo); }
+        else if (ads != null) { ads.LoadSmallBannerTwo(); CallLater(nameof(NewBannerTwo), AdRetryDelay, _newBannerTwo ??= NewBannerTwo); }
 
         // A rewarded video that failed to load is asked for again as each screen starts, as the
         // banners are, so the watch-video offers come back once the network fills again.
@@ -35,7 +38,7 @@ public abstract class ScreenController : Component
     {
         var ads = Ads;
         if (ads != null && ads.IsInterstitialAdReady()) ads.ShowInterstitial();
-        else if (ads != null) { ads.LoadInterstitial(); CallLater(nameof(NewInterstial), AdRetryDelay, NewInterstial); }
+        else if (ads != null) { ads.LoadInterstitial(); CallLater(nameof(NewInterstial), AdRetryDelay, _newInterstitial ??= NewInterstial); }
     }
 
     /// <summary>A watch-video button: with a ready video the reward code is stored and the video shown; otherwise nothing.</summary>

@@ -43,7 +43,7 @@ public sealed class StepMover : Component
     protected override void OnFirstFrame()
     {
         index_anim = 0;
-        StartRoutine(setwaiton_point(false));
+        WaitOnPoint(false);
         person = Transform.ChildCount > 0 ? Transform.GetChild(0).Object : null;
         if (waypoints == null) return;
         currentwp = waypoints.nextwaypoint(null);
@@ -64,7 +64,7 @@ public sealed class StepMover : Component
         {
             currentwp = waypoints.nextwaypoint(currentwp);
             Face(currentwp);
-            StartRoutine(setwaiton_point(true));
+            WaitOnPoint(true);
         }
         if (currentwp == null) return;
         var to = currentwp.Position - Transform.Position;
@@ -93,6 +93,61 @@ public sealed class StepMover : Component
     }
 
     double _resumesAt;
+    PointWait? _pointWait;
+    RoutineHandle? _pointHandle;
+
+    /// <summary>
+    /// Starts the pause at a point as a timed routine. A mover pauses at every point of every lap,
+    /// so the routine of the last pause is run again once it has finished instead of making a new one.
+    /// </summary>
+    void WaitOnPoint(bool ischange)
+    {
+        bool free = _pointWait != null && _pointHandle is { IsRunning: false };
+        if (!free) _pointWait = new PointWait(this);
+        _pointWait!.Begin(ischange);
+        _pointHandle = StartRoutine(_pointWait, free ? _pointHandle : null);
+    }
+
+    /// <summary>The pause at a point (what <see cref="setwaiton_point"/> does), as a routine that can be run again.</summary>
+    sealed class PointWait : IEnumerator<Wait?>
+    {
+        readonly StepMover _mover;
+        readonly Wait _wait = Wait.Settable();
+        bool _change;
+        int _state;
+
+        public PointWait(StepMover mover) { _mover = mover; }
+
+        public void Begin(bool ischange) { _change = ischange; _state = 0; Current = null; }
+
+        public Wait? Current { get; private set; }
+        object? System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            var m = _mover;
+            switch (_state)
+            {
+                case 0:
+                    m.ismove = false;
+                    m._resumesAt = m.Time.Time + m.wait_to_delay;
+                    Current = _wait.For(m.wait_to_delay);
+                    _state = 1;
+                    return true;
+                case 1:
+                    if (_change) m.changeanimation(m.index_anim);
+                    m.ismove = true;
+                    _state = 2;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin(_change);
+        public void Dispose() { }
+    }
 
     /// <summary>
     /// Where its object will be <paramref name="seconds"/> of game time from now, walking and pausing

@@ -169,7 +169,9 @@ public sealed class StuntRun : Component
 
     protected override void OnFrame()
     {
-        foreach (var e in Tricks.Events) Popups?.Show(TrickPopups.Describe(e), e.Kind == TrickKind.Lost ? Colour.FromHex(0xEF6A5F) : e.Kind == TrickKind.CleanLanding ? Colour.FromHex(0x46C46A) : StarOn);
+        Span<char> words = stackalloc char[TrickPopups.MaxText];
+        foreach (var e in Tricks.Events)
+            Popups?.Show(words[..TrickPopups.Describe(e, words)], e.Kind == TrickKind.Lost ? Colour.FromHex(0xEF6A5F) : e.Kind == TrickKind.CleanLanding ? Colour.FromHex(0x46C46A) : StarOn);
         Tricks.Events.Clear();
         ShowClock();
     }
@@ -208,18 +210,21 @@ public sealed class TrickPopups : Component
     protected override void OnCreated()
     {
         _age = new float[Slots.Length];
-        for (int i = 0; i < Slots.Length; i++) { _age[i] = Seconds; Slots[i].Object.SetActive(false); }
+        for (int i = 0; i < Slots.Length; i++) { _age[i] = Seconds; Slots[i].ReserveChars(MaxText); Slots[i].Object.SetActive(false); }
     }
 
     /// <summary>The newest pop-up takes the top slot; the older ones move down one.</summary>
-    public void Show(string text, Colour colour)
+    public void Show(string text, Colour colour) => Show(text.AsSpan(), colour);
+
+    /// <summary>The same, from characters: a pop-up of a trick makes no string.</summary>
+    public void Show(ReadOnlySpan<char> text, Colour colour)
     {
         if (Slots.Length == 0) return;
         int slot = _next;
         _next = (_next + 1) % Slots.Length;
         _age[slot] = 0f;
         var t = Slots[slot];
-        t.Text = text;
+        t.SetChars(text);
         t.Colour = colour;
         t.Object.SetActive(true);
         Layout();
@@ -259,23 +264,62 @@ public sealed class TrickPopups : Component
 
     static readonly string[] Counts = { "", "", "DOUBLE ", "TRIPLE ", "QUADRUPLE " };
 
+    /// <summary>The pop-up's words for a trick.</summary>
     public static string Describe(in TrickEvent e)
     {
-        string points = e.Points.ToString("N0", CultureInfo.InvariantCulture);
+        Span<char> buffer = stackalloc char[MaxText];
+        return new string(buffer[..Describe(e, buffer)]);
+    }
+
+    /// <summary>Longest pop-up text.</summary>
+    public const int MaxText = 64;
+
+    /// <summary>Writes the pop-up's words for a trick into <paramref name="into"/> (<see cref="MaxText"/> long) and returns their length: a trick allocates nothing.</summary>
+    public static int Describe(in TrickEvent e, Span<char> into)
+    {
+        var w = new CharWriter(into);
         switch (e.Kind)
         {
             case TrickKind.FrontFlip:
             case TrickKind.BackFlip:
             {
                 int n = (int)e.Amount;
-                string name = e.Kind == TrickKind.FrontFlip ? "FRONT FLIP" : "BACKFLIP";
-                string times = n < Counts.Length ? Counts[n] : n.ToString(CultureInfo.InvariantCulture) + "x ";
-                return times + name + "  +" + points;
+                if (n < Counts.Length) w.Add(Counts[n]);
+                else { w.Add(n, null); w.Add("x "); }
+                w.Add(e.Kind == TrickKind.FrontFlip ? "FRONT FLIP" : "BACKFLIP");
+                w.Add("  +"); w.Add(e.Points, "N0");
+                break;
             }
-            case TrickKind.Air: return "AIR " + e.Amount.ToString("0.0", CultureInfo.InvariantCulture) + " s  +" + points;
-            case TrickKind.CleanLanding: return "CLEAN LANDING  +" + points;
-            case TrickKind.Wheelie: return "WHEELIE " + MathF.Round(e.Amount).ToString(CultureInfo.InvariantCulture) + " m  +" + points;
-            default: return "CRASHED  tricks lost (" + points + ")";
+            case TrickKind.Air: w.Add("AIR "); w.Add(e.Amount, "0.0"); w.Add(" s  +"); w.Add(e.Points, "N0"); break;
+            case TrickKind.CleanLanding: w.Add("CLEAN LANDING  +"); w.Add(e.Points, "N0"); break;
+            case TrickKind.Wheelie: w.Add("WHEELIE "); w.Add(MathF.Round(e.Amount), null); w.Add(" m  +"); w.Add(e.Points, "N0"); break;
+            default: w.Add("CRASHED  tricks lost ("); w.Add(e.Points, "N0"); w.Add(")"); break;
+        }
+        return w.Length;
+    }
+
+    ref struct CharWriter
+    {
+        readonly Span<char> _into;
+        public int Length;
+
+        public CharWriter(Span<char> into) { _into = into; Length = 0; }
+
+        public void Add(string s)
+        {
+            int n = Math.Min(s.Length, _into.Length - Length);
+            s.AsSpan(0, n).CopyTo(_into[Length..]);
+            Length += n;
+        }
+
+        public void Add(int v, string? format)
+        {
+            if (v.TryFormat(_into[Length..], out int n, format, CultureInfo.InvariantCulture)) Length += n;
+        }
+
+        public void Add(float v, string? format)
+        {
+            if (v.TryFormat(_into[Length..], out int n, format, CultureInfo.InvariantCulture)) Length += n;
         }
     }
 }

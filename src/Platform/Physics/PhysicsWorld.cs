@@ -144,7 +144,8 @@ public sealed partial class PhysicsWorld
     // Rigid bodies of switched-off bodies and colliders, kept in the native world without shapes:
     // pooled traffic and pickups switch on and off all run long, and a new Jitter2 body each time
     // would be garbage each time.
-    readonly Stack<PhysicsBody> _spare = new();
+    // Sized up front: every coin taken on a ride hands its body back here.
+    readonly Stack<PhysicsBody> _spare = new(256);
 
     PhysicsBody TakeBody(Body? owner)
     {
@@ -301,7 +302,8 @@ public sealed partial class PhysicsWorld
         ForgetPairs(_triggerNow, c);
     }
 
-    readonly List<TriggerPair> _pairScratch = new();
+    // Sized up front: a bike's colliders in one trigger would grow it mid-ride.
+    readonly List<TriggerPair> _pairScratch = new(32);
 
     void ForgetPairs(HashSet<TriggerPair> set, Collider c)
     {

@@ -140,6 +140,12 @@ public sealed class UiText : Component
         _stringBehind = true;
     }
 
+    /// <summary>Makes room for <paramref name="length"/> characters ahead, so the first <see cref="SetChars"/> of a readout allocates nothing later.</summary>
+    public void ReserveChars(int length)
+    {
+        if (_chars.Length < length) _chars = new char[length];
+    }
+
     /// <summary>Whether the text was last set as characters (drawn from <see cref="Chars"/>, not from a string).</summary>
     public bool HoldsChars => _inChars;
 

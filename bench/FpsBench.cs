@@ -26,7 +26,9 @@ namespace Dustline.Bench;
 /// `ratio-SCENE-QUALITY`: the game's frame time over the bare loop's.
 /// Options: --frames N (per block), --blocks N, --scenes a,b (by key), --levels Low,Medium,High,
 /// --pictures DIR (what the game drew last in each scene at each level), --finish (the driver finishes the
-/// scene before the UI and the UI before the swap, so the split says where the drawing goes; slower).
+/// scene before the UI and the UI before the swap, so the split says where the drawing goes; slower),
+/// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn), --costs (blocks without each part
+/// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds).
 /// </summary>
 public static class FpsBench
 {
@@ -67,6 +69,8 @@ public static class FpsBench
         string[]? only = null;
         string? pictures = null;
         bool finish = false, times = false;
+        var leave = FrameParts.None;
+        var costParts = Array.Empty<FrameParts>();
         var levels = new List<int> { 0, 1, 2 };
         for (int i = 0; i < args.Length; i++)
         {
@@ -76,6 +80,9 @@ public static class FpsBench
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
             else if (args[i] == "--finish") finish = true;
             else if (args[i] == "--times") times = true;
+            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing };
+            else if (args[i] == "--leave" && i + 1 < args.Length)
+                foreach (var n in args[++i].Split(',')) leave |= Enum.Parse<FrameParts>(n, ignoreCase: true);
             else if (args[i] == "--levels" && i + 1 < args.Length)
             {
                 levels.Clear();
@@ -103,6 +110,8 @@ public static class FpsBench
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
         world.Input.ScreenHeight = Raylib.GetScreenHeight();
         var pipeline = new FramePipeline(world) { FinishParts = finish, TimesVisible = times };
+        pipeline.Scene.LeaveOut = leave;
+        if (leave != FrameParts.None) Console.WriteLine("left-out: " + leave);
         var split = new FrameTimes[Graphics.LevelNames.Length];
 
         void Ours()
@@ -120,14 +129,17 @@ public static class FpsBench
             pipeline.Scene.DrawBaseline();
             Raylib.EndDrawing();
         }
+        double lastCpu = 0;
         double Block(Action frame, int level, bool game)
         {
             long t0 = Stopwatch.GetTimestamp();
+            double c0 = ProcessCpuSeconds();
             for (int i = 0; i < frames; i++)
             {
                 frame();
                 if (game) Add(ref split[level], pipeline.Last);
             }
+            lastCpu = (ProcessCpuSeconds() - c0) * 1000.0 / frames;
             return frames / Stopwatch.GetElapsedTime(t0).TotalSeconds;
         }
         Action ours = Ours, bare = Bare;
@@ -159,32 +171,51 @@ public static class FpsBench
             var bareFps = new Dictionary<int, List<double>>();
             int triangles = 0, instances = 0;
             Array.Clear(split);
-            foreach (int level in levels) { oursFps[level] = new(); bareFps[level] = new(); }
+            var oursCpu = new Dictionary<int, List<double>>();
+            var bareCpu = new Dictionary<int, List<double>>();
+            foreach (int level in levels) { oursFps[level] = new(); bareFps[level] = new(); oursCpu[level] = new(); bareCpu[level] = new(); }
+            var costFps = new Dictionary<(int, FrameParts), List<double>>();
+            var costCpu = new Dictionary<(int, FrameParts), List<double>>();
+            foreach (int level in levels) foreach (var part in costParts) { costFps[(level, part)] = new(); costCpu[(level, part)] = new(); }
             for (int b = 0; b < blocks; b++)
                 foreach (int level in levels)
                 {
                     world.Graphics.QualityLevel = level;
                     oursFps[level].Add(Block(ours, level, true));
+                    oursCpu[level].Add(lastCpu);
                     triangles = pipeline.Scene.KeepBaseline(world);
                     instances = pipeline.Scene.LastInstances;
                     bareFps[level].Add(Block(bare, level, false));
+                    bareCpu[level].Add(lastCpu);
+                    foreach (var part in costParts)
+                    {
+                        pipeline.Scene.LeaveOut = leave | part;
+                        costFps[(level, part)].Add(Block(ours, level, false));
+                        costCpu[(level, part)].Add(lastCpu);
+                        pipeline.Scene.LeaveOut = leave;
+                    }
                 }
             if (pictures != null)
             {
                 Directory.CreateDirectory(pictures);
                 foreach (int level in levels)
-                {
-                    world.Graphics.QualityLevel = level;
-                    Raylib.BeginDrawing();
-                    pipeline.Draw(world);
-                    Rlgl.DrawRenderBatchActive();
-                    var image = Raylib.LoadImageFromScreen();
-                    Raylib.EndDrawing();
-                    Raylib.ExportImage(image, Path.Combine(pictures, c.Key + "-" + Graphics.LevelNames[level] + ".png"));
-                    Raylib.UnloadImage(image);
-                }
+                    foreach (var part in costParts.Prepend(FrameParts.None))
+                    {
+                        world.Graphics.QualityLevel = level;
+                        pipeline.Scene.LeaveOut = leave | part;
+                        Raylib.BeginDrawing();
+                        pipeline.Draw(world);
+                        Rlgl.DrawRenderBatchActive();
+                        var image = Raylib.LoadImageFromScreen();
+                        Raylib.EndDrawing();
+                        string suffix = part == FrameParts.None ? "" : "-without-" + part;
+                        Raylib.ExportImage(image, Path.Combine(pictures, c.Key + "-" + Graphics.LevelNames[level] + suffix + ".png"));
+                        Raylib.UnloadImage(image);
+                        pipeline.Scene.LeaveOut = leave;
+                    }
             }
-            Console.WriteLine("triangles-" + c.Key + ": " + triangles + " (" + instances + " instances)");
+            Console.WriteLine("triangles-" + c.Key + ": " + triangles + " (" + instances + " instances; generated meshes "
+                + pipeline.Scene.MeshCount + ", closed " + pipeline.Scene.ClosedMeshCount + ")");
             foreach (int level in levels)
             {
                 string tag = c.Key + "-" + Graphics.LevelNames[level];
@@ -197,6 +228,11 @@ public static class FpsBench
                 double n = blocks * frames;
                 Console.WriteLine("split-ms-" + tag + ": update " + F(s.Update / n) + ", physics " + F(s.Physics / n) + ", scene " + F(s.Scene / n)
                     + ", ui " + F(s.Ui / n) + ", driver " + F(s.Driver / n));
+                double oc = Median(oursCpu[level]), bc = Median(bareCpu[level]);
+                Console.WriteLine("cpu-ms-" + tag + ": " + F(oc) + " (bare " + F(bc) + ", ratio " + F(oc / bc) + ")");
+                foreach (var part in costParts)
+                    Console.WriteLine("cost-ms-" + tag + "-" + part + ": " + F(1000.0 / o - 1000.0 / Median(costFps[(level, part)]))
+                        + " (cpu " + F(oc - Median(costCpu[(level, part)])) + ")");
                 if (level < 2) worstMediumLow = Math.Min(worstMediumLow, o);
                 worstRatio = Math.Max(worstRatio, ratio);
             }
@@ -206,6 +242,20 @@ public static class FpsBench
         pipeline.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>Processor time of the whole process (every driver thread included): the work a frame costs, whatever else the machine runs.</summary>
+    static double ProcessCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        ClockGetTime(2, out var t); // CLOCK_PROCESS_CPUTIME_ID
+        return t.Seconds + t.Nanoseconds * 1e-9;
     }
 
     static void Add(ref FrameTimes sum, FrameTimes t)

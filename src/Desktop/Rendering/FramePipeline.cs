@@ -11,6 +11,13 @@ public struct FrameTimes
     public double Update, Physics, Scene, Ui, Driver, Total;
 }
 
+/// <summary>Parts of a frame, for the benchmark that leaves some out.</summary>
+[Flags]
+public enum FrameParts
+{
+    None = 0, Sky = 1, Shadows = 2, SeeThrough = 4, Ui = 8, Smoothing = 16,
+}
+
 /// <summary>
 /// How the window draws a frame, in one place for the game and the frame-rate benchmark: the 3D
 /// scene (into the smoothing target at the top quality level), the physics view, then the UI
@@ -64,13 +71,14 @@ public sealed class FramePipeline : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         long t0 = Stopwatch.GetTimestamp();
-        _smoothing.Begin(world.Graphics.QualityLevel >= 2, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var leave = _scene.LeaveOut;
+        _smoothing.Begin(world.Graphics.QualityLevel >= 2 && (leave & FrameParts.Smoothing) == 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _scene.Draw(world, w, h);
         PhysicsView.Draw(world, _scene);
         _smoothing.End();
         if (TimesVisible || FinishParts) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
         long t1 = Stopwatch.GetTimestamp();
-        _ui.Draw(world);
+        if ((leave & FrameParts.Ui) == 0) _ui.Draw(world);
         if (TimesVisible) _view.Draw(_ui.Text, _shown, world.Ui.Scale);
         if (TimesVisible || FinishParts)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustline.Platform.Render;
 using Raylib_cs;
 using PMesh = Dustline.Platform.Render.Mesh;
 
@@ -28,6 +29,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public float BoundsRadius { get; private set; }
     public int Version { get; private set; }
 
+    /// <summary>A generated mesh whose every part is closed with its front faces outwards: its back faces can be skipped.</summary>
+    public bool Closed { get; private set; }
+
     public GpuMesh(PMesh source) { Upload(source); }
 
     public void Upload(PMesh source)
@@ -42,6 +46,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         foreach (int i in indices) if ((uint)i >= (uint)n) throw new ArgumentException("mesh index out of range");
 
         Bounds(verts);
+        Closed = source.Shape == MeshShape.Custom && ClosedSurface.IsClosedOutward(verts, source.Indices);
         _indexed = n <= ushort.MaxValue;
         if (!_indexed)
         {

@@ -15,7 +15,7 @@ namespace Dustline.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    const float ShadowDistance = 70f;
+    const float ShadowDistance = 70f, BehindAll = 1e6f;
 
     readonly TextureBank _textures;
     readonly GpuMesh[] _builtins = new GpuMesh[4];
@@ -28,6 +28,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     const int SpareBatches = 256, BatchIdleFrames = 30;
     readonly Dictionary<GpuMesh, Batch> _shadowLookup = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> _shadowBatches = new();
+    Batch[] _order = new Batch[64];
+    long[] _orderKeys = new long[64];
     readonly HashSet<PMesh> _brokenMeshes = new(ReferenceEqualityComparer.Instance);
     readonly Action<string>? _log;
     int _frame;
@@ -40,7 +42,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Generated meshes on the graphics card, and draw batches kept, now.</summary>
     public int MeshCount => _custom.Count;
+
+    /// <summary>Generated meshes on the graphics card that are closed (drawn without their back faces).</summary>
+    public int ClosedMeshCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _custom.Values) if (c.Gpu.Closed) n++;
+            return n;
+        }
+    }
     public int BatchCount => _batches.Count + _shadowBatches.Count;
+
+    /// <summary>Parts the frame-rate benchmark leaves out, to tell what each one costs.</summary>
+    public FrameParts LeaveOut { get; set; }
 
     /// <summary>Instances drawn and draw calls made in the last frame.</summary>
     public int LastInstances { get; private set; }
@@ -159,15 +175,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(_litLoc.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
 
-        // Opaque first, then shadows over the ground, then the sky where nothing was drawn (at the
+        // Opaque first (nearest first, the ground last), then shadows over the ground, then the sky where nothing was drawn (at the
         // far plane, so the depth test skips every covered pixel before its shader runs), then
         // see-through surfaces without depth writes.
-        foreach (var b in _batches) if (!b.Transparent && b.Count > 0) DrawBatch(b);
-        if (hasPlane && _shadowBatches.Count > 0) DrawShadows(viewProj, look, position, planeHeight);
-        if (sky) DrawSky(look, rotation, camera.FieldOfView, aspect, width, height);
+        DrawOpaque();
+        if (hasPlane && _shadowBatches.Count > 0 && (LeaveOut & FrameParts.Shadows) == 0) DrawShadows(viewProj, look, position, planeHeight);
+        if (sky && (LeaveOut & FrameParts.Sky) == 0) DrawSky(look, rotation, camera.FieldOfView, aspect, width, height);
         bool anyTransparent = false;
         foreach (var b in _batches) anyTransparent |= b.Transparent && b.Count > 0;
-        if (anyTransparent)
+        if (anyTransparent && (LeaveOut & FrameParts.SeeThrough) == 0)
         {
             Rlgl.EnableShader(_lit.Id);
             Rlgl.DisableDepthMask();
@@ -234,7 +250,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     float Collect(World world, Matrix4x4 viewProj, Vector3 eye, float far, bool shadows, out bool hasPlane)
     {
-        foreach (var b in _batches) b.Count = 0;
+        foreach (var b in _batches) { b.Count = 0; b.Near = float.MaxValue; }
         foreach (var b in _shadowBatches) b.Count = 0;
         var renderers = world.Renderers;
         var frustum = new Frustum(viewProj);
@@ -263,7 +279,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var mat = r.Material;
             bool transparent = mat.Colour.A < 0.999f;
-            bool twoSided = r.Mesh.Shape == MeshShape.Custom || m.GetDeterminant() < 0;
+            // A generated mesh is drawn from both sides unless it is closed; a see-through one always is,
+            // so its far side still shows through its near side.
+            bool twoSided = (r.Mesh.Shape == MeshShape.Custom && (!gpu.Closed || transparent)) || m.GetDeterminant() < 0;
             var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
             string? tex = mat.Texture;
             var key = new BatchKey(gpu, tex, uv, twoSided, transparent);
@@ -281,6 +299,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             batch.Add(m, mat.Colour, mat.Emission, !mat.Unlit);
             batch.LastUsed = _frame;
+            // How near the batch comes to the eye; what surrounds the eye goes after everything, the largest last.
+            float gap = Vector3.Distance(eye, centre) - radius;
+            float near = gap > 0f ? gap : BehindAll + radius;
+            if (near < batch.Near) batch.Near = near;
 
             if (shadows && r.CastShadows && !isPlane && !transparent && Vector3.Distance(eye, centre) < ShadowDistance + radius
                 && Top(r.Mesh.Shape, m, centre.Y + radius) > _lastPlaneHeight + 0.12f)
@@ -367,6 +389,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         b.Mesh.DrawInstances(b.Data, b.Count);
         LastInstances += b.Count;
         LastDrawCalls++;
+    }
+
+    /// <summary>
+    /// Opaque batches nearest first, and whatever surrounds the eye (the ground) last: the depth
+    /// test then turns away hidden pixels before their shader runs, which a software renderer
+    /// pays for pixel by pixel.
+    /// </summary>
+    void DrawOpaque()
+    {
+        int n = 0;
+        foreach (var b in _batches)
+        {
+            if (b.Transparent || b.Count == 0) continue;
+            if (n == _order.Length) { Array.Resize(ref _order, n * 2); Array.Resize(ref _orderKeys, n * 2); }
+            _order[n] = b;
+            // Nearness first, then the scene's own order, so batches that tie keep their places
+            // from frame to frame (surfaces on one plane must not swap which one shows).
+            _orderKeys[n] = ((long)BitConverter.SingleToInt32Bits(MathF.Max(b.Near, 0f)) << 24) | (uint)n;
+            n++;
+        }
+        Array.Sort(_orderKeys, _order, 0, n);
+        for (int i = 0; i < n; i++) DrawBatch(_order[i]);
+        Array.Clear(_order, 0, n);
     }
 
     void DrawShadows(Matrix4x4 viewProj, SceneLook look, Vector3 eye, float planeHeight)
@@ -532,6 +577,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float[] Data = new float[GpuMesh.InstanceFloats * 8];
         public int Count;
         public int LastUsed;
+        /// <summary>The nearest gap between the eye and an instance this frame (see DrawOpaque).</summary>
+        public float Near;
 
         public BatchKey Key => new(Mesh, Texture, Uv, TwoSided, Transparent);
 

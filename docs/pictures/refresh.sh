@@ -14,6 +14,7 @@ pairs=(
     "village:village-streets"
     "highway:highway-traffic"
     "garage:garage-bought"
+    "night:highway-night"
 )
 for pair in "${pairs[@]}"; do
     name="${pair%%:*}"; shot="$shots/${pair##*:}.png"

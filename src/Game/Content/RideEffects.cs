@@ -138,13 +138,14 @@ public sealed class RideEffects : Component
             fx.EndColour = Dim(fx.EndColour, light);
         }
         if (!night || Bike == null) return;
-        var lamp = Bike.Object.Transform.FindDeep("NumberPlate");
-        if (lamp == null) return;
+        // On the ground ahead of the bike (the bike's root faces +Z, its origin on the ground): hung on
+        // the lamp, the pools floated at the lamp's height round the rider.
         var warm = Colour.FromHex(0xFFE7A8);
-        var near = Models.Glow(lamp.Object, "HeadlightBeam", Mesh.Cylinder, new Vector3(4f, 0.06f, 0), new Vector3(6.5f, 0.02f, 2.4f), warm.WithAlpha(0.18f));
-        near.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(0.18f);
-        var far = Models.Glow(lamp.Object, "HeadlightThrow", Mesh.Cylinder, new Vector3(8f, 0.05f, 0), new Vector3(9f, 0.02f, 4.4f), warm.WithAlpha(0.1f));
-        far.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(0.1f);
+        // Long enough to reach out past the rider's back as the chase view sees it.
+        var near = Models.Glow(Bike.Object, "HeadlightBeam", Mesh.Cylinder, new Vector3(0, 0.05f, 6f), new Vector3(3.2f, 0.02f, 8f), warm.WithAlpha(0.24f));
+        near.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(0.24f);
+        var far = Models.Glow(Bike.Object, "HeadlightThrow", Mesh.Cylinder, new Vector3(0, 0.04f, 13f), new Vector3(6f, 0.02f, 12f), warm.WithAlpha(0.11f));
+        far.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(0.11f);
     }
 
     static Colour Dim(Colour c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -151,7 +151,7 @@ public static class HighwayScene
         camera.Far = 900;
         cam.AddComponent<CameraIntro>(c => { c.LookFrom = new Vector3(9, 1, 0); c.LookTo = CameraLooks; c.Seconds = 3.6f; });
 
-        scene.CreateObject("AddCar").AddComponent<AddCar>(a => a.drivableCars = HighwayVehicles.Templates());
+        scene.CreateObject("AddCar").AddComponent<AddCar>(a => a.drivableCars = HighwayVehicles.Templates(look.Night));
         scene.CreateObject("Run opening").AddComponent<RunOpening>();
 
         // What the manager works with, handed over as made: a part missing here fails the build.

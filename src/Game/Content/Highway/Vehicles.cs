@@ -33,19 +33,20 @@ public static class HighwayVehicles
     public const float NearMissDistance = 3.5f;
     public const float MagnetTime = 8f;
 
-    public static Template[] Templates()
+    /// <summary>The player's vehicles; at night each throws its headlights' beam on the road ahead.</summary>
+    public static Template[] Templates(bool night = false)
     {
         var effects = new HighwayEffects();
         var list = new Template[All.Length];
         for (int i = 0; i < All.Length; i++)
         {
             var look = All[i];
-            list[i] = new Template(look.Template, root => Build(root, look, effects));
+            list[i] = new Template(look.Template, root => Build(root, look, effects, night));
         }
         return list;
     }
 
-    static void Build(SceneObject root, VehicleLook look, HighwayEffects fx)
+    static void Build(SceneObject root, VehicleLook look, HighwayEffects fx, bool night)
     {
         bool bike = look.Shape == "bike";
         var mesh = root.AddChild("car mesh");
@@ -75,6 +76,17 @@ public static class HighwayVehicles
         else
         {
             size = CarBody(mesh, look);
+        }
+
+        if (night)
+        {
+            // Two soft pools of warm light on the road ahead, the near one brighter.
+            var warm = Colour.FromHex(0xFFE7A8);
+            foreach (var (x, scale, alpha) in new[] { (size.X / 2 + 5f, new Vector3(8f, 0.02f, 3.2f), 0.24f), (size.X / 2 + 12f, new Vector3(12f, 0.02f, 6f), 0.11f) })
+            {
+                var beam = Models.Glow(mesh, "headlight beam", Mesh.Cylinder, new Vector3(x, 0.04f, 0), scale, warm.WithAlpha(alpha));
+                beam.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(alpha);
+            }
         }
 
         var smoke = root.AddChild("smoke");

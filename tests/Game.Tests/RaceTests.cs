@@ -50,11 +50,11 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         game.World.Input.SetKey(Platform.Input.Key.Up, true);
         game.Run(2.5);
         Assert.True(race.Holding);
-        Assert.Equal("1", race.CountdownText!.Text);
+        Assert.Equal("1", race.Hud.Countdown.Text);
         foreach (var r in race.Riders) Assert.True(MathF.Abs(r.Bike!.Speed) < 0.5f, r.RiderName + " moved before GO");
         game.Run(1.5);
         Assert.False(race.Holding);
-        Assert.Equal("GO!", race.CountdownText.Text);
+        Assert.Equal("GO!", race.Hud.Countdown.Text);
         game.Run(2);
         Assert.True(game.PlayerRider().Bike!.Speed > 3f);
         foreach (var r in race.Riders) Assert.True(r.Bike!.Speed > 3f, r.RiderName + " did not go");

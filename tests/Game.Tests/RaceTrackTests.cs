@@ -32,6 +32,39 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_first_race_starts_on_a_straight_and_the_field_stays_on_the_track_off_the_grid()
+    {
+        var game = RaceKit.OpenRace(0);
+        var race = game.Race();
+        var line = race.Line!;
+        // From behind the back of the grid to 50 m past the line the track runs straight (it used to start on the apex of a 47 m bend).
+        float tightest = float.MaxValue;
+        for (float s = -40f; s < 50f; s += 5f)
+        {
+            line.At(s, out var a);
+            line.At(s + 5f, out var b);
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f));
+            if (turn > 1e-5f) tightest = MathF.Min(tightest, 5f / turn);
+        }
+        _output.WriteLine("tightest radius from the grid on: " + (tightest == float.MaxValue ? "none, straight" : tightest.ToString("F0") + " m"));
+        Assert.True(tightest > 300f, "the start bends at a radius of " + tightest.ToString("F0") + " m");
+
+        // Off the grid, a new player holding the throttle and nothing else, and the field round them: every bike stays on the track.
+        game.World.Input.SetKey(Platform.Input.Key.Up, true);
+        Assert.True(game.RunUntil(() => !race.Holding, 10));
+        float widest = 0f, player = 0f;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            game.Host.Step();
+            foreach (var r in race.Riders) widest = MathF.Max(widest, MathF.Abs(r.Offset));
+            player = MathF.Max(player, MathF.Abs(game.PlayerRider().Offset));
+        }
+        game.World.Input.SetKey(Platform.Input.Key.Up, false);
+        _output.WriteLine("widest off the line in the first 5 s: " + widest.ToString("F1") + " m (the player " + player.ToString("F1") + " m), " + game.PlayerRider().Progress.ToString("F0") + " m ridden");
+        Assert.True(widest < line.Width / 2f, "a bike was " + widest.ToString("F1") + " m off the line (the track is " + line.Width + " m wide)");
+    }
+
+    [Fact]
     public void Cutting_across_the_inside_of_the_oval_misses_a_checkpoint_so_the_lap_does_not_count_and_gains_nothing()
     {
         // The honest ride: the autopilot all the way round.
@@ -48,9 +81,12 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(game.RunUntil(() => player.Progress > line.Length * 0.36f, 60));
         Assert.Equal(3, player.NextCheckpoint);
 
-        // Straight across the inside of the far bend, past checkpoint 3 on its apex.
+        // Across the inside of the oval: into the infield well inside checkpoint 3, then back onto the track past it.
         game.Autopilot(false);
         var bike = TakeBike(game);
+        float gate = line.Checkpoints[3];
+        var infield = line.At(gate) - line.Across(gate) * 28f;
+        for (int i = 0; i < 60 * 20 && Vector3.Distance(bike.Transform.Position, infield) > 8f; i++) RideTowards(game, bike, infield);
         var across = line.At(line.Length * 0.64f);
         for (int i = 0; i < 60 * 20 && Vector3.Distance(bike.Transform.Position, across) > 8f; i++) RideTowards(game, bike, across);
         Assert.True(Vector3.Distance(bike.Transform.Position, across) <= 8f, "the cut did not reach the far side");

@@ -61,6 +61,31 @@ public class RideLookTests
     }
 
     [Fact]
+    public void Crashing_into_the_climb_of_level_2_the_view_stays_out_of_the_ramps_and_off_the_rider()
+    {
+        // Flat out, the bike flies past the landing under the ledge into the climb: the view has the
+        // landing slope behind it and the climb in front.
+        var game = StuntKit.OpenStunt(1, 1);
+        var bike = game.Bike();
+        var cam = game.Controller().Screen.MainCam;
+        var physics = game.World.ActiveScene.Physics;
+        int mask = ChaseCamera.SeeThrough;
+        game.World.Input.SetKey(Key.Up, true);
+        int crashedFrames = 0;
+        for (int i = 0; i < 540; i++)
+        {
+            game.Host.Step();
+            if (bike.Crashed) crashedFrames++;
+            // From the bike's middle, a ray reaches the view: it is not behind or inside a ramp.
+            var core = bike.Transform.TransformPoint(new Vector3(0, 0.6f, 0));
+            var to = cam.Transform.Position - core;
+            Assert.False(physics.Raycast(core, to, to.Length(), out var hit, mask), "the view is behind " + hit.Collider?.Object.Name + " at frame " + i);
+            Assert.True(to.Length() > 1.5f, "the view is " + to.Length() + " m from the bike at frame " + i);
+        }
+        Assert.True(crashedFrames > 10, "the bike crashed for " + crashedFrames + " frames");
+    }
+
+    [Fact]
     public void A_crash_throws_sparks_and_the_speedometer_reads_the_speed()
     {
         var game = StuntKit.OpenRide(SceneNames.OpenWorld, GameModes.OpenWorld);

@@ -34,6 +34,8 @@ public sealed class ScreenPartsTests
             (s, p) => s.CreateObject("Garage").AddComponent<GarageScreen>().Parts = (GarageParts)p),
         ["race"] = new(() => RaceKit.OpenRace(0), g => g.Session().Display,
             (s, p) => { var race = new RaceSession(); s.Provide(race); race.Display = (RaceDisplay)p; }),
+        ["race HUD"] = new(() => RaceKit.OpenRace(0), g => g.Race().Hud,
+            (s, p) => s.CreateObject("Race").AddComponent<RaceDirector>().Hud = (RaceHud)p),
         ["menu"] = new(() => ScreenTestKit.Open(SceneNames.Menu), g => g.World.FindObjectOfType<Menu>()!.Screen,
             (s, p) => s.CreateObject("Menu").AddComponent<Menu>().Screen = (MenuScreen)p),
         ["settings"] = new(() => ScreenTestKit.Open(SceneNames.Menu), g => g.World.FindObjectOfType<SettingsScreen>()!.Parts,

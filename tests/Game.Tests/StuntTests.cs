@@ -305,8 +305,17 @@ public class RiderControlsTests
     {
         var game = StuntKit.OpenStunt(0, 0);
         game.World.Input.SetKey(Key.Up, true);
+        game.Run(2);
+        Assert.True(game.Bike().Speed > 5f);
         game.Controller().Screen.FailPanel.SetActive(true);
         game.Host.Step(2);
         Assert.Equal((0f, 1f), (game.Bike().Intent.Throttle, game.Bike().Intent.Brake));
+        // Down to a stand, and there it stays: a brake held at a stand would back the bike away (off the start of the deck, once put back there).
+        game.Run(3);
+        var stood = game.Bike().Transform.Position;
+        Assert.InRange(game.Bike().Speed, -0.3f, 0.3f);
+        game.Run(3);
+        Assert.Equal(0f, game.Bike().Intent.Throttle);
+        Assert.True(System.Numerics.Vector3.Distance(stood, game.Bike().Transform.Position) < 0.3f, "the bike moved from " + stood + " to " + game.Bike().Transform.Position);
     }
 }

@@ -60,6 +60,8 @@ public class ScriptRunnerTests
     [InlineData("expect-scene Next", false, "failed: expect-scene Next: active scene is Start")]
     [InlineData("expect-store Coins 3", false, "failed: expect-store Coins 3: Coins is 0")]
     [InlineData("expect-text Go Stop", false, "failed: expect-text Go Stop: text is \"Go on\"")]
+    [InlineData("wait-active Nowhere 0.5", false, "failed: wait-active Nowhere 0.5: Nowhere is not active after 0.5 s")]
+    [InlineData("wait-active Nowhere", false, "failed: wait-active Nowhere: usage: wait-active NAME SECONDS")]
     [InlineData("jump 3", false, "failed: jump 3: unknown step jump")]
     [InlineData("hold Nokey 1", false, "failed: hold Nokey 1: usage: hold KEY SECONDS")]
     public void A_failing_step_stops_the_script_with_its_reason(string step, bool covered, string expected)
@@ -69,6 +71,33 @@ public class ScriptRunnerTests
         Assert.Equal(1, code);
         Assert.Contains(expected, output);
         Assert.Equal(0, world.Store.GetInt("after")); // nothing runs after a failure
+    }
+
+    /// <summary>Shows its object's first child once game time passes <see cref="At"/>.</summary>
+    sealed class ShowLater : Component
+    {
+        public float At;
+        protected override void OnFrame()
+        {
+            if (World.Time.Time >= At) Object.Transform.GetChild(0).Object.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Waiting_for_an_object_ends_when_it_shows_not_at_the_limit()
+    {
+        var world = NewWorld();
+        world.Scenes.Register("Late", s =>
+        {
+            var holder = s.CreateObject("Holder");
+            holder.AddChild("Late panel", false);
+            holder.AddComponent<ShowLater>(c => c.At = 0.4f);
+        });
+        world.LoadScene("Late");
+        var (code, output) = Run(world, "wait-active \"Late panel\" 5");
+        Assert.Equal(0, code);
+        Assert.Contains("ok: wait-active", output);
+        Assert.InRange(world.Time.Time, 0.4, 1.0);
     }
 
     [Fact]

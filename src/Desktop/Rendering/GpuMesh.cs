@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using Dustline.Platform.Render;
+using Raylib_cs;
 using PMesh = Dustline.Platform.Render.Mesh;
 
 namespace Dustline.Desktop.Rendering;

@@ -105,7 +105,8 @@ public static class ScreenKit
     public static UiText Title(SceneObject parent, string text, string? subtitle = null)
     {
         var t = UiKit.Text(parent, "Title", text, Anchor.Top, 0, 22, 760, 70, 56, Theme.Accent);
-        if (subtitle != null) UiKit.Text(parent, "Subtitle", subtitle, Anchor.Top, 0, 92, 760, 34, 26, Theme.TextDim);
+        // Small enough to stay clear of the coin chip at the top right in a 4:3 window too.
+        if (subtitle != null) UiKit.Text(parent, "Subtitle", subtitle, Anchor.Top, 0, 92, 760, 34, 24, Theme.TextDim);
         return t;
     }
 

@@ -88,7 +88,9 @@ public static class UiKit
         if (icon != null && label.Length > 0)
         {
             Icon(o, "Icon", icon, Anchor.Left, 14, 0, h * 0.55f, textColour);
-            var t = Text(o, "Label", label, Anchor.Center, h * 0.2f, 0, w - h * 0.6f, h, fontSize, textColour);
+            // The label is centred in the room right of the icon, so a long word on a short button does not run into it.
+            float iconRight = 14 + h * 0.55f;
+            var t = Text(o, "Label", label, Anchor.Center, MathF.Max(h * 0.2f, (iconRight - 2) * 0.5f), 0, w - iconRight - 14, h, fontSize, textColour);
             t.Shadow = false;
         }
         else if (icon != null) Icon(o, "Icon", icon, Anchor.Center, 0, 0, h * 0.6f, textColour);

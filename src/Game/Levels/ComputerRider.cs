@@ -95,7 +95,7 @@ public sealed class ComputerRider : Component
             return;
         }
         if (Line == null) return;
-        if (_ride != null && _ride.RideOver) { Bike.Intent = new BikeIntent { Brake = 1f }; return; }
+        if (_ride != null && _ride.RideOver) { Bike.Intent = BikeIntent.RideOver(Bike); return; }
         var pos = Bike.Transform.Position;
         bool fresh = !_placed;
         if (fresh) { _hint = Line.Nearest(pos); _placed = true; }

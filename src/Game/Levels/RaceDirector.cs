@@ -66,13 +66,17 @@ public sealed class RaceDirector : Component
     public readonly List<RaceRider> Riders = new(16);
     /// <summary>The finish line that is told of each arrival.</summary>
     public LevelsController? Finish;
-    /// <summary>The countdown's big text; the standings rows (place, name, gap) and the player's position.</summary>
-    public UiText? CountdownText, PositionText;
-    public UiText[] StandingNames = Array.Empty<UiText>(), StandingGaps = Array.Empty<UiText>();
-    /// <summary>The player's checkpoint notice: each gate passed, and a missed one until it is ridden through (with a hint below).</summary>
-    public UiText? CheckpointText, CheckpointHint;
-    /// <summary>The chip the notice stands on, shown while there is one.</summary>
-    public SceneObject? CheckpointChip;
+    RaceHud? _hud;
+
+    /// <summary>
+    /// The countdown's big text, the standings rows, the player's position and the checkpoint notice (each gate
+    /// passed, a missed one until it is ridden through, with a hint below); checked as the builder hands them over.
+    /// </summary>
+    public RaceHud Hud
+    {
+        get => _hud ?? throw Shell.ScreenParts.NotHanded(this, "race HUD");
+        set => _hud = Shell.ScreenParts.Checked(value);
+    }
     /// <summary>The banners of the gates after the start line, in order; the player's next one is lit.</summary>
     public MeshRenderer[] GateBanners = Array.Empty<MeshRenderer>();
 
@@ -402,18 +406,20 @@ public sealed class RaceDirector : Component
     /// <summary>Writes the countdown, the standings and the player's place, only when they change.</summary>
     void Show()
     {
-        if (CountdownText != null)
+        // A race whose build failed has said so; it runs on without a HUD.
+        var hud = _hud;
+        if (hud == null) return;
+        int c = Clock < CountdownSeconds ? (int)MathF.Ceiling(CountdownSeconds - Clock) : Clock < CountdownSeconds + 1f ? 0 : -1;
+        if (c != _shownCountdown)
         {
-            int c = Clock < CountdownSeconds ? (int)MathF.Ceiling(CountdownSeconds - Clock) : Clock < CountdownSeconds + 1f ? 0 : -1;
-            if (c != _shownCountdown)
-            {
-                _shownCountdown = c;
-                CountdownText.Object.SetActive(c >= 0);
-                if (c >= 0) CountdownText.Text = c == 0 ? "GO!" : PlaceTexts[Math.Min(c, 32)];
-            }
+            _shownCountdown = c;
+            hud.Countdown.Object.SetActive(c >= 0);
+            if (c >= 0) hud.Countdown.Text = c == 0 ? "GO!" : PlaceTexts[Math.Min(c, 32)];
         }
+        var names = hud.StandingNames;
+        var gaps = hud.StandingGaps;
         var leader = _order.Length > 0 ? _order[0] : null;
-        int rows = Math.Min(Math.Min(StandingNames.Length, StandingGaps.Length), _order.Length);
+        int rows = Math.Min(Math.Min(names.Length, gaps.Length), _order.Length);
         for (int i = 0; i < rows; i++)
         {
             var r = _order[i];
@@ -422,18 +428,18 @@ public sealed class RaceDirector : Component
             if (_shownCount == rows && _shownOrder[i] == id && _shownGap[i] == gap) continue;
             _shownOrder[i] = id;
             _shownGap[i] = gap;
-            StandingNames[i].Text = r.RiderName;
-            StandingNames[i].Colour = r.IsPlayer ? Content.Theme.Accent : Content.Theme.Text;
-            StandingGaps[i].Text = GapTexts[gap];
+            names[i].Text = r.RiderName;
+            names[i].Colour = r.IsPlayer ? Content.Theme.Accent : Content.Theme.Text;
+            gaps[i].Text = GapTexts[gap];
         }
         _shownCount = rows;
         var player = Player;
-        if (PositionText != null && player != null && player.Place != _shownPosition)
+        if (player != null && player.Place != _shownPosition)
         {
             _shownPosition = player.Place;
-            PositionText.Text = PlaceTexts[Math.Min(player.Place, 32)];
+            hud.Position.Text = PlaceTexts[Math.Min(player.Place, 32)];
         }
-        if (player != null) ShowGates(player);
+        if (player != null) ShowGates(player, hud);
     }
 
     string[] _passedTexts = Array.Empty<string>(), _missedTexts = Array.Empty<string>();
@@ -441,7 +447,7 @@ public sealed class RaceDirector : Component
     int _shownGate = -2, _shownNotice = -2;
 
     /// <summary>The player's checkpoint notice and the lit banner of its next gate, written when they change.</summary>
-    void ShowGates(RaceRider player)
+    void ShowGates(RaceRider player, RaceHud hud)
     {
         int c = Line!.Checkpoints.Length;
         if (_passedTexts.Length != CheckpointCount + 1)
@@ -459,15 +465,17 @@ public sealed class RaceDirector : Component
         int notice = player.Finished ? -1
             : player.MissedGate >= 0 ? 1000 + player.MissedGate
             : Clock - _passedAt < NoticeSeconds && player.NextCheckpoint - 1 > 0 ? player.NextCheckpoint - 1 : -1;
-        if (CheckpointText != null && notice != _shownNotice)
+        if (notice != _shownNotice)
         {
             _shownNotice = notice;
-            (CheckpointChip ?? CheckpointText.Object).SetActive(notice >= 0);
-            CheckpointHint?.Object.SetActive(notice >= 1000);
+            var chip = hud.CheckpointChip;
+            var text = hud.CheckpointText;
+            chip.Object.SetActive(notice >= 0);
+            hud.CheckpointHint.Object.SetActive(notice >= 1000);
             // The chip is as tall as what it says: one line for a gate passed, two with the hint.
-            if (CheckpointChip?.GetComponent<UiRect>() is { } chip) chip.SizeDelta = new Vector2(chip.SizeDelta.X, notice >= 1000 ? 84f : 54f);
-            if (notice >= 1000) { CheckpointText.Text = _missedTexts[notice - 1000]; CheckpointText.Colour = Content.Theme.Danger; }
-            else if (notice >= 0) { CheckpointText.Text = _passedTexts[Math.Min(notice, CheckpointCount)]; CheckpointText.Colour = Content.Theme.Good; }
+            chip.SizeDelta = new Vector2(chip.SizeDelta.X, notice >= 1000 ? 84f : 54f);
+            if (notice >= 1000) { text.Text = _missedTexts[notice - 1000]; text.Colour = Content.Theme.Danger; }
+            else if (notice >= 0) { text.Text = _passedTexts[Math.Min(notice, CheckpointCount)]; text.Colour = Content.Theme.Good; }
         }
         // The gate to ride through next, lit in the accent colour; a missed one in red (+100 keeps the two apart).
         int next = player.Finished ? -1 : player.MissedGate >= 0 ? 100 + player.MissedGate % c : player.NextCheckpoint % c;

@@ -36,3 +36,17 @@ public sealed class RaceDisplay : ScreenParts
     /// <summary>"CutScene", the camera round the winner.</summary>
     public required SceneObject CutScene;
 }
+
+/// <summary>The race HUD the race director writes, as the race scene's builder made it.</summary>
+public sealed class RaceHud : ScreenParts
+{
+    public override string What => "race HUD";
+
+    /// <summary>"Countdown", the big text of the start; "PositionText", the player's place.</summary>
+    public required UiText Countdown, Position;
+    /// <summary>"StandingNameN" and "StandingGapN", a row per rider.</summary>
+    public required UiText[] StandingNames, StandingGaps;
+    /// <summary>"CheckpointChip" with its "CheckpointNotice" and "CheckpointHint".</summary>
+    public required UiRect CheckpointChip;
+    public required UiText CheckpointText, CheckpointHint;
+}

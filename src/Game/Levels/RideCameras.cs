@@ -23,7 +23,7 @@ public sealed class ChaseCamera : Component
     /// <summary>Field of view at a standstill and the most it widens at top speed, degrees.</summary>
     public float BaseFieldOfView = 62f, SpeedWidening = 14f;
     /// <summary>Radius of the sphere that keeps the view out of walls and ground.</summary>
-    public float Clearance = 0.35f;
+    public float Clearance = 0.25f;
 
     Vector3 _last, _follow;
     float _yaw, _shake, _shakeTime, _distance;
@@ -139,20 +139,29 @@ public sealed class ChaseCamera : Component
     /// </summary>
     Vector3 Clear(Vector3 target, Vector3 pos)
     {
-        float dt = Time.DeltaTime;
-        var eye = ViewClearance.FreeEye(Scene.Physics, target + new Vector3(0, LookHeight + 0.3f, 0), Clearance, SeeThrough, _overlaps);
-        float best = ViewClearance.BestLift(Scene.Physics, eye, pos, Clearance, SeeThrough);
-        // Up quickly when the view is blocked, back down slowly once it is free.
-        float rate = best > _lift ? 10f : 2f;
-        _lift += (best - _lift) * (1f - MathF.Exp(-rate * MathF.Max(dt, 1f / 60f)));
-        return ViewClearance.Sweep(Scene.Physics, eye, ViewClearance.Lifted(eye, pos, _lift), Clearance, SeeThrough);
+        float dt = MathF.Max(Time.DeltaTime, 1f / 60f);
+        var physics = Scene.Physics;
+        var eye = ViewClearance.Eye(physics, Target!.Transform, target + new Vector3(0, LookHeight + 0.3f, 0), SeeThrough);
+        var best = ViewClearance.BestTurn(physics, eye, pos, Clearance, SeeThrough);
+        // Towards a clear view quickly, back behind the bike slowly once it is free; and at once when
+        // the view as it is would end up in the rider's lap.
+        var now = ViewClearance.Turned(eye, pos, _turn);
+        float length = (pos - eye).Length();
+        if (ViewClearance.Free(physics, eye, now - eye, Clearance, SeeThrough) < MathF.Min(2f, length * 0.5f)) _turn = best;
+        else
+        {
+            float rate = best.LengthSquared() > _turn.LengthSquared() ? 10f : 2f;
+            _turn += (best - _turn) * (1f - MathF.Exp(-rate * dt));
+        }
+        return ViewClearance.Sweep(physics, eye, ViewClearance.Turned(eye, pos, _turn), Clearance, SeeThrough);
     }
 
-    readonly List<Collider> _overlaps = new();
-    float _lift;
+    /// <summary>How far the view is swung round (X, radians about the vertical) and raised (Y, radians) to keep clear.</summary>
+    Vector2 _turn;
 
-    /// <summary>The bike, a thrown rider and the ghost never block the view.</summary>
+    /// <summary>The bike (its empty seat too, after a crash), a thrown rider and the ghost never block the view.</summary>
     internal static readonly int SeeThrough = ~(CollisionLayers.Mask(MotorbikeBuilder.BikeLayer) | CollisionLayers.Mask(MotorbikeBuilder.ThrownRiderLayer)
+        | CollisionLayers.Mask(MotorbikeBuilder.EmptySeatLayer)
         | CollisionLayers.Mask(MotorbikeBuilder.GhostLayer) | CollisionLayers.Mask(MotorbikeBuilder.GhostThrownLayer));
 
     public static float HeadingOf(Quaternion rotation)
@@ -218,7 +227,6 @@ public sealed class OrbitCamera : Component
     public float Radius = 7f, Height = 1.8f, DegreesPerSecond = 40f;
     float _angle;
     bool _on;
-    readonly List<Collider> _overlaps = new();
     Camera? _camera;
 
     protected override void OnCreated() => _camera = GetComponent<Camera>();
@@ -233,8 +241,8 @@ public sealed class OrbitCamera : Component
         var p = Target.Transform.Position;
         var pos = p + new Vector3(MathF.Sin(_angle) * Radius, Height, MathF.Cos(_angle) * Radius);
         // Circling past a wall or a ramp, the view comes in front of it rather than through it.
-        var eye = ViewClearance.FreeEye(Scene.Physics, p + new Vector3(0, 1.3f, 0), 0.35f, ChaseCamera.SeeThrough, _overlaps);
-        pos = ViewClearance.Sweep(Scene.Physics, eye, pos, 0.35f, ChaseCamera.SeeThrough);
+        var eye = ViewClearance.Eye(Scene.Physics, Target.Transform, p + new Vector3(0, 1.3f, 0), ChaseCamera.SeeThrough);
+        pos = ViewClearance.Sweep(Scene.Physics, eye, pos, 0.25f, ChaseCamera.SeeThrough);
         Transform.Position = pos;
         Transform.Rotation = Models.LookRotation(p + new Vector3(0, 0.9f, 0) - pos);
     }
@@ -246,52 +254,77 @@ public sealed class OrbitCamera : Component
 /// </summary>
 public static class ViewClearance
 {
-    /// <summary>How far a blocked view may rise over the bike, radians above where it wants to be.</summary>
-    static readonly float[] Lifts = { 0f, 0.3f, 0.6f, 0.9f, 1.2f };
-
-    /// <summary>The point the sweep starts from, raised out of a wall or ramp the bike has crashed into.</summary>
-    public static Vector3 FreeEye(PhysicsWorld physics, Vector3 eye, float radius, int mask, List<Collider> scratch)
+    /// <summary>
+    /// Where a blocked view may go instead, in order of preference: (swing about the vertical, rise),
+    /// radians. Higher first, then to either side (a crash down between two slopes, under a ledge).
+    /// </summary>
+    static readonly Vector2[] Turns =
     {
-        for (int i = 0; i < 8; i++)
-        {
-            scratch.Clear();
-            if (physics.OverlapSphere(eye, radius, scratch, mask, includeTriggers: false) == 0) break;
-            eye.Y += 0.5f;
-        }
-        scratch.Clear();
-        return eye;
-    }
+        new(0f, 0f), new(0f, 0.3f), new(0f, 0.6f), new(0.7f, 0.3f), new(-0.7f, 0.3f), new(0f, 0.9f),
+        new(1.4f, 0.3f), new(-1.4f, 0.3f), new(0f, 1.2f),
+    };
 
-    /// <summary>The wanted place turned up about the eye by <paramref name="lift"/> radians (towards overhead), at the same distance.</summary>
-    public static Vector3 Lifted(Vector3 eye, Vector3 pos, float lift)
+    /// <summary>
+    /// The point the view's sweep starts from: the wanted point over the bike when a ray from the
+    /// bike's own middle (which the ride keeps out of the ground) reaches it; otherwise a little short
+    /// of what is in the way. A bike crashed nose-first into a ramp has that point inside the ramp,
+    /// and ramps are hollow meshes: a test for being inside one cannot see them, a ray from outside can.
+    /// </summary>
+    public static Vector3 Eye(PhysicsWorld physics, Transform bike, Vector3 wanted, int mask)
     {
-        if (lift <= 0f) return pos;
-        var d = pos - eye;
-        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-        if (flat < 1e-4f) return pos;
-        float len = d.Length();
-        float elevation = MathF.Min(MathF.Atan2(d.Y, flat) + lift, 1.35f);
-        float out_ = MathF.Cos(elevation) * len / flat;
-        return eye + new Vector3(d.X * out_, MathF.Sin(elevation) * len, d.Z * out_);
+        var core = bike.TransformPoint(new Vector3(0, 0.6f, 0));
+        var reach = wanted - core;
+        float length = reach.Length();
+        if (length > 0.05f && physics.Raycast(core, reach, length, out var hit, mask))
+            return core + reach / length * MathF.Max(0f, hit.Distance - 0.3f);
+        return wanted;
     }
 
     /// <summary>
-    /// How far the view should rise to see the bike from about its wanted distance: the smallest
-    /// lift that is clear most of the way out (a higher one must be clearer to be chosen).
+    /// How far a lens-sized sphere can go from <paramref name="from"/> along <paramref name="reach"/>.
+    /// A sphere that starts touching something (the eye pressed against a ramp) is free to move away
+    /// from it: then a ray decides, stopping a lens's width short.
     /// </summary>
-    public static float BestLift(PhysicsWorld physics, Vector3 eye, Vector3 pos, float radius, int mask)
+    public static float Free(PhysicsWorld physics, Vector3 from, Vector3 reach, float radius, int mask)
+    {
+        float length = reach.Length();
+        if (length < 1e-4f) return 0f;
+        if (!physics.SphereCast(from, radius, reach, length, out var hit, mask)) return length;
+        if (hit.Distance > 0.02f) return MathF.Max(0f, hit.Distance - 0.05f);
+        return physics.Raycast(from, reach, length, out var ray, mask) ? MathF.Max(0f, ray.Distance - radius - 0.05f) : length;
+    }
+
+    /// <summary>The wanted place swung round the eye by <paramref name="turn"/>.X and raised towards overhead by .Y radians, at the same distance.</summary>
+    public static Vector3 Turned(Vector3 eye, Vector3 pos, Vector2 turn)
+    {
+        if (turn == Vector2.Zero) return pos;
+        var d = pos - eye;
+        if (turn.X != 0f) d = Vector3.Transform(d, Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), turn.X));
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (flat < 1e-4f || turn.Y <= 0f) return eye + d;
+        float len = d.Length();
+        float elevation = MathF.Min(MathF.Atan2(d.Y, flat) + turn.Y, 1.35f);
+        float outward = MathF.Cos(elevation) * len / flat;
+        return eye + new Vector3(d.X * outward, MathF.Sin(elevation) * len, d.Z * outward);
+    }
+
+    /// <summary>
+    /// The first way round that sees the bike from its full distance; when none does, the one that
+    /// gets furthest (a way further down the list must get clearly further to be chosen).
+    /// </summary>
+    public static Vector2 BestTurn(PhysicsWorld physics, Vector3 eye, Vector3 pos, float radius, int mask)
     {
         float length = (pos - eye).Length();
-        if (length < 0.3f) return 0f;
-        float best = 0f, bestScore = float.MinValue;
-        for (int i = 0; i < Lifts.Length; i++)
+        if (length < 0.3f) return Vector2.Zero;
+        var best = Vector2.Zero;
+        float bestScore = float.MinValue;
+        for (int i = 0; i < Turns.Length; i++)
         {
-            var want = Lifted(eye, pos, Lifts[i]);
-            var reach = want - eye;
-            float free = physics.SphereCast(eye, radius, reach, length, out var hit, mask) ? hit.Distance : length;
-            float score = free / length - 0.12f * i;
-            if (score > bestScore) { bestScore = score; best = Lifts[i]; }
-            if (free >= length) break;
+            var want = Turned(eye, pos, Turns[i]);
+            float free = Free(physics, eye, want - eye, radius, mask);
+            if (free >= length - 0.06f) return Turns[i];
+            float score = free / length - 0.06f * i;
+            if (score > bestScore) { bestScore = score; best = Turns[i]; }
         }
         return best;
     }
@@ -301,8 +334,11 @@ public static class ViewClearance
     {
         var reach = pos - eye;
         float length = reach.Length();
-        if (length > 0.05f && physics.SphereCast(eye, radius, reach, length, out var hit, mask))
-            pos = eye + reach / length * MathF.Max(0f, hit.Distance - 0.05f);
+        if (length > 0.05f)
+        {
+            float free = Free(physics, eye, reach, radius, mask);
+            if (free < length) pos = eye + reach / length * free;
+        }
         // The ground straight under the view (a dune behind the bike): stay a sphere above it.
         var up = new Vector3(0, 1, 0);
         if (physics.Raycast(pos + up * 3f, -up, 3f + radius, out var ground, mask) && ground.Point.Y > pos.Y - radius)

@@ -71,7 +71,7 @@ public sealed class RiderInput : Component
         if (Bike == null) return;
         if (Autopilot != null && Autopilot.Enabled) return;
         Current = Held ? default : Read(World.Input);
-        if (_ride != null && _ride.RideOver) Current = new BikeIntent { Brake = 1f };
+        if (_ride != null && _ride.RideOver) Current = BikeIntent.RideOver(Bike);
         Bike.Intent = Current;
     }
 

@@ -81,7 +81,7 @@ public sealed class StuntRider : Component
     {
         if (Bike == null || Ai == null || !Ai.Enabled || Ai.Line == null) return;
         if (Bike.Crashed) { Current = default; Bike.Intent = default; _takeOffZ = float.NaN; return; }
-        if (_ride != null && _ride.RideOver) { Current = new BikeIntent { Brake = 1f }; Bike.Intent = Current; return; }
+        if (_ride != null && _ride.RideOver) { Current = BikeIntent.RideOver(Bike); Bike.Intent = Current; return; }
         var line = Ai.Line;
         float z = Bike.Transform.Position.Z;
         Ai.SpeedCap = PaceForMovers(z, Bike.Transform.Position.X);

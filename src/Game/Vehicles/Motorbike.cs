@@ -13,6 +13,12 @@ public struct BikeIntent
 {
     public float Throttle, Brake, Steer, Lean;
     public bool Wheelie;
+
+    /// <summary>
+    /// What a bike does once its ride is over (a panel is up): it brakes to a stand and then stands;
+    /// a brake held at a stand would back it away, off the start of a deck it was put back on.
+    /// </summary>
+    public static BikeIntent RideOver(Motorbike bike) => new() { Brake = bike.Speed > 0.3f ? 1f : 0f };
 }
 
 /// <summary>

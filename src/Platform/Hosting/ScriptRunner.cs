@@ -233,6 +233,17 @@ public sealed class ScriptRunner
                 int gi = w.Store.GetInt(a[1]);
                 return (true, gi == v ? null : a[1] + " is " + gi);
             }
+            case "wait-active":
+            {
+                // For what comes after a count or an animation whose length the ride decides.
+                if (a.Length < 3 || !TrySeconds(a[^1], out float limit)) return (true, "usage: wait-active NAME SECONDS");
+                string name = string.Join(' ', a[1..^1]);
+                if (w.Find(name) != null) return (true, null);
+                if (!_begun) { _begun = true; _until = w.Time.Time + limit - 1e-9; _framesLeft = (long)(limit * 600) + 600; }
+                if (w.Time.Time >= _until) return (true, name + " is not active after " + a[^1] + " s");
+                if (_framesLeft == 0) return (true, "game time did not advance (time scale " + w.Time.TimeScale.ToString(CultureInfo.InvariantCulture) + ")");
+                return (false, null);
+            }
             case "expect-active":
             {
                 string name = Rest(a, 1);

@@ -46,10 +46,10 @@ public static class VillageStreets
             float at = Origin - Street / 2 + i * Pitch;
             float span = Blocks * Pitch + Street;
             var ns = Models.Part(village, "StreetNS" + i, Mesh.Box, new(at, 0.01f, 0), new(Street - 1, 0.02f, span), Road);
-            ns.GetComponent<MeshRenderer>()!.CastShadows = false;
+            Surface(ns, Textures.Dirt, new Vector2((Street - 1) / 5f, span / 5f));
             // A centimetre above the other way's streets: where they cross, one surface wins instead of both striping.
             var ew = Models.Part(village, "StreetEW" + i, Mesh.Box, new(0, 0.02f, at), new(span, 0.02f, Street - 1), Road);
-            ew.GetComponent<MeshRenderer>()!.CastShadows = false;
+            Surface(ew, Textures.Dirt, new Vector2(span / 5f, (Street - 1) / 5f));
         }
 
         int house = 0;
@@ -93,10 +93,19 @@ public static class VillageStreets
         return new Vector3(start, 0.05f, Origin - 10f);
     }
 
+    /// <summary>Packed earth on the streets and paving on the plazas, so the ground is not one flat colour.</summary>
+    static void Surface(SceneObject part, string texture, Vector2 tiles)
+    {
+        var r = part.GetComponent<MeshRenderer>()!;
+        r.CastShadows = false;
+        r.Material.Texture = texture;
+        r.Material.TextureScale = tiles;
+    }
+
     static void PlazaAt(SceneObject village, Vector3 centre, List<Vector3> coins, int id)
     {
         var p = Models.Part(village, "Plaza" + id, Mesh.Box, centre + new Vector3(0, 0.015f, 0), new(BlockSize, 0.03f, BlockSize), Plaza);
-        p.GetComponent<MeshRenderer>()!.CastShadows = false;
+        Surface(p, Textures.Asphalt, new Vector2(BlockSize / 4f, BlockSize / 4f));
         MapKit.Block(village, "Fountain" + id, centre + new Vector3(0, 0.5f, 0), new Vector3(5f, 1f, 5f), Colour.FromHex(0x9AA3AE));
         Models.Part(village, "Water" + id, Mesh.Cylinder, centre + new Vector3(0, 1.02f, 0), new(4.2f, 0.04f, 4.2f), Colour.FromHex(0x3B82C4));
         // Two kickers face each other across the fountain.

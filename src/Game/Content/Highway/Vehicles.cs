@@ -158,10 +158,7 @@ public static class HighwayVehicles
                 break;
             case "pickup":
                 len = 4.8f; wid = 2.0f; hgt = 1.9f;
-                Models.Part(mesh, "body", Mesh.Box, new(0, 0.8f, 0), new(4.8f, 0.8f, 1.9f), look.Body);
-                Models.Part(mesh, "cab", Mesh.Box, new(0.6f, 1.55f, 0), new(1.7f, 0.75f, 1.8f), look.Body);
-                Models.Part(mesh, "windscreen", Mesh.Box, new(1.46f, 1.55f, 0), new(0.05f, 0.6f, 1.6f), glass);
-                Models.Part(mesh, "bed rail", Mesh.Box, new(-1.35f, 1.25f, 0), new(2.0f, 0.1f, 1.9f), look.Trim);
+                Pickup(mesh, look, glass);
                 break;
             case "muscle":
                 len = 4.6f; wid = 1.95f; hgt = 1.3f;
@@ -177,8 +174,15 @@ public static class HighwayVehicles
                 break;
             default:
                 len = 4.5f; wid = 2.05f; hgt = 1.05f;
-                Models.Part(mesh, "body", Mesh.Box, new(0, 0.5f, 0), new(4.5f, 0.45f, 2.0f), look.Body);
-                Models.Part(mesh, "cockpit", Mesh.Box, new(-0.2f, 0.88f, 0), new(1.8f, 0.35f, 1.5f), glass, new(0, 0, 4));
+                // A low wedge: the nose down at the road, the tail high, a bubble of glass in the middle.
+                Models.Part(mesh, "body", Models.Shape(new Vector2[]
+                {
+                    new(-2.25f, 0.28f), new(2.25f, 0.28f), new(2.3f, 0.5f), new(2.1f, 0.62f), new(0.9f, 0.8f), new(-1.7f, 0.92f), new(-2.25f, 0.88f),
+                }, 2.0f, 0.86f, 0.05f), Vector3.Zero, Vector3.One, look.Body);
+                Models.Part(mesh, "cockpit", Models.Shape(new Vector2[]
+                {
+                    new(-1.5f, 0.88f), new(0.95f, 0.78f), new(0.1f, 1.12f), new(-1.0f, 1.12f),
+                }, 1.5f, 0.8f), Vector3.Zero, Vector3.One, glass);
                 Models.Part(mesh, "side glow left", Mesh.Box, new(0, 0.45f, -1.03f), new(4.0f, 0.06f, 0.04f), look.Trim);
                 Models.Part(mesh, "side glow right", Mesh.Box, new(0, 0.45f, 1.03f), new(4.0f, 0.06f, 0.04f), look.Trim);
                 Models.Part(mesh, "fin", Mesh.Box, new(-1.9f, 0.95f, 0), new(0.6f, 0.3f, 0.08f), look.Trim);
@@ -186,8 +190,10 @@ public static class HighwayVehicles
         }
         var lamp = new Material(Colour.FromHex(0xFFF6D8)) { Name = "headlight", Emission = Colour.FromHex(0xFFF0C0) };
         var tail = new Material(Colour.FromHex(0xD62020)) { Name = "taillight", Emission = Colour.FromHex(0x901010) };
-        Lamp(mesh, "headlight left", new(len / 2, 0.7f, -wid * 0.33f), lamp);
-        Lamp(mesh, "headlight right", new(len / 2, 0.7f, wid * 0.33f), lamp);
+        // The wedge's lamps sit low in its nose.
+        float lampY = look.Shape == "super" ? 0.46f : 0.7f;
+        Lamp(mesh, "headlight left", new(len / 2, lampY, -wid * 0.33f), lamp);
+        Lamp(mesh, "headlight right", new(len / 2, lampY, wid * 0.33f), lamp);
         Lamp(mesh, "taillight left", new(-len / 2, 0.75f, -wid * 0.33f), tail);
         Lamp(mesh, "taillight right", new(-len / 2, 0.75f, wid * 0.33f), tail);
         float d = look.Shape == "buggy" ? 0.9f : 0.72f;
@@ -243,6 +249,31 @@ public static class HighwayVehicles
         Models.Part(mesh, "engine head", Mesh.Box, new(-1.22f, 1.22f, 0), new(0.36f, 0.12f, 0.5f), Colour.FromHex(0x3A3F46));
         foreach (float z in new[] { -0.2f, 0.2f })
             Models.Rod(mesh, "pipe", MeshKit.Tube, new(-1.35f, 1.0f, z), new(-1.72f, 1.12f, z), 0.09f, Colour.FromHex(0x5A5F66));
+    }
+
+    /// <summary>A pickup: a shaped body with a sloping bonnet, a glass cab with its roof, and an open bed behind.</summary>
+    static void Pickup(SceneObject mesh, VehicleLook look, Colour glass)
+    {
+        var dark = Colour.FromHex(0x2A2D33);
+        Models.Part(mesh, "body", Models.Shape(new Vector2[]
+        {
+            new(-2.4f, 0.34f), new(2.4f, 0.34f), new(2.44f, 0.78f), new(2.28f, 1.0f), new(1.2f, 1.07f), new(-2.4f, 1.07f),
+        }, 1.95f, 0.97f, 0.04f), Vector3.Zero, Vector3.One, look.Body);
+        Models.Part(mesh, "cab", Models.Shape(new Vector2[]
+        {
+            new(-0.4f, 1.05f), new(1.22f, 1.05f), new(0.92f, 1.76f), new(-0.34f, 1.78f),
+        }, 1.84f, 0.9f), Vector3.Zero, Vector3.One, glass);
+        Models.Part(mesh, "cab roof", Mesh.Box, new(0.28f, 1.8f, 0), new(1.3f, 0.07f, 1.66f), look.Body);
+        Models.Part(mesh, "cab pillar", Mesh.Box, new(0.28f, 1.42f, 0), new(0.12f, 0.74f, 1.78f), look.Body);
+        Models.Part(mesh, "cab back", Mesh.Box, new(-0.38f, 1.42f, 0), new(0.08f, 0.74f, 1.78f), look.Body);
+        // The bed: a dark floor, its sides and the tailgate in the trim colour.
+        Models.Part(mesh, "bed floor", Mesh.Box, new(-1.42f, 1.09f, 0), new(1.9f, 0.03f, 1.8f), dark);
+        foreach (float z in new[] { -0.95f, 0.95f })
+            Models.Part(mesh, "bed side", Mesh.Box, new(-1.42f, 1.24f, z), new(1.96f, 0.34f, 0.07f), look.Trim);
+        Models.Part(mesh, "tailgate", Mesh.Box, new(-2.37f, 1.24f, 0), new(0.07f, 0.34f, 1.96f), look.Trim);
+        Models.Part(mesh, "bumper front", Mesh.Box, new(2.44f, 0.44f, 0), new(0.14f, 0.2f, 1.96f), dark);
+        Models.Part(mesh, "bumper rear", Mesh.Box, new(-2.44f, 0.44f, 0), new(0.14f, 0.2f, 1.96f), dark);
+        Models.Part(mesh, "grille", Mesh.Box, new(2.43f, 0.66f, 0), new(0.04f, 0.22f, 0.9f), dark);
     }
 
     /// <summary>A shaped body (the traffic's profiles) turned to face +x like the player's vehicles.</summary>

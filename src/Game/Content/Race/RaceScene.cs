@@ -190,22 +190,25 @@ public static class RaceScene
             names[i] = UiKit.Text(standing, "StandingName" + (i + 1), "", Anchor.TopLeft, 46, 36 + 34 * i, 150, 30, 22, Theme.Text, TextAlign.Left);
             gaps[i] = UiKit.Text(standing, "StandingGap" + (i + 1), "", Anchor.TopRight, 12, 36 + 34 * i, 100, 30, 22, Theme.TextDim, TextAlign.Right);
         }
-        director.StandingNames = names;
-        director.StandingGaps = gaps;
         var pos = UiKit.Panel(hud, "PositionChip", Anchor.TopLeft, 24, 106, 160, 72, Colour.FromHex(0x000000, 0.5f));
         pos.GetComponent<UiImage>()!.RaycastTarget = false;
         ClearOfBanner.On(pos, pauseClear);
         UiKit.Text(pos, "PositionLabel", "POS", Anchor.Left, 12, 0, 60, 40, 22, Theme.TextDim, TextAlign.Left);
-        director.PositionText = UiKit.Text(pos, "PositionText", "", Anchor.Center, 14, 0, 60, 60, 48, Theme.Accent);
+        var position = UiKit.Text(pos, "PositionText", "", Anchor.Center, 14, 0, 60, 60, 48, Theme.Accent);
         UiKit.Text(pos, "PositionOf", "/" + n, Anchor.Right, 10, 6, 50, 40, 24, Theme.TextDim, TextAlign.Right);
-        director.CountdownText = UiKit.Text(canvas, "Countdown", "3", Anchor.Center, 0, -80, 400, 200, 160, Theme.Accent);
-        director.CountdownText.Shadow = true;
+        var countdown = UiKit.Text(canvas, "Countdown", "3", Anchor.Center, 0, -80, 400, 200, 160, Theme.Accent);
+        countdown.Shadow = true;
         // The checkpoint notice: between the position chip and the standings, under the title.
         var notice = UiKit.Panel(hud, "CheckpointChip", Anchor.Top, 0, 92, 560, 84, Colour.FromHex(0x000000, 0.55f), active: false);
         notice.GetComponent<UiImage>()!.RaycastTarget = false;
-        director.CheckpointChip = notice;
-        director.CheckpointText = UiKit.Text(notice, "CheckpointNotice", "", Anchor.Top, 0, 6, 540, 44, 32, Theme.Good);
-        director.CheckpointHint = UiKit.Text(notice, "CheckpointHint", "Unstick takes you back to it", Anchor.Top, 0, 48, 540, 28, 20, Theme.TextDim);
+        var noticeText = UiKit.Text(notice, "CheckpointNotice", "", Anchor.Top, 0, 6, 540, 44, 32, Theme.Good);
+        var noticeHint = UiKit.Text(notice, "CheckpointHint", "Unstick takes you back to it", Anchor.Top, 0, 48, 540, 28, 20, Theme.TextDim);
+        director.Hud = new RaceHud
+        {
+            Countdown = countdown, Position = position,
+            StandingNames = names, StandingGaps = gaps,
+            CheckpointChip = ScreenParts.Part<UiRect>(notice), CheckpointText = noticeText, CheckpointHint = noticeHint,
+        };
 
         var mobile = hud.AddChild("MobilePanel");
         mobile.AddComponent<UiRect>(r => r.Stretch());

@@ -12,7 +12,7 @@ namespace Dustline.Game.Content.Race;
 /// </summary>
 public sealed record RaceTrack(string Name, float Radius, float Stretch, int Wave1, float Amp1, float Phase1,
     int Wave2, float Amp2, float Phase2, float Width, int Laps, int Opponents, float Turn,
-    float Rise = 0f, int Hills = 0, float Bank = 0f)
+    float Rise = 0f, int Hills = 0, float Bank = 0f, float Straight = 0f)
 {
     /// <summary>Loop angle either side of the start line that stays flat: the grid behind it, the finishers' row beyond.</summary>
     const float FlatStart = 0.7f;
@@ -25,11 +25,37 @@ public sealed record RaceTrack(string Name, float Radius, float Stretch, int Wav
         for (int i = 0; i < points; i++)
         {
             float t = i * MathF.Tau / points;
-            float r = Radius * (1f + Amp1 * MathF.Cos(Wave1 * t + Phase1) + Amp2 * MathF.Cos(Wave2 * t + Phase2));
-            float x = r * MathF.Cos(t) * Stretch, z = r * MathF.Sin(t);
+            float x, z;
+            if (Straight > 0f) (x, z) = Stadium(t);
+            else
+            {
+                float r = Radius * (1f + Amp1 * MathF.Cos(Wave1 * t + Phase1) + Amp2 * MathF.Cos(Wave2 * t + Phase2));
+                x = r * MathF.Cos(t) * Stretch; z = r * MathF.Sin(t);
+            }
             list.Add(new Vector3(x * c - z * s, Height(t), x * s + z * c));
         }
         return list;
+    }
+
+    /// <summary>
+    /// A place on a stadium oval, <paramref name="t"/> of a full turn round it by length: two straights
+    /// of twice <see cref="Straight"/> joined by half circles of <see cref="Radius"/>. The start line lies
+    /// on the middle of a straight, so the grid stands on the straight behind it.
+    /// </summary>
+    (float X, float Z) Stadium(float t)
+    {
+        float half = MathF.PI * Radius, perimeter = 4f * Straight + 2f * half;
+        float d = t / MathF.Tau * perimeter;
+        // Along the first straight (towards -x), round the far end, back along the other straight, round the near end.
+        if (d < Straight) return (-d, Radius);
+        d -= Straight;
+        if (d < half) { float a = MathF.PI / 2f + d / Radius; return (-Straight + Radius * MathF.Cos(a), Radius * MathF.Sin(a)); }
+        d -= half;
+        if (d < 2f * Straight) return (-Straight + d, -Radius);
+        d -= 2f * Straight;
+        if (d < half) { float a = -MathF.PI / 2f + d / Radius; return (Straight + Radius * MathF.Cos(a), Radius * MathF.Sin(a)); }
+        d -= half;
+        return (Straight - d, Radius);
     }
 
     /// <summary>
@@ -60,7 +86,8 @@ public static class RaceTracks
     public static readonly RaceTrack[] All =
     {
         //   name               radius stretch w1 amp1 ph1   w2 amp2 ph2  width laps opp turn (rise hills bank)
-        new("Dune Oval",          70f, 1.5f,  2, 0.00f, 0f,  3, 0.00f, 0f,  16f, 1, 5, 0.0f),
+        // A stadium oval: the start line on the middle of a straight, the grid on the straight behind it.
+        new("Dune Oval",          55f, 1.0f,  2, 0.00f, 0f,  3, 0.00f, 0f,  16f, 1, 5, 0.0f, Straight: 60f),
         new("Sandy Bean",         75f, 1.2f,  2, 0.18f, 0f,  3, 0.05f, 1f,  15f, 1, 5, 0.6f),
         new("Cactus Triangle",    80f, 1.0f,  3, 0.14f, 0.5f, 2, 0.04f, 0f, 15f, 1, 5, 1.2f),
         new("Mesa Kidney",        78f, 1.3f,  2, 0.22f, 1.0f, 3, 0.06f, 2f, 14f, 1, 5, 2.0f),

@@ -10,7 +10,7 @@ public static class Level05BigAir
 {
     public const string Title = "5  Flip Bar";
     /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>
-    const float TwoStarSeconds = 16.0f, ThreeStarSeconds = 12.5f;
+    const float TwoStarSeconds = 17.5f, ThreeStarSeconds = 13.5f;
     public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 64f, Middle = 50f, SmallAngle = 14f, SmallGap = 7f, RunOut = 50f;
 

@@ -23,7 +23,7 @@ internal static unsafe class GlExtras
     static delegate* unmanaged<uint, byte*> _getString;
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
     static delegate* unmanaged<byte*, IntPtr> _getProc;
-    static delegate* unmanaged<void> _finish, _flush;
+    static delegate* unmanaged<void> _finish;
     static delegate* unmanaged<uint, void> _clear;
     static delegate* unmanaged<float, float, float, float, void> _clearColor;
     static delegate* unmanaged<int, void> _clearStencil;
@@ -58,7 +58,6 @@ internal static unsafe class GlExtras
             if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var gp) || NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out gp))
                 _getProc = (delegate* unmanaged<byte*, IntPtr>)gp;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var fi)) _finish = (delegate* unmanaged<void>)fi;
-            if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) _flush = (delegate* unmanaged<void>)fl;
             if (NativeLibrary.TryGetExport(lib, "glClear", out var cl)) _clear = (delegate* unmanaged<uint, void>)cl;
             if (NativeLibrary.TryGetExport(lib, "glClearColor", out var cc)) _clearColor = (delegate* unmanaged<float, float, float, float, void>)cc;
             if (NativeLibrary.TryGetExport(lib, "glClearStencil", out var cs)) _clearStencil = (delegate* unmanaged<int, void>)cs;
@@ -85,15 +84,6 @@ internal static unsafe class GlExtras
         _clearColor(r, g, b, a);
         if (_clearStencil != null) _clearStencil(0);
         _clear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
-    }
-
-    /// <summary>
-    /// Hands what was asked so far to the driver without waiting: a software renderer starts
-    /// drawing it on its own threads while the game goes on with the rest of the frame.
-    /// </summary>
-    public static void Flush()
-    {
-        if (_flush != null) _flush();
     }
 
     /// <summary>Waits until the driver has drawn everything asked of it (the frame-time view only).</summary>

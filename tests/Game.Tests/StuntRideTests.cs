@@ -72,3 +72,38 @@ public class StuntSkillTests
         Assert.True(game.Ride("0 +Up", 60).Finished);
     }
 }
+
+/// <summary>Log Hop on the inputs a new player tries once told to wheelie over the logs.</summary>
+public class LogHopHandRideTests
+{
+    const int LogHop = 3;
+    // Where the level lays its logs (the run-in, then 20 and 45 m on; the checkpoint at 110, then 15, 32 and 50 m on).
+    static readonly float[] Logs = { 70f, 95f, 125f, 142f, 160f };
+
+    /// <summary>Throttle held all the way; Space held from the start, or from 0.7 s before each log to 0.3 s past it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_held_wheelie_rides_over_the_logs_at_the_first_try(bool fromTheStart)
+    {
+        var game = StuntKit.OpenForRide(LogHop);
+        var bike = game.Bike();
+        var gm = game.Controller();
+        var input = game.World.Input;
+        int crashes = 0;
+        bike.OnCrash += () => crashes++;
+        double start = game.World.Time.Time;
+        bool done = false;
+        for (int i = 0; i < 60 * 60 && crashes == 0 && !done; i++)
+        {
+            float z = bike.Transform.Position.Z, v = MathF.Max(bike.Speed, 1f);
+            bool space = fromTheStart || Logs.Any(log => (log - z) / v is < 0.7f and > -0.3f);
+            input.SetKey(Dustline.Platform.Input.Key.Up, true);
+            input.SetKey(Dustline.Platform.Input.Key.Space, space);
+            game.Host.Step();
+            done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
+        }
+        Assert.True(done, "not finished in " + (game.World.Time.Time - start).ToString("F1") + " s, crashes " + crashes + ", at z " + bike.Transform.Position.Z.ToString("F1"));
+        Assert.Equal(0, crashes);
+    }
+}

@@ -105,12 +105,15 @@ public sealed class Course
     /// A log across the deck <paramref name="ahead"/> metres on, <paramref name="height"/> high: a front
     /// wheel that runs into it throws the rider; one lifted over it in a wheelie carries on, and the
     /// rear wheel rolls over. The autopilot holds a wheelie from a little before it to just past it.
+    /// A <paramref name="round"/> log is as round to the wheels as it looks, so the rear wheel climbs it
+    /// instead of meeting a square face.
     /// </summary>
-    public Course Log(float ahead, float height = 0.42f)
+    public Course Log(float ahead, float height = 0.42f, bool round = false)
     {
         var at = Cursor + new Vector3(0, height / 2, ahead);
         var log = Models.Part(_root, "Log" + _pieces++, Mesh.Cylinder, at, new(height, Width + 0.4f, height), Colour.FromHex(0x6B4423), new(0, 0, 90));
-        log.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 1f));
+        if (round) log.AddComponent<CylinderCollider>(c => { c.Radius = 0.5f; c.Height = 1f; });
+        else log.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 1f));
         Models.Part(_root, "LogMark" + _pieces++, Mesh.Box, Cursor + new Vector3(0, 0.02f, ahead - 6f), new(Width, 0.03f, 0.5f), _palette.Edge);
         Moves.Wheelie(at.Z - 9f, at.Z + 1.5f);
         return this;

@@ -57,7 +57,7 @@ public static class HighwayBench
         // or neither: the last is the steady state, and should be nothing.
         var road = world.FindObjectOfType<RoadTransitions>();
         int lastMade = TotalMade(pool);
-        SceneObject? lastCurrent = road?.currentRoadObject, lastNew = road?.newRoadObject;
+        SceneObject? lastCurrent = road?.CurrentRoadObject, lastNew = road?.NewRoadObject;
         bool madeBefore = false, roadBefore = false;
         long copyBytes = 0, roadBytes = 0, otherBytes = 0;
         int copyFrames = 0, roadFrames = 0, otherFrames = 0, otherAllocFrames = 0;
@@ -70,9 +70,9 @@ public static class HighwayBench
             samples[i] = Stopwatch.GetTimestamp() - t0;
             int made = TotalMade(pool);
             bool madeNow = made != lastMade;
-            bool roadNow = road != null && (!ReferenceEquals(road.currentRoadObject, lastCurrent) || !ReferenceEquals(road.newRoadObject, lastNew));
+            bool roadNow = road != null && (!ReferenceEquals(road.CurrentRoadObject, lastCurrent) || !ReferenceEquals(road.NewRoadObject, lastNew));
             lastMade = made;
-            if (road != null) { lastCurrent = road.currentRoadObject; lastNew = road.newRoadObject; }
+            if (road != null) { lastCurrent = road.CurrentRoadObject; lastNew = road.NewRoadObject; }
             // A new copy or piece starts on the frame after it was made: that frame counts with it.
             if (madeNow || madeBefore) { copyBytes += bytes; copyFrames++; }
             else if (roadNow || roadBefore) { roadBytes += bytes; roadFrames++; }
@@ -164,7 +164,7 @@ public static class HighwayBench
                 player = world.FindObjectOfType<CarControls>();
                 if (player != null && noHits) player.GetComponent<Dustline.Platform.Physics.BoxCollider>()!.Enabled = false;
             }
-            if (player != null && player.collisionCount > 0) player.collisionCount = -1_000_000;
+            if (player != null && player.CollisionCount > 0) player.CollisionCount = -1_000_000;
         }
         return (world, Frame);
     }
@@ -176,8 +176,8 @@ public static class HighwayBench
     /// <summary>The most copies of each template that were out on the road at one time.</summary>
     static void WatchOut(ObjectPool pool, Dictionary<PoolEntry, int> most)
     {
-        WatchOut(pool.cars, most);
-        WatchOut(pool.roadSideObjects, most);
+        WatchOut(pool.Cars, most);
+        WatchOut(pool.RoadSideObjects, most);
     }
 
     static void WatchOut(List<PoolEntry> list, Dictionary<PoolEntry, int> most)
@@ -185,9 +185,9 @@ public static class HighwayBench
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            if (e.storage == null) continue;
-            if (!most.TryGetValue(e, out int m)) { _madeAtStart[e] = e.storage.Made; m = 0; }
-            if (e.storage.OutCount > m || !most.ContainsKey(e)) most[e] = Math.Max(m, e.storage.OutCount);
+            if (e.Storage == null) continue;
+            if (!most.TryGetValue(e, out int m)) { _madeAtStart[e] = e.Storage.Made; m = 0; }
+            if (e.Storage.OutCount > m || !most.ContainsKey(e)) most[e] = Math.Max(m, e.Storage.OutCount);
         }
     }
 
@@ -199,11 +199,11 @@ public static class HighwayBench
         {
             // A template listed twice shares nothing: each entry has its own copies.
             foreach (var e in list)
-                if (e.templateObject != null) made[e.templateObject] = (made.TryGetValue(e.templateObject, out int n) ? n : 0) + ObjectPool.MadeOf(e);
+                if (e.TemplateObject != null) made[e.TemplateObject] = (made.TryGetValue(e.TemplateObject, out int n) ? n : 0) + ObjectPool.MadeOf(e);
         }
-        Add(pool.cars);
-        Add(pool.roadSideObjects);
-        if (pool.bridge != null) made[pool.bridge] = pool.BridgesMade;
+        Add(pool.Cars);
+        Add(pool.RoadSideObjects);
+        if (pool.Bridge != null) made[pool.Bridge] = pool.BridgesMade;
         return made;
     }
 
@@ -229,16 +229,16 @@ public static class HighwayBench
     static int TotalMade(ObjectPool pool)
     {
         int n = pool.BridgesMade;
-        for (int i = 0; i < pool.cars.Count; i++) n += ObjectPool.MadeOf(pool.cars[i]);
-        for (int i = 0; i < pool.roadSideObjects.Count; i++) n += ObjectPool.MadeOf(pool.roadSideObjects[i]);
+        for (int i = 0; i < pool.Cars.Count; i++) n += ObjectPool.MadeOf(pool.Cars[i]);
+        for (int i = 0; i < pool.RoadSideObjects.Count; i++) n += ObjectPool.MadeOf(pool.RoadSideObjects[i]);
         return n;
     }
 
     static int MostMade(ObjectPool pool)
     {
         int most = pool.BridgesMade;
-        foreach (var e in pool.cars) most = Math.Max(most, ObjectPool.MadeOf(e));
-        foreach (var e in pool.roadSideObjects) most = Math.Max(most, ObjectPool.MadeOf(e));
+        foreach (var e in pool.Cars) most = Math.Max(most, ObjectPool.MadeOf(e));
+        foreach (var e in pool.RoadSideObjects) most = Math.Max(most, ObjectPool.MadeOf(e));
         return most;
     }
 

@@ -17,9 +17,9 @@ internal sealed unsafe class KeyEvents : IDisposable
 {
     const int Release = 0, Press = 1;
 
-    static KeyEventQueue? s_queue;
-    static PKey[] s_byCode = Array.Empty<PKey>();
-    static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> s_previous;
+    static KeyEventQueue? _queue;
+    static PKey[] _byCode = Array.Empty<PKey>();
+    static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _previous;
 
     readonly IntPtr _window;
     readonly delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>> _setCallback;
@@ -33,8 +33,8 @@ internal sealed unsafe class KeyEvents : IDisposable
     {
         _window = window;
         _setCallback = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>>)setCallback;
-        s_queue = queue;
-        s_previous = _setCallback(window, &OnKey);
+        _queue = queue;
+        _previous = _setCallback(window, &OnKey);
         Active = true;
     }
 
@@ -44,8 +44,8 @@ internal sealed unsafe class KeyEvents : IDisposable
         _queuedPress = new bool[Enum.GetValues<PKey>().Length];
         int top = 0;
         foreach (var (_, rl) in map) top = Math.Max(top, (int)rl);
-        s_byCode = new PKey[top + 1];
-        foreach (var (k, rl) in map) if ((int)rl >= 0) s_byCode[(int)rl] = k;
+        _byCode = new PKey[top + 1];
+        foreach (var (k, rl) in map) if ((int)rl >= 0) _byCode[(int)rl] = k;
     }
 
     /// <summary>Chains our handler in front of the window library's; call once the window is open.</summary>
@@ -76,8 +76,8 @@ internal sealed unsafe class KeyEvents : IDisposable
         Array.Clear(_queuedPress);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (code < 0 || code >= s_byCode.Length || s_byCode[code] == PKey.None) continue;
-            var k = s_byCode[code];
+            if (code < 0 || code >= _byCode.Length || _byCode[code] == PKey.None) continue;
+            var k = _byCode[code];
             queue.Add(k, true);
             _queuedPress[(int)k] = true;
         }
@@ -88,17 +88,17 @@ internal sealed unsafe class KeyEvents : IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
     {
-        if (s_previous != null) s_previous(window, key, scancode, action, mods);
-        if ((action != Press && action != Release) || key < 0 || key >= s_byCode.Length) return;
-        var k = s_byCode[key];
-        if (k != PKey.None) s_queue?.Add(k, action == Press);
+        if (_previous != null) _previous(window, key, scancode, action, mods);
+        if ((action != Press && action != Release) || key < 0 || key >= _byCode.Length) return;
+        var k = _byCode[key];
+        if (k != PKey.None) _queue?.Add(k, action == Press);
     }
 
     public void Dispose()
     {
         if (!Active) return;
-        _setCallback(_window, s_previous);
-        s_previous = null;
-        s_queue = null;
+        _setCallback(_window, _previous);
+        _previous = null;
+        _queue = null;
     }
 }

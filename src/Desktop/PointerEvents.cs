@@ -18,8 +18,8 @@ internal sealed unsafe class PointerEvents : IDisposable
 {
     const int LeftButton = 0, Press = 1, Release = 0;
 
-    static PointerButtonQueue? s_queue;
-    static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_previous;
+    static PointerButtonQueue? _queue;
+    static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _previous;
 
     readonly IntPtr _window;
     readonly delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>> _setCallback;
@@ -31,8 +31,8 @@ internal sealed unsafe class PointerEvents : IDisposable
     {
         _window = window;
         _setCallback = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)setCallback;
-        s_queue = queue;
-        s_previous = _setCallback(window, &OnButton);
+        _queue = queue;
+        _previous = _setCallback(window, &OnButton);
         Active = true;
     }
 
@@ -68,16 +68,16 @@ internal sealed unsafe class PointerEvents : IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void OnButton(IntPtr window, int button, int action, int mods)
     {
-        if (s_previous != null) s_previous(window, button, action, mods);
-        if (button == LeftButton && (action == Press || action == Release)) s_queue?.Add(action == Press);
+        if (_previous != null) _previous(window, button, action, mods);
+        if (button == LeftButton && (action == Press || action == Release)) _queue?.Add(action == Press);
     }
 
     public void Dispose()
     {
         if (!Active) return;
-        _setCallback(_window, s_previous);
-        s_previous = null;
-        s_queue = null;
+        _setCallback(_window, _previous);
+        _previous = null;
+        _queue = null;
     }
 
     /// <summary>

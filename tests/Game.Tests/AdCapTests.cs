@@ -62,7 +62,7 @@ public class AdCapTests
         ads.LoadInterstitial();
         game.Host.Step(2);
         Assert.Equal(reached, Reached(game, AdFormat.Interstitial)); // never reached the fill
-        Assert.Equal(AdLoadingStatus.NoInventory, ads.iAdStatus);      // the game heard "no fill"
+        Assert.Equal(AdLoadingStatus.NoInventory, ads.InterstitialAdStatus);      // the game heard "no fill"
         Assert.True(game.Logged("Interstitial ad failed to load an ad with error : Code: 3, Message: No fill."));
 
         game.Run(11);
@@ -75,12 +75,12 @@ public class AdCapTests
     {
         var game = Capped();
         var ads = game.Ads();
-        ads.LoadInterstitial_GamePlayNew();
+        ads.LoadInterstitialGamePlayNew();
         game.FillAd(AdFormat.Interstitial);
         SeeInterstitialGameplay(game);
         // The other kind was held from before: the network says it cannot be shown while the window runs.
         Assert.False(ads.IsInterstitialGamePlayNewAdReady());
-        ads.ShowInterstitial_GamePlayNew();
+        ads.ShowInterstitialGamePlayNew();
         Assert.Null(game.AdNetwork.Showing);
         Assert.True(game.Logged("InterstitialShowdGamePlayNew Not Loaded"));
         game.Run(Window);
@@ -91,9 +91,9 @@ public class AdCapTests
     {
         var ads = game.Ads();
         // Both kinds share one status: the first must have loaded before the second is asked for.
-        ads.LoadInterstitial_GamePlay();
+        ads.LoadInterstitialGamePlay();
         game.FillAd(AdFormat.Interstitial);
-        ads.ShowInterstitial_GamePlay();
+        ads.ShowInterstitialGamePlay();
         var shown = game.Showing();
         shown.WatchToEnd();
         Assert.True(shown.Close());
@@ -161,7 +161,7 @@ public class AdCapTests
         game.World.LoadScene(SceneNames.Race);
         game.Host.Step(2);
         Assert.True(game.AdNetwork.Cap.RaceRunning);
-        ads.LoadInterstitial_GamePlay();
+        ads.LoadInterstitialGamePlay();
         game.Host.Step(2);
         Assert.Equal(0, Reached(game, AdFormat.Interstitial));
         ads.LoadInterstitial(); // Pause, then Restart or Home: an ordinary one may come
@@ -172,7 +172,7 @@ public class AdCapTests
         game.World.Time.TimeScale = 0;
         game.Host.Step();
         Assert.False(game.AdNetwork.Cap.RaceRunning);
-        ads.LoadInterstitial_GamePlay();
+        ads.LoadInterstitialGamePlay();
         Assert.Equal(2, Reached(game, AdFormat.Interstitial));
         game.FillAd(AdFormat.Interstitial);
         Assert.True(ads.IsInterstitialGamePlayAdReady());

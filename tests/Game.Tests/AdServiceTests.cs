@@ -15,8 +15,8 @@ public class AdServiceTests
         var two = new TestGame().Boot();
         two.Host.Step();
         Assert.NotSame(one.Ads(), two.Ads());
-        Assert.True(one.Ads().isNetworkInitialized);
-        Assert.False(two.Ads().isNetworkInitialized);
+        Assert.True(one.Ads().IsNetworkInitialized);
+        Assert.False(two.Ads().IsNetworkInitialized);
         one.FillAd(AdFormat.Rewarded);
         Assert.True(one.Ads().IsRewardedAdReady());
         Assert.False(two.Ads().IsRewardedAdReady());
@@ -41,7 +41,7 @@ public class AdServiceTests
         {
             "dustline-banner-small-1", "dustline-mrec-1", "dustline-banner-small-2", "dustline-mrec-2", "dustline-rewarded", "dustline-app-open",
         }, asked);
-        Assert.Equal(AdLoadingStatus.Loading, game.Ads().aoAdStatus);
+        Assert.Equal(AdLoadingStatus.Loading, game.Ads().AppOpenAdStatus);
         Assert.Equal(0, game.AdFill.CountSubmitted(AdFormat.Interstitial)); // scene code asks for those
     }
 
@@ -50,7 +50,7 @@ public class AdServiceTests
     {
         var game = AdKit.Live(null, AdNetwork.CoreAdapterClass);
         var ads = game.Ads();
-        Assert.False(ads.isNetworkInitialized);
+        Assert.False(ads.IsNetworkInitialized);
         Assert.True(game.Logged(AdKit.Tagged("Adapter: Timed out not ready.Name=" + AdNetwork.CoreAdapterClass)));
         Assert.True(game.Logged("Sandpiper initialized")); // the other adapters are still told
         Assert.Equal(0, game.AdFill.Submitted.Count(t => t.Format >= AdFormat.Banner));
@@ -60,14 +60,14 @@ public class AdServiceTests
         ads.ShowInterstitial();
         Assert.Equal(2, game.AdNetwork.InitializationAttempts);
         game.Run(19.9);
-        ads.ShowInterstitial_GamePlay();
+        ads.ShowInterstitialGamePlay();
         Assert.Equal(2, game.AdNetwork.InitializationAttempts);
         game.Run(0.2);
-        ads.ShowInterstitial_GamePlayNew();
+        ads.ShowInterstitialGamePlayNew();
         Assert.Equal(3, game.AdNetwork.InitializationAttempts);
 
         game.AdFill.Initialize(); // this time the core adapter is ready
-        Assert.True(ads.isNetworkInitialized);
+        Assert.True(ads.IsNetworkInitialized);
         Assert.Equal(1, game.AdFill.CountPending(AdFormat.Rewarded));
     }
 
@@ -153,7 +153,7 @@ public class AdServiceTests
         game.FillAd(AdFormat.AppOpen);
         game.World.LoadScene(SceneNames.Menu);
         game.Host.Step(2);
-        Assert.True(game.Ads().appopenLoaded);
+        Assert.True(game.Ads().IsAppOpenLoaded);
         return game;
     }
 
@@ -193,8 +193,8 @@ public class AdServiceTests
         Assert.True(game.Host.RunUntil(() => game.AdNetwork.Showing != null, 40)); // asked for 0.5 s after the return
         Assert.InRange(game.World.Time.Time - returnedAt, 0.45, 0.55);
         Assert.Equal(AdFormat.AppOpen, game.Showing().Format);
-        Assert.True(game.Ads().isShowingAppOpenAd);
-        Assert.Equal(AdLoadingStatus.NoInventory, game.Ads().aoAdStatus);
+        Assert.True(game.Ads().IsShowingAppOpenAd);
+        Assert.Equal(AdLoadingStatus.NoInventory, game.Ads().AppOpenAdStatus);
 
         Assert.False(game.Showing().Close()); // its countdown first
         game.Showing().WatchToEnd();
@@ -202,8 +202,8 @@ public class AdServiceTests
         game.Click("AdCloseButton");
         game.Host.Step(2);
         Assert.Null(game.AdNetwork.Showing);
-        Assert.False(game.Ads().appopenLoaded);
-        Assert.False(game.Ads().isShowingAppOpenAd);
+        Assert.False(game.Ads().IsAppOpenLoaded);
+        Assert.False(game.Ads().IsShowingAppOpenAd);
         Assert.Equal(1, game.AdFill.CountPending(AdFormat.AppOpen)); // the next one is asked for
         game.Run(1);
         Assert.False(game.Active("AppOpenLoading"));
@@ -249,7 +249,7 @@ public class AdServiceTests
     {
         var game = AdKit.Live();
         game.FailAd(AdFormat.AppOpen);
-        Assert.Equal(AdLoadingStatus.NoInventory, game.Ads().aoAdStatus);
+        Assert.Equal(AdLoadingStatus.NoInventory, game.Ads().AppOpenAdStatus);
         Assert.True(game.Logged(AdKit.Tagged("Ads: AppOpenAd:NoInventory ")));
         game.World.LoadScene(SceneNames.Menu);
         game.Host.Step(2);
@@ -267,7 +267,7 @@ public class AdServiceTests
         game.AdFill.Initialize(new[] { new AdapterStatus(both, AdapterStatus.Ready, "Ready"), new AdapterStatus("Other", 7, "odd") });
         var lines = game.Log.Lines.ToList();
         Assert.True(lines.IndexOf("Sandpiper initialized") < lines.IndexOf(AdKit.Tagged("Core adapter consent is send")));
-        Assert.True(game.Ads().isNetworkInitialized);
+        Assert.True(game.Ads().IsNetworkInitialized);
         Assert.DoesNotContain(lines, l => l.Contains("Other")); // states other than 0 and 1 are skipped
     }
 
@@ -278,10 +278,10 @@ public class AdServiceTests
         var notice = game.World.ActiveScene.CreateObject("NoConnection", active: false);
         var link = game.World.ActiveScene.CreateObject("Link").AddComponent<StoreLinkButton>(l => l.InernetConnectionFail = notice);
         game.Host.Step();
-        link.read_strings("https://dustline.example.com/games");
+        link.ReadStrings("https://dustline.example.com/games");
         Assert.True(notice.ActiveSelf);
         game.Run(1);
-        link.read_strings("https://dustline.example.com/games");
+        link.ReadStrings("https://dustline.example.com/games");
         game.Run(1.95);
         Assert.True(notice.ActiveSelf);
         game.Run(0.1);
@@ -289,7 +289,7 @@ public class AdServiceTests
         Assert.Empty(game.World.Device.OpenedAddresses);
 
         game.World.Device.Reachability = 2;
-        link.read_strings("https://dustline.example.com/games");
+        link.ReadStrings("https://dustline.example.com/games");
         Assert.Single(game.World.Device.OpenedAddresses);
         Assert.True(game.Ads().ForeGroundedAD); // coming back from the page shows no app-open ad
     }

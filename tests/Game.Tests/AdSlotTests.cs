@@ -26,7 +26,7 @@ public class AdSlotTests
         Assert.False(ads.IsSmallBannerReady()); // the loaded step runs at the next frame
         game.Host.Step(2);
         Assert.True(ads.IsSmallBannerReady());
-        Assert.Equal(AdLoadingStatus.Loaded, ads.smallBannerStatus);
+        Assert.Equal(AdLoadingStatus.Loaded, ads.SmallBannerStatus);
         Assert.False(game.Active("CPSmallBanner1"));
         var view = View(game, BannerSlotId.SmallBanner);
         Assert.True(view.Visible);
@@ -35,7 +35,7 @@ public class AdSlotTests
         Assert.True(game.Logged(AdKit.Tagged("Ads:smallBanner:Loaded")));
         Assert.True(game.Logged(AdKit.Tagged("Ads:smallBanner:WillDisplay")));
 
-        ads.hideSmallBanner();
+        ads.HideSmallBanner();
         game.Host.Step();
         Assert.False(view.Visible);
         Assert.False(game.Active("AdBanner0"));
@@ -79,7 +79,7 @@ public class AdSlotTests
         refresh.Fail(AdError.NoFill);
         game.Host.Step(2);
         Assert.True(game.Logged("SmallBanner:Refresh_Failed"));
-        Assert.Equal(AdLoadingStatus.NoInventory, ads.smallBannerStatus);
+        Assert.Equal(AdLoadingStatus.NoInventory, ads.SmallBannerStatus);
         Assert.True(ads.IsSmallBannerReady());
     }
 
@@ -104,7 +104,7 @@ public class AdSlotTests
         game.Host.Step(2);
         ads.ShowMediumBanner();
         Assert.True(View(game, BannerSlotId.MediumBanner).Visible);
-        ads.ShowCrossPermotion_Interstitial();
+        ads.ShowCrossPromotionInterstitial();
         Assert.True(game.Active("CPInterstitial0"));
         Assert.Equal(0f, game.World.Time.TimeScale);
         Assert.False(View(game, BannerSlotId.MediumBanner).Visible);
@@ -120,12 +120,12 @@ public class AdSlotTests
     {
         var game = AdKit.Live();
         var ads = game.Ads();
-        ads.LoadInterstitial_GamePlay();
-        Assert.Equal(AdLoadingStatus.Loading, ads.iAdStatus);
+        ads.LoadInterstitialGamePlay();
+        Assert.Equal(AdLoadingStatus.Loading, ads.InterstitialAdStatus);
         ads.LoadInterstitial();
         Assert.Equal(1, game.AdFill.CountSubmitted(AdFormat.Interstitial));
         game.FailAd(AdFormat.Interstitial);
-        Assert.Equal(AdLoadingStatus.NoInventory, ads.iAdStatus);
+        Assert.Equal(AdLoadingStatus.NoInventory, ads.InterstitialAdStatus);
         Assert.Contains(game.Log.Errors, e => e.StartsWith("Interstitial ad failed to load an ad with error : "));
         ads.LoadInterstitial();
         Assert.Equal("dustline-interstitial", game.AdFill.Pending.Single(t => t.Format == AdFormat.Interstitial).UnitId);
@@ -142,7 +142,7 @@ public class AdSlotTests
         double before = game.World.Time.Time;
         ads.ShowInterstitial();
         var shown = game.Showing();
-        Assert.Equal(AdLoadingStatus.NotLoaded, ads.iAdStatus); // opened
+        Assert.Equal(AdLoadingStatus.NotLoaded, ads.InterstitialAdStatus); // opened
         Assert.True(game.World.AppPaused);
         game.Host.Step(70); // game time stands still under the ad...
         Assert.Equal(before, game.World.Time.Time);
@@ -153,10 +153,10 @@ public class AdSlotTests
         game.Click("AdCloseButton");
         Assert.Null(game.AdNetwork.Showing);
         Assert.False(game.World.AppPaused);
-        Assert.Equal(AdLoadingStatus.Loading, ads.iAdStatus); // the next one, at once
+        Assert.Equal(AdLoadingStatus.Loading, ads.InterstitialAdStatus); // the next one, at once
         Assert.Equal(1, game.AdFill.CountPending(AdFormat.Interstitial));
         game.Host.Step();
-        Assert.Equal(AdLoadingStatus.NotLoaded, ads.iAdStatus); // the clean-up runs a frame later
+        Assert.Equal(AdLoadingStatus.NotLoaded, ads.InterstitialAdStatus); // the clean-up runs a frame later
         Assert.True(game.Logged(AdKit.Tagged("Ads:iad:Closed")));
         Assert.False(ads.IsInterstitialAdReady());
         Assert.True(game.World.Time.Time > before);
@@ -167,11 +167,11 @@ public class AdSlotTests
     {
         var game = AdKit.Live();
         var ads = game.Ads();
-        ads.LoadInterstitial_GamePlay();
+        ads.LoadInterstitialGamePlay();
         game.FillAd(AdFormat.Interstitial);
         game.World.Time.TimeScale = 0.3f;
         AdRegistry.Of(game.World).GameAds = false;
-        ads.ShowInterstitial_GamePlay();
+        ads.ShowInterstitialGamePlay();
         game.Showing().WatchToEnd();
         game.Showing().Close();
         Assert.Equal(1f, game.World.Time.TimeScale);

@@ -86,8 +86,8 @@ public class BalanceTests
                     var row = game.PlacePickup("coins row", new Vector3(-100, 0, 6));
                     game.Host.Step();
                     var coin = row.Transform.GetChild(0).Object.GetComponent<Coin>()!;
-                    coin.addCoins();
-                    Assert.True(game.Manager().extraCoins > 0);
+                    coin.AddCoins();
+                    Assert.True(game.Manager().ExtraCoins > 0);
                 }
                 for (int i = 0; i < 6; i++)
                     player.Collided(game.PlaceCar(new Vector3(-150, 0, -6 + 2 * i)).GetComponent<BoxCollider>()!, player.Transform.Position);

@@ -63,7 +63,7 @@ public class BikeSelectTests
         var game = OpenPlayer();
         var screen = Screen(game);
         ShowBike(game, 4);
-        var bike = screen.dirtBikes[4];
+        var bike = screen.DirtBikes[4];
         Assert.Equal(BikeCatalogue.All[4].Body, bike.Bikemat!.Colour);
         Assert.NotEmpty(screen.Screen.Painted);
         Assert.All(screen.Screen.Painted, part => Assert.Same(bike.Bikemat, part.GetComponent<MeshRenderer>()!.Material));
@@ -191,7 +191,7 @@ public class BikeSelectTests
         Assert.Equal(2, game.Store.GetInt(Keys.SelectedBike));
         Assert.True(game.Active("Loading"));
         Assert.Equal(1, ((RecordingAds)AdService.Of(game.World)!).Count(nameof(AdService.LoadInterstitial)));
-        Assert.True(Screen(game).IsCallPending(nameof(ScreenController.NewInterstial)));
+        Assert.True(Screen(game).IsCallPending(nameof(ScreenController.NewInterstitial)));
         Assert.InRange(game.SecondsUntilScene(scene, pressed), 9.95, 10.1);
     }
 

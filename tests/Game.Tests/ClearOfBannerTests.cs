@@ -63,7 +63,7 @@ public class ClearOfBannerTests
         Assert.Equal(home.W, moved.W, 2);
 
         var ads = game.Ads();
-        if (right) ads.hideSmallBanner(); else ads.hideSmallBannerTwo();
+        if (right) ads.HideSmallBanner(); else ads.HideSmallBannerTwo();
         game.Host.Step(2);
         Assert.False(game.Active(banner));
         Assert.Equal(home, RectOf(game, control));
@@ -84,7 +84,7 @@ public class ClearOfBannerTests
         Assert.False(Overlap(moved, strip));
         Assert.True(moved.Y >= strip.Bottom);
 
-        ads.hideSmallBanner();
+        ads.HideSmallBanner();
         game.Host.Step();
         Assert.Equal(home, RectOf(game, "CoinChip"));
     }
@@ -97,7 +97,7 @@ public class ClearOfBannerTests
         var ads = game.Ads();
         while (game.AdFill.Has(AdFormat.Banner)) game.AdFill.Fill(AdFormat.Banner);
         game.Host.Step(2);
-        ads.hideSmallBanner(); // only the top-left banner stays
+        ads.HideSmallBanner(); // only the top-left banner stays
         ads.ShowSmallBannerTwo();
         game.Host.Step(2);
         Assert.True(game.Active(FrameAt(game, BannerPosition.TopLeft)));

@@ -115,8 +115,8 @@ public class CrossPromotionTests
         Assert.NotNull(card.CpImage.Sprite);
         Assert.Equal((320, 180), (card.CpImage.Sprite!.Texture.Width, card.CpImage.Sprite.Texture.Height));
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), card.CpImage.Sprite.Pivot);
-        Assert.False(card.GameNAme!.Object.ActiveSelf);
-        Assert.Equal("Canyon Drop", card.GameNAme.Text);
+        Assert.False(card.GameName!.Object.ActiveSelf);
+        Assert.Equal("Canyon Drop", card.GameName.Text);
         Assert.Contains("We Are Fetching Data", run.Log.Lines);
         Assert.Contains("ShowCp 3  myGameList.allGames.Length  3", run.Log.Lines);
     }
@@ -177,7 +177,7 @@ public class CrossPromotionTests
         Assert.True(run.Card.CpImage!.Object.ActiveSelf);
         Assert.DoesNotContain("We Are Fetching Data", run.Log.Lines);
         Assert.DoesNotContain("It's Null", run.Log.Lines);
-        Assert.Equal(0, run.Card.myGameList.Count);
+        Assert.Equal(0, run.Card.MyGameList.Count);
         Assert.Equal(SceneNames.Menu, run.World.ActiveScene.Name);
     }
 
@@ -368,15 +368,15 @@ public class CrossPromotionTests
         var run = Menu("promo/games.json", reachability: 0);
         Assert.True(run.Until(() => run.Card.GamePackage!.Text.Length > 0));
         Assert.Equal("sandstorm-rally/id7301000001", run.Card.GamePackage!.Text);
-        Assert.Equal(3, run.Card.myGameList.Count);
+        Assert.Equal(3, run.Card.MyGameList.Count);
 
         run.World.Find("ExitButton")!.GetComponent<Platform.Ui.UiButton>()!.Click();
         var demo = run.World.FindObjectOfType<DemoCP>()!;
-        Assert.True(run.Until(() => demo.uiRawGameImage!.Object.ActiveSelf));
-        Assert.Equal("Canyon Drop", demo.uiNameText!.Text);
+        Assert.True(run.Until(() => demo.UiRawGameImage!.Object.ActiveSelf));
+        Assert.Equal("Canyon Drop", demo.UiNameText!.Text);
         Assert.Equal("com.dustlinestudio.canyondrop", demo.CopyLink);
-        Assert.Equal(System.Numerics.Vector2.Zero, demo.uiRawGameImage!.Sprite!.Pivot);
-        Assert.NotNull(demo.uiRawImage!.Sprite);
+        Assert.Equal(System.Numerics.Vector2.Zero, demo.UiRawGameImage!.Sprite!.Pivot);
+        Assert.NotNull(demo.UiRawImage!.Sprite);
         demo.OpenLink();
         Assert.Equal(Play + "com.dustlinestudio.canyondrop", run.World.Device.OpenedAddresses[^1]);
     }
@@ -397,10 +397,10 @@ public class CrossPromotionTests
         var demo = run.World.FindObjectOfType<DemoCP>()!;
         Assert.True(run.Until(() => demo.CopyLink.Length > 0 && run.Log.Lines.Contains("data is null")));
         run.For(2);
-        Assert.False(demo.uiNameText!.Object.ActiveSelf);
-        Assert.True(demo.uiGameLink!.Object.ActiveSelf);
-        Assert.Equal("com.example.pkg", demo.uiGameLink.Text);
-        Assert.False(demo.uiRawGameImage!.Object.ActiveSelf); // as the scene has it: hidden until a picture comes
+        Assert.False(demo.UiNameText!.Object.ActiveSelf);
+        Assert.True(demo.UiGameLink!.Object.ActiveSelf);
+        Assert.Equal("com.example.pkg", demo.UiGameLink.Text);
+        Assert.False(demo.UiRawGameImage!.Object.ActiveSelf); // as the scene has it: hidden until a picture comes
         lock (asked) Assert.DoesNotContain("/pic", asked);
         demo.OpenLink();
         Assert.Equal(Play + "com.example.pkg", run.World.Device.OpenedAddresses[^1]);

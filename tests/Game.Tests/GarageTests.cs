@@ -58,10 +58,10 @@ public class GarageTests
         Assert.Equal(Name(0), game.Text("car name"));
         Assert.Equal(Price(0).ToString(), game.Text("car price"));
         Assert.Equal("0", game.Text("coins"));
-        var car = Screen(game).currentCar!;
+        var car = Screen(game).CurrentCar!;
         Assert.Same(game.Obj("Platform").Transform, car.Transform.Parent);
         Assert.False(car.GetComponent<CarControls>()!.Enabled);
-        Assert.Equal(HighwayVehicles.All[0].HighSpeed, Screen(game).speedSlider!.Value);
+        Assert.Equal(HighwayVehicles.All[0].HighSpeed, Screen(game).SpeedSlider!.Value);
     }
 
     [Fact]
@@ -164,6 +164,6 @@ public class GarageTests
         var car = game.Player()!;
         Assert.Equal(HighwayVehicles.All[3].Template + "(Clone)", car.Object.Name);
         Assert.True(car.Transform.Position.X > 9.5f);
-        Assert.Equal(HighwayVehicles.All[3].HighSpeed, game.Manager().carHighSpeed);
+        Assert.Equal(HighwayVehicles.All[3].HighSpeed, game.Manager().CarHighSpeed);
     }
 }

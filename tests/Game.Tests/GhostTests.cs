@@ -197,9 +197,9 @@ public sealed class GhostTests : IDisposable
         StuntLevels.All[8].Build(third);
         Assert.Equal(a, LevelLayout.Hash(third, start, tuning));
         var mover = third.GetComponentInChildren<StepMover>(includeInactive: true)!;
-        mover.mvspd += 0.5f;
+        mover.MoveSpeed += 0.5f;
         Assert.NotEqual(a, LevelLayout.Hash(third, start, tuning));
-        mover.mvspd -= 0.5f;
+        mover.MoveSpeed -= 0.5f;
         third.Transform.GetChild(2).Object.Transform.Position += new Vector3(0, 0.1f, 0);
         Assert.NotEqual(a, LevelLayout.Hash(third, start, tuning));
         Assert.NotEqual(a, LevelLayout.Hash(again, start, BikeTuning.For(3)));

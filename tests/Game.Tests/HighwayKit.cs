@@ -33,7 +33,7 @@ static class HighwayKit
         // A switched-off component keeps its routines: stop them too.
         foreach (var s in All<CarSpawner>(game)) { s.StopAllRoutines(); s.Enabled = false; }
         foreach (var s in All<EnvironmentSpawner>(game)) { s.StopAllRoutines(); s.Enabled = false; }
-        foreach (var c in All<MoveObject>(game)) c.objectPool?.addToStorage(c.Object, c.poolID);
+        foreach (var c in All<MoveObject>(game)) c.ObjectPool?.AddToStorage(c.Object, c.PoolId);
     }
 
     public static List<T> All<T>(TestGame game) where T : class
@@ -47,11 +47,11 @@ static class HighwayKit
     public static MoveObject PlaceCar(this TestGame game, Vector3 at, int entry = 0)
     {
         var pool = game.Pool();
-        var o = pool.getObject(pool.cars, entry, false);
+        var o = pool.GetObject(pool.Cars, entry, false);
         o.Transform.Position = at;
         o.Transform.LocalRotation = Quaternion.Identity;
         var move = o.GetComponent<MoveObject>()!;
-        move.sameDirection = true;
+        move.SameDirection = true;
         move.Initialise();
         move.StopAllRoutines(); // keeps its lane
         ObjectPool.Settle(o);
@@ -62,7 +62,7 @@ static class HighwayKit
     public static SceneObject PlacePickup(this TestGame game, string template, Vector3 at)
     {
         var pool = game.Pool();
-        var o = pool.getObject(pool.cars, pool.Entry(template), false);
+        var o = pool.GetObject(pool.Cars, pool.Entry(template), false);
         o.Transform.Position = at;
         ObjectPool.Settle(o);
         return o;
@@ -71,7 +71,7 @@ static class HighwayKit
     /// <summary>The pool entry made from the template of this name.</summary>
     public static int Entry(this ObjectPool pool, string templateName)
     {
-        for (int i = 0; i < pool.cars.Count; i++) if (pool.cars[i].templateObject!.Name == templateName) return i;
+        for (int i = 0; i < pool.Cars.Count; i++) if (pool.Cars[i].TemplateObject!.Name == templateName) return i;
         throw new Xunit.Sdk.XunitException("no pool entry " + templateName);
     }
 }

@@ -28,7 +28,7 @@ public class HighwayManagerTests
     {
         var game = HighwayKit.OpenRun();
         Assert.Equal(0f, game.World.Audio.MasterVolume);
-        Assert.Equal(0f, game.Manager().volumeSlider!.Value);
+        Assert.Equal(0f, game.Manager().VolumeSlider!.Value);
         Assert.Equal("Target: 0.01 KM", game.Text("best"));
         Assert.False(game.Active("Game UI"));
         Assert.True(game.Run().CountingDown);
@@ -54,7 +54,7 @@ public class HighwayManagerTests
         var game = HighwayKit.OpenRun(beforeLoad: g => { g.Store.SetFloat(Keys.BestDistance, 2.5f); g.Store.SetFloat(Keys.Volume, 0.7f); });
         Assert.Equal("Target: 2.51 KM", game.Text("best"));
         Assert.Equal(0.7f, game.World.Audio.MasterVolume, 4);
-        Assert.Equal(0.7f, game.Manager().volumeSlider!.Value, 4);
+        Assert.Equal(0.7f, game.Manager().VolumeSlider!.Value, 4);
     }
 
     [Theory]
@@ -69,14 +69,14 @@ public class HighwayManagerTests
         World(game).Destroy(game.Player()!.Object);
         game.Host.Step();
         game.Run().Distance = 1f;
-        m.extraCoins = bonus;
+        m.ExtraCoins = bonus;
         game.Run().GameOver = true;
         bool bonusShown = false, buttonsBeforeEnd = false;
         for (int i = 0; i < 60 * 3; i++)
         {
             game.Host.Step();
             bonusShown |= game.Active("bonus text");
-            if (game.Active("buttons") && m.coins < 200 + bonus) buttonsBeforeEnd = true;
+            if (game.Active("buttons") && m.Coins < 200 + bonus) buttonsBeforeEnd = true;
         }
         Assert.True(game.Active("game over panel"));
         Assert.False(game.Active("Game UI"));
@@ -85,8 +85,8 @@ public class HighwayManagerTests
         Assert.False(buttonsBeforeEnd);
         Assert.Equal(bonus > 0, bonusShown);
         // The shown count may pass the banked amount by less than one frame's step.
-        Assert.InRange(m.coins, 200 + bonus, 200 + bonus + 200f / 60f + 1e-3f);
-        Assert.Equal(((int)m.coins).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Text("coin text"));
+        Assert.InRange(m.Coins, 200 + bonus, 200 + bonus + 200f / 60f + 1e-3f);
+        Assert.Equal(((int)m.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Text("coin text"));
         game.Run(2.2);
         Assert.False(game.Active("bonus text"));
     }
@@ -104,10 +104,10 @@ public class HighwayManagerTests
         Assert.True(game.Active("tilt icon"));
         Assert.False(game.Active("touch icon"));
         float d = game.Run().Distance;
-        float s = game.Road().scrollSpeed;
+        float s = game.Road().ScrollSpeed;
         game.Host.Step(30);
         Assert.Equal(d, game.Run().Distance);
-        Assert.Equal(s, game.Road().scrollSpeed);
+        Assert.Equal(s, game.Road().ScrollSpeed);
         game.Click("Touch button");
         Assert.Equal(0, game.Store.GetInt(Keys.TouchControls));
         Assert.True(game.Active("touch icon"));
@@ -143,7 +143,7 @@ public class HighwayManagerTests
         });
         game.Run(5);
         game.Click("Options button");
-        game.Manager().volumeSlider!.Value = 0.4f;
+        game.Manager().VolumeSlider!.Value = 0.4f;
         game.Click("Delete all button");
         Assert.True(game.Active("Delete confirm"));
         Assert.Equal(900, game.Store.GetInt(Keys.Coins));
@@ -166,15 +166,15 @@ public class HighwayManagerTests
         game.Run(5);
         var m = game.Manager();
         var cam = game.Obj("Main Camera").Transform;
-        Assert.Equal(m.camPos1, cam.Position);
-        m.changeCameraPosition();
-        game.Run(m.camJourneyLength / 10f + 0.1f);
-        Assert.Equal(m.camPos2, cam.Position);
-        m.changeCameraPosition();
+        Assert.Equal(m.CameraPosition1, cam.Position);
+        m.ChangeCameraPosition();
+        game.Run(m.CameraJourneyLength / 10f + 0.1f);
+        Assert.Equal(m.CameraPosition2, cam.Position);
+        m.ChangeCameraPosition();
         game.Host.Step();
-        Assert.True(Vector3.Distance(cam.Position, m.camPos2) < 0.5f);
-        game.Run(m.camJourneyLength / 10f + 0.1f);
-        Assert.Equal(m.camPos1, cam.Position);
+        Assert.True(Vector3.Distance(cam.Position, m.CameraPosition2) < 0.5f);
+        game.Run(m.CameraJourneyLength / 10f + 0.1f);
+        Assert.Equal(m.CameraPosition1, cam.Position);
     }
 
     [Theory]
@@ -187,7 +187,7 @@ public class HighwayManagerTests
         game.Quiet();
         World(game).Destroy(game.Player()!.Object);
         game.Run().GameOver = true;
-        game.Manager().extraCoins = 0;
+        game.Manager().ExtraCoins = 0;
         game.Run().Distance = 0;
         game.Run(0.5);
         game.Click(button);

@@ -14,34 +14,34 @@ public class HighwayRoadTests
         var game = HighwayKit.OpenRun();
         var road = game.Transitions();
         var scroll = game.Road();
-        Assert.Equal(-1, road.transitionIndex);
+        Assert.Equal(-1, road.TransitionIndex);
         Assert.Equal(RoadsideTemplates.DesertMask, road.CurrentEnvironmentMask);
-        var start = road.currentRoadObject!;
-        Assert.True(game.Host.RunUntil(() => road.roadTransition, 60 * 30));
-        Assert.Equal(0, road.transitionIndex);
+        var start = road.CurrentRoadObject!;
+        Assert.True(game.Host.RunUntil(() => road.InTransition, 60 * 30));
+        Assert.Equal(0, road.TransitionIndex);
         Assert.Equal(RoadsideTemplates.RiverMask, road.CurrentEnvironmentMask);
-        Assert.True(road.transitionStart);
-        Assert.Equal(RoadPieces.RiverStart + "(Clone)", road.newRoadObject!.Name);
+        Assert.True(road.TransitionStart);
+        Assert.Equal(RoadPieces.RiverStart + "(Clone)", road.NewRoadObject!.Name);
         game.Host.Step();
         Assert.True(game.Active("water"));
 
         // While pieces slide, the road texture stands still and the river keeps flowing.
-        var roadMat = scroll.materials.First(m => m.Name == "road");
-        var waterMat = scroll.materials.First(m => m.Name == ScrollTexture.WaterScrolling);
+        var roadMat = scroll.Materials.First(m => m.Name == "road");
+        var waterMat = scroll.Materials.First(m => m.Name == ScrollTexture.WaterScrolling);
         float r0 = roadMat.TextureOffset.X, w0 = waterMat.TextureOffset.X;
         game.Host.Step(5);
         Assert.Equal(r0, roadMat.TextureOffset.X);
         Assert.NotEqual(w0, waterMat.TextureOffset.X);
 
-        Assert.True(game.Host.RunUntil(() => !road.transitionStart, 60 * 20));
+        Assert.True(game.Host.RunUntil(() => !road.TransitionStart, 60 * 20));
         Assert.True(start.IsDestroyed || game.World.Find(start.Name) == null);
-        Assert.Equal(RoadPieces.RiverStart + "(Clone)", road.currentRoadObject!.Name);
-        Assert.Equal(RoadTransitions.InPlaceX, road.currentRoadObject.Transform.Position.X);
-        Assert.Equal(RoadPieces.River_ + "(Clone)", road.newRoadObject!.Name);
+        Assert.Equal(RoadPieces.RiverStart + "(Clone)", road.CurrentRoadObject!.Name);
+        Assert.Equal(RoadTransitions.InPlaceX, road.CurrentRoadObject.Transform.Position.X);
+        Assert.Equal(RoadPieces.RiverRoad + "(Clone)", road.NewRoadObject!.Name);
 
-        Assert.True(game.Host.RunUntil(() => !road.roadTransition, 60 * 20));
-        Assert.Equal(RoadPieces.River_ + "(Clone)", road.currentRoadObject!.Name);
-        Assert.Equal(RoadTransitions.InPlaceX, road.currentRoadObject.Transform.Position.X);
+        Assert.True(game.Host.RunUntil(() => !road.InTransition, 60 * 20));
+        Assert.Equal(RoadPieces.RiverRoad + "(Clone)", road.CurrentRoadObject!.Name);
+        Assert.Equal(RoadTransitions.InPlaceX, road.CurrentRoadObject.Transform.Position.X);
         Assert.True(road.RiverPresent);
         game.Host.Step(2);
         Assert.Single(HighwayKit.All<RoadTransitions>(game));
@@ -51,7 +51,7 @@ public class HighwayRoadTests
     static RoadTransitions Extra(TestGame game, SceneObject? start, params RoadTransition[] entries)
     {
         var host = game.World.ActiveScene.CreateObject("extra road");
-        return host.AddComponent<RoadTransitions>(r => { r.startRoadObject = start; r.roadTransitions.AddRange(entries); r.startEnvironmentMask = 7; });
+        return host.AddComponent<RoadTransitions>(r => { r.StartRoadObject = start; r.TransitionList.AddRange(entries); r.StartEnvironmentMask = 7; });
     }
 
     [Fact]
@@ -59,12 +59,12 @@ public class HighwayRoadTests
     {
         var game = HighwayKit.OpenRun();
         var start = game.World.ActiveScene.CreateObject("some road");
-        var r = Extra(game, start, new RoadTransition { minDelay = 5, maxDelay = 6, environmentMask = 9 });
+        var r = Extra(game, start, new RoadTransition { MinDelay = 5, MaxDelay = 6, EnvironmentMask = 9 });
         game.Host.Step();
         double t0 = game.World.Time.Time;
-        Assert.True(game.Host.RunUntil(() => r.transitionIndex == 0, 60 * 10));
+        Assert.True(game.Host.RunUntil(() => r.TransitionIndex == 0, 60 * 10));
         Assert.InRange(game.World.Time.Time - t0, 4.95, 5.05);
-        Assert.False(r.roadTransition);
+        Assert.False(r.InTransition);
         Assert.Equal(9, r.CurrentEnvironmentMask);
         Assert.Contains(game.Log.Lines, l => l.Contains("element 0 of the road transitions is not complete"));
     }
@@ -73,11 +73,11 @@ public class HighwayRoadTests
     public void Without_a_start_road_or_with_no_entries_the_road_never_changes()
     {
         var game = HighwayKit.OpenRun();
-        var none = Extra(game, null, new RoadTransition { minDelay = 1, maxDelay = 2, environmentMask = 9 });
+        var none = Extra(game, null, new RoadTransition { MinDelay = 1, MaxDelay = 2, EnvironmentMask = 9 });
         var empty = Extra(game, game.World.ActiveScene.CreateObject("some road"));
         game.Run(4);
-        Assert.Equal(-1, none.transitionIndex);
-        Assert.Equal(-1, empty.transitionIndex);
+        Assert.Equal(-1, none.TransitionIndex);
+        Assert.Equal(-1, empty.TransitionIndex);
         Assert.Equal(7, empty.CurrentEnvironmentMask);
     }
 
@@ -88,15 +88,15 @@ public class HighwayRoadTests
         game.Quiet(); // no traffic, and no opening boost on the road
         foreach (var o in HighwayKit.All<Content.Highway.RunOpening>(game)) o.Enabled = false;
         var road = game.Road();
-        float top = game.Manager().carHighSpeed;
-        float start = road.scrollSpeed;
+        float top = game.Manager().CarHighSpeed;
+        float start = road.ScrollSpeed;
         game.Run(1);
-        Assert.Equal(start + 2, road.scrollSpeed, 1);
+        Assert.Equal(start + 2, road.ScrollSpeed, 1);
         game.Run((top - start) / 2 + 1);
-        Assert.InRange(road.scrollSpeed, top, top + 2 / 60f + 1e-3f);
-        float s = road.scrollSpeed;
+        Assert.InRange(road.ScrollSpeed, top, top + 2 / 60f + 1e-3f);
+        float s = road.ScrollSpeed;
         game.Run(2);
-        Assert.Equal(s, road.scrollSpeed);
+        Assert.Equal(s, road.ScrollSpeed);
     }
 
     [Fact]
@@ -107,17 +107,17 @@ public class HighwayRoadTests
         game.Quiet();
         var env = HighwayKit.All<EnvironmentSpawner>(game)[0];
         env.Enabled = true;
-        env.randomSpawnRange = 0;
+        env.RandomSpawnRange = 0;
         var seen = new Dictionary<string, (float Z, float Yaw)>();
         for (int i = 0; i < 300; i++)
         {
             env.Spawn();
             foreach (var m in HighwayKit.All<MoveObject>(game))
-                if (!m.car && m.Transform.Position.X < -150) seen[m.Object.Name + (m.Transform.Position.Z > 0 ? "+" : "-")] = (m.Transform.Position.Z, m.Transform.EulerAngles.Y);
-            foreach (var m in HighwayKit.All<MoveObject>(game)) m.objectPool!.addToStorage(m.Object, m.poolID);
+                if (!m.Car && m.Transform.Position.X < -150) seen[m.Object.Name + (m.Transform.Position.Z > 0 ? "+" : "-")] = (m.Transform.Position.Z, m.Transform.EulerAngles.Y);
+            foreach (var m in HighwayKit.All<MoveObject>(game)) m.ObjectPool!.AddToStorage(m.Object, m.PoolId);
         }
         Assert.Equal(0f, seen["cactus(Clone)+"].Yaw, 1);
-        Assert.Equal(env.spawnPos2.Z, seen["cactus(Clone)+"].Z);
+        Assert.Equal(env.SpawnPosition2.Z, seen["cactus(Clone)+"].Z);
         Assert.Equal(180f, seen["billboard(Clone)+"].Yaw, 1);
         Assert.Equal(0f, seen["billboard(Clone)-"].Yaw, 1);
     }

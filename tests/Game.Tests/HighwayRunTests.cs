@@ -23,7 +23,7 @@ public class HighwayRunTests
             for (int i = 0; i < set.Count; i++)
             {
                 var m = set[i];
-                if (!m.car) continue;
+                if (!m.Car) continue;
                 var p = m.Transform.Position;
                 if (p.X > px + 3 || Math.Abs(p.Z - lane) > 2.2f) continue;
                 gap = Math.Min(gap, px - p.X);
@@ -56,34 +56,34 @@ public class HighwayRunTests
         Assert.Equal(HighwayVehicles.All[0].Template + "(Clone)", player.Object.Name);
 
         // Twenty seconds of careful riding: few hits, distance and bonus piling up.
-        for (int i = 0; i < 60 * 20 && !player.crash; i++)
+        for (int i = 0; i < 60 * 20 && !player.Crashed; i++)
         {
             SteerTo(game, player, PickLane(game, player, seek: false));
             game.Host.Step();
         }
-        Assert.False(player.crash, "crashed while dodging after " + player.collisionCount + " hits");
-        int carefulHits = player.collisionCount;
+        Assert.False(player.Crashed, "crashed while dodging after " + player.CollisionCount + " hits");
+        int carefulHits = player.CollisionCount;
         Assert.True(game.Run().Distance > 1f, "distance " + game.Run().Distance);
 
         // Then into the traffic until the sixth hit.
-        for (int i = 0; i < 60 * 90 && !player.crash; i++)
+        for (int i = 0; i < 60 * 90 && !player.Crashed; i++)
         {
             SteerTo(game, player, PickLane(game, player, seek: true));
             game.Host.Step();
         }
         game.World.Input.SetKey(Key.Left, false);
         game.World.Input.SetKey(Key.Right, false);
-        Assert.True(player.crash);
-        Assert.Equal(6, player.collisionCount);
+        Assert.True(player.Crashed);
+        Assert.Equal(6, player.CollisionCount);
         Assert.True(carefulHits < 6);
         Assert.True(game.Host.RunUntil(() => game.Run().GameOver, 120));
 
-        int banked = (int)(game.Run().Distance * Manager.CoinsPerKm + manager.extraCoins);
+        int banked = (int)(game.Run().Distance * Manager.CoinsPerKm + manager.ExtraCoins);
         Assert.Equal(250 + banked, game.Store.GetInt(Keys.HighwayCoins));
         Assert.Equal(game.Run().Distance, game.Store.GetFloat(Keys.BestDistance), 4);
         game.Run(banked / 200f + 3);
         Assert.True(game.Active("game over panel"));
         Assert.True(game.Active("buttons"));
-        Assert.InRange(manager.coins, banked, banked + 4);
+        Assert.InRange(manager.Coins, banked, banked + 4);
     }
 }

@@ -24,23 +24,23 @@ public class HighwayTrafficTests
     {
         var game = Quiet();
         var pool = game.Pool();
-        var car = pool.getObject(pool.cars, 3, false);
-        var scenery = pool.getObject(pool.roadSideObjects, 5, false);
-        var bridge = pool.getObject(pool.roadSideObjects, 0, true);
-        Assert.Equal("13", car.GetComponent<MoveObject>()!.poolID);
-        Assert.Equal("05", scenery.GetComponent<MoveObject>()!.poolID);
-        Assert.Equal(ObjectPool.BridgeId, bridge.GetComponent<MoveObject>()!.poolID);
-        Assert.Same(pool, car.GetComponent<MoveObject>()!.objectPool);
+        var car = pool.GetObject(pool.Cars, 3, false);
+        var scenery = pool.GetObject(pool.RoadSideObjects, 5, false);
+        var bridge = pool.GetObject(pool.RoadSideObjects, 0, true);
+        Assert.Equal("13", car.GetComponent<MoveObject>()!.PoolId);
+        Assert.Equal("05", scenery.GetComponent<MoveObject>()!.PoolId);
+        Assert.Equal(ObjectPool.BridgeId, bridge.GetComponent<MoveObject>()!.PoolId);
+        Assert.Same(pool, car.GetComponent<MoveObject>()!.ObjectPool);
         Assert.Same(pool.Transform, car.Transform.Parent);
 
-        int cars3 = pool.cars[3].IdleCount, side5 = pool.roadSideObjects[5].IdleCount;
+        int cars3 = pool.Cars[3].IdleCount, side5 = pool.RoadSideObjects[5].IdleCount;
         car.Transform.Position = new Vector3(-40, 0, 2);
-        pool.addToStorage(car, "13");
-        pool.addToStorage(scenery, "05");
-        pool.addToStorage(bridge, "bridge");
-        Assert.Equal(cars3 + 1, pool.cars[3].IdleCount);
-        Assert.Equal(side5 + 1, pool.roadSideObjects[5].IdleCount);
-        Assert.Equal(1, pool.bridgeStorage!.IdleCount);
+        pool.AddToStorage(car, "13");
+        pool.AddToStorage(scenery, "05");
+        pool.AddToStorage(bridge, "bridge");
+        Assert.Equal(cars3 + 1, pool.Cars[3].IdleCount);
+        Assert.Equal(side5 + 1, pool.RoadSideObjects[5].IdleCount);
+        Assert.Equal(1, pool.BridgeStorage!.IdleCount);
         Assert.False(car.ActiveSelf);
         Assert.Equal(Vector3.Zero, car.Transform.Position);
     }
@@ -51,22 +51,22 @@ public class HighwayTrafficTests
         var game = Quiet();
         var pool = game.Pool();
         int entry = pool.Entry("bus");
-        var a = pool.getObject(pool.cars, entry, false);
-        var b = pool.getObject(pool.cars, entry, false);
-        int made = ObjectPool.MadeOf(pool.cars[entry]);
+        var a = pool.GetObject(pool.Cars, entry, false);
+        var b = pool.GetObject(pool.Cars, entry, false);
+        int made = ObjectPool.MadeOf(pool.Cars[entry]);
         game.Host.Step();
-        a.GetComponent<MoveObject>()!.randomSpeed = 99;
-        pool.addToStorage(a, "1" + entry);
-        pool.addToStorage(b, "1" + entry);
-        var first = pool.getObject(pool.cars, entry, false);
-        var second = pool.getObject(pool.cars, entry, false);
+        a.GetComponent<MoveObject>()!.RandomSpeed = 99;
+        pool.AddToStorage(a, "1" + entry);
+        pool.AddToStorage(b, "1" + entry);
+        var first = pool.GetObject(pool.Cars, entry, false);
+        var second = pool.GetObject(pool.Cars, entry, false);
         Assert.Same(a, first);
         Assert.Same(b, second);
-        Assert.Equal(made, ObjectPool.MadeOf(pool.cars[entry]));
+        Assert.Equal(made, ObjectPool.MadeOf(pool.Cars[entry]));
         Assert.True(first.ActiveSelf);
         Assert.Equal(Vector3.Zero, first.Transform.Position);
         // The trip starts again: a fresh drift factor in [2.5, 3].
-        Assert.InRange(first.GetComponent<MoveObject>()!.randomSpeed, 2.5f, 3f);
+        Assert.InRange(first.GetComponent<MoveObject>()!.RandomSpeed, 2.5f, 3f);
     }
 
     [Fact]
@@ -74,14 +74,14 @@ public class HighwayTrafficTests
     {
         var game = Quiet();
         var spawner = game.Spawner();
-        Assert.False(spawner.leftSameDirection);
-        Assert.True(spawner.rightSameDirection);
+        Assert.False(spawner.LeftSameDirection);
+        Assert.True(spawner.RightSameDirection);
         var lanes = new List<Vector3>();
         bool reusedBeforeLast = false;
         for (int i = 0; i < 200; i++)
         {
             spawner.SpawnNewCar();
-            var pos = spawner.lastSpawnPos;
+            var pos = spawner.LastSpawnPosition;
             if (lanes.Count > 0) Assert.NotEqual(lanes[^1], pos);
             if (lanes.Count > 1 && lanes[^2] == pos) reusedBeforeLast = true;
             lanes.Add(pos);
@@ -89,9 +89,9 @@ public class HighwayTrafficTests
         Assert.True(reusedBeforeLast);
         foreach (var m in HighwayKit.All<MoveObject>(game))
         {
-            if (!m.car || m.Transform.Position.X > -100) continue;
+            if (!m.Car || m.Transform.Position.X > -100) continue;
             bool oncoming = m.Transform.Position.Z < 0;
-            Assert.Equal(!oncoming, m.sameDirection);
+            Assert.Equal(!oncoming, m.SameDirection);
             // Turned about the vertical: its own right points back up the road for oncoming cars.
             Assert.Equal(oncoming ? -1f : 1f, m.Transform.Right.X, 3);
         }
@@ -104,14 +104,14 @@ public class HighwayTrafficTests
     {
         var game = HighwayKit.OpenRun();
         var spawner = game.Spawner();
-        spawner.minCarsPerWave = min;
-        spawner.maxCarsPerWave = max;
-        spawner.minCarWaveWait = spawner.maxCarWaveWait = 0.2f;
+        spawner.MinCarsPerWave = min;
+        spawner.MaxCarsPerWave = max;
+        spawner.MinCarWaveWait = spawner.MaxCarWaveWait = 0.2f;
         var seen = new HashSet<int>();
         for (int i = 0; i < 60 * 40; i++)
         {
             game.Host.Step();
-            if (spawner.carsPerWave > 0) seen.Add(spawner.carsPerWave);
+            if (spawner.CarsPerWave > 0) seen.Add(spawner.CarsPerWave);
         }
         var expected = Enumerable.Range(min, Math.Max(1, max - min)).ToHashSet();
         Assert.Equal(expected, seen);
@@ -125,10 +125,10 @@ public class HighwayTrafficTests
         var road = game.Road();
         for (int i = 0; i < 60 * 30; i++)
         {
-            float before = spawner.carSpawnWait;
+            float before = spawner.CarSpawnWait;
             game.Host.Step();
-            if (spawner.carSpawnWait != before)
-                Assert.InRange(spawner.carSpawnWait * road.scrollSpeed / 10f, spawner.minCarSpawnWait - 1e-3f, spawner.maxCarSpawnWait + 1e-3f);
+            if (spawner.CarSpawnWait != before)
+                Assert.InRange(spawner.CarSpawnWait * road.ScrollSpeed / 10f, spawner.MinCarSpawnWait - 1e-3f, spawner.MaxCarSpawnWait + 1e-3f);
         }
     }
 
@@ -139,15 +139,15 @@ public class HighwayTrafficTests
         var pool = game.Pool();
         var transitions = game.Transitions();
         var stub = new Template("stub", _ => { });
-        pool.roadSideObjects = Enumerable.Range(0, 33).Select(_ => new PoolEntry(stub)).ToList();
-        transitions.transitionIndex = -1;
-        transitions.startEnvironmentMask = 1;
+        pool.RoadSideObjects = Enumerable.Range(0, 33).Select(_ => new PoolEntry(stub)).ToList();
+        transitions.TransitionIndex = -1;
+        transitions.StartEnvironmentMask = 1;
         var drawn = new HashSet<int>();
-        for (int i = 0; i < 200; i++) drawn.Add(pool.newRandomIndex());
+        for (int i = 0; i < 200; i++) drawn.Add(pool.NewRandomIndex());
         Assert.Equal(new HashSet<int> { 0, 32 }, drawn);
-        transitions.startEnvironmentMask = 0;
-        Assert.Equal(-1, pool.newRandomIndex());
-        Assert.Null(pool.PoolObject(pool.roadSideObjects, false));
+        transitions.StartEnvironmentMask = 0;
+        Assert.Equal(-1, pool.NewRandomIndex());
+        Assert.Null(pool.PoolObject(pool.RoadSideObjects, false));
     }
 
     [Fact]
@@ -155,15 +155,15 @@ public class HighwayTrafficTests
     {
         var game = Quiet();
         var pool = game.Pool();
-        var near = pool.getObject(pool.roadSideObjects, 0, false);
-        var far = pool.getObject(pool.roadSideObjects, 1, false);
+        var near = pool.GetObject(pool.RoadSideObjects, 0, false);
+        var far = pool.GetObject(pool.RoadSideObjects, 1, false);
         game.Host.Step();
         near.Transform.Position = new Vector3(14.99f, 0, 20);
         far.Transform.Position = new Vector3(-200, 0, 20);
-        int idle = pool.roadSideObjects[0].IdleCount;
+        int idle = pool.RoadSideObjects[0].IdleCount;
         game.Host.Step();
         Assert.False(near.ActiveSelf);
-        Assert.Equal(idle + 1, pool.roadSideObjects[0].IdleCount);
+        Assert.Equal(idle + 1, pool.RoadSideObjects[0].IdleCount);
         Assert.True(far.ActiveSelf);
     }
 
@@ -178,13 +178,13 @@ public class HighwayTrafficTests
     {
         var game = Quiet();
         var spawner = game.Spawner();
-        spawner.leftSameDirection = sameDirections ? true : false;
-        spawner.rightSameDirection = true;
+        spawner.LeftSameDirection = sameDirections ? true : false;
+        spawner.RightSameDirection = true;
         var pool = game.Pool();
         var car = game.PlaceCar(new Vector3(-100, 0, z), pool.Entry("sedan"));
-        car.carSpawner = spawner;
+        car.CarSpawner = spawner;
         game.Host.Step();
-        Assert.Equal(allowed, car.canSwitchLine(direction));
+        Assert.Equal(allowed, car.CanSwitchLine(direction));
     }
 
     [Fact]
@@ -193,12 +193,12 @@ public class HighwayTrafficTests
         var game = Quiet();
         var pool = game.Pool();
         var car = game.PlaceCar(new Vector3(-100, 0, 2), pool.Entry("sedan"));
-        car.carSpawner = game.Spawner();
+        car.CarSpawner = game.Spawner();
         game.Host.Step();
-        Assert.True(car.canSwitchLine(1));
+        Assert.True(car.CanSwitchLine(1));
         game.PlaceCar(new Vector3(-102, 0, 6), pool.Entry("van"));
         game.Host.Step(2);
-        Assert.False(car.canSwitchLine(1));
+        Assert.False(car.CanSwitchLine(1));
     }
 
     [Fact]
@@ -209,20 +209,20 @@ public class HighwayTrafficTests
         var car = game.PlaceCar(new Vector3(-180, 0, 2), pool.Entry("sedan"));
         game.Host.Step();
         car.StopAllRoutines(); // no lane change of its own choosing
-        car.nextPos = 6;
-        car.switchLineCoroutine = car.StartRoutine(car.SwitchLine(true));
-        Assert.Equal(2, car.movespeed);
+        car.NextPosition = 6;
+        car.SwitchLineCoroutine = car.StartRoutine(car.SwitchLine(true));
+        Assert.Equal(2, car.MoveSpeed);
         bool blinked = false;
-        for (int i = 0; i < 60 * 3 && car.movespeed != 0; i++)
+        for (int i = 0; i < 60 * 3 && car.MoveSpeed != 0; i++)
         {
             game.Host.Step();
-            blinked |= car.lightRight!.ActiveSelf;
+            blinked |= car.LightRight!.ActiveSelf;
         }
         Assert.True(blinked);
-        Assert.Equal(0, car.movespeed);
+        Assert.Equal(0, car.MoveSpeed);
         Assert.InRange(car.Transform.Position.Z, 6f, 6.1f);
-        Assert.False(car.lightRight!.ActiveSelf);
-        Assert.False(car.switchLineCoroutine!.IsRunning);
+        Assert.False(car.LightRight!.ActiveSelf);
+        Assert.False(car.SwitchLineCoroutine!.IsRunning);
     }
 
     [Fact]
@@ -235,29 +235,29 @@ public class HighwayTrafficTests
         int changes = 0;
         for (int trip = 0; trip < 40; trip++)
         {
-            var o = pool.getObject(pool.cars, entry, false);
+            var o = pool.GetObject(pool.Cars, entry, false);
             o.Transform.Position = new Vector3(-400, 0, 2);
             o.Transform.LocalRotation = Quaternion.Identity;
             var move = o.GetComponent<MoveObject>()!;
             Assert.True(car == null || ReferenceEquals(car, move), "one sedan goes round");
             car = move;
-            move.sameDirection = true;
+            move.SameDirection = true;
             ObjectPool.Settle(o);
             bool changed = false;
             for (int i = 0; i < 60 * 4; i++)
             {
                 game.Host.Step();
-                if (move.movespeed != 0) changed = true;
+                if (move.MoveSpeed != 0) changed = true;
                 else if (changed) break;
             }
             if (changed)
             {
                 changes++;
-                Assert.Equal(0, move.movespeed);
+                Assert.Equal(0, move.MoveSpeed);
                 Assert.InRange(move.Transform.Position.Z, 6f, 6.1f);
-                Assert.False(move.lightRight!.ActiveSelf || move.lightLeft!.ActiveSelf);
+                Assert.False(move.LightRight!.ActiveSelf || move.LightLeft!.ActiveSelf);
             }
-            pool.addToStorage(o, move.poolID);
+            pool.AddToStorage(o, move.PoolId);
             game.Host.Step();
         }
         Assert.InRange(changes, 2, 30);
@@ -272,10 +272,10 @@ public class HighwayTrafficTests
         var free = game.PlaceCar(new Vector3(-100, 0, -6), pool.Entry("taxi"));
         game.PlaceCar(new Vector3(-110, 0, 2), pool.Entry("van"));
         game.Host.Step();
-        float b0 = behind.randomSpeed, f0 = free.randomSpeed;
+        float b0 = behind.RandomSpeed, f0 = free.RandomSpeed;
         game.Host.Step(30);
-        Assert.True(behind.randomSpeed > b0 + 0.3f);
-        Assert.Equal(f0, free.randomSpeed);
+        Assert.True(behind.RandomSpeed > b0 + 0.3f);
+        Assert.Equal(f0, free.RandomSpeed);
     }
 
     [Fact]
@@ -283,12 +283,12 @@ public class HighwayTrafficTests
     {
         var game = Quiet();
         var car = game.PlaceCar(new Vector3(-400, 0, -2), game.Pool().Entry("sedan"));
-        car.sameDirection = false;
+        car.SameDirection = false;
         car.Transform.Rotate(new Vector3(0, 180, 0));
         car.StartRoutine(car.OtherLine());
         game.Run(1.5);
-        Assert.Equal(0, car.movespeed);
+        Assert.Equal(0, car.MoveSpeed);
         Assert.Equal(-2f, car.Transform.Position.Z, 3);
-        Assert.False(car.lightLeft!.ActiveSelf || car.lightRight!.ActiveSelf);
+        Assert.False(car.LightLeft!.ActiveSelf || car.LightRight!.ActiveSelf);
     }
 }

@@ -29,13 +29,13 @@ public class HighwayVehicleTests
         var player = game.Player()!;
         int rumbles = game.World.Device.Vibrations;
         var car = game.PlaceCar(player.Transform.Position + new Vector3(-40, 0, 0));
-        Assert.True(game.Host.RunUntil(() => player.collisionCount == 1, 60 * 4));
-        Assert.True(car.collision);
+        Assert.True(game.Host.RunUntil(() => player.CollisionCount == 1, 60 * 4));
+        Assert.True(car.Collision);
         Assert.Equal(rumbles + 1, game.World.Device.Vibrations);
         Assert.NotNull(game.World.Find("sparks(Clone)"));
         // The car passes through and is counted once.
         game.Run(2);
-        Assert.Equal(1, player.collisionCount);
+        Assert.Equal(1, player.CollisionCount);
     }
 
     [Fact]
@@ -45,18 +45,18 @@ public class HighwayVehicleTests
         var player = game.Player()!;
         var pool = game.Pool();
         for (int i = 0; i < 5; i++) player.Collided(Hit(game, game.PlaceCar(new Vector3(-150, 0, -6 + 3 * i))), player.Transform.Position);
-        Assert.Equal(5, player.collisionCount);
-        Assert.True(player.smoke!.ActiveSelf);
+        Assert.Equal(5, player.CollisionCount);
+        Assert.True(player.Smoke!.ActiveSelf);
         Assert.True(game.Run().DamageWarning!.ActiveSelf);
-        Assert.False(player.crash);
+        Assert.False(player.Crashed);
         game.Run(1.9);
         Assert.True(game.Run().DamageWarning!.ActiveSelf);
         game.Run(0.2);
         Assert.False(game.Run().DamageWarning!.ActiveSelf);
         player.Collided(Hit(game, game.PlaceCar(new Vector3(-150, 0, 6))), player.Transform.Position);
-        Assert.True(player.crash);
+        Assert.True(player.Crashed);
         player.Collided(Hit(game, game.PlaceCar(new Vector3(-160, 0, 6))), player.Transform.Position);
-        Assert.Equal(6, player.collisionCount);
+        Assert.Equal(6, player.CollisionCount);
     }
 
     [Fact]
@@ -65,9 +65,9 @@ public class HighwayVehicleTests
         var game = Riding(g => g.Store.SetInt(Keys.HighwayCoins, 100));
         var player = game.Player()!;
         var manager = game.Manager();
-        manager.extraCoins = 75;
+        manager.ExtraCoins = 75;
         for (int i = 0; i < 6; i++) player.Collided(Hit(game, game.PlaceCar(new Vector3(-150, 0, -6 + 2 * i))), player.Transform.Position);
-        Assert.True(player.crash);
+        Assert.True(player.Crashed);
         // The rider is thrown off and the box collider switched off.
         Assert.NotNull(game.World.Find("rider ragdoll(Clone)"));
         Assert.False(player.GetComponent<BoxCollider>()!.Enabled);
@@ -98,17 +98,17 @@ public class HighwayVehicleTests
         var p = player.Transform.Position;
         var close = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f));
         var far = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z - 5f), game.Pool().Entry("taxi"));
-        Assert.True(game.Host.RunUntil(() => close.nearMiss, 60 * 4));
-        Assert.Equal(30, manager.extraCoins);
-        Assert.False(far.nearMiss);
+        Assert.True(game.Host.RunUntil(() => close.NearMiss, 60 * 4));
+        Assert.Equal(30, manager.ExtraCoins);
+        Assert.False(far.NearMiss);
         game.Run(2);
-        Assert.Equal(30, manager.extraCoins);
+        Assert.Equal(30, manager.ExtraCoins);
 
         var hitCar = game.PlaceCar(new Vector3(p.X - 80, 0, p.Z + 3f), game.Pool().Entry("van"));
-        hitCar.collision = true;
+        hitCar.Collision = true;
         game.Run(4);
-        Assert.False(hitCar.nearMiss);
-        Assert.Equal(30, manager.extraCoins);
+        Assert.False(hitCar.NearMiss);
+        Assert.Equal(30, manager.ExtraCoins);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class HighwayVehicleTests
         for (int round = 0; round < 3; round++)
         {
             var car = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f), game.Pool().Entry("taxi"));
-            Assert.True(game.Host.RunUntil(() => car.nearMiss, 60 * 4));
+            Assert.True(game.Host.RunUntil(() => car.NearMiss, 60 * 4));
             var effect = game.World.Find("near miss coins(Clone)");
             Assert.NotNull(effect);
             first ??= effect;
@@ -152,15 +152,15 @@ public class HighwayVehicleTests
         var pool = game.Pool();
         int entry = pool.Entry("hatchback");
         var car = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f), entry);
-        Assert.True(game.Host.RunUntil(() => car.nearMiss, 60 * 4));
-        car.collision = true;
-        pool.addToStorage(car.Object, car.poolID);
+        Assert.True(game.Host.RunUntil(() => car.NearMiss, 60 * 4));
+        car.Collision = true;
+        pool.AddToStorage(car.Object, car.PoolId);
         var again = game.PlaceCar(new Vector3(p.X - 60, 0, p.Z + 3f), entry);
         Assert.Same(car, again);
-        Assert.False(again.nearMiss);
-        Assert.False(again.collision);
-        Assert.True(game.Host.RunUntil(() => again.nearMiss, 60 * 4));
-        Assert.Equal(60, game.Manager().extraCoins);
+        Assert.False(again.NearMiss);
+        Assert.False(again.Collision);
+        Assert.True(game.Host.RunUntil(() => again.NearMiss, 60 * 4));
+        Assert.Equal(60, game.Manager().ExtraCoins);
     }
 
     [Fact]
@@ -170,22 +170,22 @@ public class HighwayVehicleTests
         var player = game.Player()!;
         var road = game.Road();
         var manager = game.Manager();
-        road.scrollSpeed = manager.carHighSpeed; // no acceleration of its own
-        float s0 = road.scrollSpeed;
+        road.ScrollSpeed = manager.CarHighSpeed; // no acceleration of its own
+        float s0 = road.ScrollSpeed;
         var boostA = game.PlacePickup("boost", new Vector3(-150, 0, 6));
         var boostB = game.PlacePickup("boost", new Vector3(-150, 0, -6));
         game.Host.Step();
         player.Collided(boostA.GetComponent<BoxCollider>()!, player.Transform.Position);
         Assert.False(boostA.ActiveSelf);
         game.Run(0.2);
-        Assert.Equal(s0 + player.boostSpeed, road.scrollSpeed, 3);
+        Assert.Equal(s0 + player.BoostSpeed, road.ScrollSpeed, 3);
         Assert.True(game.Run().BoostVignette!.ActiveSelf);
         game.Run(1);
         player.Collided(boostB.GetComponent<BoxCollider>()!, player.Transform.Position);
         game.Run(0.5);
-        Assert.Equal(s0 + player.boostSpeed, road.scrollSpeed, 3);
-        game.Run(player.boostLength + 0.5);
-        Assert.Equal(s0, road.scrollSpeed, 3);
+        Assert.Equal(s0 + player.BoostSpeed, road.ScrollSpeed, 3);
+        game.Run(player.BoostLength + 0.5);
+        Assert.Equal(s0, road.ScrollSpeed, 3);
         Assert.False(game.Run().BoostVignette!.ActiveSelf);
     }
 
@@ -198,7 +198,7 @@ public class HighwayVehicleTests
         game.Host.Step();
         player.Collided(magnet.GetComponent<BoxCollider>()!, player.Transform.Position);
         game.Host.Step();
-        Assert.True(player.magnet);
+        Assert.True(player.HasMagnet);
         var p = player.Transform.Position;
         var near = game.PlacePickup("coins row", new Vector3(p.X - 10, 0, p.Z + 6));
         var far = game.PlacePickup("coins row", new Vector3(p.X - 10, 0, p.Z - 40));
@@ -206,15 +206,15 @@ public class HighwayVehicleTests
         // Frozen in place, only the magnet moves the coins.
         near.GetComponent<MoveObject>()!.Enabled = false;
         far.GetComponent<MoveObject>()!.Enabled = false;
-        float before = game.Manager().extraCoins;
+        float before = game.Manager().ExtraCoins;
         game.Run(1.5);
         var nearCoin = near.Transform.GetChild(0).Object.GetComponent<Coin>()!;
         var farCoin = far.Transform.GetChild(0).Object.GetComponent<Coin>()!;
         Assert.True(nearCoin.Collected);
         Assert.False(farCoin.Collected);
-        Assert.True(game.Manager().extraCoins >= before + 10);
-        game.Run(player.coinMagnetTime);
-        Assert.False(player.magnet);
+        Assert.True(game.Manager().ExtraCoins >= before + 10);
+        game.Run(player.CoinMagnetTime);
+        Assert.False(player.HasMagnet);
     }
 
     /// <summary>A run with one coin row handed out of the pool, well ahead of the vehicle.</summary>
@@ -223,7 +223,7 @@ public class HighwayVehicleTests
         var game = Riding();
         var pool = game.Pool();
         int entry = pool.Entry("coins row");
-        var row = pool.getObject(pool.cars, entry, false);
+        var row = pool.GetObject(pool.Cars, entry, false);
         row.Transform.Position = new Vector3(-100, 0, 6);
         game.Host.Step();
         return (game, pool, entry, row);
@@ -235,12 +235,12 @@ public class HighwayVehicleTests
         var (game, pool, entry, row) = CoinRowOut();
         var coin = row.Transform.GetChild(1).Object.GetComponent<Coin>()!;
         var start = coin.Transform.LocalPosition;
-        coin.addCoins();
+        coin.AddCoins();
         coin.Transform.LocalPosition += new Vector3(0, 3, 0);
         Assert.True(coin.Collected);
         Assert.False(coin.GetComponent<SphereCollider>()!.Enabled);
-        pool.addToStorage(row, "1" + entry);
-        var again = pool.getObject(pool.cars, entry, false);
+        pool.AddToStorage(row, "1" + entry);
+        var again = pool.GetObject(pool.Cars, entry, false);
         Assert.Same(row, again);
         Assert.False(coin.Collected);
         Assert.Equal(start, coin.Transform.LocalPosition);
@@ -254,17 +254,17 @@ public class HighwayVehicleTests
         CoinEffect? first = null;
         for (int trip = 0; trip < 2; trip++)
         {
-            coin.addCoins();
+            coin.AddCoins();
             game.Host.Step();
             var effect = coin.Object.GetComponentInChildren<CoinEffect>(includeInactive: true);
             Assert.NotNull(effect);
             Assert.True(effect!.Object.ActiveInHierarchy, "the sparkle shows on trip " + trip);
             Assert.Same(coin.Transform, effect.Transform.Parent);
             if (trip == 0) first = effect; else Assert.Same(first, effect);
-            game.Run(effect.lifetime + 0.1);
+            game.Run(effect.Lifetime + 0.1);
             Assert.False(effect.Object.ActiveInHierarchy, "the sparkle ends after its lifetime");
-            pool.addToStorage(row, "1" + entry);
-            Assert.Same(row, pool.getObject(pool.cars, entry, false));
+            pool.AddToStorage(row, "1" + entry);
+            Assert.Same(row, pool.GetObject(pool.Cars, entry, false));
             row.Transform.Position = new Vector3(-100, 0, 6);
             game.Host.Step();
             Assert.False(effect.Object.ActiveInHierarchy);
@@ -284,14 +284,14 @@ public class HighwayVehicleTests
         game.Host.Step();
         var wrong = game.Obj("Wrong direction label");
         Assert.True(wrong.ActiveSelf);
-        float d0 = game.Run().Distance, e0 = manager.extraCoins;
+        float d0 = game.Run().Distance, e0 = manager.ExtraCoins;
         game.Run(5);
-        Assert.Equal((game.Run().Distance - d0) * 200f, manager.extraCoins - e0, 0);
+        Assert.Equal((game.Run().Distance - d0) * 200f, manager.ExtraCoins - e0, 0);
         player.Transform.Position = new Vector3(2, 0, 4);
         game.Host.Step(2);
         Assert.False(wrong.ActiveSelf);
         // The display's bonus chip shows the bonus.
-        Assert.Equal("+" + ((int)manager.extraCoins).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Text("Bonus coins"));
+        Assert.Equal("+" + ((int)manager.ExtraCoins).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Text("Bonus coins"));
     }
 
     [Theory]
@@ -304,8 +304,8 @@ public class HighwayVehicleTests
         game.World.Input.SetKey(Key.Right, true);
         game.Run(4);
         float z = player.Transform.Position.Z;
-        if (mode == 1) Assert.Equal(player.moveRange - 0.001f, z, 3);
-        else Assert.InRange(z, player.moveRange, player.moveRange + player.movespeed * 5 / 60f + 1e-3f);
+        if (mode == 1) Assert.Equal(player.MoveRange - 0.001f, z, 3);
+        else Assert.InRange(z, player.MoveRange, player.MoveRange + player.MoveSpeed * 5 / 60f + 1e-3f);
         game.World.Input.SetKey(Key.Right, false);
     }
 
@@ -353,10 +353,10 @@ public class HighwayVehicleTests
         Assert.Equal(CarControls.Motorcycle, player.Object.Name);
         game.World.Input.SetKey(Key.Right, true);
         float most = 0;
-        for (int i = 0; i < 90; i++) { game.Host.Step(); most = MathF.Max(most, player.rotation); }
+        for (int i = 0; i < 90; i++) { game.Host.Step(); most = MathF.Max(most, player.Rotation); }
         game.World.Input.SetKey(Key.Right, false);
-        Assert.True(most > player.maxSteerRotation, "leaned " + most);
-        Assert.True(most <= 7 * player.maxSteerRotation);
+        Assert.True(most > player.MaxSteerRotation, "leaned " + most);
+        Assert.True(most <= 7 * player.MaxSteerRotation);
     }
 
     [Fact]

@@ -39,12 +39,12 @@ public class MenuFlowTests
         if (ready)
         {
             Assert.Equal(new[] { nameof(AdService.ShowInterstitial) }, ads.Calls.Where(c => c.Contains("Interstitial")));
-            Assert.False(menu.IsCallPending(nameof(ScreenController.NewInterstial)));
+            Assert.False(menu.IsCallPending(nameof(ScreenController.NewInterstitial)));
         }
         else
         {
             Assert.Equal(new[] { nameof(AdService.LoadInterstitial) }, ads.Calls.Where(c => c.Contains("Interstitial")));
-            Assert.True(menu.IsCallPending(nameof(ScreenController.NewInterstial)));
+            Assert.True(menu.IsCallPending(nameof(ScreenController.NewInterstitial)));
             game.Run(3.9);
             Assert.Equal(0, ads.Count(nameof(AdService.ShowInterstitial)));
             game.Run(0.2);
@@ -60,7 +60,7 @@ public class MenuFlowTests
         game.Click("PlayButton");
         Assert.False(game.World.Calls.AnyPending(nameof(ScreenController.NewBanner)));
         Assert.False(game.World.Calls.AnyPending(nameof(ScreenController.NewBannerTwo)));
-        Assert.False(game.World.Calls.AnyPending(nameof(ScreenController.NewInterstial)));
+        Assert.False(game.World.Calls.AnyPending(nameof(ScreenController.NewInterstitial)));
         Assert.True(game.RunUntilScene(SceneNames.Mode, 11));
     }
 
@@ -72,13 +72,13 @@ public class MenuFlowTests
     public void The_remote_rate_us_value_decides_the_rate_button_when_the_menu_starts(bool rateUs, bool sceneShowsIt, bool expected)
     {
         var game = ScreenTestKit.Open(SceneNames.Mode); // the remote configuration exists from the first scene on
-        game.World.Get<RemoteConfigScript>()!.allConfigData.RateUs = rateUs;
+        game.World.Get<RemoteConfigScript>()!.AllConfigData.RateUs = rateUs;
         game.World.SceneLoaded += s => { if (s.Name == SceneNames.Menu) s.FindAny("RateUsButton")!.SetActive(sceneShowsIt); };
         game.World.LoadScene(SceneNames.Menu);
         game.Host.Step(2);
         Assert.Equal(expected, game.Active("RateUsButton"));
         // Read once when the menu starts: a later change does not move the button.
-        game.World.Get<RemoteConfigScript>()!.allConfigData.RateUs = !rateUs;
+        game.World.Get<RemoteConfigScript>()!.AllConfigData.RateUs = !rateUs;
         game.Host.Step(3);
         Assert.Equal(expected, game.Active("RateUsButton"));
     }

@@ -24,7 +24,7 @@ public class ModeSelectionTests
         Assert.Equal(mode, game.Store.GetInt(Keys.Mode));
         Assert.True(game.Active("Loading"));
         Assert.Equal(1, ads.Count(nameof(AdService.LoadInterstitial)));
-        Assert.True(game.World.FindObjectOfType<ModeSelection>()!.IsCallPending(nameof(ScreenController.NewInterstial)));
+        Assert.True(game.World.FindObjectOfType<ModeSelection>()!.IsCallPending(nameof(ScreenController.NewInterstitial)));
         Assert.InRange(game.SecondsUntilScene(SceneNames.Player, pressed), 9.95, 10.1);
         Assert.Empty(Analytics.For(game.World).Sent);
     }
@@ -188,7 +188,7 @@ public class LevelScreenTests
         Assert.Equal("O O O M L L L L L L", Drawn(game, "StuntLevel", 10));
         game.Click("StuntUnlock4");
         Assert.Equal(RewardCodes.StuntLevels, game.Store.GetInt(Keys.Reward));
-        Assert.Equal(3, game.World.FindObjectOfType<Level>()!.reward);
+        Assert.Equal(3, game.World.FindObjectOfType<Level>()!.Reward);
         Assert.Equal(3, game.Store.GetInt(Keys.StuntLevel));
         Assert.Equal("O O O O M L L L L L", Drawn(game, "StuntLevel", 10));
     }
@@ -210,7 +210,7 @@ public class LevelScreenTests
     public void An_unlock_offer_for_an_open_level_asks_for_no_video_and_never_lowers_the_progress()
     {
         var game = OpenLevel(GameModes.Stunt, g => g.Store.SetInt(Keys.StuntLevel, 5), ads: true);
-        game.World.FindObjectOfType<Level>()!.stuntlevelad(1);
+        game.World.FindObjectOfType<Level>()!.StuntLevelAd(1);
         Assert.Equal(0, ((RecordingAds)AdService.Of(game.World)!).Count(nameof(AdService.ShowRewardedVideoBtnEvent)));
         Assert.Equal(5, game.Store.GetInt(Keys.StuntLevel));
     }
@@ -266,7 +266,7 @@ public class LevelScreenTests
         double pressed = game.World.Time.Time;
         Assert.True(game.Active("Loading"));
         Assert.DoesNotContain(ads.Calls, c => c.Contains("Interstitial"));
-        Assert.False(game.World.Calls.AnyPending(nameof(ScreenController.NewInterstial)));
+        Assert.False(game.World.Calls.AnyPending(nameof(ScreenController.NewInterstitial)));
         Assert.InRange(game.SecondsUntilScene(SceneNames.Player, pressed), 9.9, 10.1);
         Assert.Empty(Analytics.For(game.World).Sent);
     }

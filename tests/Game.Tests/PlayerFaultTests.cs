@@ -27,12 +27,12 @@ public class HighwayCoinRowTests
         var coins = new List<Coin>();
         row.GetComponentsInChildren(coins);
         Assert.Equal(Content.Highway.TrafficTemplates.CoinsPerRow, coins.Count);
-        float before = manager.extraCoins;
+        float before = manager.ExtraCoins;
         Assert.True(game.Host.RunUntil(() => !row.ActiveSelf, 60 * 30), "the row never passed");
         int taken = 0;
         foreach (var c in coins) if (c.Collected) taken++;
         Assert.Equal(coins.Count, taken);
-        Assert.True(manager.extraCoins - before >= Content.Highway.TrafficTemplates.CoinsPerRow * Content.Highway.TrafficTemplates.CoinValue);
+        Assert.True(manager.ExtraCoins - before >= Content.Highway.TrafficTemplates.CoinsPerRow * Content.Highway.TrafficTemplates.CoinValue);
     }
 }
 
@@ -57,10 +57,10 @@ public class HighwayCountdownPauseTests
         }
         Assert.True(game.Active("options panel"));
         Assert.Equal(0f, game.World.Time.TimeScale);
-        float left = manager.countDown;
+        float left = manager.CountDownSeconds;
         game.Run(6);
         Assert.True(game.Run().CountingDown, "the countdown went on under the options panel");
-        Assert.Equal(left, manager.countDown);
+        Assert.Equal(left, manager.CountDownSeconds);
         Assert.False(game.Active("Game UI"));
 
         game.Click("Close options");

@@ -189,7 +189,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.False(gm.Display.Sound.ActiveSelf);
         Assert.True(gm.Display.UiSound.ActiveSelf);
         double since = game.World.Time.Time;
-        gm.home();
+        gm.Home();
         Assert.Equal(1f, game.World.Time.TimeScale);
         Assert.True(gm.Display.HomeLoading.ActiveSelf);
         double took = game.SecondsUntilScene(SceneNames.Mode, since);
@@ -253,7 +253,7 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
         game.RaceManager().PausePanel();
         int loads = game.Loads.Count;
         double since = game.World.Time.Time;
-        if (restart) ui.restart(); else { game.World.Time.TimeScale = 1f; ui.exit(); }
+        if (restart) ui.Restart(); else { game.World.Time.TimeScale = 1f; ui.Exit(); }
         Assert.True(ui.Display.RaceLoading.ActiveSelf);
         Assert.Equal(1f, game.World.Time.TimeScale);
         game.Run(9.9);

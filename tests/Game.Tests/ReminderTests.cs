@@ -49,7 +49,7 @@ public class ReminderTests
     static void Hours(Run run, int? hours)
     {
         if (hours == null) run.World.Withdraw<RemoteConfigScript>();
-        else run.World.Get<RemoteConfigScript>()!.allConfigData.Push_Notification = hours.Value;
+        else run.World.Get<RemoteConfigScript>()!.AllConfigData.PushNotification = hours.Value;
     }
 
     static DateTimeOffset OpenMenuAndWait(Run run, double seconds = 3.2)
@@ -74,7 +74,7 @@ public class ReminderTests
         Assert.Equal(NotificationStatus.Scheduled, run.Notes.CheckScheduledNotificationStatus(pending.Id));
         var expected = started.AddHours(hours).AddSeconds(3);
         Assert.InRange((pending.FireTime - expected).TotalSeconds, -0.1, 0.1);
-        Assert.Equal(("Hey, Rider!", "Your new track is waiting...", Notify.CHANNEL_ID), (pending.Title, pending.Text, pending.ChannelId));
+        Assert.Equal(("Hey, Rider!", "Your new track is waiting...", Notify.DefaultChannelId), (pending.Title, pending.Text, pending.ChannelId));
         Assert.Equal(("icon_0", "icon_1"), (pending.SmallIcon, pending.LargeIcon));
         var channel = Assert.Single(run.Notes.Channels);
         Assert.Equal(new NotificationChannel("channel_id", "Default Channel", "Reminder notifications", 3), channel);
@@ -97,7 +97,7 @@ public class ReminderTests
     {
         var run = Boot();
         run.Notes.RegisterChannel(Notify.Channel);
-        run.Notes.SendNotification(new LocalNotification { Title = "old", FireTime = Start.AddHours(5) }, Notify.CHANNEL_ID);
+        run.Notes.SendNotification(new LocalNotification { Title = "old", FireTime = Start.AddHours(5) }, Notify.DefaultChannelId);
         Hours(run, hours);
         OpenMenuAndWait(run);
         Assert.Empty(run.Notes.All);
@@ -133,7 +133,7 @@ public class ReminderTests
     {
         var run = Boot();
         run.Notes.RegisterChannel(Notify.Channel);
-        int shown = run.Notes.SendNotification(new LocalNotification { Title = "Hey, Rider!", Text = "t", FireTime = Start }, Notify.CHANNEL_ID);
+        int shown = run.Notes.SendNotification(new LocalNotification { Title = "Hey, Rider!", Text = "t", FireTime = Start }, Notify.DefaultChannelId);
         run.Host.Step(120); // delivered at the next poll
         Assert.Equal(NotificationStatus.Delivered, run.Notes.CheckScheduledNotificationStatus(shown));
         run.World.LoadScene(SceneNames.Menu);

@@ -107,7 +107,7 @@ public class RemoteConfigTests
     static void AssertDefaults(ConfigData data)
     {
         var d = OnlineServicesContent.Defaults();
-        Assert.Equal((d.RateUs, d.GamePlay_Ads, d.Push_Notification), (data.RateUs, data.GamePlay_Ads, data.Push_Notification));
+        Assert.Equal((d.RateUs, d.GameplayAds, d.PushNotification), (data.RateUs, data.GameplayAds, data.PushNotification));
     }
 
     [Fact]
@@ -116,9 +116,9 @@ public class RemoteConfigTests
         using var server = LoopbackServer.Answering(200, "{\"Rate_US\": false, \"Gameplay_Ads\": 90, \"Push_Notification\": 12, \"Extra\": \"x\"}");
         var run = Start(server.Address + "config?token=SECRET-TOKEN");
         run.UntilFetched();
-        var data = run.Config.allConfigData;
+        var data = run.Config.AllConfigData;
         Assert.True(run.Config.Applied);
-        Assert.Equal((false, 90L, 12), (data.RateUs, data.GamePlay_Ads, data.Push_Notification));
+        Assert.Equal((false, 90L, 12), (data.RateUs, data.GameplayAds, data.PushNotification));
         Assert.Equal(LastFetchStatus.Success, RemoteConfigService.DefaultInstance(run.World).Info.LastFetchStatus);
         Assert.Contains("Total values: 4", run.Log.Lines);
         Assert.Contains("Key :Extra", run.Log.Lines);
@@ -141,8 +141,8 @@ public class RemoteConfigTests
         using var doc = JsonDocument.Parse(lines[json]["json:".Length..]);
         var d = OnlineServicesContent.Defaults();
         Assert.Equal(d.RateUs, doc.RootElement.GetProperty("RateUs").GetBoolean());
-        Assert.Equal(d.GamePlay_Ads, doc.RootElement.GetProperty("GamePlay_Ads").GetInt64());
-        Assert.Equal(d.Push_Notification, doc.RootElement.GetProperty("Push_Notification").GetInt32());
+        Assert.Equal(d.GameplayAds, doc.RootElement.GetProperty("GamePlay_Ads").GetInt64());
+        Assert.Equal(d.PushNotification, doc.RootElement.GetProperty("Push_Notification").GetInt32());
         Assert.Equal("Fetching data...", lines[json + 1]);
         Assert.True(run.Config.Object.IsPersistent);
     }
@@ -165,7 +165,7 @@ public class RemoteConfigTests
         using var server = LoopbackServer.Answering(status, body);
         var run = Start(server.Address + "config?key=SECRET");
         run.UntilFetched();
-        AssertDefaults(run.Config.allConfigData);
+        AssertDefaults(run.Config.AllConfigData);
         Assert.False(run.Config.Applied);
         Assert.Equal(LastFetchStatus.Failure, RemoteConfigService.DefaultInstance(run.World).Info.LastFetchStatus);
         Assert.Contains("FetchComplete was unsuccessful\nLastFetchStatus: Failure", run.Log.Errors);
@@ -187,7 +187,7 @@ public class RemoteConfigTests
         run.UntilFetched();
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 5);
         Assert.True(run.World.Time.FrameCount - frames > 10, "frames kept running while the server was silent");
-        AssertDefaults(run.Config.allConfigData);
+        AssertDefaults(run.Config.AllConfigData);
         Assert.Equal(FetchFailure.Timeout, RemoteConfigService.DefaultInstance(run.World).Info.Failure);
         Assert.True(run.Host.RunUntil(() => run.World.ActiveScene.Name == SceneNames.CutScene, 60 * 11));
     }
@@ -200,7 +200,7 @@ public class RemoteConfigTests
         var run = Start(server.Address);
         run.UntilFetched();
         Assert.True(run.Config.Applied);
-        AssertDefaults(run.Config.allConfigData);
+        AssertDefaults(run.Config.AllConfigData);
         Assert.Contains("Total values: 7", run.Log.Lines);
     }
 
@@ -214,8 +214,8 @@ public class RemoteConfigTests
         using var server = LoopbackServer.Answering(200, "{\"Gameplay_Ads\": " + ads + ", \"Push_Notification\": " + push + "}");
         var run = Start(server.Address);
         run.UntilFetched();
-        Assert.Equal(ads, run.Config.allConfigData.GamePlay_Ads);
-        Assert.Equal(hours, run.Config.allConfigData.Push_Notification);
+        Assert.Equal(ads, run.Config.AllConfigData.GameplayAds);
+        Assert.Equal(hours, run.Config.AllConfigData.PushNotification);
     }
 
     [Fact]
@@ -225,10 +225,10 @@ public class RemoteConfigTests
         var run = Start(server.Address);
         run.UntilFetched();
         var d = OnlineServicesContent.Defaults();
-        Assert.Equal(d.GamePlay_Ads, run.Config.allConfigData.GamePlay_Ads);
-        Assert.Equal(d.Push_Notification, run.Config.allConfigData.Push_Notification);
+        Assert.Equal(d.GameplayAds, run.Config.AllConfigData.GameplayAds);
+        Assert.Equal(d.PushNotification, run.Config.AllConfigData.PushNotification);
         Assert.True(run.Config.Applied, string.Join("\n", run.Log.Lines));
-        Assert.False(run.Config.allConfigData.RateUs);
+        Assert.False(run.Config.AllConfigData.RateUs);
         Assert.Equal(2, run.Log.Errors.Count(e => e.Contains("is not a whole number")));
     }
 
@@ -239,11 +239,11 @@ public class RemoteConfigTests
         run.UntilFetched();
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "remoteconfig.json")));
         var root = doc.RootElement;
-        var data = run.Config.allConfigData;
+        var data = run.Config.AllConfigData;
         Assert.True(run.Config.Applied);
         Assert.Equal(root.GetProperty("Rate_US").GetBoolean(), data.RateUs);
-        Assert.Equal(root.GetProperty("Gameplay_Ads").GetInt64(), data.GamePlay_Ads);
-        Assert.Equal(root.GetProperty("Push_Notification").GetInt32(), data.Push_Notification);
+        Assert.Equal(root.GetProperty("Gameplay_Ads").GetInt64(), data.GameplayAds);
+        Assert.Equal(root.GetProperty("Push_Notification").GetInt32(), data.PushNotification);
     }
 
     [Theory]
@@ -256,7 +256,7 @@ public class RemoteConfigTests
     {
         var run = Start(endpoint);
         run.UntilFetched();
-        AssertDefaults(run.Config.allConfigData);
+        AssertDefaults(run.Config.AllConfigData);
         Assert.Equal(LastFetchStatus.Failure, RemoteConfigService.DefaultInstance(run.World).Info.LastFetchStatus);
     }
 
@@ -266,7 +266,7 @@ public class RemoteConfigTests
         using var server = LoopbackServer.Answering(200, "{\"Rate_US\": false}");
         var run = Start(server.Address, reachability: 0);
         run.UntilFetched();
-        AssertDefaults(run.Config.allConfigData);
+        AssertDefaults(run.Config.AllConfigData);
         Assert.Equal(0, server.Hits);
         Assert.Equal(FetchFailure.Offline, RemoteConfigService.DefaultInstance(run.World).Info.Failure);
     }
@@ -278,15 +278,15 @@ public class RemoteConfigTests
         var run = Start(server.Address);
         run.UntilFetched();
         var first = run.Config;
-        var second = run.World.ActiveScene.CreateObject("RemoteConfig2").AddComponent<RemoteConfigScript>(r => r.allConfigData = new ConfigData { GamePlay_Ads = 7 });
+        var second = run.World.ActiveScene.CreateObject("RemoteConfig2").AddComponent<RemoteConfigScript>(r => r.AllConfigData = new ConfigData { GameplayAds = 7 });
         Assert.Same(second, run.World.Get<RemoteConfigScript>());
-        Assert.Equal(7, second.allConfigData.GamePlay_Ads);
+        Assert.Equal(7, second.AllConfigData.GameplayAds);
         run.UntilFetched();
         Assert.Equal(2, server.Hits);
-        Assert.Equal(90, second.allConfigData.GamePlay_Ads);
+        Assert.Equal(90, second.AllConfigData.GameplayAds);
         Assert.False(first.IsDestroyed);
-        Assert.Equal(90, first.allConfigData.GamePlay_Ads);
-        Assert.NotSame(first.allConfigData, second.allConfigData);
+        Assert.Equal(90, first.AllConfigData.GameplayAds);
+        Assert.NotSame(first.AllConfigData, second.AllConfigData);
     }
 
     [Theory]
@@ -344,8 +344,8 @@ public class RemoteConfigTests
         var run = Start(server.Address);
         run.UntilFetched();
         Assert.True(run.Config.Applied);
-        Assert.Equal(OnlineServicesContent.Defaults().RateUs, run.Config.allConfigData.RateUs);
-        Assert.Equal(90, run.Config.allConfigData.GamePlay_Ads);
+        Assert.Equal(OnlineServicesContent.Defaults().RateUs, run.Config.AllConfigData.RateUs);
+        Assert.Equal(90, run.Config.AllConfigData.GameplayAds);
         Assert.Single(run.Log.Errors, e => e.Contains("Rate_US is not true or false"));
         Assert.Single(run.Log.Errors);
     }
@@ -361,7 +361,7 @@ public class RemoteConfigTests
         using var server = LoopbackServer.Answering(200, "{\"Rate_US\": " + json + "}");
         var run = Start(server.Address);
         run.UntilFetched();
-        Assert.Equal(expected, run.Config.allConfigData.RateUs);
+        Assert.Equal(expected, run.Config.AllConfigData.RateUs);
         Assert.Empty(run.Log.Errors);
     }
 }

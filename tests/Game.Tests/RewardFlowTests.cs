@@ -69,7 +69,7 @@ public class RewardFlowTests
     {
         var game = OpenWithVideo(SceneNames.Level, fill: true, g => g.Store.SetInt(Keys.Mode, mode));
         var level = game.World.FindObjectOfType<Level>()!;
-        if (mode == GameModes.Stunt) level.stuntlevelad(chosen); else level.DirtBikelevelad(chosen);
+        if (mode == GameModes.Stunt) level.StuntLevelAd(chosen); else level.DirtBikelevelad(chosen);
         Assert.Equal(mode == GameModes.Stunt ? RewardCodes.StuntLevels : RewardCodes.RaceLevels, game.Store.GetInt(Keys.Reward));
         game.Showing().WatchToEnd();
         Assert.Equal(chosen, game.Store.GetInt(mode == GameModes.Stunt ? Keys.StuntLevel : Keys.Levels));
@@ -82,7 +82,7 @@ public class RewardFlowTests
     public void A_level_video_closed_early_opens_nothing()
     {
         var game = OpenWithVideo(SceneNames.Level, fill: true, g => g.Store.SetInt(Keys.Mode, GameModes.Stunt));
-        game.World.FindObjectOfType<Level>()!.stuntlevelad(5);
+        game.World.FindObjectOfType<Level>()!.StuntLevelAd(5);
         game.Host.Step(30);
         game.Showing().Close();
         game.Host.Step(2);
@@ -213,7 +213,7 @@ public class RewardFlowTests
         var game = StuntWithBonus(fill: false);
         game.Click("WatchVideoButton");
         Assert.True(game.Active("RewardLoading"));
-        Assert.Equal(8f, game.World.FindObjectOfType<RewardVideoLoadingBar>()!.Loading_Time);
+        Assert.Equal(8f, game.World.FindObjectOfType<RewardVideoLoadingBar>()!.LoadingTime);
         game.Host.Step(60);
         game.FillAd(AdFormat.Rewarded);
         Assert.True(game.Logged("RewardVideoReady///"));
@@ -230,7 +230,7 @@ public class RewardFlowTests
     {
         var game = StuntKit.OpenStunt(0, 0, g =>
         {
-            g.World.Get<RemoteConfigScript>()!.allConfigData.GamePlay_Ads = 3;
+            g.World.Get<RemoteConfigScript>()!.AllConfigData.GameplayAds = 3;
             g.AdFill.Initialize();
         });
         game.Run(3.1);
@@ -258,7 +258,7 @@ public class RewardFlowTests
     {
         var game = StuntKit.OpenStunt(0, 0, g =>
         {
-            g.World.Get<RemoteConfigScript>()!.allConfigData.GamePlay_Ads = 0;
+            g.World.Get<RemoteConfigScript>()!.AllConfigData.GameplayAds = 0;
             g.AdFill.Initialize();
         });
         game.Host.Step(2);

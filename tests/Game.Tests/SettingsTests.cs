@@ -102,9 +102,9 @@ public class ControlsFileTests
         game.Map().RebindKey(Controls.HighwayLeft, Key.J);
         game.Settings().SetMaster(0.6f);
         var m = game.World.FindObjectOfType<Manager>()!;
-        m.openOptionsPanel();
+        m.OpenOptionsPanel();
         game.Host.Step();
-        Assert.Equal(0.6f, m.volumeSlider!.Value, 3); // the options panel shows what the settings screen set
+        Assert.Equal(0.6f, m.VolumeSlider!.Value, 3); // the options panel shows what the settings screen set
         m.DeleteAllSettings();
         game.Host.Step();
         Assert.Equal(0, game.Store.GetInt(Keys.Coins, 0));
@@ -191,15 +191,15 @@ public class SettingsScreenTests
         game.World.LoadScene(SceneNames.HighwayDay);
         game.Host.Step(2);
         var m = game.World.FindObjectOfType<Manager>()!;
-        Assert.Equal(chosen, m.qualityDropdown!.Value);
-        Assert.Equal(0.35f, m.volumeSlider!.Value, 3);
+        Assert.Equal(chosen, m.QualityDropdown!.Value);
+        Assert.Equal(0.35f, m.VolumeSlider!.Value, 3);
         game.Run(5); // the countdown
         game.Click("Options button");
-        m.qualityDropdown.Value = (chosen + 1) % game.World.Graphics.LevelCount;
-        m.volumeSlider.Value = 0.8f;
+        m.QualityDropdown.Value = (chosen + 1) % game.World.Graphics.LevelCount;
+        m.VolumeSlider.Value = 0.8f;
         game.Click("SettingsButton");
         game.Host.Step();
-        Assert.Equal(Graphics.LevelNames[m.qualityDropdown.Value], game.Text("QualityButton"));
+        Assert.Equal(Graphics.LevelNames[m.QualityDropdown.Value], game.Text("QualityButton"));
         game.Settings().ShowPage(SettingsScreen.SoundPage);
         game.Host.Step();
         Assert.Equal("80%", game.Text("MasterValue"));

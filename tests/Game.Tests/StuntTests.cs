@@ -76,7 +76,7 @@ public class StuntControllerTests
         // Scene content may hold the wheelie down in free ride: the button stays pressed.
         gm.IsWheelie = true;
         game.Host.Step(2);
-        Assert.Equal(1f, gm.Screen.Wheelie.pressed);
+        Assert.Equal(1f, gm.Screen.Wheelie.Pressed);
         Assert.True(game.Bike().Intent.Wheelie);
     }
 
@@ -261,7 +261,7 @@ public class RiderControlsTests
         var centre = game.World.Ui.RectOf(button.GetComponent<UiRect>()!).Center;
         game.World.Input.SetPointer(centre, true);
         game.Host.Step(3);
-        Assert.Equal(1f, touch.pressed);
+        Assert.Equal(1f, touch.Pressed);
         var i = game.Bike().Intent;
         float value = name switch
         {
@@ -274,7 +274,7 @@ public class RiderControlsTests
         Assert.Equal(1f, value);
         game.World.Input.SetPointer(centre, false);
         game.Host.Step(2);
-        Assert.Equal(0f, touch.pressed);
+        Assert.Equal(0f, touch.Pressed);
         Assert.Equal(0f, game.Bike().Intent.Throttle);
     }
 

@@ -41,7 +41,7 @@ public sealed class AdSwitches
     /// <summary>Both must be on for any interstitial kind to load or show.</summary>
     public bool IfUseInetstitial = true, IfUseInterinsidegameplay = true;
     /// <summary>Cross-promotion panels stand in for missing ads.</summary>
-    public bool UseCrossPermotion = true;
+    public bool UseCrossPromotion = true;
     /// <summary>Medium rectangle one comes back after a rewarded flow.</summary>
     public bool IfUseMRecinsidegameplay = true;
 }

@@ -41,14 +41,14 @@ public sealed class AdsControl : Component
     IEnumerator<Wait?> WaitingforAds()
     {
         var config = World.Get<RemoteConfigScript>();
-        yield return _wait.For(config != null ? (float)config.allConfigData.GamePlay_Ads : DefaultWaitSeconds);
+        yield return _wait.For(config != null ? (float)config.AllConfigData.GameplayAds : DefaultWaitSeconds);
         var ads = _ads!.Service;
         if (ads != null)
         {
             if (ads.IsInterstitialGamePlayAdReady()) Log.Info("IsInterstitialGamePlayAdReady is ready to show");
             else
             {
-                ads.LoadInterstitial_GamePlay();
+                ads.LoadInterstitialGamePlay();
                 Log.Info("Request IsInterstitialGamePlayAdReady is ready to show");
             }
         }
@@ -74,7 +74,7 @@ public sealed class AdsControl : Component
         yield return _wait.For(2);
         AdsText?.Object.SetActive(false);
         ads = _ads.Service;
-        if (ads != null && ads.IsInterstitialGamePlayAdReady()) ads.ShowInterstitial_GamePlay();
+        if (ads != null && ads.IsInterstitialGamePlayAdReady()) ads.ShowInterstitialGamePlay();
         else _ads.GameAds = true;
     }
 
@@ -89,18 +89,18 @@ public sealed class AdsControl : Component
 
     public void NewBanner() => _ads?.Service?.ShowSmallBanner();
 
-    public void Get_Analytics_Event(string eventName) => Analytics.Send(World, eventName);
+    public void GetAnalyticsEvent(string eventName) => Analytics.Send(World, eventName);
 }
 
 /// <summary>A button target that shows an ordinary interstitial through the service's base type.</summary>
 public sealed class AdsHandler : Component
 {
-    public MediationHandler? mediationHandler;
+    public MediationHandler? MediationHandler;
 
     // The world's registered ad service: nothing is looked up in the scenes.
-    protected override void OnCreated() => mediationHandler = AdService.Of(World);
+    protected override void OnCreated() => MediationHandler = AdService.Of(World);
 
-    public void showAD() => mediationHandler?.ShowInterstitial();
+    public void ShowAd() => MediationHandler?.ShowInterstitial();
 }
 
 /// <summary>
@@ -142,7 +142,7 @@ public sealed class MrecPanel : Component
         if (ads != null && ads.IsMediumBannerReady()) ads.ShowMediumBanner();
     }
 
-    protected override void OnDisabled() => AdService.Of(World)?.hideMediumBanner();
+    protected override void OnDisabled() => AdService.Of(World)?.HideMediumBanner();
 }
 
 /// <summary>Both medium rectangles while its panel is up, each if it has loaded.</summary>
@@ -160,55 +160,55 @@ public sealed class MrecLoading : Component
     {
         var ads = AdService.Of(World);
         if (ads == null) return;
-        ads.hideMediumBanner();
-        ads.hideMediumBannerTwo();
+        ads.HideMediumBanner();
+        ads.HideMediumBannerTwo();
     }
 }
 
 /// <summary>A short bar before an app-open ad; when it is full the ad is shown (if one is loaded) and the bar goes.</summary>
 public sealed class AppOpenLoadingBar : Component
 {
-    public bool check;
+    public bool Check;
     public UiImage? Bar;
-    public float Loading_Time = 8f;
+    public float LoadingTime = 8f;
 
     protected override void OnEnabled()
     {
-        check = false;
-        Loading_Time = 1f;
+        Check = false;
+        LoadingTime = 1f;
         if (Bar != null) Bar.FillAmount = 0;
         Time.TimeScale = 1f;
         var ads = AdService.Of(World);
-        if (ads != null && (ads.appopenLoaded || World.Device.Reachability is not (1 or 2))) Loading_Time = 0.5f;
+        if (ads != null && (ads.IsAppOpenLoaded || World.Device.Reachability is not (1 or 2))) LoadingTime = 0.5f;
     }
 
     protected override void OnFrame()
     {
-        if (check || Bar == null) return;
-        if (Bar.FillAmount < 1f) Bar.FillAmount = Math.Min(1f, Bar.FillAmount + Time.RealDeltaTime / Loading_Time);
+        if (Check || Bar == null) return;
+        if (Bar.FillAmount < 1f) Bar.FillAmount = Math.Min(1f, Bar.FillAmount + Time.RealDeltaTime / LoadingTime);
         if (Bar.FillAmount < 1f) return;
         var ads = AdService.Of(World);
-        if (ads != null && ads.appopenLoaded) ads.ShowAppOpenAdOnReturn();
+        if (ads != null && ads.IsAppOpenLoaded) ads.ShowAppOpenAdOnReturn();
         Object.SetActive(false);
-        check = true;
+        Check = true;
     }
 }
 
 /// <summary>A link button: opens the page when the network is reachable, else shows a no-connection notice for 3 s.</summary>
 public sealed class StoreLinkButton : Component
 {
-    public bool isInternetAvailable;
+    public bool IsInternetAvailable;
     public SceneObject? InernetConnectionFail;
-    public bool checkonce = true;
+    public bool CheckOnce = true;
     public string? NoticeSound;
 
     public bool IsInternetConnection()
     {
-        isInternetAvailable = World.Device.Reachability != 0;
-        return isInternetAvailable;
+        IsInternetAvailable = World.Device.Reachability != 0;
+        return IsInternetAvailable;
     }
 
-    public void read_strings(string url)
+    public void ReadStrings(string url)
     {
         if (IsInternetConnection())
         {
@@ -218,16 +218,16 @@ public sealed class StoreLinkButton : Component
         }
         if (InernetConnectionFail == null) return;
         InernetConnectionFail.SetActive(true);
-        if (!checkonce) return;
-        CallLater(nameof(closepanel), 3f, closepanel);
+        if (!CheckOnce) return;
+        CallLater(nameof(ClosePanel), 3f, ClosePanel);
         if (NoticeSound != null) World.Audio.PlayOneShot(NoticeSound, 1f);
-        checkonce = false;
+        CheckOnce = false;
     }
 
-    public void closepanel()
+    public void ClosePanel()
     {
         if (InernetConnectionFail == null) return;
         InernetConnectionFail.SetActive(false);
-        checkonce = true;
+        CheckOnce = true;
     }
 }

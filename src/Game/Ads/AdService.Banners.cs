@@ -26,8 +26,8 @@ public partial class AdService
     }
 
     BannerSlot[]? _slots;
-    public int CP_SM_lastShownIndex = -1, CP_MRec_lastShownIndex = -1, CP_Interstitial_lastShownIndex = -1;
-    public bool isCP_SM_Showing, isCP_MRec_Showing;
+    public int CrossPromotionSmallBannerLastShownIndex = -1, CrossPromotionMediumBannerLastShownIndex = -1, CrossPromotionInterstitialLastShownIndex = -1;
+    public bool IsCrossPromotionSmallBannerShowing, IsCrossPromotionMediumBannerShowing;
 
     public BannerSlot Slot(BannerSlotId id)
     {
@@ -48,7 +48,7 @@ public partial class AdService
     {
         var slot = Slot(id);
         var row = slot.Row;
-        bool refused = StatusOf(id) == AdLoadingStatus.Loading || !isNetworkInitialized || !row.Switch(Switches);
+        bool refused = StatusOf(id) == AdLoadingStatus.Loading || !IsNetworkInitialized || !row.Switch(Switches);
         if (row.Refused == null)
         {
             // The medium rectangles refuse silently, offline included.
@@ -121,7 +121,7 @@ public partial class AdService
     {
         var slot = Slot(id);
         var row = slot.Row;
-        if (!isNetworkInitialized) { Line(row.NotShownUninitialised); return; }
+        if (!IsNetworkInitialized) { Line(row.NotShownUninitialised); return; }
         if (!row.Switch(Switches)) { Line(row.NotShownSwitchedOff); return; }
         try
         {
@@ -143,8 +143,8 @@ public partial class AdService
         var slot = Slot(id);
         slot.Showing = false;
         slot.View?.Hide();
-        if (id == BannerSlotId.SmallBanner) Hide_CP_SmallBanner();
-        else if (id == BannerSlotId.MediumBanner && isCP_MRec_Showing) Hide_CP_MediumBanner();
+        if (id == BannerSlotId.SmallBanner) HideCrossPromotionSmallBanner();
+        else if (id == BannerSlotId.MediumBanner && IsCrossPromotionMediumBannerShowing) HideCrossPromotionMediumBanner();
         Write(slot.Row.Hide);
     }
 
@@ -180,8 +180,8 @@ public partial class AdService
         if (IsReady(BannerSlotId.SmallBanner)) ShowSmallBanner(BannerPosition.TopRight);
         else
         {
-            hideSmallBanner();
-            ShowCrossPermotion_SmallBanner();
+            HideSmallBanner();
+            ShowCrossPromotionSmallBanner();
         }
         Slot(BannerSlotId.SmallBanner).Showing = true;
     }
@@ -200,8 +200,8 @@ public partial class AdService
         if (IsReady(BannerSlotId.MediumBanner)) ShowMediumBanner(BannerPosition.BottomRight);
         else
         {
-            hideMediumBanner();
-            ShowCrossPermotion_MediumBanner();
+            HideMediumBanner();
+            ShowCrossPromotionMediumBanner();
         }
     }
 
@@ -246,34 +246,34 @@ public partial class AdService
 
     // ---- cross-promotion in place of missing ads ----
 
-    public void ShowCrossPermotion_SmallBanner()
+    public void ShowCrossPromotionSmallBanner()
     {
-        if (ShowNextPanel(CPSmallBanner, ref CP_SM_lastShownIndex, "No CP_SmallBanner available.")) isCP_SM_Showing = true;
+        if (ShowNextPanel(CPSmallBanner, ref CrossPromotionSmallBannerLastShownIndex, "No CP_SmallBanner available.")) IsCrossPromotionSmallBannerShowing = true;
     }
 
-    public void Hide_CP_SmallBanner()
+    public void HideCrossPromotionSmallBanner()
     {
-        if (!isCP_SM_Showing) return;
+        if (!IsCrossPromotionSmallBannerShowing) return;
         HidePanels(CPSmallBanner);
-        isCP_SM_Showing = false;
+        IsCrossPromotionSmallBannerShowing = false;
     }
 
-    public void ShowCrossPermotion_MediumBanner()
+    public void ShowCrossPromotionMediumBanner()
     {
-        if (ShowNextPanel(CPMRec, ref CP_MRec_lastShownIndex, "No CP_MRec available.")) isCP_MRec_Showing = true;
+        if (ShowNextPanel(CPMRec, ref CrossPromotionMediumBannerLastShownIndex, "No CP_MRec available.")) IsCrossPromotionMediumBannerShowing = true;
     }
 
-    public void Hide_CP_MediumBanner()
+    public void HideCrossPromotionMediumBanner()
     {
-        if (!isCP_MRec_Showing) return;
+        if (!IsCrossPromotionMediumBannerShowing) return;
         HidePanels(CPMRec);
-        isCP_MRec_Showing = false;
+        IsCrossPromotionMediumBannerShowing = false;
     }
 
     /// <summary>Successive fallbacks cycle through the panels in order, starting with the first.</summary>
     bool ShowNextPanel(SceneObject[] panels, ref int last, string noneLine)
     {
-        if (!Switches.UseCrossPermotion) return false;
+        if (!Switches.UseCrossPromotion) return false;
         if (panels.Length == 0) { Line(noneLine); return false; }
         last = (last + 1) % panels.Length;
         panels[last].SetActive(true);
@@ -285,38 +285,38 @@ public partial class AdService
         foreach (var p in panels) p.SetActive(false);
     }
 
-    public virtual void ShowCrossPermotion_Interstitial()
+    public virtual void ShowCrossPromotionInterstitial()
     {
-        if (!Switches.UseCrossPermotion) return;
+        if (!Switches.UseCrossPromotion) return;
         if (CPInterstitial.Length == 0) { Line("No CP_Interstitial available."); return; }
-        HideAllBannersOn_CpInterstitial();
+        HideAllBannersOnCrossPromotionInterstitial();
         var small = Slot(BannerSlotId.SmallBanner);
         var mrec = Slot(BannerSlotId.MediumBanner);
-        if (isCP_MRec_Showing) mrec.Showing = false;
-        if (isCP_SM_Showing) small.Showing = false;
-        CP_Interstitial_lastShownIndex = (CP_Interstitial_lastShownIndex + 1) % CPInterstitial.Length;
-        CPInterstitial[CP_Interstitial_lastShownIndex].SetActive(true);
+        if (IsCrossPromotionMediumBannerShowing) mrec.Showing = false;
+        if (IsCrossPromotionSmallBannerShowing) small.Showing = false;
+        CrossPromotionInterstitialLastShownIndex = (CrossPromotionInterstitialLastShownIndex + 1) % CPInterstitial.Length;
+        CPInterstitial[CrossPromotionInterstitialLastShownIndex].SetActive(true);
         Time.TimeScale = 0f;
     }
 
-    public void HideAllBannersOn_CpInterstitial()
+    public void HideAllBannersOnCrossPromotionInterstitial()
     {
         var small = Slot(BannerSlotId.SmallBanner);
         var mrec = Slot(BannerSlotId.MediumBanner);
-        if (small.Showing && !isCP_SM_Showing) small.View?.Hide();
-        if (mrec.Showing && !isCP_MRec_Showing) mrec.View?.Hide();
+        if (small.Showing && !IsCrossPromotionSmallBannerShowing) small.View?.Hide();
+        if (mrec.Showing && !IsCrossPromotionMediumBannerShowing) mrec.View?.Hide();
     }
 
-    public virtual void Close_CP_Interstitial(SceneObject panel)
+    public virtual void CloseCrossPromotionInterstitial(SceneObject panel)
     {
         panel.SetActive(false);
         Time.TimeScale = 1f;
         var small = Slot(BannerSlotId.SmallBanner);
         var mrec = Slot(BannerSlotId.MediumBanner);
         if (small.Showing) ShowSmallBanner();
-        if (isCP_MRec_Showing) mrec.Showing = true;
-        if (isCP_SM_Showing) small.Showing = true;
-        if (mrec.Showing && !isCP_MRec_Showing && mrec.View != null)
+        if (IsCrossPromotionMediumBannerShowing) mrec.Showing = true;
+        if (IsCrossPromotionSmallBannerShowing) small.Showing = true;
+        if (mrec.Showing && !IsCrossPromotionMediumBannerShowing && mrec.View != null)
         {
             mrec.View.Show();
             mrec.View.SetPosition(BannerPosition.BottomLeft);

@@ -53,12 +53,12 @@ public partial class AdService
         return _kinds[(int)id];
     }
 
-    public InterstitialAd? interstitial => Kind(InterstitialKindId.Ordinary).Ad;
-    public InterstitialAd? interstitialGamePlay => Kind(InterstitialKindId.GamePlay).Ad;
-    public InterstitialAd? interstitialGamePlayNew => Kind(InterstitialKindId.GamePlayNew).Ad;
-    public RewardedAd? rewardBasedVideo;
-    public AppOpenAd? appOpenAd;
-    public bool isShowingAppOpenAd;
+    public InterstitialAd? Interstitial => Kind(InterstitialKindId.Ordinary).Ad;
+    public InterstitialAd? InterstitialGamePlay => Kind(InterstitialKindId.GamePlay).Ad;
+    public InterstitialAd? InterstitialGamePlayNew => Kind(InterstitialKindId.GamePlayNew).Ad;
+    public RewardedAd? RewardBasedVideo;
+    public AppOpenAd? AppOpenAd;
+    public bool IsShowingAppOpenAd;
     /// <summary>The reward callback of the last rewarded-video show.</summary>
     public RewardUserDelegate? NotifyReward;
     Action<AdReward>? _rewardCallback;
@@ -71,10 +71,10 @@ public partial class AdService
 
     public void LoadInterstitial(InterstitialKindId id)
     {
-        if (!isNetworkInitialized || IsInterstitialReady(id) || iAdStatus == AdLoadingStatus.Loading || !InterstitialsOn || !Reachable) return;
+        if (!IsNetworkInitialized || IsInterstitialReady(id) || InterstitialAdStatus == AdLoadingStatus.Loading || !InterstitialsOn || !Reachable) return;
         var kind = Kind(id);
         DestroyHeld(kind);
-        iAdStatus = AdLoadingStatus.Loading;
+        InterstitialAdStatus = AdLoadingStatus.Loading;
         Network!.LoadInterstitial(kind.Unit(ActiveIds), (ad, error) => InterstitialLoaded(kind, ad, error));
     }
 
@@ -90,19 +90,19 @@ public partial class AdService
     {
         if (error != null)
         {
-            iAdStatus = AdLoadingStatus.NoInventory;
+            InterstitialAdStatus = AdLoadingStatus.NoInventory;
             ErrorLine(kind.FailedToLoad + error);
             return;
         }
         if (ad == null)
         {
-            iAdStatus = AdLoadingStatus.NotLoaded;
+            InterstitialAdStatus = AdLoadingStatus.NotLoaded;
             ErrorLine("Unexpected error: Interstitial load event fired with null ad and null error.");
             return;
         }
         kind.Ad = ad;
         RegisterInterstitialEvents(kind, ad);
-        iAdStatus = AdLoadingStatus.Loaded;
+        InterstitialAdStatus = AdLoadingStatus.Loaded;
         Network!.RunOnGameThread(() => Line(kind.Loaded + ad.GetResponseInfo()));
     }
 
@@ -114,7 +114,7 @@ public partial class AdService
         ad.OnAdClicked += () => Line(kind.Clicked);
         ad.OnAdFullScreenContentOpened += () =>
         {
-            iAdStatus = AdLoadingStatus.NotLoaded;
+            InterstitialAdStatus = AdLoadingStatus.NotLoaded;
             Network!.RunOnGameThread(() => Tagged("Ads:iad:Displayed"));
         };
         ad.OnAdFullScreenContentClosed += () =>
@@ -128,7 +128,7 @@ public partial class AdService
             LoadInterstitial(kind.Id);
             Network!.RunOnGameThread(() =>
             {
-                iAdStatus = AdLoadingStatus.NotLoaded;
+                InterstitialAdStatus = AdLoadingStatus.NotLoaded;
                 DestroyHeldQuietly(kind);
                 Tagged("Ads:iad:Closed");
             });
@@ -149,7 +149,7 @@ public partial class AdService
 
     public void ShowInterstitial(InterstitialKindId id)
     {
-        if (!isNetworkInitialized) { TryInitializeAgain(); return; }
+        if (!IsNetworkInitialized) { TryInitializeAgain(); return; }
         if (!InterstitialsOn) return;
         Tagged(Reachable ? "Ads:iad:ShowCall_H_Ecpm" : "Ads:iad:ShowCall:Offline");
         var kind = Kind(id);
@@ -172,31 +172,31 @@ public partial class AdService
     public override bool IsInterstitialGamePlayAdReady() => IsInterstitialReady(InterstitialKindId.GamePlay);
     public override bool IsInterstitialGamePlayNewAdReady() => IsInterstitialReady(InterstitialKindId.GamePlayNew);
     public override void LoadInterstitial() => LoadInterstitial(InterstitialKindId.Ordinary);
-    public override void LoadInterstitial_GamePlay() => LoadInterstitial(InterstitialKindId.GamePlay);
-    public override void LoadInterstitial_GamePlayNew() => LoadInterstitial(InterstitialKindId.GamePlayNew);
+    public override void LoadInterstitialGamePlay() => LoadInterstitial(InterstitialKindId.GamePlay);
+    public override void LoadInterstitialGamePlayNew() => LoadInterstitial(InterstitialKindId.GamePlayNew);
     public override void ShowInterstitial() => ShowInterstitial(InterstitialKindId.Ordinary);
-    public override void ShowInterstitial_GamePlay() => ShowInterstitial(InterstitialKindId.GamePlay);
-    public override void ShowInterstitial_GamePlayNew() => ShowInterstitial(InterstitialKindId.GamePlayNew);
+    public override void ShowInterstitialGamePlay() => ShowInterstitial(InterstitialKindId.GamePlay);
+    public override void ShowInterstitialGamePlayNew() => ShowInterstitial(InterstitialKindId.GamePlayNew);
 
     // ---- rewarded video ----
 
-    public override bool IsRewardedAdReady() => rewardBasedVideo is { } v && v.CanShowAd();
+    public override bool IsRewardedAdReady() => RewardBasedVideo is { } v && v.CanShowAd();
 
     public override void LoadRewardedVideo()
     {
-        if (!isNetworkInitialized || IsRewardedAdReady() || rAdStatus == AdLoadingStatus.Loading || !Reachable) return;
+        if (!IsNetworkInitialized || IsRewardedAdReady() || RewardedAdStatus == AdLoadingStatus.Loading || !Reachable) return;
         Tagged("Ads:rad:LoadRequest");
         DestroyRewardAd();
-        rAdStatus = AdLoadingStatus.Loading;
+        RewardedAdStatus = AdLoadingStatus.Loading;
         Network!.LoadRewarded(ActiveIds.RewardedId, RewardedLoaded);
     }
 
     public void DestroyRewardAd()
     {
-        if (rewardBasedVideo == null) return;
+        if (RewardBasedVideo == null) return;
         Line("Destroying rewarded ad.");
-        rewardBasedVideo.Destroy();
-        rewardBasedVideo = null;
+        RewardBasedVideo.Destroy();
+        RewardBasedVideo = null;
     }
 
     void RewardedLoaded(RewardedAd? ad, AdError? error)
@@ -204,21 +204,21 @@ public partial class AdService
         if (error != null)
         {
             Network!.RunOnGameThread(() => Line("Reward video Failed to Load. No Fill"));
-            rAdStatus = AdLoadingStatus.NoInventory;
+            RewardedAdStatus = AdLoadingStatus.NoInventory;
             return;
         }
         if (ad == null)
         {
-            rAdStatus = AdLoadingStatus.NotLoaded;
+            RewardedAdStatus = AdLoadingStatus.NotLoaded;
             ErrorLine("Unexpected error: Rewarded load event fired with null ad and null error.");
             return;
         }
         Network!.RunOnGameThread(() =>
         {
             Tagged("Ads:rad:Loaded");
-            rewardBasedVideo = ad;
+            RewardBasedVideo = ad;
             RegisterRewardEvents(ad);
-            rAdStatus = AdLoadingStatus.Loaded;
+            RewardedAdStatus = AdLoadingStatus.Loaded;
             RaiseRewardVideoLoaded();
         });
     }
@@ -230,18 +230,18 @@ public partial class AdService
         ad.OnAdClicked += () => Line("Rewarded ad was clicked.");
         ad.OnAdFullScreenContentOpened += () =>
         {
-            rAdStatus = AdLoadingStatus.NotLoaded;
+            RewardedAdStatus = AdLoadingStatus.NotLoaded;
             Network!.RunOnGameThread(() => Tagged("Ads:RewardVideo :Displayed"));
         };
         ad.OnAdFullScreenContentClosed += () =>
         {
-            rAdStatus = AdLoadingStatus.NotLoaded;
+            RewardedAdStatus = AdLoadingStatus.NotLoaded;
             Tagged("Ads:rad:Closed_H_Ecpm");
             LoadRewardedVideo();
         };
         ad.OnAdFullScreenContentFailed += e =>
         {
-            rAdStatus = AdLoadingStatus.NotLoaded;
+            RewardedAdStatus = AdLoadingStatus.NotLoaded;
             Tagged("Ads:rad:FailedToShow");
             ErrorLine("Rewarded ad failed to open full screen content with error : " + e);
             LoadRewardedVideo();
@@ -252,14 +252,14 @@ public partial class AdService
     {
         Tagged("Ads:rad:ShowCall");
         NotifyReward = rewardUser;
-        if (rewardBasedVideo == null || !rewardBasedVideo.CanShowAd())
+        if (RewardBasedVideo == null || !RewardBasedVideo.CanShowAd())
         {
             Line("Rewarded ad is not ready yet.");
             return;
         }
         Tagged("Ads:rad:WillDisplay");
         ForeGroundedAD = true;
-        rewardBasedVideo.Show(_rewardCallback!);
+        RewardBasedVideo.Show(_rewardCallback!);
         if (Store.GetInt(Keys.Showing2XRewarded) == 1) Store.SetInt(Keys.Showing2XRewarded, 0);
     }
 
@@ -278,14 +278,14 @@ public partial class AdService
 
     public override void LoadAppOpenAd()
     {
-        if (!isNetworkInitialized || appOpenAd != null || aoAdStatus == AdLoadingStatus.Loading)
+        if (!IsNetworkInitialized || AppOpenAd != null || AppOpenAdStatus == AdLoadingStatus.Loading)
         {
             Line("Returning from loading app open ad");
             return;
         }
         if (!Reachable) return;
         Tagged("Ads:App oppen ad:LoadRequest");
-        aoAdStatus = AdLoadingStatus.Loading;
+        AppOpenAdStatus = AdLoadingStatus.Loading;
         Network!.LoadAppOpen(ActiveIds.AppOpenId, ScreenOrientation.LandscapeLeft, AppOpenLoaded);
     }
 
@@ -295,7 +295,7 @@ public partial class AdService
         {
             Network!.RunOnGameThread(() =>
             {
-                aoAdStatus = AdLoadingStatus.NoInventory;
+                AppOpenAdStatus = AdLoadingStatus.NoInventory;
                 Tagged("Ads: AppOpenAd:NoInventory ");
             });
             return;
@@ -304,16 +304,16 @@ public partial class AdService
         {
             Network!.RunOnGameThread(() =>
             {
-                aoAdStatus = AdLoadingStatus.NotLoaded;
+                AppOpenAdStatus = AdLoadingStatus.NotLoaded;
                 Tagged("Ads: AppOpen is null Error ");
             });
             ErrorLine("Unexpected error: App open ad load event fired with  null ad and null error.");
             return;
         }
         Line("App open ad loaded with response : " + ad.GetResponseInfo());
-        appOpenAd = ad;
-        aoAdStatus = AdLoadingStatus.Loaded;
-        appopenLoaded = true;
+        AppOpenAd = ad;
+        AppOpenAdStatus = AdLoadingStatus.Loaded;
+        IsAppOpenLoaded = true;
         RegisterAppOpenEvents(ad);
         Network!.RunOnGameThread(() => Tagged("Ads:aoad:Loaded_"));
     }
@@ -326,8 +326,8 @@ public partial class AdService
         ad.OnAdFullScreenContentOpened += () =>
         {
             Line("App open ad full screen content opened.");
-            aoAdStatus = AdLoadingStatus.NoInventory;
-            isShowingAppOpenAd = true;
+            AppOpenAdStatus = AdLoadingStatus.NoInventory;
+            IsShowingAppOpenAd = true;
         };
         ad.OnAdFullScreenContentClosed += () =>
         {
@@ -335,10 +335,10 @@ public partial class AdService
             Network!.RunOnGameThread(() =>
             {
                 DiscardAppOpen();
-                isShowingAppOpenAd = false;
+                IsShowingAppOpenAd = false;
                 Tagged("Ads:aoad:Closed_");
-                aoAdStatus = AdLoadingStatus.NotLoaded;
-                appopenLoaded = false;
+                AppOpenAdStatus = AdLoadingStatus.NotLoaded;
+                IsAppOpenLoaded = false;
                 LoadAppOpenAd();
             });
         };
@@ -347,9 +347,9 @@ public partial class AdService
             Network!.RunOnGameThread(() =>
             {
                 DiscardAppOpen();
-                aoAdStatus = AdLoadingStatus.NotLoaded;
+                AppOpenAdStatus = AdLoadingStatus.NotLoaded;
                 Tagged("Ads:aoad:FailedToShow");
-                appopenLoaded = false;
+                IsAppOpenLoaded = false;
                 LoadAppOpenAd();
             });
             ErrorLine("App open ad failed to open full screen content with error : " + e);
@@ -358,15 +358,15 @@ public partial class AdService
 
     void DiscardAppOpen()
     {
-        appOpenAd?.Destroy();
-        appOpenAd = null;
+        AppOpenAd?.Destroy();
+        AppOpenAd = null;
     }
 
     public override void ShowAppOpenAd()
     {
-        if (!isNetworkInitialized || !Reachable || isShowingAppOpenAd || !appopenLoaded || appOpenAd == null) return;
+        if (!IsNetworkInitialized || !Reachable || IsShowingAppOpenAd || !IsAppOpenLoaded || AppOpenAd == null) return;
         Tagged("Ads:aoad:ShowCall_H_Ecpm");
         Tagged("Ads:aoad:WillDisplay_H_Ecpm");
-        appOpenAd.Show();
+        AppOpenAd.Show();
     }
 }

@@ -49,7 +49,7 @@ public partial class AdService : MediationHandler
     public const float RetryInitSeconds = 20f;
     public const int AdsMemoryThresholdMb = 1200;
 
-    public bool enableTestAds;
+    public bool EnableTestAds;
     public AdUnitIds ReleaseIds = new(), TestIds = new();
     /// <summary>The set in use, chosen when the service is created.</summary>
     public AdUnitIds ActiveIds = new();
@@ -63,10 +63,10 @@ public partial class AdService : MediationHandler
     public string TestDeviceHash = "";
     public AdSwitches Switches = new();
 
-    public bool isNetworkInitialized;
-    public bool trytoInitializeOnceMore = true;
-    public ConsentForm? _consentForm;
-    public bool appopenLoaded;
+    public bool IsNetworkInitialized;
+    public bool TryToInitializeOnceMore = true;
+    public ConsentForm? ConsentForm;
+    public bool IsAppOpenLoaded;
 
     /// <summary>The network this world talks to; none means every request is skipped.</summary>
     public AdNetwork? Network;
@@ -111,15 +111,15 @@ public partial class AdService : MediationHandler
         int mb = World.Device.MemorySizeMb;
         if (mb > AdsMemoryThresholdMb) Tagged("System Memory is greater than 1024, Showing Ads- Memory Size_" + mb.ToString(CultureInfo.InvariantCulture));
         else Tagged("System Memory is less than or equal to 1024, Not Showing Ads");
-        ActiveIds = enableTestAds ? TestIds : ReleaseIds;
+        ActiveIds = EnableTestAds ? TestIds : ReleaseIds;
         _rewardCallback = OnRewardEarned;
     }
 
     protected override void OnFirstFrame()
     {
         ClearOwnEvents();
-        SM_ShowEvent += ShowSmallBanner;
-        MRec_ShowEvent += ShowMediumBanner;
+        SmallBannerShowEvent += ShowSmallBanner;
+        MediumBannerShowEvent += ShowMediumBanner;
         RewardVideoLoadedEvent += RewardAdReadytoShow;
         Init();
     }
@@ -152,7 +152,7 @@ public partial class AdService : MediationHandler
         LoadAppOpenAd();
     }
 
-    public virtual void initAdNetwork()
+    public virtual void InitAdNetwork()
     {
         try { Init(); }
         catch (Exception) { Line("E_Ads_Initialization"); }
@@ -160,27 +160,27 @@ public partial class AdService : MediationHandler
 
     public void TryInitializeAgain()
     {
-        if (isNetworkInitialized || !Reachable || !trytoInitializeOnceMore) return;
-        trytoInitializeOnceMore = false;
+        if (IsNetworkInitialized || !Reachable || !TryToInitializeOnceMore) return;
+        TryToInitializeOnceMore = false;
         Init();
         CallLater(nameof(CanTryAgain), RetryInitSeconds, CanTryAgain);
     }
 
-    public void CanTryAgain() => trytoInitializeOnceMore = true;
+    public void CanTryAgain() => TryToInitializeOnceMore = true;
 
-    internal void MediationAdapterConsent(string AdapterClassname)
+    internal void MediationAdapterConsent(string adapterClassName)
     {
-        if (AdapterClassname.Contains(SandpiperMatch, StringComparison.Ordinal) && Network != null)
+        if (adapterClassName.Contains(SandpiperMatch, StringComparison.Ordinal) && Network != null)
         {
             Network.Sandpiper.SetHasUserConsent(true);
             Line("Sandpiper initialized");
             Network.Sandpiper.SetIsAgeRestrictedUser(true);
             Network.Sandpiper.SetDoNotSell(true);
         }
-        if (AdapterClassname.Contains(CoreAdapterMatch, StringComparison.Ordinal))
+        if (adapterClassName.Contains(CoreAdapterMatch, StringComparison.Ordinal))
         {
             Tagged("Core adapter consent is send");
-            isNetworkInitialized = true;
+            IsNetworkInitialized = true;
             LoadSmallBanner();
             LoadMediumBanner();
             LoadSmallBannerTwo();
@@ -188,7 +188,7 @@ public partial class AdService : MediationHandler
             LoadRewardedVideo();
             LoadAppOpenAd();
         }
-        if (AdapterClassname.Contains(TumbleweedMatch, StringComparison.Ordinal) && Network != null)
+        if (adapterClassName.Contains(TumbleweedMatch, StringComparison.Ordinal) && Network != null)
         {
             Network.Tumbleweed.UpdateConsentStatus(TumbleweedConsent.OptedIn, "1.0.0");
             Network.Tumbleweed.UpdateCcpaStatus(TumbleweedCcpa.OptedIn);
@@ -200,10 +200,10 @@ public partial class AdService : MediationHandler
     public virtual void CheckGDPRConsentObtained()
     {
         if (Store.GetInt(Keys.GDPRConsentAd) != 0 || !Reachable) return;
-        GetGDPR_Consent();
+        GetGdprConsent();
     }
 
-    internal void GetGDPR_Consent()
+    internal void GetGdprConsent()
     {
         if (Network == null) return;
         var debug = new ConsentDebugSettings { DebugGeography = DebugGeography.EEA };
@@ -241,7 +241,7 @@ public partial class AdService : MediationHandler
             return;
         }
         Line("OnLoadConsentForm run");
-        _consentForm = consentForm;
+        ConsentForm = consentForm;
         var consent = Network!.Consent;
         if (consent.ConsentStatus == ConsentInformation.Required) consentForm?.Show(OnShowForm);
         if (consent.ConsentStatus == ConsentInformation.Obtained)
@@ -272,24 +272,24 @@ public partial class AdService : MediationHandler
         if (paused) return;
         if (World.ActiveScene.BuildIndex == 0) return;
         // The return from the app-open ad itself is not a new arrival.
-        if (isShowingAppOpenAd) return;
+        if (IsShowingAppOpenAd) return;
         if (ForeGroundedAD) { ForeGroundedAD = false; return; }
-        if (appopenLoaded)
+        if (IsAppOpenLoaded)
         {
             AppOpenLoading?.SetActive(true);
-            CallLater(nameof(hideLoading), 1f, hideLoading);
+            CallLater(nameof(HideLoading), 1f, HideLoading);
             CallLater(nameof(AppOpenWait), 0.5f, AppOpenWait);
         }
         else LoadAppOpenAd();
     }
 
-    public override void showLoading()
+    public override void ShowLoading()
     {
         Tagged("Showing loading Screen for App Open AD");
         AppOpenLoading?.SetActive(true);
     }
 
-    public void hideLoading()
+    public void HideLoading()
     {
         Tagged("Hiding loading Screen After App Open AD");
         AppOpenLoading?.SetActive(false);
@@ -314,7 +314,7 @@ public partial class AdService : MediationHandler
         if (bar != null && !bar.IsDestroyed)
         {
             Line("RewardVideoReady///");
-            bar.Loading_Time = 0.5f;
+            bar.LoadingTime = 0.5f;
         }
     }
 

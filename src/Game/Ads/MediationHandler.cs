@@ -5,10 +5,10 @@ namespace Dustline.Game.Ads;
 
 public enum AdLoadingStatus { NotLoaded = 0, Loading = 1, Loaded = 2, NoInventory = 3 }
 
-public delegate void SM_Showdelegate();
-public delegate void SM_ShowdelegateTwo();
-public delegate void MRec_Showdelegate();
-public delegate void MRec_ShowdelegateTwo();
+public delegate void SmallBannerShowDelegate();
+public delegate void SmallBannerShowDelegateTwo();
+public delegate void MediumBannerShowDelegate();
+public delegate void MediumBannerShowDelegateTwo();
 public delegate void RewardAdLoaded();
 
 /// <summary>
@@ -20,23 +20,23 @@ public abstract class MediationHandler : Component
     public delegate void RewardUserDelegate();
 
     // One status per slot.
-    public AdLoadingStatus iAdStatus;
-    public AdLoadingStatus rAdStatus;
-    public AdLoadingStatus aoAdStatus;
+    public AdLoadingStatus InterstitialAdStatus;
+    public AdLoadingStatus RewardedAdStatus;
+    public AdLoadingStatus AppOpenAdStatus;
     /// <summary>Statuses of the five banner slots, in <see cref="BannerSlotId"/> order.</summary>
     protected readonly AdLoadingStatus[] BannerStatuses = new AdLoadingStatus[BannerSlots.Count];
 
-    public AdLoadingStatus smallBannerStatus => BannerStatuses[(int)BannerSlotId.SmallBanner];
-    public AdLoadingStatus smallBannerStatusTwo => BannerStatuses[(int)BannerSlotId.SmallBannerTwo];
-    public AdLoadingStatus smallBannerStatusThree => BannerStatuses[(int)BannerSlotId.SmallBannerThree];
-    public AdLoadingStatus mediumBannerStatus => BannerStatuses[(int)BannerSlotId.MediumBanner];
-    public AdLoadingStatus mediumBannerStatusTwo => BannerStatuses[(int)BannerSlotId.MediumBannerTwo];
+    public AdLoadingStatus SmallBannerStatus => BannerStatuses[(int)BannerSlotId.SmallBanner];
+    public AdLoadingStatus SmallBannerStatusTwo => BannerStatuses[(int)BannerSlotId.SmallBannerTwo];
+    public AdLoadingStatus SmallBannerStatusThree => BannerStatuses[(int)BannerSlotId.SmallBannerThree];
+    public AdLoadingStatus MediumBannerStatus => BannerStatuses[(int)BannerSlotId.MediumBanner];
+    public AdLoadingStatus MediumBannerStatusTwo => BannerStatuses[(int)BannerSlotId.MediumBannerTwo];
 
-    public event SM_Showdelegate? SM_ShowEvent;
-    public event SM_ShowdelegateTwo? SM_ShowEventTwo;
-    public event SM_ShowdelegateTwo? SM_ShowEventThree;
-    public event MRec_Showdelegate? MRec_ShowEvent;
-    public event MRec_ShowdelegateTwo? MRec_ShowEventTwo;
+    public event SmallBannerShowDelegate? SmallBannerShowEvent;
+    public event SmallBannerShowDelegateTwo? SmallBannerShowEventTwo;
+    public event SmallBannerShowDelegateTwo? SmallBannerShowEventThree;
+    public event MediumBannerShowDelegate? MediumBannerShowEvent;
+    public event MediumBannerShowDelegateTwo? MediumBannerShowEventTwo;
     public event RewardAdLoaded? RewardVideoLoadedEvent;
 
     /// <summary>The coming return to the foreground was caused by an ad or an outside page: it shows no app-open ad.</summary>
@@ -57,13 +57,13 @@ public abstract class MediationHandler : Component
     public abstract void LoadMediumBanner();
     public abstract void LoadMediumBannerTwo();
     public abstract void LoadInterstitial();
-    public abstract void LoadInterstitial_GamePlay();
-    public abstract void LoadInterstitial_GamePlayNew();
+    public abstract void LoadInterstitialGamePlay();
+    public abstract void LoadInterstitialGamePlayNew();
     public abstract void LoadRewardedVideo();
     public abstract void LoadAppOpenAd();
     public abstract void ShowInterstitial();
-    public abstract void ShowInterstitial_GamePlay();
-    public abstract void ShowInterstitial_GamePlayNew();
+    public abstract void ShowInterstitialGamePlay();
+    public abstract void ShowInterstitialGamePlayNew();
     public abstract void ShowSmallBanner(BannerPosition position);
     public abstract void ShowSmallBannerTwo(BannerPosition position);
     public abstract void ShowSmallBannerThree(BannerPosition position);
@@ -77,24 +77,24 @@ public abstract class MediationHandler : Component
     public abstract void ShowRewardedVideo(RewardUserDelegate rewardUser);
     public abstract void ShowAppOpenAd();
     public abstract void SHowBannerAfterAppOpenAd();
-    public abstract void showLoading();
+    public abstract void ShowLoading();
 
-    public void hideSmallBanner() => HideSmallBannerEvent();
-    public void hideSmallBannerTwo() => HideSmallBannerTwoEvent();
-    public void hideSmallBannerThree() => HideSmallBannerThreeEvent();
-    public void hideMediumBanner() => HideMediumBannerEvent();
-    public void hideMediumBannerTwo() => HideMediumBannerTwoEvent();
+    public void HideSmallBanner() => HideSmallBannerEvent();
+    public void HideSmallBannerTwo() => HideSmallBannerTwoEvent();
+    public void HideSmallBannerThree() => HideSmallBannerThreeEvent();
+    public void HideMediumBanner() => HideMediumBannerEvent();
+    public void HideMediumBannerTwo() => HideMediumBannerTwoEvent();
 
     /// <summary>Raises a slot's show event; false when nobody listens.</summary>
     protected bool RaiseShown(BannerSlotId slot)
     {
         switch (slot)
         {
-            case BannerSlotId.SmallBanner: if (SM_ShowEvent == null) return false; SM_ShowEvent(); return true;
-            case BannerSlotId.SmallBannerTwo: if (SM_ShowEventTwo == null) return false; SM_ShowEventTwo(); return true;
-            case BannerSlotId.SmallBannerThree: if (SM_ShowEventThree == null) return false; SM_ShowEventThree(); return true;
-            case BannerSlotId.MediumBanner: if (MRec_ShowEvent == null) return false; MRec_ShowEvent(); return true;
-            default: if (MRec_ShowEventTwo == null) return false; MRec_ShowEventTwo(); return true;
+            case BannerSlotId.SmallBanner: if (SmallBannerShowEvent == null) return false; SmallBannerShowEvent(); return true;
+            case BannerSlotId.SmallBannerTwo: if (SmallBannerShowEventTwo == null) return false; SmallBannerShowEventTwo(); return true;
+            case BannerSlotId.SmallBannerThree: if (SmallBannerShowEventThree == null) return false; SmallBannerShowEventThree(); return true;
+            case BannerSlotId.MediumBanner: if (MediumBannerShowEvent == null) return false; MediumBannerShowEvent(); return true;
+            default: if (MediumBannerShowEventTwo == null) return false; MediumBannerShowEventTwo(); return true;
         }
     }
 
@@ -103,8 +103,8 @@ public abstract class MediationHandler : Component
     /// <summary>Empties the three events the service owns, as it does when it starts.</summary>
     protected void ClearOwnEvents()
     {
-        SM_ShowEvent = null;
-        MRec_ShowEvent = null;
+        SmallBannerShowEvent = null;
+        MediumBannerShowEvent = null;
         RewardVideoLoadedEvent = null;
     }
 }

@@ -29,7 +29,7 @@ public static class RewardDispatch
                 Logging.Log(log, "stunt reward");
                 if (LevelScreen(world) is { } stunt)
                 {
-                    store.SetInt(Keys.StuntLevel, stunt.reward);
+                    store.SetInt(Keys.StuntLevel, stunt.Reward);
                     stunt.Init();
                 }
                 break;
@@ -37,7 +37,7 @@ public static class RewardDispatch
                 Logging.Log(log, "Dirt BIke reward");
                 if (LevelScreen(world) is { } race)
                 {
-                    store.SetInt(Keys.Levels, race.reward2);
+                    store.SetInt(Keys.Levels, race.Reward2);
                     race.Init();
                 }
                 break;

@@ -52,14 +52,14 @@ public sealed class GiveRewardvideoAd : Component
     }
 
     /// <summary>The watch-video button.</summary>
-    public void WatchRewardVideo() => StartRoutine(videoReward());
+    public void WatchRewardVideo() => StartRoutine(VideoReward());
 
     void Counter(string text)
     {
         Parts.Counter.Text = text;
     }
 
-    IEnumerator<Wait?> videoReward()
+    IEnumerator<Wait?> VideoReward()
     {
         int reach = World.Device.Reachability;
         Parts.LoadingPanel.SetActive(true);
@@ -91,8 +91,8 @@ public sealed class GiveRewardvideoAd : Component
         var ads = AdService.Of(World);
         if (ads != null)
         {
-            ads.hideMediumBanner();
-            ads.hideSmallBanner();
+            ads.HideMediumBanner();
+            ads.HideSmallBanner();
             ads.ShowRewardedVideo(_grant!);
         }
         yield return Wait.RealSeconds(1);
@@ -171,9 +171,9 @@ public sealed class GiveRewardvideoAd : Component
 /// </summary>
 public class RewardVideoLoadingBar : Component
 {
-    public bool check;
+    public bool Check;
     public UiImage? Bar;
-    public float Loading_Time = 8f;
+    public float LoadingTime = 8f;
 
     /// <summary>Whether the service's "video loaded" hook may shorten this bar.</summary>
     protected virtual bool Shortenable => true;
@@ -183,26 +183,26 @@ public class RewardVideoLoadingBar : Component
     protected override void OnEnabled()
     {
         if (Shortenable) AdRegistry.Of(World).LoadingBar = this;
-        check = false;
+        Check = false;
         if (Bar != null) Bar.FillAmount = 0;
         var ads = AdService.Of(World);
         if (ads == null) return;
         Container(ads)?.SetActive(true);
-        if (ads.IsRewardedAdReady()) Loading_Time = 0.5f;
+        if (ads.IsRewardedAdReady()) LoadingTime = 0.5f;
         else
         {
             ads.LoadRewardedVideo();
-            Loading_Time = 8f;
+            LoadingTime = 8f;
         }
     }
 
     protected override void OnAfterFrame()
     {
-        if (check || Bar == null) return;
-        if (Bar.FillAmount < 1f) Bar.FillAmount = Math.Min(1f, Bar.FillAmount + Time.DeltaTime / Loading_Time);
+        if (Check || Bar == null) return;
+        if (Bar.FillAmount < 1f) Bar.FillAmount = Math.Min(1f, Bar.FillAmount + Time.DeltaTime / LoadingTime);
         if (Bar.FillAmount < 1f) return;
         Object.SetActive(false);
-        check = true;
+        Check = true;
     }
 
     public void GiveReward() => Log.Info("Reward is given");

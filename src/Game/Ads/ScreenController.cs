@@ -38,7 +38,7 @@ public abstract class ScreenController : Component
     {
         var ads = Ads;
         if (ads != null && ads.IsInterstitialAdReady()) ads.ShowInterstitial();
-        else if (ads != null) { ads.LoadInterstitial(); CallLater(nameof(NewInterstial), AdRetryDelay, _newInterstitial ??= NewInterstial); }
+        else if (ads != null) { ads.LoadInterstitial(); CallLater(nameof(NewInterstitial), AdRetryDelay, _newInterstitial ??= NewInterstitial); }
     }
 
     /// <summary>A watch-video button: with a ready video the reward code is stored and the video shown; otherwise nothing.</summary>
@@ -53,5 +53,5 @@ public abstract class ScreenController : Component
 
     public void NewBanner() => Ads?.ShowSmallBanner();
     public void NewBannerTwo() => Ads?.ShowSmallBannerTwo();
-    public void NewInterstial() => Ads?.ShowInterstitial();
+    public void NewInterstitial() => Ads?.ShowInterstitial();
 }

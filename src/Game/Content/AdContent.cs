@@ -25,7 +25,7 @@ public static class AdContent
         {
             s.ReleaseIds = AdUnitIds.From(settings.AdUnits);
             s.TestIds = AdUnitIds.From(settings.AdUnits, "test.");
-            s.enableTestAds = settings.EnableTestAds;
+            s.EnableTestAds = settings.EnableTestAds;
             s.Tag = settings.LogTag;
             s.TestDeviceHash = settings.TestDeviceHash;
         });
@@ -160,7 +160,7 @@ public static class AdContent
         notice.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(notice, "NoConnectionText", "No internet connection", Anchor.Center, 0, 0, 270, 50, 22, Theme.Text);
         var link = panel.AddComponent<StoreLinkButton>(l => { l.InernetConnectionFail = notice; l.NoticeSound = Sounds.Click; });
-        UiKit.Button(panel, "GetItButton", "Get it", Anchor.Bottom, 0, 20, 160, 50, () => link.read_strings(address), fontSize: 24);
+        UiKit.Button(panel, "GetItButton", "Get it", Anchor.Bottom, 0, 20, 160, 50, () => link.ReadStrings(address), fontSize: 24);
     }
 
     static SceneObject PromoInterstitial(SceneObject canvas, AdService service, string name)
@@ -169,7 +169,7 @@ public static class AdContent
         UiKit.Text(panel, "Caption", "MORE FROM OUR STUDIO", Anchor.Center, 0, -200, 900, 40, 28, Theme.Accent);
         UiKit.Text(panel, "Game", "Sandstorm Rally", Anchor.Center, 0, -120, 900, 90, 72, Theme.Text);
         UiKit.Text(panel, "Line", "Race the storm across the salt flats.", Anchor.Center, 0, -40, 900, 40, 30, Theme.TextDim);
-        UiKit.Button(panel, "CPInterstitialClose", "Close", Anchor.Center, 0, 120, 300, 76, () => service.Close_CP_Interstitial(panel), ButtonStyle.Secondary);
+        UiKit.Button(panel, "CPInterstitialClose", "Close", Anchor.Center, 0, 120, 300, 76, () => service.CloseCrossPromotionInterstitial(panel), ButtonStyle.Secondary);
         return panel;
     }
 

@@ -107,7 +107,7 @@ public static class MenuScenes
 
         var stunt = UiKit.Layer(controls, "Stunt");
         ScreenKit.Title(stunt, "Stunt Levels", "Finish a level to open the next, or watch a video to open it now");
-        var stuntButtons = Grid(stunt, "StuntLevel", "StuntUnlock", StuntLevelCount, 5, 200, 176, 22, 150, level.PlayStuntLevel, level.stuntlevelad);
+        var stuntButtons = Grid(stunt, "StuntLevel", "StuntUnlock", StuntLevelCount, 5, 200, 176, 22, 150, level.PlayStuntLevel, level.StuntLevelAd);
         var records = Records(stuntButtons);
         var total = UiKit.Panel(stunt, "StarTotalChip", Anchor.Top, 0, 552, 300, 64, Colour.FromHex(0x000000, 0.55f));
         total.GetComponent<UiImage>()!.CornerRadius = 32;

@@ -21,10 +21,10 @@ public sealed record BikeStyle(bool Motocross, Headlamp Lamp, bool HighExhaust, 
 /// <summary>Low-poly models built from boxes, cylinders and the shapes of <see cref="MeshKit"/>.</summary>
 public static class Models
 {
-    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector3 pos, Vector3 scale, Colour colour, Vector3? euler = null)
+    public static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Colour colour, Vector3? euler = null)
     {
         var o = parent.AddChild(name);
-        o.Transform.LocalPosition = pos;
+        o.Transform.LocalPosition = position;
         o.Transform.LocalScale = scale;
         if (euler is { } e) o.Transform.LocalEulerAngles = e;
         o.AddComponent<MeshRenderer>(m => { m.Mesh = mesh; m.Material = new Material(colour) { Name = name }; });
@@ -40,9 +40,9 @@ public static class Models
     }
 
     /// <summary>A glowing part: lamps, tail lights, neon.</summary>
-    public static SceneObject Glow(SceneObject parent, string name, Mesh mesh, Vector3 pos, Vector3 scale, Colour colour, Vector3? euler = null)
+    public static SceneObject Glow(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Colour colour, Vector3? euler = null)
     {
-        var o = Part(parent, name, mesh, pos, scale, colour, euler);
+        var o = Part(parent, name, mesh, position, scale, colour, euler);
         var r = o.GetComponent<MeshRenderer>()!;
         r.Material.Emission = colour;
         r.Material.Unlit = true;

@@ -9,7 +9,7 @@ namespace Dustline.Game.Content;
 public static class OnlineServicesContent
 {
     /// <summary>Values that hold until a fetch is activated, and for the whole run when it fails.</summary>
-    public static ConfigData Defaults() => new() { RateUs = true, GamePlay_Ads = 150, Push_Notification = 20 };
+    public static ConfigData Defaults() => new() { RateUs = true, GameplayAds = 150, PushNotification = 20 };
 
     /// <summary>Adds the remote configuration to the first scene of this world's run.</summary>
     public static void Register(World world)
@@ -20,7 +20,7 @@ public static class OnlineServicesContent
     public static void AddToFirstScene(Scene scene)
     {
         var o = scene.CreateObject("RemoteConfig");
-        o.AddComponent<RemoteConfigScript>(r => r.allConfigData = Defaults());
+        o.AddComponent<RemoteConfigScript>(r => r.AllConfigData = Defaults());
         if (scene.World.Get<LocalNotifications>() == null) AttachNotifications(scene.World, NotificationsFor(scene.World));
     }
 

@@ -55,7 +55,7 @@ public static class PlayerScene
 
         var loading = ScreenKit.Loading(canvas, target, "Fuelling up");
 
-        select.dirtBikes = BikeCatalogue.DirtBikes();
+        select.DirtBikes = BikeCatalogue.DirtBikes();
         select.Screen = new BikeSelectScreen
         {
             Rider = suit, Painted = painted,

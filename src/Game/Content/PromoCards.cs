@@ -25,7 +25,7 @@ public static class PromoCards
         var card = UiKit.Panel(parent, name, anchor, x, y, w + 2 * pad, h + 44, Colour.FromHex(0x0B0F17, 0.72f));
         card.GetComponent<UiImage>()!.CornerRadius = 16;
         UiKit.Text(card, "CrossPromoCaption", "MORE FROM OUR STUDIO", Anchor.Top, 0, 6, w, 28, 20, Theme.Accent).Shadow = false;
-        var cp = card.AddComponent<CrossPromotion>(c => { c.Sheet_URL = settings.CrossPromotionEndpoint; c.StorePrefix = settings.AppStorePagePrefix; });
+        var cp = card.AddComponent<CrossPromotion>(c => { c.SheetUrl = settings.CrossPromotionEndpoint; c.StorePrefix = settings.AppStorePagePrefix; });
 
         var picture = card.AddChild("CrossPromoImage");
         picture.AddComponent<UiRect>(r => r.Place(Anchor.Bottom, 0, pad, w, h));
@@ -35,7 +35,7 @@ public static class PromoCards
         button.AddListener(cp.OpenLink);
 
         // The shown game's name, link and picture address: filled, never shown.
-        cp.GameNAme = HiddenText(card, "CrossPromoName");
+        cp.GameName = HiddenText(card, "CrossPromoName");
         cp.GamePackage = HiddenText(card, "CrossPromoPackage");
         cp.GameLink = HiddenText(card, "CrossPromoLink");
         cp.CpImage = image;
@@ -73,10 +73,10 @@ public static class PromoCards
         link.Shadow = false;
         UiKit.Button(card, "FeaturedButton", "Get it", Anchor.Right, 16, 0, 120, 60, demo.OpenLink, ButtonStyle.Secondary, fontSize: 26);
 
-        demo.uiNameText = title;
-        demo.uiGameLink = link;
-        demo.uiRawImage = raw;
-        demo.uiRawGameImage = sprite;
+        demo.UiNameText = title;
+        demo.UiGameLink = link;
+        demo.UiRawImage = raw;
+        demo.UiRawGameImage = sprite;
         return demo;
     }
 }

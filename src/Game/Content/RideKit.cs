@@ -46,7 +46,7 @@ public static class RideKit
         collector.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         var pickup = collector.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Coin); a.Volume = 0.8f; });
         collector.AddComponent<SphereCollider>(c => { c.Radius = 1.1f; c.IsTrigger = true; });
-        collector.AddComponent<TriggerOpen>(t => t.item = pickup);
+        collector.AddComponent<TriggerOpen>(t => t.Item = pickup);
 
         var sounds = root.AddChild("Sounds");
         var engine = sounds.AddComponent<AudioSource>(a => { a.Clip = bank.Clip(Sounds.Engine); a.Loop = true; a.Volume = 0.3f; });
@@ -128,7 +128,7 @@ public static class RideKit
             CheckpointImage = checkpoint, StuckNotice = stuck,
             MainCam = main, InsideCam = inside, OrbitCam = orbit,
             Coins = coins,
-            Wheelie = input.Wheelie_btn!,
+            Wheelie = input.WheelieButton!,
             ItemSound = item,
         };
         return bike;
@@ -153,13 +153,13 @@ public static class RideKit
             if (hud.Scene.Get<CoinHunt>() is { } hunt) hunt.Text = foundText;
         }
 
-        input.Left_btn = Touch(hud, "LeftButton", "left", Anchor.BottomLeft, 30, 40, 120);
-        input.Right_btn = Touch(hud, "RightButton", "right", Anchor.BottomLeft, 170, 40, 120);
-        input.LeanBack_btn = Touch(hud, "LeanBackButton", "down", Anchor.BottomLeft, 30, 180, 96, "Lean back");
-        input.LeanForward_btn = Touch(hud, "LeanForwardButton", "up", Anchor.BottomLeft, 194, 180, 96, "Lean fwd");
-        input.Brake_btn = Touch(hud, "BrakeButton", "", Anchor.BottomRight, 170, 40, 120, "BRAKE", Theme.Danger);
-        input.Forward_btn = Touch(hud, "Forward_btn", "", Anchor.BottomRight, 30, 40, 130, "GAS", Theme.Good, height: 170);
-        input.Wheelie_btn = Touch(hud, "Wheelie_btn", "", Anchor.BottomRight, 30, 232, 130, "WHEELIE", Theme.Secondary, height: 64);
+        input.LeftButton = Touch(hud, "LeftButton", "left", Anchor.BottomLeft, 30, 40, 120);
+        input.RightButton = Touch(hud, "RightButton", "right", Anchor.BottomLeft, 170, 40, 120);
+        input.LeanBackButton = Touch(hud, "LeanBackButton", "down", Anchor.BottomLeft, 30, 180, 96, "Lean back");
+        input.LeanForwardButton = Touch(hud, "LeanForwardButton", "up", Anchor.BottomLeft, 194, 180, 96, "Lean fwd");
+        input.BrakeButton = Touch(hud, "BrakeButton", "", Anchor.BottomRight, 170, 40, 120, "BRAKE", Theme.Danger);
+        input.ForwardButton = Touch(hud, "Forward_btn", "", Anchor.BottomRight, 30, 40, 130, "GAS", Theme.Good, height: 170);
+        input.WheelieButton = Touch(hud, "Wheelie_btn", "", Anchor.BottomRight, 30, 232, 130, "WHEELIE", Theme.Secondary, height: 64);
         PromptText.On(UiKit.Text(hud, "KeysHint", "", Anchor.Bottom, 0, 12, 760, 26, 18, Theme.TextDim), static (m, d) =>
             Controls.Prompt(m, Controls.Throttle, d) + " gas  " + Controls.Prompt(m, Controls.Brake, d) + " brake  " + Controls.Prompt(m, Controls.SteerLeft, d) + "/" + Controls.Prompt(m, Controls.SteerRight, d)
             + " steer  " + Controls.Prompt(m, Controls.LeanForward, d) + "/" + Controls.Prompt(m, Controls.LeanBack, d) + " lean  " + Controls.Prompt(m, Controls.Wheelie, d) + " wheelie");

@@ -22,43 +22,43 @@ public sealed class CarControls : Component
     public const string RoadManager = "Road manager";
     public const int NearMissBonus = 30;
 
-    public float movespeed;
-    public float moveRange;
-    public int highSpeed;
-    public int boostSpeed;
-    public float boostLength;
-    public Template? sparks;
-    public Particles? boostParticles;
-    public bool vibrateOnCollision;
-    public int maxSteerRotation;
-    public float steerRotationSpeed;
-    public float nearMissDistance;
-    public Template? nearMissCoinEffect;
-    public SceneObject? motorRider;
-    public Template? motorRiderRagdoll;
-    public float coinMagnetTime;
-    public SceneObject? magnetObject;
-    public bool magnet;
-    public bool crash;
-    public int collisionCount;
-    public SceneObject? smoke;
-    public SceneObject? carMesh;
-    public SceneObject? wrongDirectionLabel;
-    public AudioSource? carAudioNormal;
-    public AudioSource? carAudioBoost;
-    public RoutineHandle? boostCoroutine, magnetCoroutine;
-    public ObjectPool? objectPool;
-    public Vector3 currentPos, lastPos;
-    public float minMoveDistanceToRotate = 0.02f;
-    public float rotation;
-    public float lastDistance;
-    public Manager? manager;
+    public float MoveSpeed;
+    public float MoveRange;
+    public int HighSpeed;
+    public int BoostSpeed;
+    public float BoostLength;
+    public Template? Sparks;
+    public Particles? BoostParticles;
+    public bool VibrateOnCollision;
+    public int MaxSteerRotation;
+    public float SteerRotationSpeed;
+    public float NearMissDistance;
+    public Template? NearMissCoinEffect;
+    public SceneObject? MotorRider;
+    public Template? MotorRiderRagdoll;
+    public float CoinMagnetTime;
+    public SceneObject? MagnetObject;
+    public bool HasMagnet;
+    public bool Crashed;
+    public int CollisionCount;
+    public SceneObject? Smoke;
+    public SceneObject? CarMesh;
+    public SceneObject? WrongDirectionLabel;
+    public AudioSource? CarAudioNormal;
+    public AudioSource? CarAudioBoost;
+    public RoutineHandle? BoostCoroutine, MagnetCoroutine;
+    public ObjectPool? ObjectPool;
+    public Vector3 CurrentPosition, LastPosition;
+    public float MinMoveDistanceToRotate = 0.02f;
+    public float Rotation;
+    public float LastDistance;
+    public Manager? Manager;
 
     /// <summary>The run this vehicle rides in (the garage's showroom has one that never starts).</summary>
     public HighwayRun Run => _run ??= HighwayRun.Of(Scene);
     HighwayRun? _run;
-    public CarSpawner? carSpawner;
-    public ScrollTexture? scrollTextureScript;
+    public CarSpawner? CarSpawner;
+    public ScrollTexture? ScrollTextureScript;
 
     /// <summary>How the desktop stands in for the phone's tilt: keys and stick ramp one analog axis.</summary>
     public readonly TiltAxis Tilt = new();
@@ -83,29 +83,29 @@ public sealed class CarControls : Component
     {
         _inGarage = World.ActiveScene.Name == SceneNames.Garage;
         if (_inGarage) return;
-        manager = Run.Manager;
-        if (manager != null) manager.carHighSpeed = highSpeed;
-        carSpawner = Run.Spawner;
-        objectPool = Run.Pool;
+        Manager = Run.Manager;
+        if (Manager != null) Manager.CarHighSpeed = HighSpeed;
+        CarSpawner = Run.Spawner;
+        ObjectPool = Run.Pool;
         Run.Player = this;
     }
 
     protected override void OnFirstFrame()
     {
-        smoke = Object.Child("smoke");
-        smoke?.SetActive(false);
-        magnetObject?.SetActive(false);
-        boostParticles?.Stop();
-        carMesh = Object.Child("car mesh");
-        scrollTextureScript = Run.Road;
+        Smoke = Object.Child("smoke");
+        Smoke?.SetActive(false);
+        MagnetObject?.SetActive(false);
+        BoostParticles?.Stop();
+        CarMesh = Object.Child("car mesh");
+        ScrollTextureScript = Run.Road;
         Object.GetComponentsInChildren(_sources, includeInactive: true);
         // Only the vehicle's own sources count, in the order they were added.
         _sources.RemoveAll(s => s.Object != Object);
-        carAudioNormal = _sources.Count > 0 ? _sources[0] : null;
-        carAudioBoost = _sources.Count > 1 ? _sources[1] : null;
-        rotation = carMesh != null ? SignedYaw(carMesh.Transform.LocalEulerAngles.Y) : 0;
-        wrongDirectionLabel = manager?.gameUI?.Child("Wrong direction label");
-        lastPos = Transform.Position;
+        CarAudioNormal = _sources.Count > 0 ? _sources[0] : null;
+        CarAudioBoost = _sources.Count > 1 ? _sources[1] : null;
+        Rotation = CarMesh != null ? SignedYaw(CarMesh.Transform.LocalEulerAngles.Y) : 0;
+        WrongDirectionLabel = Manager?.GameUi?.Child("Wrong direction label");
+        LastPosition = Transform.Position;
     }
 
     static float SignedYaw(float y) => y > 180 ? y - 360 : y;
@@ -118,7 +118,7 @@ public sealed class CarControls : Component
         var t = Transform;
         if (!_inGarage)
         {
-            updateRotation(dt);
+            UpdateRotation(dt);
             var input = World.Input;
             var map = Controls.Of(World);
             float tilt = Tilt.Step(map.KeyHeld(Controls.HighwayLeft, input), map.KeyHeld(Controls.HighwayRight, input),
@@ -126,38 +126,38 @@ public sealed class CarControls : Component
             var p = t.Position;
             if (Store.GetInt(Keys.TouchControls, 0) == 1)
             {
-                if (p.Z > -moveRange && p.Z < moveRange) p.Z += tilt * movespeed * dt * 15f;
-                if (p.Z >= moveRange) p.Z = moveRange - 0.001f;
-                if (p.Z <= -moveRange) p.Z = 0.001f - moveRange;
+                if (p.Z > -MoveRange && p.Z < MoveRange) p.Z += tilt * MoveSpeed * dt * 15f;
+                if (p.Z >= MoveRange) p.Z = MoveRange - 0.001f;
+                if (p.Z <= -MoveRange) p.Z = 0.001f - MoveRange;
             }
             else
             {
                 int side = TouchSide(input);
-                if (side < 0 && p.Z > -moveRange) p.Z -= movespeed * 5f * dt;
-                else if (side > 0 && p.Z < moveRange) p.Z += movespeed * 5f * dt;
+                if (side < 0 && p.Z > -MoveRange) p.Z -= MoveSpeed * 5f * dt;
+                else if (side > 0 && p.Z < MoveRange) p.Z += MoveSpeed * 5f * dt;
             }
             t.Position = p;
         }
 
         if (Run.CountingDown && t.Position.X > 2) t.Position += new Vector3(-0.1f, 0, 0);
-        if (crash)
+        if (Crashed)
         {
             t.Position += new Vector3(0.3f, 0, 0);
             // A car's wreck rolls over as it falls back (the motorcycle throws its rider instead).
-            if (carMesh != null && Object.Name != Motorcycle) carMesh.Transform.Rotate(new Vector3(0, 0, 420 * dt));
+            if (CarMesh != null && Object.Name != Motorcycle) CarMesh.Transform.Rotate(new Vector3(0, 0, 420 * dt));
         }
 
-        if (manager != null && carSpawner != null)
+        if (Manager != null && CarSpawner != null)
         {
             float z = t.Position.Z;
-            bool oncoming = (z < 0 && !carSpawner.leftSameDirection) || (z > 0 && !carSpawner.rightSameDirection);
-            if (oncoming) manager.extraCoins += (Run.Distance - lastDistance) * Manager.CoinsPerKm;
-            if (wrongDirectionLabel != null && wrongDirectionLabel.ActiveSelf != oncoming) wrongDirectionLabel.SetActive(oncoming);
+            bool oncoming = (z < 0 && !CarSpawner.LeftSameDirection) || (z > 0 && !CarSpawner.RightSameDirection);
+            if (oncoming) Manager.ExtraCoins += (Run.Distance - LastDistance) * Manager.CoinsPerKm;
+            if (WrongDirectionLabel != null && WrongDirectionLabel.ActiveSelf != oncoming) WrongDirectionLabel.SetActive(oncoming);
         }
-        lastDistance = Run.Distance;
+        LastDistance = Run.Distance;
 
         var box = GetComponent<BoxCollider>();
-        if (box != null && box.Enabled) checkForNearMiss();
+        if (box != null && box.Enabled) CheckForNearMiss();
     }
 
     /// <summary>
@@ -184,46 +184,46 @@ public sealed class CarControls : Component
     /// <summary>The screen's middle column on the canvas the pointer is measured on.</summary>
     float UiMiddle() => World.Ui.CanvasSize.X / 2f;
 
-    public void updateRotation(float dt)
+    public void UpdateRotation(float dt)
     {
-        currentPos = Transform.Position;
-        if (Vector3.Distance(lastPos, currentPos) > minMoveDistanceToRotate)
+        CurrentPosition = Transform.Position;
+        if (Vector3.Distance(LastPosition, CurrentPosition) > MinMoveDistanceToRotate)
         {
-            if (currentPos.Z > lastPos.Z) rotation += dt * steerRotationSpeed;
-            else if (currentPos.Z < lastPos.Z) rotation -= dt * steerRotationSpeed;
+            if (CurrentPosition.Z > LastPosition.Z) Rotation += dt * SteerRotationSpeed;
+            else if (CurrentPosition.Z < LastPosition.Z) Rotation -= dt * SteerRotationSpeed;
         }
         else
         {
-            float back = 2 * dt * steerRotationSpeed;
-            rotation = rotation > 0 ? MathF.Max(0, rotation - back) : MathF.Min(0, rotation + back);
+            float back = 2 * dt * SteerRotationSpeed;
+            Rotation = Rotation > 0 ? MathF.Max(0, Rotation - back) : MathF.Min(0, Rotation + back);
         }
-        lastPos = currentPos;
-        float limit = Object.Name == Motorcycle ? 7 * maxSteerRotation : maxSteerRotation;
-        rotation = Math.Clamp(rotation, -limit, limit);
-        if (Run.CountingDown || carMesh == null) return;
-        if (Object.Name == Motorcycle) carMesh.Transform.LocalEulerAngles = new Vector3(-rotation, rotation / 1.7f + 180, 0);
+        LastPosition = CurrentPosition;
+        float limit = Object.Name == Motorcycle ? 7 * MaxSteerRotation : MaxSteerRotation;
+        Rotation = Math.Clamp(Rotation, -limit, limit);
+        if (Run.CountingDown || CarMesh == null) return;
+        if (Object.Name == Motorcycle) CarMesh.Transform.LocalEulerAngles = new Vector3(-Rotation, Rotation / 1.7f + 180, 0);
         else
         {
-            float roll = carMesh.Transform.LocalEulerAngles.Z;
-            float yaw = Store.GetInt(Keys.TouchControls, 0) == 1 ? 180 : rotation + 180;
-            carMesh.Transform.LocalEulerAngles = new Vector3(rotation * 0.5f, yaw, roll);
+            float roll = CarMesh.Transform.LocalEulerAngles.Z;
+            float yaw = Store.GetInt(Keys.TouchControls, 0) == 1 ? 180 : Rotation + 180;
+            CarMesh.Transform.LocalEulerAngles = new Vector3(Rotation * 0.5f, yaw, roll);
         }
     }
 
-    public void checkForNearMiss()
+    public void CheckForNearMiss()
     {
-        if (manager == null) return;
+        if (Manager == null) return;
         var set = MoveObject.OnRoad(World);
         var me = Transform.Position;
         for (int i = 0; i < set.Count; i++)
         {
             var m = set[i];
-            if (!m.car || m.nearMiss || m.collision) continue;
+            if (!m.Car || m.NearMiss || m.Collision) continue;
             var there = m.Transform.Position;
-            if (Vector3.Distance(there, me) >= nearMissDistance || m.Object.Name == Boost) continue;
-            manager.extraCoins += NearMissBonus;
-            m.nearMiss = true;
-            if (nearMissCoinEffect != null) ShowNearMiss(nearMissCoinEffect, (there + me) * 0.5f + new Vector3(0, 1, 0));
+            if (Vector3.Distance(there, me) >= NearMissDistance || m.Object.Name == Boost) continue;
+            Manager.ExtraCoins += NearMissBonus;
+            m.NearMiss = true;
+            if (NearMissCoinEffect != null) ShowNearMiss(NearMissCoinEffect, (there + me) * 0.5f + new Vector3(0, 1, 0));
         }
     }
 
@@ -242,7 +242,7 @@ public sealed class CarControls : Component
         var made = World.Instantiate(effect, at, effect.Rotation);
         if (made.GetComponent<CoinEffect>() is { } coins)
         {
-            coins.reusable = true;
+            coins.Reusable = true;
             _nearMissEffects.Add(coins);
         }
     }
@@ -265,25 +265,25 @@ public sealed class CarControls : Component
             ReturnPickup(other);
             if (Run.BoostVignette != null && Run.BoostVignette.ActiveSelf)
             {
-                if (scrollTextureScript != null) scrollTextureScript.scrollSpeed -= boostSpeed;
-                if (boostCoroutine != null) StopRoutine(boostCoroutine);
+                if (ScrollTextureScript != null) ScrollTextureScript.ScrollSpeed -= BoostSpeed;
+                if (BoostCoroutine != null) StopRoutine(BoostCoroutine);
             }
-            boostCoroutine = StartRoutine(boost());
+            BoostCoroutine = StartRoutine(BoostRoutine());
             return;
         }
         if (name == Magnet)
         {
             ReturnPickup(other);
-            if (magnetCoroutine != null) StopRoutine(magnetCoroutine);
-            magnetCoroutine = StartRoutine(useMagnet());
+            if (MagnetCoroutine != null) StopRoutine(MagnetCoroutine);
+            MagnetCoroutine = StartRoutine(UseMagnet());
             return;
         }
-        if (name == RoadManager || crash) return;
+        if (name == RoadManager || Crashed) return;
 
         var traffic = other.GetComponentInParent<MoveObject>();
         if (traffic == null) return;
-        traffic.collision = true;
-        if (vibrateOnCollision) World.Device.Vibrate();
+        traffic.Collision = true;
+        if (VibrateOnCollision) World.Device.Vibrate();
         var hit = HitSound;
         if (hit != null)
         {
@@ -291,29 +291,29 @@ public sealed class CarControls : Component
             hit.Volume = Random.Range(0.5f, 1f);
             hit.Play();
         }
-        if (sparks != null) World.Instantiate(sparks, point, sparks.Rotation);
-        collisionCount++;
-        if (collisionCount == 5)
+        if (Sparks != null) World.Instantiate(Sparks, point, Sparks.Rotation);
+        CollisionCount++;
+        if (CollisionCount == 5)
         {
-            if (smoke != null)
+            if (Smoke != null)
             {
-                smoke.SetActive(true);
+                Smoke.SetActive(true);
                 _smokeEffects.Clear();
-                for (int i = 0; i < smoke.Transform.ChildCount; i++)
+                for (int i = 0; i < Smoke.Transform.ChildCount; i++)
                 {
-                    var fx = smoke.Transform.GetChild(i).Object.GetComponent<Particles>();
+                    var fx = Smoke.Transform.GetChild(i).Object.GetComponent<Particles>();
                     if (fx != null) fx.Play();
                 }
             }
-            StartRoutine(warning());
+            StartRoutine(Warning());
         }
-        if (collisionCount >= 6) StartRoutine(Crash());
+        if (CollisionCount >= 6) StartRoutine(Crash());
     }
 
     void ReturnPickup(SceneObject pickup)
     {
         var move = pickup.GetComponent<MoveObject>();
-        if (objectPool != null && move != null) objectPool.addToStorage(pickup, move.poolID);
+        if (ObjectPool != null && move != null) ObjectPool.AddToStorage(pickup, move.PoolId);
         else pickup.SetActive(false);
     }
 
@@ -325,7 +325,7 @@ public sealed class CarControls : Component
             return;
         }
         var name = other.Object.Name;
-        if (name == Boost || name == Magnet || name == RoadManager || name.StartsWith("coin", StringComparison.Ordinal) || crash) return;
+        if (name == Boost || name == Magnet || name == RoadManager || name.StartsWith("coin", StringComparison.Ordinal) || Crashed) return;
         HitSound?.Play();
         StartRoutine(Crash());
     }
@@ -339,35 +339,35 @@ public sealed class CarControls : Component
         return (Vector3.Max(amin, bmin) + Vector3.Min(amax, bmax)) * 0.5f;
     }
 
-    public IEnumerator<Wait?> boost()
+    public IEnumerator<Wait?> BoostRoutine()
     {
-        carAudioNormal?.Stop();
-        carAudioBoost?.Play();
+        CarAudioNormal?.Stop();
+        CarAudioBoost?.Play();
         if (_sources.Count > 3) _sources[3].Play(); // the boost's whoosh
         Run.BoostFlash?.SetActive(true);
         yield return FlashTime;
         Run.BoostFlash?.SetActive(false);
         Run.BoostVignette?.SetActive(true);
-        boostParticles?.Play();
-        if (scrollTextureScript != null) scrollTextureScript.scrollSpeed += boostSpeed;
-        yield return _boostWait.For(boostLength);
-        if (scrollTextureScript != null) scrollTextureScript.scrollSpeed -= boostSpeed;
+        BoostParticles?.Play();
+        if (ScrollTextureScript != null) ScrollTextureScript.ScrollSpeed += BoostSpeed;
+        yield return _boostWait.For(BoostLength);
+        if (ScrollTextureScript != null) ScrollTextureScript.ScrollSpeed -= BoostSpeed;
         Run.BoostVignette?.SetActive(false);
-        boostParticles?.Stop();
-        carAudioBoost?.Stop();
-        carAudioNormal?.Play();
+        BoostParticles?.Stop();
+        CarAudioBoost?.Stop();
+        CarAudioNormal?.Play();
     }
 
-    public IEnumerator<Wait?> useMagnet()
+    public IEnumerator<Wait?> UseMagnet()
     {
-        magnetObject?.SetActive(true);
-        magnet = true;
-        yield return _magnetWait.For(coinMagnetTime);
-        magnetObject?.SetActive(false);
-        magnet = false;
+        MagnetObject?.SetActive(true);
+        HasMagnet = true;
+        yield return _magnetWait.For(CoinMagnetTime);
+        MagnetObject?.SetActive(false);
+        HasMagnet = false;
     }
 
-    public IEnumerator<Wait?> warning()
+    public IEnumerator<Wait?> Warning()
     {
         Run.DamageWarning?.SetActive(true);
         yield return WarningTime;
@@ -376,23 +376,23 @@ public sealed class CarControls : Component
 
     public IEnumerator<Wait?> Crash()
     {
-        if (carMesh != null && !carMesh.ActiveSelf) carMesh.SetActive(true);
-        crash = true;
+        if (CarMesh != null && !CarMesh.ActiveSelf) CarMesh.SetActive(true);
+        Crashed = true;
         if (_sources.Count > 4) _sources[4].Play(); // the crash itself
-        if (motorRider != null && motorRiderRagdoll != null)
+        if (MotorRider != null && MotorRiderRagdoll != null)
         {
             var box = GetComponent<BoxCollider>();
             if (box != null) box.Enabled = false;
-            var rt = motorRider.Transform;
-            World.Instantiate(motorRiderRagdoll, rt.Position, rt.Rotation);
-            World.Destroy(motorRider);
-            motorRider = null;
+            var rt = MotorRider.Transform;
+            World.Instantiate(MotorRiderRagdoll, rt.Position, rt.Rotation);
+            World.Destroy(MotorRider);
+            MotorRider = null;
         }
         yield return CrashWait;
         // A second crash routine (a trigger during the wait) must not bank the run again.
         if (_banked) yield break;
         _banked = true;
-        float extra = manager != null ? manager.extraCoins : 0f;
+        float extra = Manager != null ? Manager.ExtraCoins : 0f;
         BankedCoins = (int)(Run.Distance * Manager.CoinsPerKm + extra);
         Balance.AddTo(Store, Keys.HighwayCoins, BankedCoins);
         Run.GameOver = true;
@@ -405,9 +405,9 @@ public sealed class CarControls : Component
     }
 
     /// <summary>Hides the body and switches every collider of the vehicle off.</summary>
-    public void hideCar()
+    public void HideCar()
     {
-        carMesh?.SetActive(false);
+        CarMesh?.SetActive(false);
         var colliders = new List<Collider>();
         Object.GetComponentsInChildren(colliders, includeInactive: true);
         foreach (var c in colliders) c.Enabled = false;

@@ -10,18 +10,18 @@ namespace Dustline.Game.Highway;
 /// </summary>
 public sealed class CarSpawner : Component
 {
-    public bool leftSameDirection;
-    public bool rightSameDirection = true;
-    public float startSpawnWait = 2f;
-    public int maxCarsPerWave = 5, minCarsPerWave = 2;
-    public float maxCarSpawnWait = 0.9f, minCarSpawnWait = 0.4f;
-    public float maxCarWaveWait = 3f, minCarWaveWait = 1.5f;
-    public Vector3 carSpawnPos1, carSpawnPos2, carSpawnPos3, carSpawnPos4;
-    public ObjectPool? objectPool;
-    public int carsPerWave;
-    public float carSpawnWait;
-    public float carWaveWait;
-    public Vector3 lastSpawnPos;
+    public bool LeftSameDirection;
+    public bool RightSameDirection = true;
+    public float StartSpawnWait = 2f;
+    public int MaxCarsPerWave = 5, MinCarsPerWave = 2;
+    public float MaxCarSpawnWait = 0.9f, MinCarSpawnWait = 0.4f;
+    public float MaxCarWaveWait = 3f, MinCarWaveWait = 1.5f;
+    public Vector3 CarSpawnPosition1, CarSpawnPosition2, CarSpawnPosition3, CarSpawnPosition4;
+    public ObjectPool? ObjectPool;
+    public int CarsPerWave;
+    public float CarSpawnWait;
+    public float CarWaveWait;
+    public Vector3 LastSpawnPosition;
 
     ScrollTexture? _road;
 
@@ -31,42 +31,42 @@ public sealed class CarSpawner : Component
         StartRoutine(Spawn());
     }
 
-    float Speed => _road != null && _road.scrollSpeed > 0 ? _road.scrollSpeed : 1f;
+    float Speed => _road != null && _road.ScrollSpeed > 0 ? _road.ScrollSpeed : 1f;
 
     IEnumerator<Wait?> Spawn()
     {
         var wait = Wait.Settable();
-        yield return wait.For(startSpawnWait);
+        yield return wait.For(StartSpawnWait);
         while (true)
         {
-            for (int i = 0; i < carsPerWave; i++)
+            for (int i = 0; i < CarsPerWave; i++)
             {
                 SpawnNewCar();
-                carSpawnWait = Random.Range(minCarSpawnWait, maxCarSpawnWait) * (1f / Speed) * 10f;
-                yield return wait.For(carSpawnWait);
+                CarSpawnWait = Random.Range(MinCarSpawnWait, MaxCarSpawnWait) * (1f / Speed) * 10f;
+                yield return wait.For(CarSpawnWait);
             }
-            carsPerWave = Random.Range(minCarsPerWave, maxCarsPerWave);
-            carWaveWait = Random.Range(minCarWaveWait, maxCarWaveWait);
-            yield return wait.For(carWaveWait);
+            CarsPerWave = Random.Range(MinCarsPerWave, MaxCarsPerWave);
+            CarWaveWait = Random.Range(MinCarWaveWait, MaxCarWaveWait);
+            yield return wait.For(CarWaveWait);
         }
     }
 
     public void SpawnNewCar()
     {
-        if (objectPool == null || objectPool.cars.Count == 0) return;
+        if (ObjectPool == null || ObjectPool.Cars.Count == 0) return;
         // Four equal positions would never give a new one; then the car goes where the last went.
         var pos = RandomPosition();
-        for (int tries = 0; tries < 64 && (pos - lastSpawnPos).Length() < 0.00001f; tries++) pos = RandomPosition();
-        var car = objectPool.PoolObject(objectPool.cars, false);
+        for (int tries = 0; tries < 64 && (pos - LastSpawnPosition).Length() < 0.00001f; tries++) pos = RandomPosition();
+        var car = ObjectPool.PoolObject(ObjectPool.Cars, false);
         if (car == null) return;
         car.Transform.Position = pos;
-        lastSpawnPos = pos;
+        LastSpawnPosition = pos;
         var move = car.GetComponent<MoveObject>();
-        if (move != null) move.sameDirection = true;
+        if (move != null) move.SameDirection = true;
         car.Transform.LocalRotation = Quaternion.Identity;
-        if ((pos.Z < 0 && !leftSameDirection) || (pos.Z > 0 && !rightSameDirection))
+        if ((pos.Z < 0 && !LeftSameDirection) || (pos.Z > 0 && !RightSameDirection))
         {
-            if (move != null) move.sameDirection = false;
+            if (move != null) move.SameDirection = false;
             car.Transform.Rotate(new Vector3(0, 180, 0));
         }
         ObjectPool.Settle(car);
@@ -74,9 +74,9 @@ public sealed class CarSpawner : Component
 
     public Vector3 RandomPosition() => Random.Range(0, 4) switch
     {
-        0 => carSpawnPos1,
-        1 => carSpawnPos2,
-        2 => carSpawnPos3,
-        _ => carSpawnPos4,
+        0 => CarSpawnPosition1,
+        1 => CarSpawnPosition2,
+        2 => CarSpawnPosition3,
+        _ => CarSpawnPosition4,
     };
 }

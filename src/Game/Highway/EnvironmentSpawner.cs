@@ -12,20 +12,20 @@ public sealed class EnvironmentSpawner : Component
     public const string RoadLake = "road lake(Clone)";
     static readonly Vector3 BridgePosition = new(-60, 0, 0);
 
-    public int minObjectsPerWave = 4, maxObjectsPerWave = 12;
-    public float minSpawnWait = 0.3f, maxSpawnWait = 0.6f;
-    public float minWaveWait = 0.3f, maxWaveWait = 1f;
-    public Vector3 spawnPos1, spawnPos2;
-    public int randomSpawnRange;
-    public ObjectPool? objectPool;
-    public SceneObject? bridge;
-    public string boatName = "boat";
-    public Vector3 randomPos;
-    public Vector3 spawnPos;
-    public RoadTransitions? roadTransitionsScript;
-    public int objectsPerWave;
-    public float spawnWait;
-    public float waveWait;
+    public int MinObjectsPerWave = 4, MaxObjectsPerWave = 12;
+    public float MinSpawnWait = 0.3f, MaxSpawnWait = 0.6f;
+    public float MinWaveWait = 0.3f, MaxWaveWait = 1f;
+    public Vector3 SpawnPosition1, SpawnPosition2;
+    public int RandomSpawnRange;
+    public ObjectPool? ObjectPool;
+    public SceneObject? Bridge;
+    public string BoatName = "boat";
+    public Vector3 RandomPosition;
+    public Vector3 SpawnPosition;
+    public RoadTransitions? RoadTransitionsScript;
+    public int ObjectsPerWave;
+    public float SpawnWait;
+    public float WaveWait;
 
     ScrollTexture? _road;
     string _boatClone = "";
@@ -36,63 +36,63 @@ public sealed class EnvironmentSpawner : Component
     protected override void OnFirstFrame()
     {
         _road = HighwayRun.Of(Scene).Road;
-        _boatClone = boatName + "(Clone)";
+        _boatClone = BoatName + "(Clone)";
         StartRoutine(SpawnRoutine());
     }
 
     IEnumerator<Wait?> SpawnRoutine()
     {
-        roadTransitionsScript = HighwayRun.Of(Scene).Transitions;
+        RoadTransitionsScript = HighwayRun.Of(Scene).Transitions;
         var wait = Wait.Settable();
         while (true)
         {
-            for (int i = 0; i < objectsPerWave; i++)
+            for (int i = 0; i < ObjectsPerWave; i++)
             {
-                if (roadTransitionsScript == null || !roadTransitionsScript.roadTransition)
+                if (RoadTransitionsScript == null || !RoadTransitionsScript.InTransition)
                 {
                     int k = Random.Range(0, 50);
                     if (k != 0) Spawn();
-                    else if (!LakePresent() && objectPool != null && objectPool.bridge != null)
+                    else if (!LakePresent() && ObjectPool != null && ObjectPool.Bridge != null)
                     {
-                        var b = objectPool.PoolObject(objectPool.roadSideObjects, true);
+                        var b = ObjectPool.PoolObject(ObjectPool.RoadSideObjects, true);
                         if (b != null) { b.Transform.Position = BridgePosition; ObjectPool.Settle(b); }
                     }
                 }
-                float s = _road != null && _road.scrollSpeed > 0 ? _road.scrollSpeed : 1f;
-                spawnWait = Random.Range(minSpawnWait, maxSpawnWait) * (1f / s) * 10f;
-                yield return wait.For(spawnWait);
+                float s = _road != null && _road.ScrollSpeed > 0 ? _road.ScrollSpeed : 1f;
+                SpawnWait = Random.Range(MinSpawnWait, MaxSpawnWait) * (1f / s) * 10f;
+                yield return wait.For(SpawnWait);
             }
-            objectsPerWave = Random.Range(minObjectsPerWave, maxObjectsPerWave);
-            waveWait = Random.Range(minWaveWait, maxWaveWait);
-            yield return wait.For(waveWait);
+            ObjectsPerWave = Random.Range(MinObjectsPerWave, MaxObjectsPerWave);
+            WaveWait = Random.Range(MinWaveWait, MaxWaveWait);
+            yield return wait.For(WaveWait);
         }
     }
 
-    bool LakePresent() => roadTransitionsScript != null ? roadTransitionsScript.IsPresent(RoadLake) : World.Find(RoadLake) != null;
+    bool LakePresent() => RoadTransitionsScript != null ? RoadTransitionsScript.IsPresent(RoadLake) : World.Find(RoadLake) != null;
 
     public void Spawn()
     {
         int side = Random.Range(0, 2);
-        randomPos = side == 1 ? spawnPos2 : spawnPos1;
-        if (objectPool == null) return;
-        var o = objectPool.PoolObject(objectPool.roadSideObjects, false);
+        RandomPosition = side == 1 ? SpawnPosition2 : SpawnPosition1;
+        if (ObjectPool == null) return;
+        var o = ObjectPool.PoolObject(ObjectPool.RoadSideObjects, false);
         if (o == null) return;
         var t = o.Transform;
-        t.Position = randomPos;
-        int d = Random.Range(-randomSpawnRange, randomSpawnRange);
+        t.Position = RandomPosition;
+        int d = Random.Range(-RandomSpawnRange, RandomSpawnRange);
         bool boat = o.Name == _boatClone;
         if (!boat)
         {
-            spawnPos = randomPos + new Vector3(0, 0, d);
+            SpawnPosition = RandomPosition + new Vector3(0, 0, d);
             var e = t.LocalEulerAngles;
             t.LocalEulerAngles = new Vector3(e.X, 0, e.Z);
         }
         else
         {
-            spawnPos = randomPos + new Vector3(-40, 0, d);
+            SpawnPosition = RandomPosition + new Vector3(-40, 0, d);
             t.Rotate(new Vector3(0, Random.Range(-30, 30), 0));
         }
-        t.Position = spawnPos;
+        t.Position = SpawnPosition;
         if (side == 1 && !boat && Array.IndexOf(Unturned, o.Name) < 0) t.Rotate(new Vector3(0, 180, 0));
         ObjectPool.Settle(o);
     }
@@ -101,30 +101,30 @@ public sealed class EnvironmentSpawner : Component
 /// <summary>Sets a few boats sailing on a river road piece.</summary>
 public sealed class RiverBoats : Component
 {
-    public Template[] boats = Array.Empty<Template>();
-    public int minBoats = 2, maxBoats = 5;
-    public readonly List<SceneObject> moveBoats = new();
+    public Template[] Boats = Array.Empty<Template>();
+    public int MinBoats = 2, MaxBoats = 5;
+    public readonly List<SceneObject> MoveBoats = new();
 
     protected override void OnFirstFrame()
     {
-        if (boats.Length == 0) return;
-        int n = Random.Range(minBoats, maxBoats);
+        if (Boats.Length == 0) return;
+        int n = Random.Range(MinBoats, MaxBoats);
         for (int i = 0; i < n; i++)
         {
-            var template = boats[Random.Range(0, boats.Length)];
+            var template = Boats[Random.Range(0, Boats.Length)];
             // In the piece's own frame, so the boats sail in front of the player once the piece is in place.
             var at = new Vector3(Random.Range(-110, -80), -8.85f, Random.Range(-100, 100));
             var boat = World.Instantiate(template, at, Quaternion.Identity, Transform);
-            moveBoats.Add(boat);
+            MoveBoats.Add(boat);
         }
     }
 
     protected override void OnFrame()
     {
         var step = Transform.Forward * (15f * Time.DeltaTime);
-        for (int i = 0; i < moveBoats.Count; i++)
+        for (int i = 0; i < MoveBoats.Count; i++)
         {
-            var b = moveBoats[i].Transform;
+            var b = MoveBoats[i].Transform;
             // The direction is taken in the boat's own axes.
             b.LocalPosition += Vector3.Transform(step, b.LocalRotation);
         }

@@ -32,42 +32,42 @@ public sealed class Manager : ScreenController
     public HighwayRun Run => _run ??= HighwayRun.Of(Scene);
     HighwayRun? _run;
 
-    public Vector3 camPos1;
-    public Vector3 camPos2 = new(8, 6, 0);
-    public string leftKey = "", rightKey = "", gameID = "";
-    public bool didShowAd;
-    public float carHighSpeed;
-    public float coins;
-    public float extraCoins;
-    public SceneObject? gameUI;
-    public SceneObject? distanceText;
-    public SceneObject? gameOverPanel;
-    public SceneObject? distanceObject;
-    public SceneObject? gameOverButtons;
-    public SceneObject? coinText;
-    public SceneObject? bonusText;
-    public SceneObject? countDownText;
-    public SceneObject? bestDistanceText;
-    public SceneObject? optionsPanel;
-    public SceneObject? tiltIcon, touchIcon;
-    public SceneObject? adOption;
-    public UiImage? adTimer;
-    public UiDropdown? qualityDropdown;
-    public SceneObject? screenTransition;
-    public UiSlider? volumeSlider;
-    public float camStartTime;
-    public float camJourneyLength;
-    public bool goToCamPos1, goToCamPos2;
-    public float countDown;
+    public Vector3 CameraPosition1;
+    public Vector3 CameraPosition2 = new(8, 6, 0);
+    public string LeftKey = "", RightKey = "", GameId = "";
+    public bool DidShowAd;
+    public float CarHighSpeed;
+    public float Coins;
+    public float ExtraCoins;
+    public SceneObject? GameUi;
+    public SceneObject? DistanceText;
+    public SceneObject? GameOverPanel;
+    public SceneObject? DistanceObject;
+    public SceneObject? GameOverButtons;
+    public SceneObject? CoinText;
+    public SceneObject? BonusText;
+    public SceneObject? CountDownText;
+    public SceneObject? BestDistanceText;
+    public SceneObject? OptionsPanel;
+    public SceneObject? TiltIcon, TouchIcon;
+    public SceneObject? AdOption;
+    public UiImage? AdTimer;
+    public UiDropdown? QualityDropdown;
+    public SceneObject? ScreenTransition;
+    public UiSlider? VolumeSlider;
+    public float CameraStartTime;
+    public float CameraJourneyLength;
+    public bool GoToCameraPosition1, GoToCameraPosition2;
+    public float CountDownSeconds;
 
     /// <summary>The wipe-all question; the wipe itself waits for its yes.</summary>
-    public SceneObject? deleteConfirm;
+    public SceneObject? DeleteConfirm;
 
     /// <summary>
     /// "Run buttons": the pause (options) button, kept outside "Game UI" so that the run can be
     /// paused during the countdown too, when the display is still hidden.
     /// </summary>
-    public SceneObject? runButtons;
+    public SceneObject? RunButtons;
 
     static readonly Wait CountDownTime = Wait.Seconds(4);
     static readonly Wait BonusTime = Wait.Seconds(2);
@@ -106,73 +106,73 @@ public sealed class Manager : ScreenController
             return;
         }
 
-        qualityDropdown = hud.QualityDropdown;
+        QualityDropdown = hud.QualityDropdown;
         if (Store.GetInt(Keys.QualityLevelChanged, 0) == 1)
         {
             World.Graphics.QualityLevel = Store.GetInt(Keys.QualityLevel, 0);
-            qualityDropdown?.SetValueSilently(Store.GetInt(Keys.QualityLevel, 0));
+            QualityDropdown?.SetValueSilently(Store.GetInt(Keys.QualityLevel, 0));
         }
-        else qualityDropdown?.SetValueSilently(World.Graphics.QualityLevel);
+        else QualityDropdown?.SetValueSilently(World.Graphics.QualityLevel);
 
         Run.Distance = 0;
-        countDown = 3.5f;
-        coins = 0;
+        CountDownSeconds = 3.5f;
+        Coins = 0;
         Run.CountingDown = true;
         Run.GameOver = false;
 
         _camera = hud.MainCamera;
-        camPos1 = _camera != null ? _camera.Transform.Position : Vector3.Zero;
-        camJourneyLength = Vector3.Distance(camPos1, camPos2);
+        CameraPosition1 = _camera != null ? _camera.Transform.Position : Vector3.Zero;
+        CameraJourneyLength = Vector3.Distance(CameraPosition1, CameraPosition2);
 
         Run.DamageWarning = hud.DamageWarning;
         Run.DamageWarning?.SetActive(false);
 
         float volume = Store.GetFloat(Keys.Volume, 0f);
         World.Audio.MasterVolume = volume;
-        volumeSlider?.SetValueSilently(volume);
+        VolumeSlider?.SetValueSilently(volume);
 
-        gameUI = hud.GameUI;
+        GameUi = hud.GameUI;
         Run.BoostVignette = hud.BoostVignette;
         Run.BoostFlash = hud.BoostFlash;
-        distanceText = hud.DistanceText;
+        DistanceText = hud.DistanceText;
         Run.BestDistanceLabel = hud.BestDistanceLabel;
         Run.BestDistanceLabel?.SetActive(false);
-        gameOverPanel = hud.GameOverPanel;
-        distanceObject = hud.GameOverDistance;
-        gameOverButtons = hud.GameOverButtons;
-        coinText = hud.CoinText;
-        bonusText = hud.BonusText;
-        adOption = hud.AdOption;
-        adTimer = hud.AdTimer;
-        adTimer.FillAmount = 1;
+        GameOverPanel = hud.GameOverPanel;
+        DistanceObject = hud.GameOverDistance;
+        GameOverButtons = hud.GameOverButtons;
+        CoinText = hud.CoinText;
+        BonusText = hud.BonusText;
+        AdOption = hud.AdOption;
+        AdTimer = hud.AdTimer;
+        AdTimer.FillAmount = 1;
 
-        adOption?.SetActive(false);
-        gameOverPanel?.SetActive(false);
-        gameUI?.SetActive(false);
+        AdOption?.SetActive(false);
+        GameOverPanel?.SetActive(false);
+        GameUi?.SetActive(false);
         Run.BoostVignette?.SetActive(false);
         Run.BoostFlash?.SetActive(false);
-        bonusText?.SetActive(false);
+        BonusText?.SetActive(false);
 
-        optionsPanel = hud.OptionsPanel;
-        tiltIcon = hud.TiltIcon;
-        touchIcon = hud.TouchIcon;
-        optionsPanel?.SetActive(false);
-        runButtons = hud.RunButtons;
-        runButtons?.SetActive(true);
+        OptionsPanel = hud.OptionsPanel;
+        TiltIcon = hud.TiltIcon;
+        TouchIcon = hud.TouchIcon;
+        OptionsPanel?.SetActive(false);
+        RunButtons = hud.RunButtons;
+        RunButtons?.SetActive(true);
 
-        countDownText = hud.CountDownText;
-        bestDistanceText = hud.BestDistanceText;
-        screenTransition = hud.ScreenTransition;
-        screenTransition?.SetActive(false);
-        gameOverButtons?.SetActive(false);
-        deleteConfirm?.SetActive(false);
+        CountDownText = hud.CountDownText;
+        BestDistanceText = hud.BestDistanceText;
+        ScreenTransition = hud.ScreenTransition;
+        ScreenTransition?.SetActive(false);
+        GameOverButtons?.SetActive(false);
+        DeleteConfirm?.SetActive(false);
 
-        SetText(bestDistanceText, "Target: " + (Store.GetFloat(Keys.BestDistance, 0f) + 0.01f).ToString("F2", CultureInfo.InvariantCulture) + " KM");
+        SetText(BestDistanceText, "Target: " + (Store.GetFloat(Keys.BestDistance, 0f) + 0.01f).ToString("F2", CultureInfo.InvariantCulture) + " KM");
 
-        _distanceLabel = distanceText?.GetComponentInChildren<UiText>(true);
-        _coinLabel = coinText?.GetComponentInChildren<UiText>(true);
-        _countLabel = countDownText?.GetComponentInChildren<UiText>(true);
-        _countGroup = countDownText?.GetComponent<UiGroup>();
+        _distanceLabel = DistanceText?.GetComponentInChildren<UiText>(true);
+        _coinLabel = CoinText?.GetComponentInChildren<UiText>(true);
+        _countLabel = CountDownText?.GetComponentInChildren<UiText>(true);
+        _countGroup = CountDownText?.GetComponent<UiGroup>();
         _road = hud.Road;
 
         StartRoutine(CountDown());
@@ -189,12 +189,12 @@ public sealed class Manager : ScreenController
         float dt = Time.DeltaTime;
         if (!Run.GameOver)
         {
-            float s = _road != null ? _road.scrollSpeed : 0f;
+            float s = _road != null ? _road.ScrollSpeed : 0f;
             Run.Distance += s * KmPerSpeedSecond * dt;
             _distance.Show(_distanceLabel, Run.Distance);
         }
 
-        bool options = optionsPanel?.ActiveSelf ?? false;
+        bool options = OptionsPanel?.ActiveSelf ?? false;
         if (Run.GameOver && !options) GameOverStep(dt);
         if (options) SyncSharedChoices();
 
@@ -202,73 +202,73 @@ public sealed class Manager : ScreenController
 
         if (!Run.GameOver && _camera != null)
         {
-            float t = camJourneyLength > 0 ? Math.Clamp(((float)Time.Time - camStartTime) * 10f / camJourneyLength, 0f, 1f) : 1f;
-            if (goToCamPos2) _camera.Transform.Position = camPos1 + (camPos2 - camPos1) * t;
-            if (goToCamPos1) _camera.Transform.Position = camPos2 + (camPos1 - camPos2) * t;
+            float t = CameraJourneyLength > 0 ? Math.Clamp(((float)Time.Time - CameraStartTime) * 10f / CameraJourneyLength, 0f, 1f) : 1f;
+            if (GoToCameraPosition2) _camera.Transform.Position = CameraPosition1 + (CameraPosition2 - CameraPosition1) * t;
+            if (GoToCameraPosition1) _camera.Transform.Position = CameraPosition2 + (CameraPosition1 - CameraPosition2) * t;
         }
     }
 
     void GameOverStep(float dt)
     {
-        if (gameUI != null && gameUI.ActiveSelf) gameUI.SetActive(false);
-        if (runButtons != null && runButtons.ActiveSelf) runButtons.SetActive(false);
-        if (gameOverPanel != null && !gameOverPanel.ActiveSelf)
+        if (GameUi != null && GameUi.ActiveSelf) GameUi.SetActive(false);
+        if (RunButtons != null && RunButtons.ActiveSelf) RunButtons.SetActive(false);
+        if (GameOverPanel != null && !GameOverPanel.ActiveSelf)
         {
-            gameOverPanel.SetActive(true);
-            SetText(distanceObject, Run.Distance.ToString("F2", CultureInfo.InvariantCulture) + " KM");
+            GameOverPanel.SetActive(true);
+            SetText(DistanceObject, Run.Distance.ToString("F2", CultureInfo.InvariantCulture) + " KM");
         }
         float d = Run.Distance * CoinsPerKm;
-        if (coins < d) coins += CoinsPerKm * dt;
-        else if (coins < d + extraCoins)
+        if (Coins < d) Coins += CoinsPerKm * dt;
+        else if (Coins < d + ExtraCoins)
         {
-            coins += CoinsPerKm * dt;
-            if (bonusText != null && !bonusText.ActiveSelf) bonusText.SetActive(true);
+            Coins += CoinsPerKm * dt;
+            if (BonusText != null && !BonusText.ActiveSelf) BonusText.SetActive(true);
         }
         else
         {
-            if (gameOverButtons != null && !gameOverButtons.ActiveSelf) gameOverButtons.SetActive(true);
-            if (bonusText != null && bonusText.ActiveSelf && !_bonusHiding)
+            if (GameOverButtons != null && !GameOverButtons.ActiveSelf) GameOverButtons.SetActive(true);
+            if (BonusText != null && BonusText.ActiveSelf && !_bonusHiding)
             {
                 _bonusHiding = true;
-                StartRoutine(hideBonusText());
+                StartRoutine(HideBonusText());
             }
         }
-        _coinCount.Show(_coinLabel, (int)coins);
+        _coinCount.Show(_coinLabel, (int)Coins);
     }
 
     void CountDownStep(float dt)
     {
-        if (countDownText == null) return;
+        if (CountDownText == null) return;
         if (Run.CountingDown)
         {
-            countDown -= dt;
-            if (countDown > 0.5f)
+            CountDownSeconds -= dt;
+            if (CountDownSeconds > 0.5f)
             {
-                int n = (int)MathF.Round(countDown, MidpointRounding.ToEven);
+                int n = (int)MathF.Round(CountDownSeconds, MidpointRounding.ToEven);
                 SetLabel(_countLabel, n >= 0 && n < CountTexts.Length ? CountTexts[n] : Go);
             }
             else
             {
                 SetLabel(_countLabel, Go);
-                countDownText.Transform.LocalPosition += new Vector3(0, 40 * dt, 0);
+                CountDownText.Transform.LocalPosition += new Vector3(0, 40 * dt, 0);
             }
         }
-        else if (countDownText.ActiveSelf)
+        else if (CountDownText.ActiveSelf)
         {
             if (_countGroup != null && _countGroup.Alpha > 0)
             {
                 _countGroup.Alpha = MathF.Max(0, _countGroup.Alpha - 2 * dt);
-                countDownText.Transform.LocalPosition += new Vector3(0, 40 * dt, 0);
+                CountDownText.Transform.LocalPosition += new Vector3(0, 40 * dt, 0);
             }
-            else countDownText.SetActive(false);
+            else CountDownText.SetActive(false);
         }
     }
 
     /// <summary>The settings screen, opened from the options panel, sets the same volume and quality: show what it set.</summary>
     void SyncSharedChoices()
     {
-        if (volumeSlider != null && volumeSlider.Value != World.Audio.MasterVolume) volumeSlider.SetValueSilently(World.Audio.MasterVolume);
-        if (qualityDropdown != null && qualityDropdown.Value != World.Graphics.QualityLevel) qualityDropdown.SetValueSilently(World.Graphics.QualityLevel);
+        if (VolumeSlider != null && VolumeSlider.Value != World.Audio.MasterVolume) VolumeSlider.SetValueSilently(World.Audio.MasterVolume);
+        if (QualityDropdown != null && QualityDropdown.Value != World.Graphics.QualityLevel) QualityDropdown.SetValueSilently(World.Graphics.QualityLevel);
     }
 
     static void SetLabel(UiText? t, string s)
@@ -280,101 +280,101 @@ public sealed class Manager : ScreenController
     {
         yield return CountDownTime;
         Run.CountingDown = false;
-        gameUI?.SetActive(true);
+        GameUi?.SetActive(true);
         var intro = _camera?.GetComponent<CameraIntro>();
         if (intro != null) intro.Enabled = false;
     }
 
-    public IEnumerator<Wait?> hideBonusText()
+    public IEnumerator<Wait?> HideBonusText()
     {
         yield return BonusTime;
-        bonusText?.SetActive(false);
+        BonusText?.SetActive(false);
     }
 
-    public IEnumerator<Wait?> openScene(string scene)
+    public IEnumerator<Wait?> OpenScene(string scene)
     {
         yield return Wait.Seconds(10);
         World.LoadScene(scene);
     }
 
-    public void changeCameraPosition()
+    public void ChangeCameraPosition()
     {
-        if (_camera != null && _camera.Transform.Position == camPos1) { goToCamPos2 = true; goToCamPos1 = false; }
-        else { goToCamPos1 = true; goToCamPos2 = false; }
-        camStartTime = (float)Time.Time;
+        if (_camera != null && _camera.Transform.Position == CameraPosition1) { GoToCameraPosition2 = true; GoToCameraPosition1 = false; }
+        else { GoToCameraPosition1 = true; GoToCameraPosition2 = false; }
+        CameraStartTime = (float)Time.Time;
     }
 
-    public void openOptionsPanel()
+    public void OpenOptionsPanel()
     {
         if (!Run.GameOver) Time.TimeScale = 0;
-        gameUI?.SetActive(false);
-        runButtons?.SetActive(false);
-        gameOverPanel?.SetActive(false);
-        optionsPanel?.SetActive(true);
-        deleteConfirm?.SetActive(false);
+        GameUi?.SetActive(false);
+        RunButtons?.SetActive(false);
+        GameOverPanel?.SetActive(false);
+        OptionsPanel?.SetActive(true);
+        DeleteConfirm?.SetActive(false);
         MarkSteering(Store.GetInt(Keys.TouchControls, 0));
     }
 
-    public void closeOptionsPanel()
+    public void CloseOptionsPanel()
     {
-        optionsPanel?.SetActive(false);
-        deleteConfirm?.SetActive(false);
+        OptionsPanel?.SetActive(false);
+        DeleteConfirm?.SetActive(false);
         if (!Run.GameOver)
         {
             // During the countdown the display stays hidden until the countdown ends, as before the pause.
-            if (!Run.CountingDown) gameUI?.SetActive(true);
-            runButtons?.SetActive(true);
+            if (!Run.CountingDown) GameUi?.SetActive(true);
+            RunButtons?.SetActive(true);
             Time.TimeScale = 1;
         }
     }
 
     void MarkSteering(int mode)
     {
-        if (mode == 1) { touchIcon?.SetActive(false); tiltIcon?.SetActive(true); }
-        else if (mode == 0) { tiltIcon?.SetActive(false); touchIcon?.SetActive(true); }
+        if (mode == 1) { TouchIcon?.SetActive(false); TiltIcon?.SetActive(true); }
+        else if (mode == 0) { TiltIcon?.SetActive(false); TouchIcon?.SetActive(true); }
     }
 
-    public void useTouchControls()
+    public void UseTouchControls()
     {
-        tiltIcon?.SetActive(false);
-        touchIcon?.SetActive(true);
+        TiltIcon?.SetActive(false);
+        TouchIcon?.SetActive(true);
         Store.SetInt(Keys.TouchControls, 0);
     }
 
-    public void useTiltControls()
+    public void UseTiltControls()
     {
-        touchIcon?.SetActive(false);
-        tiltIcon?.SetActive(true);
+        TouchIcon?.SetActive(false);
+        TiltIcon?.SetActive(true);
         Store.SetInt(Keys.TouchControls, 1);
     }
 
     public void SetQuality(int qualityLevel) => SharedSettings.SetQuality(World, qualityLevel);
 
-    public void SetVolume() => SharedSettings.SetMasterVolume(World, volumeSlider != null ? volumeSlider.Value : 0f);
+    public void SetVolume() => SharedSettings.SetMasterVolume(World, VolumeSlider != null ? VolumeSlider.Value : 0f);
 
     /// <summary>The wipe-all button: one click must not lose everything, so it only asks first.</summary>
-    public void AskDeleteAllSettings() => deleteConfirm?.SetActive(true);
+    public void AskDeleteAllSettings() => DeleteConfirm?.SetActive(true);
 
-    public void CancelDeleteAllSettings() => deleteConfirm?.SetActive(false);
+    public void CancelDeleteAllSettings() => DeleteConfirm?.SetActive(false);
 
     /// <summary>Erases every key of every mode, then keeps the volume the slider shows.</summary>
     public void DeleteAllSettings()
     {
         Store.DeleteAll();
-        Store.SetFloat(Keys.Volume, volumeSlider != null ? volumeSlider.Value : 0f);
-        deleteConfirm?.SetActive(false);
+        Store.SetFloat(Keys.Volume, VolumeSlider != null ? VolumeSlider.Value : 0f);
+        DeleteConfirm?.SetActive(false);
     }
 
-    public void restart() => Leave(World.ActiveScene.Name, RestartEvent);
+    public void Restart() => Leave(World.ActiveScene.Name, RestartEvent);
 
-    public void garage() => Leave(SceneNames.Mode, LeaveEvent);
+    public void Garage() => Leave(SceneNames.Mode, LeaveEvent);
 
     void Leave(string scene, string analyticsEvent)
     {
         Time.TimeScale = 1;
-        screenTransition?.SetActive(true);
-        screenTransition?.GetComponent<LoadingPanel>()?.Begin(10f);
-        StartRoutine(openScene(scene));
+        ScreenTransition?.SetActive(true);
+        ScreenTransition?.GetComponent<LoadingPanel>()?.Begin(10f);
+        StartRoutine(OpenScene(scene));
         RequestInterstitial();
         Analytics.Send(World, analyticsEvent);
     }

@@ -12,22 +12,22 @@ public sealed class MoveObject : Component
     public const float PassedX = 15f;
     public const float LaneBound = 5.8f;
 
-    public bool car;
-    public bool switchLine;
-    public int slowDownDistance;
-    public float vehicleLength = 6f;
-    public bool sameDirection = true;
-    public string poolID = "";
-    public ObjectPool? objectPool;
-    public bool nearMiss;
-    public bool collision;
-    public float randomSpeed;
-    public float nextPos;
-    public SceneObject? lightLeft, lightRight;
-    public CarSpawner? carSpawner;
-    public ScrollTexture? scrollTextureScript;
-    public float movespeed;
-    public RoutineHandle? switchLineCoroutine;
+    public bool Car;
+    public bool SwitchesLine;
+    public int SlowDownDistance;
+    public float VehicleLength = 6f;
+    public bool SameDirection = true;
+    public string PoolId = "";
+    public ObjectPool? ObjectPool;
+    public bool NearMiss;
+    public bool Collision;
+    public float RandomSpeed;
+    public float NextPosition;
+    public SceneObject? LightLeft, LightRight;
+    public CarSpawner? CarSpawner;
+    public ScrollTexture? ScrollTextureScript;
+    public float MoveSpeed;
+    public RoutineHandle? SwitchLineCoroutine;
 
     bool _initialised;
     // How far the object's coins reach behind its origin (upstream, along its own -x): a coin row
@@ -40,7 +40,7 @@ public sealed class MoveObject : Component
     {
         // Made with the copy, so that no later trip has to make them.
         _attemptHandle ??= IdleRoutineHandle();
-        switchLineCoroutine ??= IdleRoutineHandle();
+        SwitchLineCoroutine ??= IdleRoutineHandle();
     }
 
     protected override void OnFirstFrame()
@@ -67,20 +67,20 @@ public sealed class MoveObject : Component
         _initialised = true;
         if (_coinReach < 0) _coinReach = CoinReach();
         var run = HighwayRun.Of(Scene);
-        scrollTextureScript = run.Road;
+        ScrollTextureScript = run.Road;
         _transitions = run.Transitions;
-        randomSpeed = Random.Range(2.5f, 3.0f);
-        nextPos = 0;
-        movespeed = 0;
-        if (car && switchLine)
+        RandomSpeed = Random.Range(2.5f, 3.0f);
+        NextPosition = 0;
+        MoveSpeed = 0;
+        if (Car && SwitchesLine)
         {
-            lightLeft = Object.Child("light left");
-            lightRight = Object.Child("light right");
-            lightLeft?.SetActive(false);
-            lightRight?.SetActive(false);
-            carSpawner = run.Spawner;
+            LightLeft = Object.Child("light left");
+            LightRight = Object.Child("light right");
+            LightLeft?.SetActive(false);
+            LightRight?.SetActive(false);
+            CarSpawner = run.Spawner;
         }
-        if (Random.Range(0, 3) == 0 && car && switchLine)
+        if (Random.Range(0, 3) == 0 && Car && SwitchesLine)
         {
             // A car makes one attempt per trip; a trip started again replaces the attempt under way.
             if (_attemptHandle is { IsRunning: true }) StopRoutine(_attemptHandle);
@@ -88,38 +88,38 @@ public sealed class MoveObject : Component
         }
     }
 
-    float Speed => scrollTextureScript != null ? scrollTextureScript.scrollSpeed : 0f;
+    float Speed => ScrollTextureScript != null ? ScrollTextureScript.ScrollSpeed : 0f;
 
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
         float s = Speed;
         var t = Transform;
-        if (car)
+        if (Car)
         {
             var pos = t.Position;
             var back = -t.Right;
-            if (slowDownDistance > 0 && RoadRays.Hits(Scene, pos + new Vector3(0, 0.5f, 0), back, slowDownDistance, Object)) randomSpeed += dt;
-            if (sameDirection) t.Position = pos + t.Right * (dt * s * randomSpeed);
-            else t.Position = pos - t.Right * (dt * s * randomSpeed * 3.5f);
+            if (SlowDownDistance > 0 && RoadRays.Hits(Scene, pos + new Vector3(0, 0.5f, 0), back, SlowDownDistance, Object)) RandomSpeed += dt;
+            if (SameDirection) t.Position = pos + t.Right * (dt * s * RandomSpeed);
+            else t.Position = pos - t.Right * (dt * s * RandomSpeed * 3.5f);
         }
         else t.Position += new Vector3(dt * s * 6f, 0, 0);
 
         var p = t.Position;
         // The rearmost coin trails the origin by the reach when the row faces down the road, by nothing when it is turned round.
         if (p.X - _coinReach * MathF.Max(0f, t.Right.X) > PassedX) { ReturnToPool(); return; }
-        if (!car && p.X < -50f && _transitions != null && _transitions.RiverPresent) { ReturnToPool(); return; }
+        if (!Car && p.X < -50f && _transitions != null && _transitions.RiverPresent) { ReturnToPool(); return; }
 
-        if (movespeed != 0)
+        if (MoveSpeed != 0)
         {
-            t.Position += t.Forward * (dt * movespeed);
+            t.Position += t.Forward * (dt * MoveSpeed);
             float z = t.Position.Z;
-            if ((z >= nextPos && movespeed > 0) || (z <= nextPos && movespeed < 0))
+            if ((z >= NextPosition && MoveSpeed > 0) || (z <= NextPosition && MoveSpeed < 0))
             {
-                if (switchLineCoroutine != null) StopRoutine(switchLineCoroutine);
-                lightRight?.SetActive(false);
-                lightLeft?.SetActive(false);
-                movespeed = 0;
+                if (SwitchLineCoroutine != null) StopRoutine(SwitchLineCoroutine);
+                LightRight?.SetActive(false);
+                LightLeft?.SetActive(false);
+                MoveSpeed = 0;
             }
         }
     }
@@ -138,7 +138,7 @@ public sealed class MoveObject : Component
 
     void ReturnToPool()
     {
-        if (objectPool != null) objectPool.addToStorage(Object, poolID);
+        if (ObjectPool != null) ObjectPool.AddToStorage(Object, PoolId);
         else Object.SetActive(false);
     }
 
@@ -159,23 +159,23 @@ public sealed class MoveObject : Component
     {
         // An oncoming car is turned round: its side rays and sideways step point away from the
         // lane it would aim for, so it would drift off the road blinking. It keeps its lane.
-        if (!sameDirection) return;
+        if (!SameDirection) return;
         int d = Random.Range(0, 2);
         float z = Transform.Position.Z;
-        if (!canSwitchLine(d)) return;
-        if (d == 1 && z < LaneBound) { nextPos = z + 4; StartBlinking(true); }
-        else if (d == 0 && z > -LaneBound) { nextPos = z - 4; StartBlinking(false); }
+        if (!CanSwitchLine(d)) return;
+        if (d == 1 && z < LaneBound) { NextPosition = z + 4; StartBlinking(true); }
+        else if (d == 0 && z > -LaneBound) { NextPosition = z - 4; StartBlinking(false); }
     }
 
     void StartBlinking(bool right)
     {
         // One blink at a time: the last trip's ended when its lane was reached or the car was stored.
-        if (switchLineCoroutine is { IsRunning: true }) StopRoutine(switchLineCoroutine);
-        switchLineCoroutine = StartRoutine(_blink.Restart(right), switchLineCoroutine);
+        if (SwitchLineCoroutine is { IsRunning: true }) StopRoutine(SwitchLineCoroutine);
+        SwitchLineCoroutine = StartRoutine(_blink.Restart(right), SwitchLineCoroutine);
     }
 
     /// <summary>Whether a lane change towards +z (1) or -z (0) is clear of cars and of the centre line.</summary>
-    public bool canSwitchLine(int direction)
+    public bool CanSwitchLine(int direction)
     {
         if (direction != 0 && direction != 1) return true;
         var t = Transform;
@@ -183,10 +183,10 @@ public sealed class MoveObject : Component
         var dir = direction == 1 ? t.Forward : -t.Forward;
         for (int i = 0; i < 5; i++)
         {
-            float offset = vehicleLength * (1f - i * 0.5f);
+            float offset = VehicleLength * (1f - i * 0.5f);
             if (RoadRays.Hits(Scene, new Vector3(pos.X + offset, pos.Y + 0.5f, pos.Z), dir, 6f, Object)) return false;
         }
-        if (carSpawner == null || carSpawner.leftSameDirection == carSpawner.rightSameDirection) return true;
+        if (CarSpawner == null || CarSpawner.LeftSameDirection == CarSpawner.RightSameDirection) return true;
         float z = pos.Z;
         if (direction == 1) return !(z > -4 && z < 0);
         return !(z > 0 && z < 4);
@@ -204,8 +204,8 @@ public sealed class MoveObject : Component
 
     SceneObject? BeginLaneChange(bool right)
     {
-        movespeed = right ? 2 : -2;
-        return right ? lightRight : lightLeft;
+        MoveSpeed = right ? 2 : -2;
+        return right ? LightRight : LightLeft;
     }
 
     RoutineHandle? _attemptHandle;

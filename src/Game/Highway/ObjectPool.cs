@@ -7,18 +7,18 @@ namespace Dustline.Game.Highway;
 /// <summary>One template of the pool with its idle instances, oldest first.</summary>
 public sealed class PoolEntry
 {
-    public Template? templateObject;
+    public Template? TemplateObject;
 
     /// <summary>The idle and handed-out copies of the template; made when the pool first needs them.</summary>
-    public Copies? storage;
+    public Copies? Storage;
 
     /// <summary>The pool id of this entry's instances, made once.</summary>
     internal string Id = "";
 
     public PoolEntry() { }
-    public PoolEntry(Template template) { templateObject = template; }
+    public PoolEntry(Template template) { TemplateObject = template; }
 
-    public int IdleCount => storage?.IdleCount ?? 0;
+    public int IdleCount => Storage?.IdleCount ?? 0;
 }
 
 /// <summary>
@@ -30,10 +30,10 @@ public sealed class ObjectPool : Component
 {
     public const string BridgeId = "bridge";
 
-    public List<PoolEntry> roadSideObjects = new();
-    public List<PoolEntry> cars = new();
-    public Template? bridge;
-    public Copies? bridgeStorage;
+    public List<PoolEntry> RoadSideObjects = new();
+    public List<PoolEntry> Cars = new();
+    public Template? Bridge;
+    public Copies? BridgeStorage;
 
     HighwayRun? _run;
     readonly List<int> _allowed = new(64);
@@ -49,41 +49,41 @@ public sealed class ObjectPool : Component
 
     void NameIds()
     {
-        for (int i = 0; i < cars.Count; i++) cars[i].Id = "1" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        for (int i = 0; i < roadSideObjects.Count; i++) roadSideObjects[i].Id = "0" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < Cars.Count; i++) Cars[i].Id = "1" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < RoadSideObjects.Count; i++) RoadSideObjects[i].Id = "0" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The most instances of this entry that were ever out at once.</summary>
-    public static int MadeOf(PoolEntry entry) => entry.storage?.Made ?? 0;
+    public static int MadeOf(PoolEntry entry) => entry.Storage?.Made ?? 0;
 
-    public int BridgesMade => bridgeStorage?.Made ?? 0;
+    public int BridgesMade => BridgeStorage?.Made ?? 0;
 
     /// <summary>An instance from <paramref name="objects"/> (a random entry) or a bridge; null when the mask allows nothing.</summary>
     public SceneObject? PoolObject(List<PoolEntry> objects, bool returnBridge)
     {
-        if (returnBridge) return getObject(objects, 0, true);
-        int index = ReferenceEquals(objects, cars) ? Random.Range(0, objects.Count) : newRandomIndex();
+        if (returnBridge) return GetObject(objects, 0, true);
+        int index = ReferenceEquals(objects, Cars) ? Random.Range(0, objects.Count) : NewRandomIndex();
         if (index == -1) return null;
-        return getObject(objects, index, false);
+        return GetObject(objects, index, false);
     }
 
-    public SceneObject getObject(List<PoolEntry> objects, int randomIndex, bool returnBridge)
+    public SceneObject GetObject(List<PoolEntry> objects, int randomIndex, bool returnBridge)
     {
         Copies copies;
         Template template;
         string id;
         if (returnBridge)
         {
-            template = bridge ?? throw new InvalidOperationException("the pool has no bridge template");
-            copies = bridgeStorage ??= new Copies(Scene, template, 0);
+            template = Bridge ?? throw new InvalidOperationException("the pool has no bridge template");
+            copies = BridgeStorage ??= new Copies(Scene, template, 0);
             id = BridgeId;
         }
         else
         {
             var entry = objects[randomIndex];
             if (entry.Id.Length == 0) NameIds();
-            template = entry.templateObject ?? throw new InvalidOperationException("pool entry " + randomIndex + " has no template");
-            copies = entry.storage ??= new Copies(Scene, template, 0);
+            template = entry.TemplateObject ?? throw new InvalidOperationException("pool entry " + randomIndex + " has no template");
+            copies = entry.Storage ??= new Copies(Scene, template, 0);
             id = entry.Id;
         }
 
@@ -95,8 +95,8 @@ public sealed class ObjectPool : Component
             if (trip != null)
             {
                 // To the player a recycled car is a new car: it can be passed closely or hit again.
-                trip.nearMiss = false;
-                trip.collision = false;
+                trip.NearMiss = false;
+                trip.Collision = false;
                 trip.Initialise();
             }
             return o;
@@ -108,8 +108,8 @@ public sealed class ObjectPool : Component
         var move = made.GetComponent<MoveObject>();
         if (move != null)
         {
-            move.poolID = id;
-            move.objectPool = this;
+            move.PoolId = id;
+            move.ObjectPool = this;
         }
         return made;
     }
@@ -128,37 +128,37 @@ public sealed class ObjectPool : Component
     }
 
     /// <summary>Takes an object back: switched off, at the origin, at the end of its storage.</summary>
-    public void addToStorage(SceneObject sceneObject, string objectID)
+    public void AddToStorage(SceneObject sceneObject, string objectId)
     {
-        var copies = StorageOf(objectID);
+        var copies = StorageOf(objectId);
         if (copies == null || !copies.Return(sceneObject)) sceneObject.SetActive(false);
         sceneObject.Transform.Position = Vector3.Zero;
     }
 
     /// <summary>The storage a pool id names: "bridge", or the list digit (1 cars, else roadside) and the entry index.</summary>
-    Copies? StorageOf(string objectID)
+    Copies? StorageOf(string objectId)
     {
-        if (objectID == BridgeId) return bridgeStorage;
-        if (objectID.Length < 2) return null;
+        if (objectId == BridgeId) return BridgeStorage;
+        if (objectId.Length < 2) return null;
         // Parsed by hand: this runs for every passed object and must not allocate.
         int index = 0;
-        for (int i = 1; i < objectID.Length; i++)
+        for (int i = 1; i < objectId.Length; i++)
         {
-            int d = objectID[i] - '0';
+            int d = objectId[i] - '0';
             if (d < 0 || d > 9) return null;
             index = index * 10 + d;
         }
-        var list = objectID[0] == '1' ? cars : roadSideObjects;
-        return index < list.Count ? list[index].storage : null;
+        var list = objectId[0] == '1' ? Cars : RoadSideObjects;
+        return index < list.Count ? list[index].Storage : null;
     }
 
     /// <summary>A random roadside entry that the current environment mask allows, or -1.</summary>
-    public int newRandomIndex()
+    public int NewRandomIndex()
     {
         var transitions = Transitions;
         int mask = transitions == null ? -1 : transitions.CurrentEnvironmentMask;
         _allowed.Clear();
-        for (int i = 0; i < roadSideObjects.Count; i++)
+        for (int i = 0; i < RoadSideObjects.Count; i++)
             if ((mask & (1 << (i % 32))) != 0) _allowed.Add(i);
         return _allowed.Count == 0 ? -1 : _allowed[Random.Range(0, _allowed.Count)];
     }

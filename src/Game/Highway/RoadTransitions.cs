@@ -6,12 +6,12 @@ namespace Dustline.Game.Highway;
 /// <summary>One scheduled change of the road surface.</summary>
 public sealed class RoadTransition
 {
-    public int minDelay;
-    public int maxDelay;
-    public Template? transitionRoadObject;
-    public Template? newRoadObject;
+    public int MinDelay;
+    public int MaxDelay;
+    public Template? TransitionRoadObject;
+    public Template? NewRoadObject;
     /// <summary>Bit i set: roadside list i of the pool may be used while this road is current.</summary>
-    public int environmentMask;
+    public int EnvironmentMask;
 }
 
 /// <summary>
@@ -24,81 +24,81 @@ public sealed class RoadTransitions : Component
     public const float InPlaceX = 6.65f;
     public const string RoadRiver = "road river(Clone)";
 
-    public List<RoadTransition> roadTransitions = new();
-    public SceneObject? startRoadObject;
-    public SceneObject? water;
-    public string[] roadPartsWithWater = Array.Empty<string>();
-    public bool roadTransition;
-    public int transitionIndex = -1;
-    public int startEnvironmentMask = -1;
-    public bool transitionStart;
-    public SceneObject? currentRoadObject;
-    public SceneObject? newRoadObject;
+    public List<RoadTransition> TransitionList = new();
+    public SceneObject? StartRoadObject;
+    public SceneObject? Water;
+    public string[] RoadPartsWithWater = Array.Empty<string>();
+    public bool InTransition;
+    public int TransitionIndex = -1;
+    public int StartEnvironmentMask = -1;
+    public bool TransitionStart;
+    public SceneObject? CurrentRoadObject;
+    public SceneObject? NewRoadObject;
 
     ScrollTexture? _road;
     string[] _waterClones = Array.Empty<string>();
 
     /// <summary>The mask the pool draws roadside scenery by.</summary>
     public int CurrentEnvironmentMask =>
-        transitionIndex < 0 || transitionIndex >= roadTransitions.Count ? startEnvironmentMask : roadTransitions[transitionIndex].environmentMask;
+        TransitionIndex < 0 || TransitionIndex >= TransitionList.Count ? StartEnvironmentMask : TransitionList[TransitionIndex].EnvironmentMask;
 
     /// <summary>A road piece of this instance name is on the road now (pieces come only from here).</summary>
     public bool IsPresent(string cloneName) =>
-        (currentRoadObject != null && !currentRoadObject.IsDestroyed && currentRoadObject.Name == cloneName)
-        || (newRoadObject != null && !newRoadObject.IsDestroyed && newRoadObject.Name == cloneName);
+        (CurrentRoadObject != null && !CurrentRoadObject.IsDestroyed && CurrentRoadObject.Name == cloneName)
+        || (NewRoadObject != null && !NewRoadObject.IsDestroyed && NewRoadObject.Name == cloneName);
 
     public bool RiverPresent => IsPresent(RoadRiver);
 
     protected override void OnFirstFrame()
     {
         _road = GetComponent<ScrollTexture>() ?? World.FindObjectOfType<ScrollTexture>();
-        _waterClones = new string[roadPartsWithWater.Length];
-        for (int i = 0; i < roadPartsWithWater.Length; i++) _waterClones[i] = roadPartsWithWater[i] + "(Clone)";
+        _waterClones = new string[RoadPartsWithWater.Length];
+        for (int i = 0; i < RoadPartsWithWater.Length; i++) _waterClones[i] = RoadPartsWithWater[i] + "(Clone)";
         StartRoutine(Schedule());
     }
 
     IEnumerator<Wait?> Schedule()
     {
-        transitionIndex = -1;
-        if (startRoadObject == null) yield break;
-        currentRoadObject = startRoadObject;
+        TransitionIndex = -1;
+        if (StartRoadObject == null) yield break;
+        CurrentRoadObject = StartRoadObject;
         var wait = Wait.Settable();
-        for (int i = 0; i < roadTransitions.Count; i++)
+        for (int i = 0; i < TransitionList.Count; i++)
         {
-            var entry = roadTransitions[i];
-            yield return wait.For(Random.Range(entry.minDelay, entry.maxDelay));
-            transitionIndex = i;
-            if (entry.transitionRoadObject != null && entry.newRoadObject != null) startTransition();
+            var entry = TransitionList[i];
+            yield return wait.For(Random.Range(entry.MinDelay, entry.MaxDelay));
+            TransitionIndex = i;
+            if (entry.TransitionRoadObject != null && entry.NewRoadObject != null) StartTransition();
             else Log.Info("element " + i + " of the road transitions is not complete");
         }
     }
 
-    public void startTransition()
+    public void StartTransition()
     {
-        newRoadObject = World.Instantiate(roadTransitions[transitionIndex].transitionRoadObject!, Transform.Position, Transform.Rotation);
-        roadTransition = true;
-        transitionStart = true;
+        NewRoadObject = World.Instantiate(TransitionList[TransitionIndex].TransitionRoadObject!, Transform.Position, Transform.Rotation);
+        InTransition = true;
+        TransitionStart = true;
     }
 
     protected override void OnFrame()
     {
-        checkWater();
-        if (!roadTransition || newRoadObject == null) return;
+        CheckWater();
+        if (!InTransition || NewRoadObject == null) return;
         float dt = Time.DeltaTime;
-        float s = _road != null ? _road.scrollSpeed : 0f;
-        if (newRoadObject.Transform.Position.X < InPlaceX)
+        float s = _road != null ? _road.ScrollSpeed : 0f;
+        if (NewRoadObject.Transform.Position.X < InPlaceX)
         {
-            if (currentRoadObject != null) Slide(currentRoadObject, dt * s * 7f);
-            Slide(newRoadObject, dt * s * 7f);
+            if (CurrentRoadObject != null) Slide(CurrentRoadObject, dt * s * 7f);
+            Slide(NewRoadObject, dt * s * 7f);
             return;
         }
-        if (transitionStart) endTransition();
+        if (TransitionStart) EndTransition();
         else
         {
-            PutInPlace(newRoadObject);
-            roadTransition = false;
-            World.Destroy(currentRoadObject);
-            currentRoadObject = newRoadObject;
+            PutInPlace(NewRoadObject);
+            InTransition = false;
+            World.Destroy(CurrentRoadObject);
+            CurrentRoadObject = NewRoadObject;
         }
     }
 
@@ -110,20 +110,20 @@ public sealed class RoadTransitions : Component
         o.Transform.Position = new Vector3(InPlaceX, p.Y, p.Z);
     }
 
-    public void endTransition()
+    public void EndTransition()
     {
-        World.Destroy(currentRoadObject);
-        PutInPlace(newRoadObject!);
-        currentRoadObject = newRoadObject;
-        newRoadObject = World.Instantiate(roadTransitions[transitionIndex].newRoadObject!, Transform.Position, Transform.Rotation);
-        transitionStart = false;
+        World.Destroy(CurrentRoadObject);
+        PutInPlace(NewRoadObject!);
+        CurrentRoadObject = NewRoadObject;
+        NewRoadObject = World.Instantiate(TransitionList[TransitionIndex].NewRoadObject!, Transform.Position, Transform.Rotation);
+        TransitionStart = false;
     }
 
-    public void checkWater()
+    public void CheckWater()
     {
-        if (water == null) return;
+        if (Water == null) return;
         bool any = false;
         for (int i = 0; i < _waterClones.Length && !any; i++) any = IsPresent(_waterClones[i]);
-        if (water.ActiveSelf != any) water.SetActive(any);
+        if (Water.ActiveSelf != any) Water.SetActive(any);
     }
 }

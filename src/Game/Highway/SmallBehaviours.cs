@@ -14,45 +14,45 @@ namespace Dustline.Game.Highway;
 /// </summary>
 public sealed class Coin : Component
 {
-    public int coins;
-    public Template? effect;
-    public float magnetEffectDistance;
-    public Manager? manager;
-    public MeshRenderer? meshRenderer;
-    public AudioSource? audioSource;
-    public Vector3 localStartPosition;
+    public int Coins;
+    public Template? Effect;
+    public float MagnetEffectDistance;
+    public Manager? Manager;
+    public MeshRenderer? MeshRenderer;
+    public AudioSource? AudioSource;
+    public Vector3 LocalStartPosition;
 
     CarControls? _player;
 
-    protected override void OnFirstFrame() => localStartPosition = Transform.LocalPosition;
+    protected override void OnFirstFrame() => LocalStartPosition = Transform.LocalPosition;
 
     protected override void OnEnabled()
     {
-        manager = HighwayRun.Of(Scene).Manager;
+        Manager = HighwayRun.Of(Scene).Manager;
         // Found once: the coin's parts never change, and every hand-out of its row enables it again.
-        meshRenderer ??= Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        audioSource ??= GetComponent<AudioSource>();
+        MeshRenderer ??= Object.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        AudioSource ??= GetComponent<AudioSource>();
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = true;
-        if (meshRenderer != null) meshRenderer.Enabled = true;
-        if (localStartPosition != Vector3.Zero) Transform.LocalPosition = localStartPosition;
+        if (MeshRenderer != null) MeshRenderer.Enabled = true;
+        if (LocalStartPosition != Vector3.Zero) Transform.LocalPosition = LocalStartPosition;
     }
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (other.Object.GetComponent<CarControls>() != null) addCoins();
+        if (other.Object.GetComponent<CarControls>() != null) AddCoins();
     }
 
-    public bool Collected => meshRenderer != null && !meshRenderer.Enabled;
+    public bool Collected => MeshRenderer != null && !MeshRenderer.Enabled;
 
-    public void addCoins()
+    public void AddCoins()
     {
-        audioSource?.Play();
-        if (manager != null) manager.extraCoins += coins;
-        if (effect != null) ShowEffect(effect);
+        AudioSource?.Play();
+        if (Manager != null) Manager.ExtraCoins += Coins;
+        if (Effect != null) ShowEffect(Effect);
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
-        if (meshRenderer != null) meshRenderer.Enabled = false;
+        if (MeshRenderer != null) MeshRenderer.Enabled = false;
     }
 
     CoinEffect? _effect;
@@ -71,7 +71,7 @@ public sealed class Coin : Component
         var made = World.Instantiate(template, Transform.Position, Transform.Rotation, Transform);
         if (made.GetComponent<CoinEffect>() is { } e)
         {
-            e.reusable = true;
+            e.Reusable = true;
             _effect = e;
         }
     }
@@ -79,10 +79,10 @@ public sealed class Coin : Component
     protected override void OnFrame()
     {
         if (_player == null || _player.IsDestroyed) _player = HighwayRun.Of(Scene).Player is { IsDestroyed: false } p ? p : null;
-        if (_player == null || !_player.magnet || _player.magnetObject == null) return;
+        if (_player == null || !_player.HasMagnet || _player.MagnetObject == null) return;
         var me = Transform.Position;
-        if (Vector3.Distance(_player.Transform.Position, me) >= magnetEffectDistance) return;
-        var target = _player.magnetObject.Transform.Position;
+        if (Vector3.Distance(_player.Transform.Position, me) >= MagnetEffectDistance) return;
+        var target = _player.MagnetObject.Transform.Position;
         var to = target - me;
         float step = 30f * Time.DeltaTime;
         Transform.Position = to.Length() <= step ? target : me + Vector3.Normalize(to) * step;
@@ -92,21 +92,21 @@ public sealed class Coin : Component
 /// <summary>A short-lived effect that rises and then destroys itself.</summary>
 public sealed class CoinEffect : Component
 {
-    public float lifetime = 1f;
-    public float movespeed = 2f;
+    public float Lifetime = 1f;
+    public float MoveSpeed = 2f;
     /// <summary>Set by whoever hands the effect out again: at the end of its life it is switched off, not destroyed.</summary>
-    public bool reusable;
+    public bool Reusable;
 
     long _replayFrame = -1;
     Action? _end;
 
     protected override void OnFirstFrame() => ScheduleEnd();
 
-    void ScheduleEnd() => CallLater("Destroy", lifetime, _end ??= End);
+    void ScheduleEnd() => CallLater("Destroy", Lifetime, _end ??= End);
 
     void End()
     {
-        if (reusable) Object.SetActive(false);
+        if (Reusable) Object.SetActive(false);
         else World.Destroy(Object);
     }
 
@@ -128,16 +128,16 @@ public sealed class CoinEffect : Component
             _replayFrame = -1;
             ScheduleEnd();
         }
-        Transform.Position += Transform.Up * (movespeed * Time.DeltaTime);
+        Transform.Position += Transform.Up * (MoveSpeed * Time.DeltaTime);
     }
 }
 
 /// <summary>Removes a finished effect after its lifetime.</summary>
 public sealed class ParticleCleanup : Component
 {
-    public float lifetime = 1f;
+    public float Lifetime = 1f;
 
-    protected override void OnFirstFrame() => CallLater("Destroy", lifetime, () => World.Destroy(Object));
+    protected override void OnFirstFrame() => CallLater("Destroy", Lifetime, () => World.Destroy(Object));
 }
 
 /// <summary>A wheel of the player's vehicle: spins with the road speed; front wheels steer in touch mode.</summary>
@@ -145,14 +145,14 @@ public sealed class Wheel : Component
 {
     HighwayRun? _run;
 
-    public bool frontWheel;
-    public float rotationSpeed;
-    public int maxSteerRotation;
-    public float steerRotationSpeed;
-    public Vector3 currentPos, lastPos;
-    public float minMoveDistanceToRotateWheel = 0.05f;
-    public float yRotation;
-    public float scrollSpeed;
+    public bool FrontWheel;
+    public float RotationSpeed;
+    public int MaxSteerRotation;
+    public float SteerRotationSpeed;
+    public Vector3 CurrentPosition, LastPosition;
+    public float MinMoveDistanceToRotateWheel = 0.05f;
+    public float YRotation;
+    public float ScrollSpeed;
 
     bool _inGarage;
     ScrollTexture? _road;
@@ -161,34 +161,34 @@ public sealed class Wheel : Component
     {
         _inGarage = World.ActiveScene.Name == SceneNames.Garage;
         if (_inGarage) return;
-        yRotation = Transform.LocalEulerAngles.Y;
+        YRotation = Transform.LocalEulerAngles.Y;
         _road = (_run ??= HighwayRun.Of(Scene)).Road;
-        lastPos = Transform.Position;
+        LastPosition = Transform.Position;
     }
 
     protected override void OnFrame()
     {
         if (_inGarage) return;
         float dt = Time.DeltaTime;
-        scrollSpeed = _road != null ? _road.scrollSpeed : 0f;
-        Transform.Rotate(new Vector3(0, 0, dt * scrollSpeed * rotationSpeed));
-        if (!frontWheel || Store.GetInt(Keys.TouchControls, 0) == 1) return;
-        currentPos = Transform.Position;
-        if (Vector3.Distance(lastPos, currentPos) > minMoveDistanceToRotateWheel)
+        ScrollSpeed = _road != null ? _road.ScrollSpeed : 0f;
+        Transform.Rotate(new Vector3(0, 0, dt * ScrollSpeed * RotationSpeed));
+        if (!FrontWheel || Store.GetInt(Keys.TouchControls, 0) == 1) return;
+        CurrentPosition = Transform.Position;
+        if (Vector3.Distance(LastPosition, CurrentPosition) > MinMoveDistanceToRotateWheel)
         {
-            if (currentPos.Z > lastPos.Z) yRotation += dt * steerRotationSpeed;
-            else if (currentPos.Z < lastPos.Z) yRotation -= dt * steerRotationSpeed;
+            if (CurrentPosition.Z > LastPosition.Z) YRotation += dt * SteerRotationSpeed;
+            else if (CurrentPosition.Z < LastPosition.Z) YRotation -= dt * SteerRotationSpeed;
         }
         else
         {
             var e0 = Transform.LocalEulerAngles;
             Transform.LocalEulerAngles = new Vector3(e0.X, 0, e0.Z);
-            yRotation = 0;
+            YRotation = 0;
         }
-        lastPos = currentPos;
-        yRotation = Math.Clamp(yRotation, -maxSteerRotation, maxSteerRotation);
+        LastPosition = CurrentPosition;
+        YRotation = Math.Clamp(YRotation, -MaxSteerRotation, MaxSteerRotation);
         var e = Transform.LocalEulerAngles;
-        Transform.LocalEulerAngles = new Vector3(e.X, (_run ??= HighwayRun.Of(Scene)).CountingDown ? 180 : yRotation + 180, e.Z);
+        Transform.LocalEulerAngles = new Vector3(e.X, (_run ??= HighwayRun.Of(Scene)).CountingDown ? 180 : YRotation + 180, e.Z);
     }
 }
 
@@ -198,32 +198,32 @@ public sealed class Wheel : Component
 /// </summary>
 public sealed class SimpleCarWheel : Component
 {
-    public float rotationSpeed;
-    public ScrollTexture? scrollScript;
+    public float RotationSpeed;
+    public ScrollTexture? ScrollScript;
     MoveObject? _car;
 
     protected override void OnFirstFrame()
     {
-        scrollScript = HighwayRun.Of(Scene).Road;
+        ScrollScript = HighwayRun.Of(Scene).Road;
         _car = Object.GetComponentInParent<MoveObject>();
     }
 
     protected override void OnFrame()
     {
-        if (_car == null || scrollScript == null) return;
-        Transform.Rotate(new Vector3(0, 0, Time.DeltaTime * scrollScript.scrollSpeed * rotationSpeed * _car.randomSpeed));
+        if (_car == null || ScrollScript == null) return;
+        Transform.Rotate(new Vector3(0, 0, Time.DeltaTime * ScrollScript.ScrollSpeed * RotationSpeed * _car.RandomSpeed));
     }
 }
 
 /// <summary>Turns a camera slowly; it keeps the game running at time scale 1.</summary>
 public sealed class CamRotator : Component
 {
-    public float rotationSpeed = 30f;
+    public float RotationSpeed = 30f;
 
     protected override void OnFrame()
     {
         Time.TimeScale = 1;
-        Transform.Rotate(new Vector3(0, rotationSpeed * Time.DeltaTime, 0));
+        Transform.Rotate(new Vector3(0, RotationSpeed * Time.DeltaTime, 0));
     }
 }
 

@@ -35,7 +35,7 @@ public static class Autopilot
         {
             ai = rider.GetComponent<ComputerRider>();
             bike = rider.GetComponent<Motorbike>();
-            if (ai?.Line == null) return "no line for the autopilot to ride in " + world.ActiveScene.Name + (gm.mode == GameModes.Stunt ? " level " + (gm.CurrentLevel + 1) : "");
+            if (ai?.Line == null) return "no line for the autopilot to ride in " + world.ActiveScene.Name + (gm.SelectedMode == GameModes.Stunt ? " level " + (gm.CurrentLevel + 1) : "");
         }
         else return "no bike with a computer rider in " + world.ActiveScene.Name;
         ai.Enabled = on;

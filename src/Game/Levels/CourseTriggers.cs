@@ -92,7 +92,7 @@ public sealed class CourseTrigger : Component
     /// <summary>The scripted vehicle whose constant motion a car-start trigger switches on (scene content).</summary>
     public SceneObject? Car;
     public SceneObject? FailPanal;
-    public SceneObject? mainCam, InsideCam, orbitCam;
+    public SceneObject? MainCamera, InsideCam, OrbitCamera;
     public SceneObject? CheckpointImage;
 
     AudioSource? _item;
@@ -102,9 +102,9 @@ public sealed class CourseTrigger : Component
 
     protected override void OnCreated()
     {
-        _slowEnds = falseSlowMotion;
-        _slowEndsInside = falseSlowMotionOrbit;
-        _imageEnds = animFalse;
+        _slowEnds = EndSlowMotion;
+        _slowEndsInside = EndSlowMotionOrbit;
+        _imageEnds = HideCheckpointImage;
     }
 
     protected override void OnFirstFrame()
@@ -112,9 +112,9 @@ public sealed class CourseTrigger : Component
         var gm = Scene.Get<GameManager>();
         if (gm == null) return;
         var screen = gm.Screen;
-        mainCam = screen.MainCam;
+        MainCamera = screen.MainCam;
         InsideCam = screen.InsideCam;
-        orbitCam = screen.OrbitCam;
+        OrbitCamera = screen.OrbitCam;
         CheckpointImage = screen.CheckpointImage;
         FailPanal = screen.FailPanel;
         _item = screen.ItemSound;
@@ -127,52 +127,52 @@ public sealed class CourseTrigger : Component
         if (name.Contains(CourseTags.DieTrigger, StringComparison.Ordinal))
         {
             FailPanal?.SetActive(true);
-            CameraRig.Set(mainCam, true);
-            CameraRig.Set(orbitCam, false);
+            CameraRig.Set(MainCamera, true);
+            CameraRig.Set(OrbitCamera, false);
         }
         if (name.Contains(CourseTags.ActivateCar, StringComparison.Ordinal) && Car?.GetComponent<ConstantMotion>() is { } motion)
             motion.Enabled = true;
         if (name.Contains(CourseTags.CameraChanger, StringComparison.Ordinal))
         {
             float d = name.Contains(CourseTags.CameraChangerRamp, StringComparison.Ordinal) ? RampSlowSeconds : SlowSeconds;
-            if (CameraRig.IsOn(mainCam))
+            if (CameraRig.IsOn(MainCamera))
             {
-                CameraRig.Set(mainCam, false);
-                CameraRig.Set(orbitCam, true);
+                CameraRig.Set(MainCamera, false);
+                CameraRig.Set(OrbitCamera, true);
                 Time.TimeScale = SlowScale;
-                CallLater(nameof(falseSlowMotion), d, _slowEnds!);
+                CallLater(nameof(EndSlowMotion), d, _slowEnds!);
             }
             if (CameraRig.IsOn(InsideCam))
             {
                 CameraRig.Set(InsideCam, false);
-                CameraRig.Set(orbitCam, true);
+                CameraRig.Set(OrbitCamera, true);
                 Time.TimeScale = SlowScale;
-                CallLater(nameof(falseSlowMotionOrbit), d, _slowEndsInside!);
+                CallLater(nameof(EndSlowMotionOrbit), d, _slowEndsInside!);
             }
         }
         if (name.Contains(CourseTags.CheckPointImage, StringComparison.Ordinal))
         {
             CheckpointImage?.SetActive(true);
             _item?.Play();
-            CallLater(nameof(animFalse), CheckpointSeconds, _imageEnds!);
+            CallLater(nameof(HideCheckpointImage), CheckpointSeconds, _imageEnds!);
         }
     }
 
-    public void falseSlowMotion()
+    public void EndSlowMotion()
     {
-        CameraRig.Set(mainCam, true);
-        CameraRig.Set(orbitCam, false);
+        CameraRig.Set(MainCamera, true);
+        CameraRig.Set(OrbitCamera, false);
         Time.TimeScale = 1f;
     }
 
-    public void falseSlowMotionOrbit()
+    public void EndSlowMotionOrbit()
     {
         CameraRig.Set(InsideCam, true);
-        CameraRig.Set(orbitCam, false);
+        CameraRig.Set(OrbitCamera, false);
         Time.TimeScale = 1f;
     }
 
-    public void animFalse() => CheckpointImage?.SetActive(false);
+    public void HideCheckpointImage() => CheckpointImage?.SetActive(false);
 }
 
 /// <summary>
@@ -183,7 +183,7 @@ public sealed class TriggerOpen : Component
 {
     public const int CoinValue = 5;
 
-    public AudioSource? item;
+    public AudioSource? Item;
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -193,7 +193,7 @@ public sealed class TriggerOpen : Component
         if (o.Tag == CourseTags.CheckPoint)
         {
             o.SetActive(false);
-            item?.Play();
+            Item?.Play();
             if (Object.GetComponentInParent<Motorbike>() is { } bike)
             {
                 bike.Checkpoint = o.Transform.Position;
@@ -204,7 +204,7 @@ public sealed class TriggerOpen : Component
         {
             o.SetActive(false);
             Balance.AddTo(Store, Keys.Coins, CoinValue);
-            item?.Play();
+            Item?.Play();
         }
     }
 }

@@ -46,7 +46,7 @@ public sealed class GameManager : ScreenController
     public bool IsWheelie;
     public List<SceneObject> Levels = new();
     public List<SkyMaterial> SkyMat = new();
-    public int mode;
+    public int SelectedMode;
     public int CurrentLevel;
 
     readonly CoinReadout _coins = new();
@@ -66,8 +66,8 @@ public sealed class GameManager : ScreenController
     protected override void OnCreated()
     {
         if (ScreenParts.Missing(this, _screen, "ride screen")) return;
-        mode = Store.GetInt(Keys.Mode, 0);
-        if (mode == GameModes.Stunt && Levels.Count > 0)
+        SelectedMode = Store.GetInt(Keys.Mode, 0);
+        if (SelectedMode == GameModes.Stunt && Levels.Count > 0)
         {
             // After the last level's first completion "PlayLevel" names no level: ride the last one again,
             // and its finish then shows the all-complete panel.
@@ -76,7 +76,7 @@ public sealed class GameManager : ScreenController
             Levels[CurrentLevel].SetActive(true);
             if (CurrentLevel < SkyMat.Count) ApplySky(Scene.Look, SkyMat[CurrentLevel]);
         }
-        if (mode == GameModes.OpenWorld) IsWheelie = false;
+        if (SelectedMode == GameModes.OpenWorld) IsWheelie = false;
         int bike = Store.GetInt(Keys.SelectedBike, 0);
         if (Player != null && bike >= 0 && bike < Playermat.Length) Dress(Player, Playermat[bike]);
         if (bike >= 0 && bike < Bikemat.Length)
@@ -120,7 +120,7 @@ public sealed class GameManager : ScreenController
 
     protected override void OnFrame()
     {
-        if (mode == GameModes.OpenWorld && IsWheelie) Screen.Wheelie.pressed = 1f;
+        if (SelectedMode == GameModes.OpenWorld && IsWheelie) Screen.Wheelie.Pressed = 1f;
         ShowCoins();
     }
 
@@ -151,7 +151,7 @@ public sealed class GameManager : ScreenController
     /// </summary>
     public void RideAgain()
     {
-        if (mode == GameModes.Stunt) Store.SetInt(Keys.PlayLevel, CurrentLevel);
+        if (SelectedMode == GameModes.Stunt) Store.SetInt(Keys.PlayLevel, CurrentLevel);
         Reload(RestartEvent);
     }
 
@@ -236,11 +236,11 @@ public sealed class GameManager : ScreenController
 /// <summary>Switching the camera components of the controller's camera objects.</summary>
 public static class CameraRig
 {
-    public static bool IsOn(SceneObject? cam) => cam?.GetComponent<Camera>() is { } c && c.Enabled;
+    public static bool IsOn(SceneObject? camera) => camera?.GetComponent<Camera>() is { } c && c.Enabled;
 
-    public static void Set(SceneObject? cam, bool on)
+    public static void Set(SceneObject? camera, bool on)
     {
-        if (cam?.GetComponent<Camera>() is { } c) c.Enabled = on;
+        if (camera?.GetComponent<Camera>() is { } c) c.Enabled = on;
     }
 
     /// <summary>The yaw of a rotation alone: the way it faces across the ground.</summary>

@@ -39,7 +39,7 @@ public sealed class LevelsController : Component
         if (root.Tag == "voice")
         {
             root.SetActive(false);
-            Session?.Controller?.voice();
+            Session?.Controller?.Voice();
         }
     }
 

@@ -8,14 +8,14 @@ namespace Dustline.Game.Levels;
 public sealed class WaypointPath : Component
 {
     /// <summary>Radius of the marker the editor view draws at each point.</summary>
-    public float wpsize = 1f;
+    public float WaypointSize = 1f;
 
-    public Transform? nextwaypoint(Transform? crntwaypoint)
+    public Transform? NextWaypoint(Transform? currentWaypoint)
     {
         var t = Transform;
         if (t.ChildCount == 0) return null;
-        if (crntwaypoint == null) return t.GetChild(0);
-        int i = crntwaypoint.SiblingIndex;
+        if (currentWaypoint == null) return t.GetChild(0);
+        int i = currentWaypoint.SiblingIndex;
         return i < t.ChildCount - 1 ? t.GetChild(i + 1) : t.GetChild(0);
     }
 }
@@ -27,69 +27,69 @@ public sealed class WaypointPath : Component
 /// </summary>
 public sealed class StepMover : Component
 {
-    public WaypointPath? waypoints;
-    public bool ismove;
-    public bool isloop;
-    public bool is_offat_end;
-    public Transform? last_wp;
-    public float mvspd = 3f;
-    public float distanfwp = 0.1f;
-    public Transform? currentwp;
-    public List<string> animiationname = new();
-    public float wait_to_delay;
-    public SceneObject? person;
-    public int index_anim;
+    public WaypointPath? Waypoints;
+    public bool IsMoving;
+    public bool IsLoop;
+    public bool SwitchOffAtEnd;
+    public Transform? LastWaypoint;
+    public float MoveSpeed = 3f;
+    public float ReachDistance = 0.1f;
+    public Transform? CurrentWaypoint;
+    public List<string> AnimationNames = new();
+    public float WaitAtPoint;
+    public SceneObject? Person;
+    public int AnimationIndex;
 
     protected override void OnFirstFrame()
     {
-        index_anim = 0;
+        AnimationIndex = 0;
         WaitOnPoint(false);
-        person = Transform.ChildCount > 0 ? Transform.GetChild(0).Object : null;
-        if (waypoints == null) return;
-        currentwp = waypoints.nextwaypoint(null);
-        Face(currentwp);
-        var path = waypoints.Transform;
-        last_wp = path.ChildCount > 0 ? path.GetChild(path.ChildCount - 1) : null;
+        Person = Transform.ChildCount > 0 ? Transform.GetChild(0).Object : null;
+        if (Waypoints == null) return;
+        CurrentWaypoint = Waypoints.NextWaypoint(null);
+        Face(CurrentWaypoint);
+        var path = Waypoints.Transform;
+        LastWaypoint = path.ChildCount > 0 ? path.GetChild(path.ChildCount - 1) : null;
     }
 
     protected override void OnFrame()
     {
-        if (ismove) movementfuction();
+        if (IsMoving) MoveAlongPath();
     }
 
-    public void movementfuction()
+    public void MoveAlongPath()
     {
-        if (currentwp == null || waypoints == null) return;
-        if (Vector3.Distance(Transform.Position, currentwp.Position) < distanfwp)
+        if (CurrentWaypoint == null || Waypoints == null) return;
+        if (Vector3.Distance(Transform.Position, CurrentWaypoint.Position) < ReachDistance)
         {
-            currentwp = waypoints.nextwaypoint(currentwp);
-            Face(currentwp);
+            CurrentWaypoint = Waypoints.NextWaypoint(CurrentWaypoint);
+            Face(CurrentWaypoint);
             WaitOnPoint(true);
         }
-        if (currentwp == null) return;
-        var to = currentwp.Position - Transform.Position;
+        if (CurrentWaypoint == null) return;
+        var to = CurrentWaypoint.Position - Transform.Position;
         float dist = to.Length();
-        float step = mvspd * Time.DeltaTime;
-        Transform.Position = dist <= step || dist < 1e-6f ? currentwp.Position : Transform.Position + to / dist * step;
-        if (last_wp != null && Vector3.Distance(Transform.Position, last_wp.Position) < distanfwp && !isloop && ismove) stopmove();
+        float step = MoveSpeed * Time.DeltaTime;
+        Transform.Position = dist <= step || dist < 1e-6f ? CurrentWaypoint.Position : Transform.Position + to / dist * step;
+        if (LastWaypoint != null && Vector3.Distance(Transform.Position, LastWaypoint.Position) < ReachDistance && !IsLoop && IsMoving) StopMoving();
     }
 
-    public void stopmove()
+    public void StopMoving()
     {
-        ismove = false;
-        if (is_offat_end) Object.SetActive(false);
+        IsMoving = false;
+        if (SwitchOffAtEnd) Object.SetActive(false);
     }
 
     /// <summary>Counts the points reached; the name of the animation is not used.</summary>
-    public void changeanimation(int index) => index_anim++;
+    public void ChangeAnimation(int index) => AnimationIndex++;
 
-    public IEnumerator<Wait?> setwaiton_point(bool ischange)
+    public IEnumerator<Wait?> PauseAtPoint(bool isChange)
     {
-        ismove = false;
-        _resumesAt = Time.Time + wait_to_delay;
-        yield return Wait.Seconds(wait_to_delay);
-        if (ischange) changeanimation(index_anim);
-        ismove = true;
+        IsMoving = false;
+        _resumesAt = Time.Time + WaitAtPoint;
+        yield return Wait.Seconds(WaitAtPoint);
+        if (isChange) ChangeAnimation(AnimationIndex);
+        IsMoving = true;
     }
 
     double _resumesAt;
@@ -100,15 +100,15 @@ public sealed class StepMover : Component
     /// Starts the pause at a point as a timed routine. A mover pauses at every point of every lap,
     /// so the routine of the last pause is run again once it has finished instead of making a new one.
     /// </summary>
-    void WaitOnPoint(bool ischange)
+    void WaitOnPoint(bool isChange)
     {
         bool free = _pointWait != null && _pointHandle is { IsRunning: false };
         if (!free) _pointWait = new PointWait(this);
-        _pointWait!.Begin(ischange);
+        _pointWait!.Begin(isChange);
         _pointHandle = StartRoutine(_pointWait, free ? _pointHandle : null);
     }
 
-    /// <summary>The pause at a point (what <see cref="setwaiton_point"/> does), as a routine that can be run again.</summary>
+    /// <summary>The pause at a point (what <see cref="PauseAtPoint"/> does), as a routine that can be run again.</summary>
     sealed class PointWait : IEnumerator<Wait?>
     {
         readonly StepMover _mover;
@@ -118,7 +118,7 @@ public sealed class StepMover : Component
 
         public PointWait(StepMover mover) { _mover = mover; }
 
-        public void Begin(bool ischange) { _change = ischange; _state = 0; Current = null; }
+        public void Begin(bool isChange) { _change = isChange; _state = 0; Current = null; }
 
         public Wait? Current { get; private set; }
         object? System.Collections.IEnumerator.Current => Current;
@@ -129,14 +129,14 @@ public sealed class StepMover : Component
             switch (_state)
             {
                 case 0:
-                    m.ismove = false;
-                    m._resumesAt = m.Time.Time + m.wait_to_delay;
-                    Current = _wait.For(m.wait_to_delay);
+                    m.IsMoving = false;
+                    m._resumesAt = m.Time.Time + m.WaitAtPoint;
+                    Current = _wait.For(m.WaitAtPoint);
                     _state = 1;
                     return true;
                 case 1:
-                    if (_change) m.changeanimation(m.index_anim);
-                    m.ismove = true;
+                    if (_change) m.ChangeAnimation(m.AnimationIndex);
+                    m.IsMoving = true;
                     _state = 2;
                     Current = null;
                     return false;
@@ -156,9 +156,9 @@ public sealed class StepMover : Component
     public Vector3 PositionAfter(float seconds)
     {
         var at = Transform.Position;
-        if (waypoints == null || currentwp == null) return at;
-        var target = currentwp;
-        bool moving = ismove;
+        if (Waypoints == null || CurrentWaypoint == null) return at;
+        var target = CurrentWaypoint;
+        bool moving = IsMoving;
         float left = seconds, wait = moving ? 0f : (float)Math.Max(0.0, _resumesAt - Time.Time);
         for (int guard = 0; guard < 64 && left > 0f; guard++)
         {
@@ -168,20 +168,20 @@ public sealed class StepMover : Component
                 left -= wait;
                 moving = true;
             }
-            if (Vector3.Distance(at, target.Position) < distanfwp)
+            if (Vector3.Distance(at, target.Position) < ReachDistance)
             {
-                if (!isloop && target == last_wp) return at;
-                target = waypoints.nextwaypoint(target);
+                if (!IsLoop && target == LastWaypoint) return at;
+                target = Waypoints.NextWaypoint(target);
                 if (target == null) return at;
                 moving = false;
-                wait = wait_to_delay;
+                wait = WaitAtPoint;
                 continue;
             }
             var to = target.Position - at;
-            float dist = to.Length(), travel = mvspd * left;
-            if (mvspd <= 0f) return at;
+            float dist = to.Length(), travel = MoveSpeed * left;
+            if (MoveSpeed <= 0f) return at;
             if (travel < dist) return at + to / dist * travel;
-            left -= dist / mvspd;
+            left -= dist / MoveSpeed;
             at = target.Position;
         }
         return at;
@@ -197,26 +197,26 @@ public sealed class StepMover : Component
 }
 
 /// <summary>
-/// Rocks its object to and fro about its z axis: <see cref="angle"/> degrees each side of where it
-/// started, one full swing every 2π / <see cref="speed"/> seconds of game time.
+/// Rocks its object to and fro about its z axis: <see cref="Angle"/> degrees each side of where it
+/// started, one full swing every 2π / <see cref="Speed"/> seconds of game time.
 /// </summary>
 public sealed class Pendulum : Component
 {
-    public float angle = 90f;
-    public float speed = 1.5f;
-    public Quaternion qStart, qEnd;
-    public float startTime;
+    public float Angle = 90f;
+    public float Speed = 1.5f;
+    public Quaternion StartRotation, EndRotation;
+    public float StartTime;
 
     protected override void OnFirstFrame()
     {
-        qStart = PendulumRotation(angle);
-        qEnd = PendulumRotation(-angle);
+        StartRotation = PendulumRotation(Angle);
+        EndRotation = PendulumRotation(-Angle);
     }
 
-    public Quaternion PendulumRotation(float _angle)
+    public Quaternion PendulumRotation(float angle)
     {
         var e = Transform.LocalEulerAngles;
-        float z = e.Z + _angle;
+        float z = e.Z + angle;
         if (z > 180f) z -= 360f;
         else if (z < -180f) z += 360f;
         return Euler.FromDegrees(e.X, e.Y, z);
@@ -224,16 +224,16 @@ public sealed class Pendulum : Component
 
     protected override void OnPhysicsStep()
     {
-        startTime += Time.DeltaTime;
-        float t = (MathF.Sin(startTime * speed + MathF.PI / 2f) + 1f) * 0.5f;
-        Transform.LocalRotation = Nlerp(qStart, qEnd, t);
+        StartTime += Time.DeltaTime;
+        float t = (MathF.Sin(StartTime * Speed + MathF.PI / 2f) + 1f) * 0.5f;
+        Transform.LocalRotation = Nlerp(StartRotation, EndRotation, t);
     }
 
     /// <summary>Its local rotation <paramref name="seconds"/> of game time from now.</summary>
     public Quaternion LocalRotationAfter(float seconds)
     {
-        float t = (MathF.Sin((startTime + seconds) * speed + MathF.PI / 2f) + 1f) * 0.5f;
-        return Nlerp(qStart, qEnd, t);
+        float t = (MathF.Sin((StartTime + seconds) * Speed + MathF.PI / 2f) + 1f) * 0.5f;
+        return Nlerp(StartRotation, EndRotation, t);
     }
 
     /// <summary>Component-wise blend of two rotations, normalised; keeps the sign of the first.</summary>

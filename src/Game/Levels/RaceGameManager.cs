@@ -28,9 +28,9 @@ public sealed class RaceGameManager : ScreenController
 
     /// <summary>How many race levels there are (only the raced one is built).</summary>
     public int TrackCount = 20;
-    public List<SceneObject> players = new();
+    public List<SceneObject> Players = new();
     public int CurrentLevel;
-    public int currentPlayer;
+    public int CurrentPlayer;
 
     readonly CoinReadout _coins = new();
     RaceDisplay? _display;
@@ -49,8 +49,8 @@ public sealed class RaceGameManager : ScreenController
         CurrentLevel = LevelToRace(Store.GetInt(Keys.Levels, 0), TrackCount);
         Display.Track.SetActive(true);
         Display.Emoji.SetActive(false);
-        foreach (var p in players) p.SetActive(false);
-        if (currentPlayer >= 0 && currentPlayer < players.Count) players[currentPlayer].SetActive(true);
+        foreach (var p in Players) p.SetActive(false);
+        if (CurrentPlayer >= 0 && CurrentPlayer < Players.Count) Players[CurrentPlayer].SetActive(true);
     }
 
     protected override void OnFrame() => _coins.Show(Display.Coins, Store.GetInt(Keys.Coins, 0));
@@ -70,7 +70,7 @@ public sealed class RaceGameManager : ScreenController
     }
 
     /// <summary>A voice prompt on the track was reached; it says nothing more.</summary>
-    public void voice() { }
+    public void Voice() { }
 
     public void PausePanel()
     {
@@ -82,7 +82,7 @@ public sealed class RaceGameManager : ScreenController
         Analytics.Send(World, PauseEvent);
     }
 
-    public void resumeBtn()
+    public void ResumeButton()
     {
         Time.TimeScale = 1f;
         Display.PausePanel.SetActive(false);
@@ -90,14 +90,14 @@ public sealed class RaceGameManager : ScreenController
         Analytics.Send(World, ResumeEvent);
     }
 
-    public void restartBtn()
+    public void RestartButton()
     {
         Time.TimeScale = 1f;
         RequestInterstitial();
         Analytics.Send(World, RestartEvent);
     }
 
-    public void home()
+    public void Home()
     {
         var d = Display;
         d.WinSound.SetActive(false);

@@ -100,14 +100,14 @@ public sealed class RaceInterface : ScreenController
         return (cs / 6000) + ":" + (cs / 100 % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "." + (cs % 100).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public void restart()
+    public void Restart()
     {
         Time.TimeScale = 1f;
         StartRoutine(Leave(restartRace: true));
         RequestInterstitial();
     }
 
-    public void exit()
+    public void Exit()
     {
         StartRoutine(Leave(restartRace: false));
         RequestInterstitial();

@@ -137,23 +137,23 @@ public sealed class ChaseCamera : Component
     /// back is blocked (a landing slope behind the bike, a ledge overhead) the view rises over it
     /// rather than being pushed into the rider's back.
     /// </summary>
-    Vector3 Clear(Vector3 target, Vector3 pos)
+    Vector3 Clear(Vector3 target, Vector3 position)
     {
         float dt = MathF.Max(Time.DeltaTime, 1f / 60f);
         var physics = Scene.Physics;
         var eye = ViewClearance.Eye(physics, Target!.Transform, target + new Vector3(0, LookHeight + 0.3f, 0), SeeThrough);
-        var best = ViewClearance.BestTurn(physics, eye, pos, Clearance, SeeThrough);
+        var best = ViewClearance.BestTurn(physics, eye, position, Clearance, SeeThrough);
         // Towards a clear view quickly, back behind the bike slowly once it is free; and at once when
         // the view as it is would end up in the rider's lap.
-        var now = ViewClearance.Turned(eye, pos, _turn);
-        float length = (pos - eye).Length();
+        var now = ViewClearance.Turned(eye, position, _turn);
+        float length = (position - eye).Length();
         if (ViewClearance.Free(physics, eye, now - eye, Clearance, SeeThrough) < MathF.Min(2f, length * 0.5f)) _turn = best;
         else
         {
             float rate = best.LengthSquared() > _turn.LengthSquared() ? 10f : 2f;
             _turn += (best - _turn) * (1f - MathF.Exp(-rate * dt));
         }
-        return ViewClearance.Sweep(physics, eye, ViewClearance.Turned(eye, pos, _turn), Clearance, SeeThrough);
+        return ViewClearance.Sweep(physics, eye, ViewClearance.Turned(eye, position, _turn), Clearance, SeeThrough);
     }
 
     /// <summary>How far the view is swung round (X, radians about the vertical) and raised (Y, radians) to keep clear.</summary>
@@ -295,10 +295,10 @@ public static class ViewClearance
     }
 
     /// <summary>The wanted place swung round the eye by <paramref name="turn"/>.X and raised towards overhead by .Y radians, at the same distance.</summary>
-    public static Vector3 Turned(Vector3 eye, Vector3 pos, Vector2 turn)
+    public static Vector3 Turned(Vector3 eye, Vector3 position, Vector2 turn)
     {
-        if (turn == Vector2.Zero) return pos;
-        var d = pos - eye;
+        if (turn == Vector2.Zero) return position;
+        var d = position - eye;
         if (turn.X != 0f) d = Vector3.Transform(d, Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), turn.X));
         float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         if (flat < 1e-4f || turn.Y <= 0f) return eye + d;
@@ -312,15 +312,15 @@ public static class ViewClearance
     /// The first way round that sees the bike from its full distance; when none does, the one that
     /// gets furthest (a way further down the list must get clearly further to be chosen).
     /// </summary>
-    public static Vector2 BestTurn(PhysicsWorld physics, Vector3 eye, Vector3 pos, float radius, int mask)
+    public static Vector2 BestTurn(PhysicsWorld physics, Vector3 eye, Vector3 position, float radius, int mask)
     {
-        float length = (pos - eye).Length();
+        float length = (position - eye).Length();
         if (length < 0.3f) return Vector2.Zero;
         var best = Vector2.Zero;
         float bestScore = float.MinValue;
         for (int i = 0; i < Turns.Length; i++)
         {
-            var want = Turned(eye, pos, Turns[i]);
+            var want = Turned(eye, position, Turns[i]);
             float free = Free(physics, eye, want - eye, radius, mask);
             if (free >= length - 0.06f) return Turns[i];
             float score = free / length - 0.06f * i;
@@ -330,23 +330,23 @@ public static class ViewClearance
     }
 
     /// <summary>Sweeps from the eye to the wanted place; stops short of what is in the way, then keeps off the ground below.</summary>
-    public static Vector3 Sweep(PhysicsWorld physics, Vector3 eye, Vector3 pos, float radius, int mask)
+    public static Vector3 Sweep(PhysicsWorld physics, Vector3 eye, Vector3 position, float radius, int mask)
     {
-        var reach = pos - eye;
+        var reach = position - eye;
         float length = reach.Length();
         if (length > 0.05f)
         {
             float free = Free(physics, eye, reach, radius, mask);
-            if (free < length) pos = eye + reach / length * free;
+            if (free < length) position = eye + reach / length * free;
         }
         // The ground straight under the view (a dune behind the bike): stay a sphere above it.
         var up = new Vector3(0, 1, 0);
-        if (physics.Raycast(pos + up * 3f, -up, 3f + radius, out var ground, mask) && ground.Point.Y > pos.Y - radius)
+        if (physics.Raycast(position + up * 3f, -up, 3f + radius, out var ground, mask) && ground.Point.Y > position.Y - radius)
         {
             // Only when that does not lift the view into something overhead.
-            var lifted = new Vector3(pos.X, ground.Point.Y + radius, pos.Z);
-            if (!physics.SphereCast(pos, radius * 0.9f, lifted - pos, (lifted - pos).Length(), out _, mask)) pos = lifted;
+            var lifted = new Vector3(position.X, ground.Point.Y + radius, position.Z);
+            if (!physics.SphereCast(position, radius * 0.9f, lifted - position, (lifted - position).Length(), out _, mask)) position = lifted;
         }
-        return pos;
+        return position;
     }
 }

@@ -7,13 +7,13 @@ using Dustline.Platform.Ui;
 namespace Dustline.Game.Levels;
 
 /// <summary>
-/// An on-screen riding button: <see cref="pressed"/> is 1 from the moment the pointer goes down on it
+/// An on-screen riding button: <see cref="Pressed"/> is 1 from the moment the pointer goes down on it
 /// until it is let go. Only those two moments write the value, so a controller that holds it at 1
 /// (the wheelie of free ride) keeps it there while the player leaves the button alone.
 /// </summary>
 public sealed class TouchButton : Component
 {
-    public float pressed;
+    public float Pressed;
     UiButton? _button;
     bool _was;
 
@@ -30,12 +30,12 @@ public sealed class TouchButton : Component
         bool now = _button != null && _button.IsPressed && _button.IsActiveAndEnabled;
         if (now == _was) return;
         _was = now;
-        pressed = now ? 1f : 0f;
+        Pressed = now ? 1f : 0f;
     }
 
     protected override void OnDisabled()
     {
-        if (_was) pressed = 0f;
+        if (_was) Pressed = 0f;
         _was = false;
     }
 }
@@ -49,7 +49,7 @@ public sealed class TouchButton : Component
 public sealed class RiderInput : Component
 {
     public Motorbike? Bike;
-    public TouchButton? Forward_btn, Brake_btn, Left_btn, Right_btn, LeanBack_btn, LeanForward_btn, Wheelie_btn;
+    public TouchButton? ForwardButton, BrakeButton, LeftButton, RightButton, LeanBackButton, LeanForwardButton, WheelieButton;
 
     /// <summary>The intent handed to the bike this frame (kept for the HUD and tests).</summary>
     public BikeIntent Current;
@@ -79,17 +79,17 @@ public sealed class RiderInput : Component
     {
         if (b == null) return 0f;
         b.Refresh();
-        return b.pressed;
+        return b.Pressed;
     }
 
     public BikeIntent Read(InputState input)
     {
         var map = input.Actions ?? Controls.Of(World);
-        float throttle = Math.Max(map.Value(Controls.Throttle, input), Pressed(Forward_btn));
-        float brake = Math.Max(map.Value(Controls.Brake, input), Pressed(Brake_btn));
-        float steer = map.Value(Controls.SteerRight, input) - map.Value(Controls.SteerLeft, input) + Pressed(Right_btn) - Pressed(Left_btn);
-        float lean = map.Value(Controls.LeanForward, input) - map.Value(Controls.LeanBack, input) + Pressed(LeanForward_btn) - Pressed(LeanBack_btn);
-        bool wheelie = map.Held(Controls.Wheelie, input) || Pressed(Wheelie_btn) >= 0.5f;
+        float throttle = Math.Max(map.Value(Controls.Throttle, input), Pressed(ForwardButton));
+        float brake = Math.Max(map.Value(Controls.Brake, input), Pressed(BrakeButton));
+        float steer = map.Value(Controls.SteerRight, input) - map.Value(Controls.SteerLeft, input) + Pressed(RightButton) - Pressed(LeftButton);
+        float lean = map.Value(Controls.LeanForward, input) - map.Value(Controls.LeanBack, input) + Pressed(LeanForwardButton) - Pressed(LeanBackButton);
+        bool wheelie = map.Held(Controls.Wheelie, input) || Pressed(WheelieButton) >= 0.5f;
         return new BikeIntent
         {
             Throttle = Math.Clamp(throttle, 0f, 1f),

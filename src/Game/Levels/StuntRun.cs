@@ -78,7 +78,7 @@ public sealed class StuntRun : Component
         Recording.Bike = BikeIndex;
         Recording.Layout = Layout;
         if (Ghost != null) Playback = new GhostPlayback(Ghost);
-        _onFinish = Finished_;
+        _onFinish = JudgeFinish;
         if (Finish != null) Finish.Reached += _onFinish;
     }
 
@@ -130,7 +130,7 @@ public sealed class StuntRun : Component
     };
 
     /// <summary>The finish was crossed: the ride's time, stars and tricks are judged and kept.</summary>
-    void Finished_()
+    void JudgeFinish()
     {
         if (Finished || !Started) return;
         Finished = true;

@@ -14,15 +14,15 @@ namespace Dustline.Game.Services;
 public sealed class CrossPromotion : Component
 {
     /// <summary>Address of the list document.</summary>
-    public string Sheet_URL = "";
-    public GamesList myGameList = new();
-    public UiText? GameNAme;
+    public string SheetUrl = "";
+    public GamesList MyGameList = new();
+    public UiText? GameName;
     public UiText? GameLink;
     public UiText? GamePackage;
     public UiImage? CpImage;
-    public string[] image_url = Array.Empty<string>();
+    public string[] ImageUrl = Array.Empty<string>();
     public int ShowCp;
-    public string url = "";
+    public string Url = "";
     /// <summary>The App Store page prefix the shown game's link follows.</summary>
     public string StorePrefix = "";
 
@@ -43,8 +43,8 @@ public sealed class CrossPromotion : Component
     /// </summary>
     IEnumerator<Wait?> GetData()
     {
-        url = Sheet_URL;
-        var request = Downloads.GetText(url);
+        Url = SheetUrl;
+        var request = Downloads.GetText(Url);
         while (!request.IsCompleted) yield return Wait.Frame;
         var reply = request.Result;
         if (!reply.Ok)
@@ -57,12 +57,12 @@ public sealed class CrossPromotion : Component
             Log.Info("games list " + why);
             yield break;
         }
-        myGameList = list;
+        MyGameList = list;
         while (true)
         {
             // ChangeCP
             yield return OneSecond;
-            int count = myGameList.Count;
+            int count = MyGameList.Count;
             Log.Info(Lines(count).Change(ShowCp));
             if (ShowCp == count) ShowCp = 0;
             Log.Info(Lines(count).Show(ShowCp));
@@ -70,15 +70,15 @@ public sealed class CrossPromotion : Component
 
             // LoadImage
             int at = ShowCp;
-            if (at < 0 || at >= image_url.Length) yield break;
-            if (image_url[at].Length == 0)
+            if (at < 0 || at >= ImageUrl.Length) yield break;
+            if (ImageUrl[at].Length == 0)
             {
                 // The list gives no picture for this game: it is passed over, not shown.
                 Log.Info("no ImageURL for game " + at.ToString(CultureInfo.InvariantCulture) + "; skipped");
                 ShowCp++;
                 continue;
             }
-            var picture = Downloads.GetPicture(image_url[at], url);
+            var picture = Downloads.GetPicture(ImageUrl[at], Url);
             while (!picture.IsCompleted) yield return Wait.Frame;
             var got = picture.Result;
             if (!got.Ok)
@@ -88,8 +88,8 @@ public sealed class CrossPromotion : Component
             }
             Log.Info("No Error");
             var sprite = SpriteFor(at, got.Picture!);
-            var game = myGameList.allGames![at];
-            if (GameNAme != null) GameNAme.Text = game.Name ?? "";
+            var game = MyGameList.AllGames![at];
+            if (GameName != null) GameName.Text = game.Name ?? "";
             if (GamePackage != null) GamePackage.Text = game.GameLink ?? "";
             if (GameLink != null) GameLink.Text = game.ImageURL ?? "";
             if (CpImage != null) CpImage.Sprite = sprite;
@@ -101,9 +101,9 @@ public sealed class CrossPromotion : Component
     /// <summary>False when there is nothing to rotate (the card is hidden).</summary>
     bool DrawUI()
     {
-        int count = myGameList.Count;
+        int count = MyGameList.Count;
         // A fresh array a cycle in form; the same one when the list keeps its length.
-        if (image_url.Length != count) image_url = new string[count];
+        if (ImageUrl.Length != count) ImageUrl = new string[count];
         Log.Info(Lines(count).Count);
         if (count == 0)
         {
@@ -115,8 +115,8 @@ public sealed class CrossPromotion : Component
         Log.Info("We Are Fetching Data");
         HideTexts();
         CpImage?.Object.SetActive(true);
-        var games = myGameList.allGames!;
-        for (int i = 0; i < count; i++) image_url[i] = games[i].ImageURL ?? "";
+        var games = MyGameList.AllGames!;
+        for (int i = 0; i < count; i++) ImageUrl[i] = games[i].ImageURL ?? "";
         return true;
     }
 
@@ -125,7 +125,7 @@ public sealed class CrossPromotion : Component
     /// <summary>The sprite of a game's picture, the same one while the picture is the same.</summary>
     Sprite SpriteFor(int at, Picture picture)
     {
-        if (_sprites.Length != image_url.Length) _sprites = new Sprite?[image_url.Length];
+        if (_sprites.Length != ImageUrl.Length) _sprites = new Sprite?[ImageUrl.Length];
         var s = _sprites[at];
         if (s == null || !ReferenceEquals(s.Texture, picture)) _sprites[at] = s = PromoDownloads.SpriteOf(picture, 0.5f, 0.5f);
         return s;
@@ -154,20 +154,20 @@ public sealed class CrossPromotion : Component
             _show = new string[games + 1];
         }
 
-        public string Change(int showCp) => (uint)showCp < (uint)_change.Length
-            ? _change[showCp] ??= Make(showCp)
-            : Make(showCp);
+        public string Change(int showCrossPromotion) => (uint)showCrossPromotion < (uint)_change.Length
+            ? _change[showCrossPromotion] ??= Make(showCrossPromotion)
+            : Make(showCrossPromotion);
 
-        public string Show(int showCp) => (uint)showCp < (uint)_show.Length
-            ? _show[showCp] ??= "ShowCp " + showCp.ToString(CultureInfo.InvariantCulture)
-            : "ShowCp " + showCp.ToString(CultureInfo.InvariantCulture);
+        public string Show(int showCrossPromotion) => (uint)showCrossPromotion < (uint)_show.Length
+            ? _show[showCrossPromotion] ??= "ShowCp " + showCrossPromotion.ToString(CultureInfo.InvariantCulture)
+            : "ShowCp " + showCrossPromotion.ToString(CultureInfo.InvariantCulture);
 
-        string Make(int showCp) => "ShowCp " + showCp.ToString(CultureInfo.InvariantCulture) + "  myGameList.allGames.Length  " + Count;
+        string Make(int showCrossPromotion) => "ShowCp " + showCrossPromotion.ToString(CultureInfo.InvariantCulture) + "  myGameList.allGames.Length  " + Count;
     }
 
     void HideTexts()
     {
-        GameNAme?.Object.SetActive(false);
+        GameName?.Object.SetActive(false);
         GameLink?.Object.SetActive(false);
         GamePackage?.Object.SetActive(false);
     }
@@ -175,7 +175,7 @@ public sealed class CrossPromotion : Component
     /// <summary>Opens the store page of the game on show; nothing between the last game and the wrap-around.</summary>
     public void OpenLink()
     {
-        var games = myGameList.allGames;
+        var games = MyGameList.AllGames;
         if (games == null || ShowCp < 0 || ShowCp >= games.Length) return;
         var page = PromoDownloads.StorePage(StorePrefix, games[ShowCp].GameLink);
         if (page == null) { Log.Error("store page is not an http or https address on the store's site; not opened"); return; }

@@ -10,12 +10,12 @@ namespace Dustline.Game.Services;
 /// </summary>
 public sealed class DemoCP : Component
 {
-    public UiText? uiNameText;
-    public UiText? uiGameLink;
+    public UiText? UiNameText;
+    public UiText? UiGameLink;
     /// <summary>The picture as a texture.</summary>
-    public UiImage? uiRawImage;
+    public UiImage? UiRawImage;
     /// <summary>The picture as a sprite.</summary>
-    public UiImage? uiRawGameImage;
+    public UiImage? UiRawGameImage;
     public string CopyLink = "";
     /// <summary>Address of the single-game document; the build settings' one unless scene content gives another.</summary>
     public string JSONUrl = "";
@@ -43,7 +43,7 @@ public sealed class DemoCP : Component
         if (!reply.Ok)
         {
             Log.Info("Error " + reply.Detail);
-            uiNameText?.Object.SetActive(false);
+            UiNameText?.Object.SetActive(false);
             Log.Info("data Error");
             yield break;
         }
@@ -54,13 +54,13 @@ public sealed class DemoCP : Component
         }
         if (!string.IsNullOrEmpty(data.Name))
         {
-            if (uiNameText != null) { uiNameText.Object.SetActive(true); uiNameText.Text = data.Name; }
+            if (UiNameText != null) { UiNameText.Object.SetActive(true); UiNameText.Text = data.Name; }
             Log.Info("Fetch Complete");
             StartRoutine(GetImage(data.ImageURL ?? "", address));
         }
         else
         {
-            uiNameText?.Object.SetActive(false);
+            UiNameText?.Object.SetActive(false);
             Log.Info("data is null");
         }
     }
@@ -73,7 +73,7 @@ public sealed class DemoCP : Component
         if (!reply.Ok)
         {
             Log.Info("Error");
-            uiGameLink?.Object.SetActive(false);
+            UiGameLink?.Object.SetActive(false);
             Log.Info("data error");
             yield break;
         }
@@ -84,13 +84,13 @@ public sealed class DemoCP : Component
         }
         if (!string.IsNullOrEmpty(data.GameLink))
         {
-            if (uiGameLink != null) { uiGameLink.Object.SetActive(true); uiGameLink.Text = data.GameLink; }
+            if (UiGameLink != null) { UiGameLink.Object.SetActive(true); UiGameLink.Text = data.GameLink; }
             CopyLink = data.GameLink;
             Log.Info("Fetch Complete");
         }
         else
         {
-            uiGameLink?.Object.SetActive(false);
+            UiGameLink?.Object.SetActive(false);
             Log.Info("data is null");
         }
     }
@@ -104,8 +104,8 @@ public sealed class DemoCP : Component
         if (reply.Ok)
         {
             ShowPictures(true);
-            if (uiRawGameImage != null) uiRawGameImage.Sprite = PromoDownloads.SpriteOf(reply.Picture!, 0f, 0f);
-            if (uiRawImage != null) uiRawImage.Sprite = PromoDownloads.SpriteOf(reply.Picture!, 0.5f, 0.5f);
+            if (UiRawGameImage != null) UiRawGameImage.Sprite = PromoDownloads.SpriteOf(reply.Picture!, 0f, 0f);
+            if (UiRawImage != null) UiRawImage.Sprite = PromoDownloads.SpriteOf(reply.Picture!, 0.5f, 0.5f);
         }
         else if (reply.Failure == Platform.Services.FetchFailure.NotAPicture)
         {
@@ -123,8 +123,8 @@ public sealed class DemoCP : Component
 
     void ShowPictures(bool on)
     {
-        uiRawImage?.Object.SetActive(on);
-        uiRawGameImage?.Object.SetActive(on);
+        UiRawImage?.Object.SetActive(on);
+        UiRawGameImage?.Object.SetActive(on);
     }
 
     /// <summary>Opens the game's page on Google Play (the bare prefix when no link came).</summary>

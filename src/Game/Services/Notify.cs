@@ -11,18 +11,18 @@ namespace Dustline.Game.Services;
 /// </summary>
 public sealed class Notify : Component
 {
-    public const string CHANNEL_ID = "channel_id";
+    public const string DefaultChannelId = "channel_id";
     public const string Title = "Hey, Rider!";
     public const string Text = "Your new track is waiting...";
     public const int HoursWithoutRemote = 20;
     /// <summary>Hours beyond this (a century) are taken as this: the fire time must stay a date.</summary>
     public const int MaxHours = 24 * 365 * 100;
 
-    public static readonly NotificationChannel Channel = new(CHANNEL_ID, "Default Channel", "Reminder notifications", NotificationChannel.DefaultImportance);
+    public static readonly NotificationChannel Channel = new(DefaultChannelId, "Default Channel", "Reminder notifications", NotificationChannel.DefaultImportance);
 
-    protected override void OnFirstFrame() => CallLater(nameof(Push_notif), 3f, Push_notif);
+    protected override void OnFirstFrame() => CallLater(nameof(PushNotification), 3f, PushNotification);
 
-    public void Push_notif()
+    public void PushNotification()
     {
         var notifications = World.Get<LocalNotifications>();
         if (notifications == null) { Log.Info("no local notifications on this machine; no reminder"); return; }
@@ -31,7 +31,7 @@ public sealed class Notify : Component
         var note = new LocalNotification { Title = Title, Text = Text };
 
         var config = World.Get<RemoteConfigScript>();
-        int hours = config != null ? config.allConfigData.Push_Notification : HoursWithoutRemote;
+        int hours = config != null ? config.AllConfigData.PushNotification : HoursWithoutRemote;
         if (hours <= 0)
         {
             // A reminder due now or in the past would greet a player who is already here; the
@@ -47,12 +47,12 @@ public sealed class Notify : Component
         note.LargeIcon = "icon_1";
         Log.Info("Notification send successfully! ");
 
-        int id = notifications.SendNotification(note, CHANNEL_ID);
+        int id = notifications.SendNotification(note, DefaultChannelId);
         if (notifications.CheckScheduledNotificationStatus(id) == NotificationStatus.Scheduled)
         {
             // Clears the one just sent and any left from earlier runs, then sends it again: one pending reminder.
             notifications.CancelAllNotifications();
-            notifications.SendNotification(note, CHANNEL_ID);
+            notifications.SendNotification(note, DefaultChannelId);
         }
     }
 }

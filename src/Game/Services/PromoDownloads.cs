@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 using Dustline.Platform.Services;
@@ -24,9 +25,9 @@ public struct Data
 /// <summary>The games of the rotating card, in display order.</summary>
 public sealed class GamesList
 {
-    public Game[]? allGames = Array.Empty<Game>();
+    [JsonPropertyName("allGames")] public Game[]? AllGames = Array.Empty<Game>();
 
-    public int Count => allGames?.Length ?? 0;
+    public int Count => AllGames?.Length ?? 0;
 }
 
 /// <summary>

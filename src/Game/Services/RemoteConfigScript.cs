@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Dustline.Platform.Runtime;
 
 namespace Dustline.Game.Services;
@@ -10,11 +11,11 @@ public sealed class ConfigData
     /// <summary>The main menu shows its rate-us button. Remote key "Rate_US".</summary>
     public bool RateUs;
     /// <summary>Seconds before each in-game interstitial offer. Remote key "Gameplay_Ads".</summary>
-    public long GamePlay_Ads;
+    [JsonPropertyName("GamePlay_Ads")] public long GameplayAds;
     /// <summary>Hours from scheduling to firing of the reminder. Remote key "Push_Notification".</summary>
-    public int Push_Notification;
+    [JsonPropertyName("Push_Notification")] public int PushNotification;
 
-    public ConfigData Copy() => new() { RateUs = RateUs, GamePlay_Ads = GamePlay_Ads, Push_Notification = Push_Notification };
+    public ConfigData Copy() => new() { RateUs = RateUs, GameplayAds = GameplayAds, PushNotification = PushNotification };
 }
 
 /// <summary>
@@ -28,7 +29,7 @@ public sealed class RemoteConfigScript : Component
     public const string GameplayAdsKey = "Gameplay_Ads";
     public const string PushNotificationKey = "Push_Notification";
 
-    public ConfigData allConfigData = new();
+    public ConfigData AllConfigData = new();
 
     /// <summary>Completes after the fetch's continuation has run (for tools and tests).</summary>
     public Task? FetchTask { get; private set; }
@@ -45,7 +46,7 @@ public sealed class RemoteConfigScript : Component
         // The live one is the one created last, for the whole world: its readers ask the world.
         World.Provide(this);
         Object.MakePersistent();
-        Log.Info("json:" + JsonSerializer.Serialize(allConfigData, FieldsAsKeys));
+        Log.Info("json:" + JsonSerializer.Serialize(AllConfigData, FieldsAsKeys));
         FetchTask = CheckRemoteConfigValues();
     }
 
@@ -89,17 +90,17 @@ public sealed class RemoteConfigScript : Component
             switch (pair.Key)
             {
                 case GameplayAdsKey:
-                    if (pair.Value.TryGetLong(out var wait)) allConfigData.GamePlay_Ads = wait;
-                    else Log.Error(GameplayAdsKey + " is not a whole number; kept " + allConfigData.GamePlay_Ads);
+                    if (pair.Value.TryGetLong(out var wait)) AllConfigData.GameplayAds = wait;
+                    else Log.Error(GameplayAdsKey + " is not a whole number; kept " + AllConfigData.GameplayAds);
                     break;
                 case PushNotificationKey:
                     // Read as 64 bits and cut to the low 32.
-                    if (pair.Value.TryGetLong(out var hours)) allConfigData.Push_Notification = unchecked((int)hours);
-                    else Log.Error(PushNotificationKey + " is not a whole number; kept " + allConfigData.Push_Notification);
+                    if (pair.Value.TryGetLong(out var hours)) AllConfigData.PushNotification = unchecked((int)hours);
+                    else Log.Error(PushNotificationKey + " is not a whole number; kept " + AllConfigData.PushNotification);
                     break;
                 case RateUsKey:
-                    if (pair.Value.TryGetBool(out var rate)) allConfigData.RateUs = rate;
-                    else Log.Error(RateUsKey + " is not true or false; kept " + (allConfigData.RateUs ? "true" : "false"));
+                    if (pair.Value.TryGetBool(out var rate)) AllConfigData.RateUs = rate;
+                    else Log.Error(RateUsKey + " is not true or false; kept " + (AllConfigData.RateUs ? "true" : "false"));
                     break;
             }
         }

@@ -23,9 +23,9 @@ public sealed class Level : ScreenController
         { SceneNames.OpenWorld, SceneNames.Stunt, SceneNames.Village, SceneNames.Race, SceneNames.Player, null };
 
     /// <summary>Stunt level whose unlock video was last asked for.</summary>
-    public int reward;
+    public int Reward;
     /// <summary>Race level whose unlock video was last asked for.</summary>
-    public int reward2;
+    public int Reward2;
     readonly CoinReadout _coins = new();
     LevelScreen? _screen;
 
@@ -140,9 +140,9 @@ public sealed class Level : ScreenController
     }
 
     /// <summary>Offers a video that opens the stunt levels up to <paramref name="index"/>.</summary>
-    public void stuntlevelad(int index)
+    public void StuntLevelAd(int index)
     {
-        reward = index;
+        Reward = index;
         // An open level needs no video, and granting it would lower the progress.
         if (index <= Store.GetInt(Keys.StuntLevel, 0)) return;
         ShowRewarded(RewardCodes.StuntLevels);
@@ -151,7 +151,7 @@ public sealed class Level : ScreenController
     /// <summary>Offers a video that opens the race levels up to <paramref name="index"/>.</summary>
     public void DirtBikelevelad(int index)
     {
-        reward2 = index;
+        Reward2 = index;
         if (index <= HighestRaceLevel()) return;
         ShowRewarded(RewardCodes.RaceLevels);
     }

@@ -31,7 +31,7 @@ public sealed class Menu : ScreenController
     protected override void OnFirstFrame()
     {
         var config = World.Get<RemoteConfigScript>();
-        if (config != null) Screen.RateUs.SetActive(config.allConfigData.RateUs);
+        if (config != null) Screen.RateUs.SetActive(config.AllConfigData.RateUs);
         RequestBanners();
         WatchAdBtn();
     }

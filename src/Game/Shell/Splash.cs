@@ -73,7 +73,7 @@ public sealed class Skip : ScreenController
 
     public void SkipScene()
     {
-        StartRoutine(wait());
+        StartRoutine(WaitThenMenu());
         var ads = AdService.Of(World);
         if (ads != null && ads.IsRewardedAdReady())
         {
@@ -82,7 +82,7 @@ public sealed class Skip : ScreenController
         }
     }
 
-    IEnumerator<Wait?> wait() => SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, SceneNames.Menu));
+    IEnumerator<Wait?> WaitThenMenu() => SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, SceneNames.Menu));
 }
 
 /// <summary>The end of the cut scene: once its object is switched on, the menu follows a 10 s wait.</summary>
@@ -90,7 +90,7 @@ public sealed class End : Component
 {
     public SceneObject? Loading;
 
-    protected override void OnEnabled() => StartRoutine(wait());
+    protected override void OnEnabled() => StartRoutine(WaitThenMenu());
 
-    IEnumerator<Wait?> wait() => SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, SceneNames.Menu));
+    IEnumerator<Wait?> WaitThenMenu() => SceneFlow.TimedChange(World, Loading, 10f, SceneFlow.Load(World, SceneNames.Menu));
 }

@@ -20,10 +20,10 @@ namespace Dustline.Game.Vehicles;
 /// <summary>One vehicle of the garage's list.</summary>
 public sealed class Car
 {
-    public Template? carTemplate;
+    public Template? CarTemplate;
     /// <summary>Display name; also the store key of the car's ownership flag.</summary>
-    public string carName = "";
-    public int carPrice;
+    public string CarName = "";
+    public int CarPrice;
 }
 
 /// <summary>
@@ -34,24 +34,24 @@ public sealed class GarageScreen : ScreenController
 {
     public const string Unlocked = " unlocked!";
 
-    public UiSlider? speedSlider;
-    public List<Car> cars = new();
-    public SceneObject? startPanel;
-    public SceneObject? startPanelContent;
-    public ScreenWipe? screenTransition;
-    public SceneObject? currentCar;
-    public SceneObject? leftButton, rightButton;
-    public SceneObject? carName;
-    public SceneObject? carLock;
-    public SceneObject? carPrice;
-    public SceneObject? coinsLabel;
-    public SceneObject? locationPanel;
-    public SceneObject? buyWarning;
-    public SceneObject? newCarLabel;
-    public AudioSource? buttonAudio, buttonAudioShort;
-    public Vector3 newCarLabelStartPos;
-    public bool fading;
-    public bool newCarFade;
+    public UiSlider? SpeedSlider;
+    public List<Car> Cars = new();
+    public SceneObject? StartPanel;
+    public SceneObject? StartPanelContent;
+    public ScreenWipe? ScreenTransition;
+    public SceneObject? CurrentCar;
+    public SceneObject? LeftButton, RightButton;
+    public SceneObject? CarName;
+    public SceneObject? CarLock;
+    public SceneObject? CarPrice;
+    public SceneObject? CoinsLabel;
+    public SceneObject? LocationPanel;
+    public SceneObject? BuyWarning;
+    public SceneObject? NewCarLabel;
+    public AudioSource? ButtonAudio, ButtonAudioShort;
+    public Vector3 NewCarLabelStartPosition;
+    public bool Fading;
+    public bool NewCarFade;
 
     static readonly Wait NoticeTime = Wait.Seconds(1);
     static readonly Wait LoadTime = Wait.Seconds(1);
@@ -73,194 +73,194 @@ public sealed class GarageScreen : ScreenController
 
     int Selected => Store.GetInt(Keys.SelectedCar, 0);
 
-    Car SelectedCar => cars[Math.Clamp(Selected, 0, cars.Count - 1)];
+    Car SelectedCar => Cars[Math.Clamp(Selected, 0, Cars.Count - 1)];
 
     protected override void OnFirstFrame()
     {
         RequestBanners();
-        if (cars.Count == 0) return;
+        if (Cars.Count == 0) return;
         var parts = Parts;
         if (parts == null)
         {
             Log.Error("the garage has no screen parts; it stays closed");
             return;
         }
-        Store.SetInt(cars[0].carName, 1);
-        carLock = parts.CarLock;
-        carPrice = parts.CarPrice;
-        SetText(carPrice, Price(SelectedCar.carPrice));
-        startPanel = parts.StartPanel;
-        startPanelContent = parts.StartPanelContent;
-        startPanel?.SetActive(true);
-        startPanelContent?.SetActive(true);
-        locationPanel = parts.LocationPanel;
-        buyWarning = parts.BuyWarning;
-        locationPanel?.SetActive(false);
-        buyWarning?.SetActive(false);
-        coinsLabel = parts.CoinsLabel;
+        Store.SetInt(Cars[0].CarName, 1);
+        CarLock = parts.CarLock;
+        CarPrice = parts.CarPrice;
+        SetText(CarPrice, Price(SelectedCar.CarPrice));
+        StartPanel = parts.StartPanel;
+        StartPanelContent = parts.StartPanelContent;
+        StartPanel?.SetActive(true);
+        StartPanelContent?.SetActive(true);
+        LocationPanel = parts.LocationPanel;
+        BuyWarning = parts.BuyWarning;
+        LocationPanel?.SetActive(false);
+        BuyWarning?.SetActive(false);
+        CoinsLabel = parts.CoinsLabel;
         ShowCoins();
-        screenTransition = parts.ScreenTransition;
-        leftButton = parts.LeftButton;
-        rightButton = parts.RightButton;
-        newCarLabel = parts.NewCarLabel;
-        carName = parts.CarName;
-        if (newCarLabel != null) newCarLabelStartPos = newCarLabel.Transform.LocalPosition;
-        newCarLabel?.SetActive(false);
-        checkCarSettings();
+        ScreenTransition = parts.ScreenTransition;
+        LeftButton = parts.LeftButton;
+        RightButton = parts.RightButton;
+        NewCarLabel = parts.NewCarLabel;
+        CarName = parts.CarName;
+        if (NewCarLabel != null) NewCarLabelStartPosition = NewCarLabel.Transform.LocalPosition;
+        NewCarLabel?.SetActive(false);
+        CheckCarSettings();
         var sources = new List<AudioSource>();
         foreach (var c in Object.Components) if (c is AudioSource a) sources.Add(a);
-        buttonAudio = sources.Count > 0 ? sources[0] : null;
-        buttonAudioShort = sources.Count > 1 ? sources[1] : null;
-        checkButtons();
+        ButtonAudio = sources.Count > 0 ? sources[0] : null;
+        ButtonAudioShort = sources.Count > 1 ? sources[1] : null;
+        CheckButtons();
     }
 
     static string Price(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    void ShowCoins() => SetText(coinsLabel, Store.GetInt(Keys.HighwayCoins, 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    void ShowCoins() => SetText(CoinsLabel, Store.GetInt(Keys.HighwayCoins, 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public void checkCarSettings()
+    public void CheckCarSettings()
     {
-        if (cars.Count == 0) return;
+        if (Cars.Count == 0) return;
         var c = SelectedCar;
         var platform = Parts?.Platform;
-        if (c.carTemplate != null)
+        if (c.CarTemplate != null)
         {
-            currentCar = World.Instantiate(c.carTemplate, Vector3.Zero, Transform.Rotation, platform?.Transform);
-            currentCar.Transform.LocalPosition = Vector3.Zero;
-            var controls = currentCar.GetComponent<CarControls>();
+            CurrentCar = World.Instantiate(c.CarTemplate, Vector3.Zero, Transform.Rotation, platform?.Transform);
+            CurrentCar.Transform.LocalPosition = Vector3.Zero;
+            var controls = CurrentCar.GetComponent<CarControls>();
             if (controls != null)
             {
-                controls.magnetObject?.SetActive(false);
+                controls.MagnetObject?.SetActive(false);
                 controls.Enabled = false;
             }
-            foreach (var comp in currentCar.Components)
+            foreach (var comp in CurrentCar.Components)
                 if (comp is AudioSource engine) { engine.Stop(); break; }
         }
-        SetText(carName, c.carName);
-        var template = c.carTemplate != null ? TopSpeedOf(c) : 0;
-        if (speedSlider != null) speedSlider.Value = template;
-        if (Store.GetInt(c.carName, 0) != 0) carLock?.SetActive(false);
+        SetText(CarName, c.CarName);
+        var template = c.CarTemplate != null ? TopSpeedOf(c) : 0;
+        if (SpeedSlider != null) SpeedSlider.Value = template;
+        if (Store.GetInt(c.CarName, 0) != 0) CarLock?.SetActive(false);
         else
         {
-            carLock?.SetActive(true);
-            SetText(carPrice, Price(c.carPrice));
+            CarLock?.SetActive(true);
+            SetText(CarPrice, Price(c.CarPrice));
         }
     }
 
     /// <summary>The template's top speed, read from its vehicle component on the instance just made.</summary>
-    int TopSpeedOf(Car c) => currentCar?.GetComponent<CarControls>()?.highSpeed ?? 0;
+    int TopSpeedOf(Car c) => CurrentCar?.GetComponent<CarControls>()?.HighSpeed ?? 0;
 
-    public void checkButtons()
+    public void CheckButtons()
     {
-        leftButton?.SetActive(Selected > 0);
-        rightButton?.SetActive(Selected + 1 != cars.Count);
+        LeftButton?.SetActive(Selected > 0);
+        RightButton?.SetActive(Selected + 1 != Cars.Count);
     }
 
-    public void changeSelected(int direction)
+    public void ChangeSelected(int direction)
     {
-        buttonAudioShort?.Play();
+        ButtonAudioShort?.Play();
         Store.SetInt(Keys.SelectedCar, Selected + direction);
-        World.Destroy(currentCar);
-        checkCarSettings();
-        checkButtons();
+        World.Destroy(CurrentCar);
+        CheckCarSettings();
+        CheckButtons();
     }
 
-    public void buyCar()
+    public void BuyCar()
     {
-        if (Store.GetInt(Keys.HighwayCoins, 0) < SelectedCar.carPrice) return;
-        buttonAudio?.Play();
-        buyWarning?.SetActive(true);
+        if (Store.GetInt(Keys.HighwayCoins, 0) < SelectedCar.CarPrice) return;
+        ButtonAudio?.Play();
+        BuyWarning?.SetActive(true);
     }
 
-    public void buy()
+    public void Buy()
     {
-        buttonAudio?.Play();
+        ButtonAudio?.Play();
         var c = SelectedCar;
         // The confirmation could be left open from a car shown earlier: the price is tested again.
         int coins = Store.GetInt(Keys.HighwayCoins, 0);
-        if (coins < c.carPrice || Store.GetInt(c.carName, 0) != 0) { buyWarning?.SetActive(false); return; }
-        Store.SetInt(Keys.HighwayCoins, coins - c.carPrice);
+        if (coins < c.CarPrice || Store.GetInt(c.CarName, 0) != 0) { BuyWarning?.SetActive(false); return; }
+        Store.SetInt(Keys.HighwayCoins, coins - c.CarPrice);
         ShowCoins();
-        Store.SetInt(c.carName, 1);
-        carLock?.SetActive(false);
-        buyWarning?.SetActive(false);
-        StartRoutine(newCar(c.carName));
+        Store.SetInt(c.CarName, 1);
+        CarLock?.SetActive(false);
+        BuyWarning?.SetActive(false);
+        StartRoutine(NewCar(c.CarName));
     }
 
-    public void cancel()
+    public void Cancel()
     {
-        buttonAudio?.Play();
-        buyWarning?.SetActive(false);
+        ButtonAudio?.Play();
+        BuyWarning?.SetActive(false);
     }
 
-    public IEnumerator<Wait?> newCar(string name)
+    public IEnumerator<Wait?> NewCar(string name)
     {
-        var group = newCarLabel?.GetComponent<UiGroup>();
+        var group = NewCarLabel?.GetComponent<UiGroup>();
         if (group != null) group.Alpha = 1;
-        SetText(newCarLabel, name + Unlocked);
-        if (newCarLabel != null)
+        SetText(NewCarLabel, name + Unlocked);
+        if (NewCarLabel != null)
         {
-            newCarLabel.Transform.LocalPosition = newCarLabelStartPos;
-            newCarLabel.SetActive(true);
+            NewCarLabel.Transform.LocalPosition = NewCarLabelStartPosition;
+            NewCarLabel.SetActive(true);
         }
         yield return NoticeTime;
-        newCarFade = true;
+        NewCarFade = true;
     }
 
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (fading && startPanel != null)
+        if (Fading && StartPanel != null)
         {
-            var g = startPanel.GetComponent<UiGroup>();
+            var g = StartPanel.GetComponent<UiGroup>();
             if (g != null && g.Alpha > 0) g.Alpha = MathF.Max(0, g.Alpha - 2 * dt);
-            else { fading = false; startPanel.SetActive(false); }
+            else { Fading = false; StartPanel.SetActive(false); }
         }
-        if (newCarLabel != null && newCarLabel.ActiveSelf)
+        if (NewCarLabel != null && NewCarLabel.ActiveSelf)
         {
-            newCarLabel.Transform.LocalPosition += new Vector3(0, 20 * dt, 0);
-            if (newCarFade)
+            NewCarLabel.Transform.LocalPosition += new Vector3(0, 20 * dt, 0);
+            if (NewCarFade)
             {
-                var g = newCarLabel.GetComponent<UiGroup>();
+                var g = NewCarLabel.GetComponent<UiGroup>();
                 if (g != null && g.Alpha > 0) g.Alpha = MathF.Max(0, g.Alpha - dt);
-                else { newCarFade = false; newCarLabel.SetActive(false); }
+                else { NewCarFade = false; NewCarLabel.SetActive(false); }
             }
         }
     }
 
-    public void play()
+    public void Play()
     {
-        buttonAudio?.Play();
-        fading = true;
+        ButtonAudio?.Play();
+        Fading = true;
     }
 
-    public void quit()
+    public void Quit()
     {
-        buttonAudio?.Play();
+        ButtonAudio?.Play();
         World.RequestQuit();
     }
 
-    public void race()
+    public void Race()
     {
-        buttonAudio?.Play();
-        locationPanel?.SetActive(true);
+        ButtonAudio?.Play();
+        LocationPanel?.SetActive(true);
     }
 
-    public void back()
+    public void Back()
     {
-        buttonAudioShort?.Play();
-        locationPanel?.SetActive(false);
+        ButtonAudioShort?.Play();
+        LocationPanel?.SetActive(false);
     }
 
-    public void openScene(string scene)
+    public void OpenScene(string scene)
     {
-        buttonAudioShort?.Play();
-        StartRoutine(loadScene(scene));
+        ButtonAudioShort?.Play();
+        StartRoutine(LoadScene(scene));
     }
 
-    public IEnumerator<Wait?> loadScene(string scene)
+    public IEnumerator<Wait?> LoadScene(string scene)
     {
-        if (screenTransition != null) screenTransition.transition = true;
+        if (ScreenTransition != null) ScreenTransition.Transition = true;
         yield return LoadTime;
         World.LoadScene(scene);
     }
@@ -269,26 +269,26 @@ public sealed class GarageScreen : ScreenController
 /// <summary>Spins the turntable: drag with the mouse, or an idle turn while nobody touches it.</summary>
 public sealed class CarTurntable : Component
 {
-    public float sensitivity = 0.4f;
-    public Vector3 mouseReference, mouseOffset, rotation;
+    public float Sensitivity = 0.4f;
+    public Vector3 MouseReference, MouseOffset, Rotation;
     /// <summary>The garage whose start panel holds the turntable still; handed over by the scene's builder.</summary>
     public GarageScreen? Garage;
 
     protected override void OnFrame()
     {
-        if (Garage?.startPanel is { ActiveInHierarchy: true }) return;
+        if (Garage?.StartPanel is { ActiveInHierarchy: true }) return;
         var input = World.Input;
         var p = new Vector3(input.PointerPosition, 0);
-        if (input.PointerPressed) mouseReference = p;
+        if (input.PointerPressed) MouseReference = p;
         if (input.PointerHeld)
         {
-            mouseOffset = p - mouseReference;
+            MouseOffset = p - MouseReference;
             // Screen y grows downwards; dragging up turns the same way as dragging right.
-            rotation.Y = -(mouseOffset.X - mouseOffset.Y) * sensitivity;
-            Transform.Rotate(rotation);
-            mouseReference = p;
+            Rotation.Y = -(MouseOffset.X - MouseOffset.Y) * Sensitivity;
+            Transform.Rotate(Rotation);
+            MouseReference = p;
         }
-        else Transform.Rotate(new Vector3(0, sensitivity, 0));
+        else Transform.Rotate(new Vector3(0, Sensitivity, 0));
     }
 }
 
@@ -296,24 +296,24 @@ public sealed class CarTurntable : Component
 public sealed class AddCar : Component
 {
     public static readonly Vector3 StartPosition = new(10, 0, 0);
-    public Template[] drivableCars = Array.Empty<Template>();
+    public Template[] DrivableCars = Array.Empty<Template>();
 
     public SceneObject? Placed { get; private set; }
 
     protected override void OnFirstFrame()
     {
-        if (drivableCars.Length == 0) return;
+        if (DrivableCars.Length == 0) return;
         // A stored index outside the list (an older save) rides the first car instead of nothing.
         int i = Store.GetInt(Keys.SelectedCar, 0);
-        if (i < 0 || i >= drivableCars.Length) i = 0;
-        Placed = World.Instantiate(drivableCars[i], StartPosition, Transform.Rotation);
+        if (i < 0 || i >= DrivableCars.Length) i = 0;
+        Placed = World.Instantiate(DrivableCars[i], StartPosition, Transform.Rotation);
     }
 }
 
 /// <summary>The garage's closing animation: once "transition" is set, a panel fades in over the screen.</summary>
 public sealed class ScreenWipe : Component
 {
-    public bool transition;
+    public bool Transition;
     public float Seconds = 0.8f;
     UiGroup? _group;
 
@@ -322,8 +322,8 @@ public sealed class ScreenWipe : Component
     protected override void OnFrame()
     {
         if (_group == null) return;
-        float target = transition ? 1 : 0;
+        float target = Transition ? 1 : 0;
         _group.Alpha = target > _group.Alpha ? MathF.Min(1, _group.Alpha + Time.DeltaTime / Seconds) : 0;
-        _group.BlocksPointer = transition;
+        _group.BlocksPointer = Transition;
     }
 }

@@ -244,9 +244,9 @@ public sealed class Motorbike : Component
     /// On its back and going nowhere, or fallen far below where it was put back last: a crash too,
     /// so the bike never lies stuck or falls for ever.
     /// </summary>
-    bool Stranded(Vector3 pos, Quaternion rot, float dt)
+    bool Stranded(Vector3 position, Quaternion rot, float dt)
     {
-        if (pos.Y < Checkpoint.Y - FallLimit) return true;
+        if (position.Y < Checkpoint.Y - FallLimit) return true;
         bool onItsBack = Vector3.Transform(new Vector3(0, 1, 0), rot).Y < 0f && Chassis!.Velocity.LengthSquared() < 4f;
         _stranded = onItsBack ? _stranded + dt : 0f;
         return _stranded > 1f;
@@ -285,12 +285,12 @@ public sealed class Motorbike : Component
     static readonly Vector3 Chest = new(0f, 1.45f, 0.3f);
     static readonly Vector3 Back = new(0f, 1.3f, -0.55f);
 
-    bool RiderHit(Vector3 pos, Quaternion rot)
+    bool RiderHit(Vector3 position, Quaternion rot)
     {
-        var hip = pos + Vector3.Transform(Hip, rot);
-        return Chassis!.Blocked(hip, pos + Vector3.Transform(Head, rot))
-            || Chassis.Blocked(hip, pos + Vector3.Transform(Chest, rot))
-            || Chassis.Blocked(hip, pos + Vector3.Transform(Back, rot));
+        var hip = position + Vector3.Transform(Hip, rot);
+        return Chassis!.Blocked(hip, position + Vector3.Transform(Head, rot))
+            || Chassis.Blocked(hip, position + Vector3.Transform(Chest, rot))
+            || Chassis.Blocked(hip, position + Vector3.Transform(Back, rot));
     }
 
     static readonly Quaternion WheelBase = Euler.FromDegrees(90f, 0f, 0f);

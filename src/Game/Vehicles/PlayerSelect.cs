@@ -32,7 +32,7 @@ public sealed class PlayerSelect : ScreenController
         { SceneNames.OpenWorld, SceneNames.Stunt, SceneNames.Village, SceneNames.Race, SceneNames.Mode, SceneNames.Level };
 
     public int CurrentBike;
-    public DirtBike[] dirtBikes = Array.Empty<DirtBike>();
+    public DirtBike[] DirtBikes = Array.Empty<DirtBike>();
 
     readonly CoinReadout _coins = new();
     BikeSelectScreen? _screen;
@@ -60,8 +60,8 @@ public sealed class PlayerSelect : ScreenController
         foreach (var part in s.Painted)
             if (part.GetComponent<MeshRenderer>() is { } m) _bikeMeshes.Add(m);
         // Price texts are built once, so the every-frame redraw allocates nothing.
-        _priceTexts = new string[dirtBikes.Length];
-        for (int i = 0; i < dirtBikes.Length; i++) _priceTexts[i] = PricePrefix + dirtBikes[i].Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _priceTexts = new string[DirtBikes.Length];
+        for (int i = 0; i < DirtBikes.Length; i++) _priceTexts[i] = PricePrefix + DirtBikes[i].Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         CurrentBike = 0;
         UpdateView();
     }
@@ -78,9 +78,9 @@ public sealed class PlayerSelect : ScreenController
 
     public void UpdateView()
     {
-        if (dirtBikes.Length == 0) return;
-        int i = Math.Clamp(CurrentBike, 0, dirtBikes.Length - 1);
-        var bike = dirtBikes[i];
+        if (DirtBikes.Length == 0) return;
+        int i = Math.Clamp(CurrentBike, 0, DirtBikes.Length - 1);
+        var bike = DirtBikes[i];
         var s = Screen;
         if (IsLocked(i))
         {
@@ -111,7 +111,7 @@ public sealed class PlayerSelect : ScreenController
 
     public void Next()
     {
-        if (CurrentBike < dirtBikes.Length - 1) CurrentBike++;
+        if (CurrentBike < DirtBikes.Length - 1) CurrentBike++;
     }
 
     public void Prev()
@@ -121,10 +121,10 @@ public sealed class PlayerSelect : ScreenController
 
     public void BuyBike()
     {
-        if (CurrentBike < 0 || CurrentBike >= dirtBikes.Length) return;
+        if (CurrentBike < 0 || CurrentBike >= DirtBikes.Length) return;
         // Only a locked bike is for sale: buying an open one would charge for nothing and lower the unlocks.
         if (!IsLocked(CurrentBike)) return;
-        int price = dirtBikes[CurrentBike].Price;
+        int price = DirtBikes[CurrentBike].Price;
         int coins = Store.GetInt(Keys.Coins, 0);
         // Exactly the price is enough.
         if (price > coins)

@@ -45,7 +45,7 @@ public static class GarageScene
         var platform = scene.CreateObject("Platform");
         platform.Transform.Position = new Vector3(0, 0.18f, 0);
         platform.Transform.LocalEulerAngles = new Vector3(0, 140, 0);
-        var turntable = platform.AddComponent<CarTurntable>(r => r.sensitivity = 0.35f);
+        var turntable = platform.AddComponent<CarTurntable>(r => r.Sensitivity = 0.35f);
         Models.Camera(scene, new Vector3(0, 3.0f, -8.4f), new Vector3(0, 0.9f, 0), fov: 50);
 
         var host = scene.CreateObject("garage");
@@ -55,7 +55,7 @@ public static class GarageScene
         var g = host.AddComponent<GarageScreen>(c =>
         {
             for (int i = 0; i < HighwayVehicles.All.Length; i++)
-                c.cars.Add(new Car { carTemplate = templates[i], carName = HighwayVehicles.All[i].Name, carPrice = HighwayVehicles.All[i].Price });
+                c.Cars.Add(new Car { CarTemplate = templates[i], CarName = HighwayVehicles.All[i].Name, CarPrice = HighwayVehicles.All[i].Price });
         });
         turntable.Garage = g;
 
@@ -73,26 +73,26 @@ public static class GarageScene
         UiKit.Text(stats, "Speed label", "Top speed", Anchor.TopLeft, 24, 14, 252, 34, 26, Theme.TextDim, TextAlign.Left);
         var speed = stats.AddChild("Speed slider");
         speed.AddComponent<UiRect>(r => r.Place(Anchor.TopLeft, 24, 58, 252, 22));
-        g.speedSlider = speed.AddComponent<UiSlider>(s => { s.Min = 0; s.Max = 25; s.Interactable = false; s.Track = Colour.FromHex(0x0B0F17); });
+        g.SpeedSlider = speed.AddComponent<UiSlider>(s => { s.Min = 0; s.Max = 25; s.Interactable = false; s.Track = Colour.FromHex(0x0B0F17); });
 
-        var left = UiKit.Button(canvas, "Left", "", Anchor.Center, -330, 0, 90, 90, () => g.changeSelected(-1), ButtonStyle.Ghost, icon: "left", shortcut: Key.Left).Object;
-        var right = UiKit.Button(canvas, "Right", "", Anchor.Center, 330, 0, 90, 90, () => g.changeSelected(1), ButtonStyle.Ghost, icon: "right", shortcut: Key.Right).Object;
+        var left = UiKit.Button(canvas, "Left", "", Anchor.Center, -330, 0, 90, 90, () => g.ChangeSelected(-1), ButtonStyle.Ghost, icon: "left", shortcut: Key.Left).Object;
+        var right = UiKit.Button(canvas, "Right", "", Anchor.Center, 330, 0, 90, 90, () => g.ChangeSelected(1), ButtonStyle.Ghost, icon: "right", shortcut: Key.Right).Object;
 
-        UiKit.Button(canvas, "Race button", "Choose location", Anchor.Bottom, 0, 36, 420, 90, g.race, icon: "play", fontSize: 34, shortcut: Key.Enter);
+        UiKit.Button(canvas, "Race button", "Choose location", Anchor.Bottom, 0, 36, 420, 90, g.Race, icon: "play", fontSize: 34, shortcut: Key.Enter);
         var locked = UiKit.Panel(canvas, "locked car panel", Anchor.Bottom, 0, 140, 560, 110, Colour.FromHex(0x0B0F17, 0.92f));
         locked.GetComponent<UiImage>()!.Outline = Theme.Coin.WithAlpha(0.7f);
         UiKit.Icon(locked, "lock icon", "lock", Anchor.Left, 24, 0, 54, Theme.Text);
         UiKit.Icon(locked, "price coin", "coin", Anchor.Left, 96, 0, 44, Theme.Coin);
         var price = UiKit.Text(locked, "car price", "0", Anchor.Left, 150, 0, 160, 60, 40, Theme.Coin, TextAlign.Left).Object;
-        UiKit.Button(locked, "Buy button", "Buy", Anchor.Right, 16, 0, 200, 80, g.buyCar, icon: "cart", fontSize: 34, shortcut: Key.Enter);
+        UiKit.Button(locked, "Buy button", "Buy", Anchor.Right, 16, 0, 200, 80, g.BuyCar, icon: "cart", fontSize: 34, shortcut: Key.Enter);
 
         var warn = UiKit.Fill(canvas, "Buy warning", Colour.FromHex(0x05070B, 0.7f));
         var card = UiKit.Panel(warn, "Buy card", Anchor.Center, 0, 0, 600, 280, Theme.Panel);
         card.GetComponent<UiImage>()!.Outline = Theme.Coin.WithAlpha(0.7f);
         UiKit.Text(card, "Buy question", "Buy this car?", Anchor.Top, 0, 34, 540, 60, 46, Theme.Text);
         UiKit.Text(card, "Buy note", "The price comes off your highway coins.", Anchor.Top, 0, 100, 540, 36, 24, Theme.TextDim);
-        UiKit.Button(card, "Buy yes", "Buy", Anchor.Bottom, -140, 30, 240, 76, g.buy, icon: "cart", fontSize: 32, shortcut: Key.Enter);
-        UiKit.Button(card, "Buy no", "Cancel", Anchor.Bottom, 140, 30, 240, 76, g.cancel, ButtonStyle.Secondary, fontSize: 32, shortcut: Key.Escape);
+        UiKit.Button(card, "Buy yes", "Buy", Anchor.Bottom, -140, 30, 240, 76, g.Buy, icon: "cart", fontSize: 32, shortcut: Key.Enter);
+        UiKit.Button(card, "Buy no", "Cancel", Anchor.Bottom, 140, 30, 240, 76, g.Cancel, ButtonStyle.Secondary, fontSize: 32, shortcut: Key.Escape);
 
         // A solid card over a dark veil: the garage's own title and buttons must not show through.
         var locations = UiKit.Fill(canvas, "location panel", Colour.FromHex(0x05070B, 0.88f));
@@ -103,9 +103,9 @@ public static class GarageScene
         {
             var (button, target, title, note) = Locations[i];
             ScreenKit.Card(choice, button, title, note, i == 0 ? Theme.Accent : Theme.Secondary, i == 0 ? "star" : "trophy",
-                Anchor.Center, (i - 0.5f) * 350, -10, 320, 300, () => g.openScene(target));
+                Anchor.Center, (i - 0.5f) * 350, -10, 320, 300, () => g.OpenScene(target));
         }
-        UiKit.Button(choice, "Location back", "Back", Anchor.Bottom, 0, 28, 260, 70, g.back, ButtonStyle.Secondary, icon: "back", shortcut: Key.Escape);
+        UiKit.Button(choice, "Location back", "Back", Anchor.Bottom, 0, 28, 260, 70, g.Back, ButtonStyle.Secondary, icon: "back", shortcut: Key.Escape);
 
         var label = canvas.AddChild("New car label");
         label.AddComponent<UiRect>(r => r.Place(Anchor.Center, 0, -120, 800, 80));
@@ -119,11 +119,11 @@ public static class GarageScene
         var content = UiKit.Layer(start, "start panel content");
         UiKit.Text(content, "Start title", "HIGHWAY GARAGE", Anchor.Center, 0, -150, 1000, 110, 96, Theme.Accent);
         UiKit.Text(content, "Start subtitle", "Pick a ride, weave through traffic, bank your coins", Anchor.Center, 0, -70, 1000, 44, 30, Theme.Text);
-        UiKit.Button(content, "Play button", "Open the garage", Anchor.Center, 0, 40, 440, 96, g.play, icon: "play", fontSize: 36, shortcut: Key.Enter);
+        UiKit.Button(content, "Play button", "Open the garage", Anchor.Center, 0, 40, 440, 96, g.Play, icon: "play", fontSize: 36, shortcut: Key.Enter);
         var loading = UiKit.LoadingPanel(canvas, "Loading", "Back to the modes");
         var modes = scene.CreateObject("Modes").AddComponent<SceneLink>(l => { l.Target = SceneNames.Mode; l.Loading = loading; });
         UiKit.Button(content, "Modes button", "Modes", Anchor.Center, -115, 150, 210, 70, modes.Open, ButtonStyle.Ghost, icon: "back", fontSize: 28, shortcut: Key.Escape);
-        UiKit.Button(content, "Quit button", "Quit", Anchor.Center, 115, 150, 210, 70, g.quit, ButtonStyle.Danger, icon: "exit", fontSize: 28);
+        UiKit.Button(content, "Quit button", "Quit", Anchor.Center, 115, 150, 210, 70, g.Quit, ButtonStyle.Danger, icon: "exit", fontSize: 28);
 
         var wipe = UiKit.Fill(canvas, "screen transition", Theme.Backdrop);
         wipe.AddComponent<UiGroup>(gr => { gr.Alpha = 0; gr.BlocksPointer = false; });

@@ -69,26 +69,26 @@ public static class HighwayScene
 
         var roadManager = scene.CreateObject(CarControls.RoadManager);
         roadManager.Transform.Position = new Vector3(RoadTransitions.InPlaceX - RoadPieces.Length, 0, 0);
-        var road = roadManager.AddComponent<ScrollTexture>(s => { s.scrollSpeed = StartSpeed; s.materials = pieces.Scrolling; s.water = pieces.Water; });
+        var road = roadManager.AddComponent<ScrollTexture>(s => { s.ScrollSpeed = StartSpeed; s.Materials = pieces.Scrolling; s.Water = pieces.Water; });
         var riverBoats = RoadsideTemplates.RiverBoatModels();
         var plain = pieces.Piece(RoadPieces.Plain, RoadPieces.Layout.Plain, RoadPieces.Layout.Plain);
         var riverStart = pieces.Piece(RoadPieces.RiverStart, RoadPieces.Layout.Plain, RoadPieces.Layout.Bridge);
-        var river = pieces.Piece(RoadPieces.River_, RoadPieces.Layout.Bridge, RoadPieces.Layout.Bridge, riverBoats);
+        var river = pieces.Piece(RoadPieces.RiverRoad, RoadPieces.Layout.Bridge, RoadPieces.Layout.Bridge, riverBoats);
         var riverEnd = pieces.Piece(RoadPieces.RiverEnd, RoadPieces.Layout.Bridge, RoadPieces.Layout.Lake);
         var lake = pieces.Piece(RoadPieces.LakeRoad, RoadPieces.Layout.Lake, RoadPieces.Layout.Lake);
         var lakeEnd = pieces.Piece(RoadPieces.LakeEnd, RoadPieces.Layout.Lake, RoadPieces.Layout.Plain);
         run.Road = road;
         run.Transitions = roadManager.AddComponent<RoadTransitions>(r =>
         {
-            r.startRoadObject = start;
-            r.water = water;
-            r.roadPartsWithWater = RoadPieces.WithWater;
-            r.startEnvironmentMask = RoadsideTemplates.DesertMask;
+            r.StartRoadObject = start;
+            r.Water = water;
+            r.RoadPartsWithWater = RoadPieces.WithWater;
+            r.StartEnvironmentMask = RoadsideTemplates.DesertMask;
             for (int lap = 0; lap < 3; lap++)
             {
-                r.roadTransitions.Add(new RoadTransition { minDelay = 18, maxDelay = 24, transitionRoadObject = riverStart, newRoadObject = river, environmentMask = RoadsideTemplates.RiverMask });
-                r.roadTransitions.Add(new RoadTransition { minDelay = 14, maxDelay = 20, transitionRoadObject = riverEnd, newRoadObject = lake, environmentMask = RoadsideTemplates.LakeMask });
-                r.roadTransitions.Add(new RoadTransition { minDelay = 20, maxDelay = 28, transitionRoadObject = lakeEnd, newRoadObject = plain, environmentMask = RoadsideTemplates.DesertMask });
+                r.TransitionList.Add(new RoadTransition { MinDelay = 18, MaxDelay = 24, TransitionRoadObject = riverStart, NewRoadObject = river, EnvironmentMask = RoadsideTemplates.RiverMask });
+                r.TransitionList.Add(new RoadTransition { MinDelay = 14, MaxDelay = 20, TransitionRoadObject = riverEnd, NewRoadObject = lake, EnvironmentMask = RoadsideTemplates.LakeMask });
+                r.TransitionList.Add(new RoadTransition { MinDelay = 20, MaxDelay = 28, TransitionRoadObject = lakeEnd, NewRoadObject = plain, EnvironmentMask = RoadsideTemplates.DesertMask });
             }
         });
 
@@ -97,53 +97,53 @@ public static class HighwayScene
         var poolHost = scene.CreateObject("Object pool");
         var pool = poolHost.AddComponent<ObjectPool>(p =>
         {
-            p.roadSideObjects = RoadsideTemplates.All(look.Night);
-            foreach (var car in TrafficTemplates.Cars) p.cars.Add(new PoolEntry(TrafficTemplates.Car(car)));
+            p.RoadSideObjects = RoadsideTemplates.All(look.Night);
+            foreach (var car in TrafficTemplates.Cars) p.Cars.Add(new PoolEntry(TrafficTemplates.Car(car)));
             // Common cars come twice as often; pickups and coin rows take their share.
-            p.cars.Add(new PoolEntry(TrafficTemplates.Car(TrafficTemplates.Cars[0])));
-            p.cars.Add(new PoolEntry(TrafficTemplates.Car(TrafficTemplates.Cars[2])));
+            p.Cars.Add(new PoolEntry(TrafficTemplates.Car(TrafficTemplates.Cars[0])));
+            p.Cars.Add(new PoolEntry(TrafficTemplates.Car(TrafficTemplates.Cars[2])));
             var row = TrafficTemplates.CoinRow(gold, sparkle);
-            p.cars.Add(new PoolEntry(row));
-            p.cars.Add(new PoolEntry(row));
-            p.cars.Add(new PoolEntry(row));
-            p.cars.Add(new PoolEntry(TrafficTemplates.Boost()));
-            p.cars.Add(new PoolEntry(TrafficTemplates.Magnet()));
-            p.bridge = RoadsideTemplates.Bridge();
+            p.Cars.Add(new PoolEntry(row));
+            p.Cars.Add(new PoolEntry(row));
+            p.Cars.Add(new PoolEntry(row));
+            p.Cars.Add(new PoolEntry(TrafficTemplates.Boost()));
+            p.Cars.Add(new PoolEntry(TrafficTemplates.Magnet()));
+            p.Bridge = RoadsideTemplates.Bridge();
         });
 
         run.Pool = pool;
         run.Spawner = scene.CreateObject("Car spawner").AddComponent<CarSpawner>(c =>
         {
-            c.leftSameDirection = look.LeftSameDirection;
-            c.rightSameDirection = look.RightSameDirection;
-            c.carSpawnPos1 = new Vector3(TrafficStartX, 0, -LaneFar);
-            c.carSpawnPos2 = new Vector3(TrafficStartX, 0, -LaneNear);
-            c.carSpawnPos3 = new Vector3(TrafficStartX, 0, LaneNear);
-            c.carSpawnPos4 = new Vector3(TrafficStartX, 0, LaneFar);
-            c.objectPool = pool;
+            c.LeftSameDirection = look.LeftSameDirection;
+            c.RightSameDirection = look.RightSameDirection;
+            c.CarSpawnPosition1 = new Vector3(TrafficStartX, 0, -LaneFar);
+            c.CarSpawnPosition2 = new Vector3(TrafficStartX, 0, -LaneNear);
+            c.CarSpawnPosition3 = new Vector3(TrafficStartX, 0, LaneNear);
+            c.CarSpawnPosition4 = new Vector3(TrafficStartX, 0, LaneFar);
+            c.ObjectPool = pool;
             // Busy enough that a few cars are always in sight, with gaps to weave through: a wave's
             // cars never share a lane one after the other.
-            c.minCarsPerWave = 4;
-            c.maxCarsPerWave = 8;
-            c.minCarSpawnWait = 0.35f;
-            c.maxCarSpawnWait = 0.8f;
-            c.minCarWaveWait = 0.6f;
-            c.maxCarWaveWait = 1.4f;
+            c.MinCarsPerWave = 4;
+            c.MaxCarsPerWave = 8;
+            c.MinCarSpawnWait = 0.35f;
+            c.MaxCarSpawnWait = 0.8f;
+            c.MinCarWaveWait = 0.6f;
+            c.MaxCarWaveWait = 1.4f;
         });
         scene.CreateObject("Environment spawner").AddComponent<EnvironmentSpawner>(e =>
         {
-            e.spawnPos1 = new Vector3(ScenerySpawnX, 0, -18);
-            e.spawnPos2 = new Vector3(ScenerySpawnX, 0, 18);
-            e.randomSpawnRange = 8;
+            e.SpawnPosition1 = new Vector3(ScenerySpawnX, 0, -18);
+            e.SpawnPosition2 = new Vector3(ScenerySpawnX, 0, 18);
+            e.RandomSpawnRange = 8;
             // Dense enough that the roadside streams past: the sense of speed comes from it.
-            e.minObjectsPerWave = 6;
-            e.maxObjectsPerWave = 16;
-            e.minSpawnWait = 0.12f;
-            e.maxSpawnWait = 0.28f;
-            e.minWaveWait = 0.2f;
-            e.maxWaveWait = 0.6f;
-            e.objectPool = pool;
-            e.boatName = RoadsideTemplates.BoatName;
+            e.MinObjectsPerWave = 6;
+            e.MaxObjectsPerWave = 16;
+            e.MinSpawnWait = 0.12f;
+            e.MaxSpawnWait = 0.28f;
+            e.MinWaveWait = 0.2f;
+            e.MaxWaveWait = 0.6f;
+            e.ObjectPool = pool;
+            e.BoatName = RoadsideTemplates.BoatName;
         });
 
         var cam = Models.Camera(scene, CameraAt, CameraLooks, fov: 58);
@@ -151,7 +151,7 @@ public static class HighwayScene
         camera.Far = 900;
         cam.AddComponent<CameraIntro>(c => { c.LookFrom = new Vector3(9, 1, 0); c.LookTo = CameraLooks; c.Seconds = 3.6f; });
 
-        scene.CreateObject("AddCar").AddComponent<AddCar>(a => a.drivableCars = HighwayVehicles.Templates(look.Night));
+        scene.CreateObject("AddCar").AddComponent<AddCar>(a => a.DrivableCars = HighwayVehicles.Templates(look.Night));
         scene.CreateObject("Run opening").AddComponent<RunOpening>();
 
         // What the manager works with, handed over as made: a part missing here fails the build.
@@ -216,8 +216,8 @@ public static class HighwayScene
         wrong.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text(wrong, "Wrong direction text", "WRONG WAY  x2 COINS", Anchor.Center, 0, 0, 440, 50, 30, Theme.Text);
         var runButtons = UiKit.Layer(canvas, "Run buttons");
-        var options = ClearOfBanner.On(UiKit.Button(runButtons, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.openOptionsPanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object);
-        ClearOfBanner.On(UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.changeCameraPosition, ButtonStyle.Ghost, icon: "camera", action: Controls.Camera, focusable: false).Object, options);
+        var options = ClearOfBanner.On(UiKit.Button(runButtons, "Options button", "", Anchor.TopLeft, 24, 18, 70, 70, m.OpenOptionsPanel, ButtonStyle.Ghost, icon: "pause", action: Controls.Pause, focusable: false).Object);
+        ClearOfBanner.On(UiKit.Button(hud, "Camera button", "", Anchor.TopLeft, 104, 18, 70, 70, m.ChangeCameraPosition, ButtonStyle.Ghost, icon: "camera", action: Controls.Camera, focusable: false).Object, options);
         var hint = UiKit.Text(hud, "Steer hint", "", Anchor.Bottom, 0, 26, 900, 34, 24, Theme.Text.WithAlpha(0.85f));
         hud.AddComponent<SteerHint>(h => h.Text = hint);
 
@@ -247,12 +247,12 @@ public static class HighwayScene
         var coinText = UiKit.Text(coinRow, "coin text", "0", Anchor.Right, 26, 0, 260, 70, 52, Theme.Coin, TextAlign.Right).Object;
         var overBonus = UiKit.Text(card, "bonus text", "+ BONUS COINS", Anchor.Top, 0, 318, 600, 40, 32, Theme.Accent).Object;
         var buttons = UiKit.Layer(card, "buttons");
-        UiKit.Button(buttons, "Restart button", "Ride again", Anchor.Bottom, -150, 30, 270, 84, m.restart, icon: "restart", fontSize: 32, shortcut: Key.Enter);
-        UiKit.Button(buttons, "Leave button", "Modes", Anchor.Bottom, 150, 30, 270, 84, m.garage, ButtonStyle.Secondary, icon: "home", fontSize: 32);
-        UiKit.Button(buttons, "Game over options", "", Anchor.TopRight, 18, 18, 60, 60, m.openOptionsPanel, ButtonStyle.Ghost, icon: "gear");
+        UiKit.Button(buttons, "Restart button", "Ride again", Anchor.Bottom, -150, 30, 270, 84, m.Restart, icon: "restart", fontSize: 32, shortcut: Key.Enter);
+        UiKit.Button(buttons, "Leave button", "Modes", Anchor.Bottom, 150, 30, 270, 84, m.Garage, ButtonStyle.Secondary, icon: "home", fontSize: 32);
+        UiKit.Button(buttons, "Game over options", "", Anchor.TopRight, 18, 18, 60, 60, m.OpenOptionsPanel, ButtonStyle.Ghost, icon: "gear");
 
         var optionParts = BuildOptions(canvas, m);
-        m.volumeSlider = optionParts.Volume;
+        m.VolumeSlider = optionParts.Volume;
 
         var ad = UiKit.Panel(canvas, "ad option", Anchor.Center, 0, 0, 520, 260, Theme.Panel);
         UiKit.Text(ad, "ad option text", "Keep riding?", Anchor.Top, 0, 30, 480, 60, 44, Theme.Text);
@@ -276,15 +276,15 @@ public static class HighwayScene
         var card = UiKit.Panel(panel, "Options card", Anchor.Center, 0, 0, 860, 600, Theme.Panel);
         card.GetComponent<UiImage>()!.Outline = Theme.Accent.WithAlpha(0.6f);
         UiKit.Text(card, "Options title", "Options", Anchor.Top, 0, 20, 800, 64, 52, Theme.Accent);
-        UiKit.Button(card, "Close options", "", Anchor.TopRight, 18, 18, 64, 64, m.closeOptionsPanel, ButtonStyle.Ghost, icon: "cross", shortcut: Key.Escape, action: Controls.Pause);
+        UiKit.Button(card, "Close options", "", Anchor.TopRight, 18, 18, 64, 64, m.CloseOptionsPanel, ButtonStyle.Ghost, icon: "cross", shortcut: Key.Escape, action: Controls.Pause);
 
         UiKit.Text(card, "Steering label", "Steering", Anchor.TopLeft, 40, 100, 300, 40, 30, Theme.Text, TextAlign.Left);
-        var touch = UiKit.Button(card, "Touch button", "Mouse halves", Anchor.TopLeft, 40, 146, 370, 70, m.useTouchControls, ButtonStyle.Ghost, fontSize: 28);
+        var touch = UiKit.Button(card, "Touch button", "Mouse halves", Anchor.TopLeft, 40, 146, 370, 70, m.UseTouchControls, ButtonStyle.Ghost, fontSize: 28);
         var touchIcon = UiKit.Icon(touch.Object, "touch icon", "check", Anchor.Right, 14, 0, 40, Theme.Good).Object;
         UiKit.Text(card, "Touch note", "Hold the mouse on the left or right", Anchor.TopLeft, 44, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left);
         PromptText.On(UiKit.Text(card, "Touch note 2", "", Anchor.TopLeft, 44, 250, 366, 28, 22, Theme.TextDim, TextAlign.Left),
             static (m, d) => "half of the window, or " + Lanes(m, d));
-        var tilt = UiKit.Button(card, "Tilt button", "Tilt (keys / stick)", Anchor.TopRight, 40, 146, 370, 70, m.useTiltControls, ButtonStyle.Ghost, fontSize: 28);
+        var tilt = UiKit.Button(card, "Tilt button", "Tilt (keys / stick)", Anchor.TopRight, 40, 146, 370, 70, m.UseTiltControls, ButtonStyle.Ghost, fontSize: 28);
         var tiltIcon = UiKit.Icon(tilt.Object, "tilt icon", "check", Anchor.Right, 14, 0, 40, Theme.Good).Object;
         PromptText.On(UiKit.Text(card, "Tilt note", "", Anchor.TopRight, 36, 222, 366, 28, 22, Theme.TextDim, TextAlign.Left),
             static (m, d) => Lanes(m, InputDevice.Keyboard) + " tilt smoothly like a");
@@ -311,7 +311,7 @@ public static class HighwayScene
         UiKit.Text(q, "Delete note", "Coins, cars, bikes and levels of every mode are lost. Only the volume stays.", Anchor.Top, 0, 96, 580, 60, 24, Theme.TextDim);
         UiKit.Button(q, "Delete yes", "Erase everything", Anchor.Bottom, -150, 30, 270, 76, m.DeleteAllSettings, ButtonStyle.Danger, fontSize: 26);
         UiKit.Button(q, "Delete no", "Keep it", Anchor.Bottom, 150, 30, 270, 76, m.CancelDeleteAllSettings, ButtonStyle.Secondary, fontSize: 28).PreferFocus = true;
-        m.deleteConfirm = confirm;
+        m.DeleteConfirm = confirm;
         return new OptionsParts(panel, tiltIcon, touchIcon, dropdown, slider);
     }
 
@@ -343,7 +343,7 @@ public sealed class BonusReadout : Component
 
     protected override void OnFrame()
     {
-        if (Manager != null) _count.Show(Text, (int)Manager.extraCoins);
+        if (Manager != null) _count.Show(Text, (int)Manager.ExtraCoins);
     }
 }
 
@@ -406,10 +406,10 @@ public sealed class RunOpening : Component
 
     static void Place(ObjectPool pool, string template, float ahead)
     {
-        for (int i = 0; i < pool.cars.Count; i++)
+        for (int i = 0; i < pool.Cars.Count; i++)
         {
-            if (pool.cars[i].templateObject?.Name != template) continue;
-            var o = pool.getObject(pool.cars, i, false);
+            if (pool.Cars[i].TemplateObject?.Name != template) continue;
+            var o = pool.GetObject(pool.Cars, i, false);
             o.Transform.Position = new Vector3(RoadTransitions.InPlaceX - ahead, 0, 0);
             o.Transform.LocalRotation = Quaternion.Identity;
             ObjectPool.Settle(o);

@@ -47,9 +47,9 @@ public sealed class RoadPieces
     public Material[] Scrolling => new[] { _roadFull, _roadHalf, _groundFull, _groundHalf, _grassFull, _grassHalf, _waterFull, _waterHalf, River };
     public Material[] Water => new[] { _waterFull, _waterHalf, River };
 
-    public const string Plain = "road plain", RiverStart = "river start", River_ = "road river", RiverEnd = "river end", LakeRoad = "road lake", LakeEnd = "lake end";
+    public const string Plain = "road plain", RiverStart = "river start", RiverRoad = "road river", RiverEnd = "river end", LakeRoad = "road lake", LakeEnd = "lake end";
 
-    public static readonly string[] WithWater = { RiverStart, River_, RiverEnd, LakeRoad, LakeEnd };
+    public static readonly string[] WithWater = { RiverStart, RiverRoad, RiverEnd, LakeRoad, LakeEnd };
 
     public Template Piece(string name, Layout near, Layout far, Template[]? boats = null) => new(name, root =>
     {
@@ -59,7 +59,7 @@ public sealed class RoadPieces
             Segment(root, near, -Half + Behind, Behind, full: false);
             Segment(root, far, -Length + Behind, -Half + Behind, full: false);
         }
-        if (boats != null) root.AddComponent<RiverBoats>(b => { b.boats = boats; b.minBoats = 3; b.maxBoats = 7; });
+        if (boats != null) root.AddComponent<RiverBoats>(b => { b.Boats = boats; b.MinBoats = 3; b.MaxBoats = 7; });
     });
 
     /// <summary>Builds the start road as a plain scene object (not a copy of a template).</summary>

@@ -106,7 +106,7 @@ public static class RoadsideTemplates
         return list;
     }
 
-    static void Mover(SceneObject root) => root.AddComponent<MoveObject>(m => m.car = false);
+    static void Mover(SceneObject root) => root.AddComponent<MoveObject>(m => m.Car = false);
 
     /// <summary>A glowing tube frame round a rectangle facing +z: the neon of a night sign.</summary>
     static void Neon(SceneObject r, Vector3 centre, float w, float h, Colour colour)

@@ -84,16 +84,16 @@ public static class TrafficTemplates
             w.Transform.LocalPosition = new Vector3(x, d / 2, z);
             var tyre = Models.Part(w, "tyre", MeshKit.Tyre, Vector3.Zero, new(d, 0.9f, d), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
             Models.Part(tyre, "hub", MeshKit.CastRim, Vector3.Zero, Vector3.One, Colour.FromHex(0xB8BEC6));
-            w.AddComponent<SimpleCarWheel>(c => c.rotationSpeed = 40);
+            w.AddComponent<SimpleCarWheel>(c => c.RotationSpeed = 40);
         }
         root.AddComponent<Body>(b => b.IsKinematic = true);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(L, H, W); c.Center = new Vector3(0, H / 2, 0); });
         root.AddComponent<MoveObject>(m =>
         {
-            m.car = true;
-            m.switchLine = look.SwitchLine;
-            m.slowDownDistance = look.SlowDownDistance;
-            m.vehicleLength = L + 1f;
+            m.Car = true;
+            m.SwitchesLine = look.SwitchLine;
+            m.SlowDownDistance = look.SlowDownDistance;
+            m.VehicleLength = L + 1f;
         });
     }
 
@@ -101,25 +101,25 @@ public static class TrafficTemplates
     /// A car body cut from side profiles, nose at -x: the lower body with bonnet and boot, the glass
     /// of the cabin narrowing to the roof, and the roof panel over it.
     /// </summary>
-    internal static void CarShape(SceneObject root, float L, float W, float H, Colour body, Colour roof, Colour glass, bool hatch)
+    internal static void CarShape(SceneObject root, float l, float w, float h, Colour body, Colour roof, Colour glass, bool hatch)
     {
         float b = hatch ? 0.46f : 0.3f;
         Models.Part(root, "body", Models.Shape(new Vector2[]
         {
-            new(-0.5f * L, 0.3f), new(0.5f * L, 0.3f), new(0.5f * L, 0.8f), new(0.47f * L, 0.93f), new(0.05f * L, 0.95f), new(-0.46f * L, 0.88f), new(-0.5f * L, 0.72f),
-        }, W, 0.94f, 0.04f), Vector3.Zero, Vector3.One, body);
+            new(-0.5f * l, 0.3f), new(0.5f * l, 0.3f), new(0.5f * l, 0.8f), new(0.47f * l, 0.93f), new(0.05f * l, 0.95f), new(-0.46f * l, 0.88f), new(-0.5f * l, 0.72f),
+        }, w, 0.94f, 0.04f), Vector3.Zero, Vector3.One, body);
         Models.Part(root, "cabin", Models.Shape(new Vector2[]
         {
-            new(-0.24f * L, 0.92f), new(b * L, 0.93f), new((b - 0.1f) * L, H - 0.05f), new(-0.07f * L, H - 0.05f),
-        }, W * 0.9f, 0.82f), Vector3.Zero, Vector3.One, glass);
+            new(-0.24f * l, 0.92f), new(b * l, 0.93f), new((b - 0.1f) * l, h - 0.05f), new(-0.07f * l, h - 0.05f),
+        }, w * 0.9f, 0.82f), Vector3.Zero, Vector3.One, glass);
         Models.Part(root, "roof panel", Models.Shape(new Vector2[]
         {
-            new(-0.08f * L, H - 0.07f), new((b - 0.09f) * L, H - 0.07f), new((b - 0.1f) * L, H), new(-0.07f * L, H),
-        }, W * 0.76f, 0.95f), Vector3.Zero, Vector3.One, roof);
+            new(-0.08f * l, h - 0.07f), new((b - 0.09f) * l, h - 0.07f), new((b - 0.1f) * l, h), new(-0.07f * l, h),
+        }, w * 0.76f, 0.95f), Vector3.Zero, Vector3.One, roof);
         // Pillars between the windows, in the roof's colour.
-        Models.Part(root, "pillar", Mesh.Box, new(0.12f * L, (0.93f + H) * 0.5f, 0), new(0.12f, H - 0.93f, W * 0.84f), roof);
-        Models.Part(root, "bumper front", Mesh.Box, new(-0.5f * L, 0.42f, 0), new(0.12f, 0.16f, W * 0.96f), Colour.FromHex(0x2A2D33));
-        Models.Part(root, "bumper rear", Mesh.Box, new(0.5f * L, 0.42f, 0), new(0.12f, 0.16f, W * 0.96f), Colour.FromHex(0x2A2D33));
+        Models.Part(root, "pillar", Mesh.Box, new(0.12f * l, (0.93f + h) * 0.5f, 0), new(0.12f, h - 0.93f, w * 0.84f), roof);
+        Models.Part(root, "bumper front", Mesh.Box, new(-0.5f * l, 0.42f, 0), new(0.12f, 0.16f, w * 0.96f), Colour.FromHex(0x2A2D33));
+        Models.Part(root, "bumper rear", Mesh.Box, new(0.5f * l, 0.42f, 0), new(0.12f, 0.16f, w * 0.96f), Colour.FromHex(0x2A2D33));
     }
 
     static void Light(SceneObject root, string name, Vector3 at, Material m)
@@ -131,18 +131,18 @@ public static class TrafficTemplates
     }
 
     /// <summary>Indicators at both corners of one side: sideways (-1 left, +1 right) is along z.</summary>
-    static void Indicator(SceneObject root, string name, float L, float W, int side, Material m)
+    static void Indicator(SceneObject root, string name, float l, float w, int side, Material m)
     {
         var light = root.AddChild(name);
-        foreach (float x in new[] { -L / 2 - 0.02f, L / 2 + 0.02f })
+        foreach (float x in new[] { -l / 2 - 0.02f, l / 2 + 0.02f })
         {
             var o = light.AddChild("lamp");
-            o.Transform.LocalPosition = new Vector3(x, 0.78f, side * (W / 2 - 0.12f));
+            o.Transform.LocalPosition = new Vector3(x, 0.78f, side * (w / 2 - 0.12f));
             o.Transform.LocalScale = new Vector3(0.1f, 0.16f, 0.26f);
             o.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = m; r.CastShadows = false; });
         }
         var mirror = light.AddChild("lamp side");
-        mirror.Transform.LocalPosition = new Vector3(-L * 0.3f, 0.7f, side * (W / 2 + 0.02f));
+        mirror.Transform.LocalPosition = new Vector3(-l * 0.3f, 0.7f, side * (w / 2 + 0.02f));
         mirror.Transform.LocalScale = new Vector3(0.3f, 0.1f, 0.05f);
         mirror.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = m; r.CastShadows = false; });
     }
@@ -170,7 +170,7 @@ public static class TrafficTemplates
         }
         root.AddComponent<Body>(b => b.IsKinematic = true);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3.2f, 1.2f, 2.6f); c.Center = new Vector3(0, 0.6f, 0); });
-        root.AddComponent<MoveObject>(m => m.car = false);
+        root.AddComponent<MoveObject>(m => m.Car = false);
     });
 
     public static Template Magnet() => new("magnet", root =>
@@ -186,7 +186,7 @@ public static class TrafficTemplates
         m.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 140);
         root.AddComponent<Body>(b => b.IsKinematic = true);
         root.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.6f, 2.4f, 1.8f); c.Center = new Vector3(0, 1.2f, 0); });
-        root.AddComponent<MoveObject>(mo => mo.car = false);
+        root.AddComponent<MoveObject>(mo => mo.Car = false);
     });
 
     public const int CoinValue = 10;
@@ -208,9 +208,9 @@ public static class TrafficTemplates
             c.AddComponent<Body>(b => b.IsKinematic = true);
             c.AddComponent<SphereCollider>(s => { s.Radius = 0.8f; s.IsTrigger = true; });
             c.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Coin); a.Volume = 0.5f; });
-            c.AddComponent<Coin>(k => { k.coins = CoinValue; k.effect = sparkle; k.magnetEffectDistance = 20; });
+            c.AddComponent<Coin>(k => { k.Coins = CoinValue; k.Effect = sparkle; k.MagnetEffectDistance = 20; });
         }
-        root.AddComponent<MoveObject>(m => m.car = false);
+        root.AddComponent<MoveObject>(m => m.Car = false);
     });
 
     public static Template CoinSparkle(Material gold) => new("coin sparkle", root =>
@@ -223,6 +223,6 @@ public static class TrafficTemplates
             s.Transform.LocalEulerAngles = new Vector3(45, i * 45, 45);
             s.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = gold; r.CastShadows = false; });
         }
-        root.AddComponent<CoinEffect>(e => { e.lifetime = 0.35f; e.movespeed = 6; });
+        root.AddComponent<CoinEffect>(e => { e.Lifetime = 0.35f; e.MoveSpeed = 6; });
     });
 }

@@ -129,22 +129,22 @@ public static class HighwayVehicles
         root.AddComponent<AudioSource>(a => { a.Clip = new SoundClip(Sounds.Crash); a.Volume = 1f; });
         root.AddComponent<CarControls>(c =>
         {
-            c.movespeed = look.MoveSpeed;
-            c.moveRange = MoveRange;
-            c.highSpeed = look.HighSpeed;
-            c.boostSpeed = BoostSpeed;
-            c.boostLength = BoostLength;
-            c.sparks = fx.Sparks;
-            c.boostParticles = flame;
-            c.vibrateOnCollision = true;
-            c.maxSteerRotation = 6;
-            c.steerRotationSpeed = bike ? 110 : 40;
-            c.nearMissDistance = NearMissDistance;
-            c.nearMissCoinEffect = fx.NearMiss;
-            c.motorRider = rider;
-            c.motorRiderRagdoll = rider != null ? fx.Ragdoll(look.Trim) : null;
-            c.coinMagnetTime = MagnetTime;
-            c.magnetObject = magnet;
+            c.MoveSpeed = look.MoveSpeed;
+            c.MoveRange = MoveRange;
+            c.HighSpeed = look.HighSpeed;
+            c.BoostSpeed = BoostSpeed;
+            c.BoostLength = BoostLength;
+            c.Sparks = fx.Sparks;
+            c.BoostParticles = flame;
+            c.VibrateOnCollision = true;
+            c.MaxSteerRotation = 6;
+            c.SteerRotationSpeed = bike ? 110 : 40;
+            c.NearMissDistance = NearMissDistance;
+            c.NearMissCoinEffect = fx.NearMiss;
+            c.MotorRider = rider;
+            c.MotorRiderRagdoll = rider != null ? fx.Ragdoll(look.Trim) : null;
+            c.CoinMagnetTime = MagnetTime;
+            c.MagnetObject = magnet;
         });
     }
 
@@ -154,7 +154,7 @@ public static class HighwayVehicles
         w.Transform.LocalPosition = at;
         var tyre = Models.Part(w, "tyre", MeshKit.Tyre, Vector3.Zero, new(diameter, width * 2.7f, diameter), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
         Models.Part(tyre, "rim", MeshKit.SpokedRim, Vector3.Zero, Vector3.One, Colour.FromHex(0xC9CED6));
-        w.AddComponent<Game.Highway.Wheel>(c => { c.frontWheel = front; c.rotationSpeed = -60; c.maxSteerRotation = 20; c.steerRotationSpeed = 80; });
+        w.AddComponent<Game.Highway.Wheel>(c => { c.FrontWheel = front; c.RotationSpeed = -60; c.MaxSteerRotation = 20; c.SteerRotationSpeed = 80; });
     }
 
     /// <summary>A car body of boxes on four wheels; returns the collider size.</summary>
@@ -316,7 +316,7 @@ public sealed class HighwayEffects
             p.StartSize = 0.16f; p.EndSize = 0.04f; p.StartColour = new Colour(1f, 0.9f, 0.4f, 1f); p.EndColour = new Colour(1f, 0.35f, 0.05f, 0f);
             p.Mesh = Mesh.Box;
         });
-        root.AddComponent<ParticleCleanup>(d => d.lifetime = 0.6f);
+        root.AddComponent<ParticleCleanup>(d => d.Lifetime = 0.6f);
     });
 
     public readonly Template NearMiss = new("near miss coins", root =>
@@ -331,7 +331,7 @@ public sealed class HighwayEffects
             c.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cylinder; r.Material = gold; r.CastShadows = false; });
         }
         root.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 360);
-        root.AddComponent<CoinEffect>(e => { e.lifetime = 0.8f; e.movespeed = 4f; });
+        root.AddComponent<CoinEffect>(e => { e.Lifetime = 0.8f; e.MoveSpeed = 4f; });
     });
 
     public Template Ragdoll(Colour suit) => new("rider ragdoll", root =>

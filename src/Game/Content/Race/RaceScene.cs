@@ -81,12 +81,12 @@ public static class RaceScene
             if (player)
             {
                 ai.Enabled = false;
-                gm.players.Add(o);
+                gm.Players.Add(o);
             }
             else Repaint(bike, (bikeIndex + 1 + k) % BikeCatalogue.Count);
             director.Add(rider);
         }
-        var playerBike = gm.players[0].GetComponent<Motorbike>()!;
+        var playerBike = gm.Players[0].GetComponent<Motorbike>()!;
         Furnish(scene, session, gm, director, root, playerBike, track.Name, index);
     }
 
@@ -212,37 +212,37 @@ public static class RaceScene
 
         var mobile = hud.AddChild("MobilePanel");
         mobile.AddComponent<UiRect>(r => r.Stretch());
-        input.Left_btn = RideKit.Touch(mobile, "LeftButton", "left", Anchor.BottomLeft, 30, 40, 120);
-        input.Right_btn = RideKit.Touch(mobile, "RightButton", "right", Anchor.BottomLeft, 170, 40, 120);
-        input.Brake_btn = RideKit.Touch(mobile, "BrakeButton", "", Anchor.BottomRight, 170, 40, 120, "BRAKE", Theme.Danger);
-        input.Forward_btn = RideKit.Touch(mobile, "Forward_btn", "", Anchor.BottomRight, 30, 40, 130, "GAS", Theme.Good, height: 170);
+        input.LeftButton = RideKit.Touch(mobile, "LeftButton", "left", Anchor.BottomLeft, 30, 40, 120);
+        input.RightButton = RideKit.Touch(mobile, "RightButton", "right", Anchor.BottomLeft, 170, 40, 120);
+        input.BrakeButton = RideKit.Touch(mobile, "BrakeButton", "", Anchor.BottomRight, 170, 40, 120, "BRAKE", Theme.Danger);
+        input.ForwardButton = RideKit.Touch(mobile, "Forward_btn", "", Anchor.BottomRight, 30, 40, 130, "GAS", Theme.Good, height: 170);
 
         var ui = scene.CreateObject("RaceInterface").AddComponent<RaceInterface>();
         session.Screen = ui;
 
         var pauseCard = RideKit.Card(canvas, target, "PausePanel", "Paused", "The pack waits for you.");
         AdContent.Mrec(pauseCard);
-        UiKit.Button(pauseCard, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.resumeBtn, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause).PreferFocus = true;
+        UiKit.Button(pauseCard, "ResumeButton", "Resume", Anchor.Bottom, 0, 140, 420, 76, gm.ResumeButton, icon: "play", fontSize: 34, shortcut: Key.Escape, action: Controls.Pause).PreferFocus = true;
         SettingsPanel.OpenButton(pauseCard, SettingsPanel.AddTo(scene), Anchor.TopRight, 18, 18);
-        UiKit.Button(pauseCard, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
-        UiKit.Button(pauseCard, "PauseHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
+        UiKit.Button(pauseCard, "PauseRestartButton", "Restart", Anchor.Bottom, -108, 40, 204, 70, () => { gm.RestartButton(); ui.Restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 28);
+        UiKit.Button(pauseCard, "PauseHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
         var fail = RideKit.Card(canvas, target, "FailPanel", "Off the podium", "+" + LevelsController.Reward + " coins for the ride. Top three wins.", Theme.Danger);
         AdContent.Mrec(fail);
-        UiKit.Button(fail, "FailRestartButton", "Race again", Anchor.Bottom, 0, 140, 420, 76, () => { gm.restartBtn(); ui.restart(); }, icon: "restart", fontSize: 34, shortcut: Key.Enter);
-        UiKit.Button(fail, "FailHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
+        UiKit.Button(fail, "FailRestartButton", "Race again", Anchor.Bottom, 0, 140, 420, 76, () => { gm.RestartButton(); ui.Restart(); }, icon: "restart", fontSize: 34, shortcut: Key.Enter);
+        UiKit.Button(fail, "FailHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 70, gm.Home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
         var complete = RideKit.Card(canvas, target, "LevelCompletePanel", "You made the podium!", "+" + LevelsController.Reward + " coins", Theme.Good);
         AdContent.Mrec(complete);
         var bikeScore = UiKit.Text(complete, "BikeScore", "", Anchor.Top, 0, 160, 400, 50, 40, Theme.Coin);
         UiKit.Button(complete, "NextButton", "Next race", Anchor.Bottom, 0, 140, 420, 76, gm.NextLevel, icon: "next", fontSize: 34, shortcut: Key.Enter);
-        UiKit.Button(complete, "CompleteRestartButton", "Race again", Anchor.Bottom, -108, 40, 204, 70, () => { gm.restartBtn(); ui.restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
-        UiKit.Button(complete, "CompleteHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
+        UiKit.Button(complete, "CompleteRestartButton", "Race again", Anchor.Bottom, -108, 40, 204, 70, () => { gm.RestartButton(); ui.Restart(); }, ButtonStyle.Secondary, icon: "restart", fontSize: 26);
+        UiKit.Button(complete, "CompleteHomeButton", "Home", Anchor.Bottom, 108, 40, 204, 70, gm.Home, ButtonStyle.Ghost, icon: "home", fontSize: 28);
 
         // After the last race there is no next one: home only.
         var final = RideKit.Card(canvas, target, "FinalCompletePanel", "Desert champion!", "You have won all twenty races.", Theme.Coin);
         UiKit.Icon(final, "Trophy", "trophy", Anchor.Center, 0, 10, 90, Theme.Coin);
-        UiKit.Button(final, "FinalHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 76, gm.home, icon: "home", fontSize: 34, shortcut: Key.Enter);
+        UiKit.Button(final, "FinalHomeButton", "Home", Anchor.Bottom, 0, 40, 420, 76, gm.Home, icon: "home", fontSize: 34, shortcut: Key.Enter);
 
         // The results stand beside the complete or fail card, above its veil, so every time can be read.
         // Each row: place and rider, finish time, gap to the winner (or the lap a rider still out is on);

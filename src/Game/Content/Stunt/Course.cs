@@ -275,7 +275,7 @@ public sealed class Course
         if (!startInLine) path.Transform.GetChild(1).SetSiblingIndex(0);
         var mover = _root.AddChild("Shuttle" + _pieces);
         mover.Transform.Position = startInLine ? inLine : aside;
-        var walk = mover.AddComponent<StepMover>(m => { m.waypoints = wp; m.isloop = true; m.mvspd = speed; m.wait_to_delay = wait; });
+        var walk = mover.AddComponent<StepMover>(m => { m.Waypoints = wp; m.IsLoop = true; m.MoveSpeed = speed; m.WaitAtPoint = wait; });
         // Passable while the deck lies under both wheels.
         float onDeck = Width / 2 - BikeHalfWidth - 0.4f;
         Moves.Mover(a.Z - BikeHalfLength, a.Z + gap + BikeHalfLength, (t, x) => MathF.Abs(walk.PositionAfter(t).X - x) < onDeck);
@@ -302,7 +302,7 @@ public sealed class Course
         Models.Part(gantry, "Beam", Mesh.Box, at + new Vector3(0, chain + 2, 0), new(Width + 3, 0.6f, 0.6f), _palette.Pillar);
         var pivot = _root.AddChild("Pendulum" + _pieces);
         pivot.Transform.Position = at + new Vector3(0, chain + 2, 0);
-        var swing = pivot.AddComponent<Levels.Pendulum>(p => { p.angle = angle; p.speed = speed; });
+        var swing = pivot.AddComponent<Levels.Pendulum>(p => { p.Angle = angle; p.Speed = speed; });
         // In the way while the ball hangs low over the rider's line (the rider's head stands about 2 m up).
         var root = _root.Transform;
         float reach = BallRadius + BikeHalfWidth + 0.7f, foot = at.Y + 2.2f;

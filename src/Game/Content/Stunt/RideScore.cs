@@ -113,8 +113,8 @@ public static class StuntStars
 {
     public static readonly StarTimes[] All =
     {
-        Level01FirstRide.Stars, Level02FirstJump.Stars, Level03Quarterpipe.Stars, Level04Shuttles.Stars, Level05BigAir.Stars,
-        Level06Pendulums.Stars, Level07Crossing.Stars, Level08CanyonGaps.Stars, Level09NightShift.Stars, Level10Gauntlet.Stars,
+        Level01FirstRide.Stars, Level02DropIn.Stars, Level03FlatLanding.Stars, Level04LogHop.Stars, Level05FlipBar.Stars,
+        Level06WreckingBalls.Stars, Level07Crossing.Stars, Level08CanyonGaps.Stars, Level09NightShift.Stars, Level10Gauntlet.Stars,
     };
 
     /// <summary>A level past the table (none today) gets times no ride reaches but a finish still earns its star.</summary>

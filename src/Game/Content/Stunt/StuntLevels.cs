@@ -16,11 +16,11 @@ public static class StuntLevels
     public static readonly StuntLevel[] All =
     {
         new(Level01FirstRide.Title, Level01FirstRide.Sky, Level01FirstRide.Build, Level01FirstRide.Ride, Level01FirstRide.Line),
-        new(Level02FirstJump.Title, Level02FirstJump.Sky, Level02FirstJump.Build, Level02FirstJump.Ride, Level02FirstJump.Line),
-        new(Level03Quarterpipe.Title, Level03Quarterpipe.Sky, Level03Quarterpipe.Build, Level03Quarterpipe.Ride, Level03Quarterpipe.Line),
-        new(Level04Shuttles.Title, Level04Shuttles.Sky, Level04Shuttles.Build, Level04Shuttles.Ride, Level04Shuttles.Line),
-        new(Level05BigAir.Title, Level05BigAir.Sky, Level05BigAir.Build, Level05BigAir.Ride, Level05BigAir.Line),
-        new(Level06Pendulums.Title, Level06Pendulums.Sky, Level06Pendulums.Build, Level06Pendulums.Ride, Level06Pendulums.Line),
+        new(Level02DropIn.Title, Level02DropIn.Sky, Level02DropIn.Build, Level02DropIn.Ride, Level02DropIn.Line),
+        new(Level03FlatLanding.Title, Level03FlatLanding.Sky, Level03FlatLanding.Build, Level03FlatLanding.Ride, Level03FlatLanding.Line),
+        new(Level04LogHop.Title, Level04LogHop.Sky, Level04LogHop.Build, Level04LogHop.Ride, Level04LogHop.Line),
+        new(Level05FlipBar.Title, Level05FlipBar.Sky, Level05FlipBar.Build, Level05FlipBar.Ride, Level05FlipBar.Line),
+        new(Level06WreckingBalls.Title, Level06WreckingBalls.Sky, Level06WreckingBalls.Build, Level06WreckingBalls.Ride, Level06WreckingBalls.Line),
         new(Level07Crossing.Title, Level07Crossing.Sky, Level07Crossing.Build, Level07Crossing.Ride, Level07Crossing.Line),
         new(Level08CanyonGaps.Title, Level08CanyonGaps.Sky, Level08CanyonGaps.Build, Level08CanyonGaps.Ride, Level08CanyonGaps.Line),
         new(Level09NightShift.Title, Level09NightShift.Sky, Level09NightShift.Build, Level09NightShift.Ride, Level09NightShift.Line),

@@ -6,7 +6,7 @@ using Dustline.Platform.Runtime;
 namespace Dustline.Game.Content.Stunt;
 
 /// <summary>Level 3: a steep kicker throws the bike over a gap onto a flat deck below; hands off it lands nose first. Lean back to land it level.</summary>
-public static class Level03Quarterpipe
+public static class Level03FlatLanding
 {
     public const string Title = "3  Flat Landing";
     /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>

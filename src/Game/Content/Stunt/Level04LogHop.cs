@@ -5,7 +5,7 @@ using Dustline.Platform.Runtime;
 namespace Dustline.Game.Content.Stunt;
 
 /// <summary>Level 4: logs lie across the deck; a front wheel that hits one throws the rider. Wheelie over them.</summary>
-public static class Level04Shuttles
+public static class Level04LogHop
 {
     public const string Title = "4  Log Hop";
     /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>

@@ -5,7 +5,7 @@ using Dustline.Platform.Runtime;
 namespace Dustline.Game.Content.Stunt;
 
 /// <summary>Level 2: a ledge drops onto a short landing; flat out the bike flies past it into the climb out. Brake first.</summary>
-public static class Level02FirstJump
+public static class Level02DropIn
 {
     public const string Title = "2  Drop In";
     /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>

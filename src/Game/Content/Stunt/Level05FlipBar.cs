@@ -6,7 +6,7 @@ using Dustline.Platform.Runtime;
 namespace Dustline.Game.Content.Stunt;
 
 /// <summary>Level 5: a bar hangs low over the flight of the big jump: an upright rider meets it at any speed that reaches the landing; flip under it.</summary>
-public static class Level05BigAir
+public static class Level05FlipBar
 {
     public const string Title = "5  Flip Bar";
     /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>

@@ -5,7 +5,7 @@ using Dustline.Platform.Runtime;
 namespace Dustline.Game.Content.Stunt;
 
 /// <summary>Level 6: a ledge to brake for, then wrecking balls swing across the deck; time the dash between them.</summary>
-public static class Level06Pendulums
+public static class Level06WreckingBalls
 {
     public const string Title = "6  Wrecking Balls";
     /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>

@@ -10,8 +10,6 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 shots="${1:-${DUSTLINE_SCREENSHOTS:-$(mktemp -d)/screenshots}}"
-data="$(mktemp -d)"
-trap 'rm -rf "$data"' EXIT
 
 # What the window needs: a virtual X server, OpenGL in software, a font, the sound library
 # (Raylib's bundled library loads these itself), and ImageMagick to judge the pictures.
@@ -38,52 +36,44 @@ fi
 
 rm -rf "$shots"; mkdir -p "$shots"
 echo "window tour: pictures go to $shots"
-# A busy machine can hand two virtual screens the same display, which then goes away under the
-# game before it draws anything ("Failed to open display"): that start is tried again, a failing
-# tour is not.
-tour_log="$(mktemp)"
-for try in 1 2 3; do
-    set +e
-    xvfb-run -a -s "-screen 0 1280x720x24" \
-        dotnet run -c Release --project src/Desktop -- --tour --screenshots "$shots" --data-dir "$data" 2>&1 | tee "$tour_log"
-    status=${PIPESTATUS[0]}
-    set -e
-    if [ "$status" -ne 0 ] && grep -q 'Failed to open display' "$tour_log" && [ -z "$(ls -A "$shots")" ]; then
-        echo "window tour: the virtual screen went away before the game started (try $try), trying again"
-        rm -rf "$data"; data="$(mktemp -d)"; rm -rf "$shots"; mkdir -p "$shots"
-        sleep 2
-        continue
-    fi
-    break
-done
-rm -f "$tour_log"
-if [ "$status" -ne 0 ]; then
-    echo "window tour failed: the game exited with $status"
+# One tour in a window: run_tour SCREEN DIR [OPTIONS...] writes its pictures to DIR and leaves
+# tour_status and its log. A busy machine can hand two virtual screens the same display, which then
+# goes away under the game before it draws anything ("Failed to open display"): that start is tried
+# again, a failing tour is not.
+tour_logs="$(mktemp -d)"
+trap 'rm -rf "$tour_logs"' EXIT
+run_tour() {
+    local screen="$1" dir="$2" try tour_data
+    shift 2
+    tour_log="$tour_logs/tour-$screen.log"
+    for try in 1 2 3; do
+        tour_data="$(mktemp -d -p "$tour_logs")"
+        rm -rf "$dir"; mkdir -p "$dir"
+        set +e
+        xvfb-run -a -s "-screen 0 ${screen}x24" \
+            dotnet run -c Release --project src/Desktop -- --tour "$@" --screenshots "$dir" --data-dir "$tour_data" 2>&1 | tee "$tour_log"
+        tour_status=${PIPESTATUS[0]}
+        set -e
+        if [ "$tour_status" -ne 0 ] && grep -q 'Failed to open display' "$tour_log" && [ -z "$(ls -A "$dir")" ]; then
+            echo "window tour at $screen: the virtual screen went away before the game started (try $try), trying again"
+            sleep 2
+            continue
+        fi
+        return 0
+    done
+}
+
+run_tour 1280x720 "$shots"
+if [ "$tour_status" -ne 0 ]; then
+    echo "window tour failed: the game exited with $tour_status"
     exit 1
 fi
 
 # The same tour again in a small 800x600 window, pictures in a subfolder: text and panels must fit there too.
 small="$shots/800x600"
-small_data="$(mktemp -d)"
-trap 'rm -rf "$data" "$small_data"' EXIT
-mkdir -p "$small"
-for try in 1 2 3; do
-    set +e
-    xvfb-run -a -s "-screen 0 800x600x24" \
-        dotnet run -c Release --no-build --project src/Desktop -- --tour --size 800x600 --screenshots "$small" --data-dir "$small_data" >"$small_data/tour.log" 2>&1
-    status=$?
-    set -e
-    if [ "$status" -ne 0 ] && grep -q 'Failed to open display' "$small_data/tour.log" && [ -z "$(ls -A "$small")" ]; then
-        echo "window tour at 800x600: the virtual screen went away before the game started (try $try), trying again"
-        rm -rf "$small_data"; small_data="$(mktemp -d)"; rm -rf "$small"; mkdir -p "$small"
-        sleep 2
-        continue
-    fi
-    break
-done
-if [ "$status" -ne 0 ]; then
-    tail -n 30 "$small_data/tour.log"
-    echo "window tour failed: at 800x600 the game exited with $status"
+run_tour 800x600 "$small" --size 800x600
+if [ "$tour_status" -ne 0 ]; then
+    echo "window tour failed: at 800x600 the game exited with $tour_status"
     exit 1
 fi
 small_size="$(identify -format '%wx%h\n' "$small"/*.png 2>/dev/null | sort -u | tr '\n' ' ')"
@@ -112,7 +102,7 @@ echo "window tour passed: $count pictures in $shots (and at 800x600 in $small)"
 
 # ---- a quick click in the window, as real X events ----
 click_data="$(mktemp -d)"
-trap 'rm -rf "$data" "$small_data" "$click_data"' EXIT
+trap 'rm -rf "$tour_logs" "$click_data"' EXIT
 # Start past the first-launch cut scene and the consent question, so the menu comes straight after the splash.
 printf 'set SkipCut int 1\nset GDPRConsentAd int 1\n' > "$click_data/seed.txt"
 dotnet run -c Release --no-build --project src/Desktop -- --headless --script "$click_data/seed.txt" --data-dir "$click_data" >/dev/null
@@ -159,7 +149,7 @@ echo "quick click passed: a press and release sent back to back opened the mode 
 
 # ---- quick key taps in the window, as real X events ----
 key_data="$(mktemp -d)"
-trap 'rm -rf "$data" "$small_data" "$click_data" "$key_data"' EXIT
+trap 'rm -rf "$tour_logs" "$click_data" "$key_data"' EXIT
 # Every bike open, so Enter on any of them rides it (and stores which).
 printf 'set SkipCut int 1\nset GDPRConsentAd int 1\nset UnlockBikes int 7\n' > "$key_data/seed.txt"
 dotnet run -c Release --no-build --project src/Desktop -- --headless --script "$key_data/seed.txt" --data-dir "$key_data" >/dev/null

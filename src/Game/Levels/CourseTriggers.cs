@@ -91,7 +91,7 @@ public sealed class CourseTrigger : Component
 
     /// <summary>The scripted vehicle whose constant motion a car-start trigger switches on (scene content).</summary>
     public SceneObject? Car;
-    public SceneObject? FailPanal;
+    public SceneObject? FailPanel;
     public SceneObject? MainCamera, InsideCam, OrbitCamera;
     public SceneObject? CheckpointImage;
 
@@ -116,7 +116,7 @@ public sealed class CourseTrigger : Component
         InsideCam = screen.InsideCam;
         OrbitCamera = screen.OrbitCam;
         CheckpointImage = screen.CheckpointImage;
-        FailPanal = screen.FailPanel;
+        FailPanel = screen.FailPanel;
         _item = screen.ItemSound;
     }
 
@@ -126,7 +126,7 @@ public sealed class CourseTrigger : Component
         string name = Object.Name;
         if (name.Contains(CourseTags.DieTrigger, StringComparison.Ordinal))
         {
-            FailPanal?.SetActive(true);
+            FailPanel?.SetActive(true);
             CameraRig.Set(MainCamera, true);
             CameraRig.Set(OrbitCamera, false);
         }

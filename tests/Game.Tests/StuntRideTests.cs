@@ -106,4 +106,42 @@ public class LogHopHandRideTests
         Assert.True(done, "not finished in " + (game.World.Time.Time - start).ToString("F1") + " s, crashes " + crashes + ", at z " + bike.Transform.Position.Z.ToString("F1"));
         Assert.Equal(0, crashes);
     }
+
+    /// <summary>
+    /// The same held ride at uneven frame times: the physics runs on its fixed step, so the bike
+    /// takes the same path and the ride the same outcome whatever the frames last (frames longer
+    /// than the steps a frame may take slow the game down, so those are left out).
+    /// </summary>
+    [Theory]
+    [InlineData("60")]
+    [InlineData("30")]
+    [InlineData("45")]
+    [InlineData("144")]
+    [InlineData("120 20")]
+    [InlineData("90 25 60")]
+    public void A_held_wheelie_rides_the_same_at_any_frame_rate(string rates)
+    {
+        double[] frames = rates.Split(' ').Select(r => 1.0 / double.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var game = StuntKit.OpenForRide(LogHop);
+        var bike = game.Bike();
+        var gm = game.Controller();
+        var input = game.World.Input;
+        int crashes = 0;
+        bike.OnCrash += () => crashes++;
+        double start = game.World.Time.Time;
+        bool done = false;
+        float zAtSeven = float.NaN;
+        for (int i = 0; i < 60 * 60 && crashes == 0 && !done; i++)
+        {
+            input.SetKey(Dustline.Platform.Input.Key.Up, true);
+            input.SetKey(Dustline.Platform.Input.Key.Space, true);
+            game.World.Frame(frames[i % frames.Length]);
+            if (float.IsNaN(zAtSeven) && game.World.Time.Time - start >= 7.0) zAtSeven = bike.Transform.Position.Z;
+            done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
+        }
+        Assert.True(done, "not finished in " + (game.World.Time.Time - start).ToString("F1") + " s, crashes " + crashes + ", at z " + bike.Transform.Position.Z.ToString("F1"));
+        Assert.Equal(0, crashes);
+        // At 7 s (between logs 2 and 3) on the path of the 1/60 s ride, within a frame's travel.
+        Assert.InRange(zAtSeven, 108.0f, 110.0f);
+    }
 }

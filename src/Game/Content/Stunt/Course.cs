@@ -126,9 +126,15 @@ public sealed class Course
         Deck("Landing", path, _palette.Ramp);
         Pillars(path[0], path[^1]);
         Cursor = new Vector3(lip.X, lip.Y - drop, path[^1].Z);
-        Flat(bottom);
-        var a = Cursor; var b = a + new Vector3(0, drop, climbLength);
-        Deck("Climb", TrackMeshes.Line(a, b, 6), _palette.Ramp);
+        // The climb's foot is rounded: a bike coming down fast would be stopped dead by a bare kink.
+        const float FootRadius = 8f;
+        float climbAngle = MathF.Atan2(drop, climbLength);
+        float fillet = FootRadius * MathF.Tan(climbAngle / 2f);
+        Flat(bottom - fillet);
+        var a = Cursor; var b = a + new Vector3(0, drop, climbLength + fillet);
+        var climb = TrackMeshes.Arc(a, 0, climbAngle * 180f / MathF.PI, FootRadius, 6);
+        TrackMeshes.Join(climb, TrackMeshes.Line(climb[^1], b, 6));
+        Deck("Climb", climb, _palette.Ramp);
         Pillars(a, b);
         Cursor = b;
         return this;

@@ -19,7 +19,7 @@ public static class Level02DropIn
     static readonly CoursePalette Palette = new(Colour.FromHex(0x7E6448), Colour.FromHex(0x46C46A), Colour.FromHex(0x8F7356), Colour.FromHex(0xA8743F), Colour.FromHex(0x46C46A));
 
     /// <summary>A ride that finishes it: the autopilot's ride of the level, written down as the keys it pressed.</summary>
-    public const string Ride = "0 +Up; 3.333 -Up +Down; 3.466 -Down; 3.516 +Down; 3.633 -Down; 3.733 +Down; 3.85 -Down; 4.716 +Up; 5.05 -Up +Down; 5.083 -Down; 5.9 +Up; 6.25 -Up +Down; 6.283 -Down; 6.35 +Down; 6.566 -Down; 6.616 +Down; 6.8 -Down; 6.816 +Down; 6.883 -Down; 6.916 +Down; 7.066 -Down; 7.1 +Down; 7.133 +Up -Down; 8.783 +W; 8.8 -W; 9.116 +S; 9.133 -S; 9.183 +S; 9.2 -S; 9.25 +S; 9.266 -S; 9.3 +S; 9.316 -S; 9.35 +S; 9.366 -S; 9.4 +S; 9.416 -S; 9.45 +S; 9.466 -S; 9.5 +S; 9.516 -S; 9.533 +S; 9.55 -S; 9.583 +S; 9.6 -S; 9.616 +S; 9.633 -S; 9.65 +S; 9.666 -S; 9.7 +S; 9.716 -S; 9.733 +S; 9.75 -S";
+    public const string Ride = "0 +Up; 3.333 -Up +Down; 3.466 -Down; 3.516 +Down; 3.633 -Down; 3.733 +Down; 3.85 -Down; 4.716 +Up; 5.05 -Up +Down; 5.083 -Down; 5.9 +Up; 6.25 -Up +Down; 6.283 -Down; 6.35 +Down; 6.566 -Down; 6.616 +Down; 6.8 -Down; 6.816 +Down; 6.883 -Down; 6.916 +Down; 7.066 -Down; 7.1 +Down; 7.133 +Up -Down; 8.7 +W; 8.733 -W; 9.066 +S; 9.083 -S; 9.15 +S; 9.166 -S; 9.216 +S; 9.233 -S; 9.283 +S; 9.3 -S; 9.333 +S; 9.35 -S; 9.383 +S; 9.4 -S; 9.433 +S; 9.45 -S; 9.483 +S; 9.5 -S; 9.516 +S; 9.533 -S; 9.566 +S; 9.583 -S; 9.6 +S; 9.616 -S; 9.65 +S; 9.666 -S; 9.683 +S; 9.7 -S; 9.716 +S; 9.733 -S";
 
     /// <summary>The autopilot's line: down the middle, flat out.</summary>
     public static RaceLine Line(Course c) => c.Line();

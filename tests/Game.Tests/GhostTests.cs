@@ -220,7 +220,8 @@ public sealed class GhostTests : IDisposable
         var finish = root.Child("Finish")!;
         var flag = root.Child("Checkpoint1/CheckPointFlag")!;
         var coin = root.Child("Coin0")!;
-        var die = root.Child(CourseTags.DieTrigger)!;
+        // The floor under the whole course: the die trigger every level has.
+        var die = root.Child(CourseTags.DieTrigger + " Floor")!;
         foreach (var target in new[] { coin, flag, die, finish })
         {
             ghost.PlaceAt(target.Transform.Position - new Vector3(0, 0.9f, 0), Quaternion.Identity);

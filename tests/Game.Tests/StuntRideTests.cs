@@ -145,3 +145,42 @@ public class LogHopHandRideTests
         Assert.InRange(zAtSeven, 108.0f, 110.0f);
     }
 }
+
+/// <summary>Drop In on the inputs a new player tries once told to brake for the ledge: no lean at all.</summary>
+public class DropInHandRideTests
+{
+    const int DropIn = 1;
+    const float Ledge = 70f;
+
+    /// <summary>Throttle to 40 m short of the ledge, hold a speed with the brake and throttle over it, hands off in the air, then throttle.</summary>
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(8f)]
+    [InlineData(10f)]
+    [InlineData(12f)]
+    [InlineData(14f)]
+    public void A_braked_bike_lands_the_drop_without_a_lean(float speed)
+    {
+        var game = StuntKit.OpenForRide(DropIn);
+        var bike = game.Bike();
+        var gm = game.Controller();
+        var input = game.World.Input;
+        int crashes = 0;
+        bike.OnCrash += () => crashes++;
+        float atLedge = 0f;
+        bool done = false;
+        for (int i = 0; i < 60 * 60 && crashes == 0 && !done; i++)
+        {
+            float z = bike.Transform.Position.Z;
+            if (z < Ledge) atLedge = bike.Speed;
+            bool holding = z > Ledge - 40f && z < Ledge + 2f, down = bike.Grounded;
+            input.SetKey(Dustline.Platform.Input.Key.Up, !holding || (down && bike.Speed < speed - 0.3f));
+            input.SetKey(Dustline.Platform.Input.Key.Down, holding && down && bike.Speed > speed + 0.8f);
+            game.Host.Step();
+            done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
+        }
+        Assert.InRange(atLedge, speed - 1.5f, speed + 1f);
+        Assert.True(done, "not finished, crashes " + crashes + ", at z " + bike.Transform.Position.Z.ToString("F1"));
+        Assert.Equal(0, crashes);
+    }
+}

@@ -102,6 +102,45 @@ public sealed class Course
     }
 
     /// <summary>
+    /// A drop whose landing starts right under the ledge and curves down like the flight of a bike
+    /// leaving it at <paramref name="matchSpeed"/>: a slower bike, nose first as it tips off, meets it
+    /// within a few metres and rolls down; a much faster one flies past its foot and the short bottom
+    /// into the climb back up.
+    /// </summary>
+    public Course RollDrop(float drop, float bottom, float climbLength, float matchSpeed)
+    {
+        var lip = Cursor;
+        for (int i = 1; i <= 3; i++)
+            Models.Part(_root, "DropWarning" + _pieces++, Mesh.Box, lip + new Vector3(0, 0.02f, -10f * i), new(Width, 0.03f, 1.2f), Colour.FromHex(0xD9473B));
+        const float Under = 0.1f, Round = 0.6f;
+        float k = 4.9f / (matchSpeed * matchSpeed);
+        float reach = MathF.Sqrt((drop - Round - Under) / k);
+        var path = new List<Vector3>();
+        for (int i = 0; i <= 12; i++)
+        {
+            float x = 0.05f + reach * i / 12f;
+            path.Add(lip + new Vector3(0, -Under - k * x * x, x));
+        }
+        float endAngle = MathF.Atan(2f * k * reach) * 180f / MathF.PI;
+        TrackMeshes.Join(path, TrackMeshes.Arc(path[^1], -endAngle, 0, Round / (1f - MathF.Cos(endAngle * MathF.PI / 180f)), 8));
+        Deck("Landing", path, _palette.Ramp);
+        Pillars(path[0], path[^1]);
+        Cursor = new Vector3(lip.X, lip.Y - drop, path[^1].Z);
+        // The climb's foot is rounded: a bike coming down fast would be stopped dead by a bare kink.
+        const float FootRadius = 8f;
+        float climbAngle = MathF.Atan2(drop, climbLength);
+        float fillet = FootRadius * MathF.Tan(climbAngle / 2f);
+        Flat(bottom - fillet);
+        var a = Cursor; var b = a + new Vector3(0, drop, climbLength + fillet);
+        var climb = TrackMeshes.Arc(a, 0, climbAngle * 180f / MathF.PI, FootRadius, 6);
+        TrackMeshes.Join(climb, TrackMeshes.Line(climb[^1], b, 6));
+        Deck("Climb", climb, _palette.Ramp);
+        Pillars(a, b);
+        Cursor = b;
+        return this;
+    }
+
+    /// <summary>
     /// A log across the deck <paramref name="ahead"/> metres on, <paramref name="height"/> high: a front
     /// wheel that runs into it throws the rider; one lifted over it in a wheelie carries on, and the
     /// rear wheel rolls over. The autopilot holds a wheelie from a little before it to just past it.

@@ -119,7 +119,21 @@ static class StuntKit
     /// Rides on the keys at about <paramref name="speed"/>: throttle below it, brake well above it,
     /// straight down the deck, nothing pressed in the air; until the complete panel shows or the seconds run out.
     /// </summary>
-    public static (bool Finished, double Seconds, bool Failed, int Crashes) RideAtSpeed(this TestGame game, float speed, double maxSeconds)
+    public static (bool Finished, double Seconds, bool Failed, int Crashes) RideAtSpeed(this TestGame game, float speed, double maxSeconds) =>
+        game.RideByHand((bike, input) =>
+        {
+            bool down = bike.Grounded;
+            input.SetKey(Key.Up, down && bike.Speed < speed - 0.3f);
+            input.SetKey(Key.Down, down && bike.Speed > speed + 0.8f);
+        }, (int)(maxSeconds * 60), stopAtCrash: false);
+
+    /// <summary>
+    /// A ride by hand on the open level: <paramref name="keys"/> sets the keys from the bike before
+    /// every frame. Frames last the fixed step unless <paramref name="frameSeconds"/> gives frame i's
+    /// length. Stops at the finish, after <paramref name="maxFrames"/>, or at the first crash.
+    /// </summary>
+    public static (bool Finished, double Seconds, bool Failed, int Crashes) RideByHand(this TestGame game,
+        Action<Motorbike, InputState> keys, int maxFrames = 60 * 60, Func<int, double>? frameSeconds = null, bool stopAtCrash = true)
     {
         bool failed = false;
         int crashes = 0;
@@ -128,19 +142,16 @@ static class StuntKit
         var gm = game.Controller();
         var input = game.World.Input;
         double start = game.World.Time.Time;
-        for (int i = 0; i < (int)(maxSeconds * 60); i++)
+        bool Done() => gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
+        for (int i = 0; i < maxFrames && !Done() && !(stopAtCrash && crashes > 0); i++)
         {
-            bool down = bike.Grounded;
-            input.SetKey(Key.Up, down && bike.Speed < speed - 0.3f);
-            input.SetKey(Key.Down, down && bike.Speed > speed + 0.8f);
-            game.Host.Step();
+            keys(bike, input);
+            if (frameSeconds == null) game.Host.Step();
+            else game.World.Frame(frameSeconds(i));
             failed |= gm.Screen.FailPanel.ActiveSelf;
-            if (gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf) break;
         }
-        input.SetKey(Key.Up, false);
-        input.SetKey(Key.Down, false);
-        bool done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
-        return (done, game.World.Time.Time - start, failed, crashes);
+        foreach (var k in new[] { Key.Up, Key.Down, Key.Space }) input.SetKey(k, false);
+        return (Done(), game.World.Time.Time - start, failed, crashes);
     }
 
     public static string Recording(int level) => StuntLevels.All[level].Ride;

@@ -1,4 +1,5 @@
 using Dustline.Game.Content.Stunt;
+using Dustline.Platform.Input;
 using Xunit;
 
 namespace Dustline.Game.Tests;
@@ -87,24 +88,14 @@ public class LogHopHandRideTests
     public void A_held_wheelie_rides_over_the_logs_at_the_first_try(bool fromTheStart)
     {
         var game = StuntKit.OpenForRide(LogHop);
-        var bike = game.Bike();
-        var gm = game.Controller();
-        var input = game.World.Input;
-        int crashes = 0;
-        bike.OnCrash += () => crashes++;
-        double start = game.World.Time.Time;
-        bool done = false;
-        for (int i = 0; i < 60 * 60 && crashes == 0 && !done; i++)
+        var ride = game.RideByHand((bike, input) =>
         {
             float z = bike.Transform.Position.Z, v = MathF.Max(bike.Speed, 1f);
-            bool space = fromTheStart || Logs.Any(log => (log - z) / v is < 0.7f and > -0.3f);
-            input.SetKey(Dustline.Platform.Input.Key.Up, true);
-            input.SetKey(Dustline.Platform.Input.Key.Space, space);
-            game.Host.Step();
-            done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
-        }
-        Assert.True(done, "not finished in " + (game.World.Time.Time - start).ToString("F1") + " s, crashes " + crashes + ", at z " + bike.Transform.Position.Z.ToString("F1"));
-        Assert.Equal(0, crashes);
+            input.SetKey(Key.Up, true);
+            input.SetKey(Key.Space, fromTheStart || Logs.Any(log => (log - z) / v is < 0.7f and > -0.3f));
+        });
+        Assert.True(ride.Finished, "not finished in " + ride.Seconds.ToString("F1") + " s, crashes " + ride.Crashes + ", at z " + game.Bike().Transform.Position.Z.ToString("F1"));
+        Assert.Equal(0, ride.Crashes);
     }
 
     /// <summary>
@@ -123,24 +114,17 @@ public class LogHopHandRideTests
     {
         double[] frames = rates.Split(' ').Select(r => 1.0 / double.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         var game = StuntKit.OpenForRide(LogHop);
-        var bike = game.Bike();
-        var gm = game.Controller();
-        var input = game.World.Input;
-        int crashes = 0;
-        bike.OnCrash += () => crashes++;
         double start = game.World.Time.Time;
-        bool done = false;
         float zAtSeven = float.NaN;
-        for (int i = 0; i < 60 * 60 && crashes == 0 && !done; i++)
+        var ride = game.RideByHand((bike, input) =>
         {
-            input.SetKey(Dustline.Platform.Input.Key.Up, true);
-            input.SetKey(Dustline.Platform.Input.Key.Space, true);
-            game.World.Frame(frames[i % frames.Length]);
+            // Read before the next frame, so it is where the last one left the bike.
             if (float.IsNaN(zAtSeven) && game.World.Time.Time - start >= 7.0) zAtSeven = bike.Transform.Position.Z;
-            done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
-        }
-        Assert.True(done, "not finished in " + (game.World.Time.Time - start).ToString("F1") + " s, crashes " + crashes + ", at z " + bike.Transform.Position.Z.ToString("F1"));
-        Assert.Equal(0, crashes);
+            input.SetKey(Key.Up, true);
+            input.SetKey(Key.Space, true);
+        }, frameSeconds: i => frames[i % frames.Length]);
+        Assert.True(ride.Finished, "not finished in " + ride.Seconds.ToString("F1") + " s, crashes " + ride.Crashes + ", at z " + game.Bike().Transform.Position.Z.ToString("F1"));
+        Assert.Equal(0, ride.Crashes);
         // At 7 s (between logs 2 and 3) on the path of the 1/60 s ride, within a frame's travel.
         Assert.InRange(zAtSeven, 108.0f, 110.0f);
     }
@@ -162,25 +146,17 @@ public class DropInHandRideTests
     public void A_braked_bike_lands_the_drop_without_a_lean(float speed)
     {
         var game = StuntKit.OpenForRide(DropIn);
-        var bike = game.Bike();
-        var gm = game.Controller();
-        var input = game.World.Input;
-        int crashes = 0;
-        bike.OnCrash += () => crashes++;
         float atLedge = 0f;
-        bool done = false;
-        for (int i = 0; i < 60 * 60 && crashes == 0 && !done; i++)
+        var ride = game.RideByHand((bike, input) =>
         {
             float z = bike.Transform.Position.Z;
             if (z < Ledge) atLedge = bike.Speed;
             bool holding = z > Ledge - 40f && z < Ledge + 2f, down = bike.Grounded;
-            input.SetKey(Dustline.Platform.Input.Key.Up, !holding || (down && bike.Speed < speed - 0.3f));
-            input.SetKey(Dustline.Platform.Input.Key.Down, holding && down && bike.Speed > speed + 0.8f);
-            game.Host.Step();
-            done = gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
-        }
+            input.SetKey(Key.Up, !holding || (down && bike.Speed < speed - 0.3f));
+            input.SetKey(Key.Down, holding && down && bike.Speed > speed + 0.8f);
+        });
         Assert.InRange(atLedge, speed - 1.5f, speed + 1f);
-        Assert.True(done, "not finished, crashes " + crashes + ", at z " + bike.Transform.Position.Z.ToString("F1"));
-        Assert.Equal(0, crashes);
+        Assert.True(ride.Finished, "not finished, crashes " + ride.Crashes + ", at z " + game.Bike().Transform.Position.Z.ToString("F1"));
+        Assert.Equal(0, ride.Crashes);
     }
 }

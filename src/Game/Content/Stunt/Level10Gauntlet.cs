@@ -31,7 +31,7 @@ public static class Level10Gauntlet
         c.CrossingCar(50f, 42f, 20f, Colour.FromHex(0x1F7AE0)).Flat(110f).Checkpoint().Flat(30f);
         // Logs, then a ledge to brake for.
         c.Slow(0f, 42f, 9f).Log(20f).Log(38f).Flat(50f);
-        c.Slow(-30f, 11.5f, 14f).RollDrop(5f, 8f, 10.7f, 14f).Flat(30f).Checkpoint().Flat(FlipRunUp);
+        c.Slow(-30f, 11.5f, 14f).RollDrop(5f, 8f, 10.7f, 14f, rails: true).Flat(30f).Checkpoint().Flat(FlipRunUp);
         // The flip jump of level 5: its bar lets only a bike in a back flip through.
         c.FlipJump().Checkpoint().Flat(50f).Coins(5, 7f);
         // The quarter pipe comes last: it throws a fast bike far down the run-out.

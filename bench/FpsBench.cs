@@ -28,7 +28,7 @@ namespace Dustline.Bench;
 /// --pictures DIR (what the game drew last in each scene at each level), --finish (the driver finishes the
 /// scene before the UI and the UI before the swap, so the split says where the drawing goes; slower),
 /// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn), --costs (blocks without each part
-/// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds).
+/// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds; --cost-parts a,b for some of them).
 /// </summary>
 public static class FpsBench
 {
@@ -81,6 +81,8 @@ public static class FpsBench
             else if (args[i] == "--finish") finish = true;
             else if (args[i] == "--times") times = true;
             else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing };
+            else if (args[i] == "--cost-parts" && i + 1 < args.Length)
+                costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
             else if (args[i] == "--leave" && i + 1 < args.Length)
                 foreach (var n in args[++i].Split(',')) leave |= Enum.Parse<FrameParts>(n, ignoreCase: true);
             else if (args[i] == "--levels" && i + 1 < args.Length)
@@ -251,7 +253,7 @@ public static class FpsBench
     static extern int ClockGetTime(int clock, out TimeSpec time);
 
     /// <summary>Processor time of the whole process (every driver thread included): the work a frame costs, whatever else the machine runs.</summary>
-    static double ProcessCpuSeconds()
+    internal static double ProcessCpuSeconds()
     {
         if (!OperatingSystem.IsLinux()) return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         ClockGetTime(2, out var t); // CLOCK_PROCESS_CPUTIME_ID

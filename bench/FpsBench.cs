@@ -68,7 +68,7 @@ public static class FpsBench
         int frames = 40, blocks = 4;
         string[]? only = null;
         string? pictures = null;
-        bool finish = false, times = false;
+        bool finish = false, times = false, batches = false;
         var leave = FrameParts.None;
         var costParts = Array.Empty<FrameParts>();
         var levels = new List<int> { 0, 1, 2 };
@@ -79,7 +79,9 @@ public static class FpsBench
             else if (args[i] == "--scenes" && i + 1 < args.Length) only = args[++i].Split(',');
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
             else if (args[i] == "--finish") finish = true;
+            else if (args[i] == "--batches") batches = true;
             else if (args[i] == "--times") times = true;
+            else if (args[i] == "--exp") costParts = new[] { FrameParts.Exp1, FrameParts.Exp2 };
             else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing };
             else if (args[i] == "--leave" && i + 1 < args.Length)
                 foreach (var n in args[++i].Split(',')) leave |= Enum.Parse<FrameParts>(n, ignoreCase: true);
@@ -214,6 +216,8 @@ public static class FpsBench
                         pipeline.Scene.LeaveOut = leave;
                     }
             }
+            if (batches)
+                foreach (var line in pipeline.Scene.DescribeBatches()) Console.WriteLine("batch-" + c.Key + ": " + line);
             Console.WriteLine("triangles-" + c.Key + ": " + triangles + " (" + instances + " instances; generated meshes "
                 + pipeline.Scene.MeshCount + ", closed " + pipeline.Scene.ClosedMeshCount + ")");
             foreach (int level in levels)

@@ -15,7 +15,7 @@ public struct FrameTimes
 [Flags]
 public enum FrameParts
 {
-    None = 0, Sky = 1, Shadows = 2, SeeThrough = 4, Ui = 8, Smoothing = 16,
+    None = 0, Sky = 1, Shadows = 2, SeeThrough = 4, Ui = 8, Smoothing = 16, Exp1 = 32, Exp2 = 64,
 }
 
 /// <summary>

@@ -27,6 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Stack<Batch> _spareBatches = new();
     const int SpareBatches = 256, BatchIdleFrames = 30;
     readonly Dictionary<GpuMesh, Batch> _shadowLookup = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<GpuMesh, Batch> _shadowLookupBothSides = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> _shadowBatches = new();
     Batch[] _order = new Batch[64];
     long[] _orderKeys = new long[64];
@@ -297,6 +298,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 last = batch;
             }
+            if (batch.Count == 0) batch.Owner = r.Object;
             batch.Add(m, mat.Colour, mat.Emission, !mat.Unlit);
             batch.LastUsed = _frame;
             // How near the batch comes to the eye; what surrounds the eye goes after everything, the largest last.
@@ -307,12 +309,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (shadows && r.CastShadows && !isPlane && !transparent && Vector3.Distance(eye, centre) < ShadowDistance + radius
                 && Top(r.Mesh.Shape, m, centre.Y + radius) > _lastPlaneHeight + 0.12f)
             {
-                if (!_shadowLookup.TryGetValue(gpu, out var sb))
+                // A closed surface's shadow is all covered by its faces towards the sun, and those
+                // land on the ground wound as front faces: the others can be skipped (mirrored ones keep both).
+                // A detailed caster's shadow is drawn from a coarse copy (the same outline to within a few centimetres).
+                var shadowMesh = (LeaveOut & FrameParts.Exp2) != 0 ? gpu : gpu.ShadowMesh;
+                bool shadowBothSides = shadowMesh != gpu || (r.Mesh.Shape == MeshShape.Custom && !gpu.Closed) || m.GetDeterminant() < 0;
+                var lookup = shadowBothSides ? _shadowLookupBothSides : _shadowLookup;
+                if (!lookup.TryGetValue(shadowMesh, out var sb))
                 {
-                    sb = new Batch(gpu, null, Vector4.Zero, true, false);
-                    _shadowLookup[gpu] = sb;
+                    sb = new Batch(shadowMesh, null, Vector4.Zero, shadowBothSides, false);
+                    lookup[shadowMesh] = sb;
                     _shadowBatches.Add(sb);
                 }
+                if (sb.Count == 0) sb.Owner = r.Object;
                 sb.Add(m, Colour.Black, Colour.Black, false);
             }
         }
@@ -333,6 +342,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             entry.LastUsed = _frame;
             if (entry.Gpu.Version != mesh.Version)
             {
+                ForgetShadows(entry.Gpu);
                 try { entry.Gpu.Upload(mesh); }
                 catch (Exception e) { Broken(mesh, e); return null; }
             }
@@ -376,8 +386,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = _batches.Count - 1; i >= 0; i--)
             if (_batches[i].Mesh == gpu) { _lookup.Remove(_batches[i].Key); _batches.RemoveAt(i); }
-        if (_shadowLookup.Remove(gpu, out var sb)) _shadowBatches.Remove(sb);
+        ForgetShadows(gpu);
         gpu.Dispose();
+    }
+
+    /// <summary>Lets go of the shadow batches of a mesh and of its coarse shadow copy (before that copy is freed).</summary>
+    void ForgetShadows(GpuMesh gpu)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var key = i == 0 ? gpu : gpu.ShadowCopy;
+            if (key == null) continue;
+            if (_shadowLookup.Remove(key, out var sb)) _shadowBatches.Remove(sb);
+            if (_shadowLookupBothSides.Remove(key, out var sb2)) _shadowBatches.Remove(sb2);
+        }
     }
 
     void DrawBatch(Batch b)
@@ -427,13 +449,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_shCamera, eye);
         float dist = ShadowDistance;
         Rlgl.SetUniform(_shDistance, &dist, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.DisableBackfaceCulling();
         // No depth writes, so the depth test runs before the shader; the stencil lets one shadow
         // darken a pixel, so two overlapping ones do not darken it twice.
         Rlgl.DisableDepthMask();
         GlExtras.OncePerPixel(true);
         foreach (var b in _shadowBatches)
-            if (b.Count > 0) { b.Mesh.DrawInstances(b.Data, b.Count); LastDrawCalls++; }
+        {
+            if (b.Count == 0) continue;
+            if (b.TwoSided || (LeaveOut & FrameParts.Exp1) != 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+            b.Mesh.DrawInstances(b.Data, b.Count);
+            LastDrawCalls++;
+        }
         GlExtras.OncePerPixel(false);
         Rlgl.EnableDepthMask();
     }
@@ -484,6 +510,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_shadow);
+    }
+
+    /// <summary>The last frame's batches, most triangles first, one line each (for the frame-rate benchmark).</summary>
+    public IEnumerable<string> DescribeBatches()
+    {
+        var all = new List<(int Tris, string Line)>();
+        foreach (var b in _batches)
+            if (b.Count > 0)
+                all.Add((b.Count * b.Mesh.DrawCount / 3, (b.Count * b.Mesh.DrawCount / 3) + " tris: " + b.Owner + " x" + b.Count + " (" + (b.Texture ?? "-")
+                    + (b.TwoSided ? ", two-sided" : "") + (b.Transparent ? ", see-through" : "") + ", near " + b.Near.ToString("F0") + ")"));
+        foreach (var b in _shadowBatches)
+            if (b.Count > 0) all.Add((b.Count * b.Mesh.DrawCount / 3, (b.Count * b.Mesh.DrawCount / 3) + " tris: shadow of " + b.Owner + " x" + b.Count));
+        all.Sort((a, b) => b.Tris.CompareTo(a.Tris));
+        foreach (var a in all) yield return a.Line;
     }
 
     // ---- the bare baseline of the frame-rate benchmark ----
@@ -577,6 +617,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float[] Data = new float[GpuMesh.InstanceFloats * 8];
         public int Count;
         public int LastUsed;
+        /// <summary>The scene object of the batch's first instance this frame, to tell batches apart when listing them.</summary>
+        public object? Owner;
         /// <summary>The nearest gap between the eye and an instance this frame (see DrawOpaque).</summary>
         public float Near;
 

@@ -27,8 +27,10 @@ namespace Dustline.Bench;
 /// Options: --frames N (per block), --blocks N, --scenes a,b (by key), --levels Low,Medium,High,
 /// --pictures DIR (what the game drew last in each scene at each level), --finish (the driver finishes the
 /// scene before the UI and the UI before the swap, so the split says where the drawing goes; slower),
-/// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn), --costs (blocks without each part
-/// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds).
+/// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn; farcopies and shadowcopies draw far
+/// meshes and shadows in full, as before their coarse copies), --costs (blocks without each part
+/// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds; for the
+/// two copies, a negative figure is what they save), --batches (the last frame's batches, most triangles first).
 /// </summary>
 public static class FpsBench
 {
@@ -81,8 +83,7 @@ public static class FpsBench
             else if (args[i] == "--finish") finish = true;
             else if (args[i] == "--batches") batches = true;
             else if (args[i] == "--times") times = true;
-            else if (args[i] == "--exp") costParts = new[] { FrameParts.Exp1, FrameParts.Exp2 };
-            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing };
+            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing, FrameParts.FarCopies, FrameParts.ShadowCopies };
             else if (args[i] == "--leave" && i + 1 < args.Length)
                 foreach (var n in args[++i].Split(',')) leave |= Enum.Parse<FrameParts>(n, ignoreCase: true);
             else if (args[i] == "--levels" && i + 1 < args.Length)
@@ -175,6 +176,8 @@ public static class FpsBench
             Array.Clear(split);
             var oursCpu = new Dictionary<int, List<double>>();
             var bareCpu = new Dictionary<int, List<double>>();
+            var drawn = new Dictionary<int, List<(int Lit, int Shadow)>>();
+            foreach (int level in levels) drawn[level] = new();
             foreach (int level in levels) { oursFps[level] = new(); bareFps[level] = new(); oursCpu[level] = new(); bareCpu[level] = new(); }
             var costFps = new Dictionary<(int, FrameParts), List<double>>();
             var costCpu = new Dictionary<(int, FrameParts), List<double>>();
@@ -184,6 +187,7 @@ public static class FpsBench
                 {
                     world.Graphics.QualityLevel = level;
                     oursFps[level].Add(Block(ours, level, true));
+                    drawn[level].Add((pipeline.Scene.LastTriangles, pipeline.Scene.LastShadowTriangles));
                     oursCpu[level].Add(lastCpu);
                     triangles = pipeline.Scene.KeepBaseline(world);
                     instances = pipeline.Scene.LastInstances;
@@ -233,6 +237,7 @@ public static class FpsBench
                 Console.WriteLine("split-ms-" + tag + ": update " + F(s.Update / n) + ", physics " + F(s.Physics / n) + ", scene " + F(s.Scene / n)
                     + ", ui " + F(s.Ui / n) + ", driver " + F(s.Driver / n));
                 double oc = Median(oursCpu[level]), bc = Median(bareCpu[level]);
+                Console.WriteLine("drawn-triangles-" + tag + ": " + (int)drawn[level].Average(d => d.Lit) + " (shadows " + (int)drawn[level].Average(d => d.Shadow) + ", at the end of each block)");
                 Console.WriteLine("cpu-ms-" + tag + ": " + F(oc) + " (bare " + F(bc) + ", ratio " + F(oc / bc) + ")");
                 foreach (var part in costParts)
                     Console.WriteLine("cost-ms-" + tag + "-" + part + ": " + F(1000.0 / o - 1000.0 / Median(costFps[(level, part)]))

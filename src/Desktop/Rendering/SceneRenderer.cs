@@ -34,7 +34,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly HashSet<PMesh> _brokenMeshes = new(ReferenceEqualityComparer.Instance);
     readonly Action<string>? _log;
     int _frame;
-    float _lastPlaneHeight;
+    float _lastPlaneHeight, _pixelsPerUnit = 600f;
+
+    /// <summary>A detailed untextured mesh smaller than this on screen (radius, pixels) is drawn from its coarse copy.</summary>
+    const float FarCopyPixels = 5f;
 
     Shader _lit, _sky, _shadow;
     LitLocations _litLoc;
@@ -62,6 +65,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances drawn and draw calls made in the last frame.</summary>
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Triangles sent to the driver in the last frame: surfaces, and shadows.</summary>
+    public int LastTriangles { get; private set; }
+    public int LastShadowTriangles { get; private set; }
 
     /// <summary>The camera of the last drawn frame, for what is drawn over it (the physics debug view).</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
@@ -133,6 +140,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         LastInstances = 0;
         LastDrawCalls = 0;
+        LastTriangles = 0;
+        LastShadowTriangles = 0;
         var look = world.ActiveScene.Look;
         var camera = FindCamera(world);
         LastHadCamera = camera != null;
@@ -163,6 +172,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool sky = camera.ClearColour == null;
         Clear(camera.ClearColour ?? look.Sky.Horizon);
 
+        // Pixels a unit of size covers one unit away: a mesh's size on screen is its radius times this over its distance.
+        _pixelsPerUnit = proj.M22 * height * 0.5f;
         float planeHeight = Collect(world, viewProj, position, far, world.Graphics.Shadows, out bool hasPlane);
 
         Rlgl.DrawRenderBatchActive();
@@ -280,9 +291,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var mat = r.Material;
             bool transparent = mat.Colour.A < 0.999f;
+            var source = gpu;
+            // A detailed mesh a few pixels across shows nothing of its detail: its coarse copy has the same outline.
+            if (mat.Texture == null && !transparent && (LeaveOut & FrameParts.FarCopies) == 0 && gpu.DrawCount >= 3 * ShadowShape.MinTriangles
+                && radius * _pixelsPerUnit < FarCopyPixels * Vector3.Distance(eye, centre))
+                gpu = gpu.ShadowMesh;
             // A generated mesh is drawn from both sides unless it is closed; a see-through one always is,
             // so its far side still shows through its near side.
-            bool twoSided = (r.Mesh.Shape == MeshShape.Custom && (!gpu.Closed || transparent)) || m.GetDeterminant() < 0;
+            bool twoSided = gpu != source || (r.Mesh.Shape == MeshShape.Custom && (!gpu.Closed || transparent)) || m.GetDeterminant() < 0;
             var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
             string? tex = mat.Texture;
             var key = new BatchKey(gpu, tex, uv, twoSided, transparent);
@@ -312,8 +328,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // A closed surface's shadow is all covered by its faces towards the sun, and those
                 // land on the ground wound as front faces: the others can be skipped (mirrored ones keep both).
                 // A detailed caster's shadow is drawn from a coarse copy (the same outline to within a few centimetres).
-                var shadowMesh = (LeaveOut & FrameParts.Exp2) != 0 ? gpu : gpu.ShadowMesh;
-                bool shadowBothSides = shadowMesh != gpu || (r.Mesh.Shape == MeshShape.Custom && !gpu.Closed) || m.GetDeterminant() < 0;
+                var shadowMesh = (LeaveOut & FrameParts.ShadowCopies) != 0 ? source : source.ShadowMesh;
+                bool shadowBothSides = shadowMesh != source || (r.Mesh.Shape == MeshShape.Custom && !source.Closed) || m.GetDeterminant() < 0;
                 var lookup = shadowBothSides ? _shadowLookupBothSides : _shadowLookup;
                 if (!lookup.TryGetValue(shadowMesh, out var sb))
                 {
@@ -378,19 +394,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Forget(GpuMesh gpu)
     {
         // Spare batches must not keep a freed mesh alive.
-        if (_spareBatches.Count > 0)
-        {
-            var keep = _spareBatches.ToArray();
-            _spareBatches.Clear();
-            foreach (var b in keep) if (b.Mesh != gpu) _spareBatches.Push(b);
-        }
-        for (int i = _batches.Count - 1; i >= 0; i--)
-            if (_batches[i].Mesh == gpu) { _lookup.Remove(_batches[i].Key); _batches.RemoveAt(i); }
+        ForgetBatches(gpu);
         ForgetShadows(gpu);
         gpu.Dispose();
     }
 
-    /// <summary>Lets go of the shadow batches of a mesh and of its coarse shadow copy (before that copy is freed).</summary>
+    /// <summary>Lets go of the shadow batches of a mesh, and every batch of its coarse copy (before that copy is freed).</summary>
     void ForgetShadows(GpuMesh gpu)
     {
         for (int i = 0; i < 2; i++)
@@ -400,6 +409,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_shadowLookup.Remove(key, out var sb)) _shadowBatches.Remove(sb);
             if (_shadowLookupBothSides.Remove(key, out var sb2)) _shadowBatches.Remove(sb2);
         }
+        if (gpu.ShadowCopy is { } copy) ForgetBatches(copy);
+    }
+
+    /// <summary>Drops the draw batches of a mesh, kept and spare, so none outlives it.</summary>
+    void ForgetBatches(GpuMesh gpu)
+    {
+        if (_spareBatches.Count > 0)
+        {
+            var keep = _spareBatches.ToArray();
+            _spareBatches.Clear();
+            foreach (var b in keep) if (b.Mesh != gpu) _spareBatches.Push(b);
+        }
+        for (int i = _batches.Count - 1; i >= 0; i--)
+            if (_batches[i].Mesh == gpu) { _lookup.Remove(_batches[i].Key); _batches.RemoveAt(i); }
     }
 
     void DrawBatch(Batch b)
@@ -410,6 +433,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec4(_litLoc.UvTransform, b.Uv);
         b.Mesh.DrawInstances(b.Data, b.Count);
         LastInstances += b.Count;
+        LastTriangles += b.Count * b.Mesh.DrawCount / 3;
         LastDrawCalls++;
     }
 
@@ -456,8 +480,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _shadowBatches)
         {
             if (b.Count == 0) continue;
-            if (b.TwoSided || (LeaveOut & FrameParts.Exp1) != 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+            if (b.TwoSided || (LeaveOut & FrameParts.ShadowCopies) != 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
             b.Mesh.DrawInstances(b.Data, b.Count);
+            LastShadowTriangles += b.Count * b.Mesh.DrawCount / 3;
             LastDrawCalls++;
         }
         GlExtras.OncePerPixel(false);

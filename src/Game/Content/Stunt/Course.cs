@@ -79,29 +79,6 @@ public sealed class Course
     }
 
     /// <summary>
-    /// A drop: the deck ends in a ledge; <paramref name="gap"/> on and <paramref name="drop"/> below, a
-    /// landing ramp of <paramref name="angle"/> degrees runs down to a lower deck of <paramref name="bottom"/>
-    /// metres, and a ramp climbs back up to the ledge's height. Ridden too fast, the bike flies past
-    /// the landing onto the flat or into the climb.
-    /// </summary>
-    public Course Drop(float gap, float drop, float angle, float bottom, float climbLength)
-    {
-        var lip = Cursor;
-        // Red bars painted across the deck before the ledge: the sign to brake.
-        for (int i = 1; i <= 3; i++)
-            Models.Part(_root, "DropWarning" + _pieces++, Mesh.Box, lip + new Vector3(0, 0.02f, -10f * i), new(Width, 0.03f, 1.2f), Colour.FromHex(0xD9473B));
-        Gap(gap, resumeHeight: lip.Y - drop);
-        Landing(angle, drop - 1f);
-        Flat(bottom);
-        var a = Cursor; var b = a + new Vector3(0, drop, climbLength);
-        var path = TrackMeshes.Line(a, b, 6);
-        Deck("Climb", path, _palette.Ramp);
-        Pillars(a, b);
-        Cursor = b;
-        return this;
-    }
-
-    /// <summary>
     /// A drop whose landing starts right under the ledge and curves down like the flight of a bike
     /// leaving it at <paramref name="matchSpeed"/>: a slower bike, nose first as it tips off, meets it
     /// within a few metres and rolls down; a much faster one flies past its foot and the short bottom

@@ -64,6 +64,85 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(widest < line.Width / 2f, "a bike was " + widest.ToString("F1") + " m off the line (the track is " + line.Width + " m wide)");
     }
 
+    public static IEnumerable<object[]> EveryStart()
+    {
+        for (int level = 0; level < RaceTracks.Count; level++)
+        {
+            yield return new object[] { level, false };
+            yield return new object[] { level, true };
+        }
+    }
+
+    /// <summary>
+    /// A new player off the grid of every race: throttle held from the countdown, either alone or with
+    /// the arrow keys tapped towards a point 15 m up the line (the steering a keyboard player gives).
+    /// For the first seconds the bike stays on the track, and on throttle alone the line runs straight
+    /// enough that it never needs the keys.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryStart))]
+    public void Off_the_grid_a_new_player_stays_on_the_track(int level, bool steers)
+    {
+        var game = RaceKit.OpenRace(level);
+        var race = game.Race();
+        var line = race.Line!;
+        var rider = game.PlayerRider();
+        var input = game.World.Input;
+        // The grid and the first 45 m past the line lie on a straight (the track eases back into its bends after it).
+        float tightest = float.MaxValue;
+        for (float s = -RaceTrack.StraightBehind; s < RaceTrack.StraightAhead - 10f; s += 5f)
+        {
+            line.At(s, out var a);
+            line.At(s + 5f, out var b);
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a with { Y = 0f }), Vector3.Normalize(b with { Y = 0f })), -1f, 1f));
+            if (turn > 1e-5f) tightest = MathF.Min(tightest, 5f / turn);
+        }
+        Assert.True(tightest > 300f, $"race {level + 1}: the start bends at a radius of {tightest:F0} m");
+        input.SetKey(Platform.Input.Key.Up, true);
+        Assert.True(game.RunUntil(() => !race.Holding, 10));
+        float widest = 0f;
+        int keyed = 0;
+        const float Seconds = 6f;
+        for (int i = 0; i < 60 * Seconds; i++)
+        {
+            if (steers)
+            {
+                var bike = rider.Bike!;
+                var pos = bike.Transform.Position;
+                var fwd = Vector3.Transform(Vector3.UnitZ, bike.Transform.Rotation);
+                var to = line.At(rider.Progress + 15f) - pos;
+                float angle = MathF.Atan2(fwd.Z * to.X - fwd.X * to.Z, fwd.X * to.X + fwd.Z * to.Z);
+                input.SetKey(Platform.Input.Key.Right, angle > 0.05f);
+                input.SetKey(Platform.Input.Key.Left, angle < -0.05f);
+                if (MathF.Abs(angle) > 0.05f) keyed++;
+            }
+            game.Host.Step();
+            widest = MathF.Max(widest, MathF.Abs(rider.Offset));
+        }
+        _output.WriteLine($"race {level + 1} {(steers ? "steered" : "throttle")}: widest {widest:F1} m of half-width {line.Width / 2f:F1} m, {rider.Progress:F0} m ridden in {Seconds} s, keys held {keyed / 60f:F1} s; track {line.Length:F0} m, start straight's tightest radius {(tightest == float.MaxValue ? "none" : tightest.ToString("F0") + " m")}");
+        Assert.True(widest < line.Width / 2f, $"race {level + 1}: the player was {widest:F1} m off the line (the track is {line.Width} m wide)");
+    }
+
+    /// <summary>
+    /// The field's pace against a rider who follows the line less boldly than the autopilot (its pace
+    /// the share of what the bike and the line allow): the first race is won at 0.8 but not given to a
+    /// rider slower than the field; the last asks for more than 0.8 to reach the podium.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0.8f, 1, 1)]
+    [InlineData(0, 0.5f, 2, 6)]
+    [InlineData(19, 0.8f, 4, 9)]
+    public void A_modest_rider_wins_the_first_race_and_not_the_last(int level, float pace, int best, int worst)
+    {
+        var game = RaceKit.OpenRace(level);
+        game.Autopilot(true);
+        var rider = game.PlayerRider();
+        rider.GetComponent<ComputerRider>()!.Pace = pace;
+        Assert.True(game.RunUntil(() => rider.Finished, 150), $"race {level + 1} at pace {pace}: not in");
+        _output.WriteLine($"race {level + 1} at pace {pace}: place {rider.Place} in {rider.FinishTime:F2} s, winner {game.Race().InPlace(1)!.FinishTime:F2} s");
+        Assert.InRange(rider.Place, best, worst);
+    }
+
     [Fact]
     public void Cutting_across_the_inside_of_the_oval_misses_a_checkpoint_so_the_lap_does_not_count_and_gains_nothing()
     {

@@ -160,3 +160,44 @@ public class DropInHandRideTests
         Assert.Equal(0, ride.Crashes);
     }
 }
+
+/// <summary>Flat Landing on the inputs a new player tries once told to lean back for the flat deck: throttle, and a tap of lean back once the nose drops.</summary>
+public class FlatLandingHandRideTests
+{
+    const int FlatLanding = 2;
+
+    /// <summary>
+    /// Throttle held, bars left alone (the bike drifts to a rail after the landing and runs along it);
+    /// in the air, once the nose has dropped below the limit, lean back for <paramref name="tap"/> seconds,
+    /// a reaction time later, and again while it still points down (a tap near the flight's own angle
+    /// lets the bike turn back onto its arc). Every such ride lands and is fast enough for two stars.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 0.1f)]
+    [InlineData(20f, 0.1f)]
+    [InlineData(20f, 0.15f)]
+    [InlineData(30f, 0.1f)]
+    public void A_tap_of_lean_back_lands_the_flat_deck(float noseDown, float tap)
+    {
+        const float Reaction = 0.15f, ReArm = 0.35f;
+        var game = StuntKit.OpenForRide(FlatLanding);
+        double seen = -1, tapUntil = -10, start = game.World.Time.Time;
+        var ride = game.RideByHand((bike, input) =>
+        {
+            double t = game.World.Time.Time - start;
+            var forward = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0, 0, 1), bike.Transform.Rotation);
+            float nose = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
+            if (!bike.Grounded && bike.AirTime > 0.1f && nose < -noseDown && seen < 0) seen = t;
+            if (seen >= 0 && t >= seen + Reaction && t >= tapUntil + ReArm) tapUntil = t + tap;
+            if (bike.Grounded || nose >= -noseDown) seen = -1;
+            input.SetKey(Key.Up, true);
+            input.SetKey(Key.S, t < tapUntil);
+        });
+        game.World.Input.SetKey(Key.S, false);
+        Assert.True(ride.Finished, "not finished, crashes " + ride.Crashes + ", at z " + game.Bike().Transform.Position.Z.ToString("F1"));
+        Assert.Equal(0, ride.Crashes);
+        Assert.True(tapUntil > 0, "the nose never dropped below " + noseDown + " degrees");
+        // A bike that drifted into the rail used to stop dead at the joint of two decks' rails and stand there until put back (20 s).
+        Assert.True(ride.Seconds <= Level03FlatLanding.Stars.TwoStars, "took " + ride.Seconds.ToString("F2") + " s, two stars need " + Level03FlatLanding.Stars.TwoStars);
+    }
+}

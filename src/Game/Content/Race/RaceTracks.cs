@@ -6,7 +6,8 @@ namespace Dustline.Game.Content.Race;
 /// <summary>
 /// One race track, drawn from a handful of numbers: a loop round a centre whose radius swells and
 /// narrows with two waves (so it has its own bends and straights), stretched along one axis and
-/// turned on the map. Width, laps, field size and the opponents' pace go with it. The later tracks
+/// turned on the map. The start line lies where that shape runs nearly straight, and the grid and
+/// the first metres past the line are laid dead straight. Width, laps, field size and the opponents' pace go with it. The later tracks
 /// also climb: <see cref="Hills"/> rises of up to <see cref="Rise"/> metres with dips between
 /// (the start straight stays flat for the grid), and bends banked by <see cref="Bank"/>.
 /// </summary>
@@ -17,24 +18,123 @@ public sealed record RaceTrack(string Name, float Radius, float Stretch, int Wav
     /// <summary>Loop angle either side of the start line that stays flat: the grid behind it, the finishers' row beyond.</summary>
     const float FlatStart = 0.7f;
 
+    /// <summary>Metres of straight behind the start line: the whole grid of the biggest field stands on it.</summary>
+    public const float StraightBehind = 45f;
+    /// <summary>Metres of straight past the start line: the field gets going before the first bend.</summary>
+    public const float StraightAhead = 55f;
+    /// <summary>Metres either end of the start straight over which the track eases back into its own shape.</summary>
+    public const float StraightEase = 70f;
+
     /// <summary>The loop's points, one every few degrees, running anticlockwise seen from above from the start line.</summary>
     public List<Vector3> Loop(int points = 240)
     {
         var list = new List<Vector3>(points);
         float c = MathF.Cos(Turn), s = MathF.Sin(Turn);
+        var flat = Straight > 0f ? null : StartStraight(points, StartAngle);
         for (int i = 0; i < points; i++)
         {
             float t = i * MathF.Tau / points;
-            float x, z;
-            if (Straight > 0f) (x, z) = Stadium(t);
-            else
-            {
-                float r = Radius * (1f + Amp1 * MathF.Cos(Wave1 * t + Phase1) + Amp2 * MathF.Cos(Wave2 * t + Phase2));
-                x = r * MathF.Cos(t) * Stretch; z = r * MathF.Sin(t);
-            }
-            list.Add(new Vector3(x * c - z * s, Height(t), x * s + z * c));
+            var q = flat?[i] ?? Stadium(t);
+            list.Add(new Vector3(q.X * c - q.Y * s, Height(t), q.X * s + q.Y * c));
         }
         return list;
+    }
+
+    /// <summary>A place on the track's own shape (before it is turned on the map), <paramref name="t"/> round its centre.</summary>
+    Vector2 Shape(float t)
+    {
+        float r = Radius * (1f + Amp1 * MathF.Cos(Wave1 * t + Phase1) + Amp2 * MathF.Cos(Wave2 * t + Phase2));
+        return new Vector2(r * MathF.Cos(t) * Stretch, r * MathF.Sin(t));
+    }
+
+    /// <summary>Where round its shape the start line lies: the stretch the grid and the first metres fit most nearly straight.</summary>
+    public float StartAngle
+    {
+        get
+        {
+            const int n = 720;
+            var p = new Vector2[n];
+            for (int i = 0; i < n; i++) p[i] = Shape(i * MathF.Tau / n);
+            var along = Along(p);
+            float best = 0f, least = float.MaxValue;
+            for (int i = 0; i < n; i++)
+            {
+                float off = Deviation(p, along, i);
+                if (off < least) { least = off; best = i * MathF.Tau / n; }
+            }
+            return best;
+        }
+    }
+
+    /// <summary>
+    /// The shape read from <see cref="StartAngle"/>, with the start straight laid in: the points from
+    /// <see cref="StraightBehind"/> before the line to <see cref="StraightAhead"/> past it are drawn
+    /// onto the chord between those two places, and the track eases back into its own shape over
+    /// <see cref="StraightEase"/> either side. Only a metre or two moves: the start lies where the
+    /// shape is nearly straight already.
+    /// </summary>
+    Vector2[] StartStraight(int points, float start)
+    {
+        var p = new Vector2[points];
+        for (int i = 0; i < points; i++) p[i] = Shape(start + i * MathF.Tau / points);
+        var along = Along(p);
+        float length = along[points];
+        var (a, across) = Chord(p, along, 0);
+        var laid = new Vector2[points];
+        for (int i = 0; i < points; i++)
+        {
+            float d = along[i] > length / 2f ? along[i] - length : along[i];
+            float beyond = d < 0f ? -d - StraightBehind : d - StraightAhead;
+            float k = Math.Clamp(1f - beyond / StraightEase, 0f, 1f);
+            float w = k * k * (3f - 2f * k);
+            laid[i] = p[i] - across * (Vector2.Dot(p[i] - a, across) * w);
+        }
+        return laid;
+    }
+
+    /// <summary>Metres along a closed run of points to each of them (one more entry: the whole length).</summary>
+    static float[] Along(Vector2[] p)
+    {
+        var along = new float[p.Length + 1];
+        for (int i = 0; i < p.Length; i++) along[i + 1] = along[i] + Vector2.Distance(p[i], p[(i + 1) % p.Length]);
+        return along;
+    }
+
+    /// <summary>The point <paramref name="metres"/> along a closed run of points from point <paramref name="from"/> (negative: before it).</summary>
+    static Vector2 Walk(Vector2[] p, float[] along, int from, float metres)
+    {
+        int n = p.Length;
+        float length = along[n];
+        float target = ((along[from] + metres) % length + length) % length;
+        int i = Math.Clamp(Array.BinarySearch(along, target) is var j && j < 0 ? ~j - 1 : j, 0, n - 1);
+        float seg = along[i + 1] - along[i];
+        float k = seg > 1e-5f ? (target - along[i]) / seg : 0f;
+        return Vector2.Lerp(p[i], p[(i + 1) % n], k);
+    }
+
+    /// <summary>The start straight's chord about point <paramref name="from"/>: a point on it and the unit normal across it.</summary>
+    static (Vector2 A, Vector2 Across) Chord(Vector2[] p, float[] along, int from)
+    {
+        var a = Walk(p, along, from, -StraightBehind);
+        var b = Walk(p, along, from, StraightAhead);
+        var dir = Vector2.Normalize(b - a);
+        return (a, new Vector2(-dir.Y, dir.X));
+    }
+
+    /// <summary>How far the shape strays from the start straight's chord about point <paramref name="from"/>, the ease either side counting less.</summary>
+    static float Deviation(Vector2[] p, float[] along, int from)
+    {
+        var (a, across) = Chord(p, along, from);
+        float most = 0f;
+        for (float d = -StraightBehind - StraightEase; d <= StraightAhead + StraightEase; d += 2f)
+        {
+            float beyond = d < 0f ? -d - StraightBehind : d - StraightAhead;
+            float k = Math.Clamp(1f - beyond / StraightEase, 0f, 1f);
+            // The eased stretch may stray more: what it strays is spread over its length.
+            float weight = 0.25f + 0.75f * k * k * (3f - 2f * k);
+            most = MathF.Max(most, MathF.Abs(Vector2.Dot(Walk(p, along, from, d) - a, across)) * weight);
+        }
+        return most;
     }
 
     /// <summary>
@@ -42,20 +142,20 @@ public sealed record RaceTrack(string Name, float Radius, float Stretch, int Wav
     /// of twice <see cref="Straight"/> joined by half circles of <see cref="Radius"/>. The start line lies
     /// on the middle of a straight, so the grid stands on the straight behind it.
     /// </summary>
-    (float X, float Z) Stadium(float t)
+    Vector2 Stadium(float t)
     {
         float half = MathF.PI * Radius, perimeter = 4f * Straight + 2f * half;
         float d = t / MathF.Tau * perimeter;
         // Along the first straight (towards -x), round the far end, back along the other straight, round the near end.
-        if (d < Straight) return (-d, Radius);
+        if (d < Straight) return new(-d, Radius);
         d -= Straight;
-        if (d < half) { float a = MathF.PI / 2f + d / Radius; return (-Straight + Radius * MathF.Cos(a), Radius * MathF.Sin(a)); }
+        if (d < half) { float a = MathF.PI / 2f + d / Radius; return new(-Straight + Radius * MathF.Cos(a), Radius * MathF.Sin(a)); }
         d -= half;
-        if (d < 2f * Straight) return (-Straight + d, -Radius);
+        if (d < 2f * Straight) return new(-Straight + d, -Radius);
         d -= 2f * Straight;
-        if (d < half) { float a = -MathF.PI / 2f + d / Radius; return (Straight + Radius * MathF.Cos(a), Radius * MathF.Sin(a)); }
+        if (d < half) { float a = -MathF.PI / 2f + d / Radius; return new(Straight + Radius * MathF.Cos(a), Radius * MathF.Sin(a)); }
         d -= half;
-        return (Straight - d, Radius);
+        return new(Straight - d, Radius);
     }
 
     /// <summary>

@@ -79,35 +79,12 @@ public sealed class Course
     }
 
     /// <summary>
-    /// A drop: the deck ends in a ledge; <paramref name="gap"/> on and <paramref name="drop"/> below, a
-    /// landing ramp of <paramref name="angle"/> degrees runs down to a lower deck of <paramref name="bottom"/>
-    /// metres, and a ramp climbs back up to the ledge's height. Ridden too fast, the bike flies past
-    /// the landing onto the flat or into the climb.
-    /// </summary>
-    public Course Drop(float gap, float drop, float angle, float bottom, float climbLength)
-    {
-        var lip = Cursor;
-        // Red bars painted across the deck before the ledge: the sign to brake.
-        for (int i = 1; i <= 3; i++)
-            Models.Part(_root, "DropWarning" + _pieces++, Mesh.Box, lip + new Vector3(0, 0.02f, -10f * i), new(Width, 0.03f, 1.2f), Colour.FromHex(0xD9473B));
-        Gap(gap, resumeHeight: lip.Y - drop);
-        Landing(angle, drop - 1f);
-        Flat(bottom);
-        var a = Cursor; var b = a + new Vector3(0, drop, climbLength);
-        var path = TrackMeshes.Line(a, b, 6);
-        Deck("Climb", path, _palette.Ramp);
-        Pillars(a, b);
-        Cursor = b;
-        return this;
-    }
-
-    /// <summary>
     /// A drop whose landing starts right under the ledge and curves down like the flight of a bike
     /// leaving it at <paramref name="matchSpeed"/>: a slower bike, nose first as it tips off, meets it
     /// within a few metres and rolls down; a much faster one flies past its foot and the short bottom
     /// into the climb back up.
     /// </summary>
-    public Course RollDrop(float drop, float bottom, float climbLength, float matchSpeed)
+    public Course RollDrop(float drop, float bottom, float climbLength, float matchSpeed, bool rails = false)
     {
         var lip = Cursor;
         for (int i = 1; i <= 3; i++)
@@ -124,6 +101,7 @@ public sealed class Course
         float endAngle = MathF.Atan(2f * k * reach) * 180f / MathF.PI;
         TrackMeshes.Join(path, TrackMeshes.Arc(path[^1], -endAngle, 0, Round / (1f - MathF.Cos(endAngle * MathF.PI / 180f)), 8));
         Deck("Landing", path, _palette.Ramp);
+        if (rails) SlopeRails(path);
         Pillars(path[0], path[^1]);
         Cursor = new Vector3(lip.X, lip.Y - drop, path[^1].Z);
         // The climb's foot is rounded: a bike coming down fast would be stopped dead by a bare kink.
@@ -135,9 +113,24 @@ public sealed class Course
         var climb = TrackMeshes.Arc(a, 0, climbAngle * 180f / MathF.PI, FootRadius, 6);
         TrackMeshes.Join(climb, TrackMeshes.Line(climb[^1], b, 6));
         Deck("Climb", climb, _palette.Ramp);
+        if (rails) SlopeRails(climb);
         Pillars(a, b);
         Cursor = b;
         return this;
+    }
+
+    /// <summary>
+    /// Rails that follow a sloping deck: a bike that comes down the landing or up the climb turned
+    /// across it meets a rail instead of riding off the side.
+    /// </summary>
+    void SlopeRails(List<Vector3> path)
+    {
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            var shift = new Vector3(side * (Width / 2 + 0.15f), 0.7f, 0);
+            var top = path.Select(p => p + shift).ToList();
+            Solid(_root, "SlopeRail" + _pieces++, TrackMeshes.Sweep(top, 0.3f, 0.7f), _palette.Edge);
+        }
     }
 
     /// <summary>
@@ -453,6 +446,7 @@ public sealed class Course
         // A wall at the very end keeps a fast bike on the deck while the panel shows.
         var wall = Models.Part(_root, "EndWall", Mesh.Box, Cursor + new Vector3(0, 1.5f, 0.5f), new(Width + 1, 3f, 1f), _palette.Edge);
         wall.AddComponent<BoxCollider>();
+        LayRails();
         FloorTrigger();
         return this;
     }
@@ -483,15 +477,34 @@ public sealed class Course
         return o;
     }
 
+    // Rails of flats laid end to end run on as one piece: a bike riding along a rail would stop dead
+    // against the square end of the next one.
+    Vector3? _railFrom;
+    Vector3 _railTo;
+    int _railNumber;
+
     void Rails(Vector3 a, Vector3 b)
     {
+        int number = _pieces;
+        _pieces += 2;
+        if (_railFrom != null && Vector3.DistanceSquared(_railTo, a) < 1e-4f) { _railTo = b; return; }
+        LayRails();
+        (_railFrom, _railTo, _railNumber) = (a, b, number);
+    }
+
+    void LayRails()
+    {
+        if (_railFrom is not { } a) return;
+        var b = _railTo;
         float length = b.Z - a.Z;
         var mid = (a + b) * 0.5f;
+        int number = _railNumber;
         foreach (float side in stackalloc float[] { -1f, 1f })
         {
-            var rail = Models.Part(_root, "Rail" + _pieces++, Mesh.Box, mid + new Vector3(side * (Width / 2 + 0.15f), 0.35f, 0), new(0.3f, 0.7f, length), _palette.Edge);
+            var rail = Models.Part(_root, "Rail" + number++, Mesh.Box, mid + new Vector3(side * (Width / 2 + 0.15f), 0.35f, 0), new(0.3f, 0.7f, length), _palette.Edge);
             rail.AddComponent<BoxCollider>();
         }
+        _railFrom = null;
     }
 
     void Pillars(Vector3 a, Vector3 b)

@@ -9,7 +9,7 @@ public static class Level06WreckingBalls
 {
     public const string Title = "6  Wrecking Balls";
     /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>
-    const float TwoStarSeconds = 29.5f, ThreeStarSeconds = 23.0f;
+    const float TwoStarSeconds = 31.0f, ThreeStarSeconds = 24.0f;
     public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     const float RunIn = 40f, Spacing = 28f, Swing = 55f, RunOut = 40f, KickerAngle = 18f, Gap = 10f;
     static readonly float[] Paces = { 1.83f, 1.8f, 1.2f };
@@ -18,7 +18,7 @@ public static class Level06WreckingBalls
     static readonly CoursePalette Palette = new(Colour.FromHex(0x55504A), Colour.FromHex(0xD9473B), Colour.FromHex(0x6A645C), Colour.FromHex(0x7E6A52), Colour.FromHex(0xD9473B));
 
     /// <summary>A ride that finishes it: the autopilot's ride of the level, written down as the keys it pressed.</summary>
-    public const string Ride = "0 +Up; 3.049 -Up +Down; 3.083 -Down; 3.149 +Down; 3.249 -Down; 3.366 +Down; 3.483 -Down; 3.583 +Down; 3.733 -Down; 3.849 +Down; 4.016 -Down; 5.033 +Up; 5.349 -Up +Down; 5.366 -Down; 6.366 +Up; 6.683 -Up +Down; 6.716 -Down; 7.699 +S; 7.816 -S; 7.849 +S; 7.883 -S; 7.899 +S; 7.916 -S; 8.316 +Up; 8.466 -Up +Down; 8.499 -Down; 8.666 +Up; 10.366 +W; 10.383 -W; 10.516 +S; 10.533 -S; 10.583 +S; 10.599 -S; 10.649 +S; 10.666 -S; 10.699 +S; 10.716 -S; 10.749 +S; 10.766 -S; 10.783 +S; 10.799 -S; 10.833 +S; 10.849 -S; 10.866 +S; 10.883 -S; 10.899 +S; 10.916 -S; 10.949 +S; 10.966 -S; 10.983 +S; 10.999 -S; 11.016 +S; 11.033 -S; 11.966 -Up +Down; 11.983 -Down; 12.066 +Down; 12.199 -Down; 12.299 +Down; 12.433 -Down; 13.416 +Up; 14.166 +Left; 14.216 -Left; 14.583 +Left; 14.616 -Left; 14.983 +Left; 14.999 -Left; 15.349 +Left; 15.366 -Left; 19.781 +S; 19.791 +W -S; 19.831 -W; 19.846 +W; 19.851 -W; 19.856 +W; 19.866 -W; 19.896 +W; 19.906 -W; 19.999 +S; 20.033 -S; 20.099 +S; 20.116 -S; 20.199 +S; 20.216 -S; 20.283 +S; 20.299 -S; 20.349 +S; 20.366 -S; 20.416 +S; 20.433 -S; 20.483 +S; 20.499 -S; 20.549 +S; 20.566 -S; 20.599 +S; 20.616 -S; 20.666 +S; 20.683 -S; 20.716 +S; 20.733 -S; 20.766 +S; 20.783 -S; 20.816 +S; 20.833 -S; 20.883 -Down +Up";
+    public const string Ride = "0 +Up; 3.333 -Up +Down; 3.466 -Down; 3.516 +Down; 3.633 -Down; 3.716 +Down; 3.833 -Down; 4.716 +Up; 5.05 -Up +Down; 5.083 -Down; 5.9 +Up; 6.266 -Up +Down; 6.366 +S; 6.45 -Down -S; 6.633 +Down; 6.916 +S; 7 -S; 7.066 +Up -Down; 8.783 +W; 8.816 -W; 9.233 +S; 9.25 -S; 9.316 +S; 9.333 -S; 9.383 +S; 9.4 -S; 9.45 +S; 9.466 -S; 9.5 +S; 9.516 -S; 9.55 +S; 9.566 -S; 9.6 +S; 9.616 -S; 9.65 +S; 9.666 -S; 9.7 +S; 9.716 -Up +Down -S; 9.733 +Up -Down; 9.75 +S; 9.766 -S; 9.783 -Up +Down +S; 9.8 -Down -S; 9.816 +Down; 9.833 +S; 9.85 -S; 9.866 +S; 9.883 -S; 9.916 +S; 9.933 -S; 9.95 +S; 9.966 -S; 9.983 +S; 10 -S; 10.433 +Up -Down; 10.45 -Up +Down; 10.483 +Up -Down; 10.5 -Up +Down; 10.533 +Up -Down; 10.55 -Up +Down; 10.583 +Up -Down; 10.633 -Up +Down; 10.666 -Down; 10.866 +Up; 11 -Up +Down; 11.033 -Down; 11.216 +Up; 11.35 -Up +Down; 11.366 -Down; 11.683 +Up; 11.8 -Up +Down; 11.816 -Down; 12.1 +Up; 12.3 -Up +Down; 12.316 -Down; 12.35 +Down; 12.366 -Down; 12.716 +Up; 12.95 -Up +Down; 12.966 +Up -Down; 13 -Up +Down; 13.016 +Up -Down; 13.933 -Up +Down; 13.95 -Down; 14.866 +Up; 15.2 -Up +Down; 15.233 -Down; 16.016 +Up; 16.35 -Up +Down; 16.383 -Down; 16.75 +Up; 16.933 -Up +Down; 16.95 -Down; 17.1 +Up; 17.133 -Up +Down; 17.15 +Up -Down; 17.183 -Up +Down; 17.2 +Up -Down; 17.233 -Up +Down; 17.25 +Up -Down; 20.691 +S; 20.701 +W -S; 20.741 -W; 20.766 +W; 20.771 -W; 20.776 +W; 20.786 -W; 20.816 +W; 20.833 -W; 20.883 +S; 20.916 -S; 20.933 +S; 20.95 -S; 21.016 +S; 21.033 -S; 21.1 +S; 21.116 -S; 21.183 +S; 21.2 -S; 21.25 +S; 21.266 -S; 21.316 +S; 21.333 -S; 21.383 +S; 21.4 -S; 21.433 +S; 21.45 -S; 21.5 +S; 21.516 -S; 21.55 +S; 21.566 -S; 21.6 +S; 21.616 -S; 21.65 +S; 21.666 -S";
 
     /// <summary>The autopilot's line: down the middle, easing off before the first ball as the recorded ride does.</summary>
     public static RaceLine Line(Course c) => c.Line();
@@ -26,7 +26,7 @@ public static class Level06WreckingBalls
     public static Course Build(SceneObject root)
     {
         var c = new Course(root, Palette).Flat(RunIn + 30f);
-        c.Slow(-30f, 12f, 8f).Drop(1.5f, 5f, 38f, 4f, 10.7f).Flat(RunIn);
+        c.Slow(-30f, 11.5f, 12f).RollDrop(5f, 8f, 10.7f, 14f, rails: true).Flat(RunIn);
         // Easing off before the first ball lets it swing by.
         c.Slow(-12f, 0f, 10f);
         foreach (var pace in Paces) c.Pendulum(Spacing * 0.5f, Swing, pace).Flat(Spacing).Coins(3, 6f);

@@ -20,6 +20,8 @@ public enum FrameParts
     FarCopies = 32,
     /// <summary>Shadows drawn from every caster's full mesh and from both sides, as they were before the copies.</summary>
     ShadowCopies = 64,
+    /// <summary>The scene shaded under opaque UI panels too, as it was before they covered it.</summary>
+    Cover = 128,
 }
 
 /// <summary>
@@ -76,6 +78,8 @@ public sealed class FramePipeline : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         long t0 = Stopwatch.GetTimestamp();
         var leave = _scene.LeaveOut;
+        _scene.Covered.Clear();
+        if ((leave & (FrameParts.Ui | FrameParts.Cover)) == 0) _ui.CollectCovered(world, _scene.Covered, _smoothing.Available && world.Graphics.QualityLevel >= 2 ? 2f : 0f);
         _smoothing.Begin(world.Graphics.QualityLevel >= 2 && (leave & FrameParts.Smoothing) == 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _scene.Draw(world, w, h);
         PhysicsView.Draw(world, _scene);

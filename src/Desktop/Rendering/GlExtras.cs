@@ -29,6 +29,7 @@ internal static unsafe class GlExtras
     static delegate* unmanaged<int, void> _clearStencil;
     static delegate* unmanaged<int, int, uint, void> _stencilFunc;
     static delegate* unmanaged<int, int, int, void> _stencilOp;
+    static delegate* unmanaged<byte, byte, byte, byte, void> _colorMask;
     static IntPtr _lib;
     static bool _loaded, _fboLoaded;
 
@@ -63,6 +64,7 @@ internal static unsafe class GlExtras
             if (NativeLibrary.TryGetExport(lib, "glClearStencil", out var cs)) _clearStencil = (delegate* unmanaged<int, void>)cs;
             if (NativeLibrary.TryGetExport(lib, "glStencilFunc", out var sf)) _stencilFunc = (delegate* unmanaged<int, int, uint, void>)sf;
             if (NativeLibrary.TryGetExport(lib, "glStencilOp", out var so)) _stencilOp = (delegate* unmanaged<int, int, int, void>)so;
+            if (NativeLibrary.TryGetExport(lib, "glColorMask", out var cm)) _colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)cm;
             if (_depthFunc != null) { _lib = lib; return; }
         }
     }
@@ -111,6 +113,15 @@ internal static unsafe class GlExtras
             _stencilOp(GL_KEEP, GL_KEEP, GL_KEEP);
             _disable(GL_STENCIL_TEST);
         }
+    }
+
+    /// <summary>Turns colour writes off or back on; false when the driver gives no such call (then nothing changed).</summary>
+    public static bool ColourWrites(bool on)
+    {
+        if (_colorMask == null) return false;
+        byte v = on ? (byte)1 : (byte)0;
+        _colorMask(v, v, v, v);
+        return true;
     }
 
     public static bool HasStencilCalls => _stencilFunc != null && _stencilOp != null;

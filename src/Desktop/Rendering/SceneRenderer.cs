@@ -62,6 +62,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Parts the frame-rate benchmark leaves out, to tell what each one costs.</summary>
     public FrameParts LeaveOut { get; set; }
 
+    /// <summary>
+    /// Window rectangles the UI will cover with opaque panels this frame: written into the depth
+    /// buffer at the near end before the scene, so a software renderer's early depth test skips
+    /// shading the scene there (the panel hides it anyway). Filled by the frame pipeline.
+    /// </summary>
+    public List<Rectangle> Covered { get; } = new();
+
     /// <summary>Instances drawn and draw calls made in the last frame.</summary>
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
@@ -179,6 +186,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        if (Covered.Count > 0) WriteCovered();
         Rlgl.EnableShader(_lit.Id);
         Rlgl.SetUniformMatrix(_litLoc.Mvp, Matrix4x4.Transpose(viewProj));
         ApplyLook(look, position, far, camera.Far);
@@ -487,6 +495,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         GlExtras.OncePerPixel(false);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The covered rectangles as near depth with colour writes off (depth test and writes must be on).</summary>
+    void WriteCovered()
+    {
+        // Without a colour mask the quads would paint: harmless under an opaque panel, but then
+        // leave it to the scene.
+        if (!GlExtras.ColourWrites(false)) return;
+        // The 2D view maps z to depth as its negative: just off the near end.
+        const float near = -1e-4f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var r in Covered)
+        {
+            float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+            Rlgl.Vertex3f(x0, y0, near);
+            Rlgl.Vertex3f(x0, y1, near);
+            Rlgl.Vertex3f(x1, y1, near);
+            Rlgl.Vertex3f(x1, y0, near);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        GlExtras.ColourWrites(true);
     }
 
     static void Clear(Colour c) => GlExtras.ClearAll(c.R, c.G, c.B, 1f);

@@ -31,6 +31,44 @@ public sealed class UiRenderer : IDisposable
 
     public TextDrawer Text => _text;
 
+    /// <summary>
+    /// Adds the window rectangles this frame's opaque panels will cover (flat fills at full
+    /// opacity; a rounded one by its inner cross), pulled in by <paramref name="inset"/> pixels
+    /// for the edge filter that reads neighbours. A panel fading in or out is see-through and
+    /// stays out. The layout is this frame's, the same the UI is drawn from.
+    /// </summary>
+    public void CollectCovered(World world, List<Rectangle> covered, float inset)
+    {
+        _scale = world.Ui.Scale;
+        var list = world.Ui.BuildDrawList();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            var image = item.Object.GetComponent<UiImage>();
+            if (image == null || !image.IsActiveAndEnabled || image.Fill != FillMethod.None) continue;
+            if (image.Icon != null || image.Sprite != null || image.Texture != null) continue;
+            var colour = image.Colour;
+            var button = item.Object.GetComponent<UiButton>();
+            if (button != null && button.IsActiveAndEnabled) colour = Multiply(colour, button.CurrentColour);
+            if (SceneRenderer.ToColor(colour, item.Alpha).A < 255) continue;
+            var box = Px(item.Rect);
+            float side = MathF.Min(box.Width, box.Height);
+            float radius = Math.Clamp(image.CornerRadius * _scale, 0f, side / 2);
+            // Whole pixels a little inside the edges; a rounded corner's curve stays out.
+            float e = inset + 1f;
+            Add(covered, box.X + radius + e, box.Y + e, box.X + box.Width - radius - e, box.Y + box.Height - e);
+            if (radius >= 0.5f) Add(covered, box.X + e, box.Y + radius + e, box.X + box.Width - e, box.Y + box.Height - radius - e);
+        }
+    }
+
+    static void Add(List<Rectangle> covered, float x0, float y0, float x1, float y1)
+    {
+        x0 = MathF.Ceiling(x0); y0 = MathF.Ceiling(y0); x1 = MathF.Floor(x1); y1 = MathF.Floor(y1);
+        // Small chips are not worth a quad.
+        if (x1 - x0 < 16 || y1 - y0 < 16) return;
+        covered.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+    }
+
     public void Draw(World world)
     {
         _text.NextFrame();

@@ -35,7 +35,8 @@ public static class MenuScenes
         var (controls, target) = ScreenKit.Controls(canvas);
 
         // Short enough to step down clear of a top-left banner and still keep a margin at the bottom.
-        var side = UiKit.Panel(controls, "Sidebar", Anchor.Left, 30, 0, 480, 632, Colour.FromHex(0x0B0F17, 0.62f));
+        // Opaque, in the warm dark the see-through one showed over the dusk desert: the scene is not drawn under it.
+        var side = UiKit.Panel(controls, "Sidebar", Anchor.Left, 30, 0, 480, 632, Colour.FromHex(0x524536));
         side.GetComponent<UiImage>()!.CornerRadius = 24;
         Ads.ClearOfBanner.On(side);
         UiKit.Text(side, "GameTitle", "DUSTLINE", Anchor.Top, 0, 26, 440, 110, 96, Theme.Accent);

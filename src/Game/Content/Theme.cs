@@ -6,8 +6,8 @@ namespace Dustline.Game.Content;
 public static class Theme
 {
     public static readonly Colour Backdrop = Colour.FromHex(0x141A26);
-    public static readonly Colour Panel = Colour.FromHex(0x1E2636, 0.94f);
-    public static readonly Colour PanelLight = Colour.FromHex(0x2C3850, 0.96f);
+    public static readonly Colour Panel = Colour.FromHex(0x1E2636);
+    public static readonly Colour PanelLight = Colour.FromHex(0x2C3850);
     public static readonly Colour Accent = Colour.FromHex(0xF2A516);
     public static readonly Colour AccentHover = Colour.FromHex(0xFFC04D);
     public static readonly Colour AccentPressed = Colour.FromHex(0xC98205);

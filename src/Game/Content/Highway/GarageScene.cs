@@ -114,7 +114,8 @@ public static class GarageScene
 
         // The notice rises under the panels, not over them.
         label.Transform.SetSiblingIndex(warn.Transform.SiblingIndex);
-        var start = UiKit.Fill(canvas, "Start panel", Colour.FromHex(0x0B0F17, 0.8f));
+        // An opaque backdrop in the colour the dim made of the garage: nothing behind it needs drawing.
+        var start = UiKit.Fill(canvas, "Start panel", Colour.FromHex(0x11141C));
         start.AddComponent<UiGroup>();
         var content = UiKit.Layer(start, "start panel content");
         UiKit.Text(content, "Start title", "HIGHWAY GARAGE", Anchor.Center, 0, -150, 1000, 110, 96, Theme.Accent);

@@ -27,8 +27,11 @@ namespace Dustline.Bench;
 /// Options: --frames N (per block), --blocks N, --scenes a,b (by key), --levels Low,Medium,High,
 /// --pictures DIR (what the game drew last in each scene at each level), --finish (the driver finishes the
 /// scene before the UI and the UI before the swap, so the split says where the drawing goes; slower),
-/// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn), --costs (blocks without each part
-/// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds).
+/// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn; farcopies and shadowcopies draw far
+/// meshes and shadows in full, as before their coarse copies), --costs (blocks without each part
+/// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds; for the
+/// two copies, a negative figure is what they save; --cost-parts a,b for some of them), --batches (the last
+/// frame's batches, most triangles first).
 /// </summary>
 public static class FpsBench
 {
@@ -68,7 +71,7 @@ public static class FpsBench
         int frames = 40, blocks = 4;
         string[]? only = null;
         string? pictures = null;
-        bool finish = false, times = false;
+        bool finish = false, times = false, batches = false;
         var leave = FrameParts.None;
         var costParts = Array.Empty<FrameParts>();
         var levels = new List<int> { 0, 1, 2 };
@@ -79,8 +82,11 @@ public static class FpsBench
             else if (args[i] == "--scenes" && i + 1 < args.Length) only = args[++i].Split(',');
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
             else if (args[i] == "--finish") finish = true;
+            else if (args[i] == "--batches") batches = true;
             else if (args[i] == "--times") times = true;
-            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing };
+            else if (args[i] == "--cost-parts" && i + 1 < args.Length)
+                costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
+            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing, FrameParts.FarCopies, FrameParts.ShadowCopies };
             else if (args[i] == "--leave" && i + 1 < args.Length)
                 foreach (var n in args[++i].Split(',')) leave |= Enum.Parse<FrameParts>(n, ignoreCase: true);
             else if (args[i] == "--levels" && i + 1 < args.Length)
@@ -173,6 +179,8 @@ public static class FpsBench
             Array.Clear(split);
             var oursCpu = new Dictionary<int, List<double>>();
             var bareCpu = new Dictionary<int, List<double>>();
+            var drawn = new Dictionary<int, List<(int Lit, int Shadow)>>();
+            foreach (int level in levels) drawn[level] = new();
             foreach (int level in levels) { oursFps[level] = new(); bareFps[level] = new(); oursCpu[level] = new(); bareCpu[level] = new(); }
             var costFps = new Dictionary<(int, FrameParts), List<double>>();
             var costCpu = new Dictionary<(int, FrameParts), List<double>>();
@@ -182,6 +190,7 @@ public static class FpsBench
                 {
                     world.Graphics.QualityLevel = level;
                     oursFps[level].Add(Block(ours, level, true));
+                    drawn[level].Add((pipeline.Scene.LastTriangles, pipeline.Scene.LastShadowTriangles));
                     oursCpu[level].Add(lastCpu);
                     triangles = pipeline.Scene.KeepBaseline(world);
                     instances = pipeline.Scene.LastInstances;
@@ -214,6 +223,8 @@ public static class FpsBench
                         pipeline.Scene.LeaveOut = leave;
                     }
             }
+            if (batches)
+                foreach (var line in pipeline.Scene.DescribeBatches()) Console.WriteLine("batch-" + c.Key + ": " + line);
             Console.WriteLine("triangles-" + c.Key + ": " + triangles + " (" + instances + " instances; generated meshes "
                 + pipeline.Scene.MeshCount + ", closed " + pipeline.Scene.ClosedMeshCount + ")");
             foreach (int level in levels)
@@ -229,6 +240,7 @@ public static class FpsBench
                 Console.WriteLine("split-ms-" + tag + ": update " + F(s.Update / n) + ", physics " + F(s.Physics / n) + ", scene " + F(s.Scene / n)
                     + ", ui " + F(s.Ui / n) + ", driver " + F(s.Driver / n));
                 double oc = Median(oursCpu[level]), bc = Median(bareCpu[level]);
+                Console.WriteLine("drawn-triangles-" + tag + ": " + (int)drawn[level].Average(d => d.Lit) + " (shadows " + (int)drawn[level].Average(d => d.Shadow) + ", at the end of each block)");
                 Console.WriteLine("cpu-ms-" + tag + ": " + F(oc) + " (bare " + F(bc) + ", ratio " + F(oc / bc) + ")");
                 foreach (var part in costParts)
                     Console.WriteLine("cost-ms-" + tag + "-" + part + ": " + F(1000.0 / o - 1000.0 / Median(costFps[(level, part)]))
@@ -251,7 +263,7 @@ public static class FpsBench
     static extern int ClockGetTime(int clock, out TimeSpec time);
 
     /// <summary>Processor time of the whole process (every driver thread included): the work a frame costs, whatever else the machine runs.</summary>
-    static double ProcessCpuSeconds()
+    internal static double ProcessCpuSeconds()
     {
         if (!OperatingSystem.IsLinux()) return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         ClockGetTime(2, out var t); // CLOCK_PROCESS_CPUTIME_ID

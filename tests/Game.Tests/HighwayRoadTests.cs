@@ -122,3 +122,26 @@ public class HighwayRoadTests
         Assert.Equal(0f, seen["billboard(Clone)-"].Yaw, 1);
     }
 }
+
+public class HighwayHorizonTests
+{
+    [Fact]
+    public void The_far_hills_are_closed_domes_with_half_a_spheres_triangles_and_the_spheres_outline()
+    {
+        var game = HighwayKit.OpenRun();
+        var hills = new List<Dustline.Platform.Render.MeshRenderer>();
+        for (int i = 0; i < game.World.Renderers.Count; i++)
+            if (game.World.Renderers[i] is { } r && r.Object.Name.StartsWith("hill ")) hills.Add(r);
+        Assert.Equal(12, hills.Count);
+        var mesh = hills[0].Mesh!;
+        Assert.All(hills, h => Assert.Same(mesh, h.Mesh)); // one mesh: one draw for all twelve
+        var sphere = Dustline.Platform.Render.Shapes.Build(Dustline.Platform.Render.MeshShape.Sphere);
+        // Closed and wound outwards, so the renderer draws only its front faces.
+        Assert.True(Dustline.Platform.Render.ClosedSurface.IsClosedOutward(mesh.Vertices, mesh.Indices));
+        Assert.True(mesh.Indices.Length * 10 < sphere.Indices.Length * 6, $"{mesh.Indices.Length / 3} triangles");
+        // Above its middle it is the sphere: every corner of the sphere's top half is a corner of the dome.
+        foreach (var v in sphere.Vertices.Where(v => v.Y >= 0f))
+            Assert.Contains(mesh.Vertices, d => Vector3.Distance(d, v) < 1e-4f);
+        Assert.All(mesh.Vertices, d => Assert.True(d.Y >= -1e-5f));
+    }
+}

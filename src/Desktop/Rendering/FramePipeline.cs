@@ -16,6 +16,10 @@ public struct FrameTimes
 public enum FrameParts
 {
     None = 0, Sky = 1, Shadows = 2, SeeThrough = 4, Ui = 8, Smoothing = 16,
+    /// <summary>Far detailed meshes drawn in full instead of from their coarse copies.</summary>
+    FarCopies = 32,
+    /// <summary>Shadows drawn from every caster's full mesh and from both sides, as they were before the copies.</summary>
+    ShadowCopies = 64,
 }
 
 /// <summary>

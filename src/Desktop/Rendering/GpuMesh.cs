@@ -34,10 +34,36 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public GpuMesh(PMesh source) { Upload(source); }
 
+    Vector3[] _sourceVertices = Array.Empty<Vector3>();
+    int[] _sourceIndices = Array.Empty<int>();
+    GpuMesh? _shadow;
+    bool _shadowMade;
+
+    /// <summary>What the mesh's shadow is drawn with: a coarse copy for a detailed mesh (see <see cref="ShadowShape"/>), else the mesh itself.</summary>
+    public GpuMesh ShadowMesh
+    {
+        get
+        {
+            if (!_shadowMade)
+            {
+                _shadowMade = true;
+                if (ShadowShape.Simplify(_sourceVertices, _sourceIndices) is { } coarse)
+                    _shadow = new GpuMesh(PMesh.Custom(coarse.Vertices, Array.Empty<Vector3>(), Array.Empty<Vector2>(), coarse.Indices));
+            }
+            return _shadow ?? this;
+        }
+    }
+
+    /// <summary>The coarse shadow copy if one was made, without making it.</summary>
+    public GpuMesh? ShadowCopy => _shadow;
+
     public void Upload(PMesh source)
     {
         Release();
         Version = source.Version;
+        _sourceVertices = source.Vertices;
+        _sourceIndices = source.Indices;
+        _shadowMade = false;
         var verts = source.Vertices;
         int n = verts.Length;
         var normals = source.Normals.Length == n ? source.Normals : FlatNormals(verts, source.Indices);
@@ -150,6 +176,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     void Release()
     {
+        _shadow?.Dispose();
+        _shadow = null;
         if (_vao == 0) return;
         Rlgl.UnloadVertexArray(_vao);
         foreach (var b in stackalloc uint[] { _vboPos, _vboNormal, _vboUv, _ebo })

@@ -27,13 +27,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Stack<Batch> _spareBatches = new();
     const int SpareBatches = 256, BatchIdleFrames = 30;
     readonly Dictionary<GpuMesh, Batch> _shadowLookup = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<GpuMesh, Batch> _shadowLookupBothSides = new(ReferenceEqualityComparer.Instance);
     readonly List<Batch> _shadowBatches = new();
     Batch[] _order = new Batch[64];
     long[] _orderKeys = new long[64];
     readonly HashSet<PMesh> _brokenMeshes = new(ReferenceEqualityComparer.Instance);
     readonly Action<string>? _log;
     int _frame;
-    float _lastPlaneHeight;
+    float _lastPlaneHeight, _pixelsPerUnit = 600f;
+
+    /// <summary>A detailed untextured mesh smaller than this on screen (radius, pixels) is drawn from its coarse copy.</summary>
+    const float FarCopyPixels = 5f;
 
     Shader _lit, _sky, _shadow;
     LitLocations _litLoc;
@@ -61,6 +65,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances drawn and draw calls made in the last frame.</summary>
     public int LastInstances { get; private set; }
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Triangles sent to the driver in the last frame: surfaces, and shadows.</summary>
+    public int LastTriangles { get; private set; }
+    public int LastShadowTriangles { get; private set; }
 
     /// <summary>The camera of the last drawn frame, for what is drawn over it (the physics debug view).</summary>
     public Matrix4x4 LastViewProjection { get; private set; }
@@ -132,6 +140,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         LastInstances = 0;
         LastDrawCalls = 0;
+        LastTriangles = 0;
+        LastShadowTriangles = 0;
         var look = world.ActiveScene.Look;
         var camera = FindCamera(world);
         LastHadCamera = camera != null;
@@ -162,6 +172,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool sky = camera.ClearColour == null;
         Clear(camera.ClearColour ?? look.Sky.Horizon);
 
+        // Pixels a unit of size covers one unit away: a mesh's size on screen is its radius times this over its distance.
+        _pixelsPerUnit = proj.M22 * height * 0.5f;
         float planeHeight = Collect(world, viewProj, position, far, world.Graphics.Shadows, out bool hasPlane);
 
         Rlgl.DrawRenderBatchActive();
@@ -279,9 +291,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             var mat = r.Material;
             bool transparent = mat.Colour.A < 0.999f;
+            var source = gpu;
+            // A detailed mesh a few pixels across shows nothing of its detail: its coarse copy has the same outline.
+            if (mat.Texture == null && !transparent && (LeaveOut & FrameParts.FarCopies) == 0 && gpu.DrawCount >= 3 * ShadowShape.MinTriangles
+                && radius * _pixelsPerUnit < FarCopyPixels * Vector3.Distance(eye, centre))
+                gpu = gpu.ShadowMesh;
             // A generated mesh is drawn from both sides unless it is closed; a see-through one always is,
             // so its far side still shows through its near side.
-            bool twoSided = (r.Mesh.Shape == MeshShape.Custom && (!gpu.Closed || transparent)) || m.GetDeterminant() < 0;
+            bool twoSided = gpu != source || (r.Mesh.Shape == MeshShape.Custom && (!gpu.Closed || transparent)) || m.GetDeterminant() < 0;
             var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
             string? tex = mat.Texture;
             var key = new BatchKey(gpu, tex, uv, twoSided, transparent);
@@ -297,6 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 last = batch;
             }
+            if (batch.Count == 0) batch.Owner = r.Object;
             batch.Add(m, mat.Colour, mat.Emission, !mat.Unlit);
             batch.LastUsed = _frame;
             // How near the batch comes to the eye; what surrounds the eye goes after everything, the largest last.
@@ -307,12 +325,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (shadows && r.CastShadows && !isPlane && !transparent && Vector3.Distance(eye, centre) < ShadowDistance + radius
                 && Top(r.Mesh.Shape, m, centre.Y + radius) > _lastPlaneHeight + 0.12f)
             {
-                if (!_shadowLookup.TryGetValue(gpu, out var sb))
+                // A closed surface's shadow is all covered by its faces towards the sun, and those
+                // land on the ground wound as front faces: the others can be skipped (mirrored ones keep both).
+                // A detailed caster's shadow is drawn from a coarse copy (the same outline to within a few centimetres).
+                var shadowMesh = (LeaveOut & FrameParts.ShadowCopies) != 0 ? source : source.ShadowMesh;
+                bool shadowBothSides = shadowMesh != source || (r.Mesh.Shape == MeshShape.Custom && !source.Closed) || m.GetDeterminant() < 0;
+                var lookup = shadowBothSides ? _shadowLookupBothSides : _shadowLookup;
+                if (!lookup.TryGetValue(shadowMesh, out var sb))
                 {
-                    sb = new Batch(gpu, null, Vector4.Zero, true, false);
-                    _shadowLookup[gpu] = sb;
+                    sb = new Batch(shadowMesh, null, Vector4.Zero, shadowBothSides, false);
+                    lookup[shadowMesh] = sb;
                     _shadowBatches.Add(sb);
                 }
+                if (sb.Count == 0) sb.Owner = r.Object;
                 sb.Add(m, Colour.Black, Colour.Black, false);
             }
         }
@@ -333,6 +358,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             entry.LastUsed = _frame;
             if (entry.Gpu.Version != mesh.Version)
             {
+                ForgetShadows(entry.Gpu);
                 try { entry.Gpu.Upload(mesh); }
                 catch (Exception e) { Broken(mesh, e); return null; }
             }
@@ -368,6 +394,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     void Forget(GpuMesh gpu)
     {
         // Spare batches must not keep a freed mesh alive.
+        ForgetBatches(gpu);
+        ForgetShadows(gpu);
+        gpu.Dispose();
+    }
+
+    /// <summary>Lets go of the shadow batches of a mesh, and every batch of its coarse copy (before that copy is freed).</summary>
+    void ForgetShadows(GpuMesh gpu)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var key = i == 0 ? gpu : gpu.ShadowCopy;
+            if (key == null) continue;
+            if (_shadowLookup.Remove(key, out var sb)) _shadowBatches.Remove(sb);
+            if (_shadowLookupBothSides.Remove(key, out var sb2)) _shadowBatches.Remove(sb2);
+        }
+        if (gpu.ShadowCopy is { } copy) ForgetBatches(copy);
+    }
+
+    /// <summary>Drops the draw batches of a mesh, kept and spare, so none outlives it.</summary>
+    void ForgetBatches(GpuMesh gpu)
+    {
         if (_spareBatches.Count > 0)
         {
             var keep = _spareBatches.ToArray();
@@ -376,8 +423,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = _batches.Count - 1; i >= 0; i--)
             if (_batches[i].Mesh == gpu) { _lookup.Remove(_batches[i].Key); _batches.RemoveAt(i); }
-        if (_shadowLookup.Remove(gpu, out var sb)) _shadowBatches.Remove(sb);
-        gpu.Dispose();
     }
 
     void DrawBatch(Batch b)
@@ -388,6 +433,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec4(_litLoc.UvTransform, b.Uv);
         b.Mesh.DrawInstances(b.Data, b.Count);
         LastInstances += b.Count;
+        LastTriangles += b.Count * b.Mesh.DrawCount / 3;
         LastDrawCalls++;
     }
 
@@ -427,13 +473,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_shCamera, eye);
         float dist = ShadowDistance;
         Rlgl.SetUniform(_shDistance, &dist, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.DisableBackfaceCulling();
         // No depth writes, so the depth test runs before the shader; the stencil lets one shadow
         // darken a pixel, so two overlapping ones do not darken it twice.
         Rlgl.DisableDepthMask();
         GlExtras.OncePerPixel(true);
         foreach (var b in _shadowBatches)
-            if (b.Count > 0) { b.Mesh.DrawInstances(b.Data, b.Count); LastDrawCalls++; }
+        {
+            if (b.Count == 0) continue;
+            if (b.TwoSided || (LeaveOut & FrameParts.ShadowCopies) != 0) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+            b.Mesh.DrawInstances(b.Data, b.Count);
+            LastShadowTriangles += b.Count * b.Mesh.DrawCount / 3;
+            LastDrawCalls++;
+        }
         GlExtras.OncePerPixel(false);
         Rlgl.EnableDepthMask();
     }
@@ -484,6 +535,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_shadow);
+    }
+
+    /// <summary>The last frame's batches, most triangles first, one line each (for the frame-rate benchmark).</summary>
+    public IEnumerable<string> DescribeBatches()
+    {
+        var all = new List<(int Tris, string Line)>();
+        foreach (var b in _batches)
+            if (b.Count > 0)
+                all.Add((b.Count * b.Mesh.DrawCount / 3, (b.Count * b.Mesh.DrawCount / 3) + " tris: " + b.Owner + " x" + b.Count + " (" + (b.Texture ?? "-")
+                    + (b.TwoSided ? ", two-sided" : "") + (b.Transparent ? ", see-through" : "") + ", near " + b.Near.ToString("F0") + ")"));
+        foreach (var b in _shadowBatches)
+            if (b.Count > 0) all.Add((b.Count * b.Mesh.DrawCount / 3, (b.Count * b.Mesh.DrawCount / 3) + " tris: shadow of " + b.Owner + " x" + b.Count));
+        all.Sort((a, b) => b.Tris.CompareTo(a.Tris));
+        foreach (var a in all) yield return a.Line;
     }
 
     // ---- the bare baseline of the frame-rate benchmark ----
@@ -577,6 +642,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float[] Data = new float[GpuMesh.InstanceFloats * 8];
         public int Count;
         public int LastUsed;
+        /// <summary>The scene object of the batch's first instance this frame, to tell batches apart when listing them.</summary>
+        public object? Owner;
         /// <summary>The nearest gap between the eye and an instance this frame (see DrawOpaque).</summary>
         public float Near;
 

@@ -185,8 +185,58 @@ public static class HighwayScene
         {
             float side = i % 2 == 0 ? -1 : 1;
             float x = -900 + i * 70;
-            Models.Part(far, "hill " + i, Mesh.Sphere, new(x, -10, side * (330 + (i * 37 % 90))), new(260, 90 + (i * 23 % 60), 160), hill).GetComponent<MeshRenderer>()!.CastShadows = false;
+            Models.Part(far, "hill " + i, HillMesh, new(x, -10, side * (330 + (i * 37 % 90))), new(260, 90 + (i * 23 % 60), 160), hill).GetComponent<MeshRenderer>()!.CastShadows = false;
         }
+    }
+
+    /// <summary>
+    /// A hill: the top half of the built-in sphere (the same rings, so the same outline), closed by a
+    /// flat floor at its middle, which lies below the ground line. Half a sphere's triangles, twelve times a frame.
+    /// </summary>
+    static readonly Mesh HillMesh = Dome(24, 8);
+
+    static Mesh Dome(int slices, int stacks)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var idx = new List<int>();
+        void Tri(int a, int b, int c, Vector3 outward)
+        {
+            // Front faces wind clockwise seen from outside.
+            if (Vector3.Dot(Vector3.Cross(v[b] - v[a], v[c] - v[a]), outward) > 0) (b, c) = (c, b);
+            idx.Add(a); idx.Add(b); idx.Add(c);
+        }
+        for (int j = 0; j <= stacks; j++)
+        {
+            float phi = j * MathF.PI * 0.5f / stacks; // 0 at the top, a quarter turn at the middle
+            for (int i = 0; i <= slices; i++)
+            {
+                float theta = i * MathF.Tau / slices;
+                var d = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                v.Add(d * 0.5f); n.Add(d); uv.Add(new Vector2(i / (float)slices, j / (float)(2 * stacks)));
+            }
+        }
+        int row = slices + 1;
+        for (int j = 0; j < stacks; j++)
+            for (int i = 0; i < slices; i++)
+            {
+                int a = j * row + i, c = a + row;
+                var outward = Vector3.Normalize(v[a] + v[a + 1] + v[c] + v[c + 1]);
+                if (j != 0) Tri(a, a + 1, c + 1, outward);
+                Tri(a, c + 1, c, outward);
+            }
+        var down = new Vector3(0, -1, 0);
+        int centre = v.Count;
+        v.Add(Vector3.Zero); n.Add(down); uv.Add(new Vector2(0.5f, 0.5f));
+        int first = v.Count;
+        for (int i = 0; i <= slices; i++)
+        {
+            float theta = i * MathF.Tau / slices;
+            v.Add(new Vector3(MathF.Cos(theta) * 0.5f, 0, MathF.Sin(theta) * 0.5f)); n.Add(down); uv.Add(new Vector2(0.5f, 0.5f));
+        }
+        for (int i = 0; i < slices; i++) Tri(centre, first + i, first + i + 1, down);
+        return Mesh.Custom(v.ToArray(), n.ToArray(), uv.ToArray(), idx.ToArray());
     }
 
     /// <summary>The run's screens: the display, the countdown, the game-over panel, the options panel and the loading panel.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustline.Game.Levels;
+using Dustline.Game.Vehicles;
 using Dustline.Platform.Physics;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
@@ -138,13 +139,18 @@ public sealed class Course
     /// wheel that runs into it throws the rider; one lifted over it in a wheelie carries on, and the
     /// rear wheel rolls over. The autopilot holds a wheelie from a little before it to just past it.
     /// A <paramref name="round"/> log is as round to the wheels as it looks, so the rear wheel climbs it
-    /// instead of meeting a square face.
+    /// instead of meeting a square face, and a rider up on the rear wheel soaks up that climb
+    /// (<see cref="GroundSurface.RollOver"/>) instead of being kicked over the bars by it.
     /// </summary>
     public Course Log(float ahead, float height = 0.42f, bool round = false)
     {
         var at = Cursor + new Vector3(0, height / 2, ahead);
         var log = Models.Part(_root, "Log" + _pieces++, Mesh.Cylinder, at, new(height, Width + 0.4f, height), Colour.FromHex(0x6B4423), new(0, 0, 90));
-        if (round) log.AddComponent<CylinderCollider>(c => { c.Radius = 0.5f; c.Height = 1f; });
+        if (round)
+        {
+            log.AddComponent<CylinderCollider>(c => { c.Radius = 0.5f; c.Height = 1f; });
+            log.AddComponent<GroundSurface>(g => g.RollOver = true);
+        }
         else log.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 1f));
         Models.Part(_root, "LogMark" + _pieces++, Mesh.Box, Cursor + new Vector3(0, 0.02f, ahead - 6f), new(Width, 0.03f, 0.5f), _palette.Edge);
         Moves.Wheelie(at.Z - 9f, at.Z + 1.5f);

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Dustline.Platform.Render;
+
+/// <summary>
+/// A coarse copy of a mesh for its planar shadow: corners closer than a cell are merged into one
+/// (their average), and triangles that fold to a line or repeat another are dropped. A shadow is
+/// flat and drawn once per pixel, so only the outline counts, and the outline moves by less than a
+/// cell; the driver then transforms far fewer corners for every detailed caster (tyre treads, rims).
+/// </summary>
+public static class ShadowShape
+{
+    /// <summary>Cells across the mesh's longest side.</summary>
+    public const int Cells = 8;
+
+    /// <summary>Meshes with fewer triangles keep their own shape for the shadow.</summary>
+    public const int MinTriangles = 100;
+
+    /// <summary>
+    /// The coarse corners and triangles, or null when the mesh is small or merging would not take at
+    /// least a third of its triangles away.
+    /// </summary>
+    public static (Vector3[] Vertices, int[] Indices)? Simplify(Vector3[] vertices, int[] indices, int cells = Cells, float keepAtMost = 2f / 3f)
+    {
+        int count = indices.Length > 0 ? indices.Length - indices.Length % 3 : vertices.Length - vertices.Length % 3;
+        if (count / 3 < MinTriangles || vertices.Length == 0) return null;
+        int Index(int i) => indices.Length > 0 ? indices[i] : i;
+
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        var size = max - min;
+        float cell = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) / Math.Max(1, cells);
+        if (!(cell > 0f)) return null;
+
+        var ids = new Dictionary<(int, int, int), int>();
+        var sums = new List<Vector3>();
+        var counts = new List<int>();
+        var cluster = new int[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var q = (vertices[i] - min) / cell;
+            var key = ((int)MathF.Floor(q.X), (int)MathF.Floor(q.Y), (int)MathF.Floor(q.Z));
+            if (!ids.TryGetValue(key, out int id))
+            {
+                id = sums.Count;
+                ids[key] = id;
+                sums.Add(Vector3.Zero);
+                counts.Add(0);
+            }
+            sums[id] += vertices[i];
+            counts[id]++;
+            cluster[i] = id;
+        }
+
+        var seen = new HashSet<(int, int, int)>();
+        var kept = new List<int>();
+        for (int t = 0; t < count; t += 3)
+        {
+            int a = cluster[Index(t)], b = cluster[Index(t + 1)], c = cluster[Index(t + 2)];
+            if (a == b || b == c || a == c) continue;
+            // The same three corners in any order darken the same pixels.
+            int lo = Math.Min(a, Math.Min(b, c)), hi = Math.Max(a, Math.Max(b, c)), mid = a + b + c - lo - hi;
+            if (!seen.Add((lo, mid, hi))) continue;
+            kept.Add(a); kept.Add(b); kept.Add(c);
+        }
+        if (kept.Count == 0 || kept.Count > count * keepAtMost) return null;
+
+        // Only the corners the kept triangles use, numbered afresh.
+        var remap = new int[sums.Count];
+        Array.Fill(remap, -1);
+        var outVerts = new List<Vector3>();
+        var outIdx = new int[kept.Count];
+        for (int i = 0; i < kept.Count; i++)
+        {
+            int id = kept[i];
+            if (remap[id] < 0) { remap[id] = outVerts.Count; outVerts.Add(sums[id] / counts[id]); }
+            outIdx[i] = remap[id];
+        }
+        return (outVerts.ToArray(), outIdx);
+    }
+}

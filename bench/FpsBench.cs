@@ -30,7 +30,8 @@ namespace Dustline.Bench;
 /// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn; farcopies and shadowcopies draw far
 /// meshes and shadows in full, as before their coarse copies), --costs (blocks without each part
 /// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds; for the
-/// two copies, a negative figure is what they save), --batches (the last frame's batches, most triangles first).
+/// two copies, a negative figure is what they save; --cost-parts a,b for some of them), --batches (the last
+/// frame's batches, most triangles first).
 /// </summary>
 public static class FpsBench
 {
@@ -83,6 +84,8 @@ public static class FpsBench
             else if (args[i] == "--finish") finish = true;
             else if (args[i] == "--batches") batches = true;
             else if (args[i] == "--times") times = true;
+            else if (args[i] == "--cost-parts" && i + 1 < args.Length)
+                costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
             else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing, FrameParts.FarCopies, FrameParts.ShadowCopies };
             else if (args[i] == "--leave" && i + 1 < args.Length)
                 foreach (var n in args[++i].Split(',')) leave |= Enum.Parse<FrameParts>(n, ignoreCase: true);
@@ -260,7 +263,7 @@ public static class FpsBench
     static extern int ClockGetTime(int clock, out TimeSpec time);
 
     /// <summary>Processor time of the whole process (every driver thread included): the work a frame costs, whatever else the machine runs.</summary>
-    static double ProcessCpuSeconds()
+    internal static double ProcessCpuSeconds()
     {
         if (!OperatingSystem.IsLinux()) return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         ClockGetTime(2, out var t); // CLOCK_PROCESS_CPUTIME_ID

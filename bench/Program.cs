@@ -10,6 +10,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["menus"] = MenusBench.Run,
         ["fps"] = FpsBench.Run,
+        ["passes"] = PassesBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["crowd"] = CrowdBench.Run,
         ["bike"] = BikeBench.Run,

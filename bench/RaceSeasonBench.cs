@@ -16,7 +16,8 @@ namespace Dustline.Bench;
 /// crashes, put-backs and missed checkpoints of the field, per race and over the season. `held` leaves the player's
 /// bike standing on the grid instead (the pack must ride round it at the end of the lap); `crashes`
 /// prints each crash and each bike that comes to a stand; a number rides that race alone; `bike N`
-/// puts the whole field on bike N; `trace` prints the player's bike once a second.
+/// puts the whole field on bike N; `trace` prints the player's bike once a second; `pace P` rides the
+/// player's bike at P of what the bike and the line allow (a rider less bold than the autopilot's 1).
 /// Not a timing: a check of how the field races, kept beside the others.
 /// </summary>
 public static class RaceSeasonBench
@@ -30,8 +31,10 @@ public static class RaceSeasonBench
         // "trace": the player's bike once a second (where along and across the line, speed, ground).
         bool trace = Array.IndexOf(args, "trace") >= 0;
         int only = -1, bike = 0;
+        float pace = 1f;
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "pace" && i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out pace)) { i++; continue; }
             if (args[i] == "bike" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out bike)) { i++; continue; }
             if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) only = n - 1;
         }
@@ -51,6 +54,7 @@ public static class RaceSeasonBench
             world.Frame(HeadlessHost.DefaultFrameTime);
             if (!held) Autopilot.Switch(world, true);
             var race = RaceSession.Of(world.ActiveScene)!.Director!;
+            if (!held && race.Player?.GetComponent<ComputerRider>() is { } own) own.Pace = pace;
             if (tell)
                 foreach (var r in race.Riders)
                 {

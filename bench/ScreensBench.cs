@@ -67,6 +67,9 @@ public static class ScreensBench
             if (promo.PictureRequests > requests)
                 Console.WriteLine("promo-pictures-" + name + ": " + (promo.PictureRequests - requests) + " asked, " + (promo.PictureDecodes - decodes) + " decoded");
             Console.WriteLine("banners-showing-" + name + ": " + BannersShowing(world));
+            // A whole refresh interval, so every banner view sends its refresh and gets a new ad.
+            var (refreshBytes, refreshes) = OverRefresh(world);
+            Console.WriteLine("alloc-bytes-over-banner-refreshes-" + name + ": " + refreshBytes + " (" + refreshes + " refreshes)");
             // The bare baseline: the same screen with its banners put away.
             var views = world.Get<AdNetwork>()!.Banners;
             for (int i = 0; i < views.Count; i++) views[i].Hide();
@@ -76,6 +79,20 @@ public static class ScreensBench
             Warmup.Print("warmup-seconds-" + name, warm);
         }
         return 0;
+    }
+
+    /// <summary>Bytes allocated over one refresh interval of the banner views and a little more, and how many new ads they got.</summary>
+    static (long Bytes, int Refreshes) OverRefresh(World world)
+    {
+        var net = world.Get<AdNetwork>()!;
+        int frames = (int)((net.Fill.RefreshSeconds + 2) / HeadlessHost.DefaultFrameTime);
+        int loads = 0;
+        for (int i = 0; i < net.Banners.Count; i++) loads -= net.Banners[i].Loads;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) world.Frame(HeadlessHost.DefaultFrameTime);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < net.Banners.Count; i++) loads += net.Banners[i].Loads;
+        return (bytes, loads);
     }
 
     /// <summary>Median frame time in nanoseconds and the bytes allocated over the frames.</summary>

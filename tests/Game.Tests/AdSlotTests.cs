@@ -84,6 +84,38 @@ public class AdSlotTests
     }
 
     [Fact]
+    public void Each_refresh_goes_out_anew_after_the_last_answer_and_brings_the_view_its_new_ad()
+    {
+        var game = AdKit.Live();
+        game.AdFill.RefreshSeconds = 30;
+        var ads = game.Ads();
+        ads.LoadSmallBanner();
+        game.FillAd(AdFormat.Banner);
+        var view = game.AdNetwork.Banners.Single(b => b.UnitId == "dustline-banner-small-1");
+        double last = -1;
+        for (int round = 0; round < 3; round++)
+        {
+            game.Run(30.1);
+            // A product no other view carries, and not the one on the view now, so the new ad shows as itself.
+            var product = AdCreatives.All.First(c => c.Product != view.Creative!.Product
+                && !game.AdNetwork.Banners.Any(b => b != view && b.Creative?.Product == c.Product));
+            var refresh = game.AdFill.Pending.Single(t => t.UnitId == "dustline-banner-small-1");
+            Assert.True(refresh.IsRefresh);
+            Assert.False(refresh.Done);
+            Assert.Null(refresh.Creative);
+            Assert.True(refresh.SubmittedAt > last + 29, $"sent at {refresh.SubmittedAt}, the last at {last}");
+            last = refresh.SubmittedAt;
+            refresh.Fill(product);
+            game.Host.Step(2);
+            Assert.Equal(product.Product, view.Creative!.Product);
+            Assert.Equal(round + 2, view.Loads);
+        }
+        Assert.Equal(4, view.Loads);
+        // The network was asked four times: the load and three refreshes.
+        Assert.Equal(4, game.AdFill.Submitted.Count(t => t.UnitId == "dustline-banner-small-1"));
+    }
+
+    [Fact]
     public void A_first_load_that_fails_may_be_asked_for_again()
     {
         var game = AdKit.Live();

@@ -63,8 +63,39 @@ public class GameTextureTests
     public static TheoryData<string> Names()
     {
         var d = new TheoryData<string>();
-        foreach (var n in Bank.Names) d.Add(n);
+        foreach (var n in Textures.Tiling) d.Add(n);
         return d;
+    }
+
+    [Fact]
+    public void Every_texture_but_the_beam_tiles_and_the_beam_is_a_soft_cone_clear_at_its_edges()
+    {
+        Assert.Equal(Bank.Names.Where(n => n != Textures.Beam).OrderBy(n => n), Textures.Tiling.OrderBy(n => n));
+        var px = Bank.Generate(Textures.Beam)!;
+        int s = ProceduralTextures.Size;
+        int A(int x, int y) => px[(y * s + x) * 4 + 3];
+        for (int i = 0; i < s; i++)
+        {
+            Assert.Equal(0, A(i, 0)); Assert.Equal(0, A(i, s - 1));
+            Assert.Equal(0, A(0, i)); Assert.Equal(0, A(s - 1, i));
+        }
+        // Along the middle it rises out of the lamp to one peak in the near half, then only fades.
+        int peak = 0;
+        for (int y = 1; y < s; y++) if (A(s / 2, y) > A(s / 2, peak)) peak = y;
+        Assert.InRange(peak, 2, s / 2);
+        Assert.True(A(s / 2, peak) > 150, "the beam is faint at its brightest: " + A(s / 2, peak));
+        for (int y = peak + 1; y < s; y++) Assert.True(A(s / 2, y) <= A(s / 2, y - 1), "the beam brightens again at row " + y);
+        // Across, it fades towards the sides without a step.
+        for (int x = s / 2 + 1; x < s; x++)
+        {
+            Assert.True(A(x, s / 3) <= A(x - 1, s / 3), "brighter towards the side at column " + x);
+            Assert.True(A(x - 1, s / 3) - A(x, s / 3) < 40, "a hard edge at column " + x);
+        }
+        // The fan it is laid on widens away from the lamp: a cone, not a strip.
+        var fan = MeshKit.GroundFan;
+        float Half(float z) => fan.Vertices.Where(p => MathF.Abs(p.Z - z) < 1e-4f).Max(p => MathF.Abs(p.X));
+        Assert.True(Half(1f) > 3f * Half(0f), $"near {Half(0f)}, far {Half(1f)}");
+        Assert.All(fan.Normals, n => Assert.True(n.Y > 0.99f));
     }
 
     [Theory, MemberData(nameof(Names))]

@@ -123,6 +123,26 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(widest < line.Width / 2f, $"race {level + 1}: the player was {widest:F1} m off the line (the track is {line.Width} m wide)");
     }
 
+    /// <summary>
+    /// The field's pace against a rider who follows the line less boldly than the autopilot (its pace
+    /// the share of what the bike and the line allow): the first race is won at 0.8 but not given to a
+    /// rider slower than the field; the last asks for more than 0.8 to reach the podium.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0.8f, 1, 1)]
+    [InlineData(0, 0.5f, 2, 6)]
+    [InlineData(19, 0.8f, 4, 9)]
+    public void A_modest_rider_wins_the_first_race_and_not_the_last(int level, float pace, int best, int worst)
+    {
+        var game = RaceKit.OpenRace(level);
+        game.Autopilot(true);
+        var rider = game.PlayerRider();
+        rider.GetComponent<ComputerRider>()!.Pace = pace;
+        Assert.True(game.RunUntil(() => rider.Finished, 150), $"race {level + 1} at pace {pace}: not in");
+        _output.WriteLine($"race {level + 1} at pace {pace}: place {rider.Place} in {rider.FinishTime:F2} s, winner {game.Race().InPlace(1)!.FinishTime:F2} s");
+        Assert.InRange(rider.Place, best, worst);
+    }
+
     [Fact]
     public void Cutting_across_the_inside_of_the_oval_misses_a_checkpoint_so_the_lap_does_not_count_and_gains_nothing()
     {

@@ -1,4 +1,6 @@
 using Dustline.Game.Content.Stunt;
+using Dustline.Game.Levels;
+using Dustline.Game.Vehicles;
 using Dustline.Platform.Input;
 using Xunit;
 
@@ -78,8 +80,19 @@ public class StuntSkillTests
 public class LogHopHandRideTests
 {
     const int LogHop = 3;
-    // Where the level lays its logs (the run-in, then 20 and 45 m on; the checkpoint at 110, then 15, 32 and 50 m on).
-    static readonly float[] Logs = { 70f, 95f, 125f, 142f, 160f };
+    // Where the level lays its logs (the run-in, then 20 and 45 m on; the checkpoint at 110, then 15, 40 and 65 m on).
+    static readonly float[] Logs = { 70f, 95f, 125f, 150f, 175f };
+
+    static double[] Frames(string rates) =>
+        rates.Split(' ').Select(r => 1.0 / double.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    static void HoldTheWheelie(Motorbike bike, InputState input)
+    {
+        input.SetKey(Key.Up, true);
+        input.SetKey(Key.Space, true);
+    }
+
+    static StuntRun Run(TestGame game) => game.World.FindObjectOfType<StuntRun>() ?? throw new Xunit.Sdk.XunitException("no stunt run");
 
     /// <summary>Throttle held all the way; Space held from the start, or from 0.7 s before each log to 0.3 s past it.</summary>
     [Theory]
@@ -99,6 +112,38 @@ public class LogHopHandRideTests
     }
 
     /// <summary>
+    /// The held wheelie from whatever moment the player sets off (frames idle after the level opens)
+    /// and at the frame times a window gives: the rear wheel's climb of each log never throws the
+    /// bike, so every ride finishes clean, in three-star time.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "60")]
+    [InlineData(1, "60")]
+    [InlineData(2, "60")]
+    [InlineData(3, "60")]
+    [InlineData(7, "60")]
+    [InlineData(30, "60")]
+    [InlineData(60, "60")]
+    [InlineData(120, "60")]
+    [InlineData(240, "60")]
+    [InlineData(600, "60")]
+    [InlineData(1, "30")]
+    [InlineData(2, "45")]
+    [InlineData(7, "144")]
+    [InlineData(3, "120 20")]
+    [InlineData(60, "90 25 60")]
+    public void A_held_wheelie_finishes_clean_whenever_the_ride_starts(int idleFrames, string rates)
+    {
+        var frames = Frames(rates);
+        var game = StuntKit.OpenForRide(LogHop);
+        for (int i = 0; i < idleFrames; i++) game.World.Frame(frames[i % frames.Length]);
+        var ride = game.RideByHand(HoldTheWheelie, frameSeconds: i => frames[(idleFrames + i) % frames.Length]);
+        Assert.True(ride.Finished, "not finished in " + ride.Seconds.ToString("F1") + " s, crashes " + ride.Crashes + ", at z " + game.Bike().Transform.Position.Z.ToString("F1"));
+        Assert.Equal(0, ride.Crashes);
+        Assert.Equal(3, Run(game).EarnedStars);
+    }
+
+    /// <summary>
     /// The same held ride at uneven frame times: the physics runs on its fixed step, so the bike
     /// takes the same path and the ride the same outcome whatever the frames last (frames longer
     /// than the steps a frame may take slow the game down, so those are left out).
@@ -112,7 +157,7 @@ public class LogHopHandRideTests
     [InlineData("90 25 60")]
     public void A_held_wheelie_rides_the_same_at_any_frame_rate(string rates)
     {
-        double[] frames = rates.Split(' ').Select(r => 1.0 / double.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        double[] frames = Frames(rates);
         var game = StuntKit.OpenForRide(LogHop);
         double start = game.World.Time.Time;
         float zAtSeven = float.NaN;
@@ -120,13 +165,32 @@ public class LogHopHandRideTests
         {
             // Read before the next frame, so it is where the last one left the bike.
             if (float.IsNaN(zAtSeven) && game.World.Time.Time - start >= 7.0) zAtSeven = bike.Transform.Position.Z;
-            input.SetKey(Key.Up, true);
-            input.SetKey(Key.Space, true);
+            HoldTheWheelie(bike, input);
         }, frameSeconds: i => frames[i % frames.Length]);
         Assert.True(ride.Finished, "not finished in " + ride.Seconds.ToString("F1") + " s, crashes " + ride.Crashes + ", at z " + game.Bike().Transform.Position.Z.ToString("F1"));
         Assert.Equal(0, ride.Crashes);
-        // At 7 s (between logs 2 and 3) on the path of the 1/60 s ride, within a frame's travel.
-        Assert.InRange(zAtSeven, 108.0f, 110.0f);
+        // At 7 s (just past log 3) on the path of the 1/60 s ride, within a frame's travel.
+        Assert.InRange(zAtSeven, 128.0f, 130.0f);
+    }
+
+    /// <summary>
+    /// Three stars ask for a clean ride: a first try on the throttle alone meets the first log, the
+    /// rider is put back at the start, and the wheelie held from then on finishes, slower than three stars.
+    /// </summary>
+    [Fact]
+    public void A_ride_that_crashes_once_finishes_short_of_three_stars()
+    {
+        var game = StuntKit.OpenForRide(LogHop);
+        bool crashed = false;
+        game.Bike().OnCrash += () => crashed = true;
+        var ride = game.RideByHand((bike, input) =>
+        {
+            input.SetKey(Key.Up, true);
+            input.SetKey(Key.Space, crashed);
+        }, stopAtCrash: false);
+        Assert.True(ride.Finished, "not finished in " + ride.Seconds.ToString("F1") + " s, crashes " + ride.Crashes);
+        Assert.Equal(1, ride.Crashes);
+        Assert.InRange(Run(game).EarnedStars, 1, 2);
     }
 }
 
@@ -158,5 +222,46 @@ public class DropInHandRideTests
         Assert.InRange(atLedge, speed - 1.5f, speed + 1f);
         Assert.True(ride.Finished, "not finished, crashes " + ride.Crashes + ", at z " + game.Bike().Transform.Position.Z.ToString("F1"));
         Assert.Equal(0, ride.Crashes);
+    }
+}
+
+/// <summary>Flat Landing on the inputs a new player tries once told to lean back for the flat deck: throttle, and a tap of lean back once the nose drops.</summary>
+public class FlatLandingHandRideTests
+{
+    const int FlatLanding = 2;
+
+    /// <summary>
+    /// Throttle held, bars left alone (the bike drifts to a rail after the landing and runs along it);
+    /// in the air, once the nose has dropped below the limit, lean back for <paramref name="tap"/> seconds,
+    /// a reaction time later, and again while it still points down (a tap near the flight's own angle
+    /// lets the bike turn back onto its arc). Every such ride lands and is fast enough for two stars.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 0.1f)]
+    [InlineData(20f, 0.1f)]
+    [InlineData(20f, 0.15f)]
+    [InlineData(30f, 0.1f)]
+    public void A_tap_of_lean_back_lands_the_flat_deck(float noseDown, float tap)
+    {
+        const float Reaction = 0.15f, ReArm = 0.35f;
+        var game = StuntKit.OpenForRide(FlatLanding);
+        double seen = -1, tapUntil = -10, start = game.World.Time.Time;
+        var ride = game.RideByHand((bike, input) =>
+        {
+            double t = game.World.Time.Time - start;
+            var forward = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0, 0, 1), bike.Transform.Rotation);
+            float nose = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
+            if (!bike.Grounded && bike.AirTime > 0.1f && nose < -noseDown && seen < 0) seen = t;
+            if (seen >= 0 && t >= seen + Reaction && t >= tapUntil + ReArm) tapUntil = t + tap;
+            if (bike.Grounded || nose >= -noseDown) seen = -1;
+            input.SetKey(Key.Up, true);
+            input.SetKey(Key.S, t < tapUntil);
+        });
+        game.World.Input.SetKey(Key.S, false);
+        Assert.True(ride.Finished, "not finished, crashes " + ride.Crashes + ", at z " + game.Bike().Transform.Position.Z.ToString("F1"));
+        Assert.Equal(0, ride.Crashes);
+        Assert.True(tapUntil > 0, "the nose never dropped below " + noseDown + " degrees");
+        // A bike that drifted into the rail used to stop dead at the joint of two decks' rails and stand there until put back (20 s).
+        Assert.True(ride.Seconds <= Level03FlatLanding.Stars.TwoStars, "took " + ride.Seconds.ToString("F2") + " s, two stars need " + Level03FlatLanding.Stars.TwoStars);
     }
 }

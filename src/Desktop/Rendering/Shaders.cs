@@ -83,6 +83,10 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky's gradient and sun. The sun's powers are made of squarings (sun^12 = sun^8 * sun^4,
+    /// sun^300 = sun^256 * sun^32 * sun^8 * sun^4) rather than two exp/log pairs a pixel.
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         in vec2 ndc;
@@ -102,8 +106,10 @@ internal static class Shaders
             float e = dir.y;
             vec3 c = e >= 0.0 ? mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.7, e), 0.7))
                               : mix(skyHorizon, skyBottom, smoothstep(0.0, 0.2, -e));
-            float sun = max(dot(dir, -sunDirection), 0.0);
-            c += sunColour * (pow(sun, 300.0) * 0.9 + pow(sun, 12.0) * 0.18);
+            float s = max(dot(dir, -sunDirection), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s32 = s8 * s8 * s8 * s8;
+            float s256 = s32 * s32; s256 *= s256; s256 *= s256;
+            c += sunColour * (s256 * s32 * s8 * s4 * 0.9 + s8 * s4 * 0.18);
             finalColor = vec4(c, 1.0);
         }
         """;

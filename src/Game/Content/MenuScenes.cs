@@ -16,19 +16,28 @@ public static class MenuScenes
 
     public static void BuildMenu(Scene scene)
     {
-        ScreenKit.DesertBackdrop(scene, Theme.Sand, SkyMaterial.Dusk);
+        var eye = new Vector3(0, 1.9f, -5.2f);
+        // No cactus seen behind the rider on the stand, or peeping out past the menu panel's edge: from
+        // 22 degrees left of the view's middle to 30 right, as the camera sees the ground.
+        ScreenKit.DesertBackdrop(scene, Theme.Sand, SkyMaterial.Dusk, p =>
+        {
+            float deg = MathF.Atan2(p.X - eye.X, p.Z - eye.Z) * 180f / MathF.PI;
+            return deg > -22f && deg < 30f;
+        });
         var top = ScreenKit.Stand(scene, new Vector3(1.9f, 0, 0.8f), 12, -35);
         var shown = scene.World.Store.GetInt(Keys.SelectedBike, 0);
         BikeCatalogue.ShowroomBike(top, shown);
-        Models.Camera(scene, new Vector3(0, 1.9f, -5.2f), new Vector3(0, 1.0f, 0.8f));
+        Models.Camera(scene, eye, new Vector3(0, 1.0f, 0.8f));
 
         var menu = scene.CreateObject("Menu").AddComponent<Menu>();
         ScreenKit.Music(scene);
         var canvas = UiKit.Canvas(scene);
         var (controls, target) = ScreenKit.Controls(canvas);
 
-        var side = UiKit.Panel(controls, "Sidebar", Anchor.Left, 30, 0, 480, 650, Colour.FromHex(0x0B0F17, 0.62f));
+        // Short enough to step down clear of a top-left banner and still keep a margin at the bottom.
+        var side = UiKit.Panel(controls, "Sidebar", Anchor.Left, 30, 0, 480, 632, Colour.FromHex(0x0B0F17, 0.62f));
         side.GetComponent<UiImage>()!.CornerRadius = 24;
+        Ads.ClearOfBanner.On(side);
         UiKit.Text(side, "GameTitle", "DUSTLINE", Anchor.Top, 0, 26, 440, 110, 96, Theme.Accent);
         UiKit.Text(side, "Tagline", "Dirt bikes. Big air. Open desert.", Anchor.Top, 0, 132, 440, 36, 24, Theme.TextDim);
         UiKit.Button(side, "PlayButton", "PLAY", Anchor.Top, 0, 196, 400, 100, menu.Play, icon: "play", fontSize: 48, shortcut: Key.Enter);
@@ -38,7 +47,7 @@ public static class MenuScenes
         var video = UiKit.Button(side, "CoinsVideoButton", "+200 Coins", Anchor.Top, 0, 396, 400, 76, menu.GetCoins, ButtonStyle.Secondary, icon: "video", fontSize: 30);
         video.Object.SetActive(false); // offered only while a video is ready
         var riding = BikeCatalogue.All[Math.Clamp(shown, 0, BikeCatalogue.Count - 1)].Name;
-        UiKit.Text(side, "RidingText", "Your bike: " + riding, Anchor.Bottom, 0, 118, 440, 36, 26, Theme.TextDim);
+        UiKit.Text(side, "RidingText", "Your bike: " + riding, Anchor.Bottom, 0, 110, 440, 36, 26, Theme.TextDim);
         UiKit.Text(side, "VersionText", "v" + GameVersion.Text, Anchor.Bottom, 0, 4, 440, 22, 16, Theme.TextDim.WithAlpha(0.7f)).Shadow = false;
         UiKit.Button(side, "ExitButton", "Exit", Anchor.Bottom, -103, 30, 194, 64, menu.Exit, ButtonStyle.Danger, icon: "cross", fontSize: 30, shortcut: Key.Escape);
         var settings = SettingsPanel.AddTo(scene);

@@ -398,6 +398,39 @@ public static class MeshKit
         b.Quad(from - side2, from + side2, to + side2, to - side2, side1);
     }
 
+    static Mesh? _groundFan;
+
+    /// <summary>
+    /// A flat fan on the ground plane facing up: from z 0 (a quarter as wide) to z 1 (x -0.5..0.5),
+    /// v running along z, u across. Cut into short slices so the texture does not shear along a diagonal.
+    /// </summary>
+    public static Mesh GroundFan => _groundFan ??= BuildFan(0.25f, 10);
+
+    static Mesh BuildFan(float near, int slices)
+    {
+        int rows = slices + 1;
+        var v = new Vector3[rows * 2];
+        var n = new Vector3[rows * 2];
+        var t = new Vector2[rows * 2];
+        for (int i = 0; i < rows; i++)
+        {
+            float z = i / (float)slices, half = 0.5f * (near + (1f - near) * z);
+            v[2 * i] = new Vector3(-half, 0, z); v[2 * i + 1] = new Vector3(half, 0, z);
+            n[2 * i] = n[2 * i + 1] = Up;
+            t[2 * i] = new Vector2(0, z); t[2 * i + 1] = new Vector2(1, z);
+        }
+        var idx = new int[slices * 6];
+        for (int i = 0; i < slices; i++)
+        {
+            int a = 2 * i, k = 6 * i;
+            idx[k] = a; idx[k + 1] = a + 2; idx[k + 2] = a + 1;
+            idx[k + 3] = a + 1; idx[k + 4] = a + 2; idx[k + 5] = a + 3;
+        }
+        return Mesh.Custom(v, n, t, idx);
+    }
+
+    static readonly Vector3 Up = new(0, 1, 0);
+
     /// <summary>A copy of a mesh stretched by <paramref name="scale"/>, its normals bent to match.</summary>
     public static Mesh Scaled(Mesh source, Vector3 scale)
     {

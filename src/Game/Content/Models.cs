@@ -50,6 +50,26 @@ public static class Models
         return o;
     }
 
+    /// <summary>
+    /// The light a lamp throws on the ground: a soft cone from <paramref name="at"/> out along the
+    /// parent's +Z for <paramref name="length"/>, brightest near the lamp and fading out, no hard edge.
+    /// One see-through fan a quarter as wide at the lamp as at its far end, unlit, casting no shadow.
+    /// </summary>
+    public static SceneObject LightThrow(SceneObject parent, string name, Vector3 at, float width, float length, Colour colour, float strength, float yaw = 0f)
+    {
+        var o = parent.AddChild(name);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = new Vector3(width, 1f, length);
+        if (yaw != 0f) o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        o.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = MeshKit.GroundFan;
+            m.Material = new Material(colour.WithAlpha(strength)) { Name = name, Texture = Textures.Beam, Unlit = true };
+            m.CastShadows = false;
+        });
+        return o;
+    }
+
     /// <summary>The shortest turn that takes direction <paramref name="a"/> onto <paramref name="b"/>.</summary>
     public static Quaternion FromTo(Vector3 a, Vector3 b)
     {

@@ -138,14 +138,10 @@ public sealed class RideEffects : Component
             fx.EndColour = Dim(fx.EndColour, light);
         }
         if (!night || Bike == null) return;
-        // On the ground ahead of the bike (the bike's root faces +Z, its origin on the ground): hung on
-        // the lamp, the pools floated at the lamp's height round the rider.
-        var warm = Colour.FromHex(0xFFE7A8);
-        // Long enough to reach out past the rider's back as the chase view sees it.
-        var near = Models.Glow(Bike.Object, "HeadlightBeam", Mesh.Cylinder, new Vector3(0, 0.05f, 6f), new Vector3(3.2f, 0.02f, 8f), warm.WithAlpha(0.24f));
-        near.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(0.24f);
-        var far = Models.Glow(Bike.Object, "HeadlightThrow", Mesh.Cylinder, new Vector3(0, 0.04f, 13f), new Vector3(6f, 0.02f, 12f), warm.WithAlpha(0.11f));
-        far.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(0.11f);
+        // On the ground ahead of the bike (the bike's root faces +Z, its origin on the ground): one soft
+        // cone from just ahead of the front wheel, long enough to reach out past the rider's back as the
+        // chase view sees it.
+        Models.LightThrow(Bike.Object, "HeadlightBeam", new Vector3(0, 0.05f, 0.9f), 14f, 34f, Colour.FromHex(0xFFE7A8), 0.6f);
     }
 
     static Colour Dim(Colour c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

@@ -152,8 +152,12 @@ public static class ScreenKit
         return o.AddComponent<UiSlider>(s => { s.Min = 0; s.Max = max; s.Interactable = false; s.FillColour = Theme.Accent; s.Track = Colour.FromHex(0x0B0F17); });
     }
 
-    /// <summary>A desert to stand things in: ground, far mesas, rocks and cacti, placed by a fixed pattern.</summary>
-    public static void DesertBackdrop(Scene scene, Colour sand, SkyMaterial sky)
+    /// <summary>
+    /// A desert to stand things in: ground, far mesas, rocks and cacti, placed by a fixed pattern.
+    /// <paramref name="noCactusIn"/>, when given, says where a cactus would stand in the way (behind a
+    /// model on show, as the screen's camera sees it): none is put there.
+    /// </summary>
+    public static void DesertBackdrop(Scene scene, Colour sand, SkyMaterial sky, Func<Vector3, bool>? noCactusIn = null)
     {
         scene.Look.Sky = sky;
         scene.Look.FogColour = sky.Horizon;
@@ -182,6 +186,7 @@ public static class ScreenKit
             var p = new Vector3(MathF.Sin(a) * d, 0, 4 + MathF.Abs(MathF.Cos(a)) * d);
             if (i % 3 == 0)
             {
+                if (noCactusIn != null && noCactusIn(p)) continue;
                 float h = 1.4f + i % 4 * 0.4f;
                 Models.Part(far, "Cactus" + i, Mesh.Cylinder, p + new Vector3(0, h / 2, 0), new Vector3(0.35f, h, 0.35f), cactus);
                 Models.Part(far, "CactusArm" + i, Mesh.Cylinder, p + new Vector3(0.28f, h * 0.6f, 0), new Vector3(0.22f, h * 0.4f, 0.22f), cactus, new Vector3(0, 0, -20));

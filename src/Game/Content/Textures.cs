@@ -13,6 +13,11 @@ public static class Textures
 {
     public const string Checker = "checker", Asphalt = "asphalt", Road = "road", Sand = "sand", Grass = "grass", Dirt = "dirt",
         Stripes = "stripes", Water = "water", Noise = "noise", Planks = "planks";
+    /// <summary>A headlight's throw on the ground, see-through: v runs out from the lamp, u across.</summary>
+    public const string Beam = "beam";
+
+    /// <summary>The textures that tile (every one but the beam).</summary>
+    public static IReadOnlyList<string> Tiling => All;
 
     static readonly string[] All = { Checker, Asphalt, Road, Sand, Grass, Dirt, Stripes, Water, Noise, Planks };
 
@@ -20,7 +25,34 @@ public static class Textures
     public static ProceduralTextures Describe(ProceduralTextures textures)
     {
         foreach (var name in All) textures.Add(name, (x, y) => Pixel(name, x, y));
+        textures.AddSeeThrough(Beam, BeamPixel);
         return textures;
+    }
+
+    /// <summary>
+    /// A throw of light for a fan that widens away from the lamp (v = 0): rising out of the lamp to its
+    /// brightest a third of the way out, then fading with distance, its sides soft; clear on every edge of the picture, so nothing bleeds across
+    /// the wrap. The fan's own shape gives the cone, so the light fills most of the picture and keeps its
+    /// strength in the small mipmaps a far, flat view samples.
+    /// </summary>
+    static (float R, float G, float B, float A) BeamPixel(int x, int y)
+    {
+        float u = (x + 0.5f) / Size, v = (y + 0.5f) / Size;
+        float side = MathF.Abs(u - 0.5f) * 2f;
+        float across = 1f - SmoothStep(0.25f + 0.2f * v, 0.97f, side);
+        // Brightest a third of the way out, where the lamp's light meets the ground (and where a chase
+        // view sees it past the rider's back).
+        float along = (0.35f + 0.65f * SmoothStep(0f, 0.3f, v)) * SmoothStep(0.008f, 0.05f, v) * (1f - SmoothStep(0.3f, 0.98f, v));
+        float a = across * along * SmoothStep(0f, 0.04f, 1f - v);
+        // A whiter core near the lamp; the colour comes from the material.
+        float core = 1f - 0.2f * v;
+        return (1f, core, core * 0.95f, Math.Clamp(a, 0f, 1f));
+    }
+
+    static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     static (float R, float G, float B) Pixel(string name, int x, int y)

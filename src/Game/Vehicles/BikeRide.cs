@@ -160,6 +160,10 @@ internal sealed class BikeRide
         // A rolling front wheel that meets a step taller than it rolls over (a log, a kerb) in one
         // step stops dead and pitches the rider over the bars; lifted over it, it lands on top.
         FrontStruck = frontWasDown && Front.Contact && Rear.Contact && Speed > 2f && Front.Compression - frontWas > StrikeStep;
+        // Up on the rear wheel over a log laid to be ridden over, the rider stands and soaks up the
+        // climb: the wheel feels the log as ground rising under it, not as a wall that throws the bike.
+        if (riderOn && intent.Wheelie && !Front.Contact && Rear.Contact && Rear.Surface is { RollOver: true })
+            Rear.Normal = new Vector3(0, 1, 0);
 
         // Front wheel heading: the steer angle that asks for the turn the handling allows at this speed.
         float absSpeed = MathF.Abs(Speed);

@@ -16,6 +16,8 @@ public sealed class GroundSurface : Component
     public float Bog;
     /// <summary>Share of the tyres' grip the ground gives.</summary>
     public float Grip = 1f;
+    /// <summary>A log laid to be ridden over: up on the rear wheel, the rider soaks up its climb.</summary>
+    public bool RollOver;
     /// <summary>Where this ground is firm after all (a track laid on the desert floor); null: loose everywhere.</summary>
     public Func<Vector3, bool>? FirmAt;
 

@@ -3,6 +3,9 @@ namespace Dustline.Platform.Render;
 /// <summary>The colour of one texel, 0..1 a channel.</summary>
 public delegate (float R, float G, float B) PixelFunction(int x, int y);
 
+/// <summary>The colour and cover of one texel of a see-through texture, 0..1 a channel.</summary>
+public delegate (float R, float G, float B, float A) SeeThroughPixelFunction(int x, int y);
+
 /// <summary>
 /// The textures a game describes by name, drawn by code at start-up: RGBA, 8 bits a channel, rows
 /// top to bottom, <see cref="Size"/> square. The noise helpers wrap at the edge so textures tile.
@@ -11,12 +14,16 @@ public sealed class ProceduralTextures
 {
     public const int Size = 128;
 
-    readonly List<(string Name, PixelFunction Pixel)> _recipes = new();
+    readonly List<(string Name, SeeThroughPixelFunction Pixel)> _recipes = new();
     readonly List<string> _names = new();
 
     public IReadOnlyList<string> Names => _names;
 
-    public ProceduralTextures Add(string name, PixelFunction pixel)
+    public ProceduralTextures Add(string name, PixelFunction pixel) =>
+        AddSeeThrough(name, (x, y) => { var (r, g, b) = pixel(x, y); return (r, g, b, 1f); });
+
+    /// <summary>A texture with its own cover: a material that is see-through shows it as it fades.</summary>
+    public ProceduralTextures AddSeeThrough(string name, SeeThroughPixelFunction pixel)
     {
         if (Exists(name)) throw new ArgumentException("texture described twice: " + name);
         _recipes.Add((name, pixel));
@@ -36,9 +43,9 @@ public sealed class ProceduralTextures
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
-                var (r, g, b) = pixel(x, y);
+                var (r, g, b, a) = pixel(x, y);
                 int i = (y * Size + x) * 4;
-                px[i] = ToByte(r); px[i + 1] = ToByte(g); px[i + 2] = ToByte(b); px[i + 3] = 255;
+                px[i] = ToByte(r); px[i + 1] = ToByte(g); px[i + 2] = ToByte(b); px[i + 3] = ToByte(a);
             }
         return px;
     }

@@ -33,7 +33,10 @@ public static class MapKit
             float k = i / 16f;
             path.Add(new Vector3(0, 0.02f + (1f - MathF.Cos(k * MathF.Tau)) * 0.5f * height, (k - 0.5f) * length));
         }
-        Course.Solid(o, "Sand", TrackMeshes.Sweep(path, width, 0f, floor: 0f), colour);
+        var sand = Course.Solid(o, "Sand", TrackMeshes.Sweep(path, width, 0f, floor: 0f), colour);
+        // A low mound of the ground itself: flattened onto the ground, its whole body would darken a
+        // wide band beside it (a straight dark stripe across the open desert), so it casts none.
+        sand.GetComponent<MeshRenderer>()!.CastShadows = false;
         return o;
     }
 

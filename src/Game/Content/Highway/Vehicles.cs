@@ -80,13 +80,9 @@ public static class HighwayVehicles
 
         if (night)
         {
-            // Two soft pools of warm light on the road ahead, the near one brighter.
-            var warm = Colour.FromHex(0xFFE7A8);
-            foreach (var (x, scale, alpha) in new[] { (size.X / 2 + 5f, new Vector3(8f, 0.02f, 3.2f), 0.24f), (size.X / 2 + 12f, new Vector3(12f, 0.02f, 6f), 0.11f) })
-            {
-                var beam = Models.Glow(mesh, "headlight beam", Mesh.Cylinder, new Vector3(x, 0.04f, 0), scale, warm.WithAlpha(alpha));
-                beam.GetComponent<MeshRenderer>()!.Material.Emission = warm.WithAlpha(alpha);
-            }
+            // The headlights' soft cone on the road ahead (the car mesh faces +X): brightest a few
+            // lengths ahead, fading out down the road.
+            Models.LightThrow(mesh, "headlight beam", new Vector3(size.X / 2 - 0.2f, 0.04f, 0), 14f, 40f, Colour.FromHex(0xFFE7A8), 0.6f, 90f);
         }
 
         var smoke = root.AddChild("smoke");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dustline.Game.Levels;
+using Dustline.Game.Vehicles;
 using Dustline.Platform.Physics;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
@@ -84,7 +85,7 @@ public sealed class Course
     /// within a few metres and rolls down; a much faster one flies past its foot and the short bottom
     /// into the climb back up.
     /// </summary>
-    public Course RollDrop(float drop, float bottom, float climbLength, float matchSpeed)
+    public Course RollDrop(float drop, float bottom, float climbLength, float matchSpeed, bool rails = false)
     {
         var lip = Cursor;
         for (int i = 1; i <= 3; i++)
@@ -101,6 +102,7 @@ public sealed class Course
         float endAngle = MathF.Atan(2f * k * reach) * 180f / MathF.PI;
         TrackMeshes.Join(path, TrackMeshes.Arc(path[^1], -endAngle, 0, Round / (1f - MathF.Cos(endAngle * MathF.PI / 180f)), 8));
         Deck("Landing", path, _palette.Ramp);
+        if (rails) SlopeRails(path);
         Pillars(path[0], path[^1]);
         Cursor = new Vector3(lip.X, lip.Y - drop, path[^1].Z);
         // The climb's foot is rounded: a bike coming down fast would be stopped dead by a bare kink.
@@ -112,9 +114,24 @@ public sealed class Course
         var climb = TrackMeshes.Arc(a, 0, climbAngle * 180f / MathF.PI, FootRadius, 6);
         TrackMeshes.Join(climb, TrackMeshes.Line(climb[^1], b, 6));
         Deck("Climb", climb, _palette.Ramp);
+        if (rails) SlopeRails(climb);
         Pillars(a, b);
         Cursor = b;
         return this;
+    }
+
+    /// <summary>
+    /// Rails that follow a sloping deck: a bike that comes down the landing or up the climb turned
+    /// across it meets a rail instead of riding off the side.
+    /// </summary>
+    void SlopeRails(List<Vector3> path)
+    {
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            var shift = new Vector3(side * (Width / 2 + 0.15f), 0.7f, 0);
+            var top = path.Select(p => p + shift).ToList();
+            Solid(_root, "SlopeRail" + _pieces++, TrackMeshes.Sweep(top, 0.3f, 0.7f), _palette.Edge);
+        }
     }
 
     /// <summary>
@@ -122,13 +139,18 @@ public sealed class Course
     /// wheel that runs into it throws the rider; one lifted over it in a wheelie carries on, and the
     /// rear wheel rolls over. The autopilot holds a wheelie from a little before it to just past it.
     /// A <paramref name="round"/> log is as round to the wheels as it looks, so the rear wheel climbs it
-    /// instead of meeting a square face.
+    /// instead of meeting a square face, and a rider up on the rear wheel soaks up that climb
+    /// (<see cref="GroundSurface.RollOver"/>) instead of being kicked over the bars by it.
     /// </summary>
     public Course Log(float ahead, float height = 0.42f, bool round = false)
     {
         var at = Cursor + new Vector3(0, height / 2, ahead);
         var log = Models.Part(_root, "Log" + _pieces++, Mesh.Cylinder, at, new(height, Width + 0.4f, height), Colour.FromHex(0x6B4423), new(0, 0, 90));
-        if (round) log.AddComponent<CylinderCollider>(c => { c.Radius = 0.5f; c.Height = 1f; });
+        if (round)
+        {
+            log.AddComponent<CylinderCollider>(c => { c.Radius = 0.5f; c.Height = 1f; });
+            log.AddComponent<GroundSurface>(g => g.RollOver = true);
+        }
         else log.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 1f));
         Models.Part(_root, "LogMark" + _pieces++, Mesh.Box, Cursor + new Vector3(0, 0.02f, ahead - 6f), new(Width, 0.03f, 0.5f), _palette.Edge);
         Moves.Wheelie(at.Z - 9f, at.Z + 1.5f);
@@ -430,6 +452,7 @@ public sealed class Course
         // A wall at the very end keeps a fast bike on the deck while the panel shows.
         var wall = Models.Part(_root, "EndWall", Mesh.Box, Cursor + new Vector3(0, 1.5f, 0.5f), new(Width + 1, 3f, 1f), _palette.Edge);
         wall.AddComponent<BoxCollider>();
+        LayRails();
         FloorTrigger();
         return this;
     }
@@ -460,15 +483,34 @@ public sealed class Course
         return o;
     }
 
+    // Rails of flats laid end to end run on as one piece: a bike riding along a rail would stop dead
+    // against the square end of the next one.
+    Vector3? _railFrom;
+    Vector3 _railTo;
+    int _railNumber;
+
     void Rails(Vector3 a, Vector3 b)
     {
+        int number = _pieces;
+        _pieces += 2;
+        if (_railFrom != null && Vector3.DistanceSquared(_railTo, a) < 1e-4f) { _railTo = b; return; }
+        LayRails();
+        (_railFrom, _railTo, _railNumber) = (a, b, number);
+    }
+
+    void LayRails()
+    {
+        if (_railFrom is not { } a) return;
+        var b = _railTo;
         float length = b.Z - a.Z;
         var mid = (a + b) * 0.5f;
+        int number = _railNumber;
         foreach (float side in stackalloc float[] { -1f, 1f })
         {
-            var rail = Models.Part(_root, "Rail" + _pieces++, Mesh.Box, mid + new Vector3(side * (Width / 2 + 0.15f), 0.35f, 0), new(0.3f, 0.7f, length), _palette.Edge);
+            var rail = Models.Part(_root, "Rail" + number++, Mesh.Box, mid + new Vector3(side * (Width / 2 + 0.15f), 0.35f, 0), new(0.3f, 0.7f, length), _palette.Edge);
             rail.AddComponent<BoxCollider>();
         }
+        _railFrom = null;
     }
 
     void Pillars(Vector3 a, Vector3 b)

@@ -26,7 +26,7 @@ public static class Level06WreckingBalls
     public static Course Build(SceneObject root)
     {
         var c = new Course(root, Palette).Flat(RunIn + 30f);
-        c.Slow(-30f, 11.5f, 12f).RollDrop(5f, 8f, 10.7f, 14f).Flat(RunIn);
+        c.Slow(-30f, 11.5f, 12f).RollDrop(5f, 8f, 10.7f, 14f, rails: true).Flat(RunIn);
         // Easing off before the first ball lets it swing by.
         c.Slow(-12f, 0f, 10f);
         foreach (var pace in Paces) c.Pendulum(Spacing * 0.5f, Swing, pace).Flat(Spacing).Coins(3, 6f);

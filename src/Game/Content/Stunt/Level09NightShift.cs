@@ -29,7 +29,7 @@ public static class Level09NightShift
         c.Flat(60f).Slow(-5f, 14f, 10f).Pendulum(Spacing * 0.5f, 60f, 1.7f).Flat(Spacing).Pendulum(Spacing * 0.5f, 60f, 1.3f).Flat(Spacing).Coins(4, 6f);
         c.Checkpoint().Flat(40f);
         // A ledge in the dark: brake for it.
-        c.Slow(-30f, 11.5f, 12f).RollDrop(5f, 8f, 10.7f, 14f).Flat(30f).Checkpoint().Flat(40f);
+        c.Slow(-30f, 11.5f, 12f).RollDrop(5f, 8f, 10.7f, 14f, rails: true).Flat(30f).Checkpoint().Flat(40f);
         return c.Jump(PipeAngle, Gap, 2f, slowMotion: true, pipe: true, radius: 7f, landingAngle: 30f).Flat(RunOut).Finish();
     }
 }

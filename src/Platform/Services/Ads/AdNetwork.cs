@@ -195,9 +195,9 @@ public sealed class AdTicket
     internal AdNetwork? Network;
     public AdFormat Format { get; }
     public string UnitId { get; }
-    public bool IsRefresh { get; }
+    public bool IsRefresh { get; private set; }
     /// <summary>Real seconds of the world when it was sent.</summary>
-    public double SubmittedAt { get; }
+    public double SubmittedAt { get; private set; }
     public bool Done { get; private set; }
     public AdCreative? Creative { get; private set; }
     public AdError? Error { get; private set; }
@@ -212,6 +212,16 @@ public sealed class AdTicket
     public void Empty() => Answer();
 
     public void Initialized(IReadOnlyList<AdapterStatus> adapters) { Adapters = adapters; Answer(); }
+
+    /// <summary>
+    /// An answered banner request sent again as the view's next refresh: the same request, asked anew,
+    /// so a view refreshing every minute makes no garbage.
+    /// </summary>
+    internal void Renew(double submittedAt)
+    {
+        IsRefresh = true; SubmittedAt = submittedAt;
+        Done = false; Creative = null; Error = null; Adapters = null; Network = null;
+    }
 
     void Answer()
     {

@@ -9,6 +9,7 @@ public sealed class BannerView
 {
     readonly AdNetwork _network;
     readonly Action<AdTicket> _answered;
+    AdTicket? _last;
 
     internal BannerView(AdNetwork network, string unitId, AdSize size, BannerPosition position)
     {
@@ -35,7 +36,7 @@ public sealed class BannerView
     {
         if (Destroyed || Requesting) return;
         Requesting = true;
-        _network.Submit(new AdTicket(Format, UnitId, HasAd, _network.RealNow, _answered));
+        _network.Submit(_last = new AdTicket(Format, UnitId, HasAd, _network.RealNow, _answered));
     }
 
     AdFormat Format => Size == AdSize.MediumRectangle ? AdFormat.MediumRectangle : AdFormat.Banner;
@@ -44,7 +45,10 @@ public sealed class BannerView
     {
         if (Destroyed || Requesting) return;
         Requesting = true;
-        _network.Submit(new AdTicket(Format, UnitId, true, _network.RealNow, _answered));
+        // The last request has been answered (nothing is requesting): it goes out again as the refresh.
+        if (_last is { Done: true } t) t.Renew(_network.RealNow);
+        else _last = new AdTicket(Format, UnitId, true, _network.RealNow, _answered);
+        _network.Submit(_last);
     }
 
     void Answered(AdTicket t)

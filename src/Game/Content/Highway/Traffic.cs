@@ -29,6 +29,26 @@ public static class TrafficTemplates
 
     public static Template Car(TrafficLook look) => new(look.Name, root => Build(root, look));
 
+    static Mesh? _roadTyre;
+
+    /// <summary>
+    /// A car's tyre: the bikes' tyre section turned the same way round, without the knobs of a dirt
+    /// tyre (from the run's camera they were a pixel tall, and they were over half the triangles of
+    /// every car; up to eight cars are in sight).
+    /// </summary>
+    public static Mesh RoadTyre => _roadTyre ??= BuildRoadTyre();
+
+    static Mesh BuildRoadTyre()
+    {
+        var b = new MeshKit.Builder();
+        Span<Vector2> section = stackalloc Vector2[]
+        {
+            new(0.34f, -0.13f), new(0.43f, -0.15f), new(0.485f, -0.11f), new(0.5f, -0.04f), new(0.5f, 0.04f), new(0.485f, 0.11f), new(0.43f, 0.15f), new(0.34f, 0.13f),
+        };
+        MeshKit.Lathe(b, section, 28, false, Matrix4x4.Identity);
+        return b.ToMesh();
+    }
+
     static void Build(SceneObject root, TrafficLook look)
     {
         float L = look.Length, W = look.Width, H = look.Height;
@@ -83,7 +103,7 @@ public static class TrafficTemplates
         {
             var w = root.AddChild("wheel");
             w.Transform.LocalPosition = new Vector3(x, d / 2, z);
-            var tyre = Models.Part(w, "tyre", MeshKit.Tyre, Vector3.Zero, new(d, 0.9f, d), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
+            var tyre = Models.Part(w, "tyre", RoadTyre, Vector3.Zero, new(d, 0.9f, d), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
             Models.Part(tyre, "hub", MeshKit.CastRim, Vector3.Zero, Vector3.One, Colour.FromHex(0xB8BEC6));
             w.AddComponent<SimpleCarWheel>(c => c.RotationSpeed = 40);
         }

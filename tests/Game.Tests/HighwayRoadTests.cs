@@ -145,3 +145,30 @@ public class HighwayHorizonTests
         Assert.All(mesh.Vertices, d => Assert.True(d.Y >= -1e-5f));
     }
 }
+
+public class TrafficTyreTests
+{
+    [Fact]
+    public void A_cars_tyre_is_the_bikes_tyre_turned_the_same_way_without_its_knobs()
+    {
+        var road = TrafficTemplates.RoadTyre;
+        var dirt = Dustline.Game.Content.MeshKit.Tyre;
+        Assert.True(road.Indices.Length * 10 < dirt.Indices.Length * 6, $"{road.Indices.Length / 3} of {dirt.Indices.Length / 3} triangles");
+        // Every corner lies on the bike tyre's own surface of revolution: the same outline, minus the knobs.
+        Assert.All(road.Vertices, v => Assert.Contains(dirt.Vertices, d => Vector3.Distance(d, v) < 1e-4f));
+        // Open at the rim like the bike's, so the renderer draws both from the same sides.
+        Assert.Equal(Dustline.Platform.Render.ClosedSurface.IsClosedOutward(dirt.Vertices, dirt.Indices),
+            Dustline.Platform.Render.ClosedSurface.IsClosedOutward(road.Vertices, road.Indices));
+        var game = HighwayKit.OpenRun();
+        var wheels = new List<Dustline.Platform.Render.MeshRenderer>();
+        bool TrafficWheels()
+        {
+            wheels.Clear();
+            for (int i = 0; i < game.World.Renderers.Count; i++)
+                if (game.World.Renderers[i] is { } r && r.Object.Name == "tyre" && r.Object.Transform.Parent?.Object.Name == "wheel") wheels.Add(r);
+            return wheels.Count > 0;
+        }
+        Assert.True(game.Host.RunUntil(TrafficWheels, 60 * 20), "no traffic came");
+        Assert.All(wheels, w => Assert.Same(road, w.Mesh));
+    }
+}

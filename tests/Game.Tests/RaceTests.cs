@@ -408,6 +408,29 @@ public sealed class RaceTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_field_riding_on_past_the_victory_camera_is_not_drawn_up_close()
+    {
+        var game = RaceKit.OpenRace(0);
+        game.Run(0.5);
+        var opp = Opponents(game);
+        Finish(game).Arrive(game.PlayerRider().Object);
+        game.Run(1.0);
+        var victory = game.RaceManager().Display.CutScene;
+        Assert.True(victory.ActiveSelf);
+        var bike = opp[0].Bike!;
+        var model = bike.Model!;
+        // Ridden right past the lens (the results picture once showed a helmet filling the screen).
+        bike.PlaceAt(victory.Transform.Position + new Vector3(0, -1f, 0), Quaternion.Identity);
+        game.Host.Step(2);
+        Assert.False(model.ActiveSelf);
+        bike.PlaceAt(victory.Transform.Position + new Vector3(0, -2f, 30f), Quaternion.Identity);
+        game.Host.Step(2);
+        Assert.True(model.ActiveSelf);
+        // The winner the view circles is always drawn.
+        Assert.True(game.PlayerRider().Bike!.Model!.ActiveSelf);
+    }
+
+    [Fact]
     public void Another_riders_engine_is_heard_from_the_camera_loud_close_by_and_silent_far_off()
     {
         var game = RaceKit.OpenRace(0);

@@ -76,8 +76,8 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>
     /// A new player off the grid of every race: throttle held from the countdown, either alone or with
     /// the arrow keys tapped towards a point 15 m up the line (the steering a keyboard player gives).
-    /// For the first seconds the bike stays on the track, and on throttle alone the line runs straight
-    /// enough that it never needs the keys.
+    /// For the first seconds the bike, and the whole field round it, stay on the track: the grid and
+    /// the first metres past the line run straight.
     /// </summary>
     [Theory]
     [MemberData(nameof(EveryStart))]
@@ -100,7 +100,7 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(tightest > 300f, $"race {level + 1}: the start bends at a radius of {tightest:F0} m");
         input.SetKey(Platform.Input.Key.Up, true);
         Assert.True(game.RunUntil(() => !race.Holding, 10));
-        float widest = 0f;
+        float widest = 0f, field = 0f;
         int keyed = 0;
         const float Seconds = 6f;
         for (int i = 0; i < 60 * Seconds; i++)
@@ -118,9 +118,11 @@ public sealed class RaceTrackTests(Xunit.Abstractions.ITestOutputHelper output)
             }
             game.Host.Step();
             widest = MathF.Max(widest, MathF.Abs(rider.Offset));
+            foreach (var r in race.Riders) field = MathF.Max(field, MathF.Abs(r.Offset));
         }
-        _output.WriteLine($"race {level + 1} {(steers ? "steered" : "throttle")}: widest {widest:F1} m of half-width {line.Width / 2f:F1} m, {rider.Progress:F0} m ridden in {Seconds} s, keys held {keyed / 60f:F1} s; track {line.Length:F0} m, start straight's tightest radius {(tightest == float.MaxValue ? "none" : tightest.ToString("F0") + " m")}");
+        _output.WriteLine($"race {level + 1} {(steers ? "steered" : "throttle")}: widest {widest:F1} m of half-width {line.Width / 2f:F1} m, {rider.Progress:F0} m ridden in {Seconds} s, keys held {keyed / 60f:F1} s, the field's widest {field:F1} m; track {line.Length:F0} m, start straight's tightest radius {(tightest == float.MaxValue ? "none" : tightest.ToString("F0") + " m")}");
         Assert.True(widest < line.Width / 2f, $"race {level + 1}: the player was {widest:F1} m off the line (the track is {line.Width} m wide)");
+        Assert.True(field < line.Width / 2f, $"race {level + 1}: a computer rider was {field:F1} m off the line (the track is {line.Width} m wide)");
     }
 
     /// <summary>

@@ -265,3 +265,43 @@ public class FlatLandingHandRideTests
         Assert.True(ride.Seconds <= Level03FlatLanding.Stars.TwoStars, "took " + ride.Seconds.ToString("F2") + " s, two stars need " + Level03FlatLanding.Stars.TwoStars);
     }
 }
+
+/// <summary>The drops of the later levels (Wrecking Balls, Night Shift, Gauntlet) on the inputs a new player tries after Drop In: brake for the ledge, no lean.</summary>
+public class GuardedDropHandRideTests
+{
+    /// <summary>
+    /// From a stand <paramref name="back"/> m before the ledge (past Gauntlet's logs): throttle, then hold a speed with the brake and throttle over
+    /// the last 30 m, hands off in the air, then throttle up the climb. The bike lands, climbs out and rides on.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 70f, 45f, 8f)]
+    [InlineData(5, 70f, 45f, 12f)]
+    [InlineData(5, 70f, 45f, 14f)]
+    [InlineData(8, 230f, 45f, 8f)]
+    [InlineData(8, 230f, 45f, 12f)]
+    [InlineData(9, 326f, 35f, 10f)]
+    [InlineData(9, 326f, 35f, 14f)]
+    public void A_braked_bike_lands_the_drop_and_climbs_out(int level, float ledge, float back, float speed)
+    {
+        var game = StuntKit.OpenForRide(level);
+        var bike = game.Bike();
+        var from = new System.Numerics.Vector3(0, 12.05f, ledge - back);
+        bike.PlaceAt(from, System.Numerics.Quaternion.Identity);
+        bike.Checkpoint = from;
+        game.Host.Step(30);
+        float atLedge = 0f;
+        var ride = game.RideByHand((b, input) =>
+        {
+            float z = b.Transform.Position.Z;
+            if (z < ledge) atLedge = b.Speed;
+            bool holding = z > ledge - 30f && z < ledge + 2f, down = b.Grounded;
+            input.SetKey(Key.Up, !holding || (down && b.Speed < speed - 0.3f));
+            input.SetKey(Key.Down, holding && down && b.Speed > speed + 0.8f);
+        }, maxFrames: 60 * 12);
+        var at = bike.Transform.Position;
+        Assert.InRange(atLedge, speed - 1.5f, speed + 1f);
+        Assert.Equal(0, ride.Crashes);
+        Assert.False(ride.Failed, "fell at " + at);
+        Assert.True(at.Z > ledge + 45f && at.Y > 11.5f, "not out of the drop: at " + at);
+    }
+}

@@ -19,7 +19,8 @@ public static class ShellScenes
         scene.Look.Sky = SkyMaterial.Dusk;
         scene.Look.FogColour = Colour.FromHex(0x8E6A5C);
         Ground(scene, Theme.Sand);
-        Backdrop(scene, Colour.FromHex(0x9A5A3C));
+        // No cactus straight behind the bike on show (the camera looks down +Z at it).
+        Backdrop(scene, Colour.FromHex(0x9A5A3C), p => MathF.Abs(p.X) < 7f);
         var stand = scene.CreateObject("Showroom");
         stand.Transform.Position = new Vector3(0, 0, 0);
         stand.AddComponent<Models.Spinner>(s => s.DegreesPerSecond = 24);
@@ -81,8 +82,11 @@ public static class ShellScenes
             icon: "back", shortcut: Platform.Input.Key.Escape);
     };
 
-    /// <summary>Far mesas, cacti and rocks, so the desert has a horizon; placed by a fixed pattern.</summary>
-    public static SceneObject Backdrop(Scene scene, Colour rock)
+    /// <summary>
+    /// Far mesas, cacti and rocks, so the desert has a horizon; placed by a fixed pattern.
+    /// <paramref name="noCactusIn"/>, when given, says where a cactus would stand in the way.
+    /// </summary>
+    public static SceneObject Backdrop(Scene scene, Colour rock, Func<Vector3, bool>? noCactusIn = null)
     {
         var root = scene.CreateObject("Scenery");
         var shade = Colour.Lerp(rock, Colour.Black, 0.18f);
@@ -98,9 +102,10 @@ public static class ShellScenes
         {
             float x = -40 + i * 13 + (i % 3) * 4, z = 14 + (i * 7 % 4) * 7;
             float h = 2.2f + (i % 3) * 0.8f;
+            Models.Part(root, "Rock" + i, Mesh.Sphere, new(x + 5, 0.2f, z - 3 + (i % 2) * 9), new(1.6f + (i % 3) * 0.6f, 0.9f, 1.3f), Colour.FromHex(0x8C7B68));
+            if (noCactusIn != null && noCactusIn(new Vector3(x, 0, z))) continue;
             var c = Models.Part(root, "Cactus" + i, Mesh.Cylinder, new(x, h / 2, z), new(0.45f, h, 0.45f), cactus);
             Models.Part(c, "Arm", Mesh.Cylinder, new(i % 2 == 0 ? 0.9f : -0.9f, 0.05f, 0), new(0.7f, 0.22f, 0.7f), cactus);
-            Models.Part(root, "Rock" + i, Mesh.Sphere, new(x + 5, 0.2f, z - 3 + (i % 2) * 9), new(1.6f + (i % 3) * 0.6f, 0.9f, 1.3f), Colour.FromHex(0x8C7B68));
         }
         return root;
     }

@@ -35,8 +35,12 @@ public static class MapKit
         }
         var sand = Course.Solid(o, "Sand", TrackMeshes.Sweep(path, width, 0f, floor: 0f), colour);
         // A low mound of the ground itself: flattened onto the ground, its whole body would darken a
-        // wide band beside it (a straight dark stripe across the open desert), so it casts none.
-        sand.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // wide band beside it (a straight dark stripe across the open desert), so it casts none. It wears
+        // the floor's sand at the floor's five-metre tile, so no edge shows where it meets the ground.
+        var r = sand.GetComponent<MeshRenderer>()!;
+        r.CastShadows = false;
+        r.Material.Texture = Textures.Sand;
+        r.Material.TextureScale = new Vector2(width / 5f, width / 5f);
         return o;
     }
 

@@ -29,6 +29,26 @@ public static class TrafficTemplates
 
     public static Template Car(TrafficLook look) => new(look.Name, root => Build(root, look));
 
+    static Mesh? _roadTyre;
+
+    /// <summary>
+    /// A car's tyre: the bikes' tyre section turned the same way round, without the knobs of a dirt
+    /// tyre (from the run's camera they were a pixel tall, and they were over half the triangles of
+    /// every car; up to eight cars are in sight).
+    /// </summary>
+    public static Mesh RoadTyre => _roadTyre ??= BuildRoadTyre();
+
+    static Mesh BuildRoadTyre()
+    {
+        var b = new MeshKit.Builder();
+        Span<Vector2> section = stackalloc Vector2[]
+        {
+            new(0.34f, -0.13f), new(0.43f, -0.15f), new(0.485f, -0.11f), new(0.5f, -0.04f), new(0.5f, 0.04f), new(0.485f, 0.11f), new(0.43f, 0.15f), new(0.34f, 0.13f),
+        };
+        MeshKit.Lathe(b, section, 28, false, Matrix4x4.Identity);
+        return b.ToMesh();
+    }
+
     static void Build(SceneObject root, TrafficLook look)
     {
         float L = look.Length, W = look.Width, H = look.Height;
@@ -40,6 +60,7 @@ public static class TrafficTemplates
                 Models.Part(root, "trailer", Mesh.Box, new(1.3f, H * 0.55f, 0), new(L - 2.6f, H * 0.8f, W), look.Roof);
                 Models.Part(root, "cab", Mesh.Box, new(-L / 2 + 1.2f, H * 0.42f, 0), new(2.4f, H * 0.7f, W * 0.96f), look.Body);
                 Models.Part(root, "windscreen", Mesh.Box, new(-L / 2 + 0.02f, H * 0.55f, 0), new(0.05f, H * 0.3f, W * 0.8f), glass);
+                TruckDetail(root, L, W, H, look.Body);
                 break;
             case "bus":
                 Models.Part(root, "body", Mesh.Box, new(0, H * 0.55f, 0), new(L, H * 0.85f, W), look.Body);
@@ -82,7 +103,7 @@ public static class TrafficTemplates
         {
             var w = root.AddChild("wheel");
             w.Transform.LocalPosition = new Vector3(x, d / 2, z);
-            var tyre = Models.Part(w, "tyre", MeshKit.Tyre, Vector3.Zero, new(d, 0.9f, d), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
+            var tyre = Models.Part(w, "tyre", RoadTyre, Vector3.Zero, new(d, 0.9f, d), Colour.FromHex(0x1A1A1A), new(90, 0, 0));
             Models.Part(tyre, "hub", MeshKit.CastRim, Vector3.Zero, Vector3.One, Colour.FromHex(0xB8BEC6));
             w.AddComponent<SimpleCarWheel>(c => c.RotationSpeed = 40);
         }
@@ -145,6 +166,34 @@ public static class TrafficTemplates
         mirror.Transform.LocalPosition = new Vector3(-l * 0.3f, 0.7f, side * (w / 2 + 0.02f));
         mirror.Transform.LocalScale = new Vector3(0.3f, 0.1f, 0.05f);
         mirror.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Box; r.Material = m; r.CastShadows = false; });
+    }
+
+    /// <summary>
+    /// What makes the box truck read as a truck from behind and ahead: the box's rear doors with their
+    /// split and lock bars and a frame, the chassis and underrun bar below it, a grille, bumper, roof
+    /// deflector and mirrors on the cab. All boxes, so they share the box's draw.
+    /// </summary>
+    static void TruckDetail(SceneObject root, float L, float W, float H, Colour cabColour)
+    {
+        var dark = Colour.FromHex(0x2A2E35);
+        var steel = Colour.FromHex(0x9AA3AE);
+        float boxBottom = H * 0.15f, boxTop = H * 0.95f, rear = L / 2;
+        float doorH = (boxTop - boxBottom) * 0.92f, doorY = (boxTop + boxBottom) / 2;
+        Models.Part(root, "door split", Mesh.Box, new(rear + 0.01f, doorY, 0), new(0.04f, doorH, 0.06f), dark);
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            Models.Part(root, "lock bar", Mesh.Box, new(rear + 0.03f, doorY, side * W * 0.2f), new(0.04f, doorH * 0.9f, 0.05f), steel);
+            Models.Part(root, "door frame", Mesh.Box, new(rear + 0.01f, doorY, side * (W / 2 - 0.05f)), new(0.05f, boxTop - boxBottom, 0.1f), dark);
+            Models.Part(root, "mirror", Mesh.Box, new(-L / 2 + 0.5f, H * 0.58f, side * (W / 2 + 0.12f)), new(0.08f, 0.45f, 0.18f), dark);
+        }
+        Models.Part(root, "door sill", Mesh.Box, new(rear + 0.01f, boxBottom + 0.05f, 0), new(0.05f, 0.1f, W), dark);
+        Models.Part(root, "door head", Mesh.Box, new(rear + 0.01f, boxTop - 0.05f, 0), new(0.05f, 0.1f, W), dark);
+        Models.Part(root, "chassis", Mesh.Box, new(0.8f, boxBottom - 0.08f, 0), new(L - 1.8f, 0.22f, W * 0.7f), dark);
+        Models.Part(root, "underrun bar", Mesh.Box, new(rear - 0.15f, 0.45f, 0), new(0.12f, 0.14f, W * 0.9f), steel);
+        Models.Part(root, "grille", Mesh.Box, new(-L / 2 - 0.01f, H * 0.3f, 0), new(0.05f, H * 0.22f, W * 0.6f), dark);
+        Models.Part(root, "bumper", Mesh.Box, new(-L / 2 - 0.02f, H * 0.1f, 0), new(0.12f, 0.22f, W * 0.98f), dark);
+        // The roof deflector over the cab, up to the box's top, so the cab and box read as one rig.
+        Models.Part(root, "deflector", Mesh.Box, new(-L / 2 + 1.3f, (H * 0.77f + boxTop) / 2, 0), new(1.6f, boxTop - H * 0.77f, W * 0.9f), cabColour, new Vector3(0, 0, -12));
     }
 
     // ---- pickups and coins, pooled with the traffic ----

@@ -160,6 +160,10 @@ public static class RaceScene
         cutScene.AddComponent<OrbitCamera>(c => { c.Target = root; c.Radius = 6f; c.DegreesPerSecond = 30f; });
         cutScene.AddComponent<WinnerOrbit>();
         cutScene.SetActive(false);
+        // The field rides on past the victory view: the same rule keeps it clear.
+        var clear = main.GetComponent<ClearView>()!;
+        clear.Finish = cutScene;
+        clear.Bikes = director.Riders.Where(r => r.Bike != null).Select(r => r.Bike!).ToArray();
 
         var canvas = UiKit.Canvas(scene);
         AdContent.GameplayAds(canvas);
@@ -311,20 +315,28 @@ public sealed class ClearView : Component
     public float Near = 3.5f;
     /// <summary>A bike this much nearer the camera than the followed one is in the way.</summary>
     public float InFront = 2.5f;
+    /// <summary>The victory camera: while it is on, the view is kept clear from there, round the bike it circles.</summary>
+    public SceneObject? Finish;
     bool[] _hidden = Array.Empty<bool>();
 
     protected override void OnAfterFrame()
     {
         if (_hidden.Length != Bikes.Length) _hidden = new bool[Bikes.Length];
         var eye = Transform.Position;
+        var target = Target;
+        if (Finish is { ActiveInHierarchy: true } && Finish.GetComponent<OrbitCamera>() is { Target: { } circled })
+        {
+            eye = Finish.Transform.Position;
+            target = circled;
+        }
         float near = Near;
-        if (Target != null) near = MathF.Max(near, Vector3.Distance(eye, Target.Transform.Position + new Vector3(0f, 1f, 0f)) - InFront);
+        if (target != null) near = MathF.Max(near, Vector3.Distance(eye, target.Transform.Position + new Vector3(0f, 1f, 0f)) - InFront);
         for (int i = 0; i < Bikes.Length; i++)
         {
             var model = Bikes[i].Model;
             if (model == null) continue;
             var middle = Bikes[i].Transform.Position + new Vector3(0f, 1f, 0f);
-            bool hide = Vector3.DistanceSquared(eye, middle) < near * near;
+            bool hide = Bikes[i].Object != target && Vector3.DistanceSquared(eye, middle) < near * near;
             if (hide == _hidden[i]) continue;
             _hidden[i] = hide;
             model.SetActive(!hide);

@@ -331,7 +331,7 @@ public sealed class Course
     }
 
     /// <summary>A wrecking ball on a chain from a gantry, swinging across the deck <paramref name="ahead"/> metres on.</summary>
-    public Course Pendulum(float ahead, float angle = 60f, float speed = 1.6f, float chain = 8f)
+    public Course Pendulum(float ahead, float angle = 60f, float speed = 1.6f, float chain = 8f, float radius = BallRadius)
     {
         var at = Cursor + new Vector3(0, 0, ahead);
         var gantry = _root.AddChild("Gantry" + _pieces++);
@@ -343,16 +343,16 @@ public sealed class Course
         var swing = pivot.AddComponent<Levels.Pendulum>(p => { p.Angle = angle; p.Speed = speed; });
         // In the way while the ball hangs low over the rider's line (the rider's head stands about 2 m up).
         var root = _root.Transform;
-        float reach = BallRadius + BikeHalfWidth + 0.7f, foot = at.Y + 2.2f;
-        Moves.Mover(at.Z - BallRadius - BikeHalfLength, at.Z + BallRadius + BikeHalfLength, (t, x) =>
+        float reach = radius + BikeHalfWidth + 0.7f, foot = at.Y + 2.2f;
+        Moves.Mover(at.Z - radius - BikeHalfLength, at.Z + radius + BikeHalfLength, (t, x) =>
         {
             var ball = pivot.Transform.Position + Vector3.Transform(new Vector3(0, -chain, 0), root.Rotation * swing.LocalRotationAfter(t));
-            return MathF.Abs(ball.X - x) > reach || ball.Y - BallRadius > foot;
+            return MathF.Abs(ball.X - x) > reach || ball.Y - radius > foot;
         });
         pivot.AddComponent<Body>(b => b.IsKinematic = true);
         Models.Part(pivot, "Chain", Mesh.Box, new(0, -chain / 2, 0), new(0.15f, chain, 0.15f), Colour.FromHex(0x555A60));
-        var ball = Models.Part(pivot, "Ball", Mesh.Sphere, new(0, -chain, 0), new(2.2f, 2.2f, 2.2f), Colour.FromHex(0x2B2F36));
-        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f); // 1.1 m at the ball's scale
+        var ball = Models.Part(pivot, "Ball", Mesh.Sphere, new(0, -chain, 0), new(radius * 2f, radius * 2f, radius * 2f), Colour.FromHex(0x2B2F36));
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f); // the ball's radius at its scale
         return this;
     }
 

@@ -15,7 +15,7 @@ public static class Level06WreckingBalls
     // Big, low, slow balls that swing only just clear of the line: a rider at full speed meets one at
     // most moments, while one who stops short and goes as a ball swings away has time to get by.
     const float Swing = 26f, Pace = 0.85f, Chain = 8.3f, BallRadius = 1.5f;
-    
+
     public static readonly SkyMaterial Sky = new("Storm", Colour.FromHex(0x3A4250), Colour.FromHex(0xA9B0B8), Colour.FromHex(0x6E665C));
     static readonly CoursePalette Palette = new(Colour.FromHex(0x55504A), Colour.FromHex(0xD9473B), Colour.FromHex(0x6A645C), Colour.FromHex(0x7E6A52), Colour.FromHex(0xD9473B));
 

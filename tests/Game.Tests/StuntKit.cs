@@ -116,6 +116,26 @@ static class StuntKit
     }
 
     /// <summary>
+    /// A braked ride off a ledge at <paramref name="ledge"/>: throttle, then hold <paramref name="speed"/> with
+    /// throttle and brake over the last <paramref name="holdMetres"/> before it, hands off in the air, then
+    /// throttle again past it. <c>AtLedge</c> is the speed as the bike last was short of the ledge.
+    /// </summary>
+    public static ((bool Finished, double Seconds, bool Failed, int Crashes) Ride, float AtLedge) RideBrakedOffLedge(this TestGame game,
+        float ledge, float speed, float holdMetres, int maxFrames = 60 * 60)
+    {
+        float atLedge = 0f;
+        var ride = game.RideByHand((bike, input) =>
+        {
+            float z = bike.Transform.Position.Z;
+            if (z < ledge) atLedge = bike.Speed;
+            bool holding = z > ledge - holdMetres && z < ledge + 2f, down = bike.Grounded;
+            input.SetKey(Key.Up, !holding || (down && bike.Speed < speed - 0.3f));
+            input.SetKey(Key.Down, holding && down && bike.Speed > speed + 0.8f);
+        }, maxFrames);
+        return (ride, atLedge);
+    }
+
+    /// <summary>
     /// Rides on the keys at about <paramref name="speed"/>: throttle below it, brake well above it,
     /// straight down the deck, nothing pressed in the air; until the complete panel shows or the seconds run out.
     /// </summary>

@@ -210,15 +210,7 @@ public class DropInHandRideTests
     public void A_braked_bike_lands_the_drop_without_a_lean(float speed)
     {
         var game = StuntKit.OpenForRide(DropIn);
-        float atLedge = 0f;
-        var ride = game.RideByHand((bike, input) =>
-        {
-            float z = bike.Transform.Position.Z;
-            if (z < Ledge) atLedge = bike.Speed;
-            bool holding = z > Ledge - 40f && z < Ledge + 2f, down = bike.Grounded;
-            input.SetKey(Key.Up, !holding || (down && bike.Speed < speed - 0.3f));
-            input.SetKey(Key.Down, holding && down && bike.Speed > speed + 0.8f);
-        });
+        var (ride, atLedge) = game.RideBrakedOffLedge(Ledge, speed, holdMetres: 40f);
         Assert.InRange(atLedge, speed - 1.5f, speed + 1f);
         Assert.True(ride.Finished, "not finished, crashes " + ride.Crashes + ", at z " + game.Bike().Transform.Position.Z.ToString("F1"));
         Assert.Equal(0, ride.Crashes);
@@ -289,15 +281,7 @@ public class GuardedDropHandRideTests
         bike.PlaceAt(from, System.Numerics.Quaternion.Identity);
         bike.Checkpoint = from;
         game.Host.Step(30);
-        float atLedge = 0f;
-        var ride = game.RideByHand((b, input) =>
-        {
-            float z = b.Transform.Position.Z;
-            if (z < ledge) atLedge = b.Speed;
-            bool holding = z > ledge - 30f && z < ledge + 2f, down = b.Grounded;
-            input.SetKey(Key.Up, !holding || (down && b.Speed < speed - 0.3f));
-            input.SetKey(Key.Down, holding && down && b.Speed > speed + 0.8f);
-        }, maxFrames: 60 * 12);
+        var (ride, atLedge) = game.RideBrakedOffLedge(ledge, speed, holdMetres: 30f, maxFrames: 60 * 12);
         var at = bike.Transform.Position;
         Assert.InRange(atLedge, speed - 1.5f, speed + 1f);
         Assert.Equal(0, ride.Crashes);

@@ -150,10 +150,12 @@ static class StuntKit
     /// <summary>
     /// A ride by hand on the open level: <paramref name="keys"/> sets the keys from the bike before
     /// every frame. Frames last the fixed step unless <paramref name="frameSeconds"/> gives frame i's
-    /// length. Stops at the finish, after <paramref name="maxFrames"/>, or at the first crash.
+    /// length. Stops at the finish, after <paramref name="maxFrames"/>, at the first crash, or once
+    /// <paramref name="stop"/> says the ride has got where it was going.
     /// </summary>
     public static (bool Finished, double Seconds, bool Failed, int Crashes) RideByHand(this TestGame game,
-        Action<Motorbike, InputState> keys, int maxFrames = 60 * 60, Func<int, double>? frameSeconds = null, bool stopAtCrash = true)
+        Action<Motorbike, InputState> keys, int maxFrames = 60 * 60, Func<int, double>? frameSeconds = null, bool stopAtCrash = true,
+        Func<Motorbike, bool>? stop = null)
     {
         bool failed = false;
         int crashes = 0;
@@ -163,7 +165,7 @@ static class StuntKit
         var input = game.World.Input;
         double start = game.World.Time.Time;
         bool Done() => gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
-        for (int i = 0; i < maxFrames && !Done() && !(stopAtCrash && crashes > 0); i++)
+        for (int i = 0; i < maxFrames && !Done() && !(stopAtCrash && crashes > 0) && !(stop?.Invoke(bike) ?? false); i++)
         {
             keys(bike, input);
             if (frameSeconds == null) game.Host.Step();

@@ -22,6 +22,8 @@ public enum FrameParts
     ShadowCopies = 64,
     /// <summary>The scene shaded under opaque UI panels too, as it was before they covered it.</summary>
     Cover = 128,
+    /// <summary>See-through unlit puffs (dust, smoke) drawn from both sides, as before they were drawn as one layer.</summary>
+    OneLayer = 256,
 }
 
 /// <summary>

@@ -304,9 +304,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mat.Texture == null && !transparent && (LeaveOut & FrameParts.FarCopies) == 0 && gpu.DrawCount >= 3 * ShadowShape.MinTriangles
                 && radius * _pixelsPerUnit < FarCopyPixels * Vector3.Distance(eye, centre))
                 gpu = gpu.ShadowMesh;
-            // A generated mesh is drawn from both sides unless it is closed; a see-through one always is,
-            // so its far side still shows through its near side.
-            bool twoSided = gpu != source || (r.Mesh.Shape == MeshShape.Custom && (!gpu.Closed || transparent)) || m.GetDeterminant() < 0;
+            // A generated mesh is drawn from both sides unless it is closed; a see-through one too, so its
+            // far side still shows through its near side, unless it is an unlit puff drawn as one layer.
+            bool generated = r.Mesh.Shape == MeshShape.Custom, mirrored = m.GetDeterminant() < 0;
+            bool unlitPuff = mat.Unlit && (LeaveOut & FrameParts.OneLayer) == 0;
+            bool twoSided = SeeThrough.TwoSided(generated, gpu.Closed, transparent, unlitPuff, mirrored, gpu != source);
+            var colour = mat.Colour;
+            if (gpu == source && SeeThrough.OneLayer(generated, gpu.Closed, transparent, unlitPuff, mirrored))
+                colour = colour with { A = SeeThrough.TwoLayers(colour.A) };
             var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
             string? tex = mat.Texture;
             var key = new BatchKey(gpu, tex, uv, twoSided, transparent);
@@ -323,7 +328,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 last = batch;
             }
             if (batch.Count == 0) batch.Owner = r.Object;
-            batch.Add(m, mat.Colour, mat.Emission, !mat.Unlit);
+            batch.Add(m, colour, mat.Emission, !mat.Unlit);
             batch.LastUsed = _frame;
             // How near the batch comes to the eye; what surrounds the eye goes after everything, the largest last.
             float gap = Vector3.Distance(eye, centre) - radius;

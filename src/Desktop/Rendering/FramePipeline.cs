@@ -24,6 +24,8 @@ public enum FrameParts
     Cover = 128,
     /// <summary>See-through unlit puffs (dust, smoke) drawn from both sides, as before they were drawn as one layer.</summary>
     OneLayer = 256,
+    /// <summary>Meshes with a lighter distant copy drawn in full at every distance.</summary>
+    DistantCopies = 512,
 }
 
 /// <summary>

@@ -22,6 +22,10 @@ public enum FrameParts
     ShadowCopies = 64,
     /// <summary>The scene shaded under opaque UI panels too, as it was before they covered it.</summary>
     Cover = 128,
+    /// <summary>See-through unlit puffs (dust, smoke) drawn from both sides, as before they were drawn as one layer.</summary>
+    OneLayer = 256,
+    /// <summary>Meshes with a lighter distant copy drawn in full at every distance.</summary>
+    DistantCopies = 512,
 }
 
 /// <summary>

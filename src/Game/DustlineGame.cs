@@ -59,6 +59,7 @@ public static class DustlineGame
         OnlineServicesContent.Register(world);
         var steps = new Platform.Hosting.ScriptSteps();
         Levels.Autopilot.Offer(world, steps);
+        Levels.RideScriptSteps.Offer(steps);
         AdScriptSteps.Offer(steps);
         world.Provide(steps);
 

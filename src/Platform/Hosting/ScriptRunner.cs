@@ -273,8 +273,8 @@ public sealed class ScriptRunner
                 {
                     var answer = game.Run(w, verb, a);
                     if (!ReferenceEquals(answer, ScriptSteps.NotYet)) return (true, answer);
-                    if (!_begun) { _begun = true; _framesLeft = ScriptSteps.MaxWaitFrames; }
-                    return _framesLeft == 0 ? (true, "did not happen within " + ScriptSteps.MaxWaitFrames + " frames") : (false, null);
+                    if (!_begun) { _begun = true; _framesLeft = game.FramesFor(verb, a); }
+                    return _framesLeft == 0 ? (true, "did not happen within " + game.FramesFor(verb, a) + " frames") : (false, null);
                 }
                 return (true, "unknown step " + verb);
         }
@@ -327,6 +327,7 @@ public sealed class ScriptRunner
 public sealed class ScriptSteps
 {
     readonly Dictionary<string, Func<World, string[], string?>> _steps = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<string[], long>> _frames = new(StringComparer.Ordinal);
 
     /// <summary>What a step answers while what it waits for has not happened: it is asked again next frame.</summary>
     public static readonly string NotYet = new('n', 1);
@@ -335,6 +336,16 @@ public sealed class ScriptSteps
     public const int MaxWaitFrames = 60 * 60;
 
     public void Add(string verb, Func<World, string[], string?> run) => _steps[verb] = run;
+
+    /// <summary>A step that waits as long as its own arguments say: <paramref name="frames"/> gives how many frames it is asked again.</summary>
+    public void Add(string verb, Func<World, string[], string?> run, Func<string[], long> frames)
+    {
+        _steps[verb] = run;
+        _frames[verb] = frames;
+    }
+
+    /// <summary>How many frames a waiting step of this verb is asked again before it fails.</summary>
+    public long FramesFor(string verb, string[] args) => _frames.TryGetValue(verb, out var f) ? Math.Max(1, f(args)) : MaxWaitFrames;
 
     public bool Knows(string verb) => _steps.ContainsKey(verb);
 

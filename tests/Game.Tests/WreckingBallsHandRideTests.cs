@@ -14,7 +14,7 @@ public class WreckingBallsHandRideTests(ITestOutputHelper output)
     const float Clear = 2.3f;
 
     /// <summary>Rides from <paramref name="idle"/> s after the level opens; true if it got past the last ball without a crash.</summary>
-    (bool Passed, double Seconds, string Crashes) Ride(double idle, bool watch)
+    static (bool Passed, double Seconds, string Crashes) Ride(double idle, bool watch)
     {
         var game = StuntKit.OpenForRide(Level);
         var bike = game.Bike();
@@ -24,12 +24,12 @@ public class WreckingBallsHandRideTests(ITestOutputHelper output)
         var crashes = new List<string>();
         bike.OnCrash += () => crashes.Add($"z {bike.Transform.Position.Z:F0}");
         var wasOut = new float[balls.Count];
-        var input = game.World.Input;
-        double start = game.World.Time.Time;
-        while (game.World.Time.Time - start < idle + 40 && bike.Transform.Position.Z < pastLast && crashes.Count == 0)
+        var clock = game.World.Time;
+        double start = clock.Time;
+        var ride = game.RideByHand((bike, input) =>
         {
             float z = bike.Transform.Position.Z, v = bike.Speed;
-            bool go = game.World.Time.Time - start >= idle, brake = false, coast = false;
+            bool go = clock.Time - start >= idle, brake = false, coast = false;
             // The red bars: hold about 10 m/s over the ledge.
             if (z > Ledge - 30f && z < Ledge + 2f) { coast = v > LedgeSpeed - 2f; brake = bike.Grounded && v > LedgeSpeed + 1f; }
             for (int i = 0; i < balls.Count; i++)
@@ -43,17 +43,15 @@ public class WreckingBallsHandRideTests(ITestOutputHelper output)
             }
             input.SetKey(Key.Up, go && !coast);
             input.SetKey(Key.Down, go && brake);
-            game.Host.Step();
-        }
-        input.SetKey(Key.Up, false);
-        input.SetKey(Key.Down, false);
-        return (bike.Transform.Position.Z >= pastLast && crashes.Count == 0, game.World.Time.Time - start - idle, string.Join(", ", crashes));
+        }, (int)((idle + 40) * 60), until: bike => bike.Transform.Position.Z >= pastLast);
+        return (bike.Transform.Position.Z >= pastLast && ride.Crashes == 0, ride.Seconds - idle, string.Join(", ", crashes));
     }
 
-    static readonly double[] Idles = { 0, 0.5, 1, 1.5, 2, 2.5, 3, 3.5 };
+    /// <summary>Start moments half a second apart over a whole swing of the balls (7.4 s).</summary>
+    static readonly double[] Idles = Enumerable.Range(0, 15).Select(i => i * 0.5).ToArray();
 
     [Fact]
-    public void Flat_out_meets_a_ball_from_most_start_moments()
+    public void Flat_out_meets_a_ball_from_nearly_every_start_moment()
     {
         int clean = 0;
         foreach (var idle in Idles)
@@ -62,7 +60,7 @@ public class WreckingBallsHandRideTests(ITestOutputHelper output)
             output.WriteLine($"flat out after {idle} s: past the balls {r.Passed}, crashes [{r.Crashes}]");
             if (r.Passed) clean++;
         }
-        Assert.True(clean * 2 < Idles.Length, clean + " of " + Idles.Length + " flat-out rides got past all three balls");
+        Assert.True(clean <= 1, clean + " of " + Idles.Length + " flat-out rides got past all three balls");
     }
 
     [Fact]

@@ -340,17 +340,22 @@ public sealed class Course
         return this;
     }
 
-    /// <summary>A wrecking ball on a chain from a gantry, swinging across the deck <paramref name="ahead"/> metres on.</summary>
-    public Course Pendulum(float ahead, float angle = 60f, float speed = 1.6f, float chain = 8f, float radius = BallRadius)
+    /// <summary>
+    /// A wrecking ball on a chain from a gantry, swinging across the deck <paramref name="ahead"/> metres on.
+    /// <paramref name="across"/> hangs it off the middle (right positive), so one end of its swing lies on
+    /// the line and the ball lingers there; <paramref name="phase"/> starts it that many seconds into its swing.
+    /// </summary>
+    public Course Pendulum(float ahead, float angle = 60f, float speed = 1.6f, float chain = 8f, float radius = BallRadius, float across = 0f, float phase = 0f)
     {
         var at = Cursor + new Vector3(0, 0, ahead);
         var gantry = _root.AddChild("Gantry" + _pieces++);
-        Models.Part(gantry, "PostL", Mesh.Box, at + new Vector3(-Width / 2 - 1, chain / 2 + 1, 0), new(0.6f, chain + 2, 0.6f), _palette.Pillar);
-        Models.Part(gantry, "PostR", Mesh.Box, at + new Vector3(Width / 2 + 1, chain / 2 + 1, 0), new(0.6f, chain + 2, 0.6f), _palette.Pillar);
-        Models.Part(gantry, "Beam", Mesh.Box, at + new Vector3(0, chain + 2, 0), new(Width + 3, 0.6f, 0.6f), _palette.Pillar);
+        float post = Width / 2 + 1 + MathF.Abs(across);
+        Models.Part(gantry, "PostL", Mesh.Box, at + new Vector3(-post, chain / 2 + 1, 0), new(0.6f, chain + 2, 0.6f), _palette.Pillar);
+        Models.Part(gantry, "PostR", Mesh.Box, at + new Vector3(post, chain / 2 + 1, 0), new(0.6f, chain + 2, 0.6f), _palette.Pillar);
+        Models.Part(gantry, "Beam", Mesh.Box, at + new Vector3(0, chain + 2, 0), new(2 * post + 1, 0.6f, 0.6f), _palette.Pillar);
         var pivot = _root.AddChild("Pendulum" + _pieces);
-        pivot.Transform.Position = at + new Vector3(0, chain + 2, 0);
-        var swing = pivot.AddComponent<Levels.Pendulum>(p => { p.Angle = angle; p.Speed = speed; });
+        pivot.Transform.Position = at + new Vector3(across, chain + 2, 0);
+        var swing = pivot.AddComponent<Levels.Pendulum>(p => { p.Angle = angle; p.Speed = speed; p.StartTime = phase; });
         // In the way while the ball hangs low over the rider's line (the rider's head stands about 2 m up).
         var root = _root.Transform;
         float reach = radius + BikeHalfWidth + 0.7f, foot = at.Y + 2.2f;

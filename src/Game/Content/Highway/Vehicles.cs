@@ -33,6 +33,9 @@ public static class HighwayVehicles
     public const float NearMissDistance = 3.5f;
     public const float MagnetTime = 8f;
 
+    /// <summary>The night beam's width at its far end and its length, metres.</summary>
+    public const float BikeBeamWidth = 14f, BikeBeamLength = 40f, CarBeamWidth = 30f, CarBeamLength = 44f;
+
     /// <summary>The player's vehicles; at night each throws its headlights' beam on the road ahead.</summary>
     public static Template[] Templates(bool night = false)
     {
@@ -81,8 +84,10 @@ public static class HighwayVehicles
         if (night)
         {
             // The headlights' soft cone on the road ahead (the car mesh faces +X): brightest a few
-            // lengths ahead, fading out down the road.
-            Models.LightThrow(mesh, "headlight beam", new Vector3(size.X / 2 - 0.2f, 0.04f, 0), 14f, 40f, Colour.FromHex(0xFFE7A8), 0.6f, 90f);
+            // lengths ahead, fading out down the road. A bike's one lamp lights its lane; a car's two
+            // spread over the lanes beside it too.
+            var (beamWidth, beamLength) = bike ? (BikeBeamWidth, BikeBeamLength) : (CarBeamWidth, CarBeamLength);
+            Models.LightThrow(mesh, "headlight beam", new Vector3(size.X / 2 - 0.2f, 0.04f, 0), beamWidth, beamLength, Colour.FromHex(0xFFE7A8), 0.6f, 90f);
         }
 
         var smoke = root.AddChild("smoke");

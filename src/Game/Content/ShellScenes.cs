@@ -39,7 +39,12 @@ public static class ShellScenes
     {
         scene.Look.Sky = SkyMaterial.Day;
         Ground(scene, Theme.Sand);
-        var road = Models.Part(scene.CreateObject("Track"), "Road", Mesh.Box, new(20, 0.01f, 0), new(120, 0.02f, 6), Theme.Road);
+        // The paved road, turned so the texture's run (its v) goes along x: edge lines and a dashed centre line.
+        var road = Models.Part(scene.CreateObject("Track"), "Road", Mesh.Plane, new(20, 0.02f, 0), new(6, 1, 120), Colour.White, new(0, 90, 0));
+        var roadLook = road.GetComponent<MeshRenderer>()!;
+        roadLook.Material.Texture = Textures.Road;
+        roadLook.Material.TextureScale = new Vector2(1, 20);
+        roadLook.CastShadows = false;
         for (int i = 0; i < 12; i++)
             Models.Part(road.Transform.Parent!.Object, "Cone" + i, Mesh.Cylinder, new(-20 + i * 8, 0.4f, 3.6f), new(0.4f, 0.8f, 0.4f), Colour.FromHex(0xFF6A00));
         Models.Part(scene.CreateObject("Ramp"), "RampBody", Mesh.Box, new(18, 0.6f, 0), new(6, 0.3f, 5), Colour.FromHex(0x8A6A43), new(0, 0, 12));
@@ -167,11 +172,11 @@ public sealed class DustTrail : Component
     {
         _dust = Object.AddComponent<Particles>(p =>
         {
-            p.Mesh = MeshKit.Bead; p.MaxParticles = 60; p.Rate = 48f; p.Lifetime = 1.25f;
+            p.Mesh = MeshKit.Bead; p.MaxParticles = 80; p.Rate = 64f; p.Lifetime = 1.25f;
             // Thrown up and back off the tyre, drifting on as it spreads.
-            p.Velocity = new Vector3(-1.6f, 0.9f, 0); p.Spread = new Vector3(0.9f, 0.45f, 1.1f); p.Gravity = new Vector3(0, -0.2f, 0);
+            p.Velocity = new Vector3(-1.6f, 0.9f, 0); p.Spread = new Vector3(1.0f, 0.5f, 1.3f); p.Gravity = new Vector3(0, -0.2f, 0);
             p.StartSize = 0.22f; p.EndSize = 1.7f; p.SizeJitter = 0.45f; p.Scatter = new Vector3(0.25f, 0.05f, 0.25f);
-            p.StartColour = new Colour(0.84f, 0.73f, 0.55f, 0.34f); p.EndColour = new Colour(0.9f, 0.83f, 0.7f, 0f);
+            p.StartColour = new Colour(0.84f, 0.73f, 0.55f, 0.24f); p.EndColour = new Colour(0.9f, 0.83f, 0.7f, 0f);
         });
     }
 

@@ -99,6 +99,7 @@ public static class HighwayVehicles
             {
                 p.MaxParticles = 30; p.Rate = 16; p.Lifetime = 1.2f; p.Velocity = new Vector3(7, 1.6f, 0); p.Spread = new Vector3(1, 0.4f, 0.4f);
                 p.StartSize = 0.3f; p.EndSize = 1.1f; p.StartColour = new Colour(0.22f, 0.22f, 0.24f, 0.6f); p.EndColour = new Colour(0.45f, 0.45f, 0.47f, 0);
+                p.SizeJitter = 0.4f; p.Scatter = new Vector3(0.15f, 0.1f, 0.15f);
             });
         }
 
@@ -118,6 +119,8 @@ public static class HighwayVehicles
         {
             p.MaxParticles = 40; p.Rate = 45; p.Lifetime = 0.35f; p.Velocity = new Vector3(14, 0.5f, 0); p.Spread = new Vector3(1, 0.3f, 0.3f);
             p.StartSize = 0.45f; p.EndSize = 0.1f; p.StartColour = new Colour(0.55f, 0.85f, 1f, 0.95f); p.EndColour = new Colour(1f, 0.5f, 0.1f, 0f);
+            // Uneven and spread over the tail, so the flame is a jet, not a string of beads.
+            p.SizeJitter = 0.45f; p.Scatter = new Vector3(0.2f, 0.12f, 0.3f);
         });
 
         root.AddComponent<Body>(b => b.IsKinematic = true);

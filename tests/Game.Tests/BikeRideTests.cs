@@ -458,6 +458,38 @@ public sealed class BikeRideTests
         Assert.True(rig.Bike.Ride!.Front.Contact, "front did not come down");
     }
 
+    /// <summary>
+    /// A bike thrown up onto its rear wheel past the loop-out angle (as full throttle over a crest does), rolling on
+    /// full throttle: with the wheelie key or a lean back the rider holds it up; asking for neither, the front comes
+    /// back down and stays down, and the bike rides on.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, -1f)]
+    public void A_wheelie_thrown_past_the_loop_out_comes_down_unless_the_rider_holds_it(bool wheelie, float lean)
+    {
+        var rig = new BikeRig(ramps: false);
+        rig.Ride(0.5f, default);
+        var ground = rig.Position with { Z = rig.Position.Z + 5f };
+        var noseUp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -65f * MathF.PI / 180f);
+        // The rear tyre on the ground, the nose 65 degrees up, rolling at 8 m/s.
+        rig.Bike.PlaceAt(ground - Vector3.Transform(new Vector3(0f, 0f, rig.Bike.Ride!.Tuning.RearHubZ), noseUp), noseUp);
+        rig.Bike.Chassis!.Velocity = new Vector3(0f, 0f, 8f);
+        var intent = new BikeIntent { Throttle = 1f, Wheelie = wheelie, Lean = lean };
+        int frontDown = 0, steps = (int)(2.5f / GameTime.PhysicsStep);
+        for (int i = 0; i < steps; i++)
+        {
+            rig.Ride(1, intent);
+            if (i >= steps / 2 && rig.Bike.Ride.Front.Contact) frontDown++;
+        }
+        Assert.False(rig.Bike.Crashed);
+        Assert.True(rig.Bike.Ride.Rear.Contact, "the rear wheel left the ground");
+        if (wheelie || lean < 0f) Assert.True(frontDown < steps / 6, "the held wheelie came down: front on the ground " + frontDown + " of the last " + steps / 2 + " steps");
+        else Assert.True(frontDown == steps - steps / 2, "the front stayed up: on the ground only " + frontDown + " of the last " + (steps - steps / 2) + " steps, nose " + (MathF.Asin(rig.Bike.Transform.Forward.Y) * 180f / MathF.PI).ToString("F0"));
+        Assert.True(rig.Bike.Speed > 8f, "speed " + rig.Bike.Speed);
+    }
+
     /// <summary>The same intents on the same steps give the same ride, bit for bit.</summary>
     [Fact]
     public void A_replay_of_intents_rides_the_same_every_time()

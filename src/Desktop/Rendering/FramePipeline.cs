@@ -22,6 +22,10 @@ public enum FrameParts
     ShadowCopies = 64,
     /// <summary>The scene shaded under opaque UI panels too, as it was before they covered it.</summary>
     Cover = 128,
+    /// <summary>See-through unlit puffs (dust, smoke) drawn from both sides, as before they were drawn as one layer.</summary>
+    OneLayer = 256,
+    /// <summary>Meshes with a lighter distant copy drawn in full at every distance.</summary>
+    DistantCopies = 512,
 }
 
 /// <summary>
@@ -79,14 +83,18 @@ public sealed class FramePipeline : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         var leave = _scene.LeaveOut;
         _scene.Covered.Clear();
-        if ((leave & (FrameParts.Ui | FrameParts.Cover)) == 0) _ui.CollectCovered(world, _scene.Covered, _smoothing.Available && world.Graphics.QualityLevel >= 2 ? 2f : 0f);
+        // One layout a frame: the covered rectangles and the UI drawn after the scene come from the
+        // same list, and nothing between them changes the UI.
+        var list = (leave & FrameParts.Ui) == 0 ? world.Ui.BuildDrawList() : null;
+        if (list != null && (leave & FrameParts.Cover) == 0)
+            UiRenderer.CollectCovered(list, world.Ui.Scale, _scene.Covered, _smoothing.Available && world.Graphics.QualityLevel >= 2 ? 2f : 0f);
         _smoothing.Begin(world.Graphics.QualityLevel >= 2 && (leave & FrameParts.Smoothing) == 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _scene.Draw(world, w, h);
         PhysicsView.Draw(world, _scene);
-        _smoothing.End();
+        _smoothing.End(_scene.Covered);
         if (TimesVisible || FinishParts) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
         long t1 = Stopwatch.GetTimestamp();
-        if ((leave & FrameParts.Ui) == 0) _ui.Draw(world);
+        if (list != null) _ui.Draw(world, list);
         if (TimesVisible) _view.Draw(_ui.Text, _shown, world.Ui.Scale);
         if (TimesVisible || FinishParts)
         {

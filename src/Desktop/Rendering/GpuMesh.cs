@@ -104,17 +104,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    void Bounds(Vector3[] verts)
-    {
-        if (verts.Length == 0) { BoundsCentre = Vector3.Zero; BoundsRadius = 0; return; }
-        Vector3 min = verts[0], max = verts[0];
-        foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-        var c = (min + max) * 0.5f;
-        float r2 = 0;
-        foreach (var v in verts) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, c));
-        BoundsCentre = c;
-        BoundsRadius = MathF.Sqrt(r2);
-    }
+    void Bounds(Vector3[] verts) => (BoundsCentre, BoundsRadius) = MeshOutline.Bounds(verts);
 
     /// <summary>Makes the next buffer of the ring hold <paramref name="count"/> instances and points the mesh at it.</summary>
     void UseInstanceBuffer(int count)

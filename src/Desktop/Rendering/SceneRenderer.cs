@@ -281,7 +281,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (r == null || r.Mesh == null || r.Material == null) continue;
-            var gpu = Resolve(r.Mesh);
+            var mesh = r.Mesh;
+            var gpu = Resolve(mesh);
             if (gpu == null) continue;
             var m = r.Transform.WorldMatrix;
             var centre = Vector3.Transform(gpu.BoundsCentre, m);
@@ -296,17 +297,29 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (area > bestPlaneArea) { bestPlaneArea = area; planeHeight = m.M42; hasPlane = true; }
             }
             if (radius <= 0f || !frustum.Intersects(centre, radius)) continue;
+            float distance = Vector3.Distance(eye, centre);
+            // A mesh with a lighter distant copy is drawn from it while it is small on screen (the copy keeps its outline).
+            if (mesh.Distant != null && (LeaveOut & FrameParts.DistantCopies) == 0)
+            {
+                var pick = mesh.ForScreenRadius(radius * _pixelsPerUnit / MathF.Max(distance, 1e-3f));
+                if (pick != mesh && Resolve(pick) is { } distant) { mesh = pick; gpu = distant; }
+            }
 
             var mat = r.Material;
             bool transparent = mat.Colour.A < 0.999f;
             var source = gpu;
             // A detailed mesh a few pixels across shows nothing of its detail: its coarse copy has the same outline.
             if (mat.Texture == null && !transparent && (LeaveOut & FrameParts.FarCopies) == 0 && gpu.DrawCount >= 3 * ShadowShape.MinTriangles
-                && radius * _pixelsPerUnit < FarCopyPixels * Vector3.Distance(eye, centre))
+                && radius * _pixelsPerUnit < FarCopyPixels * distance)
                 gpu = gpu.ShadowMesh;
-            // A generated mesh is drawn from both sides unless it is closed; a see-through one always is,
-            // so its far side still shows through its near side.
-            bool twoSided = gpu != source || (r.Mesh.Shape == MeshShape.Custom && (!gpu.Closed || transparent)) || m.GetDeterminant() < 0;
+            // A generated mesh is drawn from both sides unless it is closed; a see-through one too, so its
+            // far side still shows through its near side, unless it is an unlit puff drawn as one layer.
+            bool generated = mesh.Shape == MeshShape.Custom, mirrored = m.GetDeterminant() < 0;
+            bool unlitPuff = mat.Unlit && (LeaveOut & FrameParts.OneLayer) == 0;
+            bool twoSided = SeeThrough.TwoSided(generated, gpu.Closed, transparent, unlitPuff, mirrored, gpu != source);
+            var colour = mat.Colour;
+            if (gpu == source && SeeThrough.OneLayer(generated, gpu.Closed, transparent, unlitPuff, mirrored))
+                colour = colour with { A = SeeThrough.TwoLayers(colour.A) };
             var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
             string? tex = mat.Texture;
             var key = new BatchKey(gpu, tex, uv, twoSided, transparent);
@@ -323,21 +336,21 @@ public sealed unsafe class SceneRenderer : IDisposable
                 last = batch;
             }
             if (batch.Count == 0) batch.Owner = r.Object;
-            batch.Add(m, mat.Colour, mat.Emission, !mat.Unlit);
+            batch.Add(m, colour, mat.Emission, !mat.Unlit);
             batch.LastUsed = _frame;
             // How near the batch comes to the eye; what surrounds the eye goes after everything, the largest last.
-            float gap = Vector3.Distance(eye, centre) - radius;
+            float gap = distance - radius;
             float near = gap > 0f ? gap : BehindAll + radius;
             if (near < batch.Near) batch.Near = near;
 
-            if (shadows && r.CastShadows && !isPlane && !transparent && Vector3.Distance(eye, centre) < ShadowDistance + radius
-                && Top(r.Mesh.Shape, m, centre.Y + radius) > _lastPlaneHeight + 0.12f)
+            if (shadows && r.CastShadows && !isPlane && !transparent && distance < ShadowDistance + radius
+                && Top(mesh.Shape, m, centre.Y + radius) > _lastPlaneHeight + 0.12f)
             {
                 // A closed surface's shadow is all covered by its faces towards the sun, and those
                 // land on the ground wound as front faces: the others can be skipped (mirrored ones keep both).
                 // A detailed caster's shadow is drawn from a coarse copy (the same outline to within a few centimetres).
                 var shadowMesh = (LeaveOut & FrameParts.ShadowCopies) != 0 ? source : source.ShadowMesh;
-                bool shadowBothSides = shadowMesh != source || (r.Mesh.Shape == MeshShape.Custom && !source.Closed) || m.GetDeterminant() < 0;
+                bool shadowBothSides = shadowMesh != source || (mesh.Shape == MeshShape.Custom && !source.Closed) || mirrored;
                 var lookup = shadowBothSides ? _shadowLookupBothSides : _shadowLookup;
                 if (!lookup.TryGetValue(shadowMesh, out var sb))
                 {

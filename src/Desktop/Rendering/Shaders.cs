@@ -69,15 +69,24 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky's quad, with the view ray of each corner: the ray is linear across the screen, so
+    /// it is worked out four times a frame here rather than once a pixel.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        out vec2 ndc;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;
+        noperspective out vec3 ray;
         void main()
         {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            ndc = gl_Position.xy / gl_Position.w;
+            vec2 ndc = gl_Position.xy / gl_Position.w;
+            ray = camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp;
             // On the far plane: drawn after the scene, the depth test keeps it behind everything.
             gl_Position.z = gl_Position.w;
         }
@@ -89,11 +98,7 @@ internal static class Shaders
     /// </summary>
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform vec3 camForward;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec2 tanHalf;
+        noperspective in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
@@ -102,7 +107,7 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
+            vec3 dir = normalize(ray);
             float e = dir.y;
             vec3 c = e >= 0.0 ? mix(skyHorizon, skyTop, pow(smoothstep(0.0, 0.7, e), 0.7))
                               : mix(skyHorizon, skyBottom, smoothstep(0.0, 0.2, -e));

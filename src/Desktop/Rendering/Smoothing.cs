@@ -48,24 +48,86 @@ public sealed unsafe class Smoothing : IDisposable
         _drawing = true;
     }
 
-    /// <summary>Ends the scene: the picture goes onto the window through the edge filter.</summary>
-    public void End()
+    /// <summary>
+    /// Ends the scene: the picture goes onto the window through the edge filter, except inside
+    /// <paramref name="covered"/> (window rectangles opaque UI panels will paint over: filtering
+    /// them would be thrown away).
+    /// </summary>
+    public void End(List<Rectangle>? covered = null)
     {
         if (!_drawing) return;
         _drawing = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.DisableDepthTest();
-        var texture = new Texture2D { Id = _colour, Width = _width, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        _open.Clear();
+        if (covered == null || covered.Count == 0) _open.Add(new Rectangle(0, 0, sw, sh));
+        else Uncovered(covered, sw, sh, _open, _bands);
         Raylib.BeginShaderMode(_filter);
         Raylib.SetShaderValue(_filter, _texelLoc, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
         Rlgl.DisableColorBlend();
-        // Off-screen pictures are stored bottom row first.
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, _width, -_height),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Color.White);
+        Rlgl.SetTexture(_colour);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var r in _open)
+        {
+            // Off-screen pictures are stored bottom row first.
+            float u0 = r.X / sw, u1 = (r.X + r.Width) / sw, v0 = 1f - r.Y / sh, v1 = 1f - (r.Y + r.Height) / sh;
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(r.X, r.Y);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(r.X, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
+    }
+
+    readonly List<Rectangle> _open = new();
+    readonly List<float> _bands = new();
+
+    /// <summary>
+    /// The parts of a width x height window outside every rectangle of <paramref name="covered"/>,
+    /// as rectangles that do not overlap (bands between the rectangles' top and bottom edges, each
+    /// cut where a rectangle spans the whole band). <paramref name="edges"/> is scratch space.
+    /// </summary>
+    public static void Uncovered(List<Rectangle> covered, float width, float height, List<Rectangle> result, List<float> edges)
+    {
+        edges.Clear();
+        edges.Add(0);
+        edges.Add(height);
+        foreach (var c in covered)
+        {
+            edges.Add(Math.Clamp(c.Y, 0, height));
+            edges.Add(Math.Clamp(c.Y + c.Height, 0, height));
+        }
+        edges.Sort();
+        for (int i = 0; i + 1 < edges.Count; i++)
+        {
+            float y0 = edges[i], y1 = edges[i + 1];
+            if (y1 <= y0) continue;
+            // Walk the band left to right: x is where the open part starts, each rectangle across the
+            // whole band (every one does, or the band would have been cut) closes it.
+            float x = 0;
+            while (x < width)
+            {
+                float nextStart = width, reach = x;
+                bool inside = false;
+                foreach (var c in covered)
+                {
+                    if (c.Y > y0 || c.Y + c.Height < y1 || c.Width <= 0) continue;
+                    float cx0 = c.X, cx1 = c.X + c.Width;
+                    if (cx0 <= x && cx1 > x) { inside = true; reach = MathF.Max(reach, cx1); }
+                    else if (cx0 > x) nextStart = MathF.Min(nextStart, cx0);
+                }
+                if (inside) { x = reach; continue; }
+                result.Add(new Rectangle(x, y0, nextStart - x, y1 - y0));
+                x = nextStart;
+            }
+        }
     }
 
     void Resize(int width, int height)

@@ -35,12 +35,11 @@ public sealed class UiRenderer : IDisposable
     /// Adds the window rectangles this frame's opaque panels will cover (flat fills at full
     /// opacity; a rounded one by its inner cross), pulled in by <paramref name="inset"/> pixels
     /// for the edge filter that reads neighbours. A panel fading in or out is see-through and
-    /// stays out. The layout is this frame's, the same the UI is drawn from.
+    /// stays out. <paramref name="list"/> is this frame's draw list, the one the UI is then drawn
+    /// from, and <paramref name="scale"/> the window pixels per reference pixel.
     /// </summary>
-    public void CollectCovered(World world, List<Rectangle> covered, float inset)
+    public static void CollectCovered(IReadOnlyList<UiDrawItem> list, float scale, List<Rectangle> covered, float inset)
     {
-        _scale = world.Ui.Scale;
-        var list = world.Ui.BuildDrawList();
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
@@ -51,9 +50,9 @@ public sealed class UiRenderer : IDisposable
             var button = item.Object.GetComponent<UiButton>();
             if (button != null && button.IsActiveAndEnabled) colour = Multiply(colour, button.CurrentColour);
             if (SceneRenderer.ToColor(colour, item.Alpha).A < 255) continue;
-            var box = Px(item.Rect);
+            var box = new Rectangle(item.Rect.X * scale, item.Rect.Y * scale, item.Rect.W * scale, item.Rect.H * scale);
             float side = MathF.Min(box.Width, box.Height);
-            float radius = Math.Clamp(image.CornerRadius * _scale, 0f, side / 2);
+            float radius = Math.Clamp(image.CornerRadius * scale, 0f, side / 2);
             // Whole pixels a little inside the edges; a rounded corner's curve stays out.
             float e = inset + 1f;
             Add(covered, box.X + radius + e, box.Y + e, box.X + box.Width - radius - e, box.Y + box.Height - e);
@@ -69,14 +68,17 @@ public sealed class UiRenderer : IDisposable
         covered.Add(new Rectangle(x0, y0, x1 - x0, y1 - y0));
     }
 
-    public void Draw(World world)
+    /// <summary>Lays the UI out and draws it.</summary>
+    public void Draw(World world) => Draw(world, world.Ui.BuildDrawList());
+
+    /// <summary>Draws the UI from this frame's draw list (already built, e.g. for the covered rectangles).</summary>
+    public void Draw(World world, IReadOnlyList<UiDrawItem> list)
     {
         _text.NextFrame();
         _textures?.NextFrame();
         _scale = world.Ui.Scale;
         // Icons and panels are filled both ways round; no face is a back face on the screen.
         Rlgl.DisableBackfaceCulling();
-        var list = world.Ui.BuildDrawList();
         for (int i = 0; i < list.Count; i++) DrawItem(list[i]);
         DrawFocus(world);
         var open = world.Ui.OpenDropdown;

@@ -278,9 +278,11 @@ public static class MeshKit
     }, 8);
 
     /// <summary>A knobbly tyre about Y: outer radius 0.5, width 0.3 (scale it to the wheel).</summary>
-    public static Mesh Tyre => _tyre ??= BuildTyre();
+    // A turning tyre's outline already changes by a knob's height from frame to frame as the knobs go
+    // round: the distant copy may lie a pixel from it (the knobs are a pixel tall where it switches).
+    public static Mesh Tyre => _tyre ??= BuildTyre().WithDistant(BuildTyre(16, knobs: false), outlinePixels: 1f);
 
-    static Mesh BuildTyre()
+    static Mesh BuildTyre(int sides = 28, bool knobs = true)
     {
         var b = new Builder();
         // Section of the tyre: bead, sidewall, shoulder, tread, and back.
@@ -288,7 +290,9 @@ public static class MeshKit
         {
             new(0.34f, -0.13f), new(0.43f, -0.15f), new(0.485f, -0.11f), new(0.5f, -0.04f), new(0.5f, 0.04f), new(0.485f, 0.11f), new(0.43f, 0.15f), new(0.34f, 0.13f),
         };
-        Lathe(b, section, 28, false, Matrix4x4.Identity);
+        Lathe(b, section, sides, false, Matrix4x4.Identity);
+        // Far off the knobs are under a pixel: the distant copy is the section turned fewer ways round.
+        if (!knobs) return b.ToMesh();
         // Knobs: small blocks round the tread, staggered left and right.
         for (int k = 0; k < 28; k++)
         {
@@ -301,12 +305,13 @@ public static class MeshKit
     }
 
     /// <summary>A wire-spoked rim about Y: rim ring at radius 0.34, hub and 16 crossed spokes.</summary>
-    public static Mesh SpokedRim => _spokes ??= BuildSpokes();
+    // The ring's facets are twice as long in the copy: it switches where they are a few pixels long.
+    public static Mesh SpokedRim => _spokes ??= BuildSpokes().WithDistant(BuildSpokes(14), outlinePixels: 0.25f);
 
-    static Mesh BuildSpokes()
+    static Mesh BuildSpokes(int sides = 28)
     {
         var b = new Builder();
-        Lathe(b, stackalloc Vector2[] { new(0.30f, -0.06f), new(0.345f, -0.075f), new(0.345f, 0.075f), new(0.30f, 0.06f), new(0.30f, -0.06f) }, 28, false, Matrix4x4.Identity);
+        Lathe(b, stackalloc Vector2[] { new(0.30f, -0.06f), new(0.345f, -0.075f), new(0.345f, 0.075f), new(0.30f, 0.06f), new(0.30f, -0.06f) }, sides, false, Matrix4x4.Identity);
         for (int k = 0; k < 16; k++)
         {
             float a = k * MathF.Tau / 16;
@@ -321,12 +326,12 @@ public static class MeshKit
     }
 
     /// <summary>A five-spoke cast wheel about Y, for road-going bikes.</summary>
-    public static Mesh CastRim => _castRim ??= BuildCast();
+    public static Mesh CastRim => _castRim ??= BuildCast().WithDistant(BuildCast(14), outlinePixels: 0.25f);
 
-    static Mesh BuildCast()
+    static Mesh BuildCast(int sides = 28)
     {
         var b = new Builder();
-        Lathe(b, stackalloc Vector2[] { new(0.29f, -0.06f), new(0.345f, -0.08f), new(0.345f, 0.08f), new(0.29f, 0.06f), new(0.29f, -0.06f) }, 28, false, Matrix4x4.Identity);
+        Lathe(b, stackalloc Vector2[] { new(0.29f, -0.06f), new(0.345f, -0.08f), new(0.345f, 0.08f), new(0.29f, 0.06f), new(0.29f, -0.06f) }, sides, false, Matrix4x4.Identity);
         for (int k = 0; k < 5; k++)
         {
             float a = k * MathF.Tau / 5;
@@ -356,11 +361,17 @@ public static class MeshKit
     }
 
     /// <summary>A rear sprocket with teeth, about Y, radius 0.5.</summary>
-    public static Mesh Sprocket => _sprocket ??= BuildSprocket();
+    public static Mesh Sprocket => _sprocket ??= BuildSprocket().WithDistant(BuildSprocket(teeth: false), outlinePixels: 0.25f);
 
-    static Mesh BuildSprocket()
+    static Mesh BuildSprocket(bool teeth = true)
     {
         var b = new Builder();
+        if (!teeth)
+        {
+            // Far off the teeth blur into a ring as far out as their middle.
+            Lathe(b, stackalloc Vector2[] { new(0.15f, -0.05f), new(0.47f, -0.045f), new(0.47f, 0.045f), new(0.15f, 0.05f), new(0.15f, -0.05f) }, 16, false, Matrix4x4.Identity);
+            return b.ToMesh();
+        }
         Lathe(b, stackalloc Vector2[] { new(0.15f, -0.05f), new(0.44f, -0.05f), new(0.44f, 0.05f), new(0.15f, 0.05f), new(0.15f, -0.05f) }, 16, false, Matrix4x4.Identity);
         for (int k = 0; k < 16; k++) Box(b, new Vector3(0.43f, -0.04f, -0.035f), new Vector3(0.5f, 0.04f, 0.035f), Matrix4x4.CreateRotationY(-(k + 0.5f) * MathF.Tau / 16));
         return b.ToMesh();

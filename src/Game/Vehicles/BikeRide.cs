@@ -38,6 +38,7 @@ internal sealed class BikeRide
 
     float _steer, _backing = -1f;
     bool _braking;
+    bool _lettingDown;
     float _wobble, _wobbleSize, _wobblePhase;
     const float WobbleSeconds = 0.9f;
     const float ReverseAfter = 0.25f;
@@ -96,6 +97,7 @@ internal sealed class BikeRide
         _steer = 0f;
         _backing = -1f;
         _braking = false;
+        _lettingDown = false;
         SteerAngle = 0f;
         Speed = 0f;
         _wobble = 0f;
@@ -406,6 +408,8 @@ internal sealed class BikeRide
         w += right * (_t.GroundLeanTorque * lean * (1f - rolling) * _invInertia.X * dt);
         float pitchUpRate = -Vector3.Dot(w, right);
 
+        // Letting an unasked wheelie down ends once the front is back on the ground, or once the rider takes it on.
+        if (Front.Contact || !Rear.Contact || (wheelie && absSpeed > 1.5f) || lean < -0.05f) _lettingDown = false;
         if (Rear.Contact)
         {
             float pitchUp = MathF.Asin(Math.Clamp(Vector3.Dot(fwd, Rear.Normal), -1f, 1f));
@@ -414,8 +418,13 @@ internal sealed class BikeRide
             if (wheelie && absSpeed > 1.5f) aim = _t.WheelieAngle - 0.25f * lean;
             // Leaning back while rolling: the front comes up to the manual's angle.
             else if (lean < -0.05f && rolling > 0f) { aim = -lean * _t.ManualAngle * rolling; stiff = _t.LiftStiffness; damp = _t.LiftDamping; }
-            // Otherwise a power wheelie that climbs too far is caught before it loops over.
-            else if (!Front.Contact && pitchUp > _t.LoopOutAngle && pitchUpRate > -0.5f) aim = _t.LoopOutAngle;
+            // Otherwise a power wheelie that climbs too far is caught before it loops over, and the
+            // rider, who never asked for it, brings the front back down rather than riding on balanced.
+            else
+            {
+                if (!Front.Contact && pitchUp > _t.LoopOutAngle && pitchUpRate > -0.5f) _lettingDown = true;
+                if (_lettingDown) aim = 0f;
+            }
             if (!float.IsNaN(aim))
             {
                 float up2 = stiff * (aim - pitchUp) - damp * pitchUpRate;

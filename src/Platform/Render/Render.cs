@@ -44,6 +44,33 @@ public sealed class Mesh
 
     public static Mesh Custom(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices) =>
         new(MeshShape.Custom) { Vertices = vertices, Normals = normals, UVs = uvs, Indices = indices };
+
+    /// <summary>
+    /// A lighter copy with the same outline (detail too small to see taken off), drawn instead while
+    /// this mesh is smaller on screen than <see cref="DistantBelowPixels"/> (its bounding radius, in pixels).
+    /// </summary>
+    public Mesh? Distant { get; private set; }
+
+    public float DistantBelowPixels { get; private set; }
+
+    /// <summary>
+    /// Gives the mesh its distant copy, switched to where their outlines differ by at most
+    /// <paramref name="outlinePixels"/> on screen, so the switch cannot be seen; returns the mesh.
+    /// </summary>
+    public Mesh WithDistant(Mesh distant, float outlinePixels = 0.5f)
+    {
+        if (distant == this || Shape != MeshShape.Custom || distant.Shape != MeshShape.Custom)
+            throw new ArgumentException("a distant copy is another generated mesh");
+        float apart = MeshOutline.Apart(Vertices, distant.Vertices);
+        float radius = MeshOutline.Bounds(Vertices).Radius;
+        Distant = distant;
+        // The outlines lie apart/radius of the mesh's on-screen radius from each other.
+        DistantBelowPixels = apart > 1e-6f ? outlinePixels * radius / apart : float.MaxValue;
+        return this;
+    }
+
+    /// <summary>What to draw of this mesh when its bounding radius covers <paramref name="pixels"/> on screen.</summary>
+    public Mesh ForScreenRadius(float pixels) => Distant != null && pixels < DistantBelowPixels ? Distant : this;
 }
 
 /// <summary>A surface: colour, optional texture with offset and tiling, and whether light reaches it.</summary>

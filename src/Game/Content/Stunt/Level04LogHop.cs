@@ -8,8 +8,8 @@ namespace Dustline.Game.Content.Stunt;
 public static class Level04LogHop
 {
     public const string Title = "4  Log Hop";
-    /// <summary>Seconds for two and for three stars; finishing at all earns one (three: a clean ride without a slip).</summary>
-    const float TwoStarSeconds = 15.5f, ThreeStarSeconds = 12.0f;
+    /// <summary>Seconds for two and for three stars; finishing at all earns one. Three: flat out with the wheelie up over every log (10.9-11.1 s); riding at 18 m/s to be safe takes 14.2 s.</summary>
+    const float TwoStarSeconds = 15.0f, ThreeStarSeconds = 11.5f;
     public static readonly StarTimes Stars = new(TwoStarSeconds, ThreeStarSeconds);
     // Round logs a little lower than the others: a held wheelie rolls its rear wheel over them.
     const float LogHeight = 0.35f;

@@ -104,9 +104,9 @@ public class HighwayTrafficTests
     {
         var game = HighwayKit.OpenRun();
         var spawner = game.Spawner();
-        spawner.MinCarsPerWave = min;
-        spawner.MaxCarsPerWave = max;
-        spawner.MinCarWaveWait = spawner.MaxCarWaveWait = 0.2f;
+        spawner.Waves.MinPerWave = min;
+        spawner.Waves.MaxPerWave = max;
+        spawner.Waves.MinWaveWait = spawner.Waves.MaxWaveWait = 0.2f;
         var seen = new HashSet<int>();
         for (int i = 0; i < 60 * 40; i++)
         {
@@ -128,7 +128,7 @@ public class HighwayTrafficTests
             float before = spawner.CarSpawnWait;
             game.Host.Step();
             if (spawner.CarSpawnWait != before)
-                Assert.InRange(spawner.CarSpawnWait * road.ScrollSpeed / 10f, spawner.MinCarSpawnWait - 1e-3f, spawner.MaxCarSpawnWait + 1e-3f);
+                Assert.InRange(spawner.CarSpawnWait * road.ScrollSpeed / 10f, spawner.Waves.MinSpawnWait - 1e-3f, spawner.Waves.MaxSpawnWait + 1e-3f);
         }
     }
 

@@ -121,7 +121,7 @@ static class StuntKit
     /// throttle again past it. <c>AtLedge</c> is the speed as the bike last was short of the ledge.
     /// </summary>
     public static ((bool Finished, double Seconds, bool Failed, int Crashes) Ride, float AtLedge) RideBrakedOffLedge(this TestGame game,
-        float ledge, float speed, float holdMetres, int maxFrames = 60 * 60)
+        float ledge, float speed, float holdMetres, int maxFrames = 60 * 60, Func<Motorbike, bool>? until = null)
     {
         float atLedge = 0f;
         var ride = game.RideByHand((bike, input) =>
@@ -131,7 +131,7 @@ static class StuntKit
             bool holding = z > ledge - holdMetres && z < ledge + 2f, down = bike.Grounded;
             input.SetKey(Key.Up, !holding || (down && bike.Speed < speed - 0.3f));
             input.SetKey(Key.Down, holding && down && bike.Speed > speed + 0.8f);
-        }, maxFrames);
+        }, maxFrames, until: until);
         return (ride, atLedge);
     }
 
@@ -150,12 +150,11 @@ static class StuntKit
     /// <summary>
     /// A ride by hand on the open level: <paramref name="keys"/> sets the keys from the bike before
     /// every frame. Frames last the fixed step unless <paramref name="frameSeconds"/> gives frame i's
-    /// length. Stops at the finish, after <paramref name="maxFrames"/>, at the first crash, or once
-    /// <paramref name="stop"/> says the ride has got where it was going.
+    /// length. Stops at the finish, after <paramref name="maxFrames"/>, at the first crash, or once <paramref name="until"/> holds.
     /// </summary>
     public static (bool Finished, double Seconds, bool Failed, int Crashes) RideByHand(this TestGame game,
         Action<Motorbike, InputState> keys, int maxFrames = 60 * 60, Func<int, double>? frameSeconds = null, bool stopAtCrash = true,
-        Func<Motorbike, bool>? stop = null)
+        Func<Motorbike, bool>? until = null)
     {
         bool failed = false;
         int crashes = 0;
@@ -165,7 +164,7 @@ static class StuntKit
         var input = game.World.Input;
         double start = game.World.Time.Time;
         bool Done() => gm.Screen.CompletePanel.ActiveSelf || gm.Screen.FinalCompletePanel.ActiveSelf;
-        for (int i = 0; i < maxFrames && !Done() && !(stopAtCrash && crashes > 0) && !(stop?.Invoke(bike) ?? false); i++)
+        for (int i = 0; i < maxFrames && !Done() && !(stopAtCrash && crashes > 0) && !(until?.Invoke(bike) ?? false); i++)
         {
             keys(bike, input);
             if (frameSeconds == null) game.Host.Step();

@@ -263,7 +263,8 @@ public class GuardedDropHandRideTests
 {
     /// <summary>
     /// From a stand <paramref name="back"/> m before the ledge (past Gauntlet's logs): throttle, then hold a speed with the brake and throttle over
-    /// the last 30 m, hands off in the air, then throttle up the climb. The bike lands, climbs out and rides on.
+    /// the last 30 m, hands off in the air, then throttle up the climb. The bike lands, climbs out and rides on; on Night Shift and
+    /// Gauntlet, whose climbs round over at the top, it stays on its wheels over the top (their old bare top threw it 2.7-2.9 m up).
     /// </summary>
     [Theory]
     [InlineData(5, 70f, 45f, 8f)]
@@ -281,11 +282,19 @@ public class GuardedDropHandRideTests
         bike.PlaceAt(from, System.Numerics.Quaternion.Identity);
         bike.Checkpoint = from;
         game.Host.Step(30);
-        var (ride, atLedge) = game.RideBrakedOffLedge(ledge, speed, holdMetres: 30f, maxFrames: 60 * 12);
+        float highest = 0f;
+        var (ride, atLedge) = game.RideBrakedOffLedge(ledge, speed, holdMetres: 30f, maxFrames: 60 * 12, until: b =>
+        {
+            var p = b.Transform.Position;
+            if (p.Z > ledge + 15f && !b.Grounded) highest = MathF.Max(highest, p.Y - 12f);
+            return p.Z > ledge + 70f;
+        });
         var at = bike.Transform.Position;
         Assert.InRange(atLedge, speed - 1.5f, speed + 1f);
         Assert.Equal(0, ride.Crashes);
         Assert.False(ride.Failed, "fell at " + at);
         Assert.True(at.Z > ledge + 45f && at.Y > 11.5f, "not out of the drop: at " + at);
+        // Wrecking Balls keeps its bare-topped climb.
+        if (level != 5) Assert.True(highest < 0.3f, "thrown " + highest.ToString("F2") + " m into the air over the top of the climb");
     }
 }

@@ -43,7 +43,7 @@ public class WreckingBallsHandRideTests(ITestOutputHelper output)
             }
             input.SetKey(Key.Up, go && !coast);
             input.SetKey(Key.Down, go && brake);
-        }, (int)((idle + 40) * 60), stop: bike => bike.Transform.Position.Z >= pastLast);
+        }, (int)((idle + 40) * 60), until: bike => bike.Transform.Position.Z >= pastLast);
         return (bike.Transform.Position.Z >= pastLast && ride.Crashes == 0, ride.Seconds - idle, string.Join(", ", crashes));
     }
 

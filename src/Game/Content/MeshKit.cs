@@ -119,14 +119,17 @@ public static class MeshKit
                 if (outward.LengthSquared() < 1e-10f) outward = mid;
                 Quad(b, m, a, bb, c, d, outward);
             }
-            if (!cap) continue;
-            var first = profile[0]; var last = profile[^1];
-            if (first.X > 1e-4f)
-                Tri(b, m, new Vector3(0, first.Y, 0), d0 * first.X + new Vector3(0, first.Y, 0), d1 * first.X + new Vector3(0, first.Y, 0),
-                    new Vector3(0, first.Y <= last.Y ? -1 : 1, 0));
-            if (last.X > 1e-4f)
-                Tri(b, m, new Vector3(0, last.Y, 0), d0 * last.X + new Vector3(0, last.Y, 0), d1 * last.X + new Vector3(0, last.Y, 0),
-                    new Vector3(0, first.Y <= last.Y ? 1 : -1, 0));
+        }
+        if (!cap || sides < 3) return;
+        // Each open end is closed by a flat polygon: a fan from one corner, two triangles fewer than from the middle.
+        var first = profile[0]; var last = profile[^1];
+        for (int end = 0; end < 2; end++)
+        {
+            var p = end == 0 ? first : last;
+            if (p.X <= 1e-4f) continue;
+            var outward = new Vector3(0, (first.Y <= last.Y) == (end == 0) ? -1 : 1, 0);
+            Vector3 At(int s) => new(MathF.Cos(s * MathF.Tau / sides) * p.X, p.Y, MathF.Sin(s * MathF.Tau / sides) * p.X);
+            for (int s = 1; s + 1 < sides; s++) Tri(b, m, At(0), At(s), At(s + 1), outward);
         }
     }
 

@@ -211,7 +211,8 @@ public sealed class RideEffects : Component
         var localZ = Vector3.Transform(Vector3.UnitZ, turn);
         float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(localZ, along), n), Vector3.Dot(localZ, along));
         o.Transform.SetLocalPose(mid, Quaternion.CreateFromAxisAngle(n, angle) * turn);
-        o.Transform.LocalScale = new Vector3(0.13f, 1f, len + 0.04f);
+        // End to end, not overlapping: two see-through marks over each other make a dark block at every join.
+        o.Transform.LocalScale = new Vector3(0.13f, 1f, len);
         float dark = Bike!.Sliding ? 0.55f : 0.22f;
         r.Material.Colour = new Colour(0.16f, 0.12f, 0.09f, dark);
         o.SetActive(true);

@@ -85,16 +85,26 @@ public static class RideScenes
     }
 
     /// <summary>The ground of a ride: a wide plane that is drawn and collided.</summary>
+    /// <summary>The ground's sand texture repeats every this many metres: fine enough that a grain near the view is a grain.</summary>
+    public const float SandTile = 2.5f;
+
+    /// <summary>
+    /// Where a point of the ground falls in the floor's texture (a floor of <paramref name="size"/> round
+    /// the origin): a mound laid on the floor samples the same place, so no edge shows where they meet.
+    /// </summary>
+    public static Vector2 FloorUv(Vector3 world, float size) =>
+        new(world.X / SandTile + size / (2f * SandTile), size / (2f * SandTile) - world.Z / SandTile);
+
     public static SceneObject Floor(Scene scene, Colour colour, float size, Vector3 centre)
     {
         var g = scene.CreateObject("Ground");
         g.Transform.Position = centre;
         g.Transform.LocalScale = new Vector3(size, 1, size);
-        // Sand grain and ripples, one tile every five metres, so the ground reads as ground at speed.
+        // Sand grain and ripples, so the ground reads as ground at speed.
         g.AddComponent<MeshRenderer>(m =>
         {
             m.Mesh = Mesh.Plane; m.CastShadows = false;
-            m.Material = new Material(colour) { Name = "Ground", Texture = Textures.Sand, TextureScale = new Vector2(size / 5f, size / 5f) };
+            m.Material = new Material(colour) { Name = "Ground", Texture = Textures.Sand, TextureScale = new Vector2(size / SandTile, size / SandTile) };
         });
         var solid = scene.CreateObject("GroundSolid");
         solid.Transform.Position = centre + new Vector3(0, -1f, 0);

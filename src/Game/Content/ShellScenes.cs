@@ -39,7 +39,12 @@ public static class ShellScenes
     {
         scene.Look.Sky = SkyMaterial.Day;
         Ground(scene, Theme.Sand);
-        var road = Models.Part(scene.CreateObject("Track"), "Road", Mesh.Box, new(20, 0.01f, 0), new(120, 0.02f, 6), Theme.Road);
+        // The paved road, turned so the texture's run (its v) goes along x: edge lines and a dashed centre line.
+        var road = Models.Part(scene.CreateObject("Track"), "Road", Mesh.Plane, new(20, 0.02f, 0), new(6, 1, 120), Colour.White, new(0, 90, 0));
+        var roadLook = road.GetComponent<MeshRenderer>()!;
+        roadLook.Material.Texture = Textures.Road;
+        roadLook.Material.TextureScale = new Vector2(1, 20);
+        roadLook.CastShadows = false;
         for (int i = 0; i < 12; i++)
             Models.Part(road.Transform.Parent!.Object, "Cone" + i, Mesh.Cylinder, new(-20 + i * 8, 0.4f, 3.6f), new(0.4f, 0.8f, 0.4f), Colour.FromHex(0xFF6A00));
         Models.Part(scene.CreateObject("Ramp"), "RampBody", Mesh.Box, new(18, 0.6f, 0), new(6, 0.3f, 5), Colour.FromHex(0x8A6A43), new(0, 0, 12));
@@ -114,7 +119,8 @@ public static class ShellScenes
     {
         var g = scene.CreateObject("Ground");
         g.Transform.LocalScale = new Vector3(400, 1, 400);
-        g.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Plane; m.Material = new Material(colour) { Name = "Ground" }; });
+        // The rides' sand grain and ripples, so the ground is not one flat colour.
+        g.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Plane; m.Material = new Material(colour) { Name = "Ground", Texture = Textures.Sand, TextureScale = new Vector2(400f / RideScenes.SandTile, 400f / RideScenes.SandTile) }; });
         return g;
     }
 }
@@ -151,52 +157,37 @@ public sealed class CutSceneDirector : Component
     }
 }
 
-/// <summary>Puffs of dust kicked up behind the rear wheel: a small pool of spheres that grow and fade.</summary>
+/// <summary>
+/// The dust cloud the rear wheel kicks up: many small, uneven, faint puffs that overlap into one
+/// plume (a few equal spheres in a row read as beads), emitted while the wheel is on the ground.
+/// </summary>
 public sealed class DustTrail : Component
 {
     public SceneObject? Rider;
-    const int Count = 14;
-    readonly SceneObject[] _puffs = new SceneObject[Count];
-    readonly float[] _age = new float[Count];
-    int _next;
-    float _timer;
-    static readonly Colour Dust = Colour.FromHex(0xE3CFA0, 0.7f);
+    /// <summary>Where the rear tyre meets the ground, from the rider rig's origin (the bike faces +x).</summary>
+    public static readonly Vector3 WheelOffset = new(-0.85f, 0.1f, 0);
+    Particles? _dust;
 
     protected override void OnCreated()
     {
-        for (int i = 0; i < Count; i++)
+        _dust = Object.AddComponent<Particles>(p =>
         {
-            _puffs[i] = Models.Part(Object, "Puff" + i, Mesh.Sphere, Vector3.Zero, Vector3.Zero, Dust);
-            var r = _puffs[i].GetComponent<MeshRenderer>()!;
-            r.CastShadows = false;
-            r.Material.Unlit = true; // dust glows with the daylight it hangs in, no dark underside
-            _age[i] = 99f;
-        }
+            p.Mesh = MeshKit.Bead; p.MaxParticles = 80; p.Rate = 64f; p.Lifetime = 1.25f;
+            // Thrown up and back off the tyre, drifting on as it spreads.
+            p.Velocity = new Vector3(-1.6f, 0.9f, 0); p.Spread = new Vector3(1.0f, 0.5f, 1.3f); p.Gravity = new Vector3(0, -0.2f, 0);
+            p.StartSize = 0.22f; p.EndSize = 1.7f; p.SizeJitter = 0.45f; p.Scatter = new Vector3(0.25f, 0.05f, 0.25f);
+            p.StartColour = new Colour(0.84f, 0.73f, 0.55f, 0.24f); p.EndColour = new Colour(0.9f, 0.83f, 0.7f, 0f);
+        });
     }
 
     protected override void OnFrame()
     {
-        if (Rider == null) return;
-        float dt = Time.DeltaTime;
-        _timer -= dt;
+        if (Rider == null || _dust == null) return;
         var p = Rider.Transform.Position;
-        if (_timer <= 0 && p.Y < 0.05f)
-        {
-            _timer = 0.07f;
-            _age[_next] = 0;
-            _puffs[_next].Transform.LocalPosition = p + new Vector3(-0.9f, 0.25f, (_next % 3 - 1) * 0.15f);
-            _next = (_next + 1) % Count;
-        }
-        for (int i = 0; i < Count; i++)
-        {
-            _age[i] += dt;
-            var t = _puffs[i].Transform;
-            float life = _age[i] / 0.9f;
-            if (life >= 1f) { t.LocalScale = Vector3.Zero; continue; }
-            t.LocalScale = Vector3.One * (0.3f + life * 1.1f);
-            t.LocalPosition += new Vector3(-0.6f, 0.5f, 0) * dt;
-            _puffs[i].GetComponent<MeshRenderer>()!.Material.Colour = Dust.WithAlpha(0.6f * (1f - life));
-        }
+        Transform.Position = p + WheelOffset;
+        bool onGround = p.Y < 0.05f;
+        if (onGround && !_dust.IsPlaying) _dust.Play();
+        else if (!onGround && _dust.IsPlaying) _dust.Stop();
     }
 }
 

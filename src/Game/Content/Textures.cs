@@ -75,11 +75,14 @@ public static class Textures
             }
             case "sand":
             {
-                // Wind ripples bent by a slow wave, patches of darker sand, and single grains.
-                float ripple = 0.5f + 0.5f * MathF.Sin((v * 6f + 0.15f * MathF.Sin(u * MathF.Tau * 2f) + 0.2f * Fbm(x, y, 32, 12)) * MathF.Tau);
-                float n = Fbm(x, y, 8, 11), patch = Fbm(x, y, 32, 13);
-                float grain = Hash(x, y, 14) > 0.86f ? -0.07f : Hash(x, y, 15) > 0.9f ? 0.05f : 0f;
-                float g = 0.8f + 0.07f * ripple + 0.08f * n - 0.06f * patch + grain;
+                // Wind ripples bent by a slow wave (three to a tile, a tile is a few metres), patches of
+                // darker sand, a fine grain of soft speckle, and a few single darker grains. Nothing but
+                // the speckle is a single texel, and the speckle is faint: close to the view a texel is
+                // magnified, and a strong one reads as a square.
+                float ripple = 0.5f + 0.5f * MathF.Sin((v * 3f + 0.12f * MathF.Sin(u * MathF.Tau) + 0.25f * Fbm(x, y, 32, 12)) * MathF.Tau);
+                float n = Fbm(x, y, 8, 11), fine = ValueNoise(x, y, 2, 16), patch = Fbm(x, y, 32, 13);
+                float grain = 0.035f * (Hash(x, y, 15) - 0.5f) + (Hash(x, y, 14) > 0.93f ? -0.035f : 0f);
+                float g = 0.8f + 0.06f * ripple + 0.06f * n + 0.04f * fine - 0.05f * patch + grain;
                 return (g * 1.01f, g, g * 0.97f);
             }
             case "grass":

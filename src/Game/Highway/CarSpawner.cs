@@ -13,9 +13,7 @@ public sealed class CarSpawner : Component
     public bool LeftSameDirection;
     public bool RightSameDirection = true;
     public float StartSpawnWait = 2f;
-    public int MaxCarsPerWave = 5, MinCarsPerWave = 2;
-    public float MaxCarSpawnWait = 0.9f, MinCarSpawnWait = 0.4f;
-    public float MaxCarWaveWait = 3f, MinCarWaveWait = 1.5f;
+    public WaveTiming Waves = new(minPerWave: 2, maxPerWave: 5, minSpawnWait: 0.4f, maxSpawnWait: 0.9f, minWaveWait: 1.5f, maxWaveWait: 3f);
     public Vector3 CarSpawnPosition1, CarSpawnPosition2, CarSpawnPosition3, CarSpawnPosition4;
     public ObjectPool? ObjectPool;
     public int CarsPerWave;
@@ -42,11 +40,11 @@ public sealed class CarSpawner : Component
             for (int i = 0; i < CarsPerWave; i++)
             {
                 SpawnNewCar();
-                CarSpawnWait = Random.Range(MinCarSpawnWait, MaxCarSpawnWait) * (1f / Speed) * 10f;
+                CarSpawnWait = Waves.NextSpawnWait(Random, Speed);
                 yield return wait.For(CarSpawnWait);
             }
-            CarsPerWave = Random.Range(MinCarsPerWave, MaxCarsPerWave);
-            CarWaveWait = Random.Range(MinCarWaveWait, MaxCarWaveWait);
+            CarsPerWave = Waves.NextWaveSize(Random);
+            CarWaveWait = Waves.NextWaveWait(Random);
             yield return wait.For(CarWaveWait);
         }
     }

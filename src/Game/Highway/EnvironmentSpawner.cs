@@ -12,9 +12,7 @@ public sealed class EnvironmentSpawner : Component
     public const string RoadLake = "road lake(Clone)";
     static readonly Vector3 BridgePosition = new(-60, 0, 0);
 
-    public int MinObjectsPerWave = 4, MaxObjectsPerWave = 12;
-    public float MinSpawnWait = 0.3f, MaxSpawnWait = 0.6f;
-    public float MinWaveWait = 0.3f, MaxWaveWait = 1f;
+    public WaveTiming Waves = new(minPerWave: 4, maxPerWave: 12, minSpawnWait: 0.3f, maxSpawnWait: 0.6f, minWaveWait: 0.3f, maxWaveWait: 1f);
     public Vector3 SpawnPosition1, SpawnPosition2;
     public int RandomSpawnRange;
     public ObjectPool? ObjectPool;
@@ -59,11 +57,11 @@ public sealed class EnvironmentSpawner : Component
                     }
                 }
                 float s = _road != null && _road.ScrollSpeed > 0 ? _road.ScrollSpeed : 1f;
-                SpawnWait = Random.Range(MinSpawnWait, MaxSpawnWait) * (1f / s) * 10f;
+                SpawnWait = Waves.NextSpawnWait(Random, s);
                 yield return wait.For(SpawnWait);
             }
-            ObjectsPerWave = Random.Range(MinObjectsPerWave, MaxObjectsPerWave);
-            WaveWait = Random.Range(MinWaveWait, MaxWaveWait);
+            ObjectsPerWave = Waves.NextWaveSize(Random);
+            WaveWait = Waves.NextWaveWait(Random);
             yield return wait.For(WaveWait);
         }
     }

@@ -22,7 +22,7 @@ public static class MapKit
     }
 
     /// <summary>A smooth mound of sand, <paramref name="height"/> high and <paramref name="length"/> long.</summary>
-    public static SceneObject Dune(SceneObject parent, string name, Vector3 at, float yaw, float length, float height, float width, Colour colour)
+    public static SceneObject Dune(SceneObject parent, string name, Vector3 at, float yaw, float length, float height, float width, Colour colour, float floorSize)
     {
         var o = parent.AddChild(name);
         o.Transform.Position = at;
@@ -33,14 +33,19 @@ public static class MapKit
             float k = i / 16f;
             path.Add(new Vector3(0, 0.02f + (1f - MathF.Cos(k * MathF.Tau)) * 0.5f * height, (k - 0.5f) * length));
         }
-        var sand = Course.Solid(o, "Sand", TrackMeshes.Sweep(path, width, 0f, floor: 0f), colour);
+        var mesh = TrackMeshes.Sweep(path, width, 0f, floor: 0f);
+        // The floor's own texture, laid by where each corner lies in the world: the mound wears the very
+        // sand it rises out of, so no edge or jump in the ripples shows where it meets the ground.
+        var uvs = new Vector2[mesh.Vertices.Length];
+        for (int i = 0; i < uvs.Length; i++) uvs[i] = RideScenes.FloorUv(at + Vector3.Transform(mesh.Vertices[i], o.Transform.Rotation), floorSize);
+        mesh = Mesh.Custom(mesh.Vertices, mesh.Normals, uvs, mesh.Indices);
+        var sand = Course.Solid(o, "Sand", mesh, colour);
         // A low mound of the ground itself: flattened onto the ground, its whole body would darken a
-        // wide band beside it (a straight dark stripe across the open desert), so it casts none. It wears
-        // the floor's sand at the floor's five-metre tile, so no edge shows where it meets the ground.
+        // wide band beside it (a straight dark stripe across the open desert), so it casts none.
         var r = sand.GetComponent<MeshRenderer>()!;
         r.CastShadows = false;
         r.Material.Texture = Textures.Sand;
-        r.Material.TextureScale = new Vector2(width / 5f, width / 5f);
+        r.Material.TextureScale = Vector2.One;
         return o;
     }
 

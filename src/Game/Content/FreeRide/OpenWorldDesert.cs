@@ -26,7 +26,7 @@ public static class OpenWorldDesert
 
     public static readonly SkyMaterial Sky = new("Open Day", Colour.FromHex(0x3C7FD6), Colour.FromHex(0xC6E2F5), Colour.FromHex(0xD9C9A3));
 
-    static readonly Colour Sand = Colour.FromHex(0xD8B77A), Dune = Colour.FromHex(0xD4B073), Rock = Colour.FromHex(0xA8643A),
+    static readonly Colour Sand = Colour.FromHex(0xD8B77A), Rock = Colour.FromHex(0xA8643A),
         RockDark = Colour.FromHex(0x8F5331), Ramp = Colour.FromHex(0x8A6A43), Pipe = Colour.FromHex(0x6E7A88);
 
     /// <summary>Builds the map and returns where the bike starts.</summary>
@@ -48,7 +48,7 @@ public static class OpenWorldDesert
         {
             // Golden-angle spread: even, and the same on every run.
             float a = i * 2.39996f, d = 60f + i * 17f;
-            MapKit.Dune(map, "Dune" + i, new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d - 40f), i * 37f, 26f + i % 4 * 6f, 1.6f + i % 3 * 0.9f, 18f + i % 5 * 4f, Dune);
+            MapKit.Dune(map, "Dune" + i, new Vector3(MathF.Sin(a) * d, 0, MathF.Cos(a) * d - 40f), i * 37f, 26f + i % 4 * 6f, 1.6f + i % 3 * 0.9f, 18f + i % 5 * 4f, Sand, Size);
         }
         Canyon(map);
         Halfpipe(map);

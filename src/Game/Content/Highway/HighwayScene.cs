@@ -123,12 +123,7 @@ public static class HighwayScene
             c.ObjectPool = pool;
             // Busy enough that a few cars are always in sight, with gaps to weave through: a wave's
             // cars never share a lane one after the other.
-            c.MinCarsPerWave = 4;
-            c.MaxCarsPerWave = 8;
-            c.MinCarSpawnWait = 0.35f;
-            c.MaxCarSpawnWait = 0.8f;
-            c.MinCarWaveWait = 0.6f;
-            c.MaxCarWaveWait = 1.4f;
+            c.Waves = new WaveTiming(minPerWave: 4, maxPerWave: 8, minSpawnWait: 0.35f, maxSpawnWait: 0.8f, minWaveWait: 0.6f, maxWaveWait: 1.4f);
         });
         scene.CreateObject("Environment spawner").AddComponent<EnvironmentSpawner>(e =>
         {
@@ -136,12 +131,7 @@ public static class HighwayScene
             e.SpawnPosition2 = new Vector3(ScenerySpawnX, 0, 18);
             e.RandomSpawnRange = 8;
             // Dense enough that the roadside streams past: the sense of speed comes from it.
-            e.MinObjectsPerWave = 6;
-            e.MaxObjectsPerWave = 16;
-            e.MinSpawnWait = 0.12f;
-            e.MaxSpawnWait = 0.28f;
-            e.MinWaveWait = 0.2f;
-            e.MaxWaveWait = 0.6f;
+            e.Waves = new WaveTiming(minPerWave: 6, maxPerWave: 16, minSpawnWait: 0.12f, maxSpawnWait: 0.28f, minWaveWait: 0.2f, maxWaveWait: 0.6f);
             e.ObjectPool = pool;
             e.BoatName = RoadsideTemplates.BoatName;
         });

@@ -63,16 +63,10 @@ public static class TrafficTemplates
                 TruckDetail(root, L, W, H, look.Body);
                 break;
             case "bus":
-                Models.Part(root, "body", Mesh.Box, new(0, H * 0.55f, 0), new(L, H * 0.85f, W), look.Body);
-                Models.Part(root, "window band left", Mesh.Box, new(0, H * 0.7f, -W / 2 - 0.01f), new(L * 0.9f, H * 0.25f, 0.04f), glass);
-                Models.Part(root, "window band right", Mesh.Box, new(0, H * 0.7f, W / 2 + 0.01f), new(L * 0.9f, H * 0.25f, 0.04f), glass);
-                Models.Part(root, "roof", Mesh.Box, new(0, H * 0.99f, 0), new(L * 0.96f, 0.08f, W * 0.96f), look.Roof);
+                BusShape(root, L, W, H, look.Body, look.Roof, glass);
                 break;
             case "van":
-                Models.Part(root, "body", Mesh.Box, new(0.2f, H * 0.55f, 0), new(L - 0.4f, H * 0.8f, W), look.Body);
-                Models.Part(root, "bonnet", Mesh.Box, new(-L / 2 + 0.4f, H * 0.35f, 0), new(0.8f, H * 0.4f, W * 0.96f), look.Body);
-                Models.Part(root, "stripe", Mesh.Box, new(0.2f, H * 0.5f, 0), new(L - 0.5f, 0.25f, W + 0.02f), look.Roof);
-                Models.Part(root, "windscreen", Mesh.Box, new(-L / 2 + 0.82f, H * 0.72f, 0), new(0.05f, H * 0.3f, W * 0.85f), glass);
+                VanShape(root, L, W, H, look.Body, look.Roof, glass);
                 break;
             default:
                 CarShape(root, L, W, H, look.Body, look.Roof, glass, look.Name == "hatchback");
@@ -143,6 +137,134 @@ public static class TrafficTemplates
         Models.Part(root, "bumper rear", Mesh.Box, new(0.5f * l, 0.42f, 0), new(0.12f, 0.16f, w * 0.96f), Colour.FromHex(0x2A2D33));
     }
 
+    static readonly Colour Trim = Colour.FromHex(0x2A2D33), Arch = Colour.FromHex(0x15171A);
+
+    /// <summary>
+    /// A van, nose at -x: one shaped shell with a short bonnet, a raked windscreen and a rounded roof,
+    /// the glass laid just proud of it (windscreen, door and rear windows), dark wheel arches, a
+    /// grille, bumpers, mirrors and its stripe.
+    /// </summary>
+    internal static void VanShape(SceneObject root, float l, float w, float h, Colour body, Colour stripe, Colour glass)
+    {
+        float x0 = -0.5f * l, x1 = 0.5f * l, bottom = 0.32f;
+        // The windscreen runs from the roof's front edge down to the bonnet.
+        var screenTop = new Vector2(x0 + 0.26f * l, h - 0.04f);
+        var screenFoot = new Vector2(x0 + 0.11f * l, 0.57f * h);
+        const float taper = 0.95f, bevel = 0.07f;
+        // The bevel stands out of the extruded width: the sides are at w / 2.
+        Models.Part(root, "body", Models.Shape(new Vector2[]
+        {
+            new(x0, bottom), new(x1, bottom), new(x1, h - 0.18f), new(x1 - 0.08f, h - 0.04f), new(x1 - 0.22f, h),
+            new(screenTop.X + 0.22f, h), screenTop, screenFoot, new(x0 + 0.03f * l, 0.51f * h), new(x0, 0.43f * h),
+        }, w - 2f * bevel, taper, bevel), Vector3.Zero, Vector3.One, body);
+        float HalfAt(float y) => 0.5f * (w - 2f * bevel) * (1f + (taper - 1f) * (y - bottom) / (h - bottom)) + bevel;
+        Pane(root, "windscreen", screenFoot, screenTop, w * 0.84f, glass);
+        float winLow = 0.62f * h, winHigh = h - 0.3f;
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            float z = side * (HalfAt((winLow + winHigh) / 2) + 0.012f);
+            Models.Part(root, "door window", Mesh.Box, new(x0 + 0.34f * l, (winLow + winHigh) / 2, z), new(0.15f * l, winHigh - winLow, 0.02f), glass);
+            Models.Part(root, "door line", Mesh.Box, new(x0 + 0.45f * l, (bottom + winHigh) / 2, side * (HalfAt(h * 0.45f) + 0.008f)), new(0.03f, winHigh - bottom - 0.1f, 0.02f), Trim);
+            Models.Part(root, "rear window", Mesh.Box, new(x1 + 0.008f, (winLow + winHigh) / 2, side * 0.26f * w), new(0.02f, winHigh - winLow, 0.4f * w), glass);
+            Models.Part(root, "mirror", Mesh.Box, new(screenFoot.X + 0.12f, winLow + 0.05f, side * (0.5f * w + 0.05f)), new(0.1f, 0.2f, 0.1f), Trim);
+        }
+        Models.Part(root, "rear door split", Mesh.Box, new(x1 + 0.01f, (bottom + winHigh) / 2, 0), new(0.02f, winHigh - bottom - 0.1f, 0.03f), Trim);
+        Models.Part(root, "stripe", Mesh.Box, new(0.08f * l, 0.47f * h, 0), new(0.84f * l, 0.22f, HalfAt(0.47f * h) * 2f + 0.02f), stripe);
+        Models.Part(root, "grille", Mesh.Box, new(x0 - 0.005f, 0.34f * h, 0), new(0.03f, 0.1f * h, 0.36f * w), Trim);
+        Models.Part(root, "bumper front", Mesh.Box, new(x0 + 0.02f, bottom + 0.1f, 0), new(0.12f, 0.18f, w * 0.98f), Trim);
+        Models.Part(root, "bumper rear", Mesh.Box, new(x1 - 0.02f, bottom + 0.1f, 0), new(0.12f, 0.18f, w * 0.98f), Trim);
+        Arches(root, l / 2 - 0.9f, 0.35f, 0.44f, HalfAt(0.5f) + 0.006f);
+    }
+
+    /// <summary>
+    /// A bus, nose at -x: a long shell with rounded roof edges and a near-upright front, the roof and
+    /// the band over the windows in its second colour, a window band split by pillars, a big
+    /// windscreen under a lit destination sign, a glass door, a roof unit, wheel arches and bumpers.
+    /// </summary>
+    internal static void BusShape(SceneObject root, float l, float w, float h, Colour body, Colour roof, Colour glass)
+    {
+        float x0 = -0.5f * l, x1 = 0.5f * l, bottom = 0.35f, top = h - 0.15f;
+        const float taper = 0.96f, bevel = 0.1f;
+        Models.Part(root, "body", Models.Shape(new Vector2[]
+        {
+            new(x0, bottom), new(x1, bottom), new(x1, top - 0.2f), new(x1 - 0.1f, top - 0.05f), new(x1 - 0.28f, top),
+            new(x0 + 0.3f, top), new(x0 + 0.1f, top - 0.06f), new(x0 + 0.04f, top - 0.25f), new(x0, 1.1f),
+        }, w - 2f * bevel, taper, bevel), Vector3.Zero, Vector3.One, body);
+        float HalfAt(float y) => 0.5f * (w - 2f * bevel) * (1f + (taper - 1f) * (y - bottom) / (top - bottom)) + bevel;
+        float band = top - 0.42f;
+        Models.Part(root, "roof", Models.Shape(new Vector2[]
+        {
+            new(x0 + 0.12f, band), new(x1 + 0.01f, band), new(x1 + 0.01f, top - 0.2f), new(x1 - 0.1f, top - 0.04f), new(x1 - 0.28f, top + 0.01f),
+            new(x0 + 0.3f, top + 0.01f), new(x0 + 0.12f, top - 0.04f),
+        }, HalfAt(band) * 2f + 0.02f - 0.12f, 0.97f, 0.06f), Vector3.Zero, Vector3.One, roof);
+        Models.Part(root, "roof unit", Mesh.Box, new(0.1f * l, top + 0.07f, 0), new(0.2f * l, 0.14f, 0.5f * w), roof);
+        float winLow = 1.45f, winHigh = band - 0.08f, winMid = (winLow + winHigh) / 2, winTall = winHigh - winLow;
+        // The windscreen, nearly upright, with the lit destination sign over it.
+        Models.Part(root, "windscreen", Mesh.Box, new(x0 + 0.02f, (1.2f + winHigh) / 2, 0), new(0.03f, winHigh - 1.2f, w * 0.86f), glass);
+        var sign = Models.Glow(root, "destination sign", Mesh.Box, new(x0 + 0.06f, band + 0.14f, 0), new(0.03f, 0.2f, w * 0.6f), Colour.FromHex(0xFFB23A));
+        sign.GetComponent<MeshRenderer>()!.Material.Emission = Colour.FromHex(0xC07A10);
+        float doorFront = x0 + 0.75f, doorBack = x0 + 1.75f;
+        foreach (float side in stackalloc float[] { -1f, 1f })
+        {
+            float z = side * (HalfAt(winMid) + 0.012f);
+            // The door on the kerb side (+z), the driver's window ahead of the band on the other.
+            float bandFrom = side > 0 ? doorBack + 0.1f : x0 + 0.45f;
+            Models.Part(root, "window band", Mesh.Box, new((bandFrom + x1 - 0.35f) / 2, winMid, z), new(x1 - 0.35f - bandFrom, winTall, 0.02f), glass);
+            int pillars = (int)((x1 - 0.35f - bandFrom) / 1.4f);
+            float step = (x1 - 0.35f - bandFrom) / (pillars + 1);
+            for (int i = 1; i <= pillars; i++)
+                Models.Part(root, "window pillar", Mesh.Box, new(bandFrom + i * step, winMid, z + side * 0.006f), new(0.12f, winTall, 0.02f), body);
+            if (side > 0)
+            {
+                Models.Part(root, "door", Mesh.Box, new((doorFront + doorBack) / 2, (0.5f + winHigh) / 2, z), new(doorBack - doorFront, winHigh - 0.5f, 0.02f), glass);
+                Models.Part(root, "door split", Mesh.Box, new((doorFront + doorBack) / 2, (0.5f + winHigh) / 2, z + 0.006f), new(0.05f, winHigh - 0.5f, 0.02f), Trim);
+            }
+            Models.Part(root, "mirror", Mesh.Box, new(x0 + 0.15f, winHigh - 0.2f, side * (0.5f * w + 0.06f)), new(0.1f, 0.34f, 0.1f), Trim);
+        }
+        Models.Part(root, "rear window", Mesh.Box, new(x1 + 0.008f, (winMid + winHigh) / 2, 0), new(0.02f, (winHigh - winMid), w * 0.7f), glass);
+        Models.Part(root, "engine grille", Mesh.Box, new(x1 + 0.008f, 0.85f, 0), new(0.02f, 0.35f, w * 0.5f), Trim);
+        Models.Part(root, "bumper front", Mesh.Box, new(x0 + 0.02f, bottom + 0.12f, 0), new(0.14f, 0.24f, w * 0.98f), Trim);
+        Models.Part(root, "bumper rear", Mesh.Box, new(x1 - 0.02f, bottom + 0.12f, 0), new(0.14f, 0.24f, w * 0.98f), Trim);
+        Arches(root, l / 2 - 1.4f, 0.5f, 0.6f, HalfAt(0.7f) + 0.006f);
+    }
+
+    /// <summary>A thin pane of glass laid along the line from <paramref name="foot"/> to <paramref name="top"/>, just proud of it.</summary>
+    static void Pane(SceneObject root, string name, Vector2 foot, Vector2 top, float width, Colour glass)
+    {
+        var along = Vector2.Normalize(top - foot);
+        var outward = new Vector2(-along.Y, along.X);
+        if (outward.X > 0) outward = -outward;
+        var a = foot + along * 0.07f + outward * 0.005f;
+        var b = top - along * 0.07f + outward * 0.005f;
+        Models.Part(root, name, Models.Shape(new[] { a, b, b + outward * 0.025f, a + outward * 0.025f }, width), Vector3.Zero, Vector3.One, glass);
+    }
+
+    /// <summary>The dark wheel wells round the four wheels, on the body's sides.</summary>
+    static void Arches(SceneObject root, float wheelX, float hubY, float radius, float sideZ)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i < 2 ? -wheelX : wheelX, side = i % 2 == 0 ? -1f : 1f;
+            Models.Part(root, "wheel arch", ArchMesh, new(x, hubY, side * sideZ), new(radius * 2f, radius, 0.02f), Arch);
+        }
+    }
+
+    static Mesh? _arch;
+
+    /// <summary>A half disc over its straight edge at y 0 (x -0.5..0.5, up to y 1), one unit deep.</summary>
+    static Mesh ArchMesh => _arch ??= MeshKit.Extrude(ArchOutline(), 1f);
+
+    static Vector2[] ArchOutline()
+    {
+        var p = new Vector2[9];
+        for (int i = 0; i < p.Length; i++)
+        {
+            float a = MathF.PI * i / (p.Length - 1);
+            p[i] = new Vector2(0.5f * MathF.Cos(a), MathF.Sin(a));
+        }
+        return p;
+    }
+
     static void Light(SceneObject root, string name, Vector3 at, Material m)
     {
         var o = root.AddChild(name);
@@ -184,7 +306,7 @@ public static class TrafficTemplates
         {
             Models.Part(root, "lock bar", Mesh.Box, new(rear + 0.03f, doorY, side * W * 0.2f), new(0.04f, doorH * 0.9f, 0.05f), steel);
             Models.Part(root, "door frame", Mesh.Box, new(rear + 0.01f, doorY, side * (W / 2 - 0.05f)), new(0.05f, boxTop - boxBottom, 0.1f), dark);
-            Models.Part(root, "mirror", Mesh.Box, new(-L / 2 + 0.5f, H * 0.58f, side * (W / 2 + 0.12f)), new(0.08f, 0.45f, 0.18f), dark);
+            Models.Part(root, "mirror", Mesh.Box, new(-L / 2 + 0.5f, H * 0.58f, side * (W / 2 + 0.05f)), new(0.08f, 0.45f, 0.18f), dark);
         }
         Models.Part(root, "door sill", Mesh.Box, new(rear + 0.01f, boxBottom + 0.05f, 0), new(0.05f, 0.1f, W), dark);
         Models.Part(root, "door head", Mesh.Box, new(rear + 0.01f, boxTop - 0.05f, 0), new(0.05f, 0.1f, W), dark);

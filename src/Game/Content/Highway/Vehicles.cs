@@ -33,6 +33,9 @@ public static class HighwayVehicles
     public const float NearMissDistance = 3.5f;
     public const float MagnetTime = 8f;
 
+    /// <summary>The night beam's width at its far end and its length, metres.</summary>
+    public const float BikeBeamWidth = 14f, BikeBeamLength = 40f, CarBeamWidth = 30f, CarBeamLength = 44f;
+
     /// <summary>The player's vehicles; at night each throws its headlights' beam on the road ahead.</summary>
     public static Template[] Templates(bool night = false)
     {
@@ -81,8 +84,10 @@ public static class HighwayVehicles
         if (night)
         {
             // The headlights' soft cone on the road ahead (the car mesh faces +X): brightest a few
-            // lengths ahead, fading out down the road.
-            Models.LightThrow(mesh, "headlight beam", new Vector3(size.X / 2 - 0.2f, 0.04f, 0), 14f, 40f, Colour.FromHex(0xFFE7A8), 0.6f, 90f);
+            // lengths ahead, fading out down the road. A bike's one lamp lights its lane; a car's two
+            // spread over the lanes beside it too.
+            var (beamWidth, beamLength) = bike ? (BikeBeamWidth, BikeBeamLength) : (CarBeamWidth, CarBeamLength);
+            Models.LightThrow(mesh, "headlight beam", new Vector3(size.X / 2 - 0.2f, 0.04f, 0), beamWidth, beamLength, Colour.FromHex(0xFFE7A8), 0.6f, 90f);
         }
 
         var smoke = root.AddChild("smoke");
@@ -94,6 +99,7 @@ public static class HighwayVehicles
             {
                 p.MaxParticles = 30; p.Rate = 16; p.Lifetime = 1.2f; p.Velocity = new Vector3(7, 1.6f, 0); p.Spread = new Vector3(1, 0.4f, 0.4f);
                 p.StartSize = 0.3f; p.EndSize = 1.1f; p.StartColour = new Colour(0.22f, 0.22f, 0.24f, 0.6f); p.EndColour = new Colour(0.45f, 0.45f, 0.47f, 0);
+                p.SizeJitter = 0.4f; p.Scatter = new Vector3(0.15f, 0.1f, 0.15f);
             });
         }
 
@@ -113,6 +119,8 @@ public static class HighwayVehicles
         {
             p.MaxParticles = 40; p.Rate = 45; p.Lifetime = 0.35f; p.Velocity = new Vector3(14, 0.5f, 0); p.Spread = new Vector3(1, 0.3f, 0.3f);
             p.StartSize = 0.45f; p.EndSize = 0.1f; p.StartColour = new Colour(0.55f, 0.85f, 1f, 0.95f); p.EndColour = new Colour(1f, 0.5f, 0.1f, 0f);
+            // Uneven and spread over the tail, so the flame is a jet, not a string of beads.
+            p.SizeJitter = 0.45f; p.Scatter = new Vector3(0.2f, 0.12f, 0.3f);
         });
 
         root.AddComponent<Body>(b => b.IsKinematic = true);

@@ -318,13 +318,17 @@ public sealed class ClearView : Component
     /// <summary>The victory camera: while it is on, the view is kept clear from there, round the bike it circles.</summary>
     public SceneObject? Finish;
     bool[] _hidden = Array.Empty<bool>();
+    // The victory camera's orbit, looked up once for the object it belongs to (not every frame).
+    SceneObject? _orbitOf;
+    OrbitCamera? _orbit;
 
     protected override void OnAfterFrame()
     {
         if (_hidden.Length != Bikes.Length) _hidden = new bool[Bikes.Length];
         var eye = Transform.Position;
         var target = Target;
-        if (Finish is { ActiveInHierarchy: true } && Finish.GetComponent<OrbitCamera>() is { Target: { } circled })
+        if (Finish != _orbitOf) { _orbitOf = Finish; _orbit = Finish?.GetComponent<OrbitCamera>(); }
+        if (Finish is { ActiveInHierarchy: true } && _orbit is { Target: { } circled })
         {
             eye = Finish.Transform.Position;
             target = circled;

@@ -83,9 +83,10 @@ public sealed class Course
     /// A drop whose landing starts right under the ledge and curves down like the flight of a bike
     /// leaving it at <paramref name="matchSpeed"/>: a slower bike, nose first as it tips off, meets it
     /// within a few metres and rolls down; a much faster one flies past its foot and the short bottom
-    /// into the climb back up.
+    /// into the climb back up. With <paramref name="crestRadius"/> the climb's top rounds over into the level
+    /// deck on that radius (<paramref name="climbLength"/> then only sets the climb's slope); without, it ends bare.
     /// </summary>
-    public Course RollDrop(float drop, float bottom, float climbLength, float matchSpeed, bool rails = false)
+    public Course RollDrop(float drop, float bottom, float climbLength, float matchSpeed, bool rails = false, float crestRadius = 0f)
     {
         var lip = Cursor;
         for (int i = 1; i <= 3; i++)
@@ -112,7 +113,16 @@ public sealed class Course
         Flat(bottom - fillet);
         var a = Cursor; var b = a + new Vector3(0, drop, climbLength + fillet);
         var climb = TrackMeshes.Arc(a, 0, climbAngle * 180f / MathF.PI, FootRadius, 6);
-        TrackMeshes.Join(climb, TrackMeshes.Line(climb[^1], b, 6));
+        if (crestRadius > 0f)
+        {
+            // A top rounded wide enough that a bike climbing out fast stays on its wheels instead of being thrown off a kink.
+            float bend = 1f - MathF.Cos(climbAngle), straight = drop - (FootRadius + crestRadius) * bend;
+            var crestFrom = climb[^1] + new Vector3(0, straight, straight / MathF.Tan(climbAngle));
+            TrackMeshes.Join(climb, TrackMeshes.Line(climb[^1], crestFrom, 3));
+            TrackMeshes.Join(climb, TrackMeshes.Arc(crestFrom, climbAngle * 180f / MathF.PI, 0, crestRadius, 12));
+            b = climb[^1] = new Vector3(a.X, a.Y + drop, climb[^1].Z);
+        }
+        else TrackMeshes.Join(climb, TrackMeshes.Line(climb[^1], b, 6));
         Deck("Climb", climb, _palette.Ramp);
         if (rails) SlopeRails(climb);
         Pillars(a, b);

@@ -172,6 +172,8 @@ public sealed class DustTrail : Component
     {
         _dust = Object.AddComponent<Particles>(p =>
         {
+            // Its own draws: the opening's dust leaves the game's seeded draws as they were.
+            p.Draws = new GameRandom(17);
             p.Mesh = MeshKit.Bead; p.MaxParticles = 80; p.Rate = 64f; p.Lifetime = 1.25f;
             // Thrown up and back off the tyre, drifting on as it spreads.
             p.Velocity = new Vector3(-1.6f, 0.9f, 0); p.Spread = new Vector3(1.0f, 0.5f, 1.3f); p.Gravity = new Vector3(0, -0.2f, 0);

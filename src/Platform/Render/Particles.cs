@@ -29,6 +29,12 @@ public sealed class Particles : Component
     public float SizeJitter;
     /// <summary>Half size of the box the particles start in, round the object.</summary>
     public Vector3 Scatter;
+    /// <summary>
+    /// Where the effect's random draws come from: the world's seeded source when null. An effect that
+    /// must leave the game's own draws where they were (a cut scene's, whose particle count follows
+    /// the frame rate and quality) keeps its own.
+    /// </summary>
+    public GameRandom? Draws;
 
     SceneObject[] _parts = Array.Empty<SceneObject>();
     MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
@@ -89,7 +95,7 @@ public sealed class Particles : Component
         _next = (_next + 1) % _parts.Length;
         _age[i] = 0;
         var o = _parts[i];
-        var r = Random;
+        var r = Draws ?? Random;
         var scatter = new Vector3(r.Range(-1f, 1f) * Scatter.X, r.Range(-1f, 1f) * Scatter.Y, r.Range(-1f, 1f) * Scatter.Z);
         o.Transform.LocalPosition = WorldSpace ? Transform.Position + scatter : scatter;
         _size[i] = 1f + r.Range(-1f, 1f) * SizeJitter;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustline.Game.Levels;
 using Dustline.Game.Vehicles;
 using Dustline.Platform.Input;
 using Xunit;
@@ -44,6 +45,25 @@ public class LongRunHandRideTests(ITestOutputHelper output)
         // Out of the drop on full throttle the front may lift over the top, but it comes down again: no standing
         // wheelie (on a crest with the old loop-out catch the bike rode on at 55-69 degrees).
         Assert.InRange(climbNose, 10f, 40f);
+        Assert.Equal(3, game.World.FindObjectOfType<StuntRun>()!.EarnedStars);
+    }
+
+    /// <summary>
+    /// The autopilot is a careful rider: it waits well clear of every mover. It finishes, but three stars are the
+    /// clean ride's above, which does not hang back.
+    /// </summary>
+    [Theory]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void A_ride_that_hangs_back_at_every_mover_earns_fewer_than_three_stars(int level)
+    {
+        var game = StuntKit.OpenForRide(level);
+        Assert.Null(Autopilot.Switch(game.World, true));
+        var ride = game.RideByHand((_, _) => { }, maxFrames: 60 * 90, stopAtCrash: false);
+        var run = game.World.FindObjectOfType<StuntRun>()!;
+        output.WriteLine("level " + (level + 1) + ", the autopilot: finished " + ride.Finished + " in " + ride.Seconds.ToString("F2") + " s, " + run.EarnedStars + " stars");
+        Assert.True(ride.Finished);
+        Assert.InRange(run.EarnedStars, 1, 2);
     }
 
     sealed class Player(TestGame game, Asks asks)

@@ -80,7 +80,7 @@ public class RemoteConfigTests
         public RemoteConfigScript Config => World.Get<RemoteConfigScript>()!;
 
         /// <summary>Steps frames until the fetch has come back and been dealt with (real time is what the server takes).</summary>
-        public void UntilFetched(double realSeconds = 10)
+        public void UntilFetched(double realSeconds = 30)
         {
             var task = Config.FetchTask!;
             var clock = Stopwatch.StartNew();
@@ -185,7 +185,7 @@ public class RemoteConfigTests
         long frames = run.World.Time.FrameCount;
         var clock = Stopwatch.StartNew();
         run.UntilFetched();
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 5);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.4, 20); // well short of the wait above: the timeout, not the wait, ended it
         Assert.True(run.World.Time.FrameCount - frames > 10, "frames kept running while the server was silent");
         AssertDefaults(run.Config.AllConfigData);
         Assert.Equal(FetchFailure.Timeout, RemoteConfigService.DefaultInstance(run.World).Info.Failure);

@@ -8,7 +8,7 @@ namespace Dustline.Game.Levels;
 /// <summary>
 /// Scenario steps that wait on the player's ride rather than the clock, so a scripted ride still fits
 /// after a crash and put-back: `ride past METRES S` (that far along the level's line, or the race's
-/// distance), `ride ground S` (a wheel down), `ride air S` (both off), `ride below KMH S` and `ride above KMH S`. Each waits up to
+/// distance), `ride ground S` (a wheel down), `ride air S` (a jump: both wheels off for a quarter second), `ride below KMH S` and `ride above KMH S`. Each waits up to
 /// S seconds of game time and then fails, saying where the bike is.
 /// </summary>
 public static class RideScriptSteps
@@ -68,7 +68,8 @@ public static class RideScriptSteps
         {
             "past" => along >= value,
             "ground" => bike.Grounded && !bike.Crashed,
-            "air" => !bike.Grounded && !bike.Crashed,
+            // A jump, not a bump: off the ground longer than a hop over a seam.
+            "air" => bike.Jumping && !bike.Crashed,
             "below" => kmh < value,
             _ => kmh > value,
         };

@@ -84,7 +84,6 @@ public static class RideScenes
         return root;
     }
 
-    /// <summary>The ground of a ride: a wide plane that is drawn and collided.</summary>
     /// <summary>The ground's sand texture repeats every this many metres: fine enough that a grain near the view is a grain.</summary>
     public const float SandTile = 2.5f;
 
@@ -95,6 +94,7 @@ public static class RideScenes
     public static Vector2 FloorUv(Vector3 world, float size) =>
         new(world.X / SandTile + size / (2f * SandTile), size / (2f * SandTile) - world.Z / SandTile);
 
+    /// <summary>The ground of a ride: a wide plane that is drawn and collided.</summary>
     public static SceneObject Floor(Scene scene, Colour colour, float size, Vector3 centre)
     {
         var g = scene.CreateObject("Ground");

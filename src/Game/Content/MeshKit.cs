@@ -269,7 +269,7 @@ public static class MeshKit
 
     // ---- the shared shapes ----
 
-    static Mesh? _tube, _tyre, _spokes, _castRim, _hub, _disc, _helmet, _lamp, _limb, _sprocket, _bead;
+    static Mesh? _tube, _tyre, _roadTyre, _spokes, _castRim, _hub, _disc, _helmet, _lamp, _limb, _sprocket, _bead;
 
     /// <summary>An eight-sided tube, radius 0.5 and height 1 on Y like the built-in cylinder, at a third of its triangles.</summary>
     public static Mesh Tube => _tube ??= Lathe(stackalloc Vector2[] { new(0.5f, -0.5f), new(0.5f, 0.5f) }, 8);
@@ -285,6 +285,9 @@ public static class MeshKit
     // round: the distant copy may lie a pixel from it (the knobs are a pixel tall where it switches).
     public static Mesh Tyre => _tyre ??= BuildTyre().WithDistant(BuildTyre(16, knobs: false), outlinePixels: 1f);
 
+    /// <summary>The same tyre without the knobs of a dirt tyre: a road car's.</summary>
+    public static Mesh RoadTyre => _roadTyre ??= BuildTyre(knobs: false);
+
     static Mesh BuildTyre(int sides = 28, bool knobs = true)
     {
         var b = new Builder();
@@ -294,7 +297,7 @@ public static class MeshKit
             new(0.34f, -0.13f), new(0.43f, -0.15f), new(0.485f, -0.11f), new(0.5f, -0.04f), new(0.5f, 0.04f), new(0.485f, 0.11f), new(0.43f, 0.15f), new(0.34f, 0.13f),
         };
         Lathe(b, section, sides, false, Matrix4x4.Identity);
-        // Far off the knobs are under a pixel: the distant copy is the section turned fewer ways round.
+        // A road tyre has none; far off a dirt tyre's are under a pixel (its distant copy is the section turned fewer ways round).
         if (!knobs) return b.ToMesh();
         // Knobs: small blocks round the tread, staggered left and right.
         for (int k = 0; k < 28; k++)

@@ -29,25 +29,12 @@ public static class TrafficTemplates
 
     public static Template Car(TrafficLook look) => new(look.Name, root => Build(root, look));
 
-    static Mesh? _roadTyre;
-
     /// <summary>
     /// A car's tyre: the bikes' tyre section turned the same way round, without the knobs of a dirt
     /// tyre (from the run's camera they were a pixel tall, and they were over half the triangles of
     /// every car; up to eight cars are in sight).
     /// </summary>
-    public static Mesh RoadTyre => _roadTyre ??= BuildRoadTyre();
-
-    static Mesh BuildRoadTyre()
-    {
-        var b = new MeshKit.Builder();
-        Span<Vector2> section = stackalloc Vector2[]
-        {
-            new(0.34f, -0.13f), new(0.43f, -0.15f), new(0.485f, -0.11f), new(0.5f, -0.04f), new(0.5f, 0.04f), new(0.485f, 0.11f), new(0.43f, 0.15f), new(0.34f, 0.13f),
-        };
-        MeshKit.Lathe(b, section, 28, false, Matrix4x4.Identity);
-        return b.ToMesh();
-    }
+    public static Mesh RoadTyre => MeshKit.RoadTyre;
 
     static void Build(SceneObject root, TrafficLook look)
     {

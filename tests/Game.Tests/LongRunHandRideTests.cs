@@ -36,7 +36,7 @@ public class LongRunHandRideTests(ITestOutputHelper output)
         {
             player.Keys(b, input);
             float z = b.Transform.Position.Z;
-            if (z > player.Asks.Ledge + 20f && z < player.Asks.Ledge + 55f && b.Grounded) climbNose = MathF.Max(climbNose, Player.Nose(b));
+            if (z > player.Asks.Ledge + 20f && z < player.Asks.Ledge + 55f && b.Grounded) climbNose = MathF.Max(climbNose, b.NoseUp());
         }, maxFrames: (int)(withinSeconds * 60), stopAtCrash: false);
         output.WriteLine("level " + (level + 1) + ": finished " + ride.Finished + " in " + ride.Seconds.ToString("F2") + " s, crashes [" + string.Join(", ", crashes) + "], most nose up out of the drop " + climbNose.ToString("F0"));
         Assert.True(ride.Finished, "level " + (level + 1) + " not finished in " + withinSeconds + " s; bike at " + bike.Transform.Position);
@@ -71,7 +71,6 @@ public class LongRunHandRideTests(ITestOutputHelper output)
         public Asks Asks => asks;
         double _tapUntil = -1, _seenNoseDown = -1, _armedAt;
 
-        public static float Nose(Motorbike b) => MathF.Asin(Math.Clamp(Vector3.Transform(new Vector3(0, 0, 1), b.Transform.Rotation).Y, -1f, 1f)) * 180f / MathF.PI;
         static float Heading(Motorbike b) => Vector3.Transform(new Vector3(0, 0, 1), b.Transform.Rotation).X;
 
         IEnumerable<Vector3> Movers(string prefix, string? part = null)
@@ -103,7 +102,7 @@ public class LongRunHandRideTests(ITestOutputHelper output)
             {
                 // A nose that drops more than 20 degrees in the air: a tenth of a second of lean back, seen a little late.
                 if (b.Grounded) _seenNoseDown = -1;
-                else if (b.AirTime > 0.1f && Nose(b) < -20f && _seenNoseDown < 0 && t >= _armedAt) _seenNoseDown = t;
+                else if (b.AirTime > 0.1f && b.NoseUp() < -20f && _seenNoseDown < 0 && t >= _armedAt) _seenNoseDown = t;
                 if (_seenNoseDown >= 0 && t >= _seenNoseDown + 0.15 && _tapUntil < _seenNoseDown) { _tapUntil = t + 0.1; _armedAt = _tapUntil + 0.35; }
                 if (t < _tapUntil) lean = true;
                 else if (_tapUntil > 0 && _seenNoseDown >= 0 && _seenNoseDown < _tapUntil) _seenNoseDown = -1;

@@ -110,7 +110,7 @@ public class StarRideTests(ITestOutputHelper output)
             }
             // A tap of lean back a moment after the nose is seen to drop; again if it is still down.
             if (bike.Grounded) seenDown = -1;
-            else if (!float.IsNaN(s.NoseLimit) && bike.AirTime > 0.1f && Nose(bike) < -s.NoseLimit && seenDown < 0 && t >= armedAt) seenDown = t;
+            else if (!float.IsNaN(s.NoseLimit) && bike.AirTime > 0.1f && bike.NoseUp() < -s.NoseLimit && seenDown < 0 && t >= armedAt) seenDown = t;
             if (seenDown >= 0 && t >= seenDown + Reaction && tapUntil < seenDown) { tapUntil = t + Tap; armedAt = tapUntil + Again; }
             if (t >= tapUntil && tapUntil > 0 && seenDown >= 0 && seenDown < tapUntil) seenDown = -1;
             float heading = Vector3.Transform(new Vector3(0, 0, 1), bike.Transform.Rotation).X;
@@ -124,10 +124,4 @@ public class StarRideTests(ITestOutputHelper output)
     }
 
     const float Reaction = 0.15f, Tap = 0.1f, Again = 0.35f;
-
-    static float Nose(Motorbike bike)
-    {
-        var forward = Vector3.Transform(new Vector3(0, 0, 1), bike.Transform.Rotation);
-        return MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
-    }
 }

@@ -176,4 +176,8 @@ static class StuntKit
     }
 
     public static string Recording(int level) => StuntLevels.All[level].Ride;
+
+    /// <summary>How far the bike's nose points above the horizon, degrees (below it negative).</summary>
+    public static float NoseUp(this Motorbike bike) =>
+        MathF.Asin(Math.Clamp(Vector3.Transform(new Vector3(0, 0, 1), bike.Transform.Rotation).Y, -1f, 1f)) * 180f / MathF.PI;
 }

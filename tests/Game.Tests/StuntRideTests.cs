@@ -241,8 +241,7 @@ public class FlatLandingHandRideTests
         var ride = game.RideByHand((bike, input) =>
         {
             double t = game.World.Time.Time - start;
-            var forward = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0, 0, 1), bike.Transform.Rotation);
-            float nose = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
+            float nose = bike.NoseUp();
             if (!bike.Grounded && bike.AirTime > 0.1f && nose < -noseDown && seen < 0) seen = t;
             if (seen >= 0 && t >= seen + Reaction && t >= tapUntil + ReArm) tapUntil = t + tap;
             if (bike.Grounded || nose >= -noseDown) seen = -1;

@@ -28,7 +28,7 @@ namespace Dustline.Bench;
 /// --pictures DIR (what the game drew last in each scene at each level), --finish (the driver finishes the
 /// scene before the UI and the UI before the swap, so the split says where the drawing goes; slower),
 /// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn; farcopies and shadowcopies draw far
-/// meshes and shadows in full, as before their coarse copies; onelayer draws see-through puffs from both sides; distantcopies draws meshes with a distant copy in full), --costs (blocks without each part
+/// meshes and shadows in full, as before their coarse copies; onelayer draws see-through puffs from both sides; distantcopies draws meshes with a distant copy in full; thinshadows casts rods' and limbs' shadows from their full meshes), --costs (blocks without each part
 /// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds; for the
 /// two copies, a negative figure is what they save; --cost-parts a,b for some of them), --batches (the last
 /// frame's batches, most triangles first).
@@ -86,7 +86,7 @@ public static class FpsBench
             else if (args[i] == "--times") times = true;
             else if (args[i] == "--cost-parts" && i + 1 < args.Length)
                 costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
-            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing, FrameParts.FarCopies, FrameParts.ShadowCopies, FrameParts.OneLayer, FrameParts.DistantCopies };
+            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing, FrameParts.FarCopies, FrameParts.ShadowCopies, FrameParts.OneLayer, FrameParts.DistantCopies, FrameParts.ThinShadows };
             else if (args[i] == "--leave" && i + 1 < args.Length)
                 foreach (var n in args[++i].Split(',')) leave |= Enum.Parse<FrameParts>(n, ignoreCase: true);
             else if (args[i] == "--levels" && i + 1 < args.Length)

@@ -35,6 +35,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Action<string>? _log;
     int _frame;
     float _lastPlaneHeight, _pixelsPerUnit = 600f;
+    Vector3 _sun = new(0, -1, 0);
+    float _sunAside;
 
     /// <summary>A detailed untextured mesh smaller than this on screen (radius, pixels) is drawn from its coarse copy.</summary>
     const float FarCopyPixels = 5f;
@@ -181,6 +183,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Pixels a unit of size covers one unit away: a mesh's size on screen is its radius times this over its distance.
         _pixelsPerUnit = proj.M22 * height * 0.5f;
+        _sun = SafeSun(look.SunDirection);
+        float slant = ShadowShape.Slant(_sun);
+        _sunAside = MathF.Sqrt(MathF.Max(slant * slant - 1f, 0f));
         float planeHeight = Collect(world, viewProj, position, far, world.Graphics.Shadows, out bool hasPlane);
 
         Rlgl.DrawRenderBatchActive();
@@ -351,6 +356,18 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // A detailed caster's shadow is drawn from a coarse copy (the same outline to within a few centimetres).
                 var shadowMesh = (LeaveOut & FrameParts.ShadowCopies) != 0 ? source : source.ShadowMesh;
                 bool shadowBothSides = shadowMesh != source || (mesh.Shape == MeshShape.Custom && !source.Closed) || mirrored;
+                // A thin caster (a rod, a limb) far enough off is cast from a copy with fewer sides, judged by its thickness.
+                if (r.Mesh.CoarseShadows.Count > 0 && (LeaveOut & FrameParts.ThinShadows) == 0)
+                {
+                    // Judged from the nearest the shadow comes: the sun lays it off to the side by the caster's height.
+                    float aside = MathF.Max(centre.Y + radius - _lastPlaneHeight, 0f) * _sunAside;
+                    var pick = ShadowShape.ForShadow(r.Mesh, m, _sun, _pixelsPerUnit, distance - radius - aside);
+                    if (pick != r.Mesh && Resolve(pick) is { } thin)
+                    {
+                        shadowMesh = thin;
+                        shadowBothSides = !thin.Closed || mirrored;
+                    }
+                }
                 var lookup = shadowBothSides ? _shadowLookupBothSides : _shadowLookup;
                 if (!lookup.TryGetValue(shadowMesh, out var sb))
                 {

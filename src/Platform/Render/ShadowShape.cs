@@ -16,6 +16,53 @@ public static class ShadowShape
     /// <summary>Meshes with fewer triangles keep their own shape for the shadow.</summary>
     public const int MinTriangles = 100;
 
+    /// <summary>How far the shadow drawn from a coarse copy may lie from the true shadow, in pixels on screen.</summary>
+    public const float OutlinePixels = 0.5f;
+
+    /// <summary>
+    /// What a caster's shadow is drawn from: the coarsest of its <see cref="Mesh.CoarseShadows"/> whose
+    /// outline, stretched by the caster's transform, laid on the ground by the sun and seen from
+    /// <paramref name="distance"/> (to the nearest of the shadow), lies at most <paramref name="outlinePixels"/>
+    /// from the true shadow's; else the mesh itself. A rod's copy is judged by how thick the rod is, not how long.
+    /// </summary>
+    public static Mesh ForShadow(Mesh mesh, in Matrix4x4 world, Vector3 sun, float pixelsPerUnit, float distance, float outlinePixels = OutlinePixels)
+    {
+        var copies = mesh.CoarseShadows;
+        var pick = mesh;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            if (ApartOnScreen(copies[i].Apart, world, sun, pixelsPerUnit, distance) > outlinePixels) break;
+            pick = copies[i].Mesh;
+        }
+        return pick;
+    }
+
+    /// <summary>
+    /// Pixels on screen between two shadows whose casters' outlines lie <paramref name="apart"/> (boxes along the
+    /// mesh's axes) from each other: each axis stretched by the transform, then by the sun's slant on the ground.
+    /// </summary>
+    public static float ApartOnScreen(Vector3[] apart, in Matrix4x4 world, Vector3 sun, float pixelsPerUnit, float distance)
+    {
+        var axes = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        // Each box holds on its own: the tightest one once stretched.
+        float inWorld = float.MaxValue;
+        foreach (var box in apart) inWorld = MathF.Min(inWorld, Vector3.Dot(box, axes));
+        return inWorld * Slant(sun) * pixelsPerUnit / MathF.Max(distance, 0.25f);
+    }
+
+    /// <summary>
+    /// How much longer a step of a caster's outline is on the ground, at most: the shadow pass moves each
+    /// corner along the sun by its height over the sun's steepness (at least 0.15).
+    /// </summary>
+    public static float Slant(Vector3 sun)
+    {
+        if (sun.LengthSquared() < 1e-8f) return 1f;
+        sun = Vector3.Normalize(sun);
+        float across = MathF.Sqrt(sun.X * sun.X + sun.Z * sun.Z) / MathF.Max(-sun.Y, 0.15f);
+        return MathF.Sqrt(1f + across * across);
+    }
+
     /// <summary>
     /// The coarse corners and triangles, or null when the mesh is small or merging would not take at
     /// least a third of its triangles away.

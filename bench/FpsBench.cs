@@ -184,7 +184,8 @@ public static class FpsBench
             foreach (int level in levels) { oursFps[level] = new(); bareFps[level] = new(); oursCpu[level] = new(); bareCpu[level] = new(); }
             var costFps = new Dictionary<(int, FrameParts), List<double>>();
             var costCpu = new Dictionary<(int, FrameParts), List<double>>();
-            foreach (int level in levels) foreach (var part in costParts) { costFps[(level, part)] = new(); costCpu[(level, part)] = new(); }
+            var costShadows = new Dictionary<(int, FrameParts), List<int>>();
+            foreach (int level in levels) foreach (var part in costParts) { costFps[(level, part)] = new(); costCpu[(level, part)] = new(); costShadows[(level, part)] = new(); }
             for (int b = 0; b < blocks; b++)
                 foreach (int level in levels)
                 {
@@ -201,6 +202,7 @@ public static class FpsBench
                         pipeline.Scene.LeaveOut = leave | part;
                         costFps[(level, part)].Add(Block(ours, level, false));
                         costCpu[(level, part)].Add(lastCpu);
+                        costShadows[(level, part)].Add(pipeline.Scene.LastShadowTriangles);
                         pipeline.Scene.LeaveOut = leave;
                     }
                 }
@@ -218,6 +220,8 @@ public static class FpsBench
                         var image = Raylib.LoadImageFromScreen();
                         Raylib.EndDrawing();
                         string suffix = part == FrameParts.None ? "" : "-without-" + part;
+                        Console.WriteLine("picture-triangles-" + c.Key + "-" + Graphics.LevelNames[level] + suffix + ": " + pipeline.Scene.LastTriangles
+                            + " (shadows " + pipeline.Scene.LastShadowTriangles + ")");
                         Raylib.ExportImage(image, Path.Combine(pictures, c.Key + "-" + Graphics.LevelNames[level] + suffix + ".png"));
                         Raylib.UnloadImage(image);
                         pipeline.Scene.LeaveOut = leave;
@@ -244,7 +248,7 @@ public static class FpsBench
                 Console.WriteLine("cpu-ms-" + tag + ": " + F(oc) + " (bare " + F(bc) + ", ratio " + F(oc / bc) + ")");
                 foreach (var part in costParts)
                     Console.WriteLine("cost-ms-" + tag + "-" + part + ": " + F(1000.0 / o - 1000.0 / Median(costFps[(level, part)]))
-                        + " (cpu " + F(oc - Median(costCpu[(level, part)])) + ")");
+                        + " (cpu " + F(oc - Median(costCpu[(level, part)])) + ", shadow triangles " + (int)costShadows[(level, part)].Average() + ")");
                 if (level < 2) worstMediumLow = Math.Min(worstMediumLow, o);
                 worstRatio = Math.Max(worstRatio, ratio);
             }

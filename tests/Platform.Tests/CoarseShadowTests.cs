@@ -81,12 +81,13 @@ public class CoarseShadowTests
     static readonly float PerUnit = 360f / MathF.Tan(MathF.PI / 6f);
 
     [Theory]
-    // thickness, length, distance, sun (0 straight down, 1 at 45 degrees), copy expected (-1 = the full mesh)
+    // thickness, length, distance, sun (0 straight down, 1 at 45 degrees), copy expected (-1 = the full mesh), at the game's pixel
     [InlineData(0.08f, 1f, 2f, 0, -1)]   // the rider's own frame, seen from behind the bike
-    [InlineData(0.05f, 0.6f, 5f, 1, -1)]
-    [InlineData(0.05f, 0.6f, 8f, 0, 0)]  // six sides
-    [InlineData(0.05f, 0.6f, 8f, 1, -1)] // a slanting sun stretches the shadow: still in full
-    [InlineData(0.05f, 0.6f, 30f, 1, 1)] // four sides
+    [InlineData(0.05f, 0.6f, 3f, 1, -1)]
+    [InlineData(0.05f, 0.6f, 4f, 0, 0)]  // six sides
+    [InlineData(0.05f, 0.6f, 4f, 1, -1)] // a slanting sun stretches the shadow: still in full
+    [InlineData(0.05f, 0.6f, 8f, 0, 1)]  // four sides
+    [InlineData(0.05f, 0.6f, 30f, 1, 1)]
     [InlineData(0.05f, 20f, 30f, 1, 1)]  // as long as a pole: judged by its thickness all the same
     [InlineData(0.6f, 0.6f, 30f, 0, -1)] // a thick drum at the same distance keeps its outline
     public void Which_copy_a_caster_is_shadowed_from(float thickness, float length, float distance, int slant, int expected)
@@ -97,7 +98,7 @@ public class CoarseShadowTests
         var m = Rod(thickness, length, new Vector3(0.2f, 0.1f, 1f), new Vector3(0, 1, distance));
         var pick = ShadowShape.ForShadow(full, m, sun, PerUnit, distance);
         Assert.Same(expected < 0 ? full : copies[expected], pick);
-        // The shadow drawn lies under half a pixel from the true one, by the test's own measure.
+        // The shadow drawn lies under a pixel from the true one, by the test's own measure.
         if (pick != full)
             Assert.True(WorldGap(full, pick, m) * ShadowShape.Slant(sun) * PerUnit / distance <= ShadowShape.OutlinePixels * 1.01f);
     }

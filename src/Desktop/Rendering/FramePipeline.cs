@@ -26,7 +26,7 @@ public enum FrameParts
     OneLayer = 256,
     /// <summary>Meshes with a lighter distant copy drawn in full at every distance.</summary>
     DistantCopies = 512,
-    /// <summary>Thin casters (rods, limbs, hubs) cast their shadow from their full mesh at every distance.</summary>
+    /// <summary>Casters with coarse shadow copies (rods, limbs, hubs, built-in balls and cylinders) cast their shadow from their full mesh at every distance.</summary>
     ThinShadows = 1024,
 }
 

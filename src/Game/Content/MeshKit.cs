@@ -272,13 +272,13 @@ public static class MeshKit
     static Mesh? _tube, _tyre, _roadTyre, _spokes, _castRim, _hub, _disc, _helmet, _lamp, _limb, _sprocket, _bead;
 
     /// <summary>An eight-sided tube, radius 0.5 and height 1 on Y like the built-in cylinder, at a third of its triangles.</summary>
-    // Its shadow, thin as a rod is, may be cast from six or four sides (where that lies under half a pixel off).
+    // Its shadow, thin as a rod is, may be cast from six or four sides (where that lies under a pixel off).
     public static Mesh Tube => _tube ??= Lathe(TubeSection, 8).WithCoarseShadow(Lathe(TubeSection, 6)).WithCoarseShadow(Lathe(TubeSection, 4));
 
     static ReadOnlySpan<Vector2> TubeSection => new Vector2[] { new(0.5f, -0.5f), new(0.5f, 0.5f) };
 
     /// <summary>A tapered limb on Y from 0 to 1: full width at the root, rounded ends.</summary>
-    // Its shadow may be cast from five or four sides, where that lies under half a pixel off.
+    // Its shadow may be cast from five or four sides, where that lies under a pixel off.
     public static Mesh Limb => _limb ??= SmoothLathe(LimbSection, 8).WithCoarseShadow(SmoothLathe(LimbSection, 5))
         .WithCoarseShadow(SmoothLathe(LimbSection, 4));
 
@@ -356,7 +356,7 @@ public static class MeshKit
     }
 
     /// <summary>A hub with its brake drum face, about Y: radius 0.5, height 1 (scale to fit).</summary>
-    // Its shadow may be cast from six sides, then four, where that lies under half a pixel off.
+    // Its shadow may be cast from six sides, then four, where that lies under a pixel off.
     public static Mesh Hub => _hub ??= Lathe(HubSection, 10).WithCoarseShadow(Lathe(HubSection, 6)).WithCoarseShadow(Lathe(HubSection, 4));
 
     static ReadOnlySpan<Vector2> HubSection => new Vector2[]

@@ -82,7 +82,7 @@ public sealed class Mesh
 
     /// <summary>
     /// Adds a coarser copy for the shadow (a rod or limb with fewer sides): the renderer casts the shadow
-    /// from it where its outline lies under half a pixel from the true shadow's on screen. Add coarser ones
+    /// from it where its outline lies under a pixel from the true shadow's on screen. Add coarser ones
     /// after finer ones; returns the mesh.
     /// </summary>
     public Mesh WithCoarseShadow(Mesh copy)

@@ -16,8 +16,12 @@ public static class ShadowShape
     /// <summary>Meshes with fewer triangles keep their own shape for the shadow.</summary>
     public const int MinTriangles = 100;
 
-    /// <summary>How far the shadow drawn from a coarse copy may lie from the true shadow, in pixels on screen.</summary>
-    public const float OutlinePixels = 0.5f;
+    /// <summary>
+    /// How far the shadow drawn from a coarse copy may lie from the true shadow, in pixels on screen: a pixel,
+    /// as for a turning tyre's distant copy. The measure is a bound (every axis at its worst, the sun at its
+    /// slant, the shadow at its nearest), and the pixels that change lie along shadow edges a pixel wide.
+    /// </summary>
+    public const float OutlinePixels = 1f;
 
     /// <summary>
     /// What a caster's shadow is drawn from: the coarsest of its <see cref="Mesh.CoarseShadows"/> whose
@@ -35,6 +39,26 @@ public static class ShadowShape
             pick = copies[i].Mesh;
         }
         return pick;
+    }
+
+    /// <summary>
+    /// <see cref="ForShadow"/> for a caster whose bounding sphere (in the world) is at <paramref name="centre"/>
+    /// with <paramref name="radius"/>, over ground at <paramref name="groundHeight"/>, seen by a camera at
+    /// <paramref name="eye"/> looking along <paramref name="forward"/>: judged from the nearest its shadow comes
+    /// to the eye (the sun lays it off to the side by the caster's height), and off the middle of the view,
+    /// where the view stretches things, by as much more as it stretches them.
+    /// </summary>
+    public static Mesh ForCaster(Mesh caster, in Matrix4x4 world, Vector3 centre, float radius, Vector3 eye, Vector3 forward, Vector3 sun,
+        float groundHeight, float pixelsPerUnit, float outlinePixels = OutlinePixels)
+    {
+        if (caster.CoarseShadows.Count == 0) return caster;
+        float slant = Slant(sun);
+        float aside = MathF.Max(centre.Y + radius - groundHeight, 0f) * MathF.Sqrt(MathF.Max(slant * slant - 1f, 0f));
+        float distance = Vector3.Distance(eye, centre);
+        // A step across the view at an angle off its middle covers 1/cos^2 of the pixels it covers in the middle.
+        float depth = MathF.Max(Vector3.Dot(centre - eye, forward), distance * 0.4f);
+        float offMiddle = distance * distance / MathF.Max(depth * depth, 1e-6f);
+        return ForShadow(caster, world, sun, pixelsPerUnit * offMiddle, distance - radius - aside, outlinePixels);
     }
 
     /// <summary>

@@ -30,7 +30,8 @@ namespace Dustline.Bench;
 /// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn; farcopies and shadowcopies draw far
 /// meshes and shadows in full, as before their coarse copies; onelayer draws see-through puffs from both sides; distantcopies draws meshes with a distant copy in full; thinshadows casts rods' and limbs' shadows from their full meshes), --costs (blocks without each part
 /// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds; for the
-/// two copies, a negative figure is what they save; --cost-parts a,b for some of them), --batches (the last
+/// two copies, a negative figure is what they save; --cost-parts a,b for some of them, and "none" for blocks drawn
+/// in full the same way, whose cost tells the noise of the rest), --batches (the last
 /// frame's batches, most triangles first).
 /// </summary>
 public static class FpsBench
@@ -197,8 +198,10 @@ public static class FpsBench
                     instances = pipeline.Scene.LastInstances;
                     bareFps[level].Add(Block(bare, level, false));
                     bareCpu[level].Add(lastCpu);
-                    foreach (var part in costParts)
+                    // The parts take turns at going first, so no part always follows the same block.
+                    for (int k = 0; k < costParts.Length; k++)
                     {
+                        var part = costParts[(k + b) % costParts.Length];
                         pipeline.Scene.LeaveOut = leave | part;
                         costFps[(level, part)].Add(Block(ours, level, false));
                         costCpu[(level, part)].Add(lastCpu);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dustline.Game.Content;
 using Dustline.Platform.Render;
 using Dustline.Platform.Runtime;
 using Xunit;
@@ -68,7 +69,7 @@ public class ShadowCopyTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
-    public void In_a_race_the_copies_cast_shadows_within_a_pixel_of_the_true_ones_and_thick_near_casters_keep_their_own(int width, int height)
+    public void In_a_race_the_copies_cast_shadows_within_a_pixel_of_the_true_ones_and_thick_near_rods_keep_their_own(int width, int height)
     {
         var game = RaceKit.OpenRace(0);
         game.Autopilot(true);
@@ -101,7 +102,8 @@ public class ShadowCopyTests
                     var pick = ShadowShape.ForCaster(mesh, m, centre, radius, eye, forward, sun, ground, perUnit);
                     full += mesh.Indices.Length / 3;
                     drawn += pick.Indices.Length / 3;
-                    if (ThicknessOnScreen(mesh, m, distance, perUnit) >= 12f)
+                    // A rod or limb a dozen pixels thick shows its eight sides in its shadow's edge: it keeps them.
+                    if ((mesh == MeshKit.Tube || mesh == MeshKit.Limb) && ThicknessOnScreen(mesh, m, distance, perUnit) >= 12f)
                     {
                         thickNear++;
                         Assert.True(pick == mesh, $"{part.Object.Name} {distance:F1} m away, {ThicknessOnScreen(mesh, m, distance, perUnit):F0} px thick, shadowed from a copy");
@@ -113,7 +115,7 @@ public class ShadowCopyTests
                 }
             }
         }
-        Assert.True(thickNear >= 10, $"only {thickNear} thick casters near the camera");
+        Assert.True(thickNear >= 10, $"only {thickNear} thick rods and limbs near the camera");
         Assert.True(copies >= 100, $"only {copies} casters shadowed from copies");
         Assert.True(drawn < full * 0.8f, $"{drawn} of {full} shadow triangles");
     }

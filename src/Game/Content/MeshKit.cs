@@ -290,7 +290,9 @@ public static class MeshKit
     /// <summary>A knobbly tyre about Y: outer radius 0.5, width 0.3 (scale it to the wheel).</summary>
     // A turning tyre's outline already changes by a knob's height from frame to frame as the knobs go
     // round: the distant copy may lie a pixel from it (the knobs are a pixel tall where it switches).
-    public static Mesh Tyre => _tyre ??= BuildTyre().WithDistant(BuildTyre(16, knobs: false), outlinePixels: 1f);
+    // Its shadow may be cast from the knobless section turned 12 or 8 ways, where that lies under a pixel off.
+    public static Mesh Tyre => _tyre ??= BuildTyre().WithDistant(BuildTyre(16, knobs: false), outlinePixels: 1f)
+        .WithCoarseShadow(BuildTyre(12, knobs: false)).WithCoarseShadow(BuildTyre(8, knobs: false));
 
     /// <summary>The same tyre without the knobs of a dirt tyre: a road car's.</summary>
     public static Mesh RoadTyre => _roadTyre ??= BuildTyre(knobs: false);
@@ -397,22 +399,29 @@ public static class MeshKit
     /// A full-face helmet about Y, radius 0.5 at the brow, base at -0.45: a dome over a cheek band,
     /// cut square at the neck. The visor, chin bar and peak are laid over it.
     /// </summary>
-    public static Mesh Helmet => _helmet ??= SmoothLathe(stackalloc Vector2[]
+    // Its shadow may be cast from 10 or 7 sides, where that lies under a pixel off.
+    public static Mesh Helmet => _helmet ??= SmoothLathe(HelmetSection, 14).WithCoarseShadow(SmoothLathe(HelmetSection, 10)).WithCoarseShadow(SmoothLathe(HelmetSection, 7));
+
+    static ReadOnlySpan<Vector2> HelmetSection => new Vector2[]
     {
         new(0.36f, -0.45f), new(0.46f, -0.3f), new(0.5f, -0.05f), new(0.49f, 0.12f), new(0.43f, 0.3f), new(0.31f, 0.43f), new(0.15f, 0.5f), new(0f, 0.52f),
-    }, 14);
+    };
 
     /// <summary>A round lamp about Y, lens at +Y: radius 0.5, depth 1.</summary>
-    public static Mesh Lamp => _lamp ??= Lathe(stackalloc Vector2[]
+    public static Mesh Lamp => _lamp ??= Lathe(LampSection, 12).WithCoarseShadow(Lathe(LampSection, 8)).WithCoarseShadow(Lathe(LampSection, 6));
+
+    static ReadOnlySpan<Vector2> LampSection => new Vector2[]
     {
         new(0f, -0.5f), new(0.3f, -0.42f), new(0.46f, -0.1f), new(0.5f, 0.35f), new(0.46f, 0.45f), new(0f, 0.5f),
-    }, 12);
+    };
 
     /// <summary>A low-poly ball (a rock, a knuckle, a puff): 8 sides, 5 rows.</summary>
-    public static Mesh Bead => _bead ??= Lathe(stackalloc Vector2[]
+    public static Mesh Bead => _bead ??= Lathe(BeadSection, 8).WithCoarseShadow(Lathe(BeadSection, 6)).WithCoarseShadow(Lathe(BeadSection, 4));
+
+    static ReadOnlySpan<Vector2> BeadSection => new Vector2[]
     {
         new(0f, -0.5f), new(0.3f, -0.4f), new(0.48f, -0.15f), new(0.48f, 0.15f), new(0.3f, 0.4f), new(0f, 0.5f),
-    }, 8);
+    };
 
     /// <summary>A thin flat strip (a spoke) between two points, two faces crossed so it shows from any side.</summary>
     static void Strip(Builder b, Vector3 from, Vector3 to, float half)
@@ -465,7 +474,10 @@ public static class MeshKit
         var n = new Vector3[source.Normals.Length];
         for (int i = 0; i < v.Length; i++) v[i] = source.Vertices[i] * scale;
         for (int i = 0; i < n.Length; i++) n[i] = Vector3.Normalize(source.Normals[i] / scale);
-        return Mesh.Custom(v, n, (Vector2[])source.UVs.Clone(), (int[])source.Indices.Clone());
+        var scaled = Mesh.Custom(v, n, (Vector2[])source.UVs.Clone(), (int[])source.Indices.Clone());
+        // Its shadow copies stretched the same way (and measured again).
+        foreach (var copy in source.CoarseShadows) scaled.WithCoarseShadow(Scaled(copy.Mesh, scale));
+        return scaled;
     }
 
     static readonly Dictionary<string, Mesh> Named = new();

@@ -64,15 +64,17 @@ public class CoarseShadowTests
     {
         var full = Prism(sides).WithCoarseShadow(Prism(copySides));
         var boxes = full.CoarseShadows[0].Apart;
-        foreach (var axis in new[] { new Vector3(0, 1, 0), new Vector3(1, 0.2f, 0.3f), new Vector3(-0.3f, 0.5f, 1f), new Vector3(1, 0, 0) })
+        // Turned four ways, and once under a parent stretched on a slant to it (which shears the caster).
+        var sheared = Rod(thickness, length, new Vector3(1, 1, 0), Vector3.Zero) * Matrix4x4.CreateScale(2.5f, 0.6f, 1f);
+        var placements = new[] { new Vector3(0, 1, 0), new Vector3(1, 0.2f, 0.3f), new Vector3(-0.3f, 0.5f, 1f), new Vector3(1, 0, 0) }
+            .Select(a => Rod(thickness, length, a, new Vector3(3, 1, -2))).Append(sheared);
+        foreach (var m in placements)
         {
-            var m = Rod(thickness, length, axis, new Vector3(3, 1, -2));
-            var axes = new Vector3(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
-            float bound = boxes.Min(b => Vector3.Dot(b, axes));
+            float bound = ShadowShape.ApartInWorld(boxes, m);
             float gap = WorldGap(full, full.CoarseShadows[0].Mesh, m);
             Assert.True(gap <= bound * 1.01f + 1e-5f, $"gap {gap} over the bound {bound}");
             // Round prisms differ only across: the bound follows the thickness, not the length.
-            Assert.True(bound <= thickness * 0.6f, $"bound {bound} for a caster {thickness} thick");
+            Assert.True(bound <= thickness * (m == sheared ? 2.5f : 1f) * 0.6f, $"bound {bound} for a caster {thickness} thick");
             Assert.True(gap >= bound * 0.4f, $"bound {bound} far looser than the gap {gap}");
         }
     }

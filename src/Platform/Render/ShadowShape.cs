@@ -65,14 +65,28 @@ public static class ShadowShape
     /// Pixels on screen between two shadows whose casters' outlines lie <paramref name="apart"/> (boxes along the
     /// mesh's axes) from each other: each axis stretched by the transform, then by the sun's slant on the ground.
     /// </summary>
-    public static float ApartOnScreen(Vector3[] apart, in Matrix4x4 world, Vector3 sun, float pixelsPerUnit, float distance)
+    public static float ApartOnScreen(Vector3[] apart, in Matrix4x4 world, Vector3 sun, float pixelsPerUnit, float distance) =>
+        ApartInWorld(apart, world) * Slant(sun) * pixelsPerUnit / MathF.Max(distance, 0.25f);
+
+    /// <summary>
+    /// How far apart the outlines lie in the world: each box placed by the transform (turned, stretched,
+    /// sheared) reaches no further than its farthest corner; each box holds on its own, so the nearest counts.
+    /// </summary>
+    public static float ApartInWorld(Vector3[] apart, in Matrix4x4 world)
     {
-        var axes = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(),
-            new Vector3(world.M31, world.M32, world.M33).Length());
-        // Each box holds on its own: the tightest one once stretched.
-        float inWorld = float.MaxValue;
-        foreach (var box in apart) inWorld = MathF.Min(inWorld, Vector3.Dot(box, axes));
-        return inWorld * Slant(sun) * pixelsPerUnit / MathF.Max(distance, 0.25f);
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        float best = float.MaxValue;
+        foreach (var box in apart)
+        {
+            Vector3 bx = x * box.X, by = y * box.Y, bz = z * box.Z;
+            // The corners come in opposite pairs: four of them tell.
+            float far = MathF.Max(MathF.Max((bx + by + bz).LengthSquared(), (bx + by - bz).LengthSquared()),
+                MathF.Max((bx - by + bz).LengthSquared(), (bx - by - bz).LengthSquared()));
+            best = MathF.Min(best, far);
+        }
+        return MathF.Sqrt(best);
     }
 
     /// <summary>

@@ -72,7 +72,21 @@ public static class MeshOutline
             }
             if (float.IsFinite(scale)) boxes.Add(w * scale);
         }
-        return boxes.ToArray();
+        // A box no smaller anywhere than another tells nothing more.
+        var kept = new List<Vector3>();
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var box = boxes[i];
+            bool covered = false;
+            for (int j = 0; j < boxes.Count && !covered; j++)
+            {
+                var o = boxes[j];
+                // Another box no larger on any axis (the first of equal ones stays).
+                covered = j != i && o.X <= box.X && o.Y <= box.Y && o.Z <= box.Z && (o != box || j < i);
+            }
+            if (!covered) kept.Add(box);
+        }
+        return kept.ToArray();
     }
 
     static float Reach(ReadOnlySpan<Vector3> points, Vector3 d)

@@ -80,6 +80,8 @@ public sealed class Mesh
     /// </summary>
     public IReadOnlyList<CoarseShadow> CoarseShadows => _coarseShadows;
 
+    internal List<CoarseShadow> CoarseShadowList => _coarseShadows;
+
     /// <summary>
     /// Adds a coarser copy for the shadow (a rod or limb with fewer sides): the renderer casts the shadow
     /// from it where its outline lies under a pixel from the true shadow's on screen. Add coarser ones

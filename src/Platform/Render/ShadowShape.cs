@@ -29,17 +29,8 @@ public static class ShadowShape
     /// <paramref name="distance"/> (to the nearest of the shadow), lies at most <paramref name="outlinePixels"/>
     /// from the true shadow's; else the mesh itself. A rod's copy is judged by how thick the rod is, not how long.
     /// </summary>
-    public static Mesh ForShadow(Mesh mesh, in Matrix4x4 world, Vector3 sun, float pixelsPerUnit, float distance, float outlinePixels = OutlinePixels)
-    {
-        var copies = mesh.CoarseShadows;
-        var pick = mesh;
-        for (int i = 0; i < copies.Count; i++)
-        {
-            if (ApartOnScreen(copies[i].Apart, world, sun, pixelsPerUnit, distance) > outlinePixels) break;
-            pick = copies[i].Mesh;
-        }
-        return pick;
-    }
+    public static Mesh ForShadow(Mesh mesh, in Matrix4x4 world, Vector3 sun, float pixelsPerUnit, float distance, float outlinePixels = OutlinePixels) =>
+        Pick(mesh, world, outlinePixels * MathF.Max(distance, 0.25f) / (Slant(sun) * pixelsPerUnit));
 
     /// <summary>
     /// <see cref="ForShadow"/> for a caster whose bounding sphere (in the world) is at <paramref name="centre"/>
@@ -51,22 +42,56 @@ public static class ShadowShape
     public static Mesh ForCaster(Mesh caster, in Matrix4x4 world, Vector3 centre, float radius, Vector3 eye, Vector3 forward, Vector3 sun,
         float groundHeight, float pixelsPerUnit, float outlinePixels = OutlinePixels)
     {
-        if (caster.CoarseShadows.Count == 0) return caster;
+        if (caster.CoarseShadowList.Count == 0) return caster;
         float slant = Slant(sun);
         float aside = MathF.Max(centre.Y + radius - groundHeight, 0f) * MathF.Sqrt(MathF.Max(slant * slant - 1f, 0f));
         float distance = Vector3.Distance(eye, centre);
         // A step across the view at an angle off its middle covers 1/cos^2 of the pixels it covers in the middle.
         float depth = MathF.Max(Vector3.Dot(centre - eye, forward), distance * 0.4f);
         float offMiddle = distance * distance / MathF.Max(depth * depth, 1e-6f);
-        return ForShadow(caster, world, sun, pixelsPerUnit * offMiddle, distance - radius - aside, outlinePixels);
+        return Pick(caster, world, outlinePixels * MathF.Max(distance - radius - aside, 0.25f) / (slant * pixelsPerUnit * offMiddle));
     }
 
-    /// <summary>
-    /// Pixels on screen between two shadows whose casters' outlines lie <paramref name="apart"/> (boxes along the
-    /// mesh's axes) from each other: each axis stretched by the transform, then by the sun's slant on the ground.
-    /// </summary>
-    public static float ApartOnScreen(Vector3[] apart, in Matrix4x4 world, Vector3 sun, float pixelsPerUnit, float distance) =>
-        ApartInWorld(apart, world) * Slant(sun) * pixelsPerUnit / MathF.Max(distance, 0.25f);
+    /// <summary>The coarsest copy whose outline lies at most <paramref name="limit"/> (world units) off, else the mesh.</summary>
+    static Mesh Pick(Mesh mesh, in Matrix4x4 world, float limit)
+    {
+        var copies = mesh.CoarseShadowList;
+        if (copies.Count == 0) return mesh;
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        var axes = new Vector3(x.Length(), y.Length(), z.Length());
+        var pick = mesh;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            if (!Within(copies[i].Apart, x, y, z, axes, limit)) break;
+            pick = copies[i].Mesh;
+        }
+        return pick;
+    }
+
+    /// <summary>Whether any of the boxes, placed by the axes, reaches no further than the limit (cheap bounds first).</summary>
+    static bool Within(Vector3[] apart, Vector3 x, Vector3 y, Vector3 z, Vector3 axes, float limit)
+    {
+        float limit2 = limit * limit;
+        foreach (var box in apart)
+        {
+            // The corner lies no further than the axes added up, and at least as far as the longest one.
+            if (Vector3.Dot(box, axes) <= limit) return true;
+            var each = box * axes;
+            if (MathF.Max(each.X, MathF.Max(each.Y, each.Z)) > limit) continue;
+            if (Corner(box, x, y, z) <= limit2) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The squared reach of a box's farthest corner once placed by the axes (the corners come in opposite pairs: four tell).</summary>
+    static float Corner(Vector3 box, Vector3 x, Vector3 y, Vector3 z)
+    {
+        Vector3 bx = x * box.X, by = y * box.Y, bz = z * box.Z;
+        return MathF.Max(MathF.Max((bx + by + bz).LengthSquared(), (bx + by - bz).LengthSquared()),
+            MathF.Max((bx - by + bz).LengthSquared(), (bx - by - bz).LengthSquared()));
+    }
 
     /// <summary>
     /// How far apart the outlines lie in the world: each box placed by the transform (turned, stretched,
@@ -78,14 +103,7 @@ public static class ShadowShape
         var y = new Vector3(world.M21, world.M22, world.M23);
         var z = new Vector3(world.M31, world.M32, world.M33);
         float best = float.MaxValue;
-        foreach (var box in apart)
-        {
-            Vector3 bx = x * box.X, by = y * box.Y, bz = z * box.Z;
-            // The corners come in opposite pairs: four of them tell.
-            float far = MathF.Max(MathF.Max((bx + by + bz).LengthSquared(), (bx + by - bz).LengthSquared()),
-                MathF.Max((bx - by + bz).LengthSquared(), (bx - by - bz).LengthSquared()));
-            best = MathF.Min(best, far);
-        }
+        foreach (var box in apart) best = MathF.Min(best, Corner(box, x, y, z));
         return MathF.Sqrt(best);
     }
 

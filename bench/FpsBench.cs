@@ -32,7 +32,8 @@ namespace Dustline.Bench;
 /// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds; for the
 /// two copies, a negative figure is what they save; --cost-parts a,b for some of them, and "none" for blocks drawn
 /// in full the same way, whose cost tells the noise of the rest), --batches (the last
-/// frame's batches, most triangles first).
+/// frame's batches, most triangles first), --shadow-pass N (N frames a level drawn as now and N with thin casters
+/// shadowed from their full meshes, in turn, the shadow pass alone timed: `shadow-pass-ms-SCENE-LEVEL`).
 /// </summary>
 public static class FpsBench
 {
@@ -72,6 +73,7 @@ public static class FpsBench
         int frames = 40, blocks = 4;
         string[]? only = null;
         string? pictures = null;
+        int shadowPass = 0;
         bool finish = false, times = false, batches = false;
         var leave = FrameParts.None;
         var costParts = Array.Empty<FrameParts>();
@@ -84,6 +86,7 @@ public static class FpsBench
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
             else if (args[i] == "--finish") finish = true;
             else if (args[i] == "--batches") batches = true;
+            else if (args[i] == "--shadow-pass" && i + 1 < args.Length) shadowPass = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--times") times = true;
             else if (args[i] == "--cost-parts" && i + 1 < args.Length)
                 costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
@@ -150,6 +153,38 @@ public static class FpsBench
             return frames / Stopwatch.GetElapsedTime(t0).TotalSeconds;
         }
         Action ours = Ours, bare = Bare;
+
+        // The shadow pass alone, timed with the driver finished on both sides, frame by frame drawn as now and
+        // with thin casters from their full meshes in turn (the ride goes on, so both see the same scenes).
+        void ShadowPass(string key)
+        {
+            foreach (int level in levels)
+            {
+                if (level < 1) continue;
+                world.Graphics.QualityLevel = level;
+                var now = new List<double>();
+                var before = new List<double>();
+                var nowTris = new List<int>();
+                var beforeTris = new List<int>();
+                pipeline.Scene.TimeShadows = true;
+                for (int i = 0; i < 2 * shadowPass; i++)
+                {
+                    bool old = (i & 1) == 1;
+                    pipeline.Scene.LeaveOut = old ? leave | FrameParts.ThinShadows : leave;
+                    ours();
+                    (old ? before : now).Add(pipeline.Scene.LastShadowMs);
+                    (old ? beforeTris : nowTris).Add(pipeline.Scene.LastShadowTriangles);
+                }
+                pipeline.Scene.TimeShadows = false;
+                pipeline.Scene.LeaveOut = leave;
+                var saved = new List<double>();
+                for (int i = 0; i < now.Count; i++) saved.Add(before[i] - now[i]);
+                string tag = key + "-" + Graphics.LevelNames[level];
+                Console.WriteLine("shadow-pass-ms-" + tag + ": " + F(Median(now)) + " (full meshes " + F(Median(before)) + "; saved a frame: median "
+                    + F(Median(saved)) + ", quartiles " + F(Quantile(saved, 0.25)) + " .. " + F(Quantile(saved, 0.75)) + "; " + now.Count + " frames each)");
+                Console.WriteLine("shadow-pass-triangles-" + tag + ": " + (int)nowTris.Average() + " (full meshes " + (int)beforeTris.Average() + ")");
+            }
+        }
 
         double worstMediumLow = double.MaxValue, worstRatio = 0;
         foreach (var c in Cases)
@@ -230,6 +265,7 @@ public static class FpsBench
                         pipeline.Scene.LeaveOut = leave;
                     }
             }
+            if (shadowPass > 0) ShadowPass(c.Key);
             if (batches)
                 foreach (var line in pipeline.Scene.DescribeBatches()) Console.WriteLine("batch-" + c.Key + ": " + line);
             Console.WriteLine("triangles-" + c.Key + ": " + triangles + " (" + instances + " instances; generated meshes "
@@ -283,6 +319,13 @@ public static class FpsBench
     }
 
     static string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
+
+    static double Quantile(List<double> v, double q)
+    {
+        var a = v.ToArray();
+        Array.Sort(a);
+        return a.Length == 0 ? 0 : a[Math.Clamp((int)Math.Round(q * (a.Length - 1)), 0, a.Length - 1)];
+    }
 
     static double Median(List<double> v)
     {

@@ -500,7 +500,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(_order, 0, n);
     }
 
+    /// <summary>
+    /// For the frame-rate benchmark: the driver finishes what came before the shadow pass and then the pass
+    /// itself, so <see cref="LastShadowMs"/> is the pass's own time (slower frames; off in the game).
+    /// </summary>
+    public bool TimeShadows { get; set; }
+
+    /// <summary>The last timed shadow pass, in milliseconds (0 where none was drawn).</summary>
+    public double LastShadowMs { get; private set; }
+
     void DrawShadows(Matrix4x4 viewProj, SceneLook look, Vector3 eye, float planeHeight)
+    {
+        long started = 0;
+        if (TimeShadows) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); started = System.Diagnostics.Stopwatch.GetTimestamp(); }
+        DrawShadowBatches(viewProj, look, eye, planeHeight);
+        if (TimeShadows) { GlExtras.Finish(); LastShadowMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds; }
+    }
+
+    void DrawShadowBatches(Matrix4x4 viewProj, SceneLook look, Vector3 eye, float planeHeight)
     {
         Rlgl.EnableShader(_shadow.Id);
         Rlgl.SetUniformMatrix(_shMvp, Matrix4x4.Transpose(viewProj));

@@ -9,7 +9,9 @@ namespace Dustline.Bench;
 /// <summary>
 /// What one full-screen pass of each of the window's screen shaders costs at 1280x720 (the sky,
 /// and the sky as it was before: its view ray worked out a pixel at a time; the top level's edge
-/// filter; a see-through quad as the UI's panels draw), against the bare baseline of a plain
+/// filter, and cheaper ways of its pass: a plain copy, its reads alone, texelFetch, three reads with the
+/// 2x2 block's partner from derivatives, a mark pass and the filter depth-tested behind it; a
+/// see-through quad as the UI's panels draw), against the bare baseline of a plain
 /// one-colour full-screen quad, in the same window and run. Before timing, the sky and the sky
 /// before are drawn from the same views (horizon, sun in sight, looking up and down, a tilted
 /// camera) in day, dusk and night colours and read back: `sky-pixels-differing` counts the pixels
@@ -49,6 +51,13 @@ public static class PassesBench
         var skyNew = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (!CompareSkies(skyOld, skyNew, w, h)) return 1;
         var filter = Raylib.LoadShaderFromMemory(null, Shaders.EdgeFilterFragment);
+        // Cheaper ways of the filter's pass, each measured against it (none is cheaper on llvmpipe).
+        var pCopy = Raylib.LoadShaderFromMemory(null, CopyFragment);
+        var pAvg = Raylib.LoadShaderFromMemory(null, Average5Fragment);
+        var pExact = Raylib.LoadShaderFromMemory(null, EdgeFilterExactFragment);
+        var pPairs = Raylib.LoadShaderFromMemory(null, EdgeFilterPairsFragment);
+        var pMark = Raylib.LoadShaderFromMemory(null, EdgeMarkFragment);
+        var last = new[] { w - 1, h - 1 };
 
         // A picture with edges for the filter: the sky with boxes over it.
         var picture = Raylib.LoadRenderTexture(w, h);
@@ -71,12 +80,45 @@ public static class PassesBench
         {
             Raylib.BeginShaderMode(s);
             Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "texel"), new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "last"), last, ShaderUniformDataType.IVec2);
             Rlgl.DisableColorBlend();
             for (int i = 0; i < repeat; i++)
                 Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Raylib.EndShaderMode();
+        }
+        // The mark pass (--repeat times), then with `second` the full filter behind it as often: flat
+        // pixels fail the depth test, so the second pass pays only for the edges and the skipping.
+        void TwoPass(bool second)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            GlExtras.DepthRule(GlExtras.DepthAlways);
+            Filter(pMark);
+            Rlgl.DisableDepthMask();
+            GlExtras.DepthRule(GlExtras.DepthLessThan);
+            for (int i = 0; i < (second ? repeat : 0); i++)
+            {
+                Raylib.BeginShaderMode(pExact);
+                Raylib.SetShaderValue(pExact, Raylib.GetShaderLocation(pExact, "last"), last, ShaderUniformDataType.IVec2);
+                Rlgl.DisableColorBlend();
+                Rlgl.SetTexture(picture.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(0, 0, -0.5f);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(0, h, -0.5f);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(w, h, -0.5f);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(w, 0, -0.5f);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                Raylib.EndShaderMode();
+            }
+            GlExtras.DepthRule(GlExtras.DepthLessOrEqual);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
         }
         void Plain()
         {
@@ -94,6 +136,8 @@ public static class PassesBench
         {
             ("none", () => { }), ("plain", Plain), ("plain-blended", Blended),
             ("sky-before", () => Sky(skyOld)), ("sky", () => Sky(skyNew)), ("filter", () => Filter(filter)),
+            ("filter-copy", () => Filter(pCopy)), ("filter-reads", () => Filter(pAvg)), ("filter-texel-fetch", () => Filter(pExact)),
+            ("filter-three-reads", () => Filter(pPairs)), ("filter-mark", () => TwoPass(false)), ("filter-two-pass", () => TwoPass(true)),
         };
         void Frame(Action draw)
         {
@@ -102,6 +146,22 @@ public static class PassesBench
             draw();
             Raylib.EndDrawing();
         }
+        // The filter's other ways must draw the same picture as the filter.
+        var reference = Grab(() => Filter(filter));
+        foreach (var (name, draw) in new (string, Action)[] { ("texel-fetch", () => Filter(pExact)), ("three-reads", () => Filter(pPairs)), ("two-pass", () => TwoPass(true)) })
+        {
+            var got = Grab(draw);
+            if (reference == null || got == null) { Console.Error.WriteLine("passes: the window could not be read"); return 1; }
+            int differing = 0, largest = 0;
+            for (int i = 0; i < got.Length; i += 4)
+            {
+                int d = Math.Max(Math.Abs(got[i] - reference[i]), Math.Max(Math.Abs(got[i + 1] - reference[i + 1]), Math.Abs(got[i + 2] - reference[i + 2])));
+                if (d > 0) differing++;
+                largest = Math.Max(largest, d);
+            }
+            Console.WriteLine("filter-pixels-differing-" + name + ": " + differing + " (largest " + largest + ")");
+        }
+
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < Warmup.MinSeconds) foreach (var p in passes) Frame(p.Draw);
         Warmup.Print("warmup-seconds", warm.Elapsed.TotalSeconds);
@@ -129,10 +189,131 @@ public static class PassesBench
         Raylib.UnloadShader(skyOld);
         Raylib.UnloadShader(skyNew);
         Raylib.UnloadShader(filter);
+        foreach (var s in new[] { pCopy, pAvg, pExact, pPairs, pMark }) Raylib.UnloadShader(s);
         Raylib.UnloadRenderTexture(picture);
         Raylib.CloseWindow();
         return 0;
     }
+
+    /// <summary>The floor of any pass over the picture: one read a pixel, nothing else.</summary>
+    const string CopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
+        """;
+
+    /// <summary>The edge filter's five reads with none of its maths: what the reads cost.</summary>
+    const string Average5Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb;
+            vec3 e = texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb;
+            vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb;
+            vec3 w = texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb;
+            finalColor = vec4((m + n + e + s + w) * 0.2, 1.0);
+        }
+        """;
+
+    /// <summary>The edge filter reading whole pixels by their window position (texelFetch, clamped at the edges): the same picture.</summary>
+    const string EdgeFilterExactFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform ivec2 last;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, ivec2(p.x, min(p.y + 1, last.y)), 0).rgb;
+            vec3 e = texelFetch(texture0, ivec2(min(p.x + 1, last.x), p.y), 0).rgb;
+            vec3 s = texelFetch(texture0, ivec2(p.x, max(p.y - 1, 0)), 0).rgb;
+            vec3 w = texelFetch(texture0, ivec2(max(p.x - 1, 0), p.y), 0).rgb;
+            float lm = luma(m), ln = luma(n), le = luma(e), ls = luma(s), lw = luma(w);
+            float lo = min(lm, min(min(ln, ls), min(le, lw)));
+            float hi = max(lm, max(max(ln, ls), max(le, lw)));
+            float range = max(hi - lo, 1e-4);
+            bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
+            vec3 a = across ? n : e, b = across ? s : w;
+            float la = across ? ln : le, lb = across ? ls : lw;
+            vec3 other = abs(la - lm) >= abs(lb - lm) ? a : b;
+            float stand = clamp(abs(0.25 * (ln + ls + le + lw) - lm) / range, 0.0, 1.0);
+            float blend = smoothstep(0.0, 1.0, stand);
+            bool even = max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1);
+            finalColor = vec4(even ? m : mix(m, other, 0.5 * blend * blend + 0.12), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The edge filter with three reads: the other pixel of each 2x2 block the driver shades together
+    /// is one derivative away (dFdxFine/dFdyFine), so only the neighbours outside the block are read. The same picture.
+    /// </summary>
+    const string EdgeFilterPairsFragment = """
+        #version 330
+        #extension GL_ARB_derivative_control : require
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            vec2 q = mod(floor(gl_FragCoord.xy), 2.0);
+            vec2 dq = vec2(dFdxFine(q.x), dFdyFine(q.y));
+            bool firstX = (q.x == 0.0) == (dq.x > 0.0);
+            bool firstY = (q.y == 0.0) == (dq.y > 0.0);
+            vec3 dx = dFdxFine(m), dy = dFdyFine(m);
+            vec3 px = firstX ? m + dx : m - dx;
+            vec3 py = firstY ? m + dy : m - dy;
+            vec3 fx = texture(texture0, fragTexCoord + vec2(firstX ? -texel.x : texel.x, 0.0)).rgb;
+            vec3 fy = texture(texture0, fragTexCoord + vec2(0.0, firstY ? -texel.y : texel.y)).rgb;
+            vec3 e = firstX ? px : fx, w = firstX ? fx : px;
+            vec3 n = firstY ? py : fy, s = firstY ? fy : py;
+            float lm = luma(m), ln = luma(n), le = luma(e), ls = luma(s), lw = luma(w);
+            float lo = min(lm, min(min(ln, ls), min(le, lw)));
+            float hi = max(lm, max(max(ln, ls), max(le, lw)));
+            float range = max(hi - lo, 1e-4);
+            bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
+            vec3 a = across ? n : e, b = across ? s : w;
+            float la = across ? ln : le, lb = across ? ls : lw;
+            vec3 other = abs(la - lm) >= abs(lb - lm) ? a : b;
+            float stand = clamp(abs(0.25 * (ln + ls + le + lw) - lm) / range, 0.0, 1.0);
+            float blend = smoothstep(0.0, 1.0, stand);
+            bool even = max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1);
+            finalColor = vec4(even ? m : mix(m, other, 0.5 * blend * blend + 0.12), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// First of two passes: copies the pixel and, where the filter's flat test (two neighbours) holds, puts it
+    /// at the near depth, so a full filter drawn after it behind that depth skips it.
+    /// </summary>
+    const string EdgeMarkFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform ivec2 last;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, ivec2(p.x, min(p.y + 1, last.y)), 0).rgb;
+            vec3 e = texelFetch(texture0, ivec2(min(p.x + 1, last.x), p.y), 0).rgb;
+            float lm = luma(m), ln = luma(n), le = luma(e);
+            bool even = max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1);
+            finalColor = vec4(m, 1.0);
+            gl_FragDepth = even ? 0.0 : 1.0;
+        }
+        """;
 
     const string SkyVertexBefore = """
         #version 330
@@ -215,6 +396,21 @@ public static class PassesBench
         Raylib.DrawRectangle(0, 0, w, h, Color.White);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        if (image.Data == null) return null;
+        var bytes = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+        Raylib.UnloadImage(image);
+        return bytes;
+    }
+
+    static unsafe byte[]? Grab(Action draw)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        draw();
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         if (image.Data == null) return null;

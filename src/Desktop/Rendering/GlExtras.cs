@@ -71,6 +71,16 @@ internal static unsafe class GlExtras
 
     public static bool HasDepthFunc => _depthFunc != null;
 
+    public const int DepthAlways = GL_ALWAYS, DepthLessThan = GL_LESS, DepthLessOrEqual = GL_LEQUAL;
+
+    /// <summary>Sets the depth test's rule (one of the Depth constants); false when the driver gives no such call.</summary>
+    public static bool DepthRule(int rule)
+    {
+        if (_depthFunc == null) return false;
+        _depthFunc(rule);
+        return true;
+    }
+
     public static void DepthLess(bool less)
     {
         if (_depthFunc != null) _depthFunc(less ? GL_LESS : GL_LEQUAL);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Dustline.Desktop.Rendering;
+using Dustline.Desktop.Ui;
 using Dustline.Game;
 using Dustline.Game.Content.Race;
 using Dustline.Game.Highway;
@@ -71,7 +72,7 @@ public static class FpsBench
         int frames = 40, blocks = 4;
         string[]? only = null;
         string? pictures = null;
-        bool finish = false, times = false, batches = false;
+        bool finish = false, times = false, batches = false, uiCount = false;
         var leave = FrameParts.None;
         var costParts = Array.Empty<FrameParts>();
         var levels = new List<int> { 0, 1, 2 };
@@ -83,6 +84,7 @@ public static class FpsBench
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
             else if (args[i] == "--finish") finish = true;
             else if (args[i] == "--batches") batches = true;
+            else if (args[i] == "--ui-count") uiCount = true;
             else if (args[i] == "--times") times = true;
             else if (args[i] == "--cost-parts" && i + 1 < args.Length)
                 costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
@@ -223,6 +225,18 @@ public static class FpsBench
                         pipeline.Scene.LeaveOut = leave;
                     }
             }
+            if (uiCount)
+                foreach (int level in levels)
+                {
+                    world.Graphics.QualityLevel = level;
+                    using var count = new UiDrawCount();
+                    pipeline.Ui.Count = count;
+                    ours();
+                    pipeline.Ui.Count = null;
+                    var f = count.Figures;
+                    Console.WriteLine("ui-draws-" + c.Key + "-" + Graphics.LevelNames[level] + ": " + f.Draws + " (flushes " + f.Flushes + ", texture switches " + f.TextureSwitches
+                        + ", vertices " + f.Vertices + ", pixels " + (int)f.Pixels + " = " + F(f.Pixels / (1280.0 * 720)) + " windows, text " + (int)f.TextPixels + ")");
+                }
             if (batches)
                 foreach (var line in pipeline.Scene.DescribeBatches()) Console.WriteLine("batch-" + c.Key + ": " + line);
             Console.WriteLine("triangles-" + c.Key + ": " + triangles + " (" + instances + " instances; generated meshes "

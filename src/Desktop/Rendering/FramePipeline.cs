@@ -26,6 +26,8 @@ public enum FrameParts
     OneLayer = 256,
     /// <summary>Meshes with a lighter distant copy drawn in full at every distance.</summary>
     DistantCopies = 512,
+    /// <summary>The UI's panels and icons read a white texel as text reads the font, as before they were painted flat by a shader of their own.</summary>
+    UiTexel = 1024,
 }
 
 /// <summary>
@@ -94,6 +96,7 @@ public sealed class FramePipeline : IDisposable
         _smoothing.End(_scene.Covered);
         if (TimesVisible || FinishParts) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
         long t1 = Stopwatch.GetTimestamp();
+        _ui.FlatShapes = (leave & FrameParts.UiTexel) == 0;
         if (list != null) _ui.Draw(world, list);
         if (TimesVisible) _view.Draw(_ui.Text, _shown, world.Ui.Scale);
         if (TimesVisible || FinishParts)

@@ -28,6 +28,8 @@ public enum FrameParts
     DistantCopies = 512,
     /// <summary>The UI's panels and icons read a white texel as text reads the font, as before they were painted flat by a shader of their own.</summary>
     UiTexel = 1024,
+    /// <summary>Each UI text drawn with its item, as before texts were held back while the shapes round them were drawn.</summary>
+    UiTextRuns = 2048,
 }
 
 /// <summary>
@@ -97,6 +99,7 @@ public sealed class FramePipeline : IDisposable
         if (TimesVisible || FinishParts) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
         long t1 = Stopwatch.GetTimestamp();
         _ui.FlatShapes = (leave & FrameParts.UiTexel) == 0;
+        _ui.HoldTexts = (leave & FrameParts.UiTextRuns) == 0;
         if (list != null) _ui.Draw(world, list);
         if (TimesVisible) _view.Draw(_ui.Text, _shown, world.Ui.Scale);
         if (TimesVisible || FinishParts)

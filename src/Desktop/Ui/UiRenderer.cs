@@ -22,6 +22,8 @@ public sealed class UiRenderer : IDisposable
     readonly SaveNotice _saveNotice = new();
     readonly ToastView _toast = new();
     readonly UiPaint _paint = new();
+    readonly TextQueue _held = new();
+    bool _hold;
     float _scale = 1f;
 
     public UiRenderer(TextureBank? textures)
@@ -37,6 +39,12 @@ public sealed class UiRenderer : IDisposable
     /// off, they read the white texel of the shapes' picture as text reads the font's.
     /// </summary>
     public bool FlatShapes { get; set; } = true;
+
+    /// <summary>
+    /// Texts held back while the shapes round them are drawn, and drawn before any shape that
+    /// could cover them (see <see cref="TextQueue"/>); off, each text is drawn with its item.
+    /// </summary>
+    public bool HoldTexts { get; set; } = true;
 
     /// <summary>When set, each frame's UI is counted into it (draws, switches, vertices, pixels).</summary>
     public UiDrawCount? Count { get; set; }
@@ -96,7 +104,10 @@ public sealed class UiRenderer : IDisposable
         _scale = world.Ui.Scale;
         // Icons and panels are filled both ways round; no face is a back face on the screen.
         Rlgl.DisableBackfaceCulling();
+        _hold = HoldTexts;
         for (int i = 0; i < list.Count; i++) DrawItem(list[i]);
+        _hold = false;
+        _held.Flush(_text);
         DrawFocus(world);
         var open = world.Ui.OpenDropdown;
         if (open != null && open.IsActiveAndEnabled && open.Expanded) DrawOpenList(open, world.Input.PointerPosition);
@@ -154,7 +165,7 @@ public sealed class UiRenderer : IDisposable
         if (image.Icon != null)
         {
             if (c.A == 0) return;
-            _paint.Shapes();
+            Shapes(Grow(box, 2f + 0.15f * MathF.Min(box.Width, box.Height)));
             bool clip = image.Fill is FillMethod.Horizontal or FillMethod.Vertical && amount < 1f;
             if (clip) BeginClip(image.Fill, amount, box);
             Icons.Draw(image.Icon, box, c);
@@ -164,17 +175,17 @@ public sealed class UiRenderer : IDisposable
         if (image.Sprite != null && _textures != null && _textures.TryGet(image.Sprite.Texture, out var picture))
         {
             var src = new Rectangle(0, 0, picture.Width, picture.Height);
-            if (c.A > 0) { _paint.Texels(); Raylib.DrawTexturePro(picture, src, box, Vector2.Zero, 0, c); }
+            if (c.A > 0) { Picture(box); Raylib.DrawTexturePro(picture, src, box, Vector2.Zero, 0, c); }
             return;
         }
         if (image.Texture != null && _textures != null && _textures.TryGet(image.Texture, out var tex))
         {
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            if (c.A > 0) { _paint.Texels(); Raylib.DrawTexturePro(tex, src, box, Vector2.Zero, 0, c); }
+            if (c.A > 0) { Picture(box); Raylib.DrawTexturePro(tex, src, box, Vector2.Zero, 0, c); }
             return;
         }
         float radius = image.CornerRadius * _scale;
-        _paint.Shapes();
+        Shapes(Grow(box, 4f + 3f * _scale));
         if (c.A > 0)
         {
             switch (image.Fill)
@@ -266,10 +277,31 @@ public sealed class UiRenderer : IDisposable
         Draw(str, s, new Vector2(x, y), size, colour);
     }
 
+    /// <summary>Shapes inside <paramref name="bounds"/> follow: held texts they could cover are drawn first.</summary>
+    void Shapes(Rectangle bounds)
+    {
+        if (_held.Count > 0 && _held.Overlaps(bounds)) _held.Flush(_text);
+        _paint.Shapes();
+    }
+
+    /// <summary>A picture inside <paramref name="box"/> follows.</summary>
+    void Picture(Rectangle box)
+    {
+        if (_held.Count > 0 && _held.Overlaps(Grow(box, 2f))) _held.Flush(_text);
+        _paint.Texels();
+    }
+
+    static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
     Vector2 Measure(string? str, ReadOnlySpan<char> chars, float size) => str != null ? _text.Measure(str, size) : _text.Measure(chars, size);
 
     void Draw(string? str, ReadOnlySpan<char> chars, Vector2 at, float size, Color colour)
     {
+        if (_hold && colour.A > 0)
+        {
+            _held.Add(str, chars, at, size, colour, TextQueue.BoundsOf(at, Measure(str, chars, size), size));
+            return;
+        }
         if (str != null) _text.Draw(str, at, size, colour);
         else _text.Draw(chars, at, size, colour);
     }
@@ -279,7 +311,8 @@ public sealed class UiRenderer : IDisposable
         float n = Math.Clamp(s.Normalised, 0f, 1f);
         float th = s.Interactable ? MathF.Max(6f * _scale, box.Height * 0.3f) : box.Height;
         var track = new Rectangle(box.X, box.Y + (box.Height - th) / 2, box.Width, th);
-        _paint.Shapes();
+        // The knob (and its shadow) reaches past the track's ends and the box's height.
+        Shapes(Grow(box, 4f + 3f * _scale + MathF.Max(th, box.Height * 0.42f)));
         RoundedRect(track, th / 2, SceneRenderer.ToColor(s.Track, alpha));
         if (n > 0)
         {
@@ -298,7 +331,7 @@ public sealed class UiRenderer : IDisposable
     void DrawDropdown(UiDropdown d, Rectangle box, float alpha)
     {
         float radius = MathF.Min(10f * _scale, box.Height / 2);
-        _paint.Shapes();
+        Shapes(Grow(box, 4f + 3f * _scale));
         RoundedRect(box, radius, SceneRenderer.ToColor(d.Interactable ? DropBox : Colour.FromHex(0x3A3F4A), alpha));
         RoundedOutline(box, radius, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(Outline, alpha));
         float pad = box.Height * 0.3f;
@@ -317,7 +350,7 @@ public sealed class UiRenderer : IDisposable
         float size = box.Height * 0.5f;
         var m = _text.Measure(s, size);
         if (m.X > box.Width && m.X > 0) { size *= box.Width / m.X; m = _text.Measure(s, size); }
-        _text.Draw(s, new Vector2(box.X, box.Y + (box.Height - m.Y) / 2), size, colour);
+        Draw(s, s, new Vector2(box.X, box.Y + (box.Height - m.Y) / 2), size, colour);
     }
 
     void DrawOpenList(UiDropdown d, Vector2 pointer)
@@ -327,6 +360,7 @@ public sealed class UiRenderer : IDisposable
         var last = Px(d.OptionRect(d.Options.Count - 1));
         var all = new Rectangle(first.X, first.Y, first.Width, last.Y + last.Height - first.Y);
         float radius = MathF.Min(10f * _scale, first.Height / 2);
+        _held.Flush(_text);
         _paint.Shapes();
         RoundedRect(new Rectangle(all.X + 3 * _scale, all.Y + 4 * _scale, all.Width, all.Height), radius, new Color(0, 0, 0, 90));
         RoundedRect(all, radius, SceneRenderer.ToColor(DropList));

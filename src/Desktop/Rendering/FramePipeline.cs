@@ -26,10 +26,12 @@ public enum FrameParts
     OneLayer = 256,
     /// <summary>Meshes with a lighter distant copy drawn in full at every distance.</summary>
     DistantCopies = 512,
+    /// <summary>Casters with coarse shadow copies (rods, limbs, hubs, built-in balls and cylinders) cast their shadow from their full mesh at every distance.</summary>
+    ThinShadows = 1024,
     /// <summary>The UI's panels and icons read a white texel as text reads the font, as before they were painted flat by a shader of their own.</summary>
-    UiTexel = 1024,
+    UiTexel = 2048,
     /// <summary>Each UI text drawn with its item, as before texts were held back while the shapes round them were drawn.</summary>
-    UiTextRuns = 2048,
+    UiTextRuns = 4096,
 }
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Dustline.Desktop.Rendering;
+using Dustline.Desktop.Ui;
 using Dustline.Game;
 using Dustline.Game.Content.Race;
 using Dustline.Game.Highway;
@@ -74,7 +75,7 @@ public static class FpsBench
         string[]? only = null;
         string? pictures = null;
         int shadowPass = 0;
-        bool finish = false, times = false, batches = false;
+        bool finish = false, times = false, batches = false, uiCount = false;
         var leave = FrameParts.None;
         var costParts = Array.Empty<FrameParts>();
         var levels = new List<int> { 0, 1, 2 };
@@ -87,10 +88,11 @@ public static class FpsBench
             else if (args[i] == "--finish") finish = true;
             else if (args[i] == "--batches") batches = true;
             else if (args[i] == "--shadow-pass" && i + 1 < args.Length) shadowPass = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--ui-count") uiCount = true;
             else if (args[i] == "--times") times = true;
             else if (args[i] == "--cost-parts" && i + 1 < args.Length)
                 costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
-            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing, FrameParts.FarCopies, FrameParts.ShadowCopies, FrameParts.OneLayer, FrameParts.DistantCopies, FrameParts.ThinShadows };
+            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing, FrameParts.FarCopies, FrameParts.ShadowCopies, FrameParts.OneLayer, FrameParts.DistantCopies, FrameParts.ThinShadows, FrameParts.UiTexel, FrameParts.UiTextRuns };
             else if (args[i] == "--leave" && i + 1 < args.Length)
                 foreach (var n in args[++i].Split(',')) leave |= Enum.Parse<FrameParts>(n, ignoreCase: true);
             else if (args[i] == "--levels" && i + 1 < args.Length)
@@ -266,6 +268,18 @@ public static class FpsBench
                     }
             }
             if (shadowPass > 0) ShadowPass(c.Key);
+            if (uiCount)
+                foreach (int level in levels)
+                {
+                    world.Graphics.QualityLevel = level;
+                    using var count = new UiDrawCount();
+                    pipeline.Ui.Count = count;
+                    ours();
+                    pipeline.Ui.Count = null;
+                    var f = count.Figures;
+                    Console.WriteLine("ui-draws-" + c.Key + "-" + Graphics.LevelNames[level] + ": " + f.Draws + " (flushes " + f.Flushes + ", texture switches " + f.TextureSwitches
+                        + ", vertices " + f.Vertices + ", pixels " + (int)f.Pixels + " = " + F(f.Pixels / (1280.0 * 720)) + " windows, text " + (int)f.TextPixels + ")");
+                }
             if (batches)
                 foreach (var line in pipeline.Scene.DescribeBatches()) Console.WriteLine("batch-" + c.Key + ": " + line);
             Console.WriteLine("triangles-" + c.Key + ": " + triangles + " (" + instances + " instances; generated meshes "

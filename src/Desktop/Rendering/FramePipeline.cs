@@ -28,6 +28,10 @@ public enum FrameParts
     DistantCopies = 512,
     /// <summary>Casters with coarse shadow copies (rods, limbs, hubs, built-in balls and cylinders) cast their shadow from their full mesh at every distance.</summary>
     ThinShadows = 1024,
+    /// <summary>The UI's panels and icons read a white texel as text reads the font, as before they were painted flat by a shader of their own.</summary>
+    UiTexel = 2048,
+    /// <summary>Each UI text drawn with its item, as before texts were held back while the shapes round them were drawn.</summary>
+    UiTextRuns = 4096,
 }
 
 /// <summary>
@@ -96,6 +100,8 @@ public sealed class FramePipeline : IDisposable
         _smoothing.End(_scene.Covered);
         if (TimesVisible || FinishParts) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
         long t1 = Stopwatch.GetTimestamp();
+        _ui.FlatShapes = (leave & FrameParts.UiTexel) == 0;
+        _ui.HoldTexts = (leave & FrameParts.UiTextRuns) == 0;
         if (list != null) _ui.Draw(world, list);
         if (TimesVisible) _view.Draw(_ui.Text, _shown, world.Ui.Scale);
         if (TimesVisible || FinishParts)

@@ -230,9 +230,25 @@ public static class Icons
     static void Line(float x0, float y0, float x1, float y1, float thick)
     {
         var a = P(x0, y0); var b = P(x1, y1);
-        Raylib.DrawLineEx(a, b, thick * _s, _c);
+        Bar(a, b, thick * _s, _c);
         Raylib.DrawCircleV(a, thick * _s / 2, _c);
         Raylib.DrawCircleV(b, thick * _s / 2, _c);
+    }
+
+    /// <summary>
+    /// A thick line as two triangles, the same ones a line strip gives, drawn like the other shapes
+    /// so the icon stays in the batch of the panels and texts round it.
+    /// </summary>
+    static void Bar(Vector2 a, Vector2 b, float thick, Color col)
+    {
+        var d = b - a;
+        float length = d.Length();
+        if (length <= 0 || thick <= 0) return;
+        float k = thick / (2 * length);
+        var side = new Vector2(-k * d.Y, k * d.X);
+        Vector2 p0 = a - side, p1 = a + side, p2 = b - side, p3 = b + side;
+        Raylib.DrawTriangle(p2, p0, p1, col);
+        Raylib.DrawTriangle(p3, p1, p2, col);
     }
 
     static void Chevron(int dx, int dy)

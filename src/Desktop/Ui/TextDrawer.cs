@@ -54,6 +54,12 @@ public sealed unsafe class TextDrawer : IDisposable
 
     bool BuiltIn => !_ownFont;
 
+    /// <summary>The font's picture.</summary>
+    public Texture2D Texture => _font.Texture;
+
+    /// <summary>The UI's painter while the UI draws: text needs the shader that reads the font's picture.</summary>
+    internal UiPaint? Paint { get; set; }
+
     float Spacing(float size) => BuiltIn ? size / 10f : size * 0.01f;
 
     /// <summary>Call once a frame: strings unseen for a while give their native copy back.</summary>
@@ -112,12 +118,14 @@ public sealed unsafe class TextDrawer : IDisposable
     public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
     {
         if (text.Length == 0 || colour.A == 0) return;
+        Paint?.Texels();
         Raylib.DrawTextEx(_font, Encode(text), new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, Spacing(size), colour);
     }
 
     public void Draw(string text, Vector2 position, float size, Color colour)
     {
         if (text.Length == 0 || colour.A == 0) return;
+        Paint?.Texels();
         var e = Get(text);
         Raylib.DrawTextEx(_font, (sbyte*)e.Utf8, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, Spacing(size), colour);
     }

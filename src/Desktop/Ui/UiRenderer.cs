@@ -21,6 +21,9 @@ public sealed class UiRenderer : IDisposable
     readonly TextureBank? _textures;
     readonly SaveNotice _saveNotice = new();
     readonly ToastView _toast = new();
+    readonly UiPaint _paint = new();
+    readonly TextQueue _held = new();
+    bool _hold;
     float _scale = 1f;
 
     public UiRenderer(TextureBank? textures)
@@ -30,6 +33,24 @@ public sealed class UiRenderer : IDisposable
     }
 
     public TextDrawer Text => _text;
+
+    /// <summary>
+    /// Panels, bars and icons painted flat by a shader of their own (see <see cref="UiPaint"/>);
+    /// off, they read the white texel of the shapes' picture as text reads the font's.
+    /// </summary>
+    public bool FlatShapes { get; set; } = true;
+
+    /// <summary>
+    /// Texts held back while the shapes round them are drawn, and drawn before any shape that
+    /// could cover them (see <see cref="TextQueue"/>); off, each text is drawn with its item.
+    /// </summary>
+    public bool HoldTexts { get; set; } = true;
+
+    /// <summary>When set, each frame's UI is counted into it (draws, switches, vertices, pixels).</summary>
+    public UiDrawCount? Count { get; set; }
+
+    /// <summary>Shader switches in the last UI frame.</summary>
+    public int LastPaintSwitches => _paint.Switches;
 
     /// <summary>
     /// Adds the window rectangles this frame's opaque panels will cover (flat fills at full
@@ -76,16 +97,28 @@ public sealed class UiRenderer : IDisposable
     {
         _text.NextFrame();
         _textures?.NextFrame();
+        if (Count != null) { Count.FontTexture = _text.Texture.Id; Count.Begin(); }
+        _paint.BeforeSwitch = Count != null ? _countSwitch ??= () => Count?.Take(true) : null;
+        _paint.Begin(FlatShapes);
+        _text.Paint = _paint;
         _scale = world.Ui.Scale;
         // Icons and panels are filled both ways round; no face is a back face on the screen.
         Rlgl.DisableBackfaceCulling();
+        _hold = HoldTexts;
         for (int i = 0; i < list.Count; i++) DrawItem(list[i]);
+        _hold = false;
+        _held.Flush(_text);
         DrawFocus(world);
         var open = world.Ui.OpenDropdown;
         if (open != null && open.IsActiveAndEnabled && open.Expanded) DrawOpenList(open, world.Input.PointerPosition);
         _saveNotice.Draw(world, _text, _scale);
         _toast.Draw(world, _text, _scale);
+        _paint.End();
+        _text.Paint = null;
+        Count?.End();
     }
+
+    Action? _countSwitch;
 
     static readonly Colour FocusRing = Colour.FromHex(0xFFF3C4), FocusShadow = Colour.FromHex(0x000000, 0.55f);
 
@@ -96,6 +129,7 @@ public sealed class UiRenderer : IDisposable
         var r = world.Ui.RectOf(rect);
         float grow = 6;
         var box = Px(new Rect(r.X - grow, r.Y - grow, r.W + 2 * grow, r.H + 2 * grow));
+        _paint.Shapes();
         float radius = Math.Min(22, r.H / 2 + grow) * _scale;
         RoundedOutline(box, radius, MathF.Max(2f, 6f * _scale), SceneRenderer.ToColor(FocusShadow));
         RoundedOutline(box, radius, MathF.Max(1.5f, 3.5f * _scale), SceneRenderer.ToColor(FocusRing));
@@ -131,25 +165,27 @@ public sealed class UiRenderer : IDisposable
         if (image.Icon != null)
         {
             if (c.A == 0) return;
+            Shapes(Grow(box, 2f + 0.15f * MathF.Min(box.Width, box.Height)));
             bool clip = image.Fill is FillMethod.Horizontal or FillMethod.Vertical && amount < 1f;
             if (clip) BeginClip(image.Fill, amount, box);
             Icons.Draw(image.Icon, box, c);
-            if (clip) Raylib.EndScissorMode();
+            if (clip) EndClip();
             return;
         }
         if (image.Sprite != null && _textures != null && _textures.TryGet(image.Sprite.Texture, out var picture))
         {
             var src = new Rectangle(0, 0, picture.Width, picture.Height);
-            if (c.A > 0) Raylib.DrawTexturePro(picture, src, box, Vector2.Zero, 0, c);
+            if (c.A > 0) { Picture(box); Raylib.DrawTexturePro(picture, src, box, Vector2.Zero, 0, c); }
             return;
         }
         if (image.Texture != null && _textures != null && _textures.TryGet(image.Texture, out var tex))
         {
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
-            if (c.A > 0) Raylib.DrawTexturePro(tex, src, box, Vector2.Zero, 0, c);
+            if (c.A > 0) { Picture(box); Raylib.DrawTexturePro(tex, src, box, Vector2.Zero, 0, c); }
             return;
         }
         float radius = image.CornerRadius * _scale;
+        Shapes(Grow(box, 4f + 3f * _scale));
         if (c.A > 0)
         {
             switch (image.Fill)
@@ -165,7 +201,7 @@ public sealed class UiRenderer : IDisposable
                 case FillMethod.Vertical:
                     BeginClip(image.Fill, amount, box);
                     RoundedRect(box, radius, c);
-                    Raylib.EndScissorMode();
+                    EndClip();
                     break;
                 default:
                     RoundedRect(box, radius, c);
@@ -179,8 +215,15 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    static void BeginClip(FillMethod fill, float amount, Rectangle box)
+    void EndClip()
     {
+        Count?.Take(true);
+        Raylib.EndScissorMode();
+    }
+
+    void BeginClip(FillMethod fill, float amount, Rectangle box)
+    {
+        Count?.Take(true);
         if (fill == FillMethod.Horizontal)
             Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width * amount), (int)MathF.Ceiling(box.Height));
         else
@@ -234,10 +277,31 @@ public sealed class UiRenderer : IDisposable
         Draw(str, s, new Vector2(x, y), size, colour);
     }
 
+    /// <summary>Shapes inside <paramref name="bounds"/> follow: held texts they could cover are drawn first.</summary>
+    void Shapes(Rectangle bounds)
+    {
+        if (_held.Count > 0 && _held.Overlaps(bounds)) _held.Flush(_text);
+        _paint.Shapes();
+    }
+
+    /// <summary>A picture inside <paramref name="box"/> follows.</summary>
+    void Picture(Rectangle box)
+    {
+        if (_held.Count > 0 && _held.Overlaps(Grow(box, 2f))) _held.Flush(_text);
+        _paint.Texels();
+    }
+
+    static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
     Vector2 Measure(string? str, ReadOnlySpan<char> chars, float size) => str != null ? _text.Measure(str, size) : _text.Measure(chars, size);
 
     void Draw(string? str, ReadOnlySpan<char> chars, Vector2 at, float size, Color colour)
     {
+        if (_hold && colour.A > 0)
+        {
+            _held.Add(str, chars, at, size, colour, TextQueue.BoundsOf(at, Measure(str, chars, size), size));
+            return;
+        }
         if (str != null) _text.Draw(str, at, size, colour);
         else _text.Draw(chars, at, size, colour);
     }
@@ -247,6 +311,8 @@ public sealed class UiRenderer : IDisposable
         float n = Math.Clamp(s.Normalised, 0f, 1f);
         float th = s.Interactable ? MathF.Max(6f * _scale, box.Height * 0.3f) : box.Height;
         var track = new Rectangle(box.X, box.Y + (box.Height - th) / 2, box.Width, th);
+        // The knob (and its shadow) reaches past the track's ends and the box's height.
+        Shapes(Grow(box, 4f + 3f * _scale + MathF.Max(th, box.Height * 0.42f)));
         RoundedRect(track, th / 2, SceneRenderer.ToColor(s.Track, alpha));
         if (n > 0)
         {
@@ -265,6 +331,7 @@ public sealed class UiRenderer : IDisposable
     void DrawDropdown(UiDropdown d, Rectangle box, float alpha)
     {
         float radius = MathF.Min(10f * _scale, box.Height / 2);
+        Shapes(Grow(box, 4f + 3f * _scale));
         RoundedRect(box, radius, SceneRenderer.ToColor(d.Interactable ? DropBox : Colour.FromHex(0x3A3F4A), alpha));
         RoundedOutline(box, radius, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(Outline, alpha));
         float pad = box.Height * 0.3f;
@@ -283,7 +350,7 @@ public sealed class UiRenderer : IDisposable
         float size = box.Height * 0.5f;
         var m = _text.Measure(s, size);
         if (m.X > box.Width && m.X > 0) { size *= box.Width / m.X; m = _text.Measure(s, size); }
-        _text.Draw(s, new Vector2(box.X, box.Y + (box.Height - m.Y) / 2), size, colour);
+        Draw(s, s, new Vector2(box.X, box.Y + (box.Height - m.Y) / 2), size, colour);
     }
 
     void DrawOpenList(UiDropdown d, Vector2 pointer)
@@ -293,6 +360,8 @@ public sealed class UiRenderer : IDisposable
         var last = Px(d.OptionRect(d.Options.Count - 1));
         var all = new Rectangle(first.X, first.Y, first.Width, last.Y + last.Height - first.Y);
         float radius = MathF.Min(10f * _scale, first.Height / 2);
+        _held.Flush(_text);
+        _paint.Shapes();
         RoundedRect(new Rectangle(all.X + 3 * _scale, all.Y + 4 * _scale, all.Width, all.Height), radius, new Color(0, 0, 0, 90));
         RoundedRect(all, radius, SceneRenderer.ToColor(DropList));
         for (int i = 0; i < d.Options.Count; i++)
@@ -300,15 +369,20 @@ public sealed class UiRenderer : IDisposable
             var rect = d.OptionRect(i);
             var box = Px(rect);
             bool hover = rect.Contains(pointer);
-            if (hover) RoundedRect(box, radius, SceneRenderer.ToColor(DropBox));
+            if (hover) { _paint.Shapes(); RoundedRect(box, radius, SceneRenderer.ToColor(DropBox)); }
             var colour = SceneRenderer.ToColor(i == d.Value ? DropHighlight : DropText);
             float pad = box.Height * 0.3f;
             Caption(d.Options[i], new Rectangle(box.X + pad, box.Y, box.Width - 2 * pad, box.Height), colour);
         }
+        _paint.Shapes();
         RoundedOutline(all, radius, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(Outline));
     }
 
     static Colour Multiply(Colour a, Colour b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    public void Dispose() => _text.Dispose();
+    public void Dispose()
+    {
+        _paint.Dispose();
+        _text.Dispose();
+    }
 }

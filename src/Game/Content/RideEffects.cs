@@ -254,7 +254,7 @@ public sealed class SpeedStreaks : Component
     protected override void OnFrame()
     {
         float share = 0f;
-        if (Bike != null && !Bike.Crashed)
+        if (Bike != null && Bike.Enabled && !Bike.Crashed)
         {
             float top = Bike.Tuning?.TopSpeed ?? 28f;
             share = Math.Clamp((MathF.Abs(Bike.Speed) - 0.55f * top) / (0.4f * top), 0f, 1f);
@@ -295,7 +295,8 @@ public sealed class Speedometer : Component
     protected override void OnFrame()
     {
         if (Bike == null) return;
-        float kmh = MathF.Abs(Bike.Speed) * 3.6f;
+        // A bike held at the finish (its ride switched off) stands still, whatever its last step read.
+        float kmh = Bike.Enabled ? MathF.Abs(Bike.Speed) * 3.6f : 0f;
         int k = Math.Clamp((int)MathF.Round(kmh), 0, Numbers.Length - 1);
         if (k != _shown && Readout != null) { Readout.Text = Numbers[k]; _shown = k; }
         if (Bar != null)

@@ -26,6 +26,8 @@ public enum FrameParts
     OneLayer = 256,
     /// <summary>Meshes with a lighter distant copy drawn in full at every distance.</summary>
     DistantCopies = 512,
+    /// <summary>Casters with coarse shadow copies (rods, limbs, hubs, built-in balls and cylinders) cast their shadow from their full mesh at every distance.</summary>
+    ThinShadows = 1024,
 }
 
 /// <summary>

@@ -325,8 +325,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool unlitPuff = mat.Unlit && (LeaveOut & FrameParts.OneLayer) == 0;
             bool twoSided = SeeThrough.TwoSided(generated, gpu.Closed, transparent, unlitPuff, mirrored, gpu != source);
             var colour = mat.Colour;
-            if (gpu == source && SeeThrough.OneLayer(generated, gpu.Closed, transparent, unlitPuff, mirrored))
-                colour = colour with { A = SeeThrough.TwoLayers(colour.A) };
+            bool puff = gpu == source && SeeThrough.OneLayer(generated, gpu.Closed, transparent, unlitPuff, mirrored);
+            if (puff) colour = colour with { A = SeeThrough.TwoLayers(colour.A) };
             var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
             string? tex = mat.Texture;
             var key = new BatchKey(gpu, tex, uv, twoSided, transparent);
@@ -343,7 +343,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 last = batch;
             }
             if (batch.Count == 0) batch.Owner = r.Object;
-            batch.Add(m, colour, mat.Emission, !mat.Unlit);
+            batch.Add(m, colour, mat.Emission, !mat.Unlit, puff);
             batch.LastUsed = _frame;
             // How near the batch comes to the eye; what surrounds the eye goes after everything, the largest last.
             float gap = distance - radius;
@@ -732,13 +732,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         public bool Matches(in BatchKey k) => k.Mesh == Mesh && k.TwoSided == TwoSided && k.Transparent == Transparent
             && k.Uv == Uv && ReferenceEquals(k.Texture, Texture) | string.Equals(k.Texture, Texture);
 
-        public void Add(Matrix4x4 m, Colour colour, Colour emission, bool lit)
+        /// <param name="puff">A ball of dust drawn as one layer: the shader thins it towards its rim (the last float below 0).</param>
+        public void Add(Matrix4x4 m, Colour colour, Colour emission, bool lit, bool puff = false)
         {
             int o = Count * GpuMesh.InstanceFloats;
             if (o + GpuMesh.InstanceFloats > Data.Length) Array.Resize(ref Data, Data.Length * 2);
             Unsafe.As<float, Matrix4x4>(ref Data[o]) = m;
             Data[o + 16] = colour.R; Data[o + 17] = colour.G; Data[o + 18] = colour.B; Data[o + 19] = colour.A;
-            Data[o + 20] = emission.R; Data[o + 21] = emission.G; Data[o + 22] = emission.B; Data[o + 23] = lit ? 1f : 0f;
+            Data[o + 20] = emission.R; Data[o + 21] = emission.G; Data[o + 22] = emission.B; Data[o + 23] = puff ? -1f : lit ? 1f : 0f;
             Count++;
         }
     }

@@ -32,6 +32,8 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragEmission = instanceEmission;
+            // A puff (marked below 0) hands on its middle and the radius of a ball just inside its outline.
+            if (instanceEmission.a < 0.0) fragEmission = vec4(instanceTransform[3].xyz, -0.44 * length(m[0]));
             gl_Position = mvp * world;
         }
         """;
@@ -62,7 +64,19 @@ internal static class Shaders
             // a surface facing the sun comes out near its own colour rather than washed out.
             float hemi = 0.72 + 0.28 * n.y;
             vec3 light = ambient * hemi + sunColour * (diffuse * 0.74);
-            vec3 colour = mix(albedo.rgb, albedo.rgb * light, fragEmission.a) + fragEmission.rgb;
+            // A puff of dust (marked below 0, unlit; its middle and radius handed on in place of its
+            // glow) is as thick as the view's path through a ball: both its sides' alpha in the middle,
+            // thinning to nothing just inside its facets' outline, so no facet or edge is seen.
+            vec3 glow = fragEmission.rgb;
+            if (fragEmission.a < 0.0)
+            {
+                vec3 toCentre = fragEmission.rgb - cameraPosition, ray = fragPosition - cameraPosition;
+                float along = dot(toCentre, ray);
+                float miss = (dot(toCentre, toCentre) - along * along / dot(ray, ray)) / (fragEmission.a * fragEmission.a);
+                albedo.a *= max(1.0 - miss, 0.0);
+                glow = vec3(0.0);
+            }
+            vec3 colour = mix(albedo.rgb, albedo.rgb * light, max(fragEmission.a, 0.0)) + glow;
             float d = distance(fragPosition, cameraPosition);
             float fog = fogRange.z * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(colour, fogColour, fog), albedo.a);

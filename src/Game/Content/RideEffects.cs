@@ -45,7 +45,7 @@ public sealed class RideEffects : Component
             p.Mesh = bead; p.MaxParticles = 56; p.Rate = 46f; p.Lifetime = 1.2f; p.Velocity = new Vector3(0, 1.0f, -1.4f);
             p.Spread = new Vector3(1.3f, 0.5f, 0.8f); p.StartSize = 0.18f; p.EndSize = 1.25f; p.Gravity = new Vector3(0, -0.25f, 0);
             p.SizeJitter = 0.45f; p.Scatter = new Vector3(0.22f, 0.04f, 0.22f);
-            p.StartColour = new Colour(0.80f, 0.68f, 0.50f, 0.3f); p.EndColour = new Colour(0.86f, 0.78f, 0.64f, 0f);
+            p.StartColour = new Colour(0.80f, 0.68f, 0.50f, 0.45f); p.EndColour = new Colour(0.86f, 0.78f, 0.64f, 0f);
         });
         fx.Sand = dustAt.AddComponent<Particles>(p =>
         {
@@ -81,7 +81,7 @@ public sealed class RideEffects : Component
         {
             p.Mesh = bead; p.MaxParticles = 16; p.Rate = 10f; p.Lifetime = 0.7f; p.Velocity = new Vector3(0, 0.5f, -0.8f);
             p.Spread = new Vector3(0.15f, 0.15f, 0.15f); p.StartSize = 0.08f; p.EndSize = 0.45f; p.SizeJitter = 0.35f;
-            p.StartColour = new Colour(0.45f, 0.45f, 0.48f, 0.35f); p.EndColour = new Colour(0.7f, 0.7f, 0.72f, 0f);
+            p.StartColour = new Colour(0.45f, 0.45f, 0.48f, 0.42f); p.EndColour = new Colour(0.7f, 0.7f, 0.72f, 0f);
         });
         var coinAt = root.AddChild("CoinPoint");
         coinAt.Transform.LocalPosition = new Vector3(0, 1.3f, 0.3f);
@@ -254,7 +254,7 @@ public sealed class SpeedStreaks : Component
     protected override void OnFrame()
     {
         float share = 0f;
-        if (Bike != null && !Bike.Crashed)
+        if (Bike != null && Bike.Enabled && !Bike.Crashed)
         {
             float top = Bike.Tuning?.TopSpeed ?? 28f;
             share = Math.Clamp((MathF.Abs(Bike.Speed) - 0.55f * top) / (0.4f * top), 0f, 1f);
@@ -295,7 +295,8 @@ public sealed class Speedometer : Component
     protected override void OnFrame()
     {
         if (Bike == null) return;
-        float kmh = MathF.Abs(Bike.Speed) * 3.6f;
+        // A bike held at the finish (its ride switched off) stands still, whatever its last step read.
+        float kmh = Bike.Enabled ? MathF.Abs(Bike.Speed) * 3.6f : 0f;
         int k = Math.Clamp((int)MathF.Round(kmh), 0, Numbers.Length - 1);
         if (k != _shown && Readout != null) { Readout.Text = Numbers[k]; _shown = k; }
         if (Bar != null)

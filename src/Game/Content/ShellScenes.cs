@@ -178,7 +178,7 @@ public sealed class DustTrail : Component
             // Thrown up and back off the tyre, drifting on as it spreads.
             p.Velocity = new Vector3(-1.6f, 0.9f, 0); p.Spread = new Vector3(1.0f, 0.5f, 1.3f); p.Gravity = new Vector3(0, -0.2f, 0);
             p.StartSize = 0.22f; p.EndSize = 1.7f; p.SizeJitter = 0.45f; p.Scatter = new Vector3(0.25f, 0.05f, 0.25f);
-            p.StartColour = new Colour(0.84f, 0.73f, 0.55f, 0.24f); p.EndColour = new Colour(0.9f, 0.83f, 0.7f, 0f);
+            p.StartColour = new Colour(0.84f, 0.73f, 0.55f, 0.34f); p.EndColour = new Colour(0.9f, 0.83f, 0.7f, 0f);
         });
     }
 

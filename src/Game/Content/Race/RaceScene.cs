@@ -157,8 +157,7 @@ public static class RaceScene
         }
         var cutScene = Models.Camera(scene, start, start, 55f, "CutScene");
         cutScene.GetComponent<Camera>()!.Depth = 10f;
-        cutScene.AddComponent<OrbitCamera>(c => { c.Target = root; c.Radius = 6f; c.DegreesPerSecond = 30f; });
-        cutScene.AddComponent<WinnerOrbit>();
+        cutScene.AddComponent<WinnerView>(c => c.Target = root);
         cutScene.SetActive(false);
         // The field rides on past the victory view: the same rule keeps it clear.
         var clear = main.GetComponent<ClearView>()!;
@@ -318,17 +317,17 @@ public sealed class ClearView : Component
     /// <summary>The victory camera: while it is on, the view is kept clear from there, round the bike it circles.</summary>
     public SceneObject? Finish;
     bool[] _hidden = Array.Empty<bool>();
-    // The victory camera's orbit, looked up once for the object it belongs to (not every frame).
-    SceneObject? _orbitOf;
-    OrbitCamera? _orbit;
+    // The victory camera's view, looked up once for the object it belongs to (not every frame).
+    SceneObject? _viewOf;
+    WinnerView? _view;
 
     protected override void OnAfterFrame()
     {
         if (_hidden.Length != Bikes.Length) _hidden = new bool[Bikes.Length];
         var eye = Transform.Position;
         var target = Target;
-        if (Finish != _orbitOf) { _orbitOf = Finish; _orbit = Finish?.GetComponent<OrbitCamera>(); }
-        if (Finish is { ActiveInHierarchy: true } && _orbit is { Target: { } circled })
+        if (Finish != _viewOf) { _viewOf = Finish; _view = Finish?.GetComponent<WinnerView>(); }
+        if (Finish is { ActiveInHierarchy: true } && _view is { Target: { } circled })
         {
             eye = Finish.Transform.Position;
             target = circled;
@@ -348,11 +347,59 @@ public sealed class ClearView : Component
     }
 }
 
-/// <summary>The victory camera turns round whoever won the race.</summary>
-public sealed class WinnerOrbit : Component
+/// <summary>
+/// The victory camera: it stands off the track's right edge, outside and a little behind the winner
+/// parked at the head of the row of finishers, and swings slowly to and fro, the runners-up lined up
+/// behind the winner. The marker poles stand beyond the rider and the gantry out of the picture: a full
+/// circle round a bike parked by the poles put a pole or a pillar in front of the lens.
+/// </summary>
+public sealed class WinnerView : Component
 {
+    /// <summary>The bike looked at; the winner once the view comes on.</summary>
+    public SceneObject? Target;
+    public float Radius = 7f, Height = 1.8f, LookHeight = 0.9f;
+    /// <summary>The swing, degrees from straight out from the track towards ahead of the bike (negative: behind it): its middle, how far either way, and a full swing's seconds.</summary>
+    public float SwingMiddle = -30f, SwingWidth = 15f, SwingSeconds = 16f;
+    float _clock;
+    int _hint = -1;
+    Camera? _camera;
+    RaceRider? _winner;
+
+    protected override void OnCreated() => _camera = GetComponent<Camera>();
+
     protected override void OnEnabled()
     {
-        if (GetComponent<OrbitCamera>() is { } orbit && RaceSession.Of(Scene)?.Director?.InPlace(1) is { } winner) orbit.Target = winner.Object;
+        _winner = RaceSession.Of(Scene)?.Director?.InPlace(1);
+        if (_winner != null) Target = _winner.Object;
+        _clock = 0f;
+        _hint = -1;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (Target == null || (_camera != null && !_camera.Enabled)) return;
+        _clock += Time.RealDeltaTime;
+        var bike = Target.Transform.Position;
+        // While the winner rolls from the line into its place, the view already stands by that place and
+        // watches it come (following it, the view swept past the poles by the line).
+        var p = _winner is { ParkClock: >= 0f } w && w.Object == Target ? w.ParkTo : bike;
+        var forward = Vector3.Transform(new Vector3(0, 0, 1), Target.Transform.Rotation);
+        var outward = new Vector3(forward.Z, 0f, -forward.X);
+        if (RaceSession.Of(Scene)?.Director?.Line is { } line)
+        {
+            // The track's own directions where the bike stands (it may still be turning into its place).
+            if (_hint < 0) _hint = line.Nearest(p);
+            float s = line.Locate(p, ref _hint, out _);
+            line.At(s, out forward);
+            outward = line.Across(s);
+        }
+        forward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        float angle = (SwingMiddle + SwingWidth * MathF.Sin(_clock * MathF.Tau / SwingSeconds)) * MathF.PI / 180f;
+        var pos = p + (outward * MathF.Cos(angle) + forward * MathF.Sin(angle)) * Radius + new Vector3(0, Height, 0);
+        // A bank or a wall out there: the view comes in front of it rather than through it.
+        var eye = ViewClearance.Eye(Scene.Physics, Target.Transform, bike + new Vector3(0, 1.3f, 0), ChaseCamera.SeeThrough);
+        pos = ViewClearance.Sweep(Scene.Physics, eye, pos, 0.25f, ChaseCamera.SeeThrough);
+        Transform.Position = pos;
+        Transform.Rotation = Models.LookRotation(bike + new Vector3(0, LookHeight, 0) - pos);
     }
 }

@@ -110,7 +110,9 @@ public sealed class Course
         const float FootRadius = 8f;
         float climbAngle = MathF.Atan2(drop, climbLength);
         float fillet = FootRadius * MathF.Tan(climbAngle / 2f);
-        Flat(bottom - fillet);
+        // The short bottom between the two slopes is part of the dip: in the slopes' colour, not the
+        // decks' (a band of the darker deck colour read as a shadow across the ramp).
+        Flat(bottom - fillet, colour: _palette.Ramp);
         var a = Cursor; var b = a + new Vector3(0, drop, climbLength + fillet);
         var climb = TrackMeshes.Arc(a, 0, climbAngle * 180f / MathF.PI, FootRadius, 6);
         if (crestRadius > 0f)
@@ -208,10 +210,10 @@ public sealed class Course
     // ---- decks ----
 
     /// <summary>A level run with low side rails.</summary>
-    public Course Flat(float length, bool rails = true)
+    public Course Flat(float length, bool rails = true, Colour? colour = null)
     {
         var a = Cursor; var b = a + new Vector3(0, 0, length);
-        Deck("Flat", TrackMeshes.Line(a, b, Math.Max(1, (int)(length / 10))), _palette.Deck);
+        Deck("Flat", TrackMeshes.Line(a, b, Math.Max(1, (int)(length / 10))), colour ?? _palette.Deck);
         if (rails) Rails(a, b);
         Pillars(a, b);
         Cursor = b;

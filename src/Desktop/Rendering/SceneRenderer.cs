@@ -42,8 +42,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A detailed untextured mesh smaller than this on screen (radius, pixels) is drawn from its coarse copy.</summary>
     const float FarCopyPixels = 5f;
 
-    Shader _lit, _sky, _shadow;
-    LitLocations _litLoc;
+    Shader _lit, _seeThrough, _sky, _shadow;
+    LitLocations _litLoc, _seeLoc;
+    int _uvLoc;
     int _skyForward, _skyRight, _skyUp, _skyTan, _skyTop, _skyHorizon, _skyBottom, _skySun, _skySunColour;
     int _shMvp, _shSun, _shPlane, _shColour, _shCamera, _shDistance;
 
@@ -100,6 +101,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litLoc = new LitLocations(_lit);
         // Raylib's own instanced draw (5.5) looks the per-instance transform attribute up in the model slot.
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
+        _seeThrough = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.SeeThroughFragment);
+        _seeLoc = new LitLocations(_seeThrough);
 
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyForward = Raylib.GetShaderLocation(_sky, "camForward");
@@ -195,12 +198,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         if (Covered.Count > 0) WriteCovered();
         Rlgl.EnableShader(_lit.Id);
-        Rlgl.SetUniformMatrix(_litLoc.Mvp, Matrix4x4.Transpose(viewProj));
-        ApplyLook(look, position, far, camera.Far);
-        SetVec4(_litLoc.ColDiffuse, Vector4.One);
-        int zero = 0;
-        Rlgl.SetUniform(_litLoc.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
+        StartLit(_litLoc, viewProj, look, position, far, camera.Far);
 
         // Opaque first (nearest first, the ground last), then shadows over the ground, then the sky where nothing was drawn (at the
         // far plane, so the depth test skips every covered pixel before its shader runs), then
@@ -212,7 +210,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batches) anyTransparent |= b.Transparent && b.Count > 0;
         if (anyTransparent && (LeaveOut & FrameParts.SeeThrough) == 0)
         {
-            Rlgl.EnableShader(_lit.Id);
+            Rlgl.EnableShader(_seeThrough.Id);
+            StartLit(_seeLoc, viewProj, look, position, far, camera.Far);
             Rlgl.DisableDepthMask();
             foreach (var b in _batches) if (b.Transparent && b.Count > 0) DrawBatch(b);
             Rlgl.EnableDepthMask();
@@ -249,13 +248,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new Batch(key.Mesh, key.Texture, key.Uv, key.TwoSided, key.Transparent);
     }
 
-    /// <summary>Sets the sun, ambient light and fog of a look on the lit shader (it must be enabled).</summary>
-    public void ApplyLook(SceneLook look, Vector3 cameraPosition, float far, float cameraFar)
+    /// <summary>Sets everything a lit shader needs for the frame (it must be enabled); its batches then set their own tiling.</summary>
+    void StartLit(in LitLocations loc, Matrix4x4 viewProj, SceneLook look, Vector3 cameraPosition, float far, float cameraFar)
     {
-        SetVec3(_litLoc.SunDirection, SafeSun(look.SunDirection));
-        SetVec3(_litLoc.SunColour, Rgb(look.SunColour));
-        SetVec3(_litLoc.Ambient, Rgb(look.Ambient));
-        SetVec3(_litLoc.CameraPosition, cameraPosition);
+        Rlgl.SetUniformMatrix(loc.Mvp, Matrix4x4.Transpose(viewProj));
+        ApplyLook(loc, look, cameraPosition, far, cameraFar);
+        SetVec4(loc.ColDiffuse, Vector4.One);
+        int zero = 0;
+        Rlgl.SetUniform(loc.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        _uvLoc = loc.UvTransform;
+    }
+
+    /// <summary>Sets the sun, ambient light and fog of a look on the lit shader (it must be enabled).</summary>
+    public void ApplyLook(SceneLook look, Vector3 cameraPosition, float far, float cameraFar) => ApplyLook(_litLoc, look, cameraPosition, far, cameraFar);
+
+    void ApplyLook(in LitLocations loc, SceneLook look, Vector3 cameraPosition, float far, float cameraFar)
+    {
+        SetVec3(loc.SunDirection, SafeSun(look.SunDirection));
+        SetVec3(loc.SunColour, Rgb(look.SunColour));
+        SetVec3(loc.Ambient, Rgb(look.Ambient));
+        SetVec3(loc.CameraPosition, cameraPosition);
         Vector3 fog;
         Vector3 fogColour = Rgb(look.FogColour);
         if (look.Fog)
@@ -270,9 +283,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             fogColour = Rgb(look.Sky.Horizon);
         }
         else fog = new Vector3(0, 1, 0);
-        SetVec3(_litLoc.FogRange, fog);
-        SetVec3(_litLoc.FogColour, fogColour);
-        SetVec4(_litLoc.UvTransform, new Vector4(1, 1, 0, 0));
+        SetVec3(loc.FogRange, fog);
+        SetVec3(loc.FogColour, fogColour);
+        SetVec4(loc.UvTransform, new Vector4(1, 1, 0, 0));
     }
 
     float Collect(World world, Matrix4x4 viewProj, Vector3 eye, float far, bool shadows, out bool hasPlane)
@@ -470,7 +483,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (b.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         uint texId = _textures.TryGet(b.Texture, out var tex) ? tex.Id : Rlgl.GetTextureIdDefault();
         Rlgl.EnableTexture(texId);
-        SetVec4(_litLoc.UvTransform, b.Uv);
+        SetVec4(_uvLoc, b.Uv);
         b.Mesh.DrawInstances(b.Data, b.Count);
         LastInstances += b.Count;
         LastTriangles += b.Count * b.Mesh.DrawCount / 3;
@@ -613,6 +626,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _custom.Clear();
         _textures.Dispose();
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_seeThrough);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_shadow);
     }
@@ -671,12 +685,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableShader(_lit.Id);
-        Rlgl.SetUniformMatrix(_litLoc.Mvp, Matrix4x4.Transpose(_baselineViewProj));
-        ApplyLook(_baselineLook, _baselineEye, _baselineFar, _baselineFar);
-        SetVec4(_litLoc.ColDiffuse, Vector4.One);
-        int zero = 0;
-        Rlgl.SetUniform(_litLoc.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
+        StartLit(_litLoc, _baselineViewProj, _baselineLook, _baselineEye, _baselineFar, _baselineFar);
         foreach (var b in _baseline)
         {
             if (b.TwoSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();

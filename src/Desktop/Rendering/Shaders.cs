@@ -64,6 +64,7 @@ internal static class Shaders
             // a surface facing the sun comes out near its own colour rather than washed out.
             float hemi = 0.72 + 0.28 * n.y;
             vec3 light = ambient * hemi + sunColour * (diffuse * 0.74);
+        #ifdef PUFFS
             // A puff of dust (marked below 0, unlit; its middle and radius handed on in place of its
             // glow) is as thick as the view's path through a ball: both its sides' alpha in the middle,
             // thinning to nothing just inside its facets' outline, so no facet or edge is seen.
@@ -77,11 +78,21 @@ internal static class Shaders
                 glow = vec3(0.0);
             }
             vec3 colour = mix(albedo.rgb, albedo.rgb * light, max(fragEmission.a, 0.0)) + glow;
+        #else
+            vec3 colour = mix(albedo.rgb, albedo.rgb * light, fragEmission.a) + fragEmission.rgb;
+        #endif
             float d = distance(fragPosition, cameraPosition);
             float fog = fogRange.z * clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(colour, fogColour, fog), albedo.a);
         }
         """;
+
+    /// <summary>
+    /// The lit shader of the see-through pass, which also thins dust puffs towards their rim. Only
+    /// see-through surfaces pay for that: the software renderer works out both sides of a branch
+    /// for every pixel, so the opaque pass keeps a shader without it.
+    /// </summary>
+    public static readonly string SeeThroughFragment = LitFragment.Replace("#version 330\n", "#version 330\n#define PUFFS\n");
 
     /// <summary>
     /// The sky's quad, with the view ray of each corner: the ray is linear across the screen, so

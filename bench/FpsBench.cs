@@ -31,7 +31,8 @@ namespace Dustline.Bench;
 /// meshes and shadows in full, as before their coarse copies; onelayer draws see-through puffs from both sides; distantcopies draws meshes with a distant copy in full), --costs (blocks without each part
 /// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds; for the
 /// two copies, a negative figure is what they save; --cost-parts a,b for some of them), --batches (the last
-/// frame's batches, most triangles first).
+/// frame's batches, most triangles first), --flushes (the opaque pass handed to the driver before the rest
+/// of the frame; with --cost-parts flushes, `cost-ms-SCENE-QUALITY-Flushes` is what that adds, negative = saves).
 /// </summary>
 public static class FpsBench
 {
@@ -71,7 +72,7 @@ public static class FpsBench
         int frames = 40, blocks = 4;
         string[]? only = null;
         string? pictures = null;
-        bool finish = false, times = false, batches = false;
+        bool finish = false, times = false, batches = false, flushes = false;
         var leave = FrameParts.None;
         var costParts = Array.Empty<FrameParts>();
         var levels = new List<int> { 0, 1, 2 };
@@ -83,6 +84,7 @@ public static class FpsBench
             else if (args[i] == "--pictures" && i + 1 < args.Length) pictures = args[++i];
             else if (args[i] == "--finish") finish = true;
             else if (args[i] == "--batches") batches = true;
+            else if (args[i] == "--flushes") flushes = true;
             else if (args[i] == "--times") times = true;
             else if (args[i] == "--cost-parts" && i + 1 < args.Length)
                 costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
@@ -115,7 +117,8 @@ public static class FpsBench
         new HeadlessHost(world).Boot();
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
         world.Input.ScreenHeight = Raylib.GetScreenHeight();
-        var pipeline = new FramePipeline(world) { FinishParts = finish, TimesVisible = times };
+        var pipeline = new FramePipeline(world) { FinishParts = finish, TimesVisible = times, MidFrameFlushes = flushes };
+        if (flushes) Console.WriteLine("mid-frame-flushes: on");
         pipeline.Scene.LeaveOut = leave;
         if (leave != FrameParts.None) Console.WriteLine("left-out: " + leave);
         var split = new FrameTimes[Graphics.LevelNames.Length];

@@ -28,7 +28,7 @@ namespace Dustline.Bench;
 /// --pictures DIR (what the game drew last in each scene at each level), --finish (the driver finishes the
 /// scene before the UI and the UI before the swap, so the split says where the drawing goes; slower),
 /// --leave sky,shadows,seethrough,ui,smoothing (parts not drawn; farcopies and shadowcopies draw far
-/// meshes and shadows in full, as before their coarse copies; onelayer draws see-through puffs from both sides; distantcopies draws meshes with a distant copy in full), --costs (blocks without each part
+/// meshes and shadows in full, as before their coarse copies; onelayer draws see-through puffs from both sides; distantcopies draws meshes with a distant copy in full; thinshadows casts rods' and limbs' shadows from their full meshes), --costs (blocks without each part
 /// alternate with the others: `cost-ms-SCENE-QUALITY-PART` is the frame time that part adds; for the
 /// two copies, a negative figure is what they save; --cost-parts a,b for some of them), --batches (the last
 /// frame's batches, most triangles first), --flushes (the opaque pass handed to the driver before the rest
@@ -88,7 +88,7 @@ public static class FpsBench
             else if (args[i] == "--times") times = true;
             else if (args[i] == "--cost-parts" && i + 1 < args.Length)
                 costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
-            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing, FrameParts.FarCopies, FrameParts.ShadowCopies, FrameParts.OneLayer, FrameParts.DistantCopies };
+            else if (args[i] == "--costs") costParts = new[] { FrameParts.Sky, FrameParts.Shadows, FrameParts.SeeThrough, FrameParts.Ui, FrameParts.Smoothing, FrameParts.FarCopies, FrameParts.ShadowCopies, FrameParts.OneLayer, FrameParts.DistantCopies, FrameParts.ThinShadows };
             else if (args[i] == "--leave" && i + 1 < args.Length)
                 foreach (var n in args[++i].Split(',')) leave |= Enum.Parse<FrameParts>(n, ignoreCase: true);
             else if (args[i] == "--levels" && i + 1 < args.Length)
@@ -187,7 +187,8 @@ public static class FpsBench
             foreach (int level in levels) { oursFps[level] = new(); bareFps[level] = new(); oursCpu[level] = new(); bareCpu[level] = new(); }
             var costFps = new Dictionary<(int, FrameParts), List<double>>();
             var costCpu = new Dictionary<(int, FrameParts), List<double>>();
-            foreach (int level in levels) foreach (var part in costParts) { costFps[(level, part)] = new(); costCpu[(level, part)] = new(); }
+            var costShadows = new Dictionary<(int, FrameParts), List<int>>();
+            foreach (int level in levels) foreach (var part in costParts) { costFps[(level, part)] = new(); costCpu[(level, part)] = new(); costShadows[(level, part)] = new(); }
             for (int b = 0; b < blocks; b++)
                 foreach (int level in levels)
                 {
@@ -204,6 +205,7 @@ public static class FpsBench
                         pipeline.Scene.LeaveOut = leave | part;
                         costFps[(level, part)].Add(Block(ours, level, false));
                         costCpu[(level, part)].Add(lastCpu);
+                        costShadows[(level, part)].Add(pipeline.Scene.LastShadowTriangles);
                         pipeline.Scene.LeaveOut = leave;
                     }
                 }
@@ -221,6 +223,8 @@ public static class FpsBench
                         var image = Raylib.LoadImageFromScreen();
                         Raylib.EndDrawing();
                         string suffix = part == FrameParts.None ? "" : "-without-" + part;
+                        Console.WriteLine("picture-triangles-" + c.Key + "-" + Graphics.LevelNames[level] + suffix + ": " + pipeline.Scene.LastTriangles
+                            + " (shadows " + pipeline.Scene.LastShadowTriangles + ")");
                         Raylib.ExportImage(image, Path.Combine(pictures, c.Key + "-" + Graphics.LevelNames[level] + suffix + ".png"));
                         Raylib.UnloadImage(image);
                         pipeline.Scene.LeaveOut = leave;
@@ -247,7 +251,7 @@ public static class FpsBench
                 Console.WriteLine("cpu-ms-" + tag + ": " + F(oc) + " (bare " + F(bc) + ", ratio " + F(oc / bc) + ")");
                 foreach (var part in costParts)
                     Console.WriteLine("cost-ms-" + tag + "-" + part + ": " + F(1000.0 / o - 1000.0 / Median(costFps[(level, part)]))
-                        + " (cpu " + F(oc - Median(costCpu[(level, part)])) + ")");
+                        + " (cpu " + F(oc - Median(costCpu[(level, part)])) + ", shadow triangles " + (int)costShadows[(level, part)].Average() + ")");
                 if (level < 2) worstMediumLow = Math.Min(worstMediumLow, o);
                 worstRatio = Math.Max(worstRatio, ratio);
             }

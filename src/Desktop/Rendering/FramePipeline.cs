@@ -26,8 +26,10 @@ public enum FrameParts
     OneLayer = 256,
     /// <summary>Meshes with a lighter distant copy drawn in full at every distance.</summary>
     DistantCopies = 512,
+    /// <summary>Casters with coarse shadow copies (rods, limbs, hubs, built-in balls and cylinders) cast their shadow from their full mesh at every distance.</summary>
+    ThinShadows = 1024,
     /// <summary>Drawn without the mid-frame flushes: the driver gets the whole frame at the swap.</summary>
-    Flushes = 1024,
+    Flushes = 2048,
 }
 
 /// <summary>

@@ -19,6 +19,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly TextureBank _textures;
     readonly GpuMesh[] _builtins = new GpuMesh[4];
+    // The built-in shapes as generated triangles with their coarse shadow copies (the sphere and the cylinder).
+    readonly PMesh?[] _builtinCasters = new PMesh?[4];
     readonly Dictionary<PMesh, CustomMesh> _custom = new(ReferenceEqualityComparer.Instance);
     readonly List<PMesh> _staleMeshes = new();
     readonly Dictionary<BatchKey, Batch> _lookup = new();
@@ -35,6 +37,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Action<string>? _log;
     int _frame;
     float _lastPlaneHeight, _pixelsPerUnit = 600f;
+    Vector3 _sun = new(0, -1, 0), _forward = Vector3.UnitZ;
 
     /// <summary>A detailed untextured mesh smaller than this on screen (radius, pixels) is drawn from its coarse copy.</summary>
     const float FarCopyPixels = 5f;
@@ -93,6 +96,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _builtins[(int)MeshShape.Cylinder] = new GpuMesh(Shapes.Build(MeshShape.Cylinder));
         _builtins[(int)MeshShape.Sphere] = new GpuMesh(Shapes.Build(MeshShape.Sphere));
         _builtins[(int)MeshShape.Plane] = new GpuMesh(Shapes.Build(MeshShape.Plane));
+        _builtinCasters[(int)MeshShape.Sphere] = Shapes.WithCoarseShadows(MeshShape.Sphere);
+        _builtinCasters[(int)MeshShape.Cylinder] = Shapes.WithCoarseShadows(MeshShape.Cylinder);
 
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _litLoc = new LitLocations(_lit);
@@ -184,6 +189,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Pixels a unit of size covers one unit away: a mesh's size on screen is its radius times this over its distance.
         _pixelsPerUnit = proj.M22 * height * 0.5f;
+        _sun = SafeSun(look.SunDirection);
+        _forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float planeHeight = Collect(world, viewProj, position, far, world.Graphics.Shadows, out bool hasPlane);
 
         Rlgl.DrawRenderBatchActive();
@@ -355,6 +362,18 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // A detailed caster's shadow is drawn from a coarse copy (the same outline to within a few centimetres).
                 var shadowMesh = (LeaveOut & FrameParts.ShadowCopies) != 0 ? source : source.ShadowMesh;
                 bool shadowBothSides = shadowMesh != source || (mesh.Shape == MeshShape.Custom && !source.Closed) || mirrored;
+                // A caster far enough off (a rod, a limb, a ball) is cast from a copy with fewer sides, judged by how
+                // thick it is on screen.
+                var caster = r.Mesh.Shape == MeshShape.Custom ? r.Mesh : _builtinCasters[(int)r.Mesh.Shape];
+                if (caster != null && caster.CoarseShadows.Count > 0 && (LeaveOut & FrameParts.ThinShadows) == 0)
+                {
+                    var pick = ShadowShape.ForCaster(caster, m, centre, radius, eye, _forward, _sun, _lastPlaneHeight, _pixelsPerUnit);
+                    if (pick != caster && Resolve(pick) is { } thin)
+                    {
+                        shadowMesh = thin;
+                        shadowBothSides = !thin.Closed || mirrored;
+                    }
+                }
                 var lookup = shadowBothSides ? _shadowLookupBothSides : _shadowLookup;
                 if (!lookup.TryGetValue(shadowMesh, out var sb))
                 {

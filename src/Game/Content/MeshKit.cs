@@ -272,13 +272,20 @@ public static class MeshKit
     static Mesh? _tube, _tyre, _roadTyre, _spokes, _castRim, _hub, _disc, _helmet, _lamp, _limb, _sprocket, _bead;
 
     /// <summary>An eight-sided tube, radius 0.5 and height 1 on Y like the built-in cylinder, at a third of its triangles.</summary>
-    public static Mesh Tube => _tube ??= Lathe(stackalloc Vector2[] { new(0.5f, -0.5f), new(0.5f, 0.5f) }, 8);
+    // Its shadow, thin as a rod is, may be cast from six or four sides (where that lies under a pixel off).
+    public static Mesh Tube => _tube ??= Lathe(TubeSection, 8).WithCoarseShadow(Lathe(TubeSection, 6)).WithCoarseShadow(Lathe(TubeSection, 4));
+
+    static ReadOnlySpan<Vector2> TubeSection => new Vector2[] { new(0.5f, -0.5f), new(0.5f, 0.5f) };
 
     /// <summary>A tapered limb on Y from 0 to 1: full width at the root, rounded ends.</summary>
-    public static Mesh Limb => _limb ??= SmoothLathe(stackalloc Vector2[]
+    // Its shadow may be cast from five or four sides, where that lies under a pixel off.
+    public static Mesh Limb => _limb ??= SmoothLathe(LimbSection, 8).WithCoarseShadow(SmoothLathe(LimbSection, 5))
+        .WithCoarseShadow(SmoothLathe(LimbSection, 4));
+
+    static ReadOnlySpan<Vector2> LimbSection => new Vector2[]
     {
         new(0f, -0.06f), new(0.36f, -0.02f), new(0.5f, 0.08f), new(0.46f, 0.55f), new(0.38f, 0.92f), new(0.22f, 1.02f), new(0f, 1.05f),
-    }, 8);
+    };
 
     /// <summary>A knobbly tyre about Y: outer radius 0.5, width 0.3 (scale it to the wheel).</summary>
     // A turning tyre's outline already changes by a knob's height from frame to frame as the knobs go
@@ -349,10 +356,13 @@ public static class MeshKit
     }
 
     /// <summary>A hub with its brake drum face, about Y: radius 0.5, height 1 (scale to fit).</summary>
-    public static Mesh Hub => _hub ??= Lathe(stackalloc Vector2[]
+    // Its shadow may be cast from six sides, then four, where that lies under a pixel off.
+    public static Mesh Hub => _hub ??= Lathe(HubSection, 10).WithCoarseShadow(Lathe(HubSection, 6)).WithCoarseShadow(Lathe(HubSection, 4));
+
+    static ReadOnlySpan<Vector2> HubSection => new Vector2[]
     {
         new(0f, -0.5f), new(0.3f, -0.5f), new(0.42f, -0.35f), new(0.5f, -0.3f), new(0.5f, 0.3f), new(0.42f, 0.35f), new(0.3f, 0.5f), new(0f, 0.5f),
-    }, 10);
+    };
 
     /// <summary>A drilled brake disc about Y, radius 0.5, thin.</summary>
     public static Mesh Disc => _disc ??= BuildDisc();

@@ -43,6 +43,38 @@ public static class MeshOutline
         return worst;
     }
 
+    /// <summary>
+    /// How far apart two outlines lie along each of the meshes' own axes, as boxes: a box of such half sizes,
+    /// moved over one outline, covers the other in every direction (the difference of reach in a direction
+    /// is at most the box's reach there). Several boxes, each true on its own, shaped differently (flat, long,
+    /// round): a rod's copy that differs only across the rod has a box with no length, so once the rod is
+    /// stretched its outline still lies as far off as the rod is thick.
+    /// </summary>
+    public static Vector3[] ApartBoxes(ReadOnlySpan<Vector3> a, ReadOnlySpan<Vector3> b)
+    {
+        if (a.Length == 0 || b.Length == 0) return new[] { a.Length == b.Length ? Vector3.Zero : new Vector3(float.MaxValue) };
+        Span<float> gaps = stackalloc float[Directions.Length];
+        for (int i = 0; i < Directions.Length; i++) gaps[i] = MathF.Abs(Reach(a, Directions[i]) - Reach(b, Directions[i]));
+        var boxes = new List<Vector3>();
+        // Each shape of box (which axes it spans) scaled until it covers the gap in every direction.
+        for (int shape = 1; shape < 8; shape++)
+        {
+            var w = new Vector3(shape & 1, (shape >> 1) & 1, (shape >> 2) & 1);
+            float scale = 0f;
+            for (int i = 0; i < Directions.Length; i++)
+            {
+                if (gaps[i] <= 1e-7f) continue;
+                var d = Directions[i];
+                float box = w.X * MathF.Abs(d.X) + w.Y * MathF.Abs(d.Y) + w.Z * MathF.Abs(d.Z);
+                // A gap in a direction the box does not reach (past the axis rounding): this shape cannot cover it.
+                if (box < 0.02f) { scale = float.PositiveInfinity; break; }
+                scale = MathF.Max(scale, gaps[i] / box);
+            }
+            if (float.IsFinite(scale)) boxes.Add(w * scale);
+        }
+        return boxes.ToArray();
+    }
+
     static float Reach(ReadOnlySpan<Vector3> points, Vector3 d)
     {
         float best = float.MinValue;

@@ -71,7 +71,33 @@ public sealed class Mesh
 
     /// <summary>What to draw of this mesh when its bounding radius covers <paramref name="pixels"/> on screen.</summary>
     public Mesh ForScreenRadius(float pixels) => Distant != null && pixels < DistantBelowPixels ? Distant : this;
+
+    readonly List<CoarseShadow> _coarseShadows = new();
+
+    /// <summary>
+    /// Lighter copies the shadow alone may be drawn from, finest first, each with how far its outline
+    /// lies from this mesh's along each of the mesh's own axes (see <see cref="ShadowShape.ForShadow"/>).
+    /// </summary>
+    public IReadOnlyList<CoarseShadow> CoarseShadows => _coarseShadows;
+
+    /// <summary>
+    /// Adds a coarser copy for the shadow (a rod or limb with fewer sides): the renderer casts the shadow
+    /// from it where its outline lies under a pixel from the true shadow's on screen. Add coarser ones
+    /// after finer ones; returns the mesh.
+    /// </summary>
+    public Mesh WithCoarseShadow(Mesh copy)
+    {
+        if (copy == this || Shape != MeshShape.Custom || copy.Shape != MeshShape.Custom)
+            throw new ArgumentException("a shadow copy is another generated mesh");
+        int triangles = (_coarseShadows.Count > 0 ? _coarseShadows[^1].Mesh : this).Indices.Length;
+        if (copy.Indices.Length >= triangles) throw new ArgumentException("each shadow copy has fewer triangles than the one before");
+        _coarseShadows.Add(new CoarseShadow(copy, MeshOutline.ApartBoxes(Vertices, copy.Vertices)));
+        return this;
+    }
 }
+
+/// <summary>A coarse copy for a mesh's shadow and how far its outline lies from the mesh's, as boxes along the mesh's axes (see <see cref="MeshOutline.ApartBoxes"/>).</summary>
+public readonly record struct CoarseShadow(Mesh Mesh, Vector3[] Apart);
 
 /// <summary>A surface: colour, optional texture with offset and tiling, and whether light reaches it.</summary>
 public sealed class Material

@@ -29,6 +29,17 @@ public static class Shapes
         _ => throw new ArgumentException("not a built-in shape: " + shape),
     };
 
+    /// <summary>
+    /// The built-in sphere or cylinder as generated triangles, carrying copies with fewer sides for its
+    /// shadow (see <see cref="Mesh.CoarseShadows"/>); null for the box and the plane, which have no sides to spare.
+    /// </summary>
+    public static Mesh? WithCoarseShadows(MeshShape shape) => shape switch
+    {
+        MeshShape.Sphere => Sphere(24, 16).WithCoarseShadow(Sphere(16, 10)).WithCoarseShadow(Sphere(12, 8)).WithCoarseShadow(Sphere(8, 6)),
+        MeshShape.Cylinder => Cylinder(24).WithCoarseShadow(Cylinder(16)).WithCoarseShadow(Cylinder(12)).WithCoarseShadow(Cylinder(8)),
+        _ => null,
+    };
+
     sealed class Builder
     {
         public readonly List<Vector3> V = new();

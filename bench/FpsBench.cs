@@ -34,7 +34,8 @@ namespace Dustline.Bench;
 /// two copies, a negative figure is what they save; --cost-parts a,b for some of them, and "none" for blocks drawn
 /// in full the same way, whose cost tells the noise of the rest), --batches (the last
 /// frame's batches, most triangles first), --shadow-pass N (N frames a level drawn as now and N with thin casters
-/// shadowed from their full meshes, in turn, the shadow pass alone timed: `shadow-pass-ms-SCENE-LEVEL`).
+/// shadowed from their full meshes, in turn, the shadow pass alone timed: `shadow-pass-ms-SCENE-LEVEL`), --flushes (the opaque pass handed to the driver before the rest
+/// of the frame; with --cost-parts flushes, `cost-ms-SCENE-QUALITY-Flushes` is what that adds, negative = saves).
 /// </summary>
 public static class FpsBench
 {
@@ -75,7 +76,7 @@ public static class FpsBench
         string[]? only = null;
         string? pictures = null;
         int shadowPass = 0;
-        bool finish = false, times = false, batches = false, uiCount = false;
+        bool finish = false, times = false, batches = false, uiCount = false, flushes = false;
         var leave = FrameParts.None;
         var costParts = Array.Empty<FrameParts>();
         var levels = new List<int> { 0, 1, 2 };
@@ -89,6 +90,7 @@ public static class FpsBench
             else if (args[i] == "--batches") batches = true;
             else if (args[i] == "--shadow-pass" && i + 1 < args.Length) shadowPass = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--ui-count") uiCount = true;
+            else if (args[i] == "--flushes") flushes = true;
             else if (args[i] == "--times") times = true;
             else if (args[i] == "--cost-parts" && i + 1 < args.Length)
                 costParts = Array.ConvertAll(args[++i].Split(','), n => Enum.Parse<FrameParts>(n, ignoreCase: true));
@@ -121,7 +123,8 @@ public static class FpsBench
         new HeadlessHost(world).Boot();
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
         world.Input.ScreenHeight = Raylib.GetScreenHeight();
-        var pipeline = new FramePipeline(world) { FinishParts = finish, TimesVisible = times };
+        var pipeline = new FramePipeline(world) { FinishParts = finish, TimesVisible = times, MidFrameFlushes = flushes };
+        if (flushes) Console.WriteLine("mid-frame-flushes: on");
         pipeline.Scene.LeaveOut = leave;
         if (leave != FrameParts.None) Console.WriteLine("left-out: " + leave);
         var split = new FrameTimes[Graphics.LevelNames.Length];

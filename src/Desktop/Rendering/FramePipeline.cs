@@ -32,6 +32,8 @@ public enum FrameParts
     UiTexel = 2048,
     /// <summary>Each UI text drawn with its item, as before texts were held back while the shapes round them were drawn.</summary>
     UiTextRuns = 4096,
+    /// <summary>Drawn without the mid-frame flushes: the driver gets the whole frame at the swap.</summary>
+    Flushes = 8192,
 }
 
 /// <summary>
@@ -68,6 +70,15 @@ public sealed class FramePipeline : IDisposable
     /// <summary>Makes the driver finish each part before the next starts, so each part's time includes its drawing (on with the view).</summary>
     public bool FinishParts { get; set; }
 
+    /// <summary>
+    /// Hands the opaque pass to the driver before the rest of the frame, so a software renderer's
+    /// raster threads shade it while the shadows, sky, see-through surfaces and UI are sent. Off
+    /// by default: on a loaded machine each hand-over cost the frame time it was meant to save
+    /// (every raster thread must get a core for each part handed over); the frame-rate
+    /// benchmark's --flushes turns it on to measure it again.
+    /// </summary>
+    public bool MidFrameFlushes { get; set; }
+
     /// <summary>The last finished frame's parts.</summary>
     public FrameTimes Last => _times;
 
@@ -95,10 +106,13 @@ public sealed class FramePipeline : IDisposable
         if (list != null && (leave & FrameParts.Cover) == 0)
             UiRenderer.CollectCovered(list, world.Ui.Scale, _scene.Covered, _smoothing.Available && world.Graphics.QualityLevel >= 2 ? 2f : 0f);
         _smoothing.Begin(world.Graphics.QualityLevel >= 2 && (leave & FrameParts.Smoothing) == 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // The finished parts of the frame-time view wait for the driver themselves.
+        bool finish = TimesVisible || FinishParts;
+        _scene.Flushes = MidFrameFlushes && !finish && (leave & FrameParts.Flushes) == 0;
         _scene.Draw(world, w, h);
         PhysicsView.Draw(world, _scene);
         _smoothing.End(_scene.Covered);
-        if (TimesVisible || FinishParts) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
+        if (finish) { Rlgl.DrawRenderBatchActive(); GlExtras.Finish(); }
         long t1 = Stopwatch.GetTimestamp();
         _ui.FlatShapes = (leave & FrameParts.UiTexel) == 0;
         _ui.HoldTexts = (leave & FrameParts.UiTextRuns) == 0;

@@ -5,7 +5,8 @@ namespace Dustline.Desktop.Rendering;
 /// <summary>
 /// The OpenGL calls Raylib does not wrap: the stencil that keeps shadows from darkening twice, one
 /// clear of every buffer, the name of the renderer (to tell a software one), finishing the driver's
-/// work (the frame-time view), and the off-screen target of the top level's edge smoothing.
+/// work (the frame-time view) or handing it over early, and the off-screen target of the top
+/// level's edge smoothing.
 /// Missing entry points leave each of them alone.
 /// </summary>
 internal static unsafe class GlExtras
@@ -24,6 +25,7 @@ internal static unsafe class GlExtras
     static delegate* unmanaged<uint, int*, void> _getIntegerv;
     static delegate* unmanaged<byte*, IntPtr> _getProc;
     static delegate* unmanaged<void> _finish;
+    static delegate* unmanaged<void> _flush;
     static delegate* unmanaged<uint, void> _clear;
     static delegate* unmanaged<float, float, float, float, void> _clearColor;
     static delegate* unmanaged<int, void> _clearStencil;
@@ -59,6 +61,7 @@ internal static unsafe class GlExtras
             if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var gp) || NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out gp))
                 _getProc = (delegate* unmanaged<byte*, IntPtr>)gp;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var fi)) _finish = (delegate* unmanaged<void>)fi;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) _flush = (delegate* unmanaged<void>)fl;
             if (NativeLibrary.TryGetExport(lib, "glClear", out var cl)) _clear = (delegate* unmanaged<uint, void>)cl;
             if (NativeLibrary.TryGetExport(lib, "glClearColor", out var cc)) _clearColor = (delegate* unmanaged<float, float, float, float, void>)cc;
             if (NativeLibrary.TryGetExport(lib, "glClearStencil", out var cs)) _clearStencil = (delegate* unmanaged<int, void>)cs;
@@ -102,6 +105,16 @@ internal static unsafe class GlExtras
     public static void Finish()
     {
         if (_finish != null) _finish();
+    }
+
+    /// <summary>
+    /// Hands what was sent so far to the driver without waiting: a software renderer's raster
+    /// threads start shading it while the rest of the frame is still being sent, instead of all
+    /// of it at the swap.
+    /// </summary>
+    public static void Flush()
+    {
+        if (_flush != null) _flush();
     }
 
     /// <summary>

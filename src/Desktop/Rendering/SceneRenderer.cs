@@ -66,6 +66,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Parts the frame-rate benchmark leaves out, to tell what each one costs.</summary>
     public FrameParts LeaveOut { get; set; }
 
+    /// <summary>Hands the opaque pass to the driver as soon as it is sent (set by the frame pipeline).</summary>
+    public bool Flushes { get; set; }
+
     /// <summary>
     /// Window rectangles the UI will cover with opaque panels this frame: written into the depth
     /// buffer at the near end before the scene, so a software renderer's early depth test skips
@@ -204,6 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // far plane, so the depth test skips every covered pixel before its shader runs), then
         // see-through surfaces without depth writes.
         DrawOpaque();
+        if (Flushes) GlExtras.Flush();
         if (hasPlane && _shadowBatches.Count > 0 && (LeaveOut & FrameParts.Shadows) == 0) DrawShadows(viewProj, look, position, planeHeight);
         if (sky && (LeaveOut & FrameParts.Sky) == 0) DrawSky(look, rotation, camera.FieldOfView, aspect, width, height);
         bool anyTransparent = false;

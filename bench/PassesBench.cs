@@ -227,7 +227,9 @@ public static class PassesBench
         uniform sampler2D texture0;
         uniform ivec2 last;
         out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        """ + Shaders.EdgeMaths + """
+
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
@@ -237,17 +239,7 @@ public static class PassesBench
             vec3 s = texelFetch(texture0, ivec2(p.x, max(p.y - 1, 0)), 0).rgb;
             vec3 w = texelFetch(texture0, ivec2(max(p.x - 1, 0), p.y), 0).rgb;
             float lm = luma(m), ln = luma(n), le = luma(e), ls = luma(s), lw = luma(w);
-            float lo = min(lm, min(min(ln, ls), min(le, lw)));
-            float hi = max(lm, max(max(ln, ls), max(le, lw)));
-            float range = max(hi - lo, 1e-4);
-            bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
-            vec3 a = across ? n : e, b = across ? s : w;
-            float la = across ? ln : le, lb = across ? ls : lw;
-            vec3 other = abs(la - lm) >= abs(lb - lm) ? a : b;
-            float stand = clamp(abs(0.25 * (ln + ls + le + lw) - lm) / range, 0.0, 1.0);
-            float blend = smoothstep(0.0, 1.0, stand);
-            bool even = max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1);
-            finalColor = vec4(even ? m : mix(m, other, 0.5 * blend * blend + 0.12), 1.0);
+            finalColor = vec4(edgeFlat(lm, ln, le) ? m : edgeBlend(m, n, e, s, w, lm, ln, le, ls, lw), 1.0);
         }
         """;
 
@@ -262,7 +254,9 @@ public static class PassesBench
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        """ + Shaders.EdgeMaths + """
+
         void main()
         {
             vec3 m = texture(texture0, fragTexCoord).rgb;
@@ -278,17 +272,7 @@ public static class PassesBench
             vec3 e = firstX ? px : fx, w = firstX ? fx : px;
             vec3 n = firstY ? py : fy, s = firstY ? fy : py;
             float lm = luma(m), ln = luma(n), le = luma(e), ls = luma(s), lw = luma(w);
-            float lo = min(lm, min(min(ln, ls), min(le, lw)));
-            float hi = max(lm, max(max(ln, ls), max(le, lw)));
-            float range = max(hi - lo, 1e-4);
-            bool across = abs(ln + ls - 2.0 * lm) >= abs(le + lw - 2.0 * lm);
-            vec3 a = across ? n : e, b = across ? s : w;
-            float la = across ? ln : le, lb = across ? ls : lw;
-            vec3 other = abs(la - lm) >= abs(lb - lm) ? a : b;
-            float stand = clamp(abs(0.25 * (ln + ls + le + lw) - lm) / range, 0.0, 1.0);
-            float blend = smoothstep(0.0, 1.0, stand);
-            bool even = max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1);
-            finalColor = vec4(even ? m : mix(m, other, 0.5 * blend * blend + 0.12), 1.0);
+            finalColor = vec4(edgeFlat(lm, ln, le) ? m : edgeBlend(m, n, e, s, w, lm, ln, le, ls, lw), 1.0);
         }
         """;
 
@@ -301,7 +285,9 @@ public static class PassesBench
         uniform sampler2D texture0;
         uniform ivec2 last;
         out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        """ + Shaders.EdgeMaths + """
+
         void main()
         {
             ivec2 p = ivec2(gl_FragCoord.xy);
@@ -309,9 +295,8 @@ public static class PassesBench
             vec3 n = texelFetch(texture0, ivec2(p.x, min(p.y + 1, last.y)), 0).rgb;
             vec3 e = texelFetch(texture0, ivec2(min(p.x + 1, last.x), p.y), 0).rgb;
             float lm = luma(m), ln = luma(n), le = luma(e);
-            bool even = max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1);
             finalColor = vec4(m, 1.0);
-            gl_FragDepth = even ? 0.0 : 1.0;
+            gl_FragDepth = edgeFlat(lm, ln, le) ? 0.0 : 1.0;
         }
         """;
 

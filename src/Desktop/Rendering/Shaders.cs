@@ -185,28 +185,16 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The top level's edge smoothing: where the brightness across a pixel jumps, blend it with the
-    /// neighbour across the edge, the more the more the pixel stands out from its four neighbours.
-    /// Flat areas read two neighbours and stop.
+    /// The edge filter's tests and blend, for the filter and for the bench's other ways of running its
+    /// pass (so they all decide alike): a pixel is flat when its brightness barely differs from two
+    /// neighbours'; otherwise it is blended with the neighbour across the edge, the more the more it
+    /// stands out from its four neighbours.
     /// </summary>
-    public const string EdgeFilterFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
+    public const string EdgeMaths = """
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        void main()
+        bool edgeFlat(float lm, float ln, float le) { return max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1); }
+        vec3 edgeBlend(vec3 m, vec3 n, vec3 e, vec3 s, vec3 w, float lm, float ln, float le, float ls, float lw)
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb;
-            vec3 e = texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb;
-            float lm = luma(m), ln = luma(n), le = luma(e);
-            // Most of the picture is flat: two neighbours tell, and the rest is skipped.
-            if (max(abs(ln - lm), abs(le - lm)) < max(0.04, lm * 0.1)) { finalColor = vec4(m, 1.0); return; }
-            vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb;
-            vec3 w = texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb;
-            float ls = luma(s), lw = luma(w);
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
             float range = max(hi - lo, 1e-4);
@@ -217,7 +205,33 @@ internal static class Shaders
             vec3 other = abs(la - lm) >= abs(lb - lm) ? a : b;
             float stand = clamp(abs(0.25 * (ln + ls + le + lw) - lm) / range, 0.0, 1.0);
             float blend = smoothstep(0.0, 1.0, stand);
-            finalColor = vec4(mix(m, other, 0.5 * blend * blend + 0.12), 1.0);
+            return mix(m, other, 0.5 * blend * blend + 0.12);
+        }
+        """;
+
+    /// <summary>
+    /// The top level's edge smoothing (see <see cref="EdgeMaths"/>). Flat areas read two neighbours and stop.
+    /// </summary>
+    public const string EdgeFilterFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        """ + EdgeMaths + """
+
+        void main()
+        {
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texel.y)).rgb;
+            vec3 e = texture(texture0, fragTexCoord + vec2(texel.x, 0.0)).rgb;
+            float lm = luma(m), ln = luma(n), le = luma(e);
+            // Most of the picture is flat: two neighbours tell, and the rest is skipped.
+            if (edgeFlat(lm, ln, le)) { finalColor = vec4(m, 1.0); return; }
+            vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texel.y)).rgb;
+            vec3 w = texture(texture0, fragTexCoord - vec2(texel.x, 0.0)).rgb;
+            finalColor = vec4(edgeBlend(m, n, e, s, w, lm, ln, le, luma(s), luma(w)), 1.0);
         }
         """;
 
